@@ -1,0 +1,85 @@
+using System.Numerics;
+using StripSort.Engine.Input;
+using StripSort.Engine.Rendering;
+using StripSort.Engine.Scene;
+using StripSort.Engine.Text;
+
+namespace StripSort.Engine.Hosting;
+
+/// <summary>Runs the game without a window or audio, on a fixed 1/60 s step, with the pointer driven from code.</summary>
+/// <remarks>Pointer positions here are screen points: virtual-screen pixels, origin bottom-left, y up.</remarks>
+public sealed class HeadlessHost : IDisposable
+{
+    public const float Step = 1f / 60f;
+
+    private Vector2 pointer = new(VirtualScreen.Width / 2, VirtualScreen.Height / 2);
+    private bool held, pressed, released;
+    private float wheel;
+    private ulong keys;
+
+    public HeadlessHost(RuntimeOptions options, Action<SceneGraph> buildScene, ITextMetrics textMetrics)
+    {
+        runtime = new Runtime(options with { headless = true }, buildScene, textMetrics);
+        runtime.Start();
+    }
+
+    public Runtime runtime { get; }
+
+    public Vector2 pointerPosition => pointer;
+
+    public bool pointerHeld => held;
+
+    /// <summary>Game seconds run so far by this host (unscaled).</summary>
+    public float elapsed => runtime.clock.unscaledTime;
+
+    public void Frame()
+    {
+        var draw = VirtualScreen.ToDraw(pointer);
+        runtime.Frame(new InputFrame(draw, held, pressed, released, wheel, keys), Step);
+        pressed = released = false;
+        wheel = 0;
+        keys = 0;
+    }
+
+    public void RunFrames(int frames)
+    {
+        for (int i = 0; i < frames && runtime.exitCode == null; i++) Frame();
+    }
+
+    /// <summary>Runs frames for this many seconds of unscaled time.</summary>
+    public void RunFor(float seconds) => RunFrames((int)MathF.Ceiling(seconds / Step - 1e-3f));
+
+    /// <summary>Runs frames until the condition holds; false if it did not within the timeout (unscaled seconds).</summary>
+    public bool RunUntil(Func<bool> condition, float timeoutSeconds)
+    {
+        int frames = (int)MathF.Ceiling(timeoutSeconds / Step);
+        for (int i = 0; i < frames; i++)
+        {
+            if (condition()) return true;
+            if (runtime.exitCode != null) return false;
+            Frame();
+        }
+        return condition();
+    }
+
+    public void PointerMove(Vector2 screen) => pointer = screen;
+
+    public void PointerDown(Vector2 screen)
+    {
+        pointer = screen;
+        held = true;
+        pressed = true;
+    }
+
+    public void PointerUp()
+    {
+        held = false;
+        released = true;
+    }
+
+    public void Wheel(float steps) => wheel += steps;
+
+    public void PressKey(Key key) => keys |= InputFrame.KeyBit(key);
+
+    public void Dispose() => runtime.Dispose();
+}

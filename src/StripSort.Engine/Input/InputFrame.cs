@@ -1,0 +1,15 @@
+using System.Numerics;
+
+namespace StripSort.Engine.Input;
+
+/// <summary>What a host saw of the player's input since the previous frame.</summary>
+/// <param name="pointer">Pointer position in virtual-screen pixels, origin top-left, y down (as a window reports it).</param>
+/// <param name="held">Primary button (or touch) is down now.</param>
+/// <param name="pressed">It went down since the previous frame (a click shorter than a frame shows pressed and released).</param>
+/// <param name="released">It went up since the previous frame.</param>
+/// <param name="wheel">Mouse wheel steps, positive away from the player.</param>
+/// <param name="keys">Keys pressed since the previous frame, one bit per <see cref="Key"/>.</param>
+public readonly record struct InputFrame(Vector2 pointer, bool held, bool pressed, bool released, float wheel = 0, ulong keys = 0)
+{
+    public static ulong KeyBit(Key k) => 1UL << (int)k;
+}

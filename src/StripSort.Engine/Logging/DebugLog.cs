@@ -1,0 +1,90 @@
+using System.Text;
+
+namespace StripSort.Engine.Logging;
+
+/// <summary>The debug log: plain lines, with the game's own texts, to game.log in the data folder and optionally stderr.</summary>
+/// <remarks>
+/// The file is capped: past <see cref="MaxFileBytes"/> it is rotated to game.log.1 (one old file kept).
+/// The most recent lines are also kept in memory, for tests and the scene dump.
+/// </remarks>
+public sealed class DebugLog : IDisposable
+{
+    public const long MaxFileBytes = 1_000_000;
+    private const int MemoryLines = 2000;
+
+    private readonly Queue<string> recent = new();
+    private readonly string? path;
+    private StreamWriter? writer;
+    private long written;
+
+    /// <param name="folder">The data folder, or null for no file.</param>
+    /// <param name="toStderr">Also write every line to standard error.</param>
+    public DebugLog(string? folder, bool toStderr)
+    {
+        this.toStderr = toStderr;
+        if (folder == null) return;
+        path = Path.Combine(folder, "game.log");
+        try { Open(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"debug log unavailable: {e.Message}");
+            path = null;
+        }
+    }
+
+    public bool toStderr { get; set; }
+
+    /// <summary>The latest lines, oldest first.</summary>
+    public IReadOnlyCollection<string> recentLines => recent;
+
+    /// <summary>Raised for every line (tests listen to it).</summary>
+    public event Action<string>? LineWritten;
+
+    public void Line(string text)
+    {
+        recent.Enqueue(text);
+        while (recent.Count > MemoryLines) recent.Dequeue();
+        if (toStderr) Console.Error.WriteLine(text);
+        if (writer != null)
+        {
+            try
+            {
+                writer.WriteLine(text);
+                written += Encoding.UTF8.GetByteCount(text) + 1;
+                if (written > MaxFileBytes) Rotate();
+            }
+            catch (IOException) { writer = null; }
+        }
+        LineWritten?.Invoke(text);
+    }
+
+    public void Exception(Exception e, string context) => Line($"Exception in {context}: {e}");
+
+    public bool Contains(string text)
+    {
+        foreach (var l in recent) if (l.Contains(text, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    public void Flush() => writer?.Flush();
+
+    private void Open()
+    {
+        writer = new StreamWriter(new FileStream(path!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = false };
+        written = writer.BaseStream.Length;
+    }
+
+    private void Rotate()
+    {
+        writer!.Dispose();
+        File.Move(path!, path + ".1", overwrite: true);
+        written = 0;
+        Open();
+    }
+
+    public void Dispose()
+    {
+        writer?.Dispose();
+        writer = null;
+    }
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+using StripSort.Engine.Mathematics;
+using StripSort.Engine.Scene;
+
+namespace StripSort.Engine.Rendering;
+
+/// <summary>An orthographic camera looking along +z; draws the world's sprites into the virtual screen.</summary>
+/// <remarks>
+/// Screen points are virtual-screen pixels with the origin bottom-left and y up; their z is the distance
+/// from the camera. <see cref="orthographicSize"/> is half the visible height in world units.
+/// </remarks>
+public sealed class Camera : DrawLayer
+{
+    private readonly List<SpriteRenderer> visible = new();
+    private long[] keys = new long[256];
+    private SpriteRenderer[] sorted = new SpriteRenderer[256];
+
+    public float orthographicSize { get; set; } = 5f;
+
+    public float pixelsPerUnit => VirtualScreen.Height / (2f * orthographicSize);
+
+    protected override void Awake()
+    {
+        if (runtime.mainCamera == null) runtime.mainCamera = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (runtime.mainCamera == this) runtime.mainCamera = null;
+    }
+
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var cam = node.position;
+        float ppu = pixelsPerUnit;
+        return new Vector3(
+            VirtualScreen.Width / 2f + (world.X - cam.X) * ppu,
+            VirtualScreen.Height / 2f + (world.Y - cam.Y) * ppu,
+            world.Z - cam.Z);
+    }
+
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        var cam = node.position;
+        float ppu = pixelsPerUnit;
+        return new Vector3(
+            cam.X + (screen.X - VirtualScreen.Width / 2f) / ppu,
+            cam.Y + (screen.Y - VirtualScreen.Height / 2f) / ppu,
+            cam.Z + screen.Z);
+    }
+
+    public override void BuildDrawList(DrawList list)
+    {
+        visible.Clear();
+        foreach (var root in node.scene.roots) Collect(root);
+        int n = visible.Count;
+        if (keys.Length < n)
+        {
+            keys = new long[n * 2];
+            sorted = new SpriteRenderer[n * 2];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            keys[i] = ((long)visible[i].sortingOrder << 32) | (uint)i;
+            sorted[i] = visible[i];
+        }
+        Array.Sort(keys, sorted, 0, n);
+        var viewport = new Rect(-64, -64, VirtualScreen.Width + 128, VirtualScreen.Height + 128);
+        for (int i = 0; i < n; i++)
+        {
+            var r = sorted[i];
+            r.drawRank = keys[i];
+            Emit(list, r, viewport);
+            sorted[i] = null!;
+        }
+    }
+
+    private void Collect(Node n)
+    {
+        if (!n.activeSelf) return;
+        var comps = n.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is SpriteRenderer r && r.enabled && r.sprite != null) visible.Add(r);
+        var kids = n.children;
+        for (int i = 0; i < kids.Count; i++) Collect(kids[i]);
+    }
+
+    private void Emit(DrawList list, SpriteRenderer r, Rect viewport)
+    {
+        var m = r.node.localToWorldMatrix;
+        var sprite = r.sprite!;
+        var localSize = r.localSize;
+        var center = r.localCenter;
+        float ppu = pixelsPerUnit;
+
+        if (r.drawMode == SpriteDrawMode.Tiled)
+        {
+            // Repeat the picture from the bottom-left corner; the last row and column are cut short.
+            var tile = sprite.worldSize;
+            if (tile.X <= 0 || tile.Y <= 0 || localSize.X <= 0 || localSize.Y <= 0) return;
+            float x0 = center.X - localSize.X / 2, y0 = center.Y - localSize.Y / 2;
+            int cols = (int)MathF.Ceiling(localSize.X / tile.X - 1e-4f), rows = (int)MathF.Ceiling(localSize.Y / tile.Y - 1e-4f);
+            if ((long)cols * rows > 4096) return;
+            for (int row = 0; row < rows; row++)
+                for (int col = 0; col < cols; col++)
+                {
+                    float w = MathF.Min(tile.X, localSize.X - col * tile.X);
+                    float h = MathF.Min(tile.Y, localSize.Y - row * tile.Y);
+                    var src = sprite.region;
+                    // Texture rows run top-down; a cut-short tile keeps its bottom part.
+                    var part = new Rect(src.x, src.y + src.height * (1 - h / tile.Y), src.width * (w / tile.X), src.height * (h / tile.Y));
+                    var c = new Vector2(x0 + col * tile.X + w / 2, y0 + row * tile.Y + h / 2);
+                    EmitQuad(list, r, m, part, c, new Vector2(w, h), ppu, viewport);
+                }
+            return;
+        }
+        EmitQuad(list, r, m, sprite.region, center, localSize, ppu, viewport);
+    }
+
+    private void EmitQuad(DrawList list, SpriteRenderer r, in Matrix4x4 m, Rect source, Vector2 localCenter, Vector2 localSize, float ppu, Rect viewport)
+    {
+        var worldCenter = Vector3.Transform(new Vector3(localCenter, 0), m);
+        var ax = Vector3.TransformNormal(new Vector3(localSize.X, 0, 0), m);
+        var ay = Vector3.TransformNormal(new Vector3(0, localSize.Y, 0), m);
+        var screen = WorldToScreenPoint(worldCenter);
+        var size = new Vector2(new Vector2(ax.X, ax.Y).Length(), new Vector2(ay.X, ay.Y).Length()) * ppu;
+        var drawCenter = new Vector2(screen.X, VirtualScreen.Height - screen.Y);
+        float reach = MathF.Max(size.X, size.Y);
+        if (drawCenter.X + reach < viewport.xMin || drawCenter.X - reach > viewport.xMax ||
+            drawCenter.Y + reach < viewport.yMin || drawCenter.Y - reach > viewport.yMax) return;
+        float angle = MathF.Atan2(ax.Y, ax.X) * MathfEx.Rad2Deg;
+        bool mirrored = ax.X * ay.Y - ax.Y * ay.X < 0;
+        list.Sprite(r.sprite!.texture, source, drawCenter, size, -angle, r.color, r.flipX ^ mirrored, r.flipY);
+    }
+}

@@ -1,0 +1,123 @@
+using System.Collections;
+using StripSort.Engine.Hosting;
+using StripSort.Engine.Input;
+using StripSort.Engine.Routines;
+using StripSort.Engine.Timing;
+
+namespace StripSort.Engine.Scene;
+
+/// <summary>Behaviour attached to a node, with the engine's lifecycle callbacks.</summary>
+/// <remarks>
+/// Awake runs when the component is created on an active node (or when its node first becomes active;
+/// during a scene build, once the whole scene exists). OnEnable/OnDisable follow the enabled flag and the
+/// node's active state. Start runs before the first Update. Every callback is guarded: an exception is
+/// logged and the frame goes on.
+/// </remarks>
+public abstract class Component
+{
+    private bool enabledFlag = true;
+    private Node? owner;
+
+    public Node node => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a node");
+
+    /// <summary>Alias of <see cref="node"/> for code that reads like the design ("the piece's transform").</summary>
+    public Node transform => node;
+
+    public string name => node.name;
+
+    internal bool awoken;
+    internal bool started;
+    internal bool enabledCalled;
+    internal int creationIndex;
+
+    public bool isDestroyed { get; internal set; }
+
+    public bool enabled
+    {
+        get => enabledFlag;
+        set
+        {
+            if (enabledFlag == value) return;
+            enabledFlag = value;
+            if (owner != null) owner.scene.OnEnabledChanged(this);
+        }
+    }
+
+    public bool isActiveAndEnabled => enabledFlag && !isDestroyed && owner != null && owner.activeInHierarchy;
+
+    public Runtime runtime => node.scene.runtime;
+
+    public GameClock Time => node.scene.runtime.clock;
+
+    public InputState Input => node.scene.runtime.input;
+
+    private List<Action>? destroyHooks;
+
+    /// <summary>Runs <paramref name="hook"/> when this component is destroyed (engine bookkeeping).</summary>
+    internal void AddDestroyHook(Action hook) => (destroyHooks ??= new()).Add(hook);
+
+    internal void RunDestroyHooks()
+    {
+        if (destroyHooks == null) return;
+        foreach (var h in destroyHooks) h();
+        destroyHooks = null;
+    }
+
+    internal void AttachTo(Node n)
+    {
+        if (owner != null) throw new InvalidOperationException("component already attached");
+        owner = n;
+        n.attached.Add(this);
+    }
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void OnDisable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void OnDestroy() { }
+
+    internal void CallAwake() { awoken = true; Guard(Awake, nameof(Awake)); }
+    internal void CallOnEnable() { enabledCalled = true; Guard(OnEnable, nameof(OnEnable)); }
+    internal void CallOnDisable() { enabledCalled = false; Guard(OnDisable, nameof(OnDisable)); }
+    internal void CallStart() { started = true; Guard(Start, nameof(Start)); }
+    internal void CallUpdate() => Guard(Update, nameof(Update));
+    internal void CallOnDestroy() => Guard(OnDestroy, nameof(OnDestroy));
+
+    private void Guard(Action callback, string what)
+    {
+        try { callback(); }
+        catch (Exception e) { node.scene.runtime.log.Exception(e, $"{GetType().Name}.{what} on {owner?.path}"); }
+    }
+
+    // ---- convenience -----------------------------------------------------
+
+    public T? GetComponent<T>() where T : class => node.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => node.GetComponentInChildren<T>(includeInactive);
+
+    public static void Destroy(Node target) => target.scene.Destroy(target);
+
+    public static void Destroy(Component target) => target.node.scene.Destroy(target);
+
+    public Node Instantiate(Node original, Node? parent = null, bool keepWorld = false) =>
+        node.scene.Instantiate(original, parent, keepWorld);
+
+    // ---- routines and delayed calls -------------------------------------
+
+    /// <summary>Starts a timed routine; its first step runs at once, up to its first wait.</summary>
+    public Routine StartRoutine(IEnumerator steps) => runtime.routines.Start(this, steps);
+
+    public void StopRoutine(Routine? routine) { if (routine != null) runtime.routines.Stop(routine); }
+
+    public void StopAllRoutines() => runtime.routines.StopAll(this);
+
+    /// <summary>Calls the parameterless method <paramref name="methodName"/> after <paramref name="seconds"/> of game time.</summary>
+    public void Invoke(string methodName, float seconds) => runtime.delayedCalls.Schedule(this, methodName, seconds);
+
+    public void CancelInvoke(string? methodName = null) => runtime.delayedCalls.Cancel(this, methodName);
+
+    public bool IsInvoking(string methodName) => runtime.delayedCalls.IsPending(this, methodName);
+
+    public override string ToString() => $"{GetType().Name} on {owner?.path}";
+}
