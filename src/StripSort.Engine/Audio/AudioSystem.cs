@@ -1,7 +1,69 @@
 namespace StripSort.Engine.Audio;
 
-/// <summary>The audio device seen by the game's sources; silent when there is none.</summary>
+/// <summary>Plays the game's sources through the host's output, and keeps time for them when there is none.</summary>
+/// <remarks>
+/// Without a device each playback is still tracked on the unscaled clock, so a source reports
+/// <c>isPlaying</c> for as long as its clip lasts (a looping one until stopped).
+/// </remarks>
 public sealed class AudioSystem
 {
-    internal void Update(float unscaledDelta) { }
+    private sealed class Playback
+    {
+        public int voice;
+        public float remaining;
+        public bool loop;
+        public bool done;
+    }
+
+    private readonly List<Playback> playing = new();
+
+    public IAudioOutput output { get; set; } = new SilentAudioOutput();
+
+    /// <summary>Master volume 0..1 applied on top of every source.</summary>
+    public float masterVolume { get; set; } = 1f;
+
+    /// <summary>Starts a clip; the handle tells whether it is still playing.</summary>
+    public object Play(AudioClip clip, float volume, bool loop)
+    {
+        var p = new Playback { remaining = clip.length, loop = loop };
+        if (output.isReady) p.voice = output.Play(clip, Math.Clamp(volume * masterVolume, 0f, 1f), loop);
+        playing.Add(p);
+        return p;
+    }
+
+    public void Stop(object handle)
+    {
+        var p = (Playback)handle;
+        if (p.done) return;
+        p.done = true;
+        if (p.voice != 0) output.Stop(p.voice);
+    }
+
+    public void SetVolume(object handle, float volume)
+    {
+        var p = (Playback)handle;
+        if (!p.done && p.voice != 0) output.SetVolume(p.voice, Math.Clamp(volume * masterVolume, 0f, 1f));
+    }
+
+    public bool IsPlaying(object handle)
+    {
+        var p = (Playback)handle;
+        if (p.done) return false;
+        return p.voice != 0 ? output.IsPlaying(p.voice) : p.loop || p.remaining > 0;
+    }
+
+    internal void Update(float unscaledDelta)
+    {
+        output.Update();
+        int w = 0;
+        for (int i = 0; i < playing.Count; i++)
+        {
+            var p = playing[i];
+            if (!p.loop) p.remaining -= unscaledDelta;
+            if (!p.done && p.voice == 0 && !p.loop && p.remaining <= 0) p.done = true;
+            if (!p.done && p.voice != 0 && !output.IsPlaying(p.voice)) p.done = true;
+            if (!p.done) playing[w++] = p;
+        }
+        playing.RemoveRange(w, playing.Count - w);
+    }
 }
