@@ -100,6 +100,9 @@ public abstract class Component
 
     public static void Destroy(Component target) => target.node.scene.Destroy(target);
 
+    /// <summary>Removes a component at once, for code that adds a replacement in the same frame.</summary>
+    public static void DestroyImmediate(Component target) => target.node.scene.DestroyImmediate(target);
+
     public Node Instantiate(Node original, Node? parent = null, bool keepWorld = false) =>
         node.scene.Instantiate(original, parent, keepWorld);
 

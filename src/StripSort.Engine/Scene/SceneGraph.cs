@@ -183,6 +183,9 @@ public sealed class SceneGraph
         destroyComponents.Add(c);
     }
 
+    /// <summary>Removes a component now rather than at the end of the frame.</summary>
+    public void DestroyImmediate(Component c) => DestroyComponentNow(c, callDisable: true);
+
     /// <summary>Destroys a node and its subtree now (scene teardown and end-of-frame destruction).</summary>
     internal void DestroyImmediate(Node n)
     {
