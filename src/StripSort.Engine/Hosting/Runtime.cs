@@ -36,7 +36,7 @@ public sealed class Runtime : IDisposable
         input = new InputState();
         routines = new RoutineScheduler(this, clock);
         delayedCalls = new DelayedCalls(this, clock);
-        tweens = new TweenManager();
+        tweens = new TweenManager(this);
         physics = new Physics2D();
         renderer = new FrameRenderer();
         drawList = new DrawList();
