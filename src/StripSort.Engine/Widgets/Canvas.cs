@@ -12,8 +12,8 @@ namespace StripSort.Engine.Widgets;
 /// y up, so a widget's world position is its pivot on screen. Widgets draw in hierarchy order, later siblings on
 /// top. A subtree costs nothing when its node is inactive, its panel opacity is 0, or its rectangle (when it has
 /// an area) lies wholly outside the screen or the clip of a <see cref="RectMask"/> above it: children are taken
-/// to lie within their parent's rectangle. Layout runs before input in Update and again before drawing, and
-/// only rebuilds the layout groups whose children or sizes changed.
+/// to lie within their parent's rectangle. Layout runs before input in Update and again before drawing, over
+/// the same visible part of the tree, and only rebuilds the layout groups whose children or sizes changed.
 /// </remarks>
 public sealed class Canvas : DrawLayer
 {
@@ -47,8 +47,10 @@ public sealed class Canvas : DrawLayer
 
     protected override void Update()
     {
-        UpdateLayout();
-        events.Process(Input, Time.unscaledDeltaTime);
+        // Only a press, a release or the wheel needs the layout settled before the drawing pass does it.
+        var input = Input;
+        if (input.pointerPressed || input.pointerReleased || input.wheelDelta != 0f) UpdateLayout();
+        events.Process(input, Time.unscaledDeltaTime);
     }
 
     public override void BuildDrawList(DrawList list)
@@ -61,6 +63,13 @@ public sealed class Canvas : DrawLayer
 
     /// <summary>The topmost widget node under a screen point that catches the pointer, or null.</summary>
     public Node? Raycast(Vector2 screenPoint)
+    {
+        UpdateLayout();
+        return RaycastLaidOut(screenPoint);
+    }
+
+    /// <summary>The ray cast on a layout already settled this frame.</summary>
+    internal Node? RaycastLaidOut(Vector2 screenPoint)
     {
         var parent = node.parent;
         var world = parent?.localToWorldMatrix ?? Matrix4x4.Identity;
@@ -76,16 +85,20 @@ public sealed class Canvas : DrawLayer
         layingOut = true;
         try
         {
+            var parent = node.parent;
+            var world = parent?.localToWorldMatrix ?? Matrix4x4.Identity;
+            var parentRect = parent?.GetComponent<RectTransform>();
             // A group that fits its content can change its parent's layout: go again until nothing moves.
             for (int pass = 0; pass < MaxLayoutPasses; pass++)
-                if (!LayoutNode(node, node.parent?.GetComponent<RectTransform>())) break;
+                if (!LayoutNode(node, parentRect, world)) break;
         }
         finally { layingOut = false; }
     }
 
     // ---- layout -------------------------------------------------------------
 
-    private bool LayoutNode(Node n, RectTransform? parentRect)
+    /// <summary>Lays out what can be seen; a group that is rebuilt sizes its children's groups first, seen or not.</summary>
+    private bool LayoutNode(Node n, RectTransform? parentRect, in Matrix4x4 parentWorld)
     {
         if (!n.activeSelf) return false;
         RectTransform? rt = null;
@@ -103,8 +116,15 @@ public sealed class Canvas : DrawLayer
         }
         rt?.PlaceUnder(parentRect);
         bool changed = group != null && group.LayoutIfNeeded();
-        int count = n.childCount;
-        for (int i = 0; i < count && i < n.childCount; i++) changed |= LayoutNode(n.GetChild(i), rt);
+        var world = WidgetGeometry.LocalMatrix(n, 1f) * parentWorld;
+        if (rt != null)
+        {
+            var r = rt.placedRect;
+            if (r.width > 0f && r.height > 0f && !WidgetGeometry.Bounds(world, r).Overlaps(WidgetGeometry.Screen)) return changed;
+        }
+        int first = 0, last = n.childCount - 1;
+        if (group != null && group.TryVisibleRange(world, WidgetGeometry.Screen, out var a, out var b)) (first, last) = (a, b);
+        for (int i = first; i <= last && i < n.childCount; i++) changed |= LayoutNode(n.GetChild(i), rt, world);
         return changed;
     }
 
@@ -115,6 +135,7 @@ public sealed class Canvas : DrawLayer
         if (!n.activeSelf) return;
         RectTransform? rt = null;
         RectMask? mask = null;
+        LayoutGroup? group = null;
         float feedback = 1f;
         var comps = n.components;
         for (int i = 0; i < comps.Count; i++)
@@ -128,6 +149,7 @@ public sealed class Canvas : DrawLayer
                     break;
                 case Button b when b.enabled: feedback = b.feedbackScale; break;
                 case RectMask m when m.enabled: mask = m; break;
+                case LayoutGroup lg when lg.enabled: group = lg; break;
                 case Canvas other when other != this: return;
             }
         }
@@ -150,16 +172,17 @@ public sealed class Canvas : DrawLayer
             var clip = WidgetGeometry.Intersect(cull, screen);
             if (clip.width <= 0f || clip.height <= 0f) return;
             list.PushClip(VirtualScreen.ToDraw(clip));
-            DrawChildren(list, n, rt, world, opacity, clip);
+            DrawChildren(list, n, rt, group, world, opacity, clip);
             list.PopClip();
         }
-        else DrawChildren(list, n, rt, world, opacity, cull);
+        else DrawChildren(list, n, rt, group, world, opacity, cull);
     }
 
-    private void DrawChildren(DrawList list, Node n, RectTransform? rt, in Matrix4x4 world, float opacity, Rect cull)
+    private void DrawChildren(DrawList list, Node n, RectTransform? rt, LayoutGroup? group, in Matrix4x4 world, float opacity, Rect cull)
     {
-        int count = n.childCount;
-        for (int i = 0; i < count && i < n.childCount; i++) DrawNode(list, n.GetChild(i), rt, world, opacity, cull);
+        int first = 0, last = n.childCount - 1;
+        if (group != null && group.TryVisibleRange(world, cull, out var a, out var b)) (first, last) = (a, b);
+        for (int i = first; i <= last && i < n.childCount; i++) DrawNode(list, n.GetChild(i), rt, world, opacity, cull);
     }
 
     // ---- hit testing --------------------------------------------------------
@@ -168,6 +191,7 @@ public sealed class Canvas : DrawLayer
     {
         if (!n.activeSelf || !cull.Contains(p)) return null;
         RectTransform? rt = null;
+        LayoutGroup? group = null;
         bool masks = false, scrolls = false;
         var comps = n.components;
         for (int i = 0; i < comps.Count; i++)
@@ -182,6 +206,7 @@ public sealed class Canvas : DrawLayer
                     break;
                 case RectMask m when m.enabled: masks = true; break;
                 case ScrollRect s when s.enabled: scrolls = true; break;
+                case LayoutGroup lg when lg.enabled: group = lg; break;
                 case Canvas other when other != this: return null;
             }
         }
@@ -196,7 +221,9 @@ public sealed class Canvas : DrawLayer
             if (r.width > 0f && r.height > 0f && !screen.Overlaps(cull)) return null;
             if (masks) childCull = WidgetGeometry.Intersect(cull, screen);
         }
-        for (int i = n.childCount - 1; i >= 0; i--)
+        int first = 0, last = n.childCount - 1;
+        if (group != null && group.TryVisibleRange(world, childCull, out var a, out var b)) (first, last) = (a, b);
+        for (int i = Math.Min(last, n.childCount - 1); i >= first; i--)
         {
             var hit = HitNode(n.GetChild(i), rt, world, p, opacity, childCull);
             if (hit != null) return hit;

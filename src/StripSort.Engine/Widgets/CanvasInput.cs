@@ -79,7 +79,7 @@ public sealed class CanvasInput
         if (input.pointerReleased || (pressing && !input.pointerHeld && !input.pointerPressed)) EndPress(p);
         if (input.wheelDelta != 0f)
         {
-            var sr = FindAbove<ScrollRect>(canvas.Raycast(p));
+            var sr = FindAbove<ScrollRect>(canvas.RaycastLaidOut(p));
             sr?.Scroll(input.wheelDelta);
         }
         StepFeedback(unscaledDelta);
@@ -90,7 +90,7 @@ public sealed class CanvasInput
         if (pressing) EndPress(p, click: false);
         pressing = true;
         pressPosition = p;
-        var hit = canvas.Raycast(p);
+        var hit = canvas.RaycastLaidOut(p);
         pressedNode = hit;
         var button = FindAbove<Button>(hit);
         pressedButton = button != null && button.IsInteractable() ? button : null;
@@ -113,7 +113,7 @@ public sealed class CanvasInput
         {
             var button = pressedButton;
             ReleaseButton();
-            if (click && button.IsInteractable() && FindAbove<Button>(canvas.Raycast(p)) == button) button.Click();
+            if (click && button.IsInteractable() && FindAbove<Button>(canvas.RaycastLaidOut(p)) == button) button.Click();
         }
         pressing = false;
         pressedNode = null;

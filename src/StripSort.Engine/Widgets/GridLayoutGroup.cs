@@ -4,7 +4,7 @@ using StripSort.Engine.Scene;
 namespace StripSort.Engine.Widgets;
 
 /// <summary>Places the children in rows of equal cells, left to right from the top-left.</summary>
-/// <remarks>A row shorter than the column count is aligned as a block of its own width, as the last row of a chapter's levels.</remarks>
+/// <remarks>Fewer children than columns are aligned as a block of their own width; otherwise the whole block of columns is aligned.</remarks>
 public sealed class GridLayoutGroup : LayoutGroup
 {
     [SerializeField] private Vector2 cellSizeValue = new(100f, 100f);

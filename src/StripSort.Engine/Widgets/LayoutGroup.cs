@@ -1,5 +1,5 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
+using StripSort.Engine.Mathematics;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 
@@ -20,8 +20,23 @@ public abstract class LayoutGroup : Component
     [SerializeField] private bool fitHeightValue;
 
     private bool dirty = true;
-    private int signature;
     private Vector2 laidOutSize = new(float.NaN, float.NaN);
+
+    // The children as of the last check: a change of any of them is seen without a rebuild's cost.
+    private Node[] seenNodes = Array.Empty<Node>();
+    private bool[] seenActive = Array.Empty<bool>();
+    private Vector3[] seenPosition = Array.Empty<Vector3>();
+    private Vector3[] seenScale = Array.Empty<Vector3>();
+    private Vector3[] seenEuler = Array.Empty<Vector3>();
+    private int seenCount = -1;
+
+    // The laid-out children's vertical spans in the group's space, top to bottom, for the visible-range walk.
+    private int[] laidSibling = Array.Empty<int>();
+    private float[] laidTop = Array.Empty<float>();
+    private float[] laidBottom = Array.Empty<float>();
+    private int laidCount;
+    private bool rangeUsable;
+    private int checkedFrame = -1;
 
     /// <summary>The children being laid out, gathered at each rebuild.</summary>
     protected readonly List<RectTransform> rectChildren = new();
@@ -66,8 +81,13 @@ public abstract class LayoutGroup : Component
         var self = rectTransform;
         if (self == null) return false;
         self.Place();
-        int sig = ChildSignature();
-        if (!dirty && sig == signature && self.placedRect.size == laidOutSize) return false;
+        var seen = CheckChildren();
+        checkedFrame = runtime.clock.frameCount;
+        if (!dirty && seen != ChildChange.Structure && self.placedRect.size == laidOutSize)
+        {
+            if (seen == ChildChange.Moved) Record(self);
+            return false;
+        }
         rectChildren.Clear();
         for (int i = 0; i < node.childCount; i++)
         {
@@ -80,10 +100,103 @@ public abstract class LayoutGroup : Component
         }
         Rebuild(self);
         rectChildren.Clear();
-        signature = ChildSignature();
         laidOutSize = self.placedRect.size;
         dirty = false;
+        Record(self);
         return true;
+    }
+
+    /// <summary>
+    /// The sibling range [first, last] whose laid-out places can meet <paramref name="cull"/> (screen), when the
+    /// group was checked this frame, is unrotated, and its children stand top to bottom; false to walk them all.
+    /// </summary>
+    internal bool TryVisibleRange(in Matrix4x4 world, Rect cull, out int first, out int last)
+    {
+        first = 0;
+        last = -1;
+        if (!rangeUsable || dirty || checkedFrame != runtime.clock.frameCount) return false;
+        if (MathF.Abs(world.M12) > 1e-6f || MathF.Abs(world.M21) > 1e-6f || world.M22 == 0f) return false;
+        if (laidCount == 0) return true;
+        float lo = (cull.yMin - world.M42) / world.M22, hi = (cull.yMax - world.M42) / world.M22;
+        if (lo > hi) (lo, hi) = (hi, lo);
+        // Bottoms and tops both fall down the list: the visible spans are one run.
+        int a = 0, b = laidCount;
+        while (a < b) { int m = (a + b) >> 1; if (laidBottom[m] < hi) b = m; else a = m + 1; }
+        int from = a;
+        a = from; b = laidCount;
+        while (a < b) { int m = (a + b) >> 1; if (laidTop[m] > lo) a = m + 1; else b = m; }
+        int to = a;
+        if (from >= to) return true;
+        first = laidSibling[from];
+        last = laidSibling[to - 1];
+        return true;
+    }
+
+    private enum ChildChange { None, Moved, Structure }
+
+    private ChildChange CheckChildren()
+    {
+        int n = node.childCount;
+        if (n != seenCount) return ChildChange.Structure;
+        var change = ChildChange.None;
+        for (int i = 0; i < n; i++)
+        {
+            var c = node.GetChild(i);
+            if (!ReferenceEquals(c, seenNodes[i]) || c.activeSelf != seenActive[i]) return ChildChange.Structure;
+            if (change == ChildChange.None && (c.localPosition != seenPosition[i] || c.localScale != seenScale[i] || c.localEulerAngles != seenEuler[i]))
+                change = ChildChange.Moved;
+        }
+        return change;
+    }
+
+    private void Record(RectTransform self)
+    {
+        int n = node.childCount;
+        if (seenNodes.Length < n)
+        {
+            int cap = Math.Max(n, seenNodes.Length * 2);
+            Array.Resize(ref seenNodes, cap);
+            Array.Resize(ref seenActive, cap);
+            Array.Resize(ref seenPosition, cap);
+            Array.Resize(ref seenScale, cap);
+            Array.Resize(ref seenEuler, cap);
+            Array.Resize(ref laidSibling, cap);
+            Array.Resize(ref laidTop, cap);
+            Array.Resize(ref laidBottom, cap);
+        }
+        laidCount = 0;
+        rangeUsable = true;
+        for (int i = 0; i < n; i++)
+        {
+            var c = node.GetChild(i);
+            if (c.activeSelf)
+            {
+                var rt = c.GetComponent<RectTransform>();
+                if (rt == null || LayoutUtility.Element(rt) is { ignoreLayout: true }) rangeUsable = false;
+                else
+                {
+                    rt.PlaceUnder(self);
+                    var r = rt.placedRect;
+                    float y = c.localPosition.Y, sy = c.localScale.Y;
+                    float y0 = y + r.yMin * sy, y1 = y + r.yMax * sy;
+                    if (y0 > y1) (y0, y1) = (y1, y0);
+                    // Only an unrotated list of real rectangles, standing top to bottom, can be cut to what shows.
+                    if (c.localEulerAngles != Vector3.Zero || r.width <= 0f || r.height <= 0f) rangeUsable = false;
+                    if (laidCount > 0 && (y1 > laidTop[laidCount - 1] + 1e-3f || y0 > laidBottom[laidCount - 1] + 1e-3f)) rangeUsable = false;
+                    laidSibling[laidCount] = i;
+                    laidTop[laidCount] = y1;
+                    laidBottom[laidCount] = y0;
+                    laidCount++;
+                }
+            }
+            seenNodes[i] = c;
+            seenActive[i] = c.activeSelf;
+            seenPosition[i] = c.localPosition;
+            seenScale[i] = c.localScale;
+            seenEuler[i] = c.localEulerAngles;
+        }
+        for (int i = n; i < seenCount && i < seenNodes.Length; i++) seenNodes[i] = null!;
+        seenCount = n;
     }
 
     /// <summary>Sizes and places <see cref="rectChildren"/>, sets <see cref="minHeight"/> and <see cref="preferredHeight"/>, and fits its own height if asked.</summary>
@@ -103,24 +216,10 @@ public abstract class LayoutGroup : Component
         child.SetDriven(new Vector2(0f, 1f), anchored, new Vector2(width, height));
     }
 
-    /// <summary>Fits the group's own height when asked; returns the rectangle to lay out in.</summary>
+    /// <summary>Fits the group's own height when asked, and places the group for the layout that follows.</summary>
     protected void FitHeight(RectTransform self, float height)
     {
         if (fitHeightToContent && MathF.Abs(self.rect.height - height) > 1e-3f) self.SetHeightWithCurrentAnchors(height);
         self.Place();
-    }
-
-    private int ChildSignature()
-    {
-        var hash = new HashCode();
-        int n = node.childCount;
-        hash.Add(n);
-        for (int i = 0; i < n; i++)
-        {
-            var c = node.GetChild(i);
-            hash.Add(RuntimeHelpers.GetHashCode(c));
-            hash.Add(c.activeSelf);
-        }
-        return hash.ToHashCode();
     }
 }
