@@ -156,16 +156,20 @@ public sealed class Canvas : DrawLayer
         rt?.PlaceUnder(parentRect);
         var world = WidgetGeometry.LocalMatrix(n, feedback) * parentWorld;
         Rect screen = default;
+        bool offscreen = false;
         if (rt != null)
         {
             var r = rt.placedRect;
             screen = WidgetGeometry.Bounds(world, r);
-            if (r.width > 0f && r.height > 0f && !screen.Overlaps(cull)) return;
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Graphic gr && gr.enabled && !gr.isDestroyed) gr.Draw(list, world, r, opacity);
+            offscreen = r.width > 0f && r.height > 0f && !screen.Overlaps(cull);
+            if (!offscreen)
+                for (int i = 0; i < comps.Count; i++)
+                    if (comps[i] is Graphic gr && gr.enabled && !gr.isDestroyed) gr.Draw(list, world, r, opacity);
         }
+        // Particles fly beyond their emitter's rectangle (confetti from above the screen), so they are culled one by one.
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is ParticleEmitter pe && pe.enabled && !pe.isDestroyed) pe.DrawInto(list, world, opacity, cull);
+        if (offscreen) return;
 
         if (mask != null && rt != null)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using StripSort.Engine.Mathematics;
 using StripSort.Engine.Rendering;
+using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
 
 namespace StripSort.Tests.Engine.Widgets;
@@ -161,6 +162,33 @@ public class ButtonTests
         button.onClick.Invoke();
 
         Assert.Equal(new[] { 1, 2, 1 }, calls);
+    }
+
+    private sealed class ClickCounter : Component
+    {
+        public int count;
+
+        public void Hit() => count++;
+    }
+
+    [Fact]
+    public void A_copied_button_runs_its_handlers_on_the_copied_components()
+    {
+        Button original = null!;
+        using var scene = new CanvasScene(root =>
+        {
+            original = CanvasScene.PressButton(root, "Level", Size, new Vector2(0, 300), () => { });
+            original.onClick.RemoveAllListeners();
+            original.onClick.AddListener(original.node.AddComponent<ClickCounter>().Hit);
+        });
+        scene.host.Frame();
+
+        var copy = scene.runtime.scene.Instantiate(original.node);
+        copy.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, -300);
+        scene.Click(CanvasScene.Center(0, -300));
+
+        Assert.Equal(1, copy.GetComponent<ClickCounter>()!.count);
+        Assert.Equal(0, original.node.GetComponent<ClickCounter>()!.count);
     }
 
     [Fact]

@@ -93,6 +93,25 @@ public class ParticleEmitterTests
     }
 
     [Fact]
+    public void Confetti_from_above_the_screen_shows_once_it_falls_into_view()
+    {
+        using var scene = new CanvasScene(root =>
+        {
+            var rt = CanvasScene.Widget(root, "Confetti", new Vector2(100, 20), new Vector2(0, 1100));
+            var e = rt.node.AddComponent<ParticleEmitter>();
+            e.burstCount = 10;
+            e.speedMin = e.speedMax = 0f;
+            e.gravity = new Vector2(0, -2000f);
+            e.lifetimeMin = e.lifetimeMax = 3f;
+        });
+        scene.host.Frame();
+        Assert.Empty(scene.Commands(DrawKind.Rect));
+
+        scene.host.RunFor(0.6f); // about 360 pixels down: inside the top of the screen
+        Assert.Equal(10, scene.Commands(DrawKind.Rect).Count);
+    }
+
+    [Fact]
     public void Outside_a_canvas_the_emitter_draws_through_the_main_camera()
     {
         var folder = Directory.CreateTempSubdirectory("stripsort-particles-").FullName;
