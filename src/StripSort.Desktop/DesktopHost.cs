@@ -7,6 +7,7 @@ using StripSort.Engine.Audio;
 using StripSort.Engine.Hosting;
 using StripSort.Engine.Input;
 using StripSort.Engine.Rendering.Svg;
+using StripSort.Engine.Scene;
 using StripSort.Engine.Text;
 
 namespace StripSort.Desktop;
@@ -29,12 +30,18 @@ public sealed class DesktopHost
     private readonly DesktopOptions options;
     private readonly RuntimeOptions runtimeOptions;
     private readonly TextWriter stderr;
+    private readonly Action<SceneGraph>? sceneOverride;
 
     public DesktopHost(DesktopOptions options, RuntimeOptions runtimeOptions, TextWriter stderr)
+        : this(options, runtimeOptions, stderr, null) { }
+
+    /// <param name="sceneOverride">A scene to run instead of the game's (renderer tests draw known pictures).</param>
+    internal DesktopHost(DesktopOptions options, RuntimeOptions runtimeOptions, TextWriter stderr, Action<SceneGraph>? sceneOverride)
     {
         this.options = options;
         this.runtimeOptions = runtimeOptions;
         this.stderr = stderr;
+        this.sceneOverride = sceneOverride;
     }
 
     /// <summary>Opens the window, runs until the game or the player ends it, and returns the exit code.</summary>
@@ -64,7 +71,7 @@ public sealed class DesktopHost
             Raylib.SetWindowMinSize(180, 320);
             if (!options.windowSizeGiven) FitDefaultSizeToMonitor();
 
-            runtime = new Runtime(runtimeOptions, GameSetup.SceneBuilder(art), metrics);
+            runtime = new Runtime(runtimeOptions, sceneOverride ?? GameSetup.SceneBuilder(art), metrics);
             var log = runtime.log;
             log.Line($"desktop run, seed {runtimeOptions.seed}, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
             foreach (var n in notes) log.Line(n);

@@ -23,8 +23,9 @@ internal static class HeadlessRunner
             var runtime = host.runtime;
             runtime.log.Line($"headless run, seed {runtimeOptions.seed}");
             foreach (var n in notes) runtime.log.Line(n);
+            // Half a step of slack: the clock sums 1/60 s steps in floats, and 2 s must be 120 frames, not 121.
             while (runtime.exitCode == null && !Volatile.Read(ref cancelled)
-                   && (options.quitAfter is not { } limit || host.elapsed < limit))
+                   && (options.quitAfter is not { } limit || host.elapsed + HeadlessHost.Step / 2 < limit))
                 host.Frame();
 
             int code = runtime.exitCode ?? ExitCodes.Ok;
