@@ -114,7 +114,7 @@ public sealed class DesktopHost
             }
             if (options.dumpSceneFile != null && !Dump(runtime, dump, options.dumpSceneFile) && code == ExitCodes.Ok)
                 code = ExitCodes.Failure;
-            log.Line($"desktop run ended after {runtime.clock.unscaledTime:0.###} s, exit code {code}");
+            log.Line($"desktop run ended after {runtime.clock.unscaledTime:0.###} s, {runtime.clock.frameCount} frames, exit code {code}");
             return code;
         }
         finally

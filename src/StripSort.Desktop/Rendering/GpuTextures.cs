@@ -7,7 +7,9 @@ namespace StripSort.Desktop.Rendering;
 /// freed once they have not been drawn for a while.</summary>
 /// <remarks>
 /// Pixels are premultiplied on upload, so bilinear filtering and mipmaps never pull in the black of transparent
-/// texels (no dark fringes around scaled art). Mipmaps keep art crisp when the window is small.
+/// texels (no dark fringes around scaled art). Mipmaps keep art crisp when it is drawn well below its own size
+/// (a small window); they are made the first time a texture is drawn that small, because a mipmapped texture
+/// costs more to switch to on software OpenGL, and art drawn at its own size does not need them.
 /// </remarks>
 internal sealed unsafe class GpuTextures : IDisposable
 {
@@ -17,6 +19,7 @@ internal sealed unsafe class GpuTextures : IDisposable
         public int version;
         public double lastUsed;
         public bool repeat;
+        public bool mipmapped;
     }
 
     private readonly Dictionary<int, Entry> entries = new();
@@ -31,7 +34,14 @@ internal sealed unsafe class GpuTextures : IDisposable
 
     public int count => entries.Count;
 
-    public Texture2D Get(Texture texture, double now, bool repeat = false)
+    /// <summary>Drawn at a smaller size than this (as a fraction of its own), a texture gets mipmaps.</summary>
+    public const float MipmapBelow = 0.75f;
+
+    /// <param name="texture">The engine texture.</param>
+    /// <param name="now">Seconds, for the eviction of unused copies.</param>
+    /// <param name="drawnScale">Drawn size over texture size on the axis most shrunk (below <see cref="MipmapBelow"/>: mipmaps).</param>
+    /// <param name="repeat">Wrap around (a tiled pattern) instead of clamping at the edges.</param>
+    public Texture2D Get(Texture texture, double now, float drawnScale = 1f, bool repeat = false)
     {
         Entry? e = texture.id == lastId ? lastEntry : null;
         if (e == null && !entries.TryGetValue(texture.id, out e))
@@ -44,6 +54,12 @@ internal sealed unsafe class GpuTextures : IDisposable
         {
             Raylib.UnloadTexture(e.gpu);
             Upload(texture, e);
+        }
+        if (drawnScale < MipmapBelow && !e.mipmapped)
+        {
+            Raylib.GenTextureMipmaps(ref e.gpu);
+            if (e.gpu.Mipmaps > 1) Raylib.SetTextureFilter(e.gpu, TextureFilter.Trilinear);
+            e.mipmapped = true;
         }
         if (repeat && !e.repeat)
         {
@@ -74,11 +90,11 @@ internal sealed unsafe class GpuTextures : IDisposable
             var image = new Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             e.gpu = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.GenTextureMipmaps(ref e.gpu);
-        Raylib.SetTextureFilter(e.gpu, e.gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(e.gpu, TextureFilter.Bilinear);
         // Clamped, so a quad's edge never samples the opposite side of the picture.
         Raylib.SetTextureWrap(e.gpu, TextureWrap.Clamp);
         e.repeat = false;
+        e.mipmapped = false;
         e.version = t.version;
     }
 

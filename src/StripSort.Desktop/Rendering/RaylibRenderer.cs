@@ -60,7 +60,7 @@ internal sealed class RaylibRenderer : IDisposable
         if (bg.pattern == null) return;
         float tile = bg.patternScale * scale;
         if (!(tile > 0)) return;
-        var tex = textures.Get(bg.pattern, now, repeat: true);
+        var tex = textures.Get(bg.pattern, now, tile, repeat: true);
         // Tiles line up with the virtual screen's corner, so the pattern does not slide when the window resizes.
         var source = new Rectangle(-offset.X / tile, -offset.Y / tile, w / tile, h / tile);
         // An unset tint means "as drawn", not "invisible".
@@ -71,10 +71,11 @@ internal sealed class RaylibRenderer : IDisposable
     private void DrawSprite(in DrawCommand c, float scale, Vector2 offset, double now)
     {
         if (c.texture == null) return;
-        var tex = textures.Get(c.texture, now);
         var src = c.source;
-        var source = new Rectangle(src.x, src.y, c.flipX ? -src.width : src.width, c.flipY ? -src.height : src.height);
         var size = c.size * scale;
+        float shrink = MathF.Min(MathF.Abs(size.X / src.width), MathF.Abs(size.Y / src.height));
+        var tex = textures.Get(c.texture, now, float.IsFinite(shrink) ? shrink : 1f);
+        var source = new Rectangle(src.x, src.y, c.flipX ? -src.width : src.width, c.flipY ? -src.height : src.height);
         var center = offset + c.center * scale;
         var dest = new Rectangle(center.X, center.Y, size.X, size.Y);
         Raylib.DrawTexturePro(tex, source, dest, size / 2, c.rotation, RaylibColors.Premultiplied(c.color));

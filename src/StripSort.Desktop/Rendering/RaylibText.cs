@@ -8,16 +8,26 @@ namespace StripSort.Desktop.Rendering;
 
 /// <summary>Draws text commands with the game's face, glyph by glyph, at the positions the engine's metrics measure.</summary>
 /// <remarks>
-/// The face is rasterised once at <see cref="AtlasSize"/> pixels with mipmaps, so it stays crisp at any window size.
-/// Pen advances come from <see cref="SkiaTextMetrics"/>, so drawn text matches what layout measured. Without a face,
-/// Raylib's built-in font is drawn with its own advances.
+/// The face is rasterised into glyph atlases at a few pixel sizes, each made the first time text is drawn at
+/// about its size; a glyph is drawn from the smallest atlas at least as large as it, so bilinear filtering
+/// never shrinks it by more than half and text stays crisp at every window size. (One mipmapped atlas would do
+/// the same, but switching to a mipmapped texture is slow on software OpenGL, and text alternates with shapes.)
+/// Pen advances come from <see cref="SkiaTextMetrics"/>, so drawn text matches what layout measured. Without a
+/// face, Raylib's built-in font is drawn with its own advances.
 /// </remarks>
 internal sealed unsafe class RaylibText : IDisposable
 {
-    /// <summary>Pixel size the glyph atlas is rendered at.</summary>
-    public const int AtlasSize = 96;
+    /// <summary>Pixel sizes of the glyph atlases.</summary>
+    public static readonly int[] AtlasSizes = [24, 48, 96, 192];
+
+    /// <summary>The atlas loaded up front, to find out whether Raylib can read the face at all.</summary>
+    public const int FirstAtlas = 96;
 
     private readonly Font font;
+    private readonly Font?[] atlases = new Font?[AtlasSizes.Length];
+    private readonly FontLibrary? library;
+    private readonly int[] codepoints = [];
+    private readonly Action<string>? log;
     private readonly bool ownsFont;
     private readonly SkiaTextMetrics? metrics;
     // Raylib sizes a face by ascent + descent; the engine by the em.
@@ -25,11 +35,15 @@ internal sealed unsafe class RaylibText : IDisposable
     private readonly float ascent;
     private readonly float lineHeight;
 
-    private RaylibText(Font font, bool ownsFont, SkiaTextMetrics? metrics)
+    private RaylibText(Font font, bool ownsFont, SkiaTextMetrics? metrics, FontLibrary? library = null, int[]? codepoints = null, Action<string>? log = null)
     {
         this.font = font;
         this.ownsFont = ownsFont;
         this.metrics = metrics;
+        this.library = library;
+        this.codepoints = codepoints ?? [];
+        this.log = log;
+        if (ownsFont) atlases[Array.IndexOf(AtlasSizes, FirstAtlas)] = font;
         if (metrics != null)
         {
             pixelHeightPerEm = metrics.ascent + metrics.descent;
@@ -52,15 +66,36 @@ internal sealed unsafe class RaylibText : IDisposable
         if (library.fontBytes != null && engineMetrics is SkiaTextMetrics skia)
         {
             var codepoints = Codepoints(skia);
-            var font = Raylib.LoadFontFromMemory(library.fileType, library.fontBytes, AtlasSize, codepoints, codepoints.Length);
-            if (font.GlyphCount > 0 && font.Texture.Id != 0)
-            {
-                font.Texture = Premultiply(font.Texture);
-                return new RaylibText(font, ownsFont: true, skia);
-            }
+            if (LoadAtlas(library, codepoints, FirstAtlas) is { } font)
+                return new RaylibText(font, ownsFont: true, skia, library, codepoints, log);
             log($"font: Raylib could not load {library.familyName}; drawing with the built-in font");
         }
         return new RaylibText(Raylib.GetFontDefault(), ownsFont: false, null);
+    }
+
+    private static Font? LoadAtlas(FontLibrary library, int[] codepoints, int size)
+    {
+        var font = Raylib.LoadFontFromMemory(library.fileType, library.fontBytes!, size, codepoints, codepoints.Length);
+        if (font.GlyphCount <= 0 || font.Texture.Id == 0) return null;
+        font.Texture = Premultiply(font.Texture);
+        return font;
+    }
+
+    /// <summary>The atlas to draw glyphs of <paramref name="pixels"/> window pixels from.</summary>
+    private Font FontFor(float pixels)
+    {
+        if (!ownsFont) return font;
+        int i = 0;
+        while (i < AtlasSizes.Length - 1 && AtlasSizes[i] < pixels) i++;
+        if (atlases[i] is { } ready) return ready;
+        var loaded = LoadAtlas(library!, codepoints, AtlasSizes[i]);
+        if (loaded == null)
+        {
+            log?.Invoke($"font: no {AtlasSizes[i]} px atlas of {library!.familyName}; using the {FirstAtlas} px one");
+            loaded = font;
+        }
+        atlases[i] = loaded;
+        return loaded.Value;
     }
 
     /// <summary>Printable ASCII, Latin-1 and Latin Extended-A, and the symbols a casual game's texts use; only those the face has.</summary>
@@ -75,7 +110,7 @@ internal sealed unsafe class RaylibText : IDisposable
         return list.ToArray();
     }
 
-    /// <summary>Rebuilds the atlas as premultiplied RGBA with mipmaps (Raylib makes it white with coverage in alpha).</summary>
+    /// <summary>Rebuilds the atlas as premultiplied RGBA (Raylib makes it white with coverage in alpha).</summary>
     private static Texture2D Premultiply(Texture2D atlas)
     {
         var image = Raylib.LoadImageFromTexture(atlas);
@@ -84,8 +119,7 @@ internal sealed unsafe class RaylibText : IDisposable
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.UnloadTexture(atlas);
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }
@@ -121,6 +155,7 @@ internal sealed unsafe class RaylibText : IDisposable
     private void DrawBlock(string text, Vector2 origin, float blockWidth, TextAlign align, float size, float scale, Vector2 offset, RColor tint)
     {
         float glyphSize = size * pixelHeightPerEm * scale;
+        var face = FontFor(glyphSize);
         float y = origin.Y;
         for (int start = 0; start < text.Length; start = NextLine(text, start))
         {
@@ -132,7 +167,7 @@ internal sealed unsafe class RaylibText : IDisposable
                 int cp = TextLayout.NextCodepoint(text, ref i);
                 if (cp == '\n') break;
                 if (cp != ' ' && cp != '\t' && cp != '\r')
-                    Raylib.DrawTextCodepoint(font, cp, new Vector2(penX, penY), glyphSize, tint);
+                    Raylib.DrawTextCodepoint(face, cp, new Vector2(penX, penY), glyphSize, tint);
                 penX += Advance(cp, size) * scale;
             }
             y += lineHeight * size;
@@ -171,6 +206,11 @@ internal sealed unsafe class RaylibText : IDisposable
 
     public void Dispose()
     {
-        if (ownsFont) Raylib.UnloadFont(font);
+        if (!ownsFont) return;
+        for (int i = 0; i < atlases.Length; i++)
+        {
+            // A size that could not load shares the first atlas; unload that one once.
+            if (atlases[i] is { } f && (i == Array.IndexOf(AtlasSizes, FirstAtlas) || f.Texture.Id != font.Texture.Id)) Raylib.UnloadFont(f);
+        }
     }
 }

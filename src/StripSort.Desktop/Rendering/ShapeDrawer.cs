@@ -14,6 +14,7 @@ internal sealed class ShapeDrawer
 {
     private const float Feather = 0.5f;
     private const int MaxSegments = 24;
+    private const float MaxArcError = 0.25f;
 
     private readonly Vector2[] inner = new Vector2[4 * (MaxSegments + 1)];
     private readonly Vector2[] outer = new Vector2[4 * (MaxSegments + 1)];
@@ -31,7 +32,8 @@ internal sealed class ShapeDrawer
         if (!(hw > 0) || !(hh > 0)) return;
         float rc = Math.Clamp(MathF.Max(radius, Feather), 0, MathF.Min(hw, hh));
         float rIn = MathF.Max(0, rc - Feather), rOut = rc + Feather;
-        int seg = Math.Clamp((int)MathF.Ceiling(rc * MathF.PI / 2 / 3f), 1, MaxSegments);
+        // Enough segments that the arc strays from the true circle by at most a quarter pixel.
+        int seg = rc <= 1 ? 1 : Math.Clamp((int)MathF.Ceiling(MathF.PI / 4 / MathF.Acos(1 - MaxArcError / rc)), 1, MaxSegments);
 
         float sin = 0, cos = 1;
         if (rotation != 0)
