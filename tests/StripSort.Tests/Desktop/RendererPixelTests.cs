@@ -35,7 +35,26 @@ public class RendererPixelTests
             list.Rect(new Rect(500, 900, 500, 500), new Color(0, 1, 0));
             list.PopClip();
             list.Text("Hello", new Rect(100, 1400, 880, 200), 140, Color.black, TextAlign.Center);
+            // Nested clips intersect: only x 250..400, y 1650..1800 of the white rect shows.
+            list.PushClip(new Rect(100, 1650, 300, 200));
+            list.PushClip(new Rect(250, 1600, 300, 200));
+            list.Rect(new Rect(100, 1600, 400, 300), Color.white);
+            list.PopClip();
+            list.PopClip();
+            // After the pops nothing clips.
+            list.Rect(new Rect(20, 1850, 60, 60), new Color(1, 0, 1));
             if (svg != null) list.Sprite(svg, new Rect(0, 0, svg.width, svg.height), new Vector2(800, 1700), new Vector2(300, 300), 0, Color.white);
+        }
+    }
+
+    /// <summary>Turns its texture green on the fifth frame.</summary>
+    private sealed class Repaint : Component
+    {
+        public Texture? texture;
+
+        protected override void Update()
+        {
+            if (Time.frameCount == 5) texture!.Replace([0, 255, 0, 255]);
         }
     }
 
@@ -60,6 +79,13 @@ public class RendererPixelTests
         turned.localScale = new Vector3(1, 0.5f, 1);
         turned.localEulerAngles = new Vector3(0, 0, 90);
         turned.AddComponent<SpriteRenderer>(r => r.sprite = sprite);
+
+        // Its pixels change after a few frames; the window must show the new ones.
+        var changing = new Texture(1, 1, [255, 0, 0, 255], "changing");
+        var swatch = scene.CreateNode("Swatch");
+        swatch.localPosition = new Vector3(-4.4f, 7.6f, 0);
+        swatch.AddComponent<SpriteRenderer>(r => r.sprite = new Sprite(changing, new Rect(0, 0, 1, 1), pixelsPerUnit: 1));
+        swatch.AddComponent<Repaint>(p => p.texture = changing);
 
         var svg = """<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 10 10"><circle cx="5" cy="5" r="4" fill="#ffd400"/></svg>""";
         scene.CreateNode("Probes").AddComponent<Probes>(p => { p.svg = SvgRasterizer.Rasterize(svg, "probe.svg", 128, 128); p.drawOrder = 10; });
@@ -122,6 +148,15 @@ public class RendererPixelTests
         Assert.True(CountDark(png, 300, 1420, 780, 1580) > 200, "no text drawn in its box");
         Assert.Equal(0, CountDark(png, 100, 1610, 980, 1650));
 
+        // Nested clips.
+        AssertNear(new SKColor(255, 255, 255), At(png, 320, 1720), 10, "inside both clips");
+        foreach (var (x, y) in new[] { (180f, 1720f), (460f, 1720f), (320f, 1625f), (320f, 1830f) })
+            Assert.True(At(png, x, y).Red < 100, $"({x}, {y}) is outside a clip but shows {At(png, x, y)}");
+        AssertNear(new SKColor(255, 0, 255), At(png, 50, 1880), 10, "drawn after the clips were popped");
+
+        // A texture whose pixels changed is uploaded again. The swatch is 1 unit = 100 px around (100, 200).
+        AssertNear(new SKColor(0, 255, 0), At(png, 100, 200), 10, "repainted texture");
+
         // SVG art: yellow in the middle of the circle, background in the square's corner.
         AssertNear(new SKColor(255, 212, 0), At(png, 800, 1700), 10, "SVG circle");
         var svgCorner = At(png, 800 - 140, 1700 - 140);
@@ -138,5 +173,29 @@ public class RendererPixelTests
                 if (c.Red < 60 && c.Green < 60 && c.Blue < 60) n++;
             }
         return n;
+    }
+
+    [DisplayFact]
+    public void A_background_pattern_tiles_the_whole_window_from_the_virtual_screen_corner()
+    {
+        using var tmp = new TempFolder();
+        var shot = tmp.File("pattern.png");
+        // Black and white checker, each texel drawn 100 virtual pixels wide.
+        var checker = new Texture(2, 2, [0, 0, 0, 255, 255, 255, 255, 255, 255, 255, 255, 255, 0, 0, 0, 255], "checker");
+        void Build(SceneGraph scene) => scene.runtime.background = new Background(Top, Bottom, checker, 100);
+        var options = new DesktopOptions { windowWidth = Window, windowHeight = Window, windowSizeGiven = true, quitAfter = 0.2f, screenshotFile = shot };
+
+        int code = new DesktopHost(options, new RuntimeOptions { dataFolder = tmp.path, installFolder = tmp.path }, new StringWriter(), Build).Run();
+
+        Assert.Equal(0, code);
+        var png = new PngPixels(shot);
+        // Texel centres: (50, 50) black, (150, 50) white, (50, 150) white, (150, 150) black, repeating every 200.
+        AssertNear(new SKColor(0, 0, 0), At(png, 50, 50), 16, "texel (0, 0)");
+        AssertNear(new SKColor(255, 255, 255), At(png, 150, 50), 16, "texel (1, 0)");
+        AssertNear(new SKColor(255, 255, 255), At(png, 50, 150), 16, "texel (0, 1)");
+        AssertNear(new SKColor(0, 0, 0), At(png, 650, 1250), 16, "a later repeat");
+        // In the left margin, outside the virtual screen, the pattern goes on.
+        AssertNear(new SKColor(255, 255, 255), At(png, -50, 50), 16, "left margin");
+        AssertNear(new SKColor(0, 0, 0), At(png, -150, 50), 16, "further into the left margin");
     }
 }
