@@ -47,6 +47,11 @@ public sealed class DesktopHost
     /// <summary>Opens the window, runs until the game or the player ends it, and returns the exit code.</summary>
     public int Run()
     {
+        if (DisplayCheck.Problem() is { } noWindow)
+        {
+            stderr.WriteLine($"StripSort: the window cannot be opened: {noWindow} (try --headless)");
+            return ExitCodes.Failure;
+        }
         var notes = new List<string>();
         using var fonts = FontLibrary.Find(notes.Add);
         var metrics = fonts.CreateMetrics();

@@ -25,6 +25,19 @@ public class DesktopSmokeTests
     }
 
     [Fact]
+    public void Without_a_display_the_window_run_fails_with_a_message_not_a_crash()
+    {
+        using var tmp = new TempFolder();
+
+        var r = DesktopProcess.Run(Timeout, new Dictionary<string, string?> { ["DISPLAY"] = null },
+            "--data-dir", tmp.path, "--quit-after", "1");
+
+        Assert.Equal(1, r.exitCode);
+        Assert.Contains("the window cannot be opened", r.stderr);
+        Assert.Contains("--headless", r.stderr);
+    }
+
+    [Fact]
     public void The_headless_executable_runs_for_its_time_and_exits_0()
     {
         using var tmp = new TempFolder();
