@@ -65,53 +65,53 @@ public static class CommandLine
                     o = o with { verbose = true };
                     break;
                 case "--data-dir":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) return Missing(name, "a folder");
-                    o = o with { dataFolder = v };
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) return Missing(name, "a folder");
+                        o = o with { dataFolder = v };
+                        break;
+                    }
                 case "--window":
-                {
-                    var v = Value();
-                    if (v == null) return Missing(name, "a size such as 540x960");
-                    if (!TryParseSize(v, out int w, out int h))
-                        return CommandLineResult.Error($"--window wants WIDTHxHEIGHT, each {MinWindowSide} to {MaxWindowSide}, not '{v}'");
-                    o = o with { windowWidth = w, windowHeight = h, windowSizeGiven = true };
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (v == null) return Missing(name, "a size such as 540x960");
+                        if (!TryParseSize(v, out int w, out int h))
+                            return CommandLineResult.Error($"--window wants WIDTHxHEIGHT, each {MinWindowSide} to {MaxWindowSide}, not '{v}'");
+                        o = o with { windowWidth = w, windowHeight = h, windowSizeGiven = true };
+                        break;
+                    }
                 case "--seed":
-                {
-                    var v = Value();
-                    if (v == null) return Missing(name, "a whole number");
-                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
-                        return CommandLineResult.Error($"--seed wants a whole number, not '{v}'");
-                    o = o with { seed = seed };
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (v == null) return Missing(name, "a whole number");
+                        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                            return CommandLineResult.Error($"--seed wants a whole number, not '{v}'");
+                        o = o with { seed = seed };
+                        break;
+                    }
                 case "--quit-after":
-                {
-                    var v = Value();
-                    if (v == null) return Missing(name, "a number of seconds");
-                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !float.IsFinite(s) || s < 0)
-                        return CommandLineResult.Error($"--quit-after wants a number of seconds, 0 or more, not '{v}'");
-                    o = o with { quitAfter = s };
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (v == null) return Missing(name, "a number of seconds");
+                        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !float.IsFinite(s) || s < 0)
+                            return CommandLineResult.Error($"--quit-after wants a number of seconds, 0 or more, not '{v}'");
+                        o = o with { quitAfter = s };
+                        break;
+                    }
                 case "--screenshot":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) return Missing(name, "a PNG file");
-                    o = o with { screenshotFile = v };
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) return Missing(name, "a PNG file");
+                        o = o with { screenshotFile = v };
+                        break;
+                    }
                 case "--dump-scene":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) return Missing(name, "a JSON file");
-                    o = o with { dumpSceneFile = v };
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) return Missing(name, "a JSON file");
+                        o = o with { dumpSceneFile = v };
+                        break;
+                    }
                 default:
                     return CommandLineResult.Error(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
             }
