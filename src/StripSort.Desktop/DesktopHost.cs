@@ -185,7 +185,10 @@ public sealed class DesktopHost
         if (mh <= 0 || mw <= 0) return;
         float room = MathF.Min(mw * 0.9f / Raylib.GetScreenWidth(), mh * 0.85f / Raylib.GetScreenHeight());
         if (room >= 1f) return;
-        Raylib.SetWindowSize((int)(Raylib.GetScreenWidth() * room), (int)(Raylib.GetScreenHeight() * room));
+        int w = (int)(Raylib.GetScreenWidth() * room), h = (int)(Raylib.GetScreenHeight() * room);
+        Raylib.SetWindowSize(w, h);
+        var corner = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)corner.X + (mw - w) / 2, (int)corner.Y + (mh - h) / 2);
     }
 
     /// <summary>Borderless fullscreen at the desktop's resolution: no video-mode switch, quick to leave.</summary>

@@ -32,7 +32,6 @@ internal sealed unsafe class RaylibText : IDisposable
     private readonly SkiaTextMetrics? metrics;
     // Raylib sizes a face by ascent + descent; the engine by the em.
     private readonly float pixelHeightPerEm;
-    private readonly float ascent;
     private readonly float lineHeight;
 
     private RaylibText(Font font, bool ownsFont, SkiaTextMetrics? metrics, FontLibrary? library = null, int[]? codepoints = null, Action<string>? log = null)
@@ -47,18 +46,14 @@ internal sealed unsafe class RaylibText : IDisposable
         if (metrics != null)
         {
             pixelHeightPerEm = metrics.ascent + metrics.descent;
-            ascent = metrics.ascent;
             lineHeight = metrics.lineHeight;
         }
         else
         {
             pixelHeightPerEm = 1f;
-            ascent = 0.8f;
             lineHeight = EstimatedTextMetrics.LineHeight;
         }
     }
-
-    public bool usesFace => metrics != null;
 
     /// <summary>Loads the library's face; falls back to the built-in font (and says so) when it cannot.</summary>
     public static RaylibText Load(FontLibrary library, ITextMetrics engineMetrics, Action<string> log)
@@ -76,7 +71,8 @@ internal sealed unsafe class RaylibText : IDisposable
     private static Font? LoadAtlas(FontLibrary library, int[] codepoints, int size)
     {
         var font = Raylib.LoadFontFromMemory(library.fileType, library.fontBytes!, size, codepoints, codepoints.Length);
-        if (font.GlyphCount <= 0 || font.Texture.Id == 0) return null;
+        // Raylib answers a face it cannot read with its built-in font, which must not be taken (or freed) as ours.
+        if (font.GlyphCount <= 0 || font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id) return null;
         font.Texture = Premultiply(font.Texture);
         return font;
     }
