@@ -17,7 +17,16 @@ public sealed class SceneDump
 {
     private readonly SceneDumpEntry entry = new();
 
-    public List<ISceneDumpContributor> contributors { get; } = [new SpriteDumpContributor(), new ColliderDumpContributor()];
+    public SceneDump() : this(DefaultContributors()) { }
+
+    public SceneDump(List<ISceneDumpContributor> contributors) => this.contributors = contributors;
+
+    /// <summary>Every contributor the hosts use, most specific first. A new kind of on-screen component
+    /// (interface widgets: rectangle transforms, labels, buttons) adds its contributor here, ahead of the sprites.</summary>
+    public static List<ISceneDumpContributor> DefaultContributors() => [new SpriteDumpContributor(), new ColliderDumpContributor()];
+
+    /// <summary>Asked in order for every node; each fills only what the ones before left unset.</summary>
+    public List<ISceneDumpContributor> contributors { get; }
 
     /// <summary>The dump as UTF-8 JSON, for a window of the given size.</summary>
     public byte[] ToJson(Runtime runtime, int windowWidth, int windowHeight)
