@@ -40,7 +40,7 @@ public sealed class Runtime : IDisposable
         physics = new Physics2D();
         renderer = new FrameRenderer();
         drawList = new DrawList();
-        prefs = new PreferenceStore(Path.Combine(options.dataFolder, "prefs.json"));
+        prefs = new PreferenceStore(Path.Combine(options.dataFolder, "prefs.json"), log);
         files = new FileStore(options.dataFolder, options.installFolder);
         audio = new AudioSystem();
         random = new GameRandom(options.seed);

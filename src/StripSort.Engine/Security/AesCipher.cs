@@ -1,0 +1,77 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace StripSort.Engine.Security;
+
+/// <summary>AES-256 in CBC mode with PKCS7 padding, text in and standard Base64 out, with a key and vector from settings.</summary>
+/// <remarks>
+/// <para>The key is the bytes of 32 ASCII characters and the vector of 16; the same vector serves every message,
+/// so equal texts give equal cipher texts. The result matches <c>openssl enc -aes-256-cbc -K hex -iv hex -base64 -A</c>.</para>
+/// <para>The text encoding defaults to strict UTF-8; pass <see cref="Encoding.ASCII"/> to turn every non-ASCII
+/// character into '?' on the way in and every byte above 127 into '?' on the way out.</para>
+/// <para>CBC has no integrity check. A wrong key garbles every block and is caught by the padding check nearly
+/// always (about 255 times in 256). A wrong vector garbles only the first 16 bytes and cannot be noticed here at
+/// all: the caller's parser must refuse the text (a JSON record's reader does, as its first bytes are no longer
+/// JSON). Main thread only: one instance is not safe for concurrent use.</para>
+/// </remarks>
+public sealed class AesCipher : IDisposable
+{
+    public const int KeyLength = 32;
+    public const int VectorLength = 16;
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    private readonly Aes aes;
+    private readonly byte[] vector;
+    private readonly Encoding encoding;
+
+    /// <param name="key">32 ASCII characters.</param>
+    /// <param name="vector">16 ASCII characters.</param>
+    /// <param name="textEncoding">How texts become bytes; strict UTF-8 when null.</param>
+    public AesCipher(string key, string vector, Encoding? textEncoding = null)
+    {
+        // The messages never show the values: they are secrets of the build.
+        var keyBytes = AsciiBytes(key, KeyLength, nameof(key));
+        this.vector = AsciiBytes(vector, VectorLength, nameof(vector));
+        encoding = textEncoding ?? StrictUtf8;
+        aes = Aes.Create();
+        aes.Key = keyBytes;
+    }
+
+    /// <exception cref="CipherException">The text cannot be encoded (a lone surrogate under strict UTF-8).</exception>
+    public string EncryptToBase64(string plain)
+    {
+        ArgumentNullException.ThrowIfNull(plain);
+        byte[] bytes;
+        try { bytes = encoding.GetBytes(plain); }
+        catch (EncoderFallbackException e) { throw new CipherException("the text cannot be encoded for the cipher", e); }
+        return Convert.ToBase64String(aes.EncryptCbc(bytes, vector, PaddingMode.PKCS7));
+    }
+
+    /// <exception cref="CipherException">Not Base64, not whole blocks, bad padding, or undecodable text.</exception>
+    public string DecryptFromBase64(string base64)
+    {
+        ArgumentNullException.ThrowIfNull(base64);
+        byte[] cipher;
+        try { cipher = Convert.FromBase64String(base64); }
+        catch (FormatException e) { throw new CipherException("the cipher text is not valid Base64", e); }
+        if (cipher.Length == 0 || cipher.Length % 16 != 0)
+            throw new CipherException($"the cipher text is {cipher.Length} bytes, not a whole number of blocks (cut short?)", null);
+        byte[] plain;
+        try { plain = aes.DecryptCbc(cipher, vector, PaddingMode.PKCS7); }
+        catch (CryptographicException e) { throw new CipherException("the cipher text does not decipher: wrong key or vector, or damaged", e); }
+        try { return encoding.GetString(plain); }
+        catch (DecoderFallbackException e) { throw new CipherException("the deciphered bytes are not text: wrong key or vector, or damaged", e); }
+    }
+
+    private static byte[] AsciiBytes(string value, int length, string name)
+    {
+        ArgumentNullException.ThrowIfNull(value, name);
+        if (value.Length != length) throw new ArgumentException($"the cipher {name} must be {length} characters, not {value.Length}", name);
+        foreach (var c in value)
+            if (c > 0x7F) throw new ArgumentException($"the cipher {name} must be ASCII characters only", name);
+        return Encoding.ASCII.GetBytes(value);
+    }
+
+    public void Dispose() => aes.Dispose();
+}

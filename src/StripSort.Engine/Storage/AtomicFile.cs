@@ -1,0 +1,57 @@
+using System.Text;
+
+namespace StripSort.Engine.Storage;
+
+/// <summary>Whole-file writes that either replace the target completely or leave it as it was.</summary>
+/// <remarks>
+/// The bytes go to a temporary file beside the target, are flushed to the disk, and the temporary file is then
+/// renamed over the target. A crash before the rename leaves the old file untouched (and at worst a stray
+/// <c>.tmp</c> file); a reader never sees a half-written target. The folder is created when missing.
+/// The rename itself is not followed by a flush of the folder entry, which .NET cannot do portably.
+/// </remarks>
+public static class AtomicFile
+{
+    private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+
+    /// <summary>Replaces the file with <paramref name="text"/> in UTF-8, without a byte-order mark.</summary>
+    public static void WriteAllText(string path, string text) => WriteAllText(path, text, beforeRename: null);
+
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes) => WriteAllBytes(path, bytes, beforeRename: null);
+
+    internal static void WriteAllText(string path, string text, Action<string>? beforeRename) =>
+        WriteAllBytes(path, Utf8NoBom.GetBytes(text), beforeRename);
+
+    /// <param name="beforeRename">Fault-injection seam for tests: called with the temporary file's path once it
+    /// is complete and flushed, just before the rename. Throwing from it stands for a crash at that moment.</param>
+    internal static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, Action<string>? beforeRename)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full) ?? throw new ArgumentException($"'{path}' names no file", nameof(path));
+        Directory.CreateDirectory(folder);
+        // A unique name, so two writers of the same target never share a temporary file.
+        var temp = Path.Combine(folder, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}.tmp");
+        var renamed = false;
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            beforeRename?.Invoke(temp);
+            File.Move(temp, full, overwrite: true);
+            renamed = true;
+        }
+        finally
+        {
+            if (!renamed) TryDelete(temp);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}

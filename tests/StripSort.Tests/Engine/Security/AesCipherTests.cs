@@ -1,0 +1,205 @@
+using System.Diagnostics;
+using System.Security.Cryptography;
+using System.Text;
+using StripSort.Engine.Security;
+using StripSort.Engine.Serialization;
+using Xunit.Abstractions;
+
+namespace StripSort.Tests.Engine.Security;
+
+public sealed class AesCipherTests(ITestOutputHelper output)
+{
+    // Test values only; the game's come from its build settings.
+    private const string Key = "0123456789abcdef0123456789abcdef";
+    private const string Vector = "fedcba9876543210";
+
+    private static readonly string LongText = string.Concat(Enumerable.Repeat("{\"_ContentID\":\"Shoe\",\"_StarsAcquired\":3},", 40));
+
+    public static TheoryData<string> Texts => new()
+    {
+        "",
+        "a",
+        "exactly16 bytes!",
+        "Café ✓ 😀",
+        "{\"_InGameCurrency\":120,\"_SelectedBGId\":\"_DefaultBG\"}",
+        LongText,
+    };
+
+    [Theory]
+    [MemberData(nameof(Texts))]
+    public void Text_comes_back_from_its_cipher_text(string text)
+    {
+        using var cipher = new AesCipher(Key, Vector);
+
+        var sealedText = cipher.EncryptToBase64(text);
+
+        Assert.Equal(text, cipher.DecryptFromBase64(sealedText));
+        Assert.Equal((Encoding.UTF8.GetByteCount(text) / 16 + 1) * 16, Convert.FromBase64String(sealedText).Length);
+    }
+
+    [Theory]
+    [InlineData("", "BJiXSBVu/WANms7iJn3Mww==")]
+    [InlineData("{\"_InGameCurrency\":120,\"_SelectedBGId\":\"_DefaultBG\"}",
+        "NFiipcKFA77BuepDKGLbA6BaZFtzNTGXu9si6rUSgTzaw7Rv0mgA4/ygnJvYgxtHMWfeCvEyxh/wGoIVcldbIw==")]
+    public void Cipher_text_is_standard_aes_256_cbc_with_pkcs7_in_base64(string text, string expected)
+    {
+        // Expected values made with: openssl enc -aes-256-cbc -K <hex key> -iv <hex vector> -base64 -A
+        using var cipher = new AesCipher(Key, Vector);
+
+        Assert.Equal(expected, cipher.EncryptToBase64(text));
+        Assert.Equal(text, cipher.DecryptFromBase64(expected));
+    }
+
+    [Theory]
+    [InlineData("0123456789abcdef0123456789abcdeF")]
+    [InlineData("00000000000000000000000000000000")]
+    [InlineData("fedcba9876543210fedcba9876543210")]
+    public void A_wrong_key_fails_clearly(string wrongKey)
+    {
+        using var right = new AesCipher(Key, Vector);
+        using var wrong = new AesCipher(wrongKey, Vector);
+
+        Assert.Throws<CipherException>(() => wrong.DecryptFromBase64(right.EncryptToBase64(LongText)));
+    }
+
+    [Fact]
+    public void A_wrong_vector_garbles_the_first_block_which_the_record_reader_then_refuses()
+    {
+        var record = "{\"_InGameCurrency\":120,\"_SelectedBGId\":\"_DefaultBG\",\"_HintsAvailable\":3}";
+        using var right = new AesCipher(Key, Vector, Encoding.ASCII);
+        using var wrong = new AesCipher(Key, "0000000000000000", Encoding.ASCII);
+
+        // CBC: the vector only enters the first block, so the cipher itself cannot notice a wrong one.
+        var garbled = wrong.DecryptFromBase64(right.EncryptToBase64(record));
+
+        Assert.NotEqual(record[..16], garbled[..16]);
+        Assert.Equal(record[16..], garbled[16..]);
+        Assert.Equal(120, JsonRecords.Read<Wallet>(right.DecryptFromBase64(right.EncryptToBase64(record)))._InGameCurrency);
+        Assert.Throws<JsonRecordException>(() => JsonRecords.Read<Wallet>(garbled));
+    }
+
+    public sealed class Wallet
+    {
+        public int _InGameCurrency;
+        public string _SelectedBGId = "";
+        public int _HintsAvailable;
+    }
+
+    public static TheoryData<string, string> DamagedCipherTexts
+    {
+        get
+        {
+            using var cipher = new AesCipher(Key, Vector);
+            var good = cipher.EncryptToBase64(LongText);
+            return new TheoryData<string, string>
+            {
+                { good[..^1], "Base64" },
+                { good[..^4], "whole number of blocks" },
+                { good[..^24], "does not decipher" },
+                { good[..20], "whole number of blocks" },
+                { "", "whole number of blocks" },
+                { "   ", "whole number of blocks" },
+                { "!!!!", "Base64" },
+                { "NFiipcKFA77BuepDKGLbAw==", "does not decipher" },
+            };
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedCipherTexts))]
+    public void Damaged_cipher_text_fails_clearly(string damaged, string reason)
+    {
+        using var cipher = new AesCipher(Key, Vector);
+
+        var e = Assert.Throws<CipherException>(() => cipher.DecryptFromBase64(damaged));
+        Assert.Contains(reason, e.Message);
+    }
+
+    [Fact]
+    public void Bad_padding_fails_clearly()
+    {
+        using var aes = Aes.Create();
+        aes.Key = Encoding.ASCII.GetBytes(Key);
+        var block = Encoding.ASCII.GetBytes("fifteen bytes..");
+        byte[] lastByteZero = [.. block, 0x00];
+        var unpadded = aes.EncryptCbc(lastByteZero, Encoding.ASCII.GetBytes(Vector), PaddingMode.None);
+        using var cipher = new AesCipher(Key, Vector);
+
+        var e = Assert.Throws<CipherException>(() => cipher.DecryptFromBase64(Convert.ToBase64String(unpadded)));
+        Assert.IsAssignableFrom<CryptographicException>(e.InnerException);
+    }
+
+    [Fact]
+    public void Ascii_encoding_turns_non_ascii_into_question_marks_both_ways()
+    {
+        using var ascii = new AesCipher(Key, Vector, Encoding.ASCII);
+        using var utf8 = new AesCipher(Key, Vector);
+
+        Assert.Equal("Caf? ?", ascii.DecryptFromBase64(ascii.EncryptToBase64("Café ✓")));
+        Assert.Equal("Caf?? ???", ascii.DecryptFromBase64(utf8.EncryptToBase64("Café ✓")));
+        Assert.Equal("Café ✓", utf8.DecryptFromBase64(utf8.EncryptToBase64("Café ✓")));
+    }
+
+    [Theory]
+    [InlineData("short", Vector, "key")]
+    [InlineData(Key + "x", Vector, "key")]
+    [InlineData("0123456789abcdef0123456789abcdeé", Vector, "key")]
+    [InlineData(Key, "short", "vector")]
+    [InlineData(Key, "fedcba98765432100", "vector")]
+    public void A_key_or_vector_of_the_wrong_form_is_refused_without_showing_it(string key, string vector, string which)
+    {
+        var e = Assert.Throws<ArgumentException>(() => new AesCipher(key, vector));
+
+        Assert.Equal(which, e.ParamName);
+        Assert.DoesNotContain(key, e.Message);
+        Assert.DoesNotContain(vector, e.Message);
+    }
+
+    [Theory]
+    [MemberData(nameof(Texts))]
+    public void Interoperates_with_openssl_both_ways(string text)
+    {
+        if (!OpensslAvailable())
+        {
+            output.WriteLine("openssl is not on PATH: interop not checked here");
+            return;
+        }
+        using var cipher = new AesCipher(Key, Vector);
+        var hexKey = Convert.ToHexString(Encoding.ASCII.GetBytes(Key));
+        var hexVector = Convert.ToHexString(Encoding.ASCII.GetBytes(Vector));
+
+        var fromOpenssl = Openssl(text, "enc", "-aes-256-cbc", "-K", hexKey, "-iv", hexVector, "-base64", "-A");
+        Assert.Equal(text, cipher.DecryptFromBase64(fromOpenssl));
+
+        var byOpenssl = Openssl(cipher.EncryptToBase64(text), "enc", "-d", "-aes-256-cbc", "-K", hexKey, "-iv", hexVector, "-base64", "-A");
+        Assert.Equal(text, byOpenssl);
+    }
+
+    private static bool OpensslAvailable()
+    {
+        var dirs = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries);
+        return dirs.Any(d => File.Exists(Path.Combine(d, "openssl")) || File.Exists(Path.Combine(d, "openssl.exe")));
+    }
+
+    private static string Openssl(string input, params string[] args)
+    {
+        var start = new ProcessStartInfo("openssl")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            StandardInputEncoding = new UTF8Encoding(false),
+            StandardOutputEncoding = new UTF8Encoding(false),
+        };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        process.StandardInput.Write(input);
+        process.StandardInput.Close();
+        Assert.True(process.WaitForExit(30_000), "openssl did not finish");
+        Assert.True(process.ExitCode == 0, $"openssl failed: {stderr.Result}");
+        return stdout.Result;
+    }
+}
