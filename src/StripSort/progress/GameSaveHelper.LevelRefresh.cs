@@ -49,6 +49,7 @@ public sealed partial class GameSaveHelper
     private void ExtendChapters(ILevelScreen screen)
     {
         var before = screen.levelParents.Count;
+        var shortBefore = before - CountLevels();
         screen.MakeRepititiveChapter(5);
         if (screen.levelParents.Count <= before)
         {
@@ -58,6 +59,21 @@ public sealed partial class GameSaveHelper
             return;
         }
         AddNewChapters();
+        // A record whose chapters are shorter than the screen's never catches up: its missing second-to-last
+        // level counts as open, so every turn would append again, without end.
+        var shortAfter = screen.levelParents.Count - CountLevels();
+        if (refreshAgain && shortAfter > 0 && shortAfter >= shortBefore)
+        {
+            runtime.log.Line("The saved chapters do not line up with the level list; no more chapters appended");
+            refreshAgain = false;
+        }
+    }
+
+    private int CountLevels()
+    {
+        int n = 0;
+        foreach (var chapter in _SavedData._ListOfChapters) n += chapter._ListOfLevels.Count;
+        return n;
     }
 
     /// <summary>Appends a repeated-chapter record for every shown chapter node the record does not cover yet.</summary>

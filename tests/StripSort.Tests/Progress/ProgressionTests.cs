@@ -215,12 +215,8 @@ public sealed class ProgressionTests
         string file;
         using (var first = new ProgressGame(new() { tutorial = 1, screenChapters = ProgressSetup.ShippedScreen }))
         {
-            for (int level = 1; level <= 300; level++)
-            {
-                first.record._TotalStarsAchieved += 1000;
-                first.helper.SetLevelAsCompleted(level, 3);
-            }
-            Assert.True(first.record._TotalLevels >= 304);
+            for (int level = 1; level <= 300; level++) first.helper.SetLevelAsCompleted(level, 3);
+            Assert.InRange(first.record._TotalLevels, 304, 320);
             file = File.ReadAllText(first.saveFilePath);
         }
 
@@ -231,6 +227,34 @@ public sealed class ProgressionTests
         Assert.Equal(300, r._LevelsCompleted);
         Assert.Equal(LevelState.Completed, second.screen.Button(300).shownState);
         Assert.False(second.AnyExceptionLogged());
+    }
+
+    [Fact]
+    public void A_screen_ahead_of_the_record_gets_records_for_its_shown_chapters()
+    {
+        var record = ProgressGame.Authored();
+        record._ListOfChapters.RemoveAt(3);
+
+        using var game = new ProgressGame(new() { tutorial = 1, saveFile = ProgressGame.SaveFileOf(record), screenChapters = ProgressSetup.ShippedScreen });
+
+        var chapters = game.record._ListOfChapters;
+        Assert.Equal(game.screen!.levelParents.Count, game.record._TotalLevels);
+        Assert.Equal([70, 100], chapters.Skip(3).Select(c => c._NumberOfStarsRequired));
+        Assert.All(chapters.Skip(3), c => Assert.True(c._IsRepititiveChap));
+    }
+
+    [Fact]
+    public void A_record_with_shorter_chapters_than_the_screen_does_not_make_the_list_grow_without_end()
+    {
+        var record = Record(Chapter(0, 1));
+
+        using var game = new ProgressGame(new() { tutorial = 1, saveFile = ProgressGame.SaveFileOf(record), screenChapters = ProgressSetup.ShippedScreen });
+        game.helper.SaveData();
+        game.helper.SaveData();
+
+        Assert.True(game.Logged("The saved chapters do not line up with the level list"));
+        Assert.InRange(game.screen!.levelParents.Count, 50, 80);
+        Assert.False(game.AnyExceptionLogged());
     }
 
     [Fact]
