@@ -23,7 +23,7 @@ public sealed class SceneDump
 
     /// <summary>Every contributor the hosts use, most specific first. A new kind of on-screen component
     /// (interface widgets: rectangle transforms, labels, buttons) adds its contributor here, ahead of the sprites.</summary>
-    public static List<ISceneDumpContributor> DefaultContributors() => [new SpriteDumpContributor(), new ColliderDumpContributor()];
+    public static List<ISceneDumpContributor> DefaultContributors() => [new WidgetDumpContributor(), new SpriteDumpContributor(), new ColliderDumpContributor()];
 
     /// <summary>Asked in order for every node; each fills only what the ones before left unset.</summary>
     public List<ISceneDumpContributor> contributors { get; }

@@ -90,7 +90,8 @@ public class SvgRasterizerTests
     {
         using var tmp = new TempFolder();
         using var cache = new SvgTextureCache(_ => Halves);
-        var options = new RuntimeOptions { dataFolder = tmp.path, installFolder = tmp.path };
+        // The game scene needs the shipped content; the cache stands in for its art.
+        var options = new RuntimeOptions { dataFolder = tmp.path, installFolder = StripSort.Tests.Support.GameHarness.InstallFolder };
         using var host = new HeadlessHost(options, GameSetup.SceneBuilder(cache), new EstimatedTextMetrics());
         var before = host.runtime.RequireService<SvgTextureCache>().Get("halves.svg", 40, 20);
 
