@@ -72,9 +72,6 @@ public static partial class LevelContentLoader
 
         if (levels[0].tutorial == null)
             throw new LevelContentException(levels[0].fileName, "tutorial", "the first level needs the tutorial's two pieces");
-        foreach (var level in levels.Skip(1).Concat(bonusLevels))
-            if (level.tutorial != null)
-                throw new LevelContentException(level.fileName, "tutorial", "only the first level has a tutorial");
 
         return new LevelCatalog(levels, bonusLevels);
     }
@@ -214,7 +211,7 @@ public static partial class LevelContentLoader
             }
 
             TutorialDefinition? tutorial = null;
-            if (root.TryGetProperty("tutorial", out var tu)) tutorial = Tutorial(tu, isBonus, sets);
+            if (root.TryGetProperty("tutorial", out var tu)) tutorial = Tutorial(tu, isBonus || number != 1, sets);
 
             float? bonusTime = null;
             if (root.TryGetProperty("bonusTime", out var bt))
@@ -307,10 +304,10 @@ public static partial class LevelContentLoader
             };
         }
 
-        private TutorialDefinition Tutorial(JsonElement e, bool isBonus, IReadOnlyList<SetDefinition> sets)
+        private TutorialDefinition Tutorial(JsonElement e, bool notFirst, IReadOnlyList<SetDefinition> sets)
         {
             Object(e, "tutorial", TutorialKeys);
-            if (isBonus) throw Fail("tutorial", "a bonus level has no tutorial");
+            if (notFirst) throw Fail("tutorial", "only the first level has a tutorial");
             if (sets.Count != 1) throw Fail("tutorial", "the tutorial level has one set");
             var order = sets[0].startOrder.ToArray();
             int first = Piece(e, "firstPiece", order.Length), second = Piece(e, "secondPiece", order.Length);
