@@ -16,7 +16,8 @@ public static class ShapedPieces
         int w = Math.Max(1, (int)MathF.Round(column.width * texScale));
         int h = Math.Max(1, (int)MathF.Round(column.height * texScale));
         using var picture = ColumnBitmap(texture, (int)MathF.Round(column.x * texScale), (int)MathF.Round(column.y * texScale), w, h);
-        var cuts = CutGeometry.Cut(w, h, pieces, def.cutType, def.toothDepth, def.teeth);
+        // The tooth depth is a share of one strip's height; the geometry works in pixels.
+        var cuts = CutGeometry.Cut(w, h, pieces, def.cutType, def.toothDepth * h / pieces, def.teeth);
         float toArt = 1f / texScale;
         var list = new List<PieceShape>(pieces);
         foreach (var cut in cuts)
