@@ -96,6 +96,8 @@ internal sealed unsafe class GpuTextures : IDisposable
         e.repeat = false;
         e.mipmapped = false;
         e.version = t.version;
+        // The GPU holds it now; a texture that can remake its pixels lets the memory go.
+        t.ReleasePixels();
     }
 
     /// <summary>Frees copies not drawn for <see cref="evictAfterSeconds"/>; cheap to call every frame.</summary>

@@ -1,10 +1,27 @@
 namespace StripSort.Engine.Rendering;
 
 /// <summary>A bitmap the hosts can draw: RGBA8 pixels, unpremultiplied, rows top to bottom.</summary>
-/// <remarks>The desktop host uploads it once per <see cref="version"/>; the headless host never looks at the pixels.</remarks>
+/// <remarks>
+/// The desktop host uploads it once per <see cref="version"/>; the headless host never looks at the pixels.
+/// A texture can be made from a pixel source instead of pixels: its size is known at once and the pixels are
+/// made on first use (rasterising art only for what is actually drawn), and can be let go again after an upload.
+/// </remarks>
 public sealed class Texture
 {
     private static int nextId;
+    private byte[]? data;
+    private readonly Func<byte[]>? source;
+
+    /// <summary>A texture whose pixels <paramref name="pixelSource"/> makes when they are first needed.</summary>
+    public Texture(int width, int height, Func<byte[]> pixelSource, string name = "")
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "texture size must be positive");
+        id = Interlocked.Increment(ref nextId);
+        this.width = width;
+        this.height = height;
+        source = pixelSource;
+        this.name = name;
+    }
 
     public Texture(int width, int height, byte[] pixels, string name = "")
     {
@@ -13,7 +30,7 @@ public sealed class Texture
         id = Interlocked.Increment(ref nextId);
         this.width = width;
         this.height = height;
-        this.pixels = pixels;
+        data = pixels;
         this.name = name;
     }
 
@@ -24,7 +41,25 @@ public sealed class Texture
 
     public int height { get; }
 
-    public byte[] pixels { get; private set; }
+    public byte[] pixels
+    {
+        get
+        {
+            if (data != null) return data;
+            var made = source!();
+            if (made.Length != width * height * 4) throw new InvalidOperationException($"pixel source of {name} made the wrong size");
+            return data = made;
+        }
+    }
+
+    /// <summary>Whether the pixels are in memory now.</summary>
+    public bool hasPixels => data != null;
+
+    /// <summary>Lets go of the pixels of a texture that can make them again (after the host has uploaded them).</summary>
+    public void ReleasePixels()
+    {
+        if (source != null) data = null;
+    }
 
     public string name { get; }
 
@@ -33,8 +68,8 @@ public sealed class Texture
 
     public void Replace(byte[] newPixels)
     {
-        if (newPixels.Length != pixels.Length) throw new ArgumentException("pixel buffer does not match the size", nameof(newPixels));
-        pixels = newPixels;
+        if (newPixels.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size", nameof(newPixels));
+        data = newPixels;
         version++;
     }
 

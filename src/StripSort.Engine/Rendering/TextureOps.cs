@@ -4,7 +4,10 @@ namespace StripSort.Engine.Rendering;
 public static class TextureOps
 {
     /// <summary>The texture turned a quarter turn clockwise: its bottom row becomes its left column.</summary>
-    public static Texture RotateClockwise(Texture source)
+    public static Texture RotateClockwise(Texture source) =>
+        new(source.height, source.width, () => RotatedPixels(source), source.name + " (turned)");
+
+    private static byte[] RotatedPixels(Texture source)
     {
         int w = source.width, h = source.height;
         var src = source.pixels;
@@ -20,6 +23,6 @@ public static class TextureOps
                 dst[d + 2] = src[s + 2];
                 dst[d + 3] = src[s + 3];
             }
-        return new Texture(h, w, dst, source.name + " (turned)");
+        return dst;
     }
 }

@@ -63,7 +63,9 @@ public sealed class ContentLibrary
         int h = Math.Max(1, (int)MathF.Round(size.Y * pixelsPerArtUnit));
         var key = (artPath, w, turned);
         if (pictures.TryGetValue(key, out var t)) return t;
-        t = art.Get(artPath, w, h, SvgFit.Stretch);
+        // Rasterised when first drawn (or cut), not at scene build: most levels are never shown in a run.
+        var picture = art.Picture(artPath);
+        t = new Texture(w, h, () => SvgRasterizer.Rasterize(picture, w, h, SvgFit.Stretch).pixels, artPath);
         if (turned) t = TextureOps.RotateClockwise(t);
         pictures[key] = t;
         return t;

@@ -15,15 +15,21 @@ public static class ShapedPieces
     {
         int w = Math.Max(1, (int)MathF.Round(column.width * texScale));
         int h = Math.Max(1, (int)MathF.Round(column.height * texScale));
-        using var picture = ColumnBitmap(texture, (int)MathF.Round(column.x * texScale), (int)MathF.Round(column.y * texScale), w, h);
+        int x0 = (int)MathF.Round(column.x * texScale), y0 = (int)MathF.Round(column.y * texScale);
         // The tooth depth is a share of one strip's height; the geometry works in pixels.
         var cuts = CutGeometry.Cut(w, h, pieces, def.cutType, def.toothDepth * h / pieces, def.teeth);
         float toArt = 1f / texScale;
         var list = new List<PieceShape>(pieces);
         foreach (var cut in cuts)
         {
-            using var bitmap = PieceImageCutter.Cut(picture, cut);
-            var tex = new Texture(bitmap.Width, bitmap.Height, bitmap.Bytes, $"{texture.name} piece {cut.index + 1}");
+            // The picture is cut when the piece is first drawn; the outline is known now.
+            var piece = cut;
+            var tex = new Texture(cut.bounds.Width, cut.bounds.Height, () =>
+            {
+                using var picture = ColumnBitmap(texture, x0, y0, w, h);
+                using var bitmap = PieceImageCutter.Cut(picture, piece);
+                return bitmap.Bytes;
+            }, $"{texture.name} piece {cut.index + 1}");
             // Shapes are measured from the bitmap's centre, so that is the sprite's pivot too.
             var sprite = new Sprite(tex, new Rect(0, 0, tex.width, tex.height), texScale);
             var records = cut.shapes.Select(s =>
