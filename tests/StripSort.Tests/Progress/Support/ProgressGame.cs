@@ -1,0 +1,128 @@
+using System.Text;
+using StripSort.Engine.Hosting;
+using StripSort.Engine.Scene;
+using StripSort.Engine.Storage;
+using StripSort.progress;
+
+namespace StripSort.Tests.Progress.Support;
+
+/// <summary>The save helper in a real scene on the headless host, with its own data and installation folders.</summary>
+public sealed class ProgressGame : IDisposable
+{
+    public const string SaveName = "PlayerData.save";
+
+    private readonly string root;
+
+    public ProgressGame(ProgressSetup? setup = null)
+    {
+        setup ??= new ProgressSetup();
+        root = Directory.CreateTempSubdirectory("stripsort-progress-").FullName;
+        dataFolder = Path.Combine(root, "data");
+        installFolder = Path.Combine(root, "install");
+        Directory.CreateDirectory(dataFolder);
+        Directory.CreateDirectory(installFolder);
+
+        if (setup.tutorial is { } tutorial)
+        {
+            var prefs = new PreferenceStore(Path.Combine(dataFolder, "prefs.json"));
+            prefs.SetInt(DataStrings._Tutorial, tutorial);
+            prefs.Flush();
+        }
+        if (setup.saveFile != null) File.WriteAllText(saveFilePath, setup.saveFile);
+        if (setup.saveFileBytes != null) File.WriteAllBytes(saveFilePath, setup.saveFileBytes);
+        if (setup.installCopy != null) File.WriteAllText(installCopyPath, setup.installCopy);
+        if (setup.packagedLayout != null)
+        {
+            Directory.CreateDirectory(Path.Combine(installFolder, FileStore.ResourceFolder));
+            File.WriteAllText(Path.Combine(installFolder, FileStore.ResourceFolder, "PlayerData.txt"), setup.packagedLayout);
+        }
+        authored = setup.authored ?? Authored();
+
+        host = new HeadlessHost(
+            new RuntimeOptions { dataFolder = dataFolder, installFolder = installFolder },
+            scene => Build(scene, setup),
+            new Tests.Support.FixedTextMetrics());
+    }
+
+    public HeadlessHost host { get; }
+
+    public Runtime runtime => host.runtime;
+
+    public string dataFolder { get; }
+
+    public string installFolder { get; }
+
+    public string saveFilePath => Path.Combine(dataFolder, SaveName);
+
+    public string installCopyPath => Path.Combine(installFolder, SaveName);
+
+    /// <summary>The record the scene was given; the helper plays with this very object until a file is read.</summary>
+    public SavedData authored { get; }
+
+    public GameSaveHelper helper { get; private set; } = null!;
+
+    public FakeLevelScreen? screen { get; private set; }
+
+    public Node firstLevelButton { get; private set; } = null!;
+
+    public List<Node?> firstLevelPresses { get; } = new();
+
+    public int refreshes { get; private set; }
+
+    public int shopRefreshes { get; private set; }
+
+    public SavedData record => helper._SavedData;
+
+    public int tutorialPref => runtime.prefs.GetInt(DataStrings._Tutorial, 0);
+
+    public void Frame() => host.Frame();
+
+    public void RunFrames(int n) => host.RunFrames(n);
+
+    public bool SaveExists => File.Exists(saveFilePath);
+
+    /// <summary>The JSON in the save file, deciphered with the game's own values.</summary>
+    public string SavedJson() => EncryptorClass.Decrypt(File.ReadAllText(saveFilePath));
+
+    public SavedData ReadSave() => SavedData.FromJson(SavedJson());
+
+    public string[] AsideFiles() =>
+        Directory.GetFiles(dataFolder, SaveName + ".unreadable-*").Select(Path.GetFileName).ToArray()!;
+
+    public bool Logged(string text) => runtime.log.Contains(text);
+
+    /// <summary>True if any callback, handler or routine threw (the engine contains and logs it).</summary>
+    public bool AnyExceptionLogged() => runtime.log.recentLines.Any(l => l.StartsWith("Exception in", StringComparison.Ordinal));
+
+    /// <summary>The shipped authored record, read afresh.</summary>
+    public static SavedData Authored() =>
+        SavedData.LoadAuthored(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", SavedData.AuthoredFileName)));
+
+    /// <summary>A save file as the game writes it, for a record made by the test.</summary>
+    public static string SaveFileOf(SavedData record) => EncryptorClass.Encrypt(record.ToJson());
+
+    private void Build(SceneGraph scene, ProgressSetup setup)
+    {
+        if (setup.screenChapters != null)
+            screen = FakeLevelScreen.Build(scene, setup.screenChapters, setup.hiddenChapters, setup.copyLevels);
+        firstLevelButton = screen?.buttons.FirstOrDefault() ?? scene.CreateNode("Level_1");
+        var node = scene.CreateNode("GameSaveHelper");
+        helper = node.AddComponent<GameSaveHelper>(h =>
+        {
+            h._SavedData = authored;
+            h._LevelScreenManager = screen;
+            h._FirstLvlBtn = firstLevelButton;
+            h.LevelsRefreshed += () => refreshes++;
+            h.ShopUIRefreshRequested += () => shopRefreshes++;
+            h.FirstLevelButtonPressRequested += b => firstLevelPresses.Add(b);
+        });
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        try { Directory.Delete(root, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}

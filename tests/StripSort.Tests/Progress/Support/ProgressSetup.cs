@@ -1,0 +1,37 @@
+using StripSort.progress;
+
+namespace StripSort.Tests.Progress.Support;
+
+/// <summary>What is on the disk and in the scene before a <see cref="ProgressGame"/> starts.</summary>
+public sealed record ProgressSetup
+{
+    /// <summary>The "Tutorial" preference; null leaves it absent (a fresh install, or cleared preferences).</summary>
+    public int? tutorial { get; init; }
+
+    /// <summary>The text of PlayerData.save in the persistent data folder; null for none.</summary>
+    public string? saveFile { get; init; }
+
+    /// <summary>The raw bytes of PlayerData.save in the persistent data folder, when not text.</summary>
+    public byte[]? saveFileBytes { get; init; }
+
+    /// <summary>The text of PlayerData.save in the installation data folder (the installation copy).</summary>
+    public string? installCopy { get; init; }
+
+    /// <summary>The packaged layout resource (plain JSON).</summary>
+    public string? packagedLayout { get; init; }
+
+    /// <summary>The record authored in the scene; the shipped content/saved-data.json when null.</summary>
+    public SavedData? authored { get; init; }
+
+    /// <summary>Level counts of the screen's authored chapter nodes; no screen when null.</summary>
+    public int[]? screenChapters { get; init; }
+
+    /// <summary>Hidden spare chapter nodes of the screen, shown before any chapter is appended.</summary>
+    public int hiddenChapters { get; init; }
+
+    /// <summary>Level count of each chapter the screen appends.</summary>
+    public int copyLevels { get; init; } = 10;
+
+    /// <summary>The shipped screen: four chapters of ten.</summary>
+    public static readonly int[] ShippedScreen = [10, 10, 10, 10];
+}
