@@ -224,6 +224,7 @@ public sealed class ShopManager : Component
     private static void Pop(Node panel, float seconds)
     {
         panel.DOKill();
+        if (panel.GetComponent<CanvasGroup>() is { } group) group.interactable = true;
         panel.localScale = new Vector3(0.01f, 0.01f, 0.01f);
         panel.SetActive(true);
         panel.DOScale(1f, seconds).SetEase(Ease.InSine);
