@@ -10,6 +10,7 @@ using StripSort.outcome;
 using StripSort.progress;
 using StripSort.services;
 using StripSort.shell;
+using StripSort.shop;
 
 namespace StripSort.scene;
 
@@ -108,6 +109,10 @@ public static class GameScene
 
         var gameView = new GameViewBuilder(content, gc, hud, rater, Accent).Build(canvasNode, colours._Images, colours._Texts, productNames);
         gameView.SetActive(false);
+
+        var shopLayer = Ui.Stretch(canvasNode, "ShopLayer");
+        var shop = ShopScreenBuilder.Build(shopLayer, ShopCatalogueLoader.Load(runtime.options.installFolder), name => content.Icon(name, 128));
+        shop.manager!.host = new GameShopHost();
 
         // ---- progress ------------------------------------------------------
         var save = gameNode.AddComponent<GameSaveHelper>(s => s._SavedData = SavedData.LoadAuthored(runtime.files));
