@@ -191,5 +191,13 @@ public sealed partial class GameSaveHelper : Component
             _LevelDetailScripts.Add(button.GetComponent<ILevelStateView>());
     }
 
-    private void LogBlock(string label, string value) => runtime.log.Line(label + value + " \n");
+    // Every save logs the record and its cipher text. Whole, at 1,000 levels that is some 350 KB a save: it
+    // would cost more than the save itself, push every other line out of the capped log, and pile up in the
+    // log's memory of recent lines. Records of the shipped size are logged whole; longer ones are cut.
+    internal const int MaxLoggedText = 10_000;
+
+    private void LogBlock(string label, string value) =>
+        runtime.log.Line(value.Length <= MaxLoggedText
+            ? label + value + " \n"
+            : string.Concat(label, value.AsSpan(0, MaxLoggedText), $"... ({value.Length} characters) \n"));
 }
