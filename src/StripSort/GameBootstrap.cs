@@ -1,11 +1,10 @@
-using StripSort.Engine.Hosting;
 using StripSort.Engine.Scene;
 
 namespace StripSort;
 
-/// <summary>The entry points a host needs: the scene builder and the services the game attaches at start.</summary>
+/// <summary>The entry point a host needs: the builder of the game's scene.</summary>
 public static class GameBootstrap
 {
     /// <summary>Builds the game's scene into an empty scene graph.</summary>
-    public static void BuildScene(SceneGraph scene) => shell.DemoScene.Build(scene);
+    public static void BuildScene(SceneGraph scene) => global::StripSort.scene.GameScene.Build(scene);
 }

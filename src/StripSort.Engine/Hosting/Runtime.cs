@@ -36,7 +36,7 @@ public sealed class Runtime : IDisposable
         input = new InputState();
         routines = new RoutineScheduler(this, clock);
         delayedCalls = new DelayedCalls(this, clock);
-        tweens = new TweenManager();
+        tweens = new TweenManager(this);
         physics = new Physics2D();
         renderer = new FrameRenderer();
         drawList = new DrawList();
@@ -72,6 +72,9 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Frames per second the host should aim for.</summary>
     public int targetFrameRate { get; set; } = 60;
+
+    /// <summary>Raised at the start of every frame, before the components run: for services outside the scene (SDK stand-ins).</summary>
+    public event Action? FrameStarted;
 
     /// <summary>Raised after each scene build, the first included.</summary>
     public event Action? SceneLoaded;
@@ -132,6 +135,11 @@ public sealed class Runtime : IDisposable
         if (!started) Start();
         input.Apply(inputFrame);
         clock.Advance(unscaledDelta);
+        if (FrameStarted != null)
+        {
+            try { FrameStarted(); }
+            catch (Exception e) { log.Exception(e, "frame-start handler"); }
+        }
         scene.RunStarts();
         scene.RunUpdates();
         routines.ResumeFrameWaits();

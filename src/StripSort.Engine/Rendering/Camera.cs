@@ -122,14 +122,23 @@ public sealed class Camera : DrawLayer
         var worldCenter = Vector3.Transform(new Vector3(localCenter, 0), m);
         var ax = Vector3.TransformNormal(new Vector3(localSize.X, 0, 0), m);
         var ay = Vector3.TransformNormal(new Vector3(0, localSize.Y, 0), m);
+        float lift = r.drawScale;
+        if (lift != 1f)
+        {
+            var c = new Vector3(r.drawScaleCentre, worldCenter.Z);
+            worldCenter = c + (worldCenter - c) * lift;
+            ax *= lift;
+            ay *= lift;
+        }
         var screen = WorldToScreenPoint(worldCenter);
         var size = new Vector2(new Vector2(ax.X, ax.Y).Length(), new Vector2(ay.X, ay.Y).Length()) * ppu;
         var drawCenter = new Vector2(screen.X, VirtualScreen.Height - screen.Y);
         float reach = MathF.Max(size.X, size.Y);
         if (drawCenter.X + reach < viewport.xMin || drawCenter.X - reach > viewport.xMax ||
             drawCenter.Y + reach < viewport.yMin || drawCenter.Y - reach > viewport.yMax) return;
-        float angle = MathF.Atan2(ax.Y, ax.X) * MathfEx.Rad2Deg;
         bool mirrored = ax.X * ay.Y - ax.Y * ay.X < 0;
+        // A mirrored quad is drawn flipped; its angle is read from the unflipped axis so it stays upright.
+        float angle = mirrored ? MathF.Atan2(-ax.Y, -ax.X) * MathfEx.Rad2Deg : MathF.Atan2(ax.Y, ax.X) * MathfEx.Rad2Deg;
         list.Sprite(r.sprite!.texture, source, drawCenter, size, -angle, r.color, r.flipX ^ mirrored, r.flipY);
     }
 }

@@ -23,6 +23,11 @@ public sealed class SpriteRenderer : Component
 
     public bool flipY { get; set; }
 
+    /// <summary>Scales the drawn picture about <see cref="drawScaleCentre"/> (world) without touching the node: a lift.</summary>
+    public float drawScale { get; set; } = 1f;
+
+    public Vector2 drawScaleCentre { get; set; }
+
     /// <summary>Position in the last frame's draw order; the ray cast uses it to pick the topmost collider.</summary>
     internal long drawRank = long.MinValue;
 

@@ -77,18 +77,16 @@ public abstract class Component
     protected virtual void Update() { }
     protected virtual void OnDestroy() { }
 
-    internal void CallAwake() { awoken = true; Guard(Awake, nameof(Awake)); }
-    internal void CallOnEnable() { enabledCalled = true; Guard(OnEnable, nameof(OnEnable)); }
-    internal void CallOnDisable() { enabledCalled = false; Guard(OnDisable, nameof(OnDisable)); }
-    internal void CallStart() { started = true; Guard(Start, nameof(Start)); }
-    internal void CallUpdate() => Guard(Update, nameof(Update));
-    internal void CallOnDestroy() => Guard(OnDestroy, nameof(OnDestroy));
+    // Each callback is called directly (no delegate), so the per-frame path allocates nothing.
+    internal void CallAwake() { awoken = true; try { Awake(); } catch (Exception e) { Report(e, nameof(Awake)); } }
+    internal void CallOnEnable() { enabledCalled = true; try { OnEnable(); } catch (Exception e) { Report(e, nameof(OnEnable)); } }
+    internal void CallOnDisable() { enabledCalled = false; try { OnDisable(); } catch (Exception e) { Report(e, nameof(OnDisable)); } }
+    internal void CallStart() { started = true; try { Start(); } catch (Exception e) { Report(e, nameof(Start)); } }
+    internal void CallUpdate() { try { Update(); } catch (Exception e) { Report(e, nameof(Update)); } }
+    internal void CallOnDestroy() { try { OnDestroy(); } catch (Exception e) { Report(e, nameof(OnDestroy)); } }
 
-    private void Guard(Action callback, string what)
-    {
-        try { callback(); }
-        catch (Exception e) { node.scene.runtime.log.Exception(e, $"{GetType().Name}.{what} on {owner?.path}"); }
-    }
+    private void Report(Exception e, string what) =>
+        node.scene.runtime.log.Exception(e, $"{GetType().Name}.{what} on {owner?.path}");
 
     // ---- convenience -----------------------------------------------------
 

@@ -1,6 +1,8 @@
 using StripSort.Engine.Serialization;
 using StripSort.Engine.Storage;
 
+using StripSort.board;
+
 namespace StripSort.content;
 
 /// <summary>The build's configuration from content/build-settings.json: cipher values, publisher, SDK keys, ad units, links.</summary>

@@ -1,0 +1,136 @@
+using System.Globalization;
+
+namespace StripSort.Desktop;
+
+/// <summary>Reads the executable's options (see <see cref="Usage"/>); values follow their option or come after '='.</summary>
+public static class CommandLine
+{
+    public const int MinWindowSide = 64;
+    public const int MaxWindowSide = 16384;
+
+    public const string Usage =
+        """
+        Usage: StripSort [options]
+
+          --data-dir DIR          persistent data folder (save file, preferences, analytics and debug logs)
+                                  default: the per-user data folder of the OS
+          --window WxH            window size in pixels (default 540x960)
+          --fullscreen            start in fullscreen (F11 toggles)
+          --headless              no window and no audio; runs the game as fast as it can
+          --seed N                random seed
+          --quit-after SECONDS    exit with code 0 after this much game time
+          --screenshot FILE       write a PNG of the last frame at exit (needs a window)
+          --dump-scene FILE       write the scene as JSON at exit (and on F12)
+          --verbose               debug log to stderr too
+          --help                  show this text
+
+        Exit codes: 0 done, 1 failed, 2 bad command line, 3 data folder unusable.
+        """;
+
+    public static CommandLineResult Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+
+            string? Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+
+            bool Flag() => inline == null;
+
+            switch (name)
+            {
+                case "--help" or "-h" or "-?":
+                    return CommandLineResult.Help();
+                case "--fullscreen" when Flag():
+                    o = o with { fullscreen = true };
+                    break;
+                case "--headless" when Flag():
+                    o = o with { headless = true };
+                    break;
+                case "--verbose" when Flag():
+                    o = o with { verbose = true };
+                    break;
+                case "--data-dir":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) return Missing(name, "a folder");
+                        o = o with { dataFolder = v };
+                        break;
+                    }
+                case "--window":
+                    {
+                        var v = Value();
+                        if (v == null) return Missing(name, "a size such as 540x960");
+                        if (!TryParseSize(v, out int w, out int h))
+                            return CommandLineResult.Error($"--window wants WIDTHxHEIGHT, each {MinWindowSide} to {MaxWindowSide}, not '{v}'");
+                        o = o with { windowWidth = w, windowHeight = h, windowSizeGiven = true };
+                        break;
+                    }
+                case "--seed":
+                    {
+                        var v = Value();
+                        if (v == null) return Missing(name, "a whole number");
+                        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                            return CommandLineResult.Error($"--seed wants a whole number, not '{v}'");
+                        o = o with { seed = seed };
+                        break;
+                    }
+                case "--quit-after":
+                    {
+                        var v = Value();
+                        if (v == null) return Missing(name, "a number of seconds");
+                        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !float.IsFinite(s) || s < 0)
+                            return CommandLineResult.Error($"--quit-after wants a number of seconds, 0 or more, not '{v}'");
+                        o = o with { quitAfter = s };
+                        break;
+                    }
+                case "--screenshot":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) return Missing(name, "a PNG file");
+                        o = o with { screenshotFile = v };
+                        break;
+                    }
+                case "--dump-scene":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) return Missing(name, "a JSON file");
+                        o = o with { dumpSceneFile = v };
+                        break;
+                    }
+                default:
+                    return CommandLineResult.Error(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
+            }
+        }
+        if (o.headless && o.screenshotFile != null)
+            return CommandLineResult.Error("--screenshot needs a window; it cannot be combined with --headless");
+        return CommandLineResult.Run(o);
+    }
+
+    private static CommandLineResult Missing(string option, string what) => CommandLineResult.Error($"{option} needs {what}");
+
+    internal static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        int x = text.IndexOfAny(['x', 'X']);
+        if (x <= 0 || x == text.Length - 1) return false;
+        return int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= MinWindowSide and <= MaxWindowSide
+            && height is >= MinWindowSide and <= MaxWindowSide;
+    }
+}

@@ -1,0 +1,11 @@
+namespace StripSort.Desktop;
+
+/// <summary>The outcome of reading the command line: options to run with, a request for help, or an error.</summary>
+public sealed record CommandLineResult(DesktopOptions? options, bool help, string? error)
+{
+    public static CommandLineResult Run(DesktopOptions options) => new(options, false, null);
+
+    public static CommandLineResult Help() => new(null, true, null);
+
+    public static CommandLineResult Error(string message) => new(null, false, message);
+}

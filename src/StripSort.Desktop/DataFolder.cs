@@ -1,0 +1,58 @@
+using System.Runtime.InteropServices;
+
+namespace StripSort.Desktop;
+
+/// <summary>Where the persistent data folder is, and making sure it can be used before the game starts.</summary>
+public static class DataFolder
+{
+    public const string AppFolderName = "StripSort";
+
+    /// <summary>The OS's per-user data folder for the game.</summary>
+    public static string Default() =>
+        Default(Environment.GetEnvironmentVariable, CurrentOs(), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    /// <param name="getEnv">Reads an environment variable.</param>
+    /// <param name="os">The platform to resolve for.</param>
+    /// <param name="home">The user's home folder.</param>
+    public static string Default(Func<string, string?> getEnv, OSPlatform os, string home)
+    {
+        if (os == OSPlatform.Windows)
+        {
+            var appData = getEnv("APPDATA");
+            return Path.Combine(string.IsNullOrEmpty(appData) ? Path.Combine(home, "AppData", "Roaming") : appData, AppFolderName);
+        }
+        if (os == OSPlatform.OSX)
+            return Path.Combine(home, "Library", "Application Support", AppFolderName);
+        // XDG: a relative XDG_DATA_HOME is invalid and must be ignored.
+        var xdg = getEnv("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppFolderName);
+        return Path.Combine(home, ".local", "share", AppFolderName);
+    }
+
+    /// <summary>Creates the folder if needed and checks that files can be written in it.</summary>
+    /// <param name="folder">The folder as given (relative paths are taken from the working folder).</param>
+    /// <param name="fullPath">The absolute path of the folder.</param>
+    /// <returns>Null when it is usable, else a one-line reason.</returns>
+    public static string? Prepare(string folder, out string fullPath)
+    {
+        fullPath = folder;
+        try
+        {
+            fullPath = Path.GetFullPath(folder);
+            folder = fullPath;
+            Directory.CreateDirectory(folder);
+            // A save that silently fails loses progress, so find out now rather than at the first save.
+            var probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}");
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
+    }
+
+    private static OSPlatform CurrentOs() =>
+        OperatingSystem.IsWindows() ? OSPlatform.Windows : OperatingSystem.IsMacOS() ? OSPlatform.OSX : OSPlatform.Linux;
+}

@@ -1,0 +1,34 @@
+namespace StripSort.Desktop;
+
+/// <summary>What the command line asked the desktop executable to do.</summary>
+public sealed record DesktopOptions
+{
+    public const int DefaultWindowWidth = 540;
+    public const int DefaultWindowHeight = 960;
+
+    /// <summary>The persistent data folder, or null for the OS's per-user folder.</summary>
+    public string? dataFolder { get; init; }
+
+    public int windowWidth { get; init; } = DefaultWindowWidth;
+
+    public int windowHeight { get; init; } = DefaultWindowHeight;
+
+    /// <summary>True when --window gave the size; the default size is shrunk to fit a small monitor, a given one is not.</summary>
+    public bool windowSizeGiven { get; init; }
+
+    public bool fullscreen { get; init; }
+
+    public bool headless { get; init; }
+
+    /// <summary>The random seed, or null for a fresh one per run.</summary>
+    public int? seed { get; init; }
+
+    /// <summary>Seconds of game time (unscaled) after which the run ends with exit code 0.</summary>
+    public float? quitAfter { get; init; }
+
+    public string? screenshotFile { get; init; }
+
+    public string? dumpSceneFile { get; init; }
+
+    public bool verbose { get; init; }
+}

@@ -1,0 +1,30 @@
+using StripSort.Engine.Hosting;
+using StripSort.Engine.Rendering.Svg;
+using StripSort.Engine.Scene;
+
+namespace StripSort.Desktop;
+
+/// <summary>What both hosts set up the same way: runtime options, the scene builder, and the services the host lends the game.</summary>
+internal static class GameSetup
+{
+    /// <summary>The installation data folder: the content shipped beside the executable.</summary>
+    public static string InstallFolder => Path.Combine(AppContext.BaseDirectory, "content");
+
+    public static RuntimeOptions RuntimeOptions(DesktopOptions o, string dataFolder, int seed) => new()
+    {
+        dataFolder = dataFolder,
+        installFolder = InstallFolder,
+        seed = seed,
+        verbose = o.verbose,
+        headless = o.headless,
+    };
+
+    /// <summary>The game's scene builder, with the host's services attached before the first build.</summary>
+    /// <param name="art">Rasterised art, kept by the host so it survives scene reloads.</param>
+    public static Action<SceneGraph> SceneBuilder(SvgTextureCache art) => scene =>
+    {
+        var runtime = scene.runtime;
+        if (runtime.GetService<SvgTextureCache>() == null) runtime.AddService(art);
+        GameBootstrap.BuildScene(scene);
+    };
+}

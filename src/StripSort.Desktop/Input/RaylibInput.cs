@@ -1,0 +1,44 @@
+using Raylib_cs;
+using StripSort.Engine.Input;
+using StripSort.Engine.Rendering;
+
+namespace StripSort.Desktop.Input;
+
+/// <summary>Reads the mouse and the game's keys from Raylib once a frame into the engine's <see cref="InputFrame"/>.</summary>
+/// <remarks>
+/// The pointer is the left mouse button, mapped from window pixels into the virtual screen (it may lie outside
+/// it, over the background). Raylib reports pressed and released per frame from its button states, so a click
+/// shorter than one frame is not seen.
+/// </remarks>
+internal sealed class RaylibInput
+{
+    private static readonly (KeyboardKey raylib, Key key)[] Keys =
+    [
+        (KeyboardKey.Escape, Key.Escape),
+        (KeyboardKey.F11, Key.F11),
+        (KeyboardKey.F12, Key.F12),
+        (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.Backspace, Key.Backspace),
+        (KeyboardKey.Up, Key.Up),
+        (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right),
+    ];
+
+    public InputFrame Poll(int windowWidth, int windowHeight)
+    {
+        var pointer = VirtualScreen.WindowToVirtual(Raylib.GetMousePosition(), windowWidth, windowHeight);
+        ulong keys = 0;
+        foreach (var (raylib, key) in Keys)
+            if (Raylib.IsKeyPressed(raylib)) keys |= InputFrame.KeyBit(key);
+        return new InputFrame(
+            pointer,
+            Raylib.IsMouseButtonDown(MouseButton.Left),
+            Raylib.IsMouseButtonPressed(MouseButton.Left),
+            Raylib.IsMouseButtonReleased(MouseButton.Left),
+            Raylib.GetMouseWheelMove(),
+            keys);
+    }
+}

@@ -1,0 +1,49 @@
+using StripSort.Engine.Hosting;
+
+namespace StripSort.Desktop;
+
+/// <summary>The executable's entry point: reads the command line, prepares the data folder, runs a host.</summary>
+public static class Program
+{
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>The whole run, with its output streams given (tests call it in-process).</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    {
+        var parsed = CommandLine.Parse(args);
+        if (parsed.help)
+        {
+            stdout.WriteLine(CommandLine.Usage);
+            return ExitCodes.Ok;
+        }
+        if (parsed.options is not { } options)
+        {
+            stderr.WriteLine($"StripSort: {parsed.error}");
+            stderr.WriteLine(CommandLine.Usage);
+            return ExitCodes.Usage;
+        }
+
+        var folder = options.dataFolder ?? DataFolder.Default();
+        var problem = DataFolder.Prepare(folder, out var fullFolder);
+        if (problem != null)
+        {
+            stderr.WriteLine($"StripSort: cannot use the data folder '{folder}': {problem}");
+            return ExitCodes.DataFolder;
+        }
+
+        int seed = options.seed ?? Random.Shared.Next();
+        RuntimeOptions runtimeOptions = GameSetup.RuntimeOptions(options, fullFolder, seed);
+        try
+        {
+            return options.headless
+                ? HeadlessRunner.Run(options, runtimeOptions, stderr)
+                : new DesktopHost(options, runtimeOptions, stderr).Run();
+        }
+        catch (Exception e)
+        {
+            stderr.WriteLine($"StripSort: {e.Message}");
+            if (options.verbose) stderr.WriteLine(e);
+            return ExitCodes.Failure;
+        }
+    }
+}

@@ -1,0 +1,212 @@
+using System.Numerics;
+using Raylib_cs;
+using StripSort.Engine.Rendering;
+using StripSort.Engine.Text;
+using RColor = Raylib_cs.Color;
+
+namespace StripSort.Desktop.Rendering;
+
+/// <summary>Draws text commands with the game's face, glyph by glyph, at the positions the engine's metrics measure.</summary>
+/// <remarks>
+/// The face is rasterised into glyph atlases at a few pixel sizes, each made the first time text is drawn at
+/// about its size; a glyph is drawn from the smallest atlas at least as large as it, so bilinear filtering
+/// never shrinks it by more than half and text stays crisp at every window size. (One mipmapped atlas would do
+/// the same, but switching to a mipmapped texture is slow on software OpenGL, and text alternates with shapes.)
+/// Pen advances come from <see cref="SkiaTextMetrics"/>, so drawn text matches what layout measured. Without a
+/// face, Raylib's built-in font is drawn with its own advances.
+/// </remarks>
+internal sealed unsafe class RaylibText : IDisposable
+{
+    /// <summary>Pixel sizes of the glyph atlases.</summary>
+    public static readonly int[] AtlasSizes = [24, 48, 96, 192];
+
+    /// <summary>The atlas loaded up front, to find out whether Raylib can read the face at all.</summary>
+    public const int FirstAtlas = 96;
+
+    private readonly Font font;
+    private readonly Font?[] atlases = new Font?[AtlasSizes.Length];
+    private readonly FontLibrary? library;
+    private readonly int[] codepoints = [];
+    private readonly Action<string>? log;
+    private readonly bool ownsFont;
+    private readonly SkiaTextMetrics? metrics;
+    // Raylib sizes a face by ascent + descent; the engine by the em.
+    private readonly float pixelHeightPerEm;
+    private readonly float lineHeight;
+
+    private RaylibText(Font font, bool ownsFont, SkiaTextMetrics? metrics, FontLibrary? library = null, int[]? codepoints = null, Action<string>? log = null)
+    {
+        this.font = font;
+        this.ownsFont = ownsFont;
+        this.metrics = metrics;
+        this.library = library;
+        this.codepoints = codepoints ?? [];
+        this.log = log;
+        if (ownsFont) atlases[Array.IndexOf(AtlasSizes, FirstAtlas)] = font;
+        if (metrics != null)
+        {
+            pixelHeightPerEm = metrics.ascent + metrics.descent;
+            lineHeight = metrics.lineHeight;
+        }
+        else
+        {
+            pixelHeightPerEm = 1f;
+            lineHeight = EstimatedTextMetrics.LineHeight;
+        }
+    }
+
+    /// <summary>Loads the library's face; falls back to the built-in font (and says so) when it cannot.</summary>
+    public static RaylibText Load(FontLibrary library, ITextMetrics engineMetrics, Action<string> log)
+    {
+        if (library.fontBytes != null && engineMetrics is SkiaTextMetrics skia)
+        {
+            var codepoints = Codepoints(skia);
+            if (LoadAtlas(library, codepoints, FirstAtlas) is { } font)
+                return new RaylibText(font, ownsFont: true, skia, library, codepoints, log);
+            log($"font: Raylib could not load {library.familyName}; drawing with the built-in font");
+        }
+        return new RaylibText(Raylib.GetFontDefault(), ownsFont: false, null);
+    }
+
+    private static Font? LoadAtlas(FontLibrary library, int[] codepoints, int size)
+    {
+        var font = Raylib.LoadFontFromMemory(library.fileType, library.fontBytes!, size, codepoints, codepoints.Length);
+        // Raylib answers a face it cannot read with its built-in font, which must not be taken (or freed) as ours.
+        if (font.GlyphCount <= 0 || font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id) return null;
+        font.Texture = Premultiply(font.Texture);
+        return font;
+    }
+
+    /// <summary>The atlas to draw glyphs of <paramref name="pixels"/> window pixels from.</summary>
+    private Font FontFor(float pixels)
+    {
+        if (!ownsFont) return font;
+        int i = 0;
+        while (i < AtlasSizes.Length - 1 && AtlasSizes[i] < pixels) i++;
+        if (atlases[i] is { } ready) return ready;
+        var loaded = LoadAtlas(library!, codepoints, AtlasSizes[i]);
+        if (loaded == null)
+        {
+            log?.Invoke($"font: no {AtlasSizes[i]} px atlas of {library!.familyName}; using the {FirstAtlas} px one");
+            loaded = font;
+        }
+        atlases[i] = loaded;
+        return loaded.Value;
+    }
+
+    /// <summary>Printable ASCII, Latin-1 and Latin Extended-A, and the symbols a casual game's texts use; only those the face has.</summary>
+    private static int[] Codepoints(SkiaTextMetrics skia)
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 0xA0; c < 0x180; c++) if (skia.HasGlyph(c)) list.Add(c);
+        int[] extra = [0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193,
+                       0x2212, 0x221E, 0x2605, 0x2606, 0x2665, 0x2713, 0x2715, 0x2716];
+        foreach (var c in extra) if (skia.HasGlyph(c)) list.Add(c);
+        return list.ToArray();
+    }
+
+    /// <summary>Rebuilds the atlas as premultiplied RGBA (Raylib makes it white with coverage in alpha).</summary>
+    private static Texture2D Premultiply(Texture2D atlas)
+    {
+        var image = Raylib.LoadImageFromTexture(atlas);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.ImageAlphaPremultiply(ref image);
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.UnloadTexture(atlas);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+
+    /// <summary>Draws a text command; <paramref name="scale"/> and <paramref name="offset"/> place the virtual screen in the window.</summary>
+    public void Draw(in DrawCommand c, float scale, Vector2 offset)
+    {
+        var text = c.text;
+        if (string.IsNullOrEmpty(text) || !(c.fontSize > 0)) return;
+        float size = c.fontSize;
+        int lines = TextLayout.LineCount(text);
+        float blockWidth = 0;
+        for (int start = 0; start < text.Length; start = NextLine(text, start))
+            blockWidth = MathF.Max(blockWidth, LineWidth(text, start, size));
+        var block = new Vector2(blockWidth, lines * lineHeight * size);
+        var origin = TextLayout.BlockOrigin(c.align, c.center, c.size, block);
+
+        var fill = RaylibColors.Premultiplied(c.color);
+        float outline = c.radius * scale;
+        if (outline > 0 && c.color2.a > 0)
+        {
+            var edge = RaylibColors.Premultiplied(c.color2, c.color.a);
+            int steps = outline > 3 ? 16 : 8;
+            for (int k = 0; k < steps; k++)
+            {
+                var (dy, dx) = MathF.SinCos(k * (2 * MathF.PI / steps));
+                DrawBlock(text, origin, blockWidth, c.align, size, scale, offset + new Vector2(dx, dy) * outline, edge);
+            }
+        }
+        DrawBlock(text, origin, blockWidth, c.align, size, scale, offset, fill);
+    }
+
+    private void DrawBlock(string text, Vector2 origin, float blockWidth, TextAlign align, float size, float scale, Vector2 offset, RColor tint)
+    {
+        float glyphSize = size * pixelHeightPerEm * scale;
+        var face = FontFor(glyphSize);
+        float y = origin.Y;
+        for (int start = 0; start < text.Length; start = NextLine(text, start))
+        {
+            float x = origin.X + TextLayout.LineOffset(align, blockWidth, LineWidth(text, start, size));
+            float penX = offset.X + x * scale;
+            float penY = offset.Y + (y + (metrics == null ? (lineHeight - 1f) * size / 2 : 0)) * scale;
+            for (int i = start; i < text.Length;)
+            {
+                int cp = TextLayout.NextCodepoint(text, ref i);
+                if (cp == '\n') break;
+                if (cp != ' ' && cp != '\t' && cp != '\r')
+                    Raylib.DrawTextCodepoint(face, cp, new Vector2(penX, penY), glyphSize, tint);
+                penX += Advance(cp, size) * scale;
+            }
+            y += lineHeight * size;
+        }
+    }
+
+    private float LineWidth(string text, int start, float size)
+    {
+        if (metrics != null) return metrics.LineWidth(text, start, size);
+        float w = 0;
+        for (int i = start; i < text.Length;)
+        {
+            int cp = TextLayout.NextCodepoint(text, ref i);
+            if (cp == '\n') break;
+            w += Advance(cp, size);
+        }
+        return w;
+    }
+
+    private float Advance(int cp, float size)
+    {
+        if (metrics != null) return metrics.Advance(cp, size);
+        if (cp == '\r') return 0;
+        // Raylib's own rule for its fonts: the glyph's advance (or its width) plus a spacing of a tenth of the size.
+        int index = Raylib.GetGlyphIndex(font, cp);
+        var glyph = font.Glyphs[index];
+        float advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[index].Width;
+        return advance * size / font.BaseSize + size / 10f;
+    }
+
+    private static int NextLine(string text, int start)
+    {
+        int nl = text.IndexOf('\n', start);
+        return nl < 0 ? text.Length : nl + 1;
+    }
+
+    public void Dispose()
+    {
+        if (!ownsFont) return;
+        for (int i = 0; i < atlases.Length; i++)
+        {
+            // A size that could not load shares the first atlas; unload that one once.
+            if (atlases[i] is { } f && (i == Array.IndexOf(AtlasSizes, FirstAtlas) || f.Texture.Id != font.Texture.Id)) Raylib.UnloadFont(f);
+        }
+    }
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+
+namespace StripSort.Engine.Rendering.Svg;
+
+/// <summary>Rasterised art kept for the whole run: each source is parsed once and each (source, size, fit) drawn once.</summary>
+/// <remarks>
+/// A plain instance the host owns and hands to every scene build, so art survives scene reloads.
+/// Sources are names the loader understands (for the game: paths in the installation content folder).
+/// Use from the game's thread.
+/// </remarks>
+public sealed class SvgTextureCache : IDisposable
+{
+    private readonly Func<string, string> loadSource;
+    private readonly Dictionary<string, SvgPicture> pictures = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string source, int width, int height, SvgFit fit), Texture> textures = new();
+
+    /// <param name="loadSource">Reads the SVG text of a source; its exceptions name the missing file.</param>
+    public SvgTextureCache(Func<string, string> loadSource) => this.loadSource = loadSource;
+
+    /// <summary>A cache over files under <paramref name="folder"/> (sources are relative paths).</summary>
+    public static SvgTextureCache ForFolder(string folder) =>
+        new(source => File.ReadAllText(Path.Combine(folder, source)));
+
+    public int textureCount => textures.Count;
+
+    public int pictureCount => pictures.Count;
+
+    /// <summary>The texture of <paramref name="source"/> at <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
+    /// <exception cref="SvgParseException">The source is not a drawable SVG.</exception>
+    public Texture Get(string source, int width, int height, SvgFit fit = SvgFit.PreserveAspect)
+    {
+        var key = (source, width, height, fit);
+        if (textures.TryGetValue(key, out var t)) return t;
+        t = SvgRasterizer.Rasterize(Picture(source), width, height, fit);
+        textures[key] = t;
+        return t;
+    }
+
+    /// <summary>The source's own size (its view box), to rasterise it at its own aspect.</summary>
+    public Vector2 NaturalSize(string source) => Picture(source).naturalSize;
+
+    /// <summary>The parsed picture of a source, loaded and parsed on first use.</summary>
+    public SvgPicture Picture(string source)
+    {
+        if (pictures.TryGetValue(source, out var p)) return p;
+        string text;
+        try { text = loadSource(source); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SvgParseException(source, e.Message, e);
+        }
+        p = SvgRasterizer.Parse(text, source);
+        pictures[source] = p;
+        return p;
+    }
+
+    /// <summary>Drops every texture and picture (the textures themselves stay valid for whoever holds them).</summary>
+    public void Clear()
+    {
+        foreach (var p in pictures.Values) p.Dispose();
+        pictures.Clear();
+        textures.Clear();
+    }
+
+    public void Dispose() => Clear();
+}

@@ -1,0 +1,190 @@
+using System.Numerics;
+using StripSort.board;
+using StripSort.content;
+using StripSort.Engine.Audio;
+using StripSort.Engine.Mathematics;
+using StripSort.Engine.Rendering;
+using StripSort.Engine.Scene;
+using StripSort.Engine.Widgets;
+using StripSort.outcome;
+using StripSort.progress;
+using StripSort.services;
+using StripSort.shell;
+
+namespace StripSort.scene;
+
+/// <summary>Builds the game's one scene: the board world, the managers, and the interface over it.</summary>
+/// <remarks>
+/// Everything a scene file would hold is made here from the shipped content. Components are created in the
+/// order their start-up needs (the save helper last, so the screens it redraws exist when it loads).
+/// </remarks>
+public static class GameScene
+{
+    public static readonly Color Accent = Color.FromHex("#6c63ff");
+
+    public static void Build(SceneGraph scene)
+    {
+        var runtime = scene.runtime;
+        GameServices.Attach(runtime);
+        var content = ContentLibrary.For(runtime);
+        var settings = BuildSettings.Load(runtime.files);
+
+        // ---- world ---------------------------------------------------------
+        var camNode = scene.CreateNode("Main Camera");
+        camNode.localPosition = new Vector3(0, 0, -10);
+        camNode.AddComponent<Camera>(c => c.orthographicSize = 9.6f);
+        var drag = camNode.AddComponent<DragScript>();
+        var tutorial = camNode.AddComponent<TutorialDragScript>();
+        camNode.AddComponent<DragLift>();
+
+        var levelsNode = scene.CreateNode("Levels");
+        var levelManager = levelsNode.AddComponent<LevelManager>(m => m._MaxLevel = 100000);
+        var boardBuilder = new BoardBuilder(content);
+        var card = scene.CreateNode("Board Card").AddComponent<BoardCard>();
+        var keyNodes = new List<Node>();
+        foreach (var def in content.levels.all)
+        {
+            keyNodes.Add(boardBuilder.BuildLevelRoot(def, levelsNode));
+            card._Cards.Add(new BoardLayout(def, content.art.NaturalSize).CardScreenRect(40));
+        }
+
+        var handSprite = content.Icon("hand", 160, new Vector2(52f / 128f, 1f - 8f / 128f));
+        var tutorialHand = WorldHand(scene, "Tutorial Hand", handSprite);
+        var hintHand = WorldHand(scene, "Hint Hand", handSprite);
+
+        // ---- managers ------------------------------------------------------
+        var gameNode = scene.CreateNode("Game");
+        var gc = gameNode.AddComponent<GameController>();
+        gameNode.AddComponent<Utilities>();
+        var rater = gameNode.AddComponent<PerformanceRating>();
+        var hints = gameNode.AddComponent<HintManager>(h => h._Hand = hintHand);
+        var hud = gameNode.AddComponent<UIManager>();
+        var gui = gameNode.AddComponent<GUIManager>(g =>
+        {
+            g._PlayStoreURL = settings.playStoreUrl;
+            g._AppStoreURL = settings.appStoreUrl;
+            g._PrivacyPolicyURL = settings.privacyPolicyUrl;
+            g._InstagramPageURL = settings.instagramPageUrl;
+        });
+        gc._LevelParent = levelsNode;
+        gc._PerformanceRater = rater;
+        gc._HintManager = hints;
+        gc._TutorialScript = tutorial;
+        gc._UseStickPieceFeature = true;
+        gc._TutorialString = "Drag the piece where the hand shows";
+
+        var first = content.levels.levels[0];
+        if (first.tutorial is { } steps)
+        {
+            var root = keyNodes[0];
+            tutorial._FirstPiece = root.GetChild(steps.firstPiece);
+            tutorial._SecondPiece = root.GetChild(steps.secondPiece);
+        }
+        tutorial._DragScript = drag;
+        tutorial._Hand = tutorialHand;
+
+        foreach (var def in content.levels.levels) rater._StepsRequiredFor3Stars.Add(def.movesFor3Stars);
+        foreach (var def in content.levels.bonusLevels) rater._StepsRequiredFor3Stars.Add(def.movesFor3Stars);
+        rater._CoinsForStar.Clear();
+        rater._CoinsForStar.AddRange(new[] { 5, 10, 15, 25 });
+
+        var sound = BuildSound(scene, content, rater);
+        BuildServices(scene, settings);
+
+        // ---- interface -----------------------------------------------------
+        var canvasNode = scene.CreateNode("Canvas");
+        canvasNode.AddComponent<Canvas>();
+
+        var colours = gameNode.AddComponent<UIColorWithLevel>();
+        var productNames = gameNode.AddComponent<ProductLevelPerLevel>();
+        foreach (var def in content.levels.all)
+        {
+            colours._Levelcolors.Add(Color.FromHex(def.colour));
+            productNames._LevelProductNames.Add(def.productName);
+        }
+        levelManager._UIColorScripts.Add(colours);
+        levelManager._ProductTexts.Add(productNames);
+        gc._ProductLevelPerLevel = productNames;
+
+        var gameView = new GameViewBuilder(content, gc, hud, rater, Accent).Build(canvasNode, colours._Images, colours._Texts, productNames);
+        gameView.SetActive(false);
+
+        // ---- progress ------------------------------------------------------
+        var save = gameNode.AddComponent<GameSaveHelper>(s => s._SavedData = SavedData.LoadAuthored(runtime.files));
+        save.FirstLevelButtonPressRequested += _ => StartLevel(levelManager, gc, keyNodes[0], 1, gameView);
+    }
+
+    /// <summary>Starts a level from the menu: the numbers, the board, the switch to the game view.</summary>
+    private static void StartLevel(LevelManager levels, GameController gc, Node keyNode, int externalLevel, Node gameView)
+    {
+        levels._ExternalLevel = externalLevel;
+        levels.SetLocalLevel(keyNode);
+        gameView.SetActive(true);
+        gc.StartGame(keyNode);
+        PublishingSDKManager.Instance?.LevelStartedEvent(externalLevel);
+    }
+
+    private static Node WorldHand(SceneGraph scene, string name, Sprite sprite)
+    {
+        var hand = scene.CreateNode(name);
+        hand.AddComponent<SpriteRenderer>(r => { r.sprite = sprite; r.sortingOrder = 500; });
+        hand.SetActive(false);
+        return hand;
+    }
+
+    private static SoundManager BuildSound(SceneGraph scene, ContentLibrary content, PerformanceRating rater)
+    {
+        var node = scene.CreateNode("Sound");
+        var music = node.AddComponent<AudioSource>(a => { a.clip = content.music; a.loop = true; a.volume = 1; });
+        var effects = node.CreateChild("Effects").AddComponent<AudioSource>();
+        rater._ApplauseAudioSource = node.CreateChild("Applause").AddComponent<AudioSource>(a => a.clip = content.applause);
+        return node.AddComponent<SoundManager>(s =>
+        {
+            s._AudioSource = music;
+            s._AudioEffectsSource = effects;
+            s._Snap = content.snap;
+            s._LevelCompletion = content.completion;
+            s._Applause = content.applause;
+            s._StarCollect = content.star;
+            s._CoinCollect = content.coin;
+        });
+    }
+
+    private static void BuildServices(SceneGraph scene, BuildSettings settings)
+    {
+        var node = scene.CreateNode("Publishing");
+        var ga = node.CreateChild("GameAnalytics").AddComponent<GameAnalyticsManager>();
+        var af = node.CreateChild("AppsFlyer").AddComponent<AppFlyerManager>(a =>
+        {
+            a._PackageName = settings.packageName;
+            a._AppFlyerDevKey = settings.appsFlyerDevKey;
+            a._AppleAppID = settings.appleAppId;
+        });
+        var fb = node.CreateChild("Facebook").AddComponent<FBEventManager>();
+        var publisher = (Publisher)settings.publisher;
+        node.AddComponent<PublishingSDKManager>(p =>
+        {
+            p._CurrentPublisher = publisher;
+            p._GameAnalyticsManager = ga;
+            p._AppFlyerManager = af;
+            p._FBEventManager = fb;
+            p._GAObjs.Add(ga.node);
+            p._AppFlyerObjs.Add(af.node);
+            p._FBObjs.Add(fb.node);
+            // The build's choice of publisher decides which back-ends run, as an authored scene would store it.
+            p.SetPublisher(publisher);
+        });
+
+        if (AdManager.Instance != null) return;
+        scene.CreateNode("Ads").AddComponent<AdManager>(a =>
+        {
+            a._MaxSDKKey = settings.maxSdkKey;
+            a._AndroidInterstitialAdID = settings.androidInterstitialAdId;
+            a._AndroidVideoAdID = settings.androidVideoAdId;
+            a._AndroidBannerAdID = settings.androidBannerAdId;
+            a._iOSInterstitialAdID = settings.iosInterstitialAdId;
+            a._iOSVideoAdID = settings.iosVideoAdId;
+            a._iOSBannerAdID = settings.iosBannerAdId;
+        });
+    }
+}

@@ -1,0 +1,39 @@
+using System.Globalization;
+using StripSort.Engine.Mathematics;
+using StripSort.Engine.Device;
+
+namespace StripSort.shell;
+
+/// <summary>Small shared utilities: haptics by kind, colour codes, random integers, trace lines.</summary>
+public static class Util
+{
+    /// <summary>Hands a haptic kind to the device; callers check the vibration setting first.</summary>
+    /// <remarks>The device is reached through the live sound manager's runtime, the one object every screen has.</remarks>
+    public static void Vibrate(HapticKind _type)
+    {
+        var runtime = SoundManager.Instance?.runtime;
+        runtime?.GetService<IHaptics>()?.Vibrate((int)_type, _type.ToString());
+    }
+
+    /// <summary>Parses "#"+<paramref name="hex"/> (RGB, RRGGBB, RGBA or RRGGBBAA) and applies <paramref name="alpha"/>; black if it does not parse.</summary>
+    public static Color GetColor(string hex, double alpha)
+    {
+        var a = (float)alpha;
+        if (hex == null) return new Color(0, 0, 0, a);
+        string s = hex;
+        if (s.Length is 3 or 4) s = string.Concat(s.Select(ch => new string(ch, 2)));
+        if ((s.Length != 6 && s.Length != 8) || !uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v))
+            return new Color(0, 0, 0, a);
+        if (s.Length == 8) v >>= 8;
+        return new Color(((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f, a);
+    }
+
+    /// <summary>A uniform random integer in [0, <paramref name="amt"/>).</summary>
+    public static int Rand(int amt) => SoundManager.Instance?.runtime.random.Range(0, amt) ?? Random.Shared.Next(Math.Max(amt, 0));
+
+    public static void trace(string str, bool sendToLogger = false) => SoundManager.Instance?.runtime.log.Line(str);
+
+    public static void Setup() { }
+
+    public static void ScreenShake() { }
+}

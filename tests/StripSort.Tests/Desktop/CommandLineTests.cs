@@ -1,0 +1,123 @@
+using StripSort.Desktop;
+
+namespace StripSort.Tests.Desktop;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void No_arguments_run_the_game_in_a_default_window()
+    {
+        var o = CommandLine.Parse([]).options!;
+        Assert.Equal((540, 960), (o.windowWidth, o.windowHeight));
+        Assert.False(o.windowSizeGiven);
+        Assert.False(o.headless || o.fullscreen || o.verbose);
+        Assert.Null(o.dataFolder);
+        Assert.Null(o.seed);
+        Assert.Null(o.quitAfter);
+        Assert.Null(o.screenshotFile);
+        Assert.Null(o.dumpSceneFile);
+    }
+
+    [Fact]
+    public void Every_option_is_read_into_its_field()
+    {
+        var o = CommandLine.Parse(["--data-dir", "/tmp/d", "--window", "1200x700", "--fullscreen", "--seed", "-42",
+            "--quit-after", "2.5", "--screenshot", "s.png", "--dump-scene", "d.json", "--verbose"]).options!;
+        Assert.Equal("/tmp/d", o.dataFolder);
+        Assert.Equal((1200, 700, true), (o.windowWidth, o.windowHeight, o.windowSizeGiven));
+        Assert.True(o.fullscreen);
+        Assert.Equal(-42, o.seed);
+        Assert.Equal(2.5f, o.quitAfter);
+        Assert.Equal("s.png", o.screenshotFile);
+        Assert.Equal("d.json", o.dumpSceneFile);
+        Assert.True(o.verbose);
+    }
+
+    [Theory]
+    [InlineData("--window=800x600", 800, 600)]
+    [InlineData("--window=64X16384", 64, 16384)]
+    public void Values_may_follow_an_equals_sign(string arg, int w, int h)
+    {
+        var o = CommandLine.Parse([arg]).options!;
+        Assert.Equal((w, h), (o.windowWidth, o.windowHeight));
+    }
+
+    [Fact]
+    public void The_last_of_a_repeated_option_wins()
+    {
+        var o = CommandLine.Parse(["--seed", "1", "--seed", "2"]).options!;
+        Assert.Equal(2, o.seed);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--headless", "--help")]
+    public void Help_is_recognised_anywhere(params string[] args) => Assert.True(CommandLine.Parse(args).help);
+
+    [Theory]
+    [InlineData("unknown option '--autoplay'", "--autoplay", "3")]
+    [InlineData("unknown option '--bogus'", "--bogus")]
+    [InlineData("unexpected argument 'play'", "play")]
+    [InlineData("--window wants", "--window", "540")]
+    [InlineData("--window wants", "--window", "540x")]
+    [InlineData("--window wants", "--window", "0x960")]
+    [InlineData("--window wants", "--window", "-540x960")]
+    [InlineData("--window wants", "--window", "63x960")]
+    [InlineData("--window wants", "--window", "540x99999")]
+    [InlineData("--window needs", "--window")]
+    [InlineData("--seed wants", "--seed", "abc")]
+    [InlineData("--seed wants", "--seed", "1.5")]
+    [InlineData("--seed wants", "--seed", "99999999999")]
+    [InlineData("--seed needs", "--seed", "--verbose")]
+    [InlineData("--quit-after wants", "--quit-after", "-1")]
+    [InlineData("--quit-after wants", "--quit-after", "NaN")]
+    [InlineData("--quit-after wants", "--quit-after", "Infinity")]
+    [InlineData("--quit-after wants", "--quit-after", "soon")]
+    [InlineData("--data-dir needs", "--data-dir")]
+    [InlineData("--screenshot needs", "--screenshot")]
+    [InlineData("--dump-scene needs", "--dump-scene", "")]
+    [InlineData("cannot be combined with --headless", "--headless", "--screenshot", "x.png")]
+    [InlineData("unknown option '--headless=yes'", "--headless=yes")]
+    public void Bad_command_lines_are_refused_with_the_reason(string reason, params string[] args)
+    {
+        var r = CommandLine.Parse(args);
+        Assert.Null(r.options);
+        Assert.False(r.help);
+        Assert.Contains(reason, r.error);
+    }
+
+    [Theory]
+    [InlineData(ExitCodes.Usage, "--autoplay", "5")]
+    [InlineData(ExitCodes.Usage, "--quit-after", "x")]
+    [InlineData(ExitCodes.Usage, "--window", "big")]
+    [InlineData(ExitCodes.Ok, "--help")]
+    public void The_program_answers_with_its_exit_code_and_the_usage(int expected, params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = Program.Run(args, stdout, stderr);
+        Assert.Equal(expected, code);
+        var shown = expected == ExitCodes.Ok ? stdout.ToString() : stderr.ToString();
+        Assert.Contains("Usage: StripSort", shown);
+        Assert.Contains("--data-dir DIR", shown);
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_created_ends_with_code_3_and_one_clear_line()
+    {
+        using var tmp = new TempFolder();
+        var blocker = tmp.File("a-file");
+        File.WriteAllText(blocker, "not a folder");
+        var wanted = Path.Combine(blocker, "StripSort");
+        var stderr = new StringWriter();
+
+        int code = Program.Run(["--headless", "--quit-after", "0", "--data-dir", wanted], new StringWriter(), stderr);
+
+        Assert.Equal(ExitCodes.DataFolder, code);
+        var lines = stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.StartsWith($"StripSort: cannot use the data folder '{wanted}'", lines[0]);
+        Assert.DoesNotContain("   at ", lines[0]);
+    }
+}

@@ -1,0 +1,79 @@
+using System.Text.Json;
+
+namespace StripSort.Tests.Desktop;
+
+/// <summary>The built executable, started as a player starts it.</summary>
+public class DesktopSmokeTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+
+    [DisplayFact]
+    public void The_window_opens_draws_the_game_and_leaves_a_screenshot()
+    {
+        using var tmp = new TempFolder();
+        var shot = tmp.File("shot.png");
+
+        var r = DesktopProcess.Run(Timeout, "--data-dir", tmp.path, "--quit-after", "3", "--screenshot", shot, "--seed", "3");
+
+        Assert.True(r.exitCode == 0, $"exit code {r.exitCode}; stderr:\n{r.stderr}");
+        Assert.True(File.Exists(shot), "no screenshot was written");
+        var png = new PngPixels(shot);
+        Assert.True(png.width >= 100 && png.height >= 100, $"screenshot is {png.width}x{png.height}");
+        // A blank or single-colour frame means nothing was drawn; the game view has gradients, shapes and text.
+        Assert.True(png.DistinctColours() > 50, $"only {png.DistinctColours()} colours in the screenshot");
+        Assert.True(File.Exists(Path.Combine(tmp.path, "game.log")), "no debug log in the data folder");
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_run_fails_with_a_message_not_a_crash()
+    {
+        using var tmp = new TempFolder();
+
+        var r = DesktopProcess.Run(Timeout, new Dictionary<string, string?> { ["DISPLAY"] = null },
+            "--data-dir", tmp.path, "--quit-after", "1");
+
+        Assert.Equal(1, r.exitCode);
+        Assert.Contains("the window cannot be opened", r.stderr);
+        Assert.Contains("--headless", r.stderr);
+    }
+
+    [Fact]
+    public void The_headless_executable_runs_for_its_time_and_exits_0()
+    {
+        using var tmp = new TempFolder();
+        var dump = tmp.File("scene.json");
+
+        var r = DesktopProcess.Run(Timeout, "--headless", "--quit-after", "2", "--data-dir", tmp.path, "--dump-scene", dump, "--seed", "5");
+
+        Assert.True(r.exitCode == 0, $"exit code {r.exitCode}; stderr:\n{r.stderr}");
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(dump));
+        // 2 s at the fixed 1/60 s step.
+        Assert.InRange(doc.RootElement.GetProperty("frame").GetInt32(), 119, 121);
+        Assert.NotEmpty(doc.RootElement.GetProperty("nodes").EnumerateArray());
+    }
+
+    [Theory]
+    [InlineData(2, "--autoplay", "1")]
+    [InlineData(2, "--window", "huge")]
+    [InlineData(0, "--help")]
+    public void The_executable_exits_with_the_code_of_its_command_line(int expected, params string[] args)
+    {
+        var r = DesktopProcess.Run(Timeout, args);
+        Assert.Equal(expected, r.exitCode);
+        Assert.Contains("Usage: StripSort", expected == 0 ? r.stdout : r.stderr);
+    }
+
+    [Fact]
+    public void An_unusable_data_folder_exits_3_with_a_message_and_no_stack_trace()
+    {
+        using var tmp = new TempFolder();
+        var blocker = tmp.File("file");
+        File.WriteAllText(blocker, "");
+
+        var r = DesktopProcess.Run(Timeout, "--headless", "--quit-after", "1", "--data-dir", Path.Combine(blocker, "sub"));
+
+        Assert.Equal(3, r.exitCode);
+        Assert.Contains("cannot use the data folder", r.stderr);
+        Assert.DoesNotContain("   at ", r.stderr);
+    }
+}
