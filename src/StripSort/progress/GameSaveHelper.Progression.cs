@@ -1,3 +1,5 @@
+using StripSort.board;
+
 namespace StripSort.progress;
 
 // Levels are numbered across chapters: the external number is a level's 1-based position when the chapters
@@ -13,11 +15,6 @@ public sealed partial class GameSaveHelper
     /// <summary>Star amount of the last extra-star grant.</summary>
     public int extraStars;
 
-    /// <summary>Gives the product name of the authored level being played, recorded as a completed level's content ID.</summary>
-    /// <remarks>Wired by the scene to the board's product table (entry _InternelLevel − 1 of _LevelProductNames).
-    /// When it is not set, or gives nothing, a completed level keeps the content ID it had.</remarks>
-    public Func<string?>? playedProductName { get; set; }
-
     /// <summary>Records a played level as completed with its best stars, then saves.</summary>
     /// <remarks>A number that names no level of the record changes nothing.</remarks>
     public void SetLevelAsCompleted(int level, int starCount)
@@ -31,11 +28,21 @@ public sealed partial class GameSaveHelper
             details._StarsAcquired = starCount;
         }
         details._UnlockState = LevelState.Completed;
-        if (playedProductName?.Invoke() is { } product) details._ContentID = product;
+        if (PlayedProductName() is { } product) details._ContentID = product;
         details._IsLevelCompleted = true;
         SaveData();
         if (_LevelScreenManager != null && _SavedData._LevelsCompleted >= _LevelScreenManager.levelParents.Count)
             _LevelScreenManager.MakeRepititiveChapter(1);
+    }
+
+    // The product of the authored level in play; none when the board or its product table is not there, in
+    // which case the level keeps its content ID rather than the completion being lost.
+    private static string? PlayedProductName()
+    {
+        var names = GameController.Instance?._ProductLevelPerLevel?._LevelProductNames;
+        if (names == null || LevelManager.Instance is not { } levels) return null;
+        var i = levels._InternelLevel - 1;
+        return i >= 0 && i < names.Count ? names[i] : null;
     }
 
     /// <summary>True if the level of that external number is <see cref="LevelState.Locked"/>; false for a number that names no level.</summary>

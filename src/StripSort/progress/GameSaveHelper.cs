@@ -3,6 +3,7 @@ using StripSort.Engine.Scene;
 using StripSort.Engine.Security;
 using StripSort.Engine.Serialization;
 using StripSort.Engine.Storage;
+using StripSort.Engine.Widgets;
 
 namespace StripSort.progress;
 
@@ -14,8 +15,7 @@ namespace StripSort.progress;
 /// that cannot be read is moved aside as <c>PlayerData.save.unreadable-&lt;UTC time&gt;</c> rather than
 /// overwritten by the next save, and the authored record stays in use.</para>
 /// <para>Screens this component drives but does not know: the level-selection screen through
-/// <see cref="_LevelScreenManager"/>; the shop screen through <see cref="ShopUIRefreshRequested"/>; the level-1
-/// button through <see cref="FirstLevelButtonPressRequested"/> (until the widget layer's button lands here).</para>
+/// <see cref="_LevelScreenManager"/>; the shop screen through <see cref="ShopUIRefreshRequested"/>.</para>
 /// </remarks>
 public sealed partial class GameSaveHelper : Component
 {
@@ -42,8 +42,8 @@ public sealed partial class GameSaveHelper : Component
     /// <summary>Request to delete the save file; served and cleared on the next frame.</summary>
     public bool _DeleteDataFile;
 
-    /// <summary>The node of the level-1 button; pressed on the first frame of a player who has not done the tutorial.</summary>
-    public Node? _FirstLvlBtn;
+    /// <summary>The button of level 1 on the level list; pressed on the first frame of a player who has not done the tutorial.</summary>
+    public Button? _FirstLvlBtn;
 
     /// <summary>The level-selection screen.</summary>
     public ILevelScreen? _LevelScreenManager;
@@ -57,7 +57,8 @@ public sealed partial class GameSaveHelper : Component
     /// <summary>Raised at the end of every level refresh, once the record and the level list agree.</summary>
     public event Action? LevelsRefreshed;
 
-    /// <summary>Raised on the first frame when the tutorial is not done: the scene presses this button node.</summary>
+    /// <summary>Raised on the first frame when the tutorial is not done and no <see cref="_FirstLvlBtn"/> is set,
+    /// so a scene without the level list yet can start level 1 itself; the argument is always null.</summary>
     public event Action<Node?>? FirstLevelButtonPressRequested;
 
     // Which folder _FilePath points at; a merge points it at the installation folder for one save.
@@ -85,7 +86,8 @@ public sealed partial class GameSaveHelper : Component
     protected override void Start()
     {
         if (runtime.prefs.GetInt(DataStrings._Tutorial, 0) != 0) return;
-        FirstLevelButtonPressRequested?.Invoke(_FirstLvlBtn);
+        if (_FirstLvlBtn != null) _FirstLvlBtn.onClick.Invoke();
+        else FirstLevelButtonPressRequested?.Invoke(null);
         SaveData();
     }
 
@@ -191,5 +193,13 @@ public sealed partial class GameSaveHelper : Component
             _LevelDetailScripts.Add(button.GetComponent<ILevelStateView>());
     }
 
-    private void LogBlock(string label, string value) => runtime.log.Line(label + value + " \n");
+    // Every save logs the record and its cipher text. Whole, at 1,000 levels that is some 350 KB a save: it
+    // would cost more than the save itself, push every other line out of the capped log, and pile up in the
+    // log's memory of recent lines. Records of the shipped size are logged whole; longer ones are cut.
+    internal const int MaxLoggedText = 10_000;
+
+    private void LogBlock(string label, string value) =>
+        runtime.log.Line(value.Length <= MaxLoggedText
+            ? label + value + " \n"
+            : string.Concat(label, value.AsSpan(0, MaxLoggedText), $"... ({value.Length} characters) \n"));
 }

@@ -26,15 +26,22 @@ public sealed class ProgressionTests
         Assert.True(saved.LevelAt(5)._IsLevelCompleted);
     }
 
-    [Fact]
-    public void A_completed_level_records_the_product_played_there()
+    [Theory]
+    [InlineData(2, "Sneaker")]
+    [InlineData(3, "Teapot")]
+    [InlineData(4, "Camera")]
+    [InlineData(0, "Camera")]
+    public void A_completed_level_records_the_product_of_the_authored_level_played_there(int internalLevel, string expected)
     {
-        using var game = new ProgressGame(new() { tutorial = 1 });
-        game.helper.playedProductName = () => "Teapot";
+        using var game = new ProgressGame(new() { tutorial = 1, productNames = ["Perfume Bottle", "Sneaker", "Teapot"] });
+        game.record.LevelAt(12)._ContentID = "Camera";
+        game.levelManager!._InternelLevel = internalLevel;
 
         game.helper.SetLevelAsCompleted(12, 2);
 
-        Assert.Equal("Teapot", game.ReadSave().LevelAt(12)._ContentID);
+        // A level outside the product table keeps its content ID, and the completion still counts.
+        var saved = game.ReadSave().LevelAt(12);
+        Assert.Equal((expected, LevelState.Completed, 2), (saved._ContentID, saved._UnlockState, saved._StarsAcquired));
     }
 
     [Theory]

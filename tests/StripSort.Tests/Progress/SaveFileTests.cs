@@ -137,6 +137,21 @@ public sealed class SaveFileTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void The_debug_lines_of_a_long_record_are_cut_and_tell_its_length()
+    {
+        var record = ProgressGame.Authored();
+        for (int c = 0; c < 20; c++) record._ListOfChapters.Add(Chapter(1000, 10, LevelState.Locked));
+
+        using var game = new ProgressGame(new() { tutorial = 1, authored = record });
+        game.helper.SaveData();
+
+        var json = game.SavedJson();
+        Assert.True(json.Length > GameSaveHelper.MaxLoggedText);
+        var line = Assert.Single(game.runtime.log.recentLines, l => l.StartsWith("Original:   ", StringComparison.Ordinal));
+        Assert.Equal("Original:   " + json[..GameSaveHelper.MaxLoggedText] + $"... ({json.Length} characters) \n", line);
+    }
+
+    [Fact]
     public void A_failed_write_keeps_the_old_file_whole_throws_to_the_caller_and_skips_the_refresh()
     {
         using var game = new ProgressGame(new() { tutorial = 1, screenChapters = ProgressSetup.ShippedScreen });

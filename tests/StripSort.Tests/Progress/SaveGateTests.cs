@@ -8,11 +8,11 @@ public sealed class SaveGateTests
     [Fact]
     public void A_fresh_install_presses_level_one_and_writes_nothing_until_the_tutorial_is_done()
     {
-        using var game = new ProgressGame(new() { screenChapters = ProgressSetup.ShippedScreen });
+        using var game = new ProgressGame(new() { screenChapters = ProgressSetup.ShippedScreen, levelOneButton = true });
 
         game.RunFrames(3);
 
-        Assert.Equal([game.firstLevelButton], game.firstLevelPresses);
+        Assert.Equal((1, 0), (game.levelOneClicks, game.firstLevelEvents));
         Assert.Same(game.authored, game.record);
         // No file was read, so no refresh ran: the screen keeps the looks of the scene.
         Assert.Equal(0, game.refreshes);
@@ -33,13 +33,24 @@ public sealed class SaveGateTests
     }
 
     [Fact]
-    public void A_player_past_the_tutorial_is_not_sent_to_level_one()
+    public void Without_a_level_one_button_the_first_frame_asks_the_scene_to_start_level_one()
     {
-        using var game = new ProgressGame(new() { tutorial = 1 });
+        using var game = new ProgressGame();
 
         game.RunFrames(3);
 
-        Assert.Empty(game.firstLevelPresses);
+        Assert.Equal(1, game.firstLevelEvents);
+        Assert.False(game.SaveExists);
+    }
+
+    [Fact]
+    public void A_player_past_the_tutorial_is_not_sent_to_level_one()
+    {
+        using var game = new ProgressGame(new() { tutorial = 1, levelOneButton = true });
+
+        game.RunFrames(3);
+
+        Assert.Equal((0, 0), (game.levelOneClicks, game.firstLevelEvents));
         Assert.False(game.SaveExists);
     }
 
@@ -56,6 +67,6 @@ public sealed class SaveGateTests
 
         Assert.Equal(tutorialAfter, game.tutorialPref);
         Assert.Equal(completed, game.record._LevelsCompleted);
-        Assert.Equal(tutorialAfter == 0 ? 1 : 0, game.firstLevelPresses.Count);
+        Assert.Equal(tutorialAfter == 0 ? 1 : 0, game.firstLevelEvents);
     }
 }

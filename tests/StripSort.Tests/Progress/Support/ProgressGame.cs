@@ -2,6 +2,9 @@ using System.Text;
 using StripSort.Engine.Hosting;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Storage;
+using StripSort.Engine.Widgets;
+using StripSort.board;
+using StripSort.shell;
 using StripSort.progress;
 
 namespace StripSort.Tests.Progress.Support;
@@ -63,9 +66,17 @@ public sealed class ProgressGame : IDisposable
 
     public FakeLevelScreen? screen { get; private set; }
 
-    public Node firstLevelButton { get; private set; } = null!;
+    /// <summary>Presses of the real level-1 button, when the setup asked for one.</summary>
+    public int levelOneClicks { get; private set; }
 
-    public List<Node?> firstLevelPresses { get; } = new();
+    /// <summary>First-level events raised because no level-1 button was set.</summary>
+    public int firstLevelEvents { get; private set; }
+
+    public LevelManager? levelManager { get; private set; }
+
+    public Node? starPanel { get; private set; }
+
+    public Text? starText { get; private set; }
 
     public int refreshes { get; private set; }
 
@@ -105,16 +116,36 @@ public sealed class ProgressGame : IDisposable
     {
         if (setup.screenChapters != null)
             screen = FakeLevelScreen.Build(scene, setup.screenChapters, setup.hiddenChapters, setup.copyLevels);
-        firstLevelButton = screen?.buttons.FirstOrDefault() ?? scene.CreateNode("Level_1");
+        Button? levelOne = null;
+        if (setup.levelOneButton)
+        {
+            levelOne = (screen?.buttons.FirstOrDefault() ?? scene.CreateNode("Level_1")).AddComponent<Button>();
+            levelOne.onClick.AddListener(() => levelOneClicks++);
+        }
+        if (setup.productNames != null)
+        {
+            var board = scene.CreateNode("Board");
+            var names = board.AddComponent<ProductLevelPerLevel>(p => p._LevelProductNames.AddRange(setup.productNames));
+            board.AddComponent<GameController>(g => g._ProductLevelPerLevel = names);
+            levelManager = board.AddComponent<LevelManager>();
+        }
+        if (setup.starPanel)
+        {
+            starPanel = scene.CreateNode("StarRequirementPanel");
+            starText = starPanel.CreateChild("Message").AddComponent<Text>();
+            starPanel.SetActive(false);
+        }
         var node = scene.CreateNode("GameSaveHelper");
         helper = node.AddComponent<GameSaveHelper>(h =>
         {
             h._SavedData = authored;
             h._LevelScreenManager = screen;
-            h._FirstLvlBtn = firstLevelButton;
+            h._FirstLvlBtn = levelOne;
+            h._starRequirementPanel = starPanel;
+            h._StarRequiredText = starText;
             h.LevelsRefreshed += () => refreshes++;
             h.ShopUIRefreshRequested += () => shopRefreshes++;
-            h.FirstLevelButtonPressRequested += b => firstLevelPresses.Add(b);
+            h.FirstLevelButtonPressRequested += _ => firstLevelEvents++;
         });
     }
 

@@ -32,6 +32,15 @@ public sealed record ProgressSetup
     /// <summary>Level count of each chapter the screen appends.</summary>
     public int copyLevels { get; init; } = 10;
 
+    /// <summary>Give the helper a real level-1 button (otherwise it raises its first-level event).</summary>
+    public bool levelOneButton { get; init; }
+
+    /// <summary>Product names of the authored levels; when set, the board's level manager and controller are in the scene.</summary>
+    public string[]? productNames { get; init; }
+
+    /// <summary>Give the helper its star-requirement panel and message label.</summary>
+    public bool starPanel { get; init; }
+
     /// <summary>The shipped screen: four chapters of ten.</summary>
     public static readonly int[] ShippedScreen = [10, 10, 10, 10];
 }
