@@ -2,10 +2,11 @@ using System.Numerics;
 using StripSort.Engine.Mathematics;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
+using StripSort.Engine.Widgets;
 
 namespace StripSort.Benchmarks;
 
-/// <summary>A game-view sized scene: a camera over 300 sprites in columns, and a layer of 150 texts and panels.</summary>
+/// <summary>A game-view sized scene: a camera over 300 sprites in columns, and a canvas of 150 widgets (labels, panels, buttons).</summary>
 public static class BenchScene
 {
     public const int Sprites = 300;
@@ -32,6 +33,29 @@ public static class BenchScene
                 r.sortingOrder = i % 3;
             });
         }
-        scene.CreateNode("Canvas").AddComponent<WidgetLayer>();
+        var canvas = scene.CreateNode("Canvas");
+        canvas.AddComponent<Canvas>();
+        var labels = new string[Widgets];
+        for (int i = 0; i < Widgets; i++) labels[i] = $"Label {i}";
+        for (int i = 0; i < Widgets; i++)
+        {
+            var w = canvas.CreateChild($"Widget {i}");
+            int column = i % 5, row = i / 5;
+            w.AddComponent<RectTransform>(rt =>
+            {
+                rt.anchorMin = rt.anchorMax = Vector2.Zero;
+                rt.anchoredPosition = new Vector2(110 + column * 215, 60 + row * 62);
+                rt.sizeDelta = new Vector2(200, 56);
+            });
+            switch (i % 3)
+            {
+                case 0: w.AddComponent<Image>(img => { img.color = new Color(1, 1, 1, 0.9f); img.cornerRadius = 20; }); break;
+                case 1: w.AddComponent<Text>(t => { t.text = labels[i]; t.fontSize = 36; t.color = Color.black; }); break;
+                default:
+                    w.AddComponent<Image>(img => img.color = new Color(0.3f, 0.6f, 1f));
+                    w.AddComponent<Button>();
+                    break;
+            }
+        }
     }
 }
