@@ -112,6 +112,8 @@ public sealed class LevelScreenManager : Component, ILevelScreen
 
     public Node? chapterParent => _ChapParent;
 
+    private Node? staging;
+
     private static SavedData? record => GameSaveHelper.Instance?._SavedData;
 
     protected override void Awake() => Singleton<LevelScreenManager>.Claim(this);
@@ -191,7 +193,6 @@ public sealed class LevelScreenManager : Component, ILevelScreen
         {
             if (added >= extraLevels) break;
             if (chapter.activeSelf) continue;
-            chapter.SetActive(true);
             if (chapter.Find("Level_Grid") is { } grid)
             {
                 foreach (var button in grid.children)
@@ -200,9 +201,11 @@ public sealed class LevelScreenManager : Component, ILevelScreen
                     added++;
                 }
             }
+            // Decorated while still hidden, so only the looks it ends up with wake (see SpawnExtraChapters).
+            SetChildOfRepititiveLevels(_LastLevel);
+            chapter.SetActive(true);
             nextChapNumber = CountShownChapters();
             SetChapterNumber(chapter, nextChapNumber);
-            SetChildOfRepititiveLevels(_LastLevel);
         }
         if (added < extraLevels) SpawnExtraChapters(extraLevels - added);
         _LastLevel = _LevelParents.Count;
@@ -222,9 +225,9 @@ public sealed class LevelScreenManager : Component, ILevelScreen
         {
             nextChapNumber = CountShownChapters();
             var source = _ChapParent.GetChild(nextChapNumber % _UniqueChapCount);
-            var copy = Instantiate(source, _ChapParent);
-            copy.SetAsLastSibling();
-            copy.SetActive(true);
+            // The copy is made and decorated out of sight, then shown as the last chapter: only the looks it ends
+            // up with wake, where a look woken and hidden again before its first frame would wait for it for ever.
+            var copy = Instantiate(source, Staging());
             int before = added;
             if (copy.Find("Level_Grid") is { } grid)
             {
@@ -236,6 +239,9 @@ public sealed class LevelScreenManager : Component, ILevelScreen
             }
             SetChapterNumber(copy, nextChapNumber + 1);
             SetChildOfRepititiveLevels(_LastLevel);
+            copy.SetParent(_ChapParent, keepWorld: false);
+            copy.SetAsLastSibling();
+            copy.SetActive(true);
             if (copy.GetComponent<ScrollViewItem>() is { } item) _ScrollViewPerformanceHelper?._ScrollItems.Add(item);
             if (added == before)
             {
@@ -291,6 +297,14 @@ public sealed class LevelScreenManager : Component, ILevelScreen
         copy.siblingIndex = place;
         made = true;
         return copy;
+    }
+
+    private Node Staging()
+    {
+        if (staging is { isDestroyed: false }) return staging;
+        staging = node.scene.CreateNode("ChapterStaging", node);
+        staging.SetActive(false);
+        return staging;
     }
 
     private int CountShownChapters()
