@@ -293,7 +293,7 @@ public static class LevelScreenBuilder
         var stars = Stretch(look.node, "Stars");
         for (int i = 0; i < 3; i++)
         {
-            var at = new Vector2((i - 1) * 54f, i == 1 ? 6f : -4f);
+            var at = new Vector2((i - 1) * 58f, i == 1 ? 6f : -4f);
             var slot = Widget(slots.node, "Slot" + (i + 1), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), at, new Vector2(58f, 58f));
             Picture(slot, art["star-empty"]).raycastTarget = false;
             var star = Widget(stars.node, "Star" + (i + 1), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), at, new Vector2(62f, 62f));
@@ -399,8 +399,7 @@ public static class LevelScreenBuilder
 
         var messageRect = Widget(card.node, "Message", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -380f), new Vector2(-100f, 200f));
         var message = Label(messageRect, "", 44f, SoftInk, TextAlign.Center);
-        message.bestFit = true;
-        message.minFontSize = 16f;
+        message.wordWrap = true;
 
         var get = ChunkyButton(card.node, "GetStarsButton", new Vector2(0f, 230f), new Vector2(600f, 150f), GreenTop, GreenBottom, GreenEdge);
         var getStar = Widget(get.node.Find("Face")!, "Star", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(110f, 0f), new Vector2(96f, 96f));

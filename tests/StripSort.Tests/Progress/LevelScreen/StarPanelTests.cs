@@ -78,6 +78,23 @@ public sealed class StarPanelTests
     }
 
     [Fact]
+    public void The_message_keeps_its_exact_text_and_is_drawn_in_lines_that_fit_the_card()
+    {
+        using var game = new LevelScreenGame(FirstChapterPlayed());
+        game.helper.ShowChapterStarRequirement(game.screen._ChapterCovers[2]);
+        game.host.RunFor(0.5f);
+
+        var label = game.helper._StarRequiredText!;
+        Assert.Equal("You need 30" + Message, label.text);
+        var drawn = game.runtime.drawList.commands.ToArray().Single(c => c.kind == StripSort.Engine.Rendering.DrawKind.Text && c.text!.StartsWith("You need", StringComparison.Ordinal));
+        var lines = drawn.text!.Split('\n');
+        Assert.True(lines.Length >= 2, drawn.text);
+        Assert.Equal(label.text, string.Join(" ", lines));
+        float width = label.rectTransform!.rect.width;
+        Assert.All(lines, line => Assert.True(line.Length * label.fontSize * 0.5f <= width, $"'{line}' is wider than {width}"));
+    }
+
+    [Fact]
     public void The_panel_keeps_presses_off_the_list_and_its_close_button_closes_it()
     {
         using var game = new LevelScreenGame(FirstChapterPlayed());
