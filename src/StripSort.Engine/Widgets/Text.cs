@@ -17,6 +17,8 @@ public sealed class Text : Graphic
     private string? fitText;
     private Vector2 fitBox;
     private float fitFor = -1f, fitMin = -1f, fitted;
+    private string? wrapSource, wrapped;
+    private float wrapWidth = -1f, wrapSize = -1f;
 
     public Text() => raycastTarget = false;
 
@@ -44,11 +46,16 @@ public sealed class Text : Graphic
 
     public float minFontSize { get; set; } = 10f;
 
+    /// <summary>Draws the text in lines broken at spaces to fit the rectangle's width; <see cref="text"/> itself is unchanged.</summary>
+    /// <remarks>Lines are broken at the label's <see cref="fontSize"/>, which <see cref="bestFit"/> then leaves alone; a word wider
+    /// than the rectangle stands on a line of its own.</remarks>
+    public bool wordWrap { get; set; }
+
     /// <summary>The size the text takes at <see cref="fontSize"/>.</summary>
     public Vector2 preferredSize => string.IsNullOrEmpty(text) ? Vector2.Zero : runtime.textMetrics.Measure(text, fontSize);
 
     /// <summary>The size the label is drawn at, before the node's scale.</summary>
-    public float drawnFontSize => bestFit && rectTransform is { } rt ? FittedSize(rt.rect.size) : fontSize;
+    public float drawnFontSize => bestFit && !wordWrap && rectTransform is { } rt ? FittedSize(rt.rect.size) : fontSize;
 
     protected internal override void Draw(DrawList list, in Matrix4x4 world, Rect rect, float opacity)
     {
@@ -58,9 +65,10 @@ public sealed class Text : Graphic
         if (c.a <= 0f) return;
         WidgetGeometry.Quad(world, rect, out var center, out var size, out _, out _);
         float scale = WidgetGeometry.ScaleY(world);
-        float fs = (bestFit ? FittedSize(rect.size) : fontSize) * scale;
+        float fs = (bestFit && !wordWrap ? FittedSize(rect.size) : fontSize) * scale;
         if (fs <= 0f) return;
         var box = WidgetGeometry.DrawRect(center, size);
+        if (wordWrap) s = Wrapped(s, rect.width);
         if (shadowOffset != Vector2.Zero)
         {
             var shadow = new Rect(box.x + shadowOffset.X * scale, box.y - shadowOffset.Y * scale, box.width, box.height);
@@ -70,6 +78,34 @@ public sealed class Text : Graphic
             list.Text(s, box, fs, c, alignment, WidgetGeometry.Fade(outlineColor, opacity), outlineWidth * scale);
         else
             list.Text(s, box, fs, c, alignment);
+    }
+
+    // Measured again only when the text, the size or the width change, so a steady frame allocates nothing.
+    private string Wrapped(string s, float width)
+    {
+        if (ReferenceEquals(s, wrapSource) && width == wrapWidth && fontSize == wrapSize) return wrapped!;
+        wrapSource = s;
+        wrapWidth = width;
+        wrapSize = fontSize;
+        var metrics = runtime.textMetrics;
+        var lines = new System.Text.StringBuilder(s.Length);
+        int lineStart = 0;
+        foreach (var word in s.Split(' '))
+        {
+            if (lines.Length > lineStart)
+            {
+                var candidate = lines.ToString(lineStart, lines.Length - lineStart) + " " + word;
+                if (metrics.Measure(candidate, fontSize).X > width)
+                {
+                    lines.Append('\n');
+                    lineStart = lines.Length;
+                }
+                else lines.Append(' ');
+            }
+            lines.Append(word);
+        }
+        wrapped = lines.ToString();
+        return wrapped;
     }
 
     private float FittedSize(Vector2 box)

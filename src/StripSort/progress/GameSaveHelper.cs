@@ -66,6 +66,8 @@ public sealed partial class GameSaveHelper : Component
 
     private FileStore files => runtime.files;
 
+    private bool readFromFile;
+
     private string saveName => _SaveFileName.TrimStart('/', '\\');
 
     protected override void Awake()
@@ -85,6 +87,8 @@ public sealed partial class GameSaveHelper : Component
 
     protected override void Start()
     {
+        // Without a save file nothing has drawn the screen from the record yet.
+        if (!readFromFile) SetupLevelUI();
         if (runtime.prefs.GetInt(DataStrings._Tutorial, 0) != 0) return;
         if (_FirstLvlBtn != null) _FirstLvlBtn.onClick.Invoke();
         else FirstLevelButtonPressRequested?.Invoke(null);
@@ -128,6 +132,7 @@ public sealed partial class GameSaveHelper : Component
         if (!files.Exists(FileLocation.Persistent, saveName)) return;
         if (ReadSaveFile(FileLocation.Persistent, moveAsideWhenUnreadable: true, logAsOriginal: false) is not { } loaded) return;
         _SavedData = loaded;
+        readFromFile = true;
         RetrieveInternalFile();
         SetupLevelUI();
         _LevelScreenManager?.UpdateValues();

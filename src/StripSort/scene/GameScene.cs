@@ -116,17 +116,37 @@ public static class GameScene
 
         // ---- progress ------------------------------------------------------
         var save = gameNode.AddComponent<GameSaveHelper>(s => s._SavedData = SavedData.LoadAuthored(runtime.files));
-        save.FirstLevelButtonPressRequested += _ => StartLevel(levelManager, gc, keyNodes[0], 1, gameView);
-    }
+        var menu = Ui.Stretch(canvasNode, "LevelSelection");
+        var authored = content.levels.levels;
+        var bonus = content.levels.bonusLevels.Select(b => (keyNodes[b.internalLevel - 1], b.bonusTime ?? 60f)).ToList();
+        int perChapter = save._SavedData._ListOfChapters.Count > 0 ? save._SavedData._ListOfChapters[0]._ListOfLevels.Count : 10;
+        var screen = LevelScreenBuilder.Build(menu, authored.Count / perChapter, perChapter, keyNodes, name => content.Icon(name, 256),
+            _ =>
+            {
+                menu.SetActive(false);
+                gameView.SetActive(true);
+            },
+            bonus, (_, time) => gc.SetAsBonusLevel(time), save);
+        screen.ChapterSelected += c => levelManager._SelectedChapter = c;
+        screen.ExternalLevelSelected += n => levelManager._ExternalLevel = n;
+        screen.LevelStartRequested += key =>
+        {
+            levelManager.SetLocalLevel(key);
+            gc.StartGame(key);
+        };
+        screen.LevelStarted += n => PublishingSDKManager.Instance?.LevelStartedEvent(n);
+        screen.StarCollected += () =>
+        {
+            sound.PlayEffect(sound._StarCollect);
+            if (sound._Vibration) Util.Vibrate(HapticKind.LightImpact);
+        };
+        save.ChapterStarRequirementShown += () => { if (sound._Vibration) Util.Vibrate(HapticKind.MediumImpact); };
+        save.ExtraStarsRequested += () => { if (sound._Vibration) Util.Vibrate(HapticKind.LightImpact); };
+        tutorial._LevelSelectionUI = menu;
 
-    /// <summary>Starts a level from the menu: the numbers, the board, the switch to the game view.</summary>
-    private static void StartLevel(LevelManager levels, GameController gc, Node keyNode, int externalLevel, Node gameView)
-    {
-        levels._ExternalLevel = externalLevel;
-        levels.SetLocalLevel(keyNode);
-        gameView.SetActive(true);
-        gc.StartGame(keyNode);
-        PublishingSDKManager.Instance?.LevelStartedEvent(externalLevel);
+        var header = menu.Find("Header")!;
+        var shopButton = Ui.PushButton(header, "ShopButton", new Vector2(1, 0.5f), new Vector2(-90, 0), new Vector2(130, 130), Color.FromHex("#2ec4b6"), icon: content.Icon("shop-bag", 128));
+        shop.BindOpenButton(shopButton);
     }
 
     private static Node WorldHand(SceneGraph scene, string name, Sprite sprite)
