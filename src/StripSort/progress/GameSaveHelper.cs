@@ -66,7 +66,8 @@ public sealed partial class GameSaveHelper : Component
 
     private FileStore files => runtime.files;
 
-    private bool readFromFile;
+    /// <summary>Whether the record in use came from the save file (otherwise it is the authored one).</summary>
+    public bool readFromFile { get; private set; }
 
     private string saveName => _SaveFileName.TrimStart('/', '\\');
 
@@ -87,8 +88,6 @@ public sealed partial class GameSaveHelper : Component
 
     protected override void Start()
     {
-        // Without a save file nothing has drawn the screen from the record yet.
-        if (!readFromFile) SetupLevelUI();
         if (runtime.prefs.GetInt(DataStrings._Tutorial, 0) != 0) return;
         if (_FirstLvlBtn != null) _FirstLvlBtn.onClick.Invoke();
         else FirstLevelButtonPressRequested?.Invoke(null);

@@ -143,6 +143,7 @@ public static class GameScene
         save.ChapterStarRequirementShown += () => { if (sound._Vibration) Util.Vibrate(HapticKind.MediumImpact); };
         save.ExtraStarsRequested += () => { if (sound._Vibration) Util.Vibrate(HapticKind.LightImpact); };
         tutorial._LevelSelectionUI = menu;
+        menu.AddComponent<AuthoredLevelRefresh>(r => r._SaveHelper = save);
 
         var header = menu.Find("Header")!;
         var shopButton = Ui.PushButton(header, "ShopButton", new Vector2(1, 0.5f), new Vector2(-90, 0), new Vector2(130, 130), Color.FromHex("#2ec4b6"), icon: content.Icon("shop-bag", 128));
