@@ -134,6 +134,8 @@ internal sealed class ExtrasGame : IDisposable
 
     public void RunFor(float seconds) => game.RunFor(seconds);
 
+    public void RunFrames(int n) => game.RunFrames(n);
+
     public void RunUntil(Func<bool> condition, float timeoutSeconds = 30, string? what = null) => game.RunUntil(condition, timeoutSeconds, what);
 
     /// <summary>Skips the level in play with the skip button and waits for the end screen's continue button.</summary>
