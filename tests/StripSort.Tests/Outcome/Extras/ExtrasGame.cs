@@ -32,7 +32,13 @@ internal sealed class ExtrasGame : IDisposable
         if (LevelScreenManager.Instance is not { _LevelParents.Count: > 0 }) InstallStandInScreen();
     }
 
-    public static ExtrasGame Start() => new(GameHarness.TutorialDone());
+    /// <summary>A returning player: the tutorial done and the authored record saved once.</summary>
+    public static ExtrasGame Start()
+    {
+        var g = new ExtrasGame(GameHarness.TutorialDone());
+        GameSaveHelper.Instance!.SaveData();
+        return g;
+    }
 
     /// <summary>A fresh install: the tutorial runs in level 1 (no level buttons are pressed by the test).</summary>
     public static ExtrasGame FreshInstall() => new(GameHarness.FreshInstall());
