@@ -116,8 +116,13 @@ internal sealed class ExtrasGame : IDisposable
         game.Frame();
     }
 
-    /// <summary>The start control of the bonus intro panel.</summary>
-    public void StartBonusTimer() => game.Click("Canvas/GameView/BonusIntro/Card/StartButton");
+    /// <summary>Presses the start control of the bonus intro panel, the level's limit being <see cref="bonusTime"/>.</summary>
+    /// <remarks>The limit is set here too, so the tests keep their short limits once real bonus buttons pass their own.</remarks>
+    public void StartBonusTimer()
+    {
+        gc._BonusLevelTime = bonusTime;
+        game.Click("Canvas/GameView/BonusIntro/Card/StartButton");
+    }
 
     /// <summary>Piece <paramref name="number"/> (1-based, correct order) of a set of the level in play.</summary>
     public Node Piece(int number, int set = 0) => game.Piece(LevelManager.Instance!._InternelLevel, set, number);
