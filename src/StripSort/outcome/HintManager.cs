@@ -129,6 +129,8 @@ public sealed class HintManager : Component
         }
     }
 
+    private static bool OnBoard(Node? entry) => entry is { isDestroyed: false, activeInHierarchy: true };
+
     private static Node FirstPiece(Node entry) => IsBlock(entry) && entry.childCount > 0 ? entry.GetChild(0) : entry;
 
     private Vector3 AimPoint()
@@ -181,7 +183,13 @@ public sealed class HintManager : Component
 
     public IEnumerator WaitForInput()
     {
-        while (_IsHintActive) yield return null;
+        while (_IsHintActive)
+        {
+            // Only the hinted entry may be grabbed and only its release ends a hint; once it has left the board
+            // (a block dissolved by a reset, the level left by a skip) nothing could be dragged again, so the hint ends.
+            if (!OnBoard(_PieceToMove)) _IsHintActive = false;
+            else yield return null;
+        }
         StopRoutine(_AnimateHandIE);
         _Hand?.DOKill();
         _Hand?.SetActive(false);

@@ -1,0 +1,183 @@
+using StripSort.board;
+using StripSort.Engine.Scene;
+using StripSort.Engine.Widgets;
+using StripSort.outcome;
+using StripSort.progress;
+using StripSort.Tests.Support;
+
+namespace StripSort.Tests.Outcome.Extras;
+
+/// <summary>The real game with the tutorial done, started from level buttons the way the level screen starts levels.</summary>
+/// <remarks>
+/// Until the level-selection screen lands, the scene has no level buttons, so this puts in a stand-in screen whose
+/// buttons do what the real ones are configured to do: a level button sets the external level and starts its board;
+/// a bonus button calls <see cref="GameController.SetAsBonusLevel"/> with <see cref="bonusTime"/> and starts the
+/// bonus board under the current external level. When a real screen with buttons is present, its buttons are used.
+/// </remarks>
+internal sealed class ExtrasGame : IDisposable
+{
+    public const int NormalLevels = 10;
+    public const int BonusLevels = 3;
+
+    public readonly GameHarness game;
+    private readonly List<string> log = new();
+
+    /// <summary>The time limit the stand-in bonus buttons pass on.</summary>
+    public float bonusTime = 60;
+
+    private ExtrasGame(GameHarness game)
+    {
+        this.game = game;
+        game.runtime.log.LineWritten += log.Add;
+        if (LevelScreenManager.Instance is not { _LevelParents.Count: > 0 }) InstallStandInScreen();
+    }
+
+    /// <summary>A returning player: the tutorial done and the authored record saved once.</summary>
+    public static ExtrasGame Start()
+    {
+        var g = new ExtrasGame(GameHarness.TutorialDone());
+        GameSaveHelper.Instance!.SaveData();
+        return g;
+    }
+
+    /// <summary>A fresh install: the tutorial runs in level 1 (no level buttons are pressed by the test).</summary>
+    public static ExtrasGame FreshInstall() => new(GameHarness.FreshInstall());
+
+    public GameController gc => game.controller;
+
+    public HintManager hints => gc._HintManager!;
+
+    public PerformanceRating rater => gc._PerformanceRater!;
+
+    public UIManager hud => UIManager.Instance!;
+
+    public SavedData saved => game.saved;
+
+    public float now => game.runtime.clock.time;
+
+    private Node Root(int index) => gc._LevelParent!.GetChild(index);
+
+    /// <summary>The board root of a bonus level (0-based index in the bonus list).</summary>
+    public Node BonusRoot(int index) => Root(NormalLevels + index);
+
+    /// <summary>The level root shown now.</summary>
+    public Node ShownRoot => gc._LevelParent!.children.Single(c => c.activeSelf);
+
+    private void InstallStandInScreen()
+    {
+        var screen = game.scene.CreateNode("Test Level Screen").AddComponent<LevelScreenManager>();
+        var view = game.Find("Canvas/GameView");
+        for (int external = 1; external <= 4 * NormalLevels; external++)
+        {
+            int level = external;
+            var key = Root((external - 1) % NormalLevels);
+            screen._LevelParents.Add(StandInButton(screen.node, $"Level {external}", () =>
+            {
+                LevelManager.Instance!._ExternalLevel = level;
+                Begin(key, view);
+            }));
+        }
+        for (int i = 0; i < BonusLevels; i++)
+        {
+            var key = BonusRoot(i);
+            screen._BonusLevelParents.Add(StandInButton(screen.node, $"Bonus {i + 1}", () =>
+            {
+                gc.SetAsBonusLevel(bonusTime);
+                Begin(key, view);
+            }));
+        }
+    }
+
+    private void Begin(Node key, Node view)
+    {
+        LevelManager.Instance!.SetLocalLevel(key);
+        view.SetActive(true);
+        gc.StartGame(key);
+    }
+
+    private static Node StandInButton(Node parent, string name, Action onClick)
+    {
+        var n = parent.CreateChild(name);
+        n.AddComponent<Button>().onClick.AddListener(onClick);
+        return n;
+    }
+
+    /// <summary>Presses the button of a level, as the level screen does.</summary>
+    public void PlayLevel(int external)
+    {
+        LevelScreenManager.Instance!._LevelParents[external - 1].GetComponent<Button>()!.onClick.Invoke();
+        game.Frame();
+    }
+
+    /// <summary>Presses the button of a bonus level, as the continue flow does.</summary>
+    public void PlayBonus(int index)
+    {
+        LevelScreenManager.Instance!._BonusLevelParents[index].GetComponent<Button>()!.onClick.Invoke();
+        game.Frame();
+    }
+
+    /// <summary>Presses the start control of the bonus intro panel, the level's limit being <see cref="bonusTime"/>.</summary>
+    /// <remarks>The limit is set here too, so the tests keep their short limits once real bonus buttons pass their own.</remarks>
+    public void StartBonusTimer()
+    {
+        gc._BonusLevelTime = bonusTime;
+        game.Click("Canvas/GameView/BonusIntro/Card/StartButton");
+    }
+
+    /// <summary>Piece <paramref name="number"/> (1-based, correct order) of a set of the level in play.</summary>
+    public Node Piece(int number, int set = 0) => game.Piece(LevelManager.Instance!._InternelLevel, set, number);
+
+    /// <summary>The pieces of a set in current order, as their numbers.</summary>
+    public int[] CurrentNumbers(int set = 0)
+    {
+        var correct = gc._SetCorrectPieces[set]._List;
+        return gc._SetPieces[set]._List.Select(p => correct.IndexOf(p) + 1).ToArray();
+    }
+
+    /// <summary>Drags a piece's entry into a slot of its set's entries and lets the drop settle.</summary>
+    public void Drag(int number, int toSlot, int set = 0)
+    {
+        game.Drag(Piece(number, set), toSlot);
+        game.RunFrames(4);
+    }
+
+    public void Click(string path) => game.Click(path);
+
+    public void RunFor(float seconds) => game.RunFor(seconds);
+
+    public void RunFrames(int n) => game.RunFrames(n);
+
+    public void RunUntil(Func<bool> condition, float timeoutSeconds = 30, string? what = null) => game.RunUntil(condition, timeoutSeconds, what);
+
+    /// <summary>Skips the level in play with the skip button and waits for the end screen's continue button.</summary>
+    public void SkipToEndScreen()
+    {
+        game.Click("Canvas/GameView/BottomBar/SkipButton");
+        RunUntil(() => rater._ContinueBtn!.activeSelf, 20, "continue button after a skip");
+    }
+
+    /// <summary>The record as the save file on disk holds it now.</summary>
+    public SavedData OnDisk()
+    {
+        var text = File.ReadAllText(Path.Combine(game.dataFolder, "PlayerData.save"));
+        return SavedData.FromJson(EncryptorClass.Decrypt(text));
+    }
+
+    /// <summary>How many debug log lines so far start with <paramref name="prefix"/>.</summary>
+    public int LogCount(string prefix) => log.Count(l => l.StartsWith(prefix, StringComparison.Ordinal));
+
+    /// <summary>Fails when any handler or routine threw (the engine logs and contains those).</summary>
+    public void AssertNoExceptions() => Assert.DoesNotContain(log, l => l.StartsWith("Exception", StringComparison.Ordinal));
+
+    /// <summary>The floating reward labels alive now, by their text.</summary>
+    public List<string> RewardLabels()
+    {
+        var parent = gc._TransitionPanel!.parent!;
+        return parent.children
+            .Where(c => c != gc._RewardPrefab && c.activeSelf && c.name.StartsWith(gc._RewardPrefab!.name, StringComparison.Ordinal))
+            .Select(c => c.Find("Text")!.GetComponent<Text>()!.text)
+            .ToList();
+    }
+
+    public void Dispose() => game.Dispose();
+}
