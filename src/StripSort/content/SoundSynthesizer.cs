@@ -1,7 +1,5 @@
 using StripSort.Engine.Audio;
 
-using StripSort.board;
-
 namespace StripSort.content;
 
 /// <summary>Makes the game's sounds in code: a soft snap, a jingle, applause, a star chime, a coin ping and a music loop.</summary>
