@@ -61,6 +61,14 @@ internal static class ShellGame
         var gc = game.controller;
         for (int move = 0; move < maxMoves && !gc._GameCompleted; move++)
         {
+            // While a hint shows only its piece moves: it goes where the hand shows.
+            var hint = gc._HintManager;
+            if (hint is { _IsHintActive: true, _PieceToMove: { } shown })
+            {
+                game.Drag(shown, hint._ExpectedTargetIndex);
+                game.RunFor(0.5f);
+                continue;
+            }
             if (!NextMove(gc, out var piece, out int slot)) break;
             game.Drag(piece, slot);
             game.RunFor(0.5f);
