@@ -29,9 +29,11 @@ internal static class ShellGame
     }
 
     /// <summary>The lines the game scene gets: the shell screens over the canvas and a pause button in the top bar.</summary>
+    /// <remarks>Skipped once the game scene builds them itself (its canvas then carries the router).</remarks>
     public static void AddShell(SceneGraph scene)
     {
         var canvas = scene.Find("Canvas")!;
+        if (canvas.GetComponent<EscapeKeyRouter>() != null) return;
         var content = ContentLibrary.For(scene.runtime);
         var gameView = canvas.Find("GameView")!;
         var shell = SettingsBuilder.Build(canvas, (n, px) => content.Icon(n, px), scene.FindComponent<SoundManager>()!,
