@@ -1,3 +1,4 @@
+using System.Globalization;
 using StripSort.board;
 using StripSort.Engine.Scene;
 
@@ -104,7 +105,7 @@ public sealed class AdManager : Component
     {
         Time.timeScale = 0;
         _LastTimeForInterstitial = Time.time;
-        Log("Loading Interstitial at time : " + _LastTimeForInterstitial);
+        Log("Loading Interstitial at time : " + _LastTimeForInterstitial.ToString(CultureInfo.InvariantCulture));
         Log("Interstitial was Displayed for ID : " + adID);
         LoadInterstitialAd();
     }

@@ -11,8 +11,13 @@ public static class Util
     /// <remarks>The device is reached through the live sound manager's runtime, the one object every screen has.</remarks>
     public static void Vibrate(HapticKind _type)
     {
+        // A value outside the seven kinds means no feedback on any platform.
+        if (!Enum.IsDefined(_type)) return;
         var runtime = SoundManager.Instance?.runtime;
-        runtime?.GetService<IHaptics>()?.Vibrate((int)_type, _type.ToString());
+        var haptics = runtime?.GetService<IHaptics>();
+        if (haptics == null) return;
+        try { haptics.Vibrate((int)_type, _type.ToString()); }
+        catch (Exception e) { runtime!.log.Exception(e, "haptics"); }
     }
 
     /// <summary>Parses "#"+<paramref name="hex"/> (RGB, RRGGBB, RGBA or RRGGBBAA) and applies <paramref name="alpha"/>; black if it does not parse.</summary>
@@ -22,7 +27,8 @@ public static class Util
         if (hex == null) return new Color(0, 0, 0, a);
         string s = hex;
         if (s.Length is 3 or 4) s = string.Concat(s.Select(ch => new string(ch, 2)));
-        if ((s.Length != 6 && s.Length != 8) || !uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v))
+        // Hex digits only: HexNumber would also take surrounding white space, which no colour code has.
+        if ((s.Length != 6 && s.Length != 8) || !uint.TryParse(s, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var v))
             return new Color(0, 0, 0, a);
         if (s.Length == 8) v >>= 8;
         return new Color(((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f, a);

@@ -21,11 +21,14 @@ public sealed class GameHarness : IDisposable
 
     private HeadlessHost host;
     private readonly int seed;
+    private readonly Action<SceneGraph>? beforeBuild, afterBuild;
 
-    private GameHarness(string dataFolder, int seed, Action<string>? prepare)
+    private GameHarness(string dataFolder, int seed, Action<string>? prepare, Action<SceneGraph>? beforeBuild = null, Action<SceneGraph>? afterBuild = null)
     {
         this.dataFolder = dataFolder;
         this.seed = seed;
+        this.beforeBuild = beforeBuild;
+        this.afterBuild = afterBuild;
         prepare?.Invoke(dataFolder);
         host = Start();
     }
@@ -47,6 +50,19 @@ public sealed class GameHarness : IDisposable
     /// <summary>The tutorial done, nothing else stored: the game opens on the level-selection screen.</summary>
     public static GameHarness TutorialDone(int seed = 1) => WithPrefs(new Dictionary<string, int> { [DataStrings._Tutorial] = 1 }, seed);
 
+    /// <summary>A start with these preferences (none: a fresh install), <paramref name="beforeBuild"/> run before every
+    /// build of the scene (test services: the game only attaches its own where none is present) and
+    /// <paramref name="afterBuild"/> after it (extra scene content).</summary>
+    public static GameHarness Custom(Action<SceneGraph>? beforeBuild, Action<SceneGraph>? afterBuild = null,
+        IReadOnlyDictionary<string, int>? prefs = null, int seed = 1) =>
+        new(NewFolder(), seed, folder =>
+        {
+            if (prefs == null) return;
+            var store = new StripSort.Engine.Storage.PreferenceStore(Path.Combine(folder, "prefs.json"));
+            foreach (var (k, v) in prefs) store.SetInt(k, v);
+            store.Flush();
+        }, beforeBuild, afterBuild);
+
     private static string NewFolder() => Directory.CreateTempSubdirectory("stripsort-game-").FullName;
 
     private HeadlessHost Start()
@@ -57,7 +73,9 @@ public sealed class GameHarness : IDisposable
         var h = new HeadlessHost(options, scene =>
         {
             if (scene.runtime.GetService<SvgTextureCache>() == null) scene.runtime.AddService(art);
+            beforeBuild?.Invoke(scene);
             GameBootstrap.BuildScene(scene);
+            afterBuild?.Invoke(scene);
         }, new FixedTextMetrics());
         return h;
     }

@@ -1,0 +1,101 @@
+using StripSort.Engine.Input;
+using StripSort.shell;
+using StripSort.Tests.Support;
+
+namespace StripSort.Tests.Shell;
+
+public class EscapeKeyTests
+{
+    private static void Escape(GameHarness game)
+    {
+        game.headless.PressKey(Key.Escape);
+        game.Frame();
+        game.RunFor(0.3f);
+    }
+
+    private static GameHarness InALevel()
+    {
+        var game = ShellGame.Start(ShellGame.TutorialDone);
+        game.Frame();
+        game.StartLevel(2);
+        return game;
+    }
+
+    [Fact]
+    public void In_play_escape_pauses_and_escape_again_resumes()
+    {
+        using var game = InALevel();
+        var shell = game.Shell();
+        Escape(game);
+        Assert.True(shell._PausePanel!.isOpen);
+        Assert.Equal(0f, game.runtime.clock.timeScale);
+        float t = game.runtime.clock.time;
+        game.RunFor(1);
+        Assert.Equal(t, game.runtime.clock.time);
+
+        Escape(game);
+        Assert.False(shell._PausePanel.node.activeSelf);
+        Assert.Equal(1f, game.runtime.clock.timeScale);
+    }
+
+    [Fact]
+    public void Escape_closes_the_top_panel_first_settings_over_pause_then_the_pause()
+    {
+        using var game = InALevel();
+        var shell = game.Shell();
+        game.Click("Canvas/GameView/TopBar/PauseButton");
+        game.RunFor(0.3f);
+        game.Click("Canvas/PauseScreen/Card/SettingsButton");
+        game.RunFor(0.3f);
+        game.Click("Canvas/SettingsScreen/Card/ResetButton");
+        game.RunFor(0.3f);
+
+        Escape(game);
+        Assert.False(game.Find("Canvas/ResetConfirm").activeSelf);
+        Assert.True(shell._SettingsPanel!.isOpen);
+        Escape(game);
+        Assert.False(shell._SettingsPanel.node.activeSelf);
+        Assert.True(shell._PausePanel!.isOpen);
+        Assert.Equal(0f, game.runtime.clock.timeScale);
+        Escape(game);
+        Assert.False(shell._PausePanel.node.activeSelf);
+        Assert.Equal(1f, game.runtime.clock.timeScale);
+        // Nothing was reset on the way.
+        Assert.Equal(1, game.runtime.prefs.GetInt(progress.DataStrings._Tutorial, 0));
+    }
+
+    [Fact]
+    public void On_the_menu_escape_does_nothing()
+    {
+        using var game = ShellGame.Start(ShellGame.TutorialDone);
+        game.RunFor(0.2f);
+        var scene = game.scene;
+        Escape(game);
+        Escape(game);
+        Assert.Same(scene, game.scene);
+        Assert.Equal(1f, game.runtime.clock.timeScale);
+        Assert.Null(game.Shell().TopOpenPanel());
+        Assert.False(game.Find("Canvas/GameView").activeSelf);
+
+        // With the settings open from the menu, Esc closes them and goes no further.
+        game.Shell().OpenSettings();
+        game.RunFor(0.3f);
+        Escape(game);
+        Escape(game);
+        Assert.Null(game.Shell().TopOpenPanel());
+        Assert.Equal(1f, game.runtime.clock.timeScale);
+    }
+
+    [Fact]
+    public void Once_the_board_is_solved_escape_does_not_pause_over_the_level_end()
+    {
+        using var game = InALevel();
+        game.SolveBoard();
+        Escape(game);
+        Assert.Null(game.Shell().TopOpenPanel());
+        game.RunUntil(() => game.controller._TransitionPanel!.activeSelf, 10, "end screen");
+        Escape(game);
+        Assert.Null(game.Shell().TopOpenPanel());
+        Assert.Equal(1f, game.runtime.clock.timeScale);
+    }
+}
