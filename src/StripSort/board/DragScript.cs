@@ -2,6 +2,7 @@ using System.Numerics;
 using StripSort.Engine.Physics;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
+using StripSort.Engine.Widgets;
 using StripSort.progress;
 
 namespace StripSort.board;
@@ -44,6 +45,8 @@ public sealed class DragScript : Component
     public void OnInputDown()
     {
         if (_MainCamera == null) return;
+        // A press on a panel or button over the board is the interface's, not a grab.
+        if (PointerOverInterface()) return;
         var world = PointerWorld(10);
         var hit = runtime.physics.Raycast(new Vector2(world.X, world.Y));
         _Hit2D = hit;
@@ -66,6 +69,20 @@ public sealed class DragScript : Component
         var local = node.parent != null ? node.parent.InverseTransformPoint(world) : world;
         node.localPosition = new Vector3(OGXPos, local.Y, local.Z);
         GameController.Instance?.ReorderList(node);
+    }
+
+    private bool PointerOverInterface()
+    {
+        foreach (var canvas in Canvases(node.scene))
+            if (canvas.isActiveAndEnabled && canvas.IsPointerOverWidget(Input.pointerPosition)) return true;
+        return false;
+    }
+
+    internal static List<Canvas> Canvases(SceneGraph scene)
+    {
+        var list = new List<Canvas>();
+        scene.FindComponents(list);
+        return list;
     }
 
     public void OnInputUp()

@@ -5,6 +5,7 @@ using StripSort.Engine.Rendering;
 using StripSort.Engine.Routines;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Tweening;
+using StripSort.Engine.Widgets;
 using StripSort.progress;
 using StripSort.services;
 
@@ -69,7 +70,7 @@ public sealed class TutorialDragScript : Component
         var gc = GameController.Instance;
         if (gc == null || _MainCamera == null) return;
 
-        if (Input.pointerPressed)
+        if (Input.pointerPressed && !OverInterface())
         {
             var world = PointerWorld(10);
             _Hit2D = runtime.physics.Raycast(new Vector2(world.X, world.Y));
@@ -94,6 +95,13 @@ public sealed class TutorialDragScript : Component
 
         if (Input.pointerReleased && _IsOnPart && _Hit2D.collider != null)
             gc.DragEnded(_Hit2D.collider.node);
+    }
+
+    private bool OverInterface()
+    {
+        foreach (var canvas in DragScript.Canvases(node.scene))
+            if (canvas.isActiveAndEnabled && canvas.IsPointerOverWidget(Input.pointerPosition)) return true;
+        return false;
     }
 
     public void OnMouseButtonReleased(bool stepTaken)

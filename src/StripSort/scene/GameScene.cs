@@ -110,6 +110,10 @@ public static class GameScene
         var gameView = new GameViewBuilder(content, gc, hud, rater, Accent).Build(canvasNode, colours._Images, colours._Texts, productNames);
         gameView.SetActive(false);
 
+        var shell = SettingsBuilder.Build(canvasNode, (n, px) => content.Icon(n, px), sound, gui, gameView);
+        Ui.PushButton(gameView.Find("TopBar")!, "PauseButton", Ui.TopLeft, new Vector2(215, -70), new Vector2(110, 110), Accent,
+            icon: content.Icon("pause", 96), onClick: shell.OpenPause);
+
         var shopLayer = Ui.Stretch(canvasNode, "ShopLayer");
         var shop = ShopScreenBuilder.Build(shopLayer, ShopCatalogueLoader.Load(runtime.options.installFolder), name => content.Icon(name, 128));
         shop.manager!.host = new GameShopHost();
@@ -126,7 +130,13 @@ public static class GameScene
                 menu.SetActive(false);
                 gameView.SetActive(true);
             },
-            bonus, (_, time) => gc.SetAsBonusLevel(time), save);
+            bonus, (key, time) =>
+            {
+                // A bonus level keeps the external level number; its board starts as any other.
+                gc.SetAsBonusLevel(time);
+                levelManager.SetLocalLevel(key);
+                gc.StartGame(key);
+            }, save);
         screen.ChapterSelected += c => levelManager._SelectedChapter = c;
         screen.ExternalLevelSelected += n => levelManager._ExternalLevel = n;
         screen.LevelStartRequested += key =>
@@ -148,6 +158,8 @@ public static class GameScene
         var header = menu.Find("Header")!;
         var shopButton = Ui.PushButton(header, "ShopButton", new Vector2(1, 0.5f), new Vector2(-90, 0), new Vector2(130, 130), Color.FromHex("#2ec4b6"), icon: content.Icon("shop-bag", 128));
         shop.BindOpenButton(shopButton);
+        Ui.PushButton(header, "SettingsButton", new Vector2(1, 0.5f), new Vector2(-240, 0), new Vector2(130, 130), Color.FromHex("#8e9bb5"),
+            icon: content.Icon("gear", 96), onClick: shell.OpenSettings);
     }
 
     private static Node WorldHand(SceneGraph scene, string name, Sprite sprite)

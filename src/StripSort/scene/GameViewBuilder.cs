@@ -186,8 +186,9 @@ public sealed class GameViewBuilder
 
     private Node Card(Node panel, Vector2 size, float y = 0)
     {
+        // The shadow is drawn first, as the card's sibling, so it stays under the card.
+        Ui.Panel(Ui.Widget(panel, "CardShadow", Ui.Center, new Vector2(0, y - 14), size), new Color(0, 0, 0, 0.18f), 56, raycast: false);
         var card = Ui.Widget(panel, "Card", Ui.Center, new Vector2(0, y), size);
-        Ui.Panel(Ui.Widget(card, "Shadow", Ui.Center, new Vector2(0, -14), size), new Color(0, 0, 0, 0.18f), 56, raycast: false);
         Ui.Panel(card, Color.white, 56, Color.FromHex("#eef1ff"));
         return card;
     }

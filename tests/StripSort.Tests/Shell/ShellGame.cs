@@ -52,6 +52,8 @@ internal static class ShellGame
         levels._ExternalLevel = externalLevel ?? internalLevel;
         levels.SetLocalLevel(key);
         game.Find("Canvas/GameView").SetActive(true);
+        // As a level button does: the menu gives way to the game view.
+        game.scene.Find("Canvas/LevelSelection")?.SetActive(false);
         game.controller.StartGame(key);
         PublishingSDKManager.Instance?.LevelStartedEvent(levels._ExternalLevel);
         game.RunFor(0.2f);

@@ -16,7 +16,7 @@ namespace StripSort.Tests.Outcome.Extras;
 /// </remarks>
 internal sealed class ExtrasGame : IDisposable
 {
-    public const int NormalLevels = 10;
+    public const int NormalLevels = 40;
     public const int BonusLevels = 3;
 
     public readonly GameHarness game;
