@@ -109,6 +109,8 @@ public static class GameScene
 
         var gameView = new GameViewBuilder(content, gc, hud, rater, Accent).Build(canvasNode, colours._Images, colours._Texts, productNames);
         gameView.SetActive(false);
+        // The menu goes next, so the shop, settings and pause panels made after it draw over it.
+        var menu = Ui.Stretch(canvasNode, "LevelSelection");
 
         var shell = SettingsBuilder.Build(canvasNode, (n, px) => content.Icon(n, px), sound, gui, gameView);
         Ui.PushButton(gameView.Find("TopBar")!, "PauseButton", Ui.TopLeft, new Vector2(215, -70), new Vector2(110, 110), Accent,
@@ -120,7 +122,6 @@ public static class GameScene
 
         // ---- progress ------------------------------------------------------
         var save = gameNode.AddComponent<GameSaveHelper>(s => s._SavedData = SavedData.LoadAuthored(runtime.files));
-        var menu = Ui.Stretch(canvasNode, "LevelSelection");
         var authored = content.levels.levels;
         var bonus = content.levels.bonusLevels.Select(b => (keyNodes[b.internalLevel - 1], b.bonusTime ?? 60f)).ToList();
         int perChapter = save._SavedData._ListOfChapters.Count > 0 ? save._SavedData._ListOfChapters[0]._ListOfLevels.Count : 10;
