@@ -27,7 +27,11 @@ public sealed class BoardLayout
         foreach (var set in level.sets)
         {
             var r = RegionOf(set, artSize);
-            Add(set.position, new Vector2(r.width, r.height));
+            var size = new Vector2(r.width, r.height);
+            // Pieces that are not joined stand a tooth apart, so a shaped column is taller while it is unsolved.
+            float gaps = ColumnGrowth(level, set, artSize);
+            if (level.dragDirection == board.DragDirection.Horizontal) size.X += gaps; else size.Y += gaps;
+            Add(set.position, size);
         }
         foreach (var p in level.products) Add(p.position, artSize(p.art));
         bounds = Rect.FromMinMax(xMin, yMin, xMax, yMax);
@@ -49,6 +53,16 @@ public sealed class BoardLayout
         var c = ToWorld(bounds.center) * PixelsPerUnit + new Vector2(540, 960);
         var size = bounds.size * scale * PixelsPerUnit + new Vector2(margin * 2, margin * 2);
         return new Rect(c.X - size.X / 2, c.Y - size.Y / 2, size.X, size.Y);
+    }
+
+    /// <summary>How much longer than its picture a set's column can stand: a tooth depth between each pair of pieces.</summary>
+    public static float ColumnGrowth(LevelDefinition level, SetDefinition set, Func<string, Vector2> artSize)
+    {
+        if (level.cutType == board.PieceCutType.Straight || set.pieces < 2) return 0;
+        var r = RegionOf(set, artSize);
+        float along = level.dragDirection == board.DragDirection.Horizontal ? r.width : r.height;
+        float depth = level.toothDepth * along / set.pieces;
+        return (set.pieces - 1) * depth;
     }
 
     /// <summary>A set's part of its picture (the whole picture when no region is given), y down from the top-left.</summary>
