@@ -234,7 +234,8 @@ public sealed class GameViewBuilder
         var amount = Ui.Widget(card, "RewardAmount", Ui.Center, new Vector2(0, -250), new Vector2(300, 90));
         rater._CenterCoinCountText = Ui.Label(amount, "", 64, Color.FromHex("#f5a300"), TextAlign.Center, 4, Color.white);
 
-        var total = Ui.Widget(card, "TotalCoins", Ui.TopRight, new Vector2(-130, -190), new Vector2(210, 80));
+        // Over the HUD's own coin counter, which the backdrop dims: the coins fly to where the player expects them.
+        var total = Ui.Widget(panel, "TotalCoins", Ui.TopRight, new Vector2(-150, -110), new Vector2(230, 96));
         Ui.Panel(total, Color.FromHex("#fff4d6"), 40, raycast: false);
         var target = Ui.Widget(total, "CoinIcon", new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(68, 68));
         Ui.Picture(target, Icon("coin"));
