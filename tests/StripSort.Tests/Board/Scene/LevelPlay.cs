@@ -1,0 +1,60 @@
+using StripSort.board;
+using StripSort.Engine.Scene;
+using StripSort.Tests.Support;
+
+namespace StripSort.Tests.Board.Scene;
+
+/// <summary>Opens and plays shipped levels in the real scene until the level-selection screen can start them.</summary>
+public static class LevelPlay
+{
+    /// <summary>A game whose tutorial is done, with internal level <paramref name="level"/> open in the game view.</summary>
+    public static GameHarness Open(int level)
+    {
+        var game = GameHarness.TutorialDone();
+        game.StartLevel(level);
+        return game;
+    }
+
+    /// <summary>Starts internal level <paramref name="level"/> the way a level button does (external number = internal one).</summary>
+    public static void StartLevel(this GameHarness game, int level, float bonusTime = 0)
+    {
+        game.RunFrames(2);
+        var levels = LevelManager.Instance!;
+        var keyNode = levels.node.GetChild(level - 1);
+        if (bonusTime > 0) game.controller.SetAsBonusLevel(bonusTime);
+        levels._ExternalLevel = level;
+        levels.SetLocalLevel(keyNode);
+        game.Find("Canvas/GameView").SetActive(true);
+        game.controller.StartGame(keyNode);
+        game.RunFrames(2);
+    }
+
+    public static int[] Numbers(this GameHarness game, int set) => BoardQueries.Numbers(game.controller, set);
+
+    /// <summary>Frames for the completion check after a drop to dissolve and join the blocks again.</summary>
+    public static void Settle(this GameHarness game) => game.RunFrames(6);
+
+    /// <summary>Solves one set with the fewest moves, one pointer drag per move; returns the number of drags.</summary>
+    public static int SolveSet(this GameHarness game, int level, int set)
+    {
+        var gc = game.controller;
+        var plan = MoveSolver.Solve(BoardQueries.SolverOrder(gc, set));
+        foreach (var move in plan)
+        {
+            // A move names the entry by its top piece; the harness drags its entry to the entry index.
+            var piece = gc._SetCorrectPieces[set]._List[move.piece];
+            int before = gc._StepsTaken;
+            game.Drag(piece, move.toEntry);
+            game.Settle();
+            Assert.True(gc._StepsTaken == before + 1 || gc._GameCompleted,
+                $"level {level} set {set}: dragging piece {move.piece + 1} to entry {move.toEntry} counted no move; order now {string.Join(" ", game.Numbers(set))}");
+        }
+        return plan.Count;
+    }
+
+    /// <summary>The pieces a set's entry holds, by number; for messages.</summary>
+    public static string Describe(GameController gc, int set) =>
+        string.Join(" | ", BoardQueries.Entries(gc, set).Select(e => string.Join(" ", e)));
+
+    public static Node Entry(Node piece) => GameHarness.EntryOf(piece);
+}
