@@ -44,6 +44,7 @@ public sealed class DragScript : Component
     public void OnInputDown()
     {
         if (_MainCamera == null) return;
+        if (GameController.Instance is { IsSettling: true }) return;
         var world = PointerWorld(10);
         var hit = runtime.physics.Raycast(new Vector2(world.X, world.Y));
         _Hit2D = hit;

@@ -69,7 +69,7 @@ public sealed class TutorialDragScript : Component
         var gc = GameController.Instance;
         if (gc == null || _MainCamera == null) return;
 
-        if (Input.pointerPressed)
+        if (Input.pointerPressed && !gc.IsSettling)
         {
             var world = PointerWorld(10);
             _Hit2D = runtime.physics.Raycast(new Vector2(world.X, world.Y));

@@ -1,3 +1,4 @@
+using System.Numerics;
 using StripSort.board;
 using StripSort.Engine.Scene;
 using StripSort.Tests.Support;
@@ -57,4 +58,25 @@ public static class LevelPlay
         string.Join(" | ", BoardQueries.Entries(gc, set).Select(e => string.Join(" ", e)));
 
     public static Node Entry(Node piece) => GameHarness.EntryOf(piece);
+
+    /// <summary>Presses at a world point, moves through the given points over several frames each, and lets go.</summary>
+    public static void DragThrough(this GameHarness game, Vector3 from, params Vector3[] via)
+    {
+        var h = game.headless;
+        var a = game.ScreenOf(from);
+        h.PointerDown(a);
+        h.Frame();
+        foreach (var point in via)
+        {
+            var b = game.ScreenOf(point);
+            for (int i = 1; i <= 8; i++)
+            {
+                h.PointerMove(Vector2.Lerp(a, b, i / 8f));
+                h.Frame();
+            }
+            a = b;
+        }
+        h.PointerUp();
+        h.Frame();
+    }
 }
