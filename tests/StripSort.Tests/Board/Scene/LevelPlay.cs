@@ -45,12 +45,33 @@ public static class LevelPlay
             // A move names the entry by its top piece; the harness drags its entry to the entry index.
             var piece = gc._SetCorrectPieces[set]._List[move.piece];
             int before = gc._StepsTaken;
-            game.Drag(piece, move.toEntry);
+            game.DragToSlot(piece, move.toEntry);
             game.Settle();
             Assert.True(gc._StepsTaken == before + 1 || gc._GameCompleted,
                 $"level {level} set {set}: dragging piece {move.piece + 1} to entry {move.toEntry} counted no move; order now {string.Join(" ", game.Numbers(set))}");
         }
         return plan.Count;
+    }
+
+    /// <summary>
+    /// Grabs the piece's entry and drops it at entry index <paramref name="toSlot"/>: the pointer goes well past the
+    /// target's middle (into its far half), since entries shift a little when the drag relays the set out.
+    /// </summary>
+    public static void DragToSlot(this GameHarness game, Node piece, int toSlot)
+    {
+        var gc = game.controller;
+        var entry = Entry(piece);
+        int set = gc.GetSetIndex(entry);
+        var target = gc._SetStickiedPieces[set]._List[toSlot];
+        var dir = target.position - entry.position;
+        var aim = target.position;
+        if (dir.LengthSquared() > 1e-9f)
+        {
+            var box = target.GetComponent<StripSort.Engine.Physics.BoxCollider2D>();
+            float half = box != null ? box.size.Y * target.lossyScale.Y / 2 : 0.1f;
+            aim += Vector3.Normalize(dir) * half * 0.6f;
+        }
+        game.DragThrough(piece.position, aim - entry.position + piece.position);
     }
 
     /// <summary>The pieces a set's entry holds, by number; for messages.</summary>
