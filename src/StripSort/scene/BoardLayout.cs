@@ -1,5 +1,6 @@
 using System.Numerics;
 using StripSort.Engine.Mathematics;
+using StripSort.board;
 using StripSort.content;
 
 namespace StripSort.scene;
@@ -27,11 +28,26 @@ public sealed class BoardLayout
         foreach (var set in level.sets)
         {
             var r = RegionOf(set, artSize);
-            Add(set.position, new Vector2(r.width, r.height));
+            // Shaped pieces that are not joined stand as far apart as their teeth reach, so the column grows
+            // (at most a tooth per cut) below its top, which stays at the picture's top: leave it the room.
+            float grow = ColumnGrowth(level, set, r);
+            if (level.dragDirection == DragDirection.Horizontal)
+                Add(set.position + new Vector2(grow / 2, 0), new Vector2(r.width + grow, r.height));
+            else
+                Add(set.position - new Vector2(0, grow / 2), new Vector2(r.width, r.height + grow));
         }
         foreach (var p in level.products) Add(p.position, artSize(p.art));
         bounds = Rect.FromMinMax(xMin, yMin, xMax, yMax);
         scale = MathF.Min(MaxSize.X / bounds.width, MaxSize.Y / bounds.height);
+    }
+
+    /// <summary>How much longer than its picture a set's column can stand: one tooth per cut in ZigZag and Curved levels.</summary>
+    private static float ColumnGrowth(LevelDefinition level, SetDefinition set, PictureRegion r)
+    {
+        if (level.cutType == PieceCutType.Straight || set.pieces < 2) return 0;
+        // A Horizontal level's column runs along the picture's width (the board is turned a quarter turn).
+        float length = level.dragDirection == DragDirection.Horizontal ? r.width : r.height;
+        return (set.pieces - 1) * level.toothDepth * length / set.pieces;
     }
 
     /// <summary>The board in board space (art units, y up, as seen on screen).</summary>

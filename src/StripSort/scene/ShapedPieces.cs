@@ -11,8 +11,8 @@ namespace StripSort.scene;
 /// <summary>Cuts a column along zigzag or wave lines; each piece is clipped along its cuts, teeth included.</summary>
 /// <remarks>
 /// A piece stands on its nominal strip (the column divided evenly); its picture reaches half a tooth beyond
-/// each inner cut. Joined neighbours stack one strip height apart, so their shared cut interlocks exactly;
-/// pieces that are not joined stack a whole tooth further apart, so their teeth never overlap.
+/// each inner cut (and two pixels more below). Joined neighbours stack one strip height apart, so their shared
+/// cut interlocks exactly; pieces that are not joined stack as far apart as their teeth reach, so no teeth overlap.
 /// The shape records hold those two distances for every connection state a piece's role allows.
 /// </remarks>
 public static class ShapedPieces
@@ -31,9 +31,12 @@ public static class ShapedPieces
             bool teethAbove = i > 0, teethBelow = i < pieces - 1;
             float top = column.y + i * h - (teethAbove ? depth / 2 : 0);
             float bottom = column.y + (i + 1) * h + (teethBelow ? depth / 2 : 0);
-            var sprite = ClipPiece(source, def.cutType, column, i, pieces, h, depth, teeth, top, bottom, texScale, texture.name);
+            // The picture runs two texture pixels past the cut below, under the next piece's soft edge, so a joined
+            // cut shows no hairline where the two antialiased edges meet; not joined below, the piece takes that room.
+            float bleed = teethBelow ? 2f / texScale : 0;
+            var sprite = ClipPiece(source, def.cutType, column, i, pieces, h, depth, teeth, top, bottom + bleed, bleed, texScale, texture.name);
             float up = h / 2 + (teethAbove ? depth / 2 : 0);
-            float down = h / 2 + (teethBelow ? depth / 2 : 0);
+            float down = h / 2 + (teethBelow ? depth / 2 + bleed : 0);
             var records = new List<BoundingBox> { Box(PieceType.Default, column.width, up, down) };
             if (teethAbove) records.Add(Box(PieceType.ConnectAbove, column.width, h / 2, down));
             if (teethBelow) records.Add(Box(PieceType.ConnectBelow, column.width, up, h / 2));
@@ -62,10 +65,12 @@ public static class ShapedPieces
     }
 
     private static Sprite ClipPiece(SKBitmap source, PieceCutType cutType, Rect column, int i, int pieces, float h, float depth,
-        int teeth, float top, float bottom, float texScale, string name)
+        int teeth, float top, float bottom, float bleed, float texScale, string name)
     {
         int w = Math.Max(1, (int)MathF.Round(column.width * texScale));
-        int ph = Math.Max(1, (int)MathF.Round((bottom - top) * texScale));
+        // Whole pixels at the texture's own scale, so the picture is not stretched and joined cuts meet exactly.
+        int ph = Math.Max(1, (int)MathF.Ceiling((bottom - top) * texScale - 0.01f));
+        bottom = top + ph / texScale;
         using var bitmap = new SKBitmap(new SKImageInfo(w, ph, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bitmap))
         {
@@ -84,7 +89,7 @@ public static class ShapedPieces
             for (int k = samples; k >= 0; k--)
             {
                 float x = column.width * k / samples;
-                float y = i == pieces - 1 ? column.y + pieces * h : column.y + (i + 1) * h + CutOffset(cutType, x, column.width, depth, teeth, i);
+                float y = i == pieces - 1 ? column.y + pieces * h : column.y + (i + 1) * h + CutOffset(cutType, x, column.width, depth, teeth, i) + bleed;
                 builder.LineTo(x * texScale, (y - top) * texScale);
             }
             builder.Close();

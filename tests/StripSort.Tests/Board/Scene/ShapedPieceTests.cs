@@ -1,6 +1,7 @@
 using StripSort.board;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
+using StripSort.scene;
 using StripSort.Tests.Support;
 using static StripSort.board.PieceProperties;
 
@@ -45,22 +46,24 @@ public class ShapedPieceTests
         for (int n = 1; n <= 6; n++) Assert.Equal(PieceType.Default, StateOf(game.Piece(10, 0, n)));
     }
 
-    /// <summary>Strip height h and tooth depth d of a shaped set, read from its top piece's default shape.</summary>
-    private static (float h, float d) Strip(GameController gc, int set)
+    /// <summary>Strip height h (the top piece's flat top is half a strip above its pivot) and the level's tooth depth d.</summary>
+    private static (float h, float d) Strip(GameHarness game, int set)
     {
+        var gc = game.controller;
         var top = gc._SetCorrectPieces[set]._List[0].GetComponent<PieceProperties>()!;
-        var def = top._Colls.First(r => r._PieceType == PieceType.Default);
-        return (2 * def._UpperOffset, 2 * (def._LowerOffset - def._UpperOffset));
+        float h = 2 * top._Colls.First(r => r._PieceType == PieceType.Default)._UpperOffset;
+        return (h, ContentLibrary.For(game.runtime).levels.all[gc.localLevel - 1].toothDepth * h);
     }
 
     /// <summary>
     /// Checks every neighbouring pair of the column: edge to edge by their shape records, one strip height apart when
-    /// joined (their shared cut interlocks: the pictures' edges meet along it, pixel for pixel), and when not, as far
+    /// joined (their shared cut interlocks: the pictures' edges meet along it, to the pixel), and when not, as far
     /// apart again as their teeth reach (half a tooth on each side that has teeth), so no teeth overlap.
     /// </summary>
-    private static void AssertColumnInterlocks(GameController gc, int set, string when)
+    private static void AssertColumnInterlocks(GameHarness game, int set, string when)
     {
-        var (h, d) = Strip(gc, set);
+        var gc = game.controller;
+        var (h, d) = Strip(game, set);
         Assert.True(d > 0.05f * h, $"tooth depth {d} for strip {h}");
         var pieces = gc._SetPieces[set]._List;
         var correct = gc._SetCorrectPieces[set]._List;
@@ -77,10 +80,12 @@ public class ShapedPieceTests
             string pair = $"{when}: {a.name} over {b.name} ({(joined ? "joined" : "not joined")})";
             Assert.True(MathF.Abs(gap - (pa._LowerOffset + pb._UpperOffset)) < 1e-3f, $"{pair}: {gap} apart, records say {pa._LowerOffset + pb._UpperOffset}");
             float teeth = (correct.IndexOf(a) < correct.Count - 1 ? d / 2 : 0) + (correct.IndexOf(b) > 0 ? d / 2 : 0);
-            Assert.True(MathF.Abs(gap - (joined ? h : h + teeth)) < 1e-3f, $"{pair}: {gap} apart, strip {h}, tooth {d}");
+            if (joined) Assert.True(MathF.Abs(gap - h) < 1e-3f, $"{pair}: {gap} apart, strip {h}");
+            else Assert.True(gap >= h + teeth - 1e-3f && gap < h + teeth + 0.02f * h, $"{pair}: {gap} apart, strip {h}, teeth {teeth}");
             var (lowest, highest) = EdgeMismatch(a, b, gap);
             if (joined)
-                Assert.True(lowest > -1.5f && highest < 1.5f, $"{pair}: the cut does not meet: {lowest:F2}..{highest:F2} px");
+                // The upper picture runs two pixels past the cut, under the lower one's soft edge: no hairline gap.
+                Assert.True(lowest > -3f && highest < -1f, $"{pair}: the cut does not meet: {lowest:F2}..{highest:F2} px");
             else
                 Assert.True(lowest > -1.5f, $"{pair}: the teeth overlap by {-lowest:F2} px");
         }
@@ -149,7 +154,7 @@ public class ShapedPieceTests
     {
         using var game = LevelPlay.Open(level);
         var gc = game.controller;
-        AssertColumnInterlocks(gc, 0, "at the start");
+        AssertColumnInterlocks(game, 0, "at the start");
         var plan = MoveSolver.Solve(BoardQueries.SolverOrder(gc, 0));
         int step = 0;
         foreach (var move in plan)
@@ -157,11 +162,11 @@ public class ShapedPieceTests
             game.DragToSlot(gc._SetCorrectPieces[0]._List[move.piece], move.toEntry);
             game.Settle();
             step++;
-            AssertColumnInterlocks(gc, 0, $"after drop {step} ({string.Join(" ", game.Numbers(0))})");
+            AssertColumnInterlocks(game, 0, $"after drop {step} ({string.Join(" ", game.Numbers(0))})");
         }
         Assert.True(gc._GameCompleted);
         // Solved, the column is exactly the picture's height: n strips.
-        var (h, _) = Strip(gc, 0);
+        var (h, _) = Strip(game, 0);
         var pieces = gc._SetPieces[0]._List;
         var top = pieces[0].GetComponent<PieceProperties>()!;
         var bottom = pieces[^1].GetComponent<PieceProperties>()!;

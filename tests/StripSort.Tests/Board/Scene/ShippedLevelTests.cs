@@ -1,3 +1,4 @@
+using System.Numerics;
 using StripSort.board;
 using StripSort.Engine.Scene;
 using StripSort.scene;
@@ -24,6 +25,41 @@ public class ShippedLevelTests
             if (d != null) return d;
         }
         return null;
+    }
+
+    /// <summary>Every piece's picture lies on the level's card (screen pixels), whatever its connection state.</summary>
+    private static void AssertOnCard(GameHarness game, int level, string when)
+    {
+        var gc = game.controller;
+        var card = game.Find<BoardCard>()._Cards[level - 1];
+        foreach (var set in gc._SetCorrectPieces)
+            foreach (var piece in set._List)
+            {
+                var b = piece.GetComponent<StripSort.Engine.Rendering.SpriteRenderer>()!.bounds;
+                Vector2 lo = game.ScreenOf(b.min), hi = game.ScreenOf(b.max);
+                Assert.True(lo.X >= card.xMin - 0.5f && hi.X <= card.xMax + 0.5f && lo.Y >= card.yMin - 0.5f && hi.Y <= card.yMax + 0.5f,
+                    $"{when}: {piece.name} spans ({lo.X:F0}, {lo.Y:F0})..({hi.X:F0}, {hi.Y:F0}), off the card {card}");
+            }
+    }
+
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void Every_piece_stays_on_the_card_from_the_start_through_a_solve(int level)
+    {
+        using var game = GameHarness.TutorialDone();
+        game.StartLevel(level);
+        var gc = game.controller;
+        AssertOnCard(game, level, "at the start");
+        for (int s = 0; s < gc._NumberOfSets; s++)
+        {
+            var plan = MoveSolver.Solve(BoardQueries.SolverOrder(gc, s));
+            foreach (var move in plan)
+            {
+                game.DragToSlot(gc._SetCorrectPieces[s]._List[move.piece], move.toEntry);
+                game.Settle();
+                AssertOnCard(game, level, $"set {s}: {string.Join(" ", game.Numbers(s))}");
+            }
+        }
     }
 
     [Theory]
