@@ -151,4 +151,21 @@ public class StickingTests
         Assert.Equal(new[] { 1, 2 }, BoardQueries.Entries(gc, 0)[0]);
         Assert.Empty(Blinked(LowestAlphas(board, 0, 40)));
     }
+
+    [Fact]
+    public void In_a_bonus_level_each_newly_joined_piece_pays_once()
+    {
+        using var board = FixtureBoard.Straight(Zero(new[] { 1, 2, 5, 3, 6, 4 }));
+        var gc = board.controller;
+        gc._IsBonusLevel = true;
+        gc._CoinPerPiece = 10;
+        board.Tap(board.Piece(0, 5)); // joins {1,2}: two pieces
+        Assert.Equal(20, gc._BonusLevelTotalReward);
+        board.Tap(board.Piece(0, 5)); // nothing new
+        Assert.Equal(20, gc._BonusLevelTotalReward);
+        board.Drag(board.Piece(0, 4), toSlot: 3); // [1 2] 5 [3 4] 6: four pieces in blocks
+        Assert.Equal(new[] { 1, 2, 5, 3, 4, 6 }, board.Numbers(0));
+        Assert.Equal(40, gc._BonusLevelTotalReward);
+        Assert.Equal(1, gc._StepsTaken);
+    }
 }
