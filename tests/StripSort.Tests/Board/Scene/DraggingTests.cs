@@ -40,7 +40,8 @@ public class DraggingTests
         var piece = game.Piece(Level, 0, 5); // slot 2
         var start = piece.position;
         var upper = game.controller._SetPieces[0]._List[1].position;
-        game.DragThrough(start, upper + new Vector3(0, 0.2f, 0), start);
+        // Back down a little past where it started, so it really passes its neighbour again.
+        game.DragThrough(start, upper + new Vector3(0, 0.2f, 0), start - new Vector3(0, 0.1f, 0));
         game.Settle();
         Assert.Equal(0, game.controller._StepsTaken);
         Assert.Equal(new[] { 4, 2, 5, 1, 3, 6 }, game.Numbers(0));
