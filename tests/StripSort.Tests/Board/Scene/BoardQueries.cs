@@ -24,14 +24,6 @@ public static class BoardQueries
             .ToArray();
     }
 
-    /// <summary>The set's "up" in world space (a Horizontal level's column runs across the screen).</summary>
-    public static System.Numerics.Vector2 Up(GameController gc, int set)
-    {
-        var setNode = gc._SetParents._List[set];
-        var up = setNode.TransformPoint(System.Numerics.Vector3.UnitY) - setNode.TransformPoint(System.Numerics.Vector3.Zero);
-        return System.Numerics.Vector2.Normalize(new System.Numerics.Vector2(up.X, up.Y));
-    }
-
     /// <summary>A piece's vertical coordinate in its set node's space, wherever it hangs (free or inside a block).</summary>
     public static float SetY(GameController gc, int set, Node piece) =>
         gc._SetParents._List[set].InverseTransformPoint(piece.position).Y;

@@ -132,8 +132,6 @@ public sealed class FixtureBoard : IDisposable
 
     public GameController controller => GameController.Instance ?? throw new InvalidOperationException("no GameController");
 
-    public Node levelRoot => root!;
-
     public Node SetNode(int set) => controller._SetParents._List[set];
 
     /// <summary>Piece <paramref name="number"/> (1-based, correct order) of a set, wherever it is now.</summary>
