@@ -98,24 +98,24 @@ public sealed class FixtureBoard : IDisposable
     {
         for (int i = 0; i < set.pieces.Count; i++)
         {
-            var spec = set.pieces[i];
+            var piecePlan = set.pieces[i];
             var piece = parent.CreateChild($"Piece {i + 1:00}");
             // Ten texture pixels per unit; the sprite covers the collider's box.
-            int w = Math.Max(1, (int)MathF.Round(spec.width * 10)), h = Math.Max(1, (int)MathF.Round(spec.height * 10));
+            int w = Math.Max(1, (int)MathF.Round(piecePlan.width * 10)), h = Math.Max(1, (int)MathF.Round(piecePlan.height * 10));
             var pixels = new byte[w * h * 4];
             Array.Fill(pixels, (byte)255);
             var texture = new Texture(w, h, pixels, piece.name);
             piece.AddComponent<SpriteRenderer>(r => r.sprite = new Sprite(texture, new Rect(0, 0, w, h), 10f));
             piece.AddComponent<BoxCollider2D>(c =>
             {
-                c.size = new Vector2(spec.width, spec.height);
-                c.offset = new Vector2(0, spec.offsetY);
+                c.size = new Vector2(piecePlan.width, piecePlan.height);
+                c.offset = new Vector2(0, piecePlan.offsetY);
             });
             if (cutType != PieceCutType.Straight)
                 piece.AddComponent<PieceProperties>(pp =>
                 {
-                    pp._Type = spec.role;
-                    if (spec.records != null) pp._Colls.AddRange(spec.records);
+                    pp._Type = piecePlan.role;
+                    if (piecePlan.records != null) pp._Colls.AddRange(piecePlan.records);
                 });
             int slot = IndexOf(set.startOrder, i);
             piece.localPosition = new Vector3(0, set.referenceY - 3 * (slot + 1), 0);
