@@ -47,6 +47,7 @@ public sealed class DragScript : Component
         if (_MainCamera == null) return;
         // A press on a panel or button over the board is the interface's, not a grab.
         if (PointerOverInterface()) return;
+        if (GameController.Instance is { IsSettling: true }) return;
         var world = PointerWorld(10);
         var hit = runtime.physics.Raycast(new Vector2(world.X, world.Y));
         _Hit2D = hit;

@@ -1,3 +1,4 @@
+using StripSort.Engine.Routines;
 using StripSort.Engine.Scene;
 using StripSort.shell;
 
@@ -84,6 +85,14 @@ public sealed partial class GameController
         _TutorialScript?.OnMouseButtonReleased(move);
         if (_PieceCutType == PieceCutType.Straight) SnapAllPieces(false);
         else StartRoutine(SnapAllPiecesExt(false, false));
-        StartRoutine(CheckForLevelComplete());
+        completionCheck = StartRoutine(CheckForLevelComplete());
     }
+
+    private Routine? completionCheck;
+
+    /// <summary>
+    /// Whether the last drop's completion check is still dissolving and joining the blocks (a few frames).
+    /// A grab in that time would take an entry the check is about to destroy or re-parent, so the input ignores it.
+    /// </summary>
+    internal bool IsSettling => completionCheck is { isDone: false };
 }

@@ -70,7 +70,7 @@ public sealed class TutorialDragScript : Component
         var gc = GameController.Instance;
         if (gc == null || _MainCamera == null) return;
 
-        if (Input.pointerPressed && !OverInterface())
+        if (Input.pointerPressed && !gc.IsSettling && !OverInterface())
         {
             var world = PointerWorld(10);
             _Hit2D = runtime.physics.Raycast(new Vector2(world.X, world.Y));

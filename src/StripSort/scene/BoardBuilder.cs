@@ -93,8 +93,7 @@ public sealed class BoardBuilder
         float texScale = texture.width / (turned ? artSize.Y : artSize.X);
 
         var cut = PieceCutter.Cut(def, column, set.pieces, texScale, texture);
-        // The column hangs from its top: a shaped column that grows by its gaps stays centred on its place.
-        float colTop = (column.height + BoardLayout.ColumnGrowth(def, set, ArtSize)) / 2;
+        float colTop = column.height / 2;
         for (int i = 0; i < set.pieces; i++)
         {
             var shape = cut[i];

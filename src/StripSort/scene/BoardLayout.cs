@@ -1,5 +1,6 @@
 using System.Numerics;
 using StripSort.Engine.Mathematics;
+using StripSort.board;
 using StripSort.content;
 
 namespace StripSort.scene;
@@ -27,15 +28,26 @@ public sealed class BoardLayout
         foreach (var set in level.sets)
         {
             var r = RegionOf(set, artSize);
-            var size = new Vector2(r.width, r.height);
-            // Pieces that are not joined stand a tooth apart, so a shaped column is taller while it is unsolved.
-            float gaps = ColumnGrowth(level, set, artSize);
-            if (level.dragDirection == board.DragDirection.Horizontal) size.X += gaps; else size.Y += gaps;
-            Add(set.position, size);
+            // Shaped pieces that are not joined stand as far apart as their teeth reach, so the column grows
+            // (at most a tooth per cut) below its top, which stays at the picture's top: leave it the room.
+            float grow = ColumnGrowth(level, set, r);
+            if (level.dragDirection == DragDirection.Horizontal)
+                Add(set.position + new Vector2(grow / 2, 0), new Vector2(r.width + grow, r.height));
+            else
+                Add(set.position - new Vector2(0, grow / 2), new Vector2(r.width, r.height + grow));
         }
         foreach (var p in level.products) Add(p.position, artSize(p.art));
         bounds = Rect.FromMinMax(xMin, yMin, xMax, yMax);
         scale = MathF.Min(MaxSize.X / bounds.width, MaxSize.Y / bounds.height);
+    }
+
+    /// <summary>How much longer than its picture a set's column can stand: one tooth per cut in ZigZag and Curved levels.</summary>
+    private static float ColumnGrowth(LevelDefinition level, SetDefinition set, PictureRegion r)
+    {
+        if (level.cutType == PieceCutType.Straight || set.pieces < 2) return 0;
+        // A Horizontal level's column runs along the picture's width (the board is turned a quarter turn).
+        float length = level.dragDirection == DragDirection.Horizontal ? r.width : r.height;
+        return (set.pieces - 1) * level.toothDepth * length / set.pieces;
     }
 
     /// <summary>The board in board space (art units, y up, as seen on screen).</summary>
@@ -53,16 +65,6 @@ public sealed class BoardLayout
         var c = ToWorld(bounds.center) * PixelsPerUnit + new Vector2(540, 960);
         var size = bounds.size * scale * PixelsPerUnit + new Vector2(margin * 2, margin * 2);
         return new Rect(c.X - size.X / 2, c.Y - size.Y / 2, size.X, size.Y);
-    }
-
-    /// <summary>How much longer than its picture a set's column can stand: a tooth depth between each pair of pieces.</summary>
-    public static float ColumnGrowth(LevelDefinition level, SetDefinition set, Func<string, Vector2> artSize)
-    {
-        if (level.cutType == board.PieceCutType.Straight || set.pieces < 2) return 0;
-        var r = RegionOf(set, artSize);
-        float along = level.dragDirection == board.DragDirection.Horizontal ? r.width : r.height;
-        float depth = level.toothDepth * along / set.pieces;
-        return (set.pieces - 1) * depth;
     }
 
     /// <summary>A set's part of its picture (the whole picture when no region is given), y down from the top-left.</summary>
