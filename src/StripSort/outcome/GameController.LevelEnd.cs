@@ -101,7 +101,8 @@ public sealed partial class GameController
         save._SavedData._LevelPlayedWithoutBonus += 1;
         yield return StartRoutine(ResetValues(true));
 
-        var screen = LevelScreenManager.Instance!;
+        // Without the level list in the scene there is no button to press; the bookkeeping is still saved.
+        var screen = LevelScreenManager.Instance;
         var data = save._SavedData;
         if (data._LevelPlayedWithoutBonus < _BonusPerLevel)
         {
@@ -112,18 +113,25 @@ public sealed partial class GameController
             }
             runtime.log.Line("Loaded Leve at : " + Time.time);
             int next = LevelManager.Instance!._ExternalLevel;
-            if (next < screen._LevelParents.Count) screen._LevelParents[next].GetComponent<Engine.Widgets.Button>()?.onClick.Invoke();
-            else runtime.log.Line($"no level button for level {next + 1}");
+            PressLevelButton(screen?._LevelParents, next, $"level {next + 1}");
         }
         else
         {
             data._LevelPlayedWithoutBonus = 0;
-            if (data._LastBonusPlayed >= screen._BonusLevelParents.Count) data._LastBonusPlayed = 0;
+            int bonusButtons = screen?._BonusLevelParents.Count ?? 0;
+            if (data._LastBonusPlayed >= bonusButtons) data._LastBonusPlayed = 0;
             data._LevelPlayedBeforeBonus = LevelManager.Instance!._ExternalLevel;
-            if (screen._BonusLevelParents.Count > 0) screen._BonusLevelParents[data._LastBonusPlayed].GetComponent<Engine.Widgets.Button>()?.onClick.Invoke();
+            PressLevelButton(screen?._BonusLevelParents, data._LastBonusPlayed, $"bonus level {data._LastBonusPlayed}");
         }
         save.SaveData();
         yield return null;
+    }
+
+    private void PressLevelButton(List<Engine.Scene.Node>? buttons, int index, string what)
+    {
+        if (buttons != null && index >= 0 && index < buttons.Count && buttons[index].GetComponent<Engine.Widgets.Button>() is { } button)
+            button.onClick.Invoke();
+        else runtime.log.Line($"no level button for {what}");
     }
 
     public void OnBackButtonClicked()
