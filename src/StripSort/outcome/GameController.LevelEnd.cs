@@ -248,6 +248,9 @@ public sealed partial class GameController
     {
         PublishingSDKManager.Instance?.LevelSkipEvent(ExternalLevel, ProductName);
         _TransitionPanel?.SetActive(true);
+        // The drag reads the pieces, not the panels over them: hidden as after a finish, so the skipped board
+        // cannot be solved under the end screen and rated a second time.
+        _PieceParent?.SetActive(false);
         GiveRating();
     }
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using StripSort.board;
+using StripSort.Desktop.Autoplay;
 using StripSort.Engine.Scene;
 using StripSort.progress;
 using StripSort.Tests.Outcome.Support;
@@ -187,6 +188,33 @@ public class LevelEndFlowTests
         Assert.Equal(new[] { "LevelStart", "LevelSkip", "LevelComplete" }, ga);
         var stars = Assert.Single(game.Events("facebook", "fb_stars_counts"));
         Assert.Equal(starsShown, stars.GetProperty("parameters").GetProperty("fb_stars_count").GetInt32());
+    }
+
+    [Fact]
+    public void After_a_skip_the_board_under_the_end_screen_takes_no_drag()
+    {
+        using var game = GameHarness.TutorialDone();
+        game.StartLevel(2);
+        int before = game.saved._InGameCurrency;
+        game.Click(game.GameViewNode("BottomBar/SkipButton"));
+        game.RunFrames(2);
+
+        // Solving the board through the end screen must not end the level a second time (and pay twice).
+        var planner = new MovePlanner();
+        for (int i = 0; i < 6; i++)
+        {
+            var sets = BoardReader.Read(game.controller);
+            if (planner.Next(sets) is not { } d) break;
+            var piece = d.entry.name == GameController.BlockName ? d.entry.GetChild(0) : d.entry;
+            game.DragWorld(piece.position, d.target.position);
+            game.RunFor(0.4f);
+        }
+        game.RunToEndScreen();
+        game.RunFor(3);
+
+        Assert.Equal(0, game.controller._StepsTaken);
+        Assert.Equal(game.Rater()._CoinsForStar[3], game.saved._InGameCurrency - before);
+        Assert.Single(game.Events("gameanalytics", "LevelComplete"));
     }
 
     [Fact]
