@@ -18,7 +18,8 @@ public static class CommandLine
           --fullscreen            start in fullscreen (F11 toggles)
           --headless              no window and no audio; runs the game as fast as it can
           --autoplay N            a built-in player plays N levels through the pointer, printing one
-                                  line per level; exit 1 with the reason if it cannot
+                                  line per level; exit 1 with the reason if it cannot, or if
+                                  --quit-after or a closed window ends the run first
           --seed N                random seed
           --quit-after SECONDS    exit with code 0 after this much game time
           --screenshot FILE       write a PNG of the last frame at exit (needs a window)

@@ -58,5 +58,4 @@ internal static class HeadlessRunner
             (metrics as IDisposable)?.Dispose();
         }
     }
-
 }

@@ -44,7 +44,7 @@ public sealed class AutoPlayer : IDisposable
     private enum Phase { Waiting, Playing, Finishing, Rating }
 
     private Phase phase = Phase.Waiting;
-    private (GameController? gc, int level, bool bonus) current, lastFinished;
+    private (GameController? gc, int level, int board, bool bonus) current, lastFinished;
     private int moves, stars, balanceBefore, balance;
 
     public AutoPlayer(Runtime runtime, int levels, TextWriter output, float levelTimeLimit = DefaultLevelTimeLimit)
@@ -129,9 +129,9 @@ public sealed class AutoPlayer : IDisposable
         switch (phase)
         {
             case Phase.Waiting:
-                if (gc != null && InPlay(gc) && (gc, Level(gc), gc._IsBonusLevel) != lastFinished)
+                if (gc != null && InPlay(gc) && (gc, Level, Board, gc._IsBonusLevel) != lastFinished)
                 {
-                    current = (gc, Level(gc), gc._IsBonusLevel);
+                    current = (gc, Level, Board, gc._IsBonusLevel);
                     phase = Phase.Playing;
                     planner.Clear();
                 }
@@ -168,11 +168,14 @@ public sealed class AutoPlayer : IDisposable
         }
     }
 
-    private static int Level(GameController gc) => LevelManager.Instance?._ExternalLevel ?? 0;
+    private static int Level => LevelManager.Instance?._ExternalLevel ?? 0;
+
+    private static int Board => LevelManager.Instance?._InternelLevel ?? 0;
 
     private void Report()
     {
-        string name = current.bonus ? $"bonus level (after level {current.level})" : $"level {current.level}";
+        // Bonus boards follow the authored levels in internal numbering.
+        string name = current.bonus ? $"bonus level {current.board - ContentLibrary.For(runtime).levels.levels.Count}" : $"level {current.level}";
         var line = string.Format(CultureInfo.InvariantCulture, "{0}: {1} moves, {2} stars, {3} coins", name, moves, stars, balance - balanceBefore);
         results.Add(line);
         output.WriteLine(line);
@@ -280,7 +283,7 @@ public sealed class AutoPlayer : IDisposable
     private bool NothingToPlay(GameController gc)
     {
         if (!Shows(GameView)) return true;
-        return lastFinished.gc == gc && InPlay(gc) && Level(gc) == lastFinished.level && gc._StepsTaken == 0
+        return lastFinished.gc == gc && InPlay(gc) && Level == lastFinished.level && gc._StepsTaken == 0
                && !Shows(gc._PerformanceRater?._ContinueBtn);
     }
 

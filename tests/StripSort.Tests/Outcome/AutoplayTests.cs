@@ -123,7 +123,7 @@ public class AutoplayTests
 
         Assert.True(player.exitCode == 0, player.failure);
         var line = Assert.Single(player.levelLines);
-        Assert.StartsWith("bonus level", line);
+        Assert.StartsWith("bonus level 1: ", line);
         Assert.False(gc._BonusIntroPanel.activeSelf);
         Assert.True(game.saved._InGameCurrency > 0);
     }
