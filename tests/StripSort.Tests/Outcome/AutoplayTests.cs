@@ -37,6 +37,19 @@ public class AutoplayTests
         Assert.DoesNotContain("Exception", File.ReadAllText(Path.Combine(tmp.path, "game.log")));
     }
 
+    [DisplayFact]
+    public void Window_autoplay_plays_through_the_window_pointer_and_exits_0()
+    {
+        using var tmp = new TempFolder();
+
+        var r = DesktopProcess.Run(Timeout, "--autoplay", "2", "--data-dir", tmp.path, "--seed", "5", "--window", "270x480");
+
+        Assert.True(r.exitCode == 0, $"exit code {r.exitCode}; stderr:\n{r.stderr}");
+        // Raylib writes its own warnings to stdout too (no sound card here).
+        var lines = r.stdout.Split('\n', StringSplitOptions.TrimEntries).Where(l => LevelLine.IsMatch(l));
+        Assert.Equal(new[] { "level 1", "level 2" }, lines.Select(l => l.Split(':')[0]));
+    }
+
     [Fact]
     public void Autoplay_stopped_before_its_levels_are_played_exits_1_with_the_reason()
     {
