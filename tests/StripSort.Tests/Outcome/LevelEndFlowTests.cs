@@ -163,6 +163,33 @@ public class LevelEndFlowTests
     }
 
     [Theory]
+    [InlineData("BottomBar/ResetButton")]
+    [InlineData("BottomBar/SkipButton")]
+    public void A_hint_left_unused_does_not_hold_the_next_board(string leaveBy)
+    {
+        using var game = GameHarness.TutorialDone();
+        game.StartLevel(3);
+        game.DropEntry(0, 4);
+        game.Click(game.GameViewNode("BottomBar/HintButton"));
+        Assert.True(game.controller._HintManager!._IsHintActive);
+
+        game.Click(game.GameViewNode(leaveBy));
+        if (leaveBy.EndsWith("SkipButton"))
+        {
+            game.RunToEndScreen();
+            game.Click(game.Rater()._ContinueBtn!);
+            game.RunFrames(5);
+            game.StartLevel(4);
+        }
+        game.RunFor(0.5f);
+
+        Assert.False(game.controller._HintManager._IsHintActive);
+        Assert.False(game.controller._HintManager._Hand!.activeSelf);
+        game.Solve();
+        game.RunToEndScreen();
+    }
+
+    [Theory]
     [InlineData(0, 3)]
     [InlineData(16, 0)]
     public void Skip_saves_three_stars_and_pays_by_the_moves_made(int moves, int starsShown)
