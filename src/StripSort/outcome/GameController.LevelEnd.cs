@@ -40,6 +40,9 @@ public sealed partial class GameController
     /// <summary>The board is solved (true) or a bonus level's time ran out (false).</summary>
     public void GameEnd(bool _Completed)
     {
+        // A drop in the frames between the solving drop and its completion check (a quick tap) runs a second
+        // check that finds the board solved as well: the level would be finished, rated and paid twice.
+        if (_GameCompleted) return;
         // A bonus level can be solved and time out within the same 0.3 s: only the first end counts.
         if (_IsBonusLevel)
         {

@@ -103,6 +103,8 @@ public class BadInputTests
             watch.AssertNone();
         }
         Assert.True(ratings >= 2, $"only {ratings} level ends were reached");
+        // Every level end is rated once: no board is completed, and paid, a second time.
+        Assert.InRange(game.Events("gameanalytics", "LevelComplete").Count, ratings - 1, ratings + 1);
 
         // And a level can still be played to its end screen.
         int completed = game.saved._LevelsCompleted;
@@ -121,6 +123,14 @@ public class BadInputTests
             game.RunFor(0.5f);
         }
         int level = LevelManager.Instance!._ExternalLevel;
+        // A hint shown takes only its own piece; the player does that drop first.
+        var hint = game.controller._HintManager!;
+        if (hint._IsHintActive && hint._PieceToMove is { } hinted)
+        {
+            game.Drag(hinted.name == GameController.BlockName ? hinted.GetChild(0) : hinted, 0);
+            game.RunFor(0.4f);
+        }
+        Assert.False(hint._IsHintActive);
         game.Solve();
         game.RunToEndScreen();
         Assert.Equal(LevelState.Completed, game.ReadSaveFile().LevelRecord(level)._UnlockState);

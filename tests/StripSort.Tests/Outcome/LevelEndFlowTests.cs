@@ -146,6 +146,32 @@ public class LevelEndFlowTests
     private static int MoveSolverFewest(int[] start) => MoveSolver.FewestMoves(start);
 
     [Fact]
+    public void A_tap_on_a_piece_in_the_frame_after_the_solving_drop_ends_the_level_once()
+    {
+        using var game = GameHarness.TutorialDone();
+        game.StartLevel(2);
+        // Every drop of the solver but its last, which solves the board.
+        var moves = MoveSolver.Solve(game.Order());
+        game.PlayMoves(moves.Take(moves.Count - 1).Select(m => (m.fromEntry, m.toEntry)).ToList());
+        int before = game.saved._InGameCurrency;
+        var last = moves[^1];
+        var entry = BoardReader.Read(game.controller)[0].entries[last.fromEntry];
+        game.Drag(entry.name == GameController.BlockName ? entry.GetChild(0) : entry, last.toEntry);
+
+        // Pressed in the very next frame, before the completion check has run.
+        var at = game.ScreenOf(game.controller._SetCorrectPieces[0]._List[0].position);
+        game.headless.PointerDown(at);
+        game.Frame();
+        game.headless.PointerUp();
+        game.Frame();
+        game.RunToEndScreen();
+        game.RunFor(3);
+
+        Assert.Single(game.Events("gameanalytics", "LevelComplete"));
+        Assert.Equal(game.Rater()._CoinsForStar[3], game.saved._InGameCurrency - before);
+    }
+
+    [Fact]
     public void Reset_is_ignored_while_the_finished_picture_fills_in()
     {
         using var game = GameHarness.TutorialDone();
