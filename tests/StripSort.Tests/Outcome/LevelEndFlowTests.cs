@@ -241,6 +241,13 @@ public class LevelEndFlowTests
         Assert.Equal(new[] { "LevelStart", "LevelSkip", "LevelComplete" }, ga);
         var stars = Assert.Single(game.Events("facebook", "fb_stars_counts"));
         Assert.Equal(starsShown, stars.GetProperty("parameters").GetProperty("fb_stars_count").GetInt32());
+
+        // The skipped board, hidden under the end screen, comes back with a retry and can be played.
+        game.Click(rater._RetryBtn!);
+        game.RunFor(0.5f);
+        Assert.True(game.controller._PieceParent!.activeInHierarchy);
+        game.Solve();
+        game.RunToEndScreen();
     }
 
     [Fact]
