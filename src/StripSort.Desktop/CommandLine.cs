@@ -17,6 +17,9 @@ public static class CommandLine
           --window WxH            window size in pixels (default 540x960)
           --fullscreen            start in fullscreen (F11 toggles)
           --headless              no window and no audio; runs the game as fast as it can
+          --autoplay N            a built-in player plays N levels through the pointer, printing one
+                                  line per level; exit 1 with the reason if it cannot, or if
+                                  --quit-after or a closed window ends the run first
           --seed N                random seed
           --quit-after SECONDS    exit with code 0 after this much game time
           --screenshot FILE       write a PNG of the last frame at exit (needs a window)
@@ -78,6 +81,15 @@ public static class CommandLine
                         if (!TryParseSize(v, out int w, out int h))
                             return CommandLineResult.Error($"--window wants WIDTHxHEIGHT, each {MinWindowSide} to {MaxWindowSide}, not '{v}'");
                         o = o with { windowWidth = w, windowHeight = h, windowSizeGiven = true };
+                        break;
+                    }
+                case "--autoplay":
+                    {
+                        var v = Value();
+                        if (v == null) return Missing(name, "a number of levels");
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int levels) || levels < 1)
+                            return CommandLineResult.Error($"--autoplay wants a number of levels, 1 or more, not '{v}'");
+                        o = o with { autoplay = levels };
                         break;
                     }
                 case "--seed":

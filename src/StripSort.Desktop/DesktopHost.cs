@@ -1,5 +1,6 @@
 using Raylib_cs;
 using StripSort.Desktop.Audio;
+using StripSort.Desktop.Autoplay;
 using StripSort.Desktop.Diagnostics;
 using StripSort.Desktop.Input;
 using StripSort.Desktop.Rendering;
@@ -29,11 +30,16 @@ public sealed class DesktopHost
 
     private readonly DesktopOptions options;
     private readonly RuntimeOptions runtimeOptions;
+    private readonly TextWriter stdout;
     private readonly TextWriter stderr;
     private readonly Action<SceneGraph>? sceneOverride;
 
     public DesktopHost(DesktopOptions options, RuntimeOptions runtimeOptions, TextWriter stderr)
-        : this(options, runtimeOptions, stderr, null) { }
+        : this(options, runtimeOptions, Console.Out, stderr) { }
+
+    /// <param name="stdout">Where the built-in player (--autoplay) writes its line per level.</param>
+    public DesktopHost(DesktopOptions options, RuntimeOptions runtimeOptions, TextWriter stdout, TextWriter stderr)
+        : this(options, runtimeOptions, stderr, (Action<SceneGraph>?)null) => this.stdout = stdout;
 
     /// <param name="sceneOverride">A scene to run instead of the game's (renderer tests draw known pictures).</param>
     internal DesktopHost(DesktopOptions options, RuntimeOptions runtimeOptions, TextWriter stderr, Action<SceneGraph>? sceneOverride)
@@ -42,6 +48,7 @@ public sealed class DesktopHost
         this.runtimeOptions = runtimeOptions;
         this.stderr = stderr;
         this.sceneOverride = sceneOverride;
+        stdout = Console.Out;
     }
 
     /// <summary>Opens the window, runs until the game or the player ends it, and returns the exit code.</summary>
@@ -101,7 +108,9 @@ public sealed class DesktopHost
 
             var input = new RaylibInput();
             var dump = new SceneDump();
-            int code = Loop(runtime, renderer, input, dump, ref fps);
+            using var player = options.autoplay is { } levels ? new AutoPlayer(runtime, levels, stdout) : null;
+            int code = Loop(runtime, renderer, input, dump, player, ref fps);
+            if (player != null) code = player.Conclude(stderr);
 
             if (options.screenshotFile != null)
             {
@@ -134,12 +143,19 @@ public sealed class DesktopHost
         }
     }
 
-    private int Loop(Runtime runtime, RaylibRenderer renderer, RaylibInput input, SceneDump dump, ref int fps)
+    private int Loop(Runtime runtime, RaylibRenderer renderer, RaylibInput input, SceneDump dump, AutoPlayer? player, ref int fps)
     {
         while (!Raylib.WindowShouldClose())
         {
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             var frame = input.Poll(w, h);
+            if (player != null)
+            {
+                // The built-in player holds the pointer; the keys stay the person's.
+                var pointer = player.Step();
+                if (player.exitCode is { } done) return done;
+                frame = pointer.ToInputFrame(frame.keys);
+            }
             if ((frame.keys & InputFrame.KeyBit(Key.F11)) != 0) ToggleFullscreen();
             if ((frame.keys & InputFrame.KeyBit(Key.F12)) != 0)
                 Dump(runtime, dump, options.dumpSceneFile ?? Path.Combine(runtimeOptions.dataFolder, DefaultDumpName));

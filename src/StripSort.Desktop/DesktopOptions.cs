@@ -26,6 +26,9 @@ public sealed record DesktopOptions
     /// <summary>Seconds of game time (unscaled) after which the run ends with exit code 0.</summary>
     public float? quitAfter { get; init; }
 
+    /// <summary>Levels the built-in player plays before the run ends, or null for a player at the controls.</summary>
+    public int? autoplay { get; init; }
+
     public string? screenshotFile { get; init; }
 
     public string? dumpSceneFile { get; init; }

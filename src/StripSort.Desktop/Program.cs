@@ -36,8 +36,8 @@ public static class Program
         try
         {
             return options.headless
-                ? HeadlessRunner.Run(options, runtimeOptions, stderr)
-                : new DesktopHost(options, runtimeOptions, stderr).Run();
+                ? HeadlessRunner.Run(options, runtimeOptions, stdout, stderr)
+                : new DesktopHost(options, runtimeOptions, stdout, stderr).Run();
         }
         catch (Exception e)
         {

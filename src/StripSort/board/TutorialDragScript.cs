@@ -56,7 +56,17 @@ public sealed class TutorialDragScript : Component
         _Hand?.SetActive(false);
     }
 
-    public bool IsFollowingTutorial() => _Hit2D.collider != null && _Hit2D.collider.node == PieceToMove;
+    /// <remarks>
+    /// The collider belongs to the piece when it is the piece's own or that of the block holding it: a first
+    /// drop to a wrong slot can join the second piece into a block, whose collider is then the only one it has.
+    /// </remarks>
+    public bool IsFollowingTutorial()
+    {
+        var hit = _Hit2D.collider?.node;
+        var piece = PieceToMove;
+        if (hit == null || piece == null) return false;
+        return hit == piece || (hit.name == GameController.BlockName && piece.parent == hit);
+    }
 
     private Vector3 PointerWorld(float depth)
     {
@@ -109,10 +119,9 @@ public sealed class TutorialDragScript : Component
         if (runtime.prefs.GetInt(DataStrings._Tutorial, 0) == 1) return;
         _IsOnPart = false;
         var gc = GameController.Instance!;
-        var setPieces = gc._SetPieces[0]._List;
         if (_FirstPieceMoved)
         {
-            if (_SecondPiece!.siblingIndex != setPieces.IndexOf(_SecondPiece))
+            if (!InItsPlace(gc, _SecondPiece!))
             {
                 _Hand?.SetActive(true);
                 return;
@@ -125,11 +134,28 @@ public sealed class TutorialDragScript : Component
             enabled = false;
             return;
         }
-        if (_FirstPiece!.siblingIndex == setPieces.IndexOf(_FirstPiece) || stepTaken)
+        if (InItsPlace(gc, _FirstPiece!) || stepTaken)
         {
             _FirstPieceMoved = true;
             StartHand();
         }
+    }
+
+    /// <summary>Whether the piece stands in its correct slot of set 0, as the board shows it.</summary>
+    /// <remarks>
+    /// A free piece with no block above it has its correct index as sibling index, so comparing that with its
+    /// place in the set's list tells the same; a piece inside a block has the block's frame, and the list is then
+    /// sorted by heights of two frames. The slot is read from the heights in the set's own frame instead.
+    /// </remarks>
+    private static bool InItsPlace(GameController gc, Node piece)
+    {
+        var setNode = gc._SetParents._List[0];
+        var pieces = gc._SetPieces[0]._List;
+        float y = setNode.InverseTransformPoint(piece.position).Y;
+        int slot = 0;
+        foreach (var other in pieces)
+            if (other != piece && setNode.InverseTransformPoint(other.position).Y > y) slot++;
+        return slot == gc._SetCorrectPieces[0]._List.IndexOf(piece);
     }
 
     /// <summary>World y of the piece now standing in <paramref name="reference"/>'s correct slot.</summary>

@@ -40,6 +40,9 @@ public sealed partial class GameController
     /// <summary>The board is solved (true) or a bonus level's time ran out (false).</summary>
     public void GameEnd(bool _Completed)
     {
+        // A drop in the frames between the solving drop and its completion check (a quick tap) runs a second
+        // check that finds the board solved as well: the level would be finished, rated and paid twice.
+        if (_GameCompleted) return;
         // A bonus level can be solved and time out within the same 0.3 s: only the first end counts.
         if (_IsBonusLevel)
         {
@@ -101,7 +104,8 @@ public sealed partial class GameController
         save._SavedData._LevelPlayedWithoutBonus += 1;
         yield return StartRoutine(ResetValues(true));
 
-        var screen = LevelScreenManager.Instance!;
+        // Without the level list in the scene there is no button to press; the bookkeeping is still saved.
+        var screen = LevelScreenManager.Instance;
         var data = save._SavedData;
         if (data._LevelPlayedWithoutBonus < _BonusPerLevel)
         {
@@ -112,18 +116,25 @@ public sealed partial class GameController
             }
             runtime.log.Line("Loaded Leve at : " + Time.time);
             int next = LevelManager.Instance!._ExternalLevel;
-            if (next < screen._LevelParents.Count) screen._LevelParents[next].GetComponent<Engine.Widgets.Button>()?.onClick.Invoke();
-            else runtime.log.Line($"no level button for level {next + 1}");
+            PressLevelButton(screen?._LevelParents, next, $"level {next + 1}");
         }
         else
         {
             data._LevelPlayedWithoutBonus = 0;
-            if (data._LastBonusPlayed >= screen._BonusLevelParents.Count) data._LastBonusPlayed = 0;
+            int bonusButtons = screen?._BonusLevelParents.Count ?? 0;
+            if (data._LastBonusPlayed >= bonusButtons) data._LastBonusPlayed = 0;
             data._LevelPlayedBeforeBonus = LevelManager.Instance!._ExternalLevel;
-            if (screen._BonusLevelParents.Count > 0) screen._BonusLevelParents[data._LastBonusPlayed].GetComponent<Engine.Widgets.Button>()?.onClick.Invoke();
+            PressLevelButton(screen?._BonusLevelParents, data._LastBonusPlayed, $"bonus level {data._LastBonusPlayed}");
         }
         save.SaveData();
         yield return null;
+    }
+
+    private void PressLevelButton(List<Engine.Scene.Node>? buttons, int index, string what)
+    {
+        if (buttons != null && index >= 0 && index < buttons.Count && buttons[index].GetComponent<Engine.Widgets.Button>() is { } button)
+            button.onClick.Invoke();
+        else runtime.log.Line($"no level button for {what}");
     }
 
     public void OnBackButtonClicked()
@@ -173,6 +184,9 @@ public sealed partial class GameController
     {
         _BonusIntroPanel?.SetActive(false);
         _TutorialScript?._Hand?.SetActive(false);
+        // A hint shown and left unused would hold the rebuilt board: the drag takes only the hinted entry, which
+        // may be a block that no longer exists, and no new hint can be asked for while it is active.
+        if (_HintManager != null) _HintManager._IsHintActive = false;
         _StepsTaken = 0;
         localLevel = LevelManager.Instance?._InternelLevel ?? localLevel;
         ResetBonusState();
@@ -240,6 +254,9 @@ public sealed partial class GameController
     {
         PublishingSDKManager.Instance?.LevelSkipEvent(ExternalLevel, ProductName);
         _TransitionPanel?.SetActive(true);
+        // The drag reads the pieces, not the panels over them: hidden as after a finish, so the skipped board
+        // cannot be solved under the end screen and rated a second time.
+        _PieceParent?.SetActive(false);
         GiveRating();
     }
 

@@ -425,6 +425,9 @@ public sealed class PerformanceRating : Component
         {
             if (_ContinueBtn != null)
             {
+                // The pulse loops for ever: the one of the previous level end would still run beside the new one.
+                _ContinueBtn.DOKill();
+                _ContinueBtn.localScale = Vector3.One;
                 _ContinueBtn.SetActive(true);
                 AnimateObj(_ContinueBtn, _AnimatedScale, _AnimationTime, true);
             }

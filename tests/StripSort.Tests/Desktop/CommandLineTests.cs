@@ -56,7 +56,9 @@ public class CommandLineTests
     public void Help_is_recognised_anywhere(params string[] args) => Assert.True(CommandLine.Parse(args).help);
 
     [Theory]
-    [InlineData("unknown option '--autoplay'", "--autoplay", "3")]
+    [InlineData("--autoplay wants", "--autoplay", "0")]
+    [InlineData("--autoplay wants", "--autoplay", "three")]
+    [InlineData("--autoplay needs", "--autoplay")]
     [InlineData("unknown option '--bogus'", "--bogus")]
     [InlineData("unexpected argument 'play'", "play")]
     [InlineData("--window wants", "--window", "540")]
@@ -88,7 +90,7 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData(ExitCodes.Usage, "--autoplay", "5")]
+    [InlineData(ExitCodes.Usage, "--autoplay", "-5")]
     [InlineData(ExitCodes.Usage, "--quit-after", "x")]
     [InlineData(ExitCodes.Usage, "--window", "big")]
     [InlineData(ExitCodes.Ok, "--help")]

@@ -53,7 +53,7 @@ public class DesktopSmokeTests
     }
 
     [Theory]
-    [InlineData(2, "--autoplay", "1")]
+    [InlineData(2, "--autoplay", "none")]
     [InlineData(2, "--window", "huge")]
     [InlineData(0, "--help")]
     public void The_executable_exits_with_the_code_of_its_command_line(int expected, params string[] args)
