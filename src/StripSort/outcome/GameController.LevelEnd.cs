@@ -184,9 +184,6 @@ public sealed partial class GameController
     {
         _BonusIntroPanel?.SetActive(false);
         _TutorialScript?._Hand?.SetActive(false);
-        // A hint shown and left unused would hold the rebuilt board: the drag takes only the hinted entry, which
-        // may be a block that no longer exists, and no new hint can be asked for while it is active.
-        if (_HintManager != null) _HintManager._IsHintActive = false;
         _StepsTaken = 0;
         localLevel = LevelManager.Instance?._InternelLevel ?? localLevel;
         ResetBonusState();

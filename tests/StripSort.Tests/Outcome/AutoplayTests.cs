@@ -127,6 +127,7 @@ public class AutoplayTests
         var key = levels.node.GetChild(firstBonus);
         levels.SetLocalLevel(key);
         game.Find("Canvas/GameView").SetActive(true);
+        game.Find("Canvas/LevelSelection").SetActive(false);
         gc.StartGame(key);
         game.Frame();
         Assert.True(gc._BonusIntroPanel!.activeSelf);

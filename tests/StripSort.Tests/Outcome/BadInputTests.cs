@@ -14,7 +14,8 @@ public class BadInputTests
     {
         var buttons = new List<Button>();
         game.Find("Canvas/GameView").GetComponentsInChildren(buttons, includeInactive: true);
-        return buttons.Select(b => b.node).ToList();
+        // Pause has its own screen and tests; here it would only stop the clock the hammer needs.
+        return buttons.Select(b => b.node).Where(n => n.name != "PauseButton").ToList();
     }
 
     private static void AssertSaveReadable(GameHarness game)
@@ -49,6 +50,17 @@ public class BadInputTests
         game.Drag(piece, random.Next(set.entries.Count), steps: random.Next(1, 14));
     }
 
+    /// <summary>The shop button reloads to the menu with the shop open; a player closes it before picking a level.</summary>
+    private static void CloseShop(GameHarness game)
+    {
+        var shop = game.scene.FindComponent<StripSort.shop.ShopScreen>();
+        if (shop?.screen is { activeInHierarchy: true } && shop.closeButton != null)
+        {
+            shop.closeButton.onClick.Invoke();
+            game.RunFor(0.5f);
+        }
+    }
+
     private static bool OnMenu(GameHarness game) => !game.Find("Canvas/GameView").activeSelf;
 
     [Theory]
@@ -81,6 +93,7 @@ public class BadInputTests
             if (OnMenu(game))
             {
                 game.RunFrames(random.Next(1, 30));
+                CloseShop(game);
                 if (OnMenu(game)) game.StartLevel(LevelLauncher.NextLevel(game.saved));
             }
 
@@ -115,6 +128,7 @@ public class BadInputTests
             game.RunUntil(() => !game.controller._MysteryBoxPanel.activeInHierarchy, 10, "the mystery box closing");
         }
         game.RunFor(1);
+        CloseShop(game);
         if (OnMenu(game)) game.StartLevel(LevelLauncher.NextLevel(game.saved));
         if (game.controller._TransitionPanel!.activeInHierarchy)
         {

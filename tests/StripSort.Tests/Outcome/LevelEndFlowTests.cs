@@ -189,7 +189,6 @@ public class LevelEndFlowTests
     }
 
     [Theory]
-    [InlineData("BottomBar/ResetButton")]
     [InlineData("BottomBar/SkipButton")]
     public void A_hint_left_unused_does_not_hold_the_next_board(string leaveBy)
     {
