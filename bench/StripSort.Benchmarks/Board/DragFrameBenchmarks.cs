@@ -12,8 +12,7 @@ namespace StripSort.Benchmarks.Board;
 /// <summary>
 /// Frames of the real game scene while the pointer drags a grabbed piece of level 5: within its slot (the drag only
 /// moves the piece), and back and forth across its upper neighbour (each pass re-sorts the set, relays it out and
-/// plays the snap sound and haptic). The allocation column must read 0 B for the drag within the slot; a pass
-/// allocates only what the snap's one-shot sound and haptic log line cost.
+/// plays the snap sound and haptic). The allocation column must read 0 B for both.
 /// </summary>
 [MemoryDiagnoser]
 public class DragFrameBenchmarks
@@ -44,6 +43,7 @@ public class DragFrameBenchmarks
         levels._ExternalLevel = Level;
         levels.SetLocalLevel(keyNode);
         host.runtime.scene.Find("Canvas/GameView")!.SetActive(true);
+        host.runtime.scene.Find("Canvas/LevelSelection")!.SetActive(false);
         var gc = GameController.Instance!;
         gc.StartGame(keyNode);
         host.RunFrames(60);

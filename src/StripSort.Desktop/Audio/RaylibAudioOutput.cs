@@ -39,6 +39,8 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     private readonly Dictionary<int, Voice> voices = new();
     private readonly List<int> finished = new();
     private readonly List<int> unused = new();
+    // One-shot voices are reused: a snap on every drag past a neighbour must not allocate.
+    private readonly Stack<Voice> spareShots = new();
     private int nextVoice;
     private long lastEvictCheck;
 
@@ -76,13 +78,17 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             slot = 0;
             for (int i = 1; i < cs.owners.Count; i++) if (cs.owners[i] < cs.owners[slot]) slot = i;
             Raylib.StopSound(cs.aliases[slot]);
-            voices.Remove(cs.owners[slot]);
+            if (voices.Remove(cs.owners[slot], out var cut)) spareShots.Push(cut);
         }
         cs.owners[slot] = id;
         var alias = cs.aliases[slot];
         Raylib.SetSoundVolume(alias, volume);
         Raylib.PlaySound(alias);
-        return new Voice { clip = cs, alias = slot };
+        var v = spareShots.Count > 0 ? spareShots.Pop() : new Voice();
+        v.clip = cs;
+        v.alias = slot;
+        v.paused = false;
+        return v;
     }
 
     private Voice? StartStream(AudioClip clip, float volume)
@@ -135,7 +141,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         Release(voice, v);
     }
 
-    private static void Release(int id, Voice v)
+    private void Release(int id, Voice v)
     {
         if (v.loop)
         {
@@ -144,6 +150,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             return;
         }
         var cs = v.clip!;
+        spareShots.Push(v);
         if (cs.owners[v.alias] != id) return;
         Raylib.StopSound(cs.aliases[v.alias]);
         cs.owners[v.alias] = 0;

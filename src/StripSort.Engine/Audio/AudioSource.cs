@@ -5,8 +5,8 @@ namespace StripSort.Engine.Audio;
 /// <summary>Plays clips from a node: one main clip (optionally looping) and any number of one-shots.</summary>
 public sealed class AudioSource : Component
 {
-    private object? main;
-    private readonly List<object> oneShots = new();
+    private AudioHandle main;
+    private readonly List<AudioHandle> oneShots = new();
     private float vol = 1f;
 
     public AudioClip? clip { get; set; }
@@ -22,11 +22,11 @@ public sealed class AudioSource : Component
         set
         {
             vol = Math.Clamp(value, 0f, 1f);
-            if (main != null) runtime.audio.SetVolume(main, vol);
+            if (main.isValid) runtime.audio.SetVolume(main, vol);
         }
     }
 
-    public bool isPlaying => main != null && runtime.audio.IsPlaying(main);
+    public bool isPlaying => main.isValid && runtime.audio.IsPlaying(main);
 
     protected override void Awake()
     {
@@ -43,15 +43,16 @@ public sealed class AudioSource : Component
 
     public void Stop()
     {
-        if (main != null) runtime.audio.Stop(main);
-        main = null;
+        if (main.isValid) runtime.audio.Stop(main);
+        main = default;
     }
 
     /// <summary>Plays a clip once over whatever is playing, at this source's volume times <paramref name="volumeScale"/>.</summary>
     public void PlayOneShot(AudioClip oneShot, float volumeScale = 1f)
     {
         if (!isActiveAndEnabled) return;
-        oneShots.RemoveAll(h => !runtime.audio.IsPlaying(h));
+        for (int i = oneShots.Count - 1; i >= 0; i--)
+            if (!runtime.audio.IsPlaying(oneShots[i])) oneShots.RemoveAt(i);
         oneShots.Add(runtime.audio.Play(oneShot, vol * volumeScale, loop: false));
     }
 

@@ -7,8 +7,9 @@ namespace StripSort.Engine.Audio;
 /// </remarks>
 public sealed class AudioSystem
 {
-    private sealed class Playback
+    internal sealed class Playback
     {
+        public int generation = 1;
         public int voice;
         public float remaining;
         public bool loop;
@@ -16,6 +17,7 @@ public sealed class AudioSystem
     }
 
     private readonly List<Playback> playing = new();
+    private readonly Stack<Playback> spare = new();
 
     public IAudioOutput output { get; set; } = new SilentAudioOutput();
 
@@ -23,32 +25,35 @@ public sealed class AudioSystem
     public float masterVolume { get; set; } = 1f;
 
     /// <summary>Starts a clip; the handle tells whether it is still playing.</summary>
-    public object Play(AudioClip clip, float volume, bool loop)
+    public AudioHandle Play(AudioClip clip, float volume, bool loop)
     {
-        var p = new Playback { remaining = clip.length, loop = loop };
-        if (output.isReady) p.voice = output.Play(clip, Math.Clamp(volume * masterVolume, 0f, 1f), loop);
+        var p = spare.Count > 0 ? spare.Pop() : new Playback();
+        p.remaining = clip.length;
+        p.loop = loop;
+        p.done = false;
+        p.voice = output.isReady ? output.Play(clip, Math.Clamp(volume * masterVolume, 0f, 1f), loop) : 0;
         playing.Add(p);
-        return p;
+        return new AudioHandle(p);
     }
 
-    public void Stop(object handle)
+    public void Stop(AudioHandle handle)
     {
-        var p = (Playback)handle;
-        if (p.done) return;
+        var p = handle.live;
+        if (p == null || p.done) return;
         p.done = true;
         if (p.voice != 0) output.Stop(p.voice);
     }
 
-    public void SetVolume(object handle, float volume)
+    public void SetVolume(AudioHandle handle, float volume)
     {
-        var p = (Playback)handle;
-        if (!p.done && p.voice != 0) output.SetVolume(p.voice, Math.Clamp(volume * masterVolume, 0f, 1f));
+        var p = handle.live;
+        if (p != null && !p.done && p.voice != 0) output.SetVolume(p.voice, Math.Clamp(volume * masterVolume, 0f, 1f));
     }
 
-    public bool IsPlaying(object handle)
+    public bool IsPlaying(AudioHandle handle)
     {
-        var p = (Playback)handle;
-        if (p.done) return false;
+        var p = handle.live;
+        if (p == null || p.done) return false;
         return p.voice != 0 ? output.IsPlaying(p.voice) : p.loop || p.remaining > 0;
     }
 
@@ -63,7 +68,14 @@ public sealed class AudioSystem
             if (!p.done && p.voice == 0 && !p.loop && p.remaining <= 0) p.done = true;
             if (!p.done && p.voice != 0 && !output.IsPlaying(p.voice)) p.done = true;
             if (!p.done) playing[w++] = p;
+            else Recycle(p);
         }
         playing.RemoveRange(w, playing.Count - w);
+    }
+
+    private void Recycle(Playback p)
+    {
+        p.generation++;
+        spare.Push(p);
     }
 }

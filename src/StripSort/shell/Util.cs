@@ -7,6 +7,17 @@ namespace StripSort.shell;
 /// <summary>Small shared utilities: haptics by kind, colour codes, random integers, trace lines.</summary>
 public static class Util
 {
+    // Named once: a haptic fires on every snap of a drag.
+    private static readonly string[] KindNames = BuildKindNames();
+
+    private static string[] BuildKindNames()
+    {
+        var values = Enum.GetValues<HapticKind>();
+        var names = new string[values.Max(v => (int)v) + 1];
+        foreach (var v in values) names[(int)v] = v.ToString();
+        return names;
+    }
+
     /// <summary>Hands a haptic kind to the device; callers check the vibration setting first.</summary>
     /// <remarks>The device is reached through the live sound manager's runtime, the one object every screen has.</remarks>
     public static void Vibrate(HapticKind _type)
@@ -16,7 +27,7 @@ public static class Util
         var runtime = SoundManager.Instance?.runtime;
         var haptics = runtime?.GetService<IHaptics>();
         if (haptics == null) return;
-        try { haptics.Vibrate((int)_type, _type.ToString()); }
+        try { haptics.Vibrate((int)_type, KindNames[(int)_type]); }
         catch (Exception e) { runtime!.log.Exception(e, "haptics"); }
     }
 
