@@ -23,12 +23,34 @@ public sealed class Node
 
     public int layer { get; set; }
 
-    public Vector3 localPosition { get; set; }
+    private Vector3 localPos, localScl = Vector3.One, localEuler;
 
-    public Vector3 localScale { get; set; } = Vector3.One;
+    public Vector3 localPosition
+    {
+        get => localPos;
+        set { localPos = value; parentNode?.ChildrenChanged(); }
+    }
+
+    public Vector3 localScale
+    {
+        get => localScl;
+        set { localScl = value; parentNode?.ChildrenChanged(); }
+    }
 
     /// <summary>Local rotation as Euler angles in degrees (applied z, then x, then y).</summary>
-    public Vector3 localEulerAngles { get; set; }
+    public Vector3 localEulerAngles
+    {
+        get => localEuler;
+        set { localEuler = value; parentNode?.ChildrenChanged(); }
+    }
+
+    /// <summary>
+    /// Changes whenever a child is added, removed, reordered, shown, hidden, moved, scaled or turned, so a layout can
+    /// tell in one comparison that its children stand as it left them.
+    /// </summary>
+    internal int childStamp { get; private set; }
+
+    private void ChildrenChanged() => childStamp++;
 
     /// <summary>True once the end-of-frame destruction has taken this node.</summary>
     public bool isDestroyed { get; internal set; }
@@ -132,6 +154,7 @@ public sealed class Node
             var list = parent == null ? scene.rootsInternal : parent.childNodes;
             list.Remove(this);
             list.Insert(Math.Clamp(value, 0, list.Count), this);
+            parentNode?.ChildrenChanged();
         }
     }
 
@@ -151,8 +174,10 @@ public sealed class Node
         Vector3 worldScale = lossyScale;
 
         if (parent == null) scene.rootsInternal.Remove(this); else parent.childNodes.Remove(this);
+        parentNode?.ChildrenChanged();
         parentNode = newParent;
         if (parent == null) scene.rootsInternal.Add(this); else parent.childNodes.Add(this);
+        parentNode?.ChildrenChanged();
 
         if (keepWorld)
         {
@@ -172,6 +197,7 @@ public sealed class Node
         if (isActiveSelf == value) return;
         bool wasActive = activeInHierarchy;
         isActiveSelf = value;
+        parentNode?.ChildrenChanged();
         bool nowActive = activeInHierarchy;
         if (wasActive != nowActive) scene.OnActiveInHierarchyChanged(this, nowActive);
     }
@@ -205,11 +231,13 @@ public sealed class Node
     {
         parentNode = newParent;
         if (parent == null) scene.rootsInternal.Add(this); else parent.childNodes.Add(this);
+        parentNode?.ChildrenChanged();
     }
 
     internal void DetachInternal()
     {
         if (parent == null) scene.rootsInternal.Remove(this); else parent.childNodes.Remove(this);
+        parentNode?.ChildrenChanged();
         parentNode = null;
     }
 

@@ -29,6 +29,7 @@ public abstract class LayoutGroup : Component
     private Vector3[] seenScale = Array.Empty<Vector3>();
     private Vector3[] seenEuler = Array.Empty<Vector3>();
     private int seenCount = -1;
+    private int seenStamp;
 
     // The laid-out children's vertical spans in the group's space, top to bottom, for the visible-range walk.
     private int[] laidSibling = Array.Empty<int>();
@@ -138,6 +139,8 @@ public abstract class LayoutGroup : Component
     {
         int n = node.childCount;
         if (n != seenCount) return ChildChange.Structure;
+        // A long list is checked every frame; untouched children need no walk.
+        if (node.childStamp == seenStamp) return ChildChange.None;
         var change = ChildChange.None;
         for (int i = 0; i < n; i++)
         {
@@ -146,6 +149,7 @@ public abstract class LayoutGroup : Component
             if (change == ChildChange.None && (c.localPosition != seenPosition[i] || c.localScale != seenScale[i] || c.localEulerAngles != seenEuler[i]))
                 change = ChildChange.Moved;
         }
+        if (change == ChildChange.None) seenStamp = node.childStamp;
         return change;
     }
 
@@ -197,6 +201,7 @@ public abstract class LayoutGroup : Component
         }
         for (int i = n; i < seenCount && i < seenNodes.Length; i++) seenNodes[i] = null!;
         seenCount = n;
+        seenStamp = node.childStamp;
     }
 
     /// <summary>Sizes and places <see cref="rectChildren"/>, sets <see cref="minHeight"/> and <see cref="preferredHeight"/>, and fits its own height if asked.</summary>
