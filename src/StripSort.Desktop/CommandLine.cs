@@ -20,6 +20,8 @@ public static class CommandLine
           --autoplay N            a built-in player plays N levels through the pointer, printing one
                                   line per level; exit 1 with the reason if it cannot, or if
                                   --quit-after or a closed window ends the run first
+          --bench-draw FRAMES     time FRAMES frames of 300 sprites and 150 texts drawn by the game's
+                                  renderer and by raw Raylib calls, print both and their ratio
           --seed N                random seed
           --quit-after SECONDS    exit with code 0 after this much game time
           --screenshot FILE       write a PNG of the last frame at exit (needs a window)
@@ -92,6 +94,15 @@ public static class CommandLine
                         o = o with { autoplay = levels };
                         break;
                     }
+                case "--bench-draw":
+                    {
+                        var v = Value();
+                        if (v == null) return Missing(name, "a number of frames");
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
+                            return CommandLineResult.Error($"--bench-draw wants a number of frames, 1 or more, not '{v}'");
+                        o = o with { benchDraw = frames };
+                        break;
+                    }
                 case "--seed":
                     {
                         var v = Value();
@@ -128,6 +139,10 @@ public static class CommandLine
                     return CommandLineResult.Error(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
             }
         }
+        if (o.headless && o.benchDraw != null)
+            return CommandLineResult.Error("--bench-draw needs a window; it cannot be combined with --headless");
+        if (o.benchDraw != null && o.autoplay != null)
+            return CommandLineResult.Error("--bench-draw and --autoplay cannot be combined");
         if (o.headless && o.screenshotFile != null)
             return CommandLineResult.Error("--screenshot needs a window; it cannot be combined with --headless");
         return CommandLineResult.Run(o);

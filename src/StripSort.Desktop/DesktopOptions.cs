@@ -29,6 +29,9 @@ public sealed record DesktopOptions
     /// <summary>Levels the built-in player plays before the run ends, or null for a player at the controls.</summary>
     public int? autoplay { get; init; }
 
+    /// <summary>Frames of the draw benchmark to time, or null to run the game.</summary>
+    public int? benchDraw { get; init; }
+
     public string? screenshotFile { get; init; }
 
     public string? dumpSceneFile { get; init; }

@@ -1,3 +1,4 @@
+using StripSort.Desktop.Bench;
 using StripSort.Engine.Hosting;
 
 namespace StripSort.Desktop;
@@ -35,6 +36,7 @@ public static class Program
         RuntimeOptions runtimeOptions = GameSetup.RuntimeOptions(options, fullFolder, seed);
         try
         {
+            if (options.benchDraw is { } frames) return DrawBench.Run(options, runtimeOptions, frames, stdout, stderr);
             return options.headless
                 ? HeadlessRunner.Run(options, runtimeOptions, stdout, stderr)
                 : new DesktopHost(options, runtimeOptions, stdout, stderr).Run();

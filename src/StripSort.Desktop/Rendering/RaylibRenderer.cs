@@ -21,6 +21,11 @@ internal sealed class RaylibRenderer : IDisposable
 
     public int gpuTextureCount => textures.count;
 
+    /// <summary>The uploaded textures and the text drawer, for the draw benchmark's raw baseline.</summary>
+    internal GpuTextures gpuTextures => textures;
+
+    internal RaylibText textDrawer => text;
+
     /// <summary>Draws one frame; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(DrawList list, int windowWidth, int windowHeight, double now)
     {

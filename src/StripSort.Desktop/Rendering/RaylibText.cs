@@ -77,8 +77,11 @@ internal sealed unsafe class RaylibText : IDisposable
         return font;
     }
 
+    /// <summary>Window pixels of a glyph of <paramref name="fontSize"/> virtual pixels drawn at <paramref name="scale"/>.</summary>
+    internal float GlyphPixels(float fontSize, float scale) => fontSize * pixelHeightPerEm * scale;
+
     /// <summary>The atlas to draw glyphs of <paramref name="pixels"/> window pixels from.</summary>
-    private Font FontFor(float pixels)
+    internal Font FontFor(float pixels)
     {
         if (!ownsFont) return font;
         int i = 0;
@@ -150,7 +153,7 @@ internal sealed unsafe class RaylibText : IDisposable
 
     private void DrawBlock(string text, Vector2 origin, float blockWidth, TextAlign align, float size, float scale, Vector2 offset, RColor tint)
     {
-        float glyphSize = size * pixelHeightPerEm * scale;
+        float glyphSize = GlyphPixels(size, scale);
         var face = FontFor(glyphSize);
         float y = origin.Y;
         for (int start = 0; start < text.Length; start = NextLine(text, start))

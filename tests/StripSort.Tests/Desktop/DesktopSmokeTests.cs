@@ -24,6 +24,20 @@ public class DesktopSmokeTests
         Assert.True(File.Exists(Path.Combine(tmp.path, "game.log")), "no debug log in the data folder");
     }
 
+    [DisplayFact]
+    public void The_draw_benchmark_times_the_games_frame_against_raw_Raylib_and_prints_the_ratio()
+    {
+        using var tmp = new TempFolder();
+
+        var r = DesktopProcess.Run(Timeout, "--data-dir", tmp.path, "--bench-draw", "40");
+
+        Assert.True(r.exitCode == 0, $"exit code {r.exitCode}; stderr:\n{r.stderr}");
+        Assert.Contains("300 sprites and 150 texts", r.stdout);
+        var ratio = System.Text.RegularExpressions.Regex.Match(r.stdout, @"ratio: (\d+\.\d+) CPU");
+        Assert.True(ratio.Success, r.stdout);
+        Assert.True(double.Parse(ratio.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) > 0, r.stdout);
+    }
+
     [Fact]
     public void Without_a_display_the_window_run_fails_with_a_message_not_a_crash()
     {
