@@ -59,6 +59,9 @@ public sealed class DesktopHost
             stderr.WriteLine($"StripSort: the window cannot be opened: {noWindow} (try --headless)");
             return ExitCodes.Failure;
         }
+        // The art libraries' first use costs a few hundred milliseconds of loading and compiling; it runs on a
+        // spare core while the font, the window and the scene are made, and is waited for before the first draw.
+        var warmUp = Task.Run(SvgRasterizer.WarmUp);
         var notes = new List<string>();
         using var fonts = FontLibrary.Find(notes.Add);
         var metrics = fonts.CreateMetrics();
@@ -105,6 +108,9 @@ public sealed class DesktopHost
             int fps = runtime.targetFrameRate;
             Raylib.SetTargetFPS(fps);
             runtime.Start();
+            Console.Error.WriteLine($"T started {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0}");
+            try { warmUp.Wait(); }
+            catch (AggregateException e) { log.Line($"art warm-up failed: {e.InnerException?.Message}"); }
 
             var input = new RaylibInput();
             var dump = new SceneDump();
@@ -163,6 +169,7 @@ public sealed class DesktopHost
             float dt = Raylib.GetFrameTime();
             if (!(dt > 0)) dt = 1f / Math.Max(1, fps);
             runtime.Frame(frame, MathF.Min(dt, MaxFrameStep));
+            Console.Error.WriteLine($"T updated {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0}");
 
             if (runtime.targetFrameRate != fps)
             {
@@ -173,11 +180,20 @@ public sealed class DesktopHost
             Raylib.BeginDrawing();
             renderer.Draw(runtime.drawList, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetTime());
             Raylib.EndDrawing();
+            if (runtime.clock.frameCount == 1) LogStartTime(runtime);
 
             if (runtime.exitCode is { } code) return code;
             if (options.quitAfter is { } limit && runtime.clock.unscaledTime >= limit) return ExitCodes.Ok;
         }
         return runtime.exitCode ?? ExitCodes.Ok;
+    }
+
+    /// <summary>How long the player waited for the first picture, from the process start.</summary>
+    private static void LogStartTime(Runtime runtime)
+    {
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        var waited = DateTime.Now - process.StartTime;
+        runtime.log.Line($"first frame drawn {waited.TotalMilliseconds:0} ms after the start");
     }
 
     private bool Dump(Runtime runtime, SceneDump dump, string path)

@@ -9,7 +9,9 @@ namespace StripSort.Desktop.Rendering;
 /// Pixels are premultiplied on upload, so bilinear filtering and mipmaps never pull in the black of transparent
 /// texels (no dark fringes around scaled art). Mipmaps keep art crisp when it is drawn well below its own size
 /// (a small window); they are made the first time a texture is drawn that small, because a mipmapped texture
-/// costs more to switch to on software OpenGL, and art drawn at its own size does not need them.
+/// costs more to switch to on software OpenGL, and art drawn at its own size does not need them. A texture drawn
+/// small from the start gets its chain made here with the premultiplying and uploaded with it: a software driver
+/// takes about 0.1 s to make the chain of a board picture itself, and that would hold up the first frame.
 /// </remarks>
 internal sealed unsafe class GpuTextures : IDisposable
 {
@@ -47,13 +49,13 @@ internal sealed unsafe class GpuTextures : IDisposable
         if (e == null && !entries.TryGetValue(texture.id, out e))
         {
             e = new Entry();
-            Upload(texture, e);
+            Upload(texture, e, withMipmaps: drawnScale < MipmapBelow);
             entries[texture.id] = e;
         }
         else if (e.version != texture.version)
         {
             Raylib.UnloadTexture(e.gpu);
-            Upload(texture, e);
+            Upload(texture, e, withMipmaps: e.mipmapped || drawnScale < MipmapBelow);
         }
         if (drawnScale < MipmapBelow && !e.mipmapped)
         {
@@ -72,11 +74,15 @@ internal sealed unsafe class GpuTextures : IDisposable
         return e.gpu;
     }
 
-    private void Upload(Texture t, Entry e)
+    private void Upload(Texture t, Entry e, bool withMipmaps)
     {
-        int n = t.width * t.height * 4;
-        if (scratch.Length < n) scratch = new byte[n];
+        int w = t.width, h = t.height;
+        int levels = withMipmaps ? MipLevels(w, h) : 1;
+        int total = 0;
+        for (int l = 0, lw = w, lh = h; l < levels; l++, lw = Math.Max(1, lw / 2), lh = Math.Max(1, lh / 2)) total += lw * lh * 4;
+        if (scratch.Length < total) scratch = new byte[total];
         var src = t.pixels;
+        int n = w * h * 4;
         for (int i = 0; i < n; i += 4)
         {
             int a = src[i + 3];
@@ -85,19 +91,58 @@ internal sealed unsafe class GpuTextures : IDisposable
             scratch[i + 2] = (byte)((src[i + 2] * a + 127) / 255);
             scratch[i + 3] = (byte)a;
         }
+        if (levels > 1) BuildMipChain(scratch, w, h, levels);
         fixed (byte* p = scratch)
         {
-            var image = new Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = p, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             e.gpu = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.SetTextureFilter(e.gpu, TextureFilter.Bilinear);
+        e.mipmapped = levels > 1 && e.gpu.Mipmaps > 1;
+        Raylib.SetTextureFilter(e.gpu, e.mipmapped ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         // Clamped, so a quad's edge never samples the opposite side of the picture.
         Raylib.SetTextureWrap(e.gpu, TextureWrap.Clamp);
         e.repeat = false;
-        e.mipmapped = false;
         e.version = t.version;
         // The GPU holds it now; a texture that can remake its pixels lets the memory go.
         t.ReleasePixels();
+    }
+
+    /// <summary>Levels of a full chain down to 1x1.</summary>
+    internal static int MipLevels(int w, int h)
+    {
+        int levels = 1;
+        for (int side = Math.Max(w, h); side > 1; side /= 2) levels++;
+        return levels;
+    }
+
+    /// <summary>
+    /// Writes each level after the one before it in <paramref name="data"/> (the layout the upload reads), each
+    /// texel the mean of the 2x2 block above it; an odd last row or column is left out, as the halved sizes round down.
+    /// </summary>
+    internal static void BuildMipChain(byte[] data, int w, int h, int levels)
+    {
+        int from = 0, fw = w, fh = h;
+        for (int l = 1; l < levels; l++)
+        {
+            int tw = Math.Max(1, fw / 2), th = Math.Max(1, fh / 2);
+            int to = from + fw * fh * 4;
+            for (int y = 0; y < th; y++)
+            {
+                int y0 = Math.Min(2 * y, fh - 1), y1 = Math.Min(2 * y + 1, fh - 1);
+                for (int x = 0; x < tw; x++)
+                {
+                    int x0 = Math.Min(2 * x, fw - 1), x1 = Math.Min(2 * x + 1, fw - 1);
+                    int a = from + (y0 * fw + x0) * 4, b = from + (y0 * fw + x1) * 4;
+                    int c = from + (y1 * fw + x0) * 4, d = from + (y1 * fw + x1) * 4;
+                    int o = to + (y * tw + x) * 4;
+                    for (int k = 0; k < 4; k++)
+                        data[o + k] = (byte)((data[a + k] + data[b + k] + data[c + k] + data[d + k] + 2) >> 2);
+                }
+            }
+            from = to;
+            fw = tw;
+            fh = th;
+        }
     }
 
     /// <summary>Frees copies not drawn for <see cref="evictAfterSeconds"/>; cheap to call every frame.</summary>

@@ -21,7 +21,8 @@ internal sealed unsafe class RaylibText : IDisposable
     public static readonly int[] AtlasSizes = [24, 48, 96, 192];
 
     /// <summary>The atlas loaded up front, to find out whether Raylib can read the face at all.</summary>
-    public const int FirstAtlas = 96;
+    /// <remarks>The size the default window draws most of its text at: a bigger one would only slow the start.</remarks>
+    public const int FirstAtlas = 48;
 
     private readonly Font font;
     private readonly Font?[] atlases = new Font?[AtlasSizes.Length];

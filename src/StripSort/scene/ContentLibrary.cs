@@ -18,13 +18,14 @@ public sealed class ContentLibrary
     {
         this.installFolder = installFolder;
         this.art = art;
+        // The sounds are pure arithmetic: made on other cores while the level files are read and checked.
+        var music = Task.Run(SoundSynthesizer.Music);
+        var applause = Task.Run(SoundSynthesizer.Applause);
+        var effects = Task.Run(() => (SoundSynthesizer.Snap(), SoundSynthesizer.Completion(), SoundSynthesizer.Star(), SoundSynthesizer.Coin()));
         levels = LevelContentLoader.LoadAll(installFolder);
-        snap = SoundSynthesizer.Snap();
-        completion = SoundSynthesizer.Completion();
-        applause = SoundSynthesizer.Applause();
-        star = SoundSynthesizer.Star();
-        coin = SoundSynthesizer.Coin();
-        music = SoundSynthesizer.Music();
+        (snap, completion, star, coin) = effects.GetAwaiter().GetResult();
+        this.applause = applause.GetAwaiter().GetResult();
+        this.music = music.GetAwaiter().GetResult();
     }
 
     /// <summary>The runtime's library, made on first use.</summary>
@@ -63,9 +64,9 @@ public sealed class ContentLibrary
         int h = Math.Max(1, (int)MathF.Round(size.Y * pixelsPerArtUnit));
         var key = (artPath, w, turned);
         if (pictures.TryGetValue(key, out var t)) return t;
-        // Rasterised when first drawn (or cut), not at scene build: most levels are never shown in a run.
-        var picture = art.Picture(artPath);
-        t = new Texture(w, h, () => SvgRasterizer.Rasterize(picture, w, h, SvgFit.Stretch).pixels, artPath);
+        // Parsed and rasterised when first drawn (or cut), not at scene build: most levels are never shown in a run.
+        var cache = art;
+        t = new Texture(w, h, () => SvgRasterizer.Rasterize(cache.Picture(artPath), w, h, SvgFit.Stretch).pixels, artPath);
         if (turned) t = TextureOps.RotateClockwise(t);
         pictures[key] = t;
         return t;

@@ -26,6 +26,28 @@ public class RendererPixelTests
     {
         public Texture? svg;
 
+        // 256 x 256 in four colour quadrants, drawn at a third of its size from the first frame: it goes up with mipmaps.
+        private readonly Texture quadrants = Quadrants();
+
+        private static Texture Quadrants()
+        {
+            var px = new byte[256 * 256 * 4];
+            for (int y = 0; y < 256; y++)
+                for (int x = 0; x < 256; x++)
+                {
+                    (byte r, byte g, byte b) = (x < 128, y < 128) switch
+                    {
+                        (true, true) => ((byte)255, (byte)0, (byte)0),
+                        (false, true) => ((byte)0, (byte)255, (byte)0),
+                        (true, false) => ((byte)0, (byte)0, (byte)255),
+                        _ => ((byte)255, (byte)255, (byte)255),
+                    };
+                    int o = (y * 256 + x) * 4;
+                    (px[o], px[o + 1], px[o + 2], px[o + 3]) = (r, g, b, 255);
+                }
+            return new Texture(256, 256, px, "quadrants");
+        }
+
         public override void BuildDrawList(DrawList list)
         {
             // Rounded gradient card: red at the top, blue at the bottom.
@@ -43,6 +65,7 @@ public class RendererPixelTests
             list.PopClip();
             // After the pops nothing clips.
             list.Rect(new Rect(20, 1850, 60, 60), new Color(1, 0, 1));
+            list.Sprite(quadrants, new Rect(0, 0, 256, 256), new Vector2(850, 200), new Vector2(200, 200), 0, Color.white);
             if (svg != null) list.Sprite(svg, new Rect(0, 0, svg.width, svg.height), new Vector2(800, 1700), new Vector2(300, 300), 0, Color.white);
         }
     }
@@ -157,6 +180,12 @@ public class RendererPixelTests
         // A texture whose pixels changed is uploaded again. The swatch is 1 unit = 100 px around (100, 200).
         AssertNear(new SKColor(0, 255, 0), At(png, 100, 200), 10, "repainted texture");
 
+        // Mipmapped from its first upload, the quadrants keep their colours (a wrong chain shows other colours).
+        AssertNear(new SKColor(255, 0, 0), At(png, 800, 150), 24, "mipmapped texture, top left");
+        AssertNear(new SKColor(0, 255, 0), At(png, 900, 150), 24, "mipmapped texture, top right");
+        AssertNear(new SKColor(0, 0, 255), At(png, 800, 250), 24, "mipmapped texture, bottom left");
+        AssertNear(new SKColor(255, 255, 255), At(png, 900, 250), 24, "mipmapped texture, bottom right");
+
         // SVG art: yellow in the middle of the circle, background in the square's corner.
         AssertNear(new SKColor(255, 212, 0), At(png, 800, 1700), 10, "SVG circle");
         var svgCorner = At(png, 800 - 140, 1700 - 140);
@@ -197,5 +226,30 @@ public class RendererPixelTests
         // In the left margin, outside the virtual screen, the pattern goes on.
         AssertNear(new SKColor(255, 255, 255), At(png, -50, 50), 16, "left margin");
         AssertNear(new SKColor(0, 0, 0), At(png, -150, 50), 16, "further into the left margin");
+    }
+}
+
+public class MipChainTests
+{
+    [Theory]
+    [InlineData(1, 1, 1)]
+    [InlineData(2, 1, 2)]
+    [InlineData(900, 1200, 11)]
+    [InlineData(256, 256, 9)]
+    public void A_chain_goes_down_to_one_texel(int w, int h, int levels) =>
+        Assert.Equal(levels, StripSort.Desktop.Rendering.GpuTextures.MipLevels(w, h));
+
+    [Fact]
+    public void Each_level_follows_the_one_above_it_as_the_mean_of_its_blocks()
+    {
+        // 3 x 2, one channel worth reading (red); the rest mirror it.
+        byte[] level0 = [0, 40, 80, 120, 160, 200];
+        var data = new byte[(3 * 2 + 1) * 4];
+        for (int i = 0; i < level0.Length; i++) for (int k = 0; k < 4; k++) data[i * 4 + k] = level0[i];
+
+        StripSort.Desktop.Rendering.GpuTextures.BuildMipChain(data, 3, 2, StripSort.Desktop.Rendering.GpuTextures.MipLevels(3, 2));
+
+        // Level 1 is 1 x 1: the block of columns 0-1; the odd third column is left out as the size rounds down.
+        Assert.Equal((0 + 40 + 120 + 160 + 2) / 4, data[6 * 4]);
     }
 }

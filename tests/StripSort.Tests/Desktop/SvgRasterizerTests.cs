@@ -76,6 +76,37 @@ public class SvgRasterizerTests
         Assert.Equal(new System.Numerics.Vector2(20, 10), cache.NaturalSize("halves.svg"));
     }
 
+    [Theory]
+    [InlineData("""<svg xmlns="http://www.w3.org/2000/svg" width="20" height="10"><rect width="20" height="10"/></svg>""")]
+    [InlineData("""<svg xmlns="http://www.w3.org/2000/svg" width="30px" height="12px"><rect width="30" height="12"/></svg>""")]
+    [InlineData("""<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 600 800"><rect width="600" height="800"/></svg>""")]
+    [InlineData("""<svg xmlns="http://www.w3.org/2000/svg" viewBox="10,5,300,200" width="300" height="200"><rect width="300" height="200"/></svg>""")]
+    public void The_declared_size_read_from_the_root_is_the_size_of_the_parsed_picture(string svg)
+    {
+        using var picture = SvgRasterizer.Parse(svg, "art.svg");
+        Assert.Equal(picture.naturalSize, SvgRasterizer.DeclaredSize(svg));
+    }
+
+    [Theory]
+    [InlineData("""<svg xmlns="http://www.w3.org/2000/svg" width="50%" height="10"><rect width="4" height="4"/></svg>""")]
+    [InlineData("""<svg xmlns="http://www.w3.org/2000/svg"><rect width="4" height="4"/></svg>""")]
+    [InlineData("this is not xml")]
+    public void A_size_that_only_the_full_parse_can_tell_is_left_to_it(string svg) => Assert.Null(SvgRasterizer.DeclaredSize(svg));
+
+    [Fact]
+    public void Every_shipped_picture_declares_the_size_it_parses_to()
+    {
+        var art = Path.Combine(StripSort.Tests.Support.GameHarness.InstallFolder, "art");
+        var files = Directory.GetFiles(art, "*.svg", SearchOption.AllDirectories);
+        Assert.NotEmpty(files);
+        foreach (var file in files)
+        {
+            var text = File.ReadAllText(file);
+            using var picture = SvgRasterizer.Parse(text, file);
+            Assert.True(SvgRasterizer.DeclaredSize(text) == picture.naturalSize, $"{file}: declared {SvgRasterizer.DeclaredSize(text)}, parsed {picture.naturalSize}");
+        }
+    }
+
     [Fact]
     public void A_missing_file_is_reported_with_its_name()
     {

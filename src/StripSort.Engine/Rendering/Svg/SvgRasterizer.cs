@@ -1,4 +1,7 @@
+using System.Globalization;
+using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Xml;
 using SkiaSharp;
 using Svg.Skia;
 
@@ -9,6 +12,18 @@ public static class SvgRasterizer
 {
     /// <summary>Largest side of a bitmap it makes; the GPU copy would be refused beyond this anyway.</summary>
     public const int MaxSide = 8192;
+
+    /// <summary>
+    /// Parses and draws a small picture with gradients and paths, so the libraries' first-use cost (loading and
+    /// compiling their code) is paid here; hosts call it on a spare thread while the window and the scene are made.
+    /// </summary>
+    public static void WarmUp()
+    {
+        const string sample =
+            """<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 16 16" width="16" height="16"><defs><linearGradient id="g" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="#fff"/><stop offset="1" stop-color="#08f"/></linearGradient><radialGradient id="r"><stop offset="0" stop-color="#f80"/><stop offset="1" stop-color="#f800"/></radialGradient></defs><rect width="16" height="16" rx="3" fill="url(#g)"/><circle cx="8" cy="8" r="5" fill="url(#r)" stroke="#333" stroke-width="1" opacity="0.8"/><path d="M2 12 Q8 4 14 12 Z" fill="#0a0" fill-opacity="0.5"/><ellipse cx="8" cy="4" rx="3" ry="1" transform="rotate(20 8 4)"/><polygon points="1,1 4,1 2,4"/></svg>""";
+        using var picture = Parse(sample, "warm-up");
+        Rasterize(picture, 16, 16);
+    }
 
     /// <summary>Parses <paramref name="svgText"/>; <paramref name="source"/> names it in errors.</summary>
     /// <exception cref="SvgParseException">The text is not an SVG that draws anything.</exception>
@@ -26,6 +41,34 @@ public static class SvgRasterizer
             throw new SvgParseException(source, "it has no width or height (give it a viewBox or width and height)");
         }
         return new SvgPicture(source, picture, bounds);
+    }
+
+    /// <summary>
+    /// The size the root element declares (plain or pixel width and height, else the view box's), read without
+    /// building the picture; null when it declares none that simple, and only <see cref="Parse"/> can tell.
+    /// </summary>
+    public static Vector2? DeclaredSize(string svgText)
+    {
+        try
+        {
+            using var xml = XmlReader.Create(new StringReader(svgText),
+                new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null });
+            if (xml.MoveToContent() != XmlNodeType.Element || xml.LocalName != "svg") return null;
+            string? w = xml.GetAttribute("width"), h = xml.GetAttribute("height"), box = xml.GetAttribute("viewBox");
+            if (w != null || h != null)
+                return Length(w) is { } pw && Length(h) is { } ph ? new Vector2(pw, ph) : null;
+            if (box == null) return null;
+            var parts = box.Split([' ', ',', '\t', '\n', '\r'], StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length != 4 || Number(parts[2]) is not { } bw || Number(parts[3]) is not { } bh) return null;
+            return new Vector2(bw, bh);
+        }
+        catch (XmlException) { return null; }
+
+        static float? Number(string s) =>
+            float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0 && float.IsFinite(v) ? v : null;
+
+        static float? Length(string? s) =>
+            s == null ? null : Number(s.EndsWith("px", StringComparison.Ordinal) ? s[..^2] : s);
     }
 
     /// <summary>Draws the picture into a new RGBA8 unpremultiplied texture of exactly <paramref name="width"/> x <paramref name="height"/>.</summary>

@@ -12,6 +12,7 @@ public sealed class SvgTextureCache : IDisposable
 {
     private readonly Func<string, string> loadSource;
     private readonly Dictionary<string, SvgPicture> pictures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector2> sizes = new(StringComparer.Ordinal);
     private readonly Dictionary<(string source, int width, int height, SvgFit fit), Texture> textures = new();
 
     /// <param name="loadSource">Reads the SVG text of a source; its exceptions name the missing file.</param>
@@ -31,25 +32,42 @@ public sealed class SvgTextureCache : IDisposable
     {
         var key = (source, width, height, fit);
         if (textures.TryGetValue(key, out var t)) return t;
-        t = SvgRasterizer.Rasterize(Picture(source), width, height, fit);
+        if (width <= 0 || height <= 0 || width > SvgRasterizer.MaxSide || height > SvgRasterizer.MaxSide)
+            throw new ArgumentOutOfRangeException(nameof(width), $"cannot rasterise '{source}' at {width}x{height}");
+        // A missing or unreadable file fails here; the picture is built and drawn when the texture is first used,
+        // since most art of a run (other levels, other screens) is never shown.
+        if (!pictures.ContainsKey(source)) NaturalSize(source);
+        t = new Texture(width, height, () => SvgRasterizer.Rasterize(Picture(source), width, height, fit).pixels, source);
         textures[key] = t;
         return t;
     }
 
     /// <summary>The source's own size (its view box), to rasterise it at its own aspect.</summary>
-    public Vector2 NaturalSize(string source) => Picture(source).naturalSize;
+    /// <remarks>Boards are laid out from every level's art at start; the size is read from the root element, so no
+    /// picture is built before it is drawn.</remarks>
+    public Vector2 NaturalSize(string source)
+    {
+        if (pictures.TryGetValue(source, out var p)) return p.naturalSize;
+        if (sizes.TryGetValue(source, out var known)) return known;
+        if (SvgRasterizer.DeclaredSize(Load(source)) is not { } size) return Picture(source).naturalSize;
+        sizes[source] = size;
+        return size;
+    }
+
+    private string Load(string source)
+    {
+        try { return loadSource(source); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SvgParseException(source, e.Message, e);
+        }
+    }
 
     /// <summary>The parsed picture of a source, loaded and parsed on first use.</summary>
     public SvgPicture Picture(string source)
     {
         if (pictures.TryGetValue(source, out var p)) return p;
-        string text;
-        try { text = loadSource(source); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new SvgParseException(source, e.Message, e);
-        }
-        p = SvgRasterizer.Parse(text, source);
+        p = SvgRasterizer.Parse(Load(source), source);
         pictures[source] = p;
         return p;
     }
@@ -59,6 +77,7 @@ public sealed class SvgTextureCache : IDisposable
     {
         foreach (var p in pictures.Values) p.Dispose();
         pictures.Clear();
+        sizes.Clear();
         textures.Clear();
     }
 
