@@ -133,6 +133,12 @@ public sealed class HintManager : Component
 
     private static Node FirstPiece(Node entry) => IsBlock(entry) && entry.childCount > 0 ? entry.GetChild(0) : entry;
 
+    /// <summary>The edge of the destination the hinted entry should be dropped against, in world space.</summary>
+    /// <remarks>
+    /// The offsets, like the layout that uses them, are lengths in the set's own space, and the collider's in the
+    /// destination's; the board's sets are scaled to fit the card, so both are carried into world lengths before
+    /// the shift (a raw offset would send the hand far off the board).
+    /// </remarks>
     private Vector3 AimPoint()
     {
         var dest = _DestinationPiece!;
@@ -140,17 +146,20 @@ public sealed class HintManager : Component
         float z = dest.eulerAngles.Z;
         bool turned = MathF.Abs(z > 180 ? z - 360 : z) >= 5;
         var props = dest.GetComponent<PieceProperties>();
-        float h = (dest.GetComponent<BoxCollider2D>()?.size.Y ?? 0) / 2;
+        float setScale = MathF.Abs(dest.parent?.lossyScale.Y ?? 1f);
+        float h = (dest.GetComponent<BoxCollider2D>()?.size.Y ?? 0) / 2 * MathF.Abs(dest.lossyScale.Y);
+        float lower = props != null ? props._LowerOffset * setScale : 0;
+        float upper = props != null ? props._UpperOffset * setScale : 0;
         if (_TargetHasLowIndex)
         {
-            if (!turned) aim.Y -= props != null ? props._LowerOffset : h;
-            else if (props != null) aim.X -= props._LowerOffset;
+            if (!turned) aim.Y -= props != null ? lower : h;
+            else if (props != null) aim.X -= lower;
             else aim.X += z <= 180 ? h : -h;
         }
         else
         {
-            if (!turned) aim.Y += props != null ? props._UpperOffset : h;
-            else if (props != null) aim.X += props._UpperOffset;
+            if (!turned) aim.Y += props != null ? upper : h;
+            else if (props != null) aim.X += upper;
             else aim.X += z <= 180 ? -h : h;
         }
         return aim;

@@ -1,3 +1,4 @@
+using StripSort.Engine.Physics;
 using StripSort.board;
 
 namespace StripSort.Tests.Outcome.Extras;
@@ -37,6 +38,34 @@ public class HintFlowTests
         Assert.Equal((hints - 1).ToString(), g.hud._HintsAvailableTxt!.text);
         Assert.True(g.hints._Hand!.activeSelf);
         g.AssertNoExceptions();
+    }
+
+    [Theory]
+    [InlineData(1)]  // upright column
+    [InlineData(12)] // Horizontal: the board turned a quarter turn
+    [InlineData(9)]  // two sets
+    [InlineData(4)]  // ZigZag: shaped pieces with their own offsets
+    public void The_hand_ends_its_stroke_on_the_edge_of_the_destination_on_the_board(int level)
+    {
+        using var g = ExtrasGame.Start();
+        g.PlayLevel(level);
+        g.RunFor(1);
+
+        g.Click(HintButton);
+        g.RunFor(1.2f); // the stroke takes 1 s; the hand stays until 1.5 s
+
+        var hand = g.hints._Hand!;
+        Assert.True(hand.activeSelf);
+        var dest = g.hints._DestinationPiece!;
+        var box = dest.GetComponent<BoxCollider2D>()!.bounds;
+        var p = hand.position;
+        // On the destination's outline (its collider reaches to its edges), not off the board.
+        const float slack = 0.05f;
+        Assert.True(p.X >= box.min.X - slack && p.X <= box.max.X + slack && p.Y >= box.min.Y - slack && p.Y <= box.max.Y + slack,
+            $"hand at {p}, destination {dest.name} spans {box.min}..{box.max}");
+        bool onEdge = MathF.Abs(p.X - box.min.X) < slack || MathF.Abs(p.X - box.max.X) < slack
+            || MathF.Abs(p.Y - box.min.Y) < slack || MathF.Abs(p.Y - box.max.Y) < slack;
+        Assert.True(onEdge, $"hand at {p} is inside {dest.name} ({box.min}..{box.max}), not on its edge");
     }
 
     [Fact]
