@@ -78,7 +78,7 @@ public static class SettingsBuilder
 
         sound._MusicMuteObj = Switch(card, "MusicSwitch", -280, "Music", MusicFace, icon, "music",
             () => { sound.SwitchMusicVolume(); sound.VibrateOnUIClick(); });
-        sound._SFXMuteObj = Switch(card, "EffectsSwitch", -480, "Sound Effects", EffectsFace, icon, "effects",
+        sound._SFXMuteObj = Switch(card, "EffectsSwitch", -480, "Effects", EffectsFace, icon, "effects",
             () => { sound.SwitchSFXVolume(); sound.VibrateOnUIClick(); });
         sound._VibratibeMuteObj = Switch(card, "VibrationSwitch", -680, "Vibration", VibrationFace, icon, "vibration",
             () => { sound.SwitchVibration(); sound.VibrateOnUIClick(); });
