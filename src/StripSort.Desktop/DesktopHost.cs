@@ -108,7 +108,6 @@ public sealed class DesktopHost
             int fps = runtime.targetFrameRate;
             Raylib.SetTargetFPS(fps);
             runtime.Start();
-            Console.Error.WriteLine($"T started {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0}");
             try { warmUp.Wait(); }
             catch (AggregateException e) { log.Line($"art warm-up failed: {e.InnerException?.Message}"); }
 
@@ -169,7 +168,6 @@ public sealed class DesktopHost
             float dt = Raylib.GetFrameTime();
             if (!(dt > 0)) dt = 1f / Math.Max(1, fps);
             runtime.Frame(frame, MathF.Min(dt, MaxFrameStep));
-            Console.Error.WriteLine($"T updated {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0}");
 
             if (runtime.targetFrameRate != fps)
             {

@@ -7,12 +7,27 @@ using StripSort.Engine.Widgets;
 namespace StripSort.Desktop.Bench;
 
 /// <summary>The draw benchmark's load: a camera over 300 sprites in columns, as pieces stand on a board, and a canvas of 150 labels.</summary>
-internal static class DrawBenchScene
+public static class DrawBenchScene
 {
     public const int Sprites = 300;
     public const int Texts = 150;
 
     public static void Build(SceneGraph scene)
+    {
+        BuildBoard(scene);
+        var canvas = scene.CreateNode("Canvas");
+        canvas.AddComponent<Canvas>();
+        for (int i = 0; i < Texts; i++)
+        {
+            var label = canvas.CreateChild($"Label {i}");
+            PlaceInGrid(label, i);
+            string words = $"Level {i + 1}";
+            label.AddComponent<Text>(t => { t.text = words; t.fontSize = 36; t.color = Color.white; });
+        }
+    }
+
+    /// <summary>A camera over <see cref="Sprites"/> sprites standing in ten columns.</summary>
+    public static void BuildBoard(SceneGraph scene)
     {
         var cam = scene.CreateNode("Main Camera");
         cam.localPosition = new Vector3(0, 0, -10);
@@ -35,22 +50,18 @@ internal static class DrawBenchScene
                 r.sortingOrder = i % 3;
             });
         }
+    }
 
-        var canvas = scene.CreateNode("Canvas");
-        canvas.AddComponent<Canvas>();
-        for (int i = 0; i < Texts; i++)
+    /// <summary>Cell <paramref name="index"/> of a five-column grid of 200x56 widgets from the bottom-left corner.</summary>
+    public static void PlaceInGrid(Node widget, int index)
+    {
+        int column = index % 5, row = index / 5;
+        widget.AddComponent<RectTransform>(rt =>
         {
-            var label = canvas.CreateChild($"Label {i}");
-            int column = i % 5, row = i / 5;
-            label.AddComponent<RectTransform>(rt =>
-            {
-                rt.anchorMin = rt.anchorMax = Vector2.Zero;
-                rt.anchoredPosition = new Vector2(110 + column * 215, 60 + row * 62);
-                rt.sizeDelta = new Vector2(200, 56);
-            });
-            string words = $"Level {i + 1}";
-            label.AddComponent<Text>(t => { t.text = words; t.fontSize = 36; t.color = Color.white; });
-        }
+            rt.anchorMin = rt.anchorMax = Vector2.Zero;
+            rt.anchoredPosition = new Vector2(110 + column * 215, 60 + row * 62);
+            rt.sizeDelta = new Vector2(200, 56);
+        });
     }
 
     /// <summary>A 128x128 picture of eight coloured bands, so each strip of it looks different.</summary>
