@@ -3,6 +3,7 @@ using System.Text.Json;
 namespace StripSort.Tests.Desktop;
 
 /// <summary>The built executable, started as a player starts it.</summary>
+[Collection(WindowCollection.Name)]
 public class DesktopSmokeTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);

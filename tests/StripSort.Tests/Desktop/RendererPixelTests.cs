@@ -11,7 +11,8 @@ namespace StripSort.Tests.Desktop;
 
 /// <summary>Draws a known picture in a real window and reads its pixels back: placement, flips, gradients,
 /// rounded corners, clipping, text, SVG art and the window-filling background.</summary>
-/// <remarks>All window tests of this process live in this class, so they never run side by side.</remarks>
+/// <remarks>All in-process window tests live in this class, so they never run side by side.</remarks>
+[Collection(WindowCollection.Name)]
 public class RendererPixelTests
 {
     // 800x800: scale 800/1920, the virtual screen centred with background on both sides.

@@ -12,7 +12,7 @@ namespace StripSort.Tests.Outcome;
 public class AutoplayTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(240);
-    private static readonly Regex LevelLine = new(@"^level (\d+): (\d+) moves, ([0-3]) stars, (\d+) coins$");
+    internal static readonly Regex LevelLine = new(@"^level (\d+): (\d+) moves, ([0-3]) stars, (\d+) coins$");
 
     [Fact]
     public void Headless_autoplay_of_three_levels_from_a_fresh_data_folder_exits_0_with_a_line_per_level()
@@ -35,19 +35,6 @@ public class AutoplayTests
         Assert.Equal(3, data._LevelsCompleted);
         Assert.Equal(9, data._TotalStarsAchieved);
         Assert.DoesNotContain("Exception", File.ReadAllText(Path.Combine(tmp.path, "game.log")));
-    }
-
-    [DisplayFact]
-    public void Window_autoplay_plays_through_the_window_pointer_and_exits_0()
-    {
-        using var tmp = new TempFolder();
-
-        var r = DesktopProcess.Run(Timeout, "--autoplay", "2", "--data-dir", tmp.path, "--seed", "5", "--window", "270x480");
-
-        Assert.True(r.exitCode == 0, $"exit code {r.exitCode}; stderr:\n{r.stderr}");
-        // Raylib writes its own warnings to stdout too (no sound card here).
-        var lines = r.stdout.Split('\n', StringSplitOptions.TrimEntries).Where(l => LevelLine.IsMatch(l));
-        Assert.Equal(new[] { "level 1", "level 2" }, lines.Select(l => l.Split(':')[0]));
     }
 
     [Fact]
