@@ -242,7 +242,7 @@ public sealed class GameViewBuilder
         rater._CoinTargetPos = target;
         rater._TotalCoinText = Ui.Label(Ui.Widget(total, "Text", Ui.Center, new Vector2(26, 0), new Vector2(130, 70)), "0", 48, Ui.Ink);
 
-        var box = Ui.Widget(card, "MysteryProgress", Ui.Bottom, new Vector2(0, 330), new Vector2(700, 110));
+        var box = Ui.Widget(card, "MysteryProgress", Ui.Bottom, new Vector2(0, 355), new Vector2(700, 110));
         var boxIcon = Ui.Widget(box, "Box", new Vector2(0, 0.5f), new Vector2(55, 0), new Vector2(110, 110));
         Ui.Picture(boxIcon, Icon("mystery-box"));
         var track = Ui.Widget(box, "Track", Ui.Center, new Vector2(60, 0), new Vector2(520, 46));
@@ -254,10 +254,10 @@ public sealed class GameViewBuilder
         box.SetActive(false);
         rater._MysteryBoxProgressPanel = box;
 
-        var cont = Ui.PushButton(card, "ContinueButton", Ui.Bottom, new Vector2(0, 175), new Vector2(560, 150), Color.FromHex("#34c759"), label: "Continue", fontSize: 64, onClick: gc.OnContinueClicked);
+        var cont = Ui.PushButton(card, "ContinueButton", Ui.Bottom, new Vector2(0, 200), new Vector2(560, 150), Color.FromHex("#34c759"), label: "Continue", fontSize: 64, onClick: gc.OnContinueClicked);
         cont.node.SetActive(false);
         rater._ContinueBtn = cont.node;
-        var retry = Ui.PushButton(card, "RetryButton", Ui.Bottom, new Vector2(0, 55), new Vector2(300, 90), Color.FromHex("#8e9bb5"), label: "Retry", fontSize: 44, onClick: gc.RetryLevel);
+        var retry = Ui.PushButton(card, "RetryButton", Ui.Bottom, new Vector2(0, 62), new Vector2(300, 90), Color.FromHex("#8e9bb5"), label: "Retry", fontSize: 44, onClick: gc.RetryLevel);
         retry.node.SetActive(false);
         rater._RetryBtn = retry.node;
 
