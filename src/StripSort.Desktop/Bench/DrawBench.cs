@@ -21,7 +21,7 @@ namespace StripSort.Desktop.Bench;
 /// (the process's where the thread's own clock cannot be read): a software rasteriser's worker threads do the
 /// same pixel work for both sides and would only hide the difference.
 /// </remarks>
-internal static class DrawBench
+internal static unsafe class DrawBench
 {
     private const int ScreenW = (int)VirtualScreen.Width, ScreenH = (int)VirtualScreen.Height;
     private const int Rounds = 4;
@@ -29,7 +29,8 @@ internal static class DrawBench
 
     private readonly record struct RawSprite(Texture2D texture, Rectangle source, Rectangle dest, Vector2 origin, float rotation, Color tint);
 
-    private readonly record struct RawText(Font font, string text, Vector2 position, float size, Color tint);
+    /// <summary>A text as a C program would hold it: UTF-8 in native memory, made once.</summary>
+    private readonly record struct RawText(Font font, IntPtr utf8, Vector2 position, float size, Color tint);
 
     private readonly record struct Timing(double wallMs, double cpuMs);
 
@@ -75,6 +76,7 @@ internal static class DrawBench
                 raw = Add(raw, Time(perRound, () => RawFrame(sprites, texts, background, target)));
             }
             int timed = perRound * Rounds;
+            foreach (var t in texts) Marshal.FreeCoTaskMem(t.utf8);
             Report(stdout, sprites.Length, texts.Length, timed, engine, raw);
             runtime.log.Line($"draw benchmark: {timed} frames, engine {engine.cpuMs / timed:0.000} ms CPU, raw {raw.cpuMs / timed:0.000} ms CPU");
             return ExitCodes.Ok;
@@ -109,7 +111,7 @@ internal static class DrawBench
             RaylibColors.Premultiplied(background.top), RaylibColors.Premultiplied(background.bottom));
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         foreach (var s in sprites) Raylib.DrawTexturePro(s.texture, s.source, s.dest, s.origin, s.rotation, s.tint);
-        foreach (var t in texts) Raylib.DrawTextEx(t.font, t.text, t.position, t.size, 0f, t.tint);
+        foreach (var t in texts) Raylib.DrawTextEx(t.font, (sbyte*)t.utf8, t.position, t.size, 0f, t.tint);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         Show(target);
@@ -141,7 +143,7 @@ internal static class DrawBench
             else if (c.kind == DrawKind.Text && !string.IsNullOrEmpty(c.text))
             {
                 float pixels = renderer.textDrawer.GlyphPixels(c.fontSize, 1f);
-                texts.Add(new RawText(renderer.textDrawer.FontFor(pixels), c.text, c.center - c.size / 2, pixels,
+                texts.Add(new RawText(renderer.textDrawer.FontFor(pixels), Marshal.StringToCoTaskMemUTF8(c.text), c.center - c.size / 2, pixels,
                     RaylibColors.Premultiplied(c.color)));
             }
         }
