@@ -31,8 +31,11 @@ internal sealed class RaylibInput
     {
         var pointer = VirtualScreen.WindowToVirtual(Raylib.GetMousePosition(), windowWidth, windowHeight);
         ulong keys = 0;
-        foreach (var (raylib, key) in Keys)
-            if (Raylib.IsKeyPressed(raylib)) keys |= InputFrame.KeyBit(key);
+        // The queue keeps every press of the frame; a tap pressed and released between two frames never shows
+        // in the key's state, so asking whether it is down would miss it.
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            foreach (var (raylib, key) in Keys)
+                if ((int)raylib == k) keys |= InputFrame.KeyBit(key);
         return new InputFrame(
             pointer,
             Raylib.IsMouseButtonDown(MouseButton.Left),
