@@ -5,6 +5,8 @@ using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
 using StripSort.shop;
 
+using static StripSort.scene.Ui;
+
 namespace StripSort.scene;
 
 /// <summary>Builds the shop: its managers, the shop page with coins, theme and hint-pack tiles, and its panels.</summary>
@@ -293,74 +295,16 @@ public static class ShopScreenBuilder
 
     // ---- widgets ---------------------------------------------------------------
 
-    private static Vector2 Center => new(0.5f, 0.5f);
-    private static Vector2 Top => new(0.5f, 1f);
-    private static Vector2 Bottom => new(0.5f, 0f);
-
-    private static Node Widget(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
-    {
-        var n = parent.CreateChild(name);
-        n.AddComponent<RectTransform>(rt =>
-        {
-            rt.anchorMin = anchor;
-            rt.anchorMax = anchor;
-            rt.pivot = pivot ?? new Vector2(0.5f, 0.5f);
-            rt.anchoredPosition = position;
-            rt.sizeDelta = size;
-        });
-        return n;
-    }
-
     /// <summary>A widget hanging from its parent's top edge, <paramref name="fromTop"/> below it.</summary>
     private static Node FromTop(Node parent, string name, float x, float fromTop, Vector2 size) =>
         Widget(parent, name, Top, new Vector2(x, -fromTop), size, pivot: new Vector2(0.5f, 1f));
 
-    private static Node Stretch(Node parent, string name, float inset = 0)
-    {
-        var n = parent.CreateChild(name);
-        n.AddComponent<RectTransform>(rt =>
-        {
-            rt.anchorMin = Vector2.Zero;
-            rt.anchorMax = Vector2.One;
-            rt.pivot = new Vector2(0.5f, 0.5f);
-            rt.anchoredPosition = Vector2.Zero;
-            rt.sizeDelta = new Vector2(-2 * inset, -2 * inset);
-        });
-        return n;
-    }
+    // The shop's panels let presses through unless asked, and its labels share one edge colour.
+    private static Image Panel(Node n, Color color, float radius = 0, Color? bottom = null, bool raycast = false) =>
+        Ui.Panel(n, color, radius, bottom, raycast);
 
-    private static Image Panel(Node n, Color color, float radius = 0, Color? bottom = null, bool raycast = false)
-    {
-        var img = n.AddComponent<Image>();
-        img.color = color;
-        img.cornerRadius = radius;
-        img.gradientBottom = bottom;
-        img.raycastTarget = raycast;
-        return img;
-    }
-
-    private static Image Picture(Node n, Sprite sprite, bool preserveAspect = true)
-    {
-        var img = n.AddComponent<Image>();
-        img.sprite = sprite;
-        img.preserveAspect = preserveAspect;
-        img.raycastTarget = false;
-        return img;
-    }
-
-    private static Text Label(Node n, string text, float size, Color color, TextAlign align = TextAlign.Center, float outline = 0)
-    {
-        var t = n.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.color = color;
-        t.alignment = align;
-        t.outlineWidth = outline;
-        t.outlineColor = TextEdge;
-        t.bestFit = true;
-        t.minFontSize = size * 0.5f;
-        return t;
-    }
+    private static Text Label(Node n, string text, float size, Color color, TextAlign align = TextAlign.Center, float outline = 0) =>
+        Ui.Label(n, text, size, color, align, outline, TextEdge);
 
     /// <summary>Gives a widget node a pressable coloured face with a darker bottom edge.</summary>
     private static Button Face(Node n, Color face, float radius)
