@@ -75,15 +75,8 @@ public sealed partial class GameController
     public IEnumerator SnapAllPiecesExt(bool playSound, bool _LevelStart)
     {
         int s = _CurrentSetIndex;
-        var setNode = _SetParents._List[s];
         var pieces = _SetPieces[s]._List;
-        foreach (var piece in pieces)
-        {
-            piece.SetParent(setNode, keepWorld: true);
-            var c = piece.GetComponent<BoxCollider2D>();
-            if (c != null) c.enabled = true;
-        }
-        _ReferencePoint?.SetAsLastSibling();
+        ReturnPiecesToSet(s);
         SortByHeight(pieces);
         _SetStickiedPieces[s]._List = new List<Node>(pieces);
 

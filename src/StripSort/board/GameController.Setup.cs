@@ -156,7 +156,8 @@ public sealed partial class GameController
 
     private void ShowFinishedPicture() => _CompletePieceParent?.GetChild(localLevel - 1).SetActive(true);
 
-    private void ClearSetLists()
+    /// <summary>Empties the per-set lists; the piece properties only with <paramref name="pieceProperties"/>.</summary>
+    private void ClearSetLists(bool pieceProperties = true)
     {
         _SetParents._List.Clear();
         _SetPieces.Clear();
@@ -165,6 +166,6 @@ public sealed partial class GameController
         _SetCorrectPieces.Clear();
         _SetStickiedPieces.Clear();
         _SetColliders.Clear();
-        _SetPieceProperties.Clear();
+        if (pieceProperties) _SetPieceProperties.Clear();
     }
 }

@@ -145,6 +145,20 @@ public sealed partial class GameController
         }
     }
 
+    /// <summary>Takes every piece of set <paramref name="s"/> out of its block, back under the set node and
+    /// grabbable again, with the reference node last.</summary>
+    private void ReturnPiecesToSet(int s)
+    {
+        var setNode = _SetParents._List[s];
+        foreach (var piece in _SetPieces[s]._List)
+        {
+            piece.SetParent(setNode, keepWorld: true);
+            var c = piece.GetComponent<BoxCollider2D>();
+            if (c != null) c.enabled = true;
+        }
+        _ReferencePoint?.SetAsLastSibling();
+    }
+
     /// <summary>Dissolves the blocks of the current set; with <paramref name="reset"/> the pieces go back to their start.</summary>
     public IEnumerator ResetStickiedPieces(bool reset)
     {
@@ -153,13 +167,7 @@ public sealed partial class GameController
         if (s >= _SetParents._List.Count) yield break;
         var setNode = _SetParents._List[s];
         var pieces = _SetPieces[s]._List;
-        foreach (var piece in pieces)
-        {
-            piece.SetParent(setNode, keepWorld: true);
-            var c = piece.GetComponent<BoxCollider2D>();
-            if (c != null) c.enabled = true;
-        }
-        _ReferencePoint?.SetAsLastSibling();
+        ReturnPiecesToSet(s);
         foreach (var child in setNode.children.ToArray())
             if (child.name.Contains("New", StringComparison.Ordinal)) Destroy(child);
 

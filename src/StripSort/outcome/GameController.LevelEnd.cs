@@ -225,14 +225,7 @@ public sealed partial class GameController
 
         _PreviousMatchingList.Clear();
         _PreviousList.Clear();
-        _SetParents._List.Clear();
-        _SetPieces.Clear();
-        _SetInitialPiecesPos.Clear();
-        _SetReferencePoint._List.Clear();
-        _SetCorrectPieces.Clear();
-        _SetStickiedPieces.Clear();
-        _SetColliders.Clear();
-        if (_PieceCutType != PieceCutType.Straight) _SetPieceProperties.Clear();
+        ClearSetLists(pieceProperties: _PieceCutType != PieceCutType.Straight);
 
         if (initializeAgain) Initialize();
         yield return null;
