@@ -1,11 +1,11 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using StripSort.board;
+using StripSort.Board;
 using StripSort.Engine.Hosting;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Storage;
 using StripSort.Engine.Text;
-using StripSort.progress;
+using StripSort.Progress;
 
 namespace StripSort.Benchmarks.Board;
 

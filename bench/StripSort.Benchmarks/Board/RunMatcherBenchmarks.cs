@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using StripSort.board;
+using StripSort.Board.Rules;
 
 namespace StripSort.Benchmarks.Board;
 

@@ -1,5 +1,5 @@
-using StripSort.board;
-using StripSort.progress;
+using StripSort.Board;
+using StripSort.Progress;
 using StripSort.Tests.Support;
 
 namespace StripSort.Tests.Game;

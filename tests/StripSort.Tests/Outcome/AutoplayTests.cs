@@ -1,8 +1,9 @@
 using System.Text.RegularExpressions;
-using StripSort.board;
-using StripSort.Desktop;
+using StripSort.Board;
 using StripSort.Desktop.Autoplay;
-using StripSort.progress;
+using StripSort.Desktop;
+using StripSort.Progress.Record;
+using StripSort.Progress;
 using StripSort.Tests.Desktop;
 using StripSort.Tests.Outcome.Support;
 using StripSort.Tests.Support;

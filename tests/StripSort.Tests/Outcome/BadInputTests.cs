@@ -1,8 +1,9 @@
-using StripSort.board;
+using StripSort.Board;
 using StripSort.Desktop.Autoplay;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
-using StripSort.progress;
+using StripSort.Progress.Record;
+using StripSort.Shop;
 using StripSort.Tests.Outcome.Support;
 using StripSort.Tests.Support;
 
@@ -53,7 +54,7 @@ public class BadInputTests
     /// <summary>The shop button reloads to the menu with the shop open; a player closes it before picking a level.</summary>
     private static void CloseShop(GameHarness game)
     {
-        var shop = game.scene.FindComponent<StripSort.shop.ShopScreen>();
+        var shop = game.scene.FindComponent<StripSort.Shop.ShopScreen>();
         if (shop?.screen is { activeInHierarchy: true } && shop.closeButton != null)
         {
             shop.closeButton.onClick.Invoke();

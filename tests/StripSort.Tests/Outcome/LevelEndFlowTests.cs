@@ -1,8 +1,9 @@
 using System.Text.Json;
-using StripSort.board;
+using StripSort.Board.Rules;
+using StripSort.Board;
 using StripSort.Desktop.Autoplay;
 using StripSort.Engine.Scene;
-using StripSort.progress;
+using StripSort.Progress.Record;
 using StripSort.Tests.Outcome.Support;
 using StripSort.Tests.Support;
 

@@ -1,5 +1,4 @@
-using StripSort.board;
-using StripSort.outcome;
+using StripSort.Outcome;
 using StripSort.Tests.Outcome.Support;
 using StripSort.Tests.Support;
 

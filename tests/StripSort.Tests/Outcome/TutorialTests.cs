@@ -1,6 +1,6 @@
-using StripSort.board;
+using StripSort.Board;
 using StripSort.Engine.Storage;
-using StripSort.progress;
+using StripSort.Progress;
 using StripSort.Tests.Outcome.Support;
 using StripSort.Tests.Support;
 

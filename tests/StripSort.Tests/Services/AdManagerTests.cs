@@ -1,4 +1,4 @@
-using StripSort.services;
+using StripSort.Services;
 using StripSort.Tests.Shell;
 using StripSort.Tests.Support;
 

@@ -1,4 +1,5 @@
-using StripSort.services;
+using StripSort.Services;
+using StripSort.Shell;
 using StripSort.Tests.Shell;
 using StripSort.Tests.Support;
 
@@ -128,7 +129,7 @@ public class AnalyticsWireTests
         using var game = ShellGame.Start(ShellGame.TutorialDone, shell: false);
         game.RunFor(0.2f);
         game.StartLevel(3, externalLevel: 7);
-        var product = game.Find<StripSort.shell.ProductLevelPerLevel>()._LevelProductNames[2];
+        var product = game.Find<StripSort.Shell.ProductLevelPerLevel>()._LevelProductNames[2];
         int before = Lines(game).Length;
         game.Click("Canvas/GameView/BottomBar/SkipButton");
         game.RunFor(0.5f);

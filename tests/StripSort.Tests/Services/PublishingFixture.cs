@@ -1,6 +1,6 @@
 using StripSort.Engine.Scene;
-using StripSort.platform;
-using StripSort.services;
+using StripSort.Platform;
+using StripSort.Services;
 using StripSort.Tests.Support;
 
 namespace StripSort.Tests.Services;

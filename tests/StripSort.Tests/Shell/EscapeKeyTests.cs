@@ -1,5 +1,5 @@
 using StripSort.Engine.Input;
-using StripSort.shell;
+using StripSort.Progress;
 using StripSort.Tests.Support;
 
 namespace StripSort.Tests.Shell;
@@ -61,7 +61,7 @@ public class EscapeKeyTests
         Assert.False(shell._PausePanel.node.activeSelf);
         Assert.Equal(1f, game.runtime.clock.timeScale);
         // Nothing was reset on the way.
-        Assert.Equal(1, game.runtime.prefs.GetInt(progress.DataStrings._Tutorial, 0));
+        Assert.Equal(1, game.runtime.prefs.GetInt(DataStrings._Tutorial, 0));
     }
 
     [Fact]

@@ -1,7 +1,7 @@
-using StripSort.board;
+using StripSort.Board;
 using StripSort.Engine.Device;
-using StripSort.progress;
-using StripSort.shell;
+using StripSort.Progress;
+using StripSort.Shell;
 using StripSort.Tests.Support;
 
 namespace StripSort.Tests.Shell;

@@ -1,8 +1,8 @@
 using StripSort.Engine.Device;
-using StripSort.Engine.Mathematics;
 using StripSort.Engine.Hosting;
-using StripSort.progress;
-using StripSort.shell;
+using StripSort.Engine.Mathematics;
+using StripSort.Progress;
+using StripSort.Shell;
 using StripSort.Tests.Support;
 
 namespace StripSort.Tests.Shell;

@@ -1,6 +1,6 @@
-using StripSort.board;
-using StripSort.progress;
-using StripSort.shell;
+using StripSort.Board;
+using StripSort.Progress;
+using StripSort.Shell;
 using StripSort.Tests.Support;
 
 namespace StripSort.Tests.Shell;

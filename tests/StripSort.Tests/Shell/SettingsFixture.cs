@@ -3,8 +3,8 @@ using StripSort.Engine.Device;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
-using StripSort.scene;
-using StripSort.shell;
+using StripSort.Screens;
+using StripSort.Shell;
 using StripSort.Tests.Support;
 
 namespace StripSort.Tests.Shell;

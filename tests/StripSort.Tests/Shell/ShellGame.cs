@@ -1,11 +1,12 @@
 using System.Numerics;
-using StripSort.board;
+using StripSort.Board;
+using StripSort.Composition;
 using StripSort.Engine.Hosting;
 using StripSort.Engine.Scene;
-using StripSort.progress;
-using StripSort.scene;
-using StripSort.services;
-using StripSort.shell;
+using StripSort.Progress;
+using StripSort.Screens;
+using StripSort.Services;
+using StripSort.Shell;
 using StripSort.Tests.Support;
 
 namespace StripSort.Tests.Shell;

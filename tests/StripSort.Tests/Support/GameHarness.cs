@@ -1,11 +1,12 @@
 using System.Numerics;
-using StripSort.board;
+using StripSort.Board;
 using StripSort.Engine.Hosting;
-using StripSort.Engine.Rendering;
 using StripSort.Engine.Rendering.Svg;
+using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
-using StripSort.progress;
+using StripSort.Progress.Record;
+using StripSort.Progress;
 
 namespace StripSort.Tests.Support;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using StripSort.board;
+using StripSort.Board;
 using StripSort.Engine.Physics;
 using StripSort.Engine.Widgets;
 using StripSort.Tests.Support;

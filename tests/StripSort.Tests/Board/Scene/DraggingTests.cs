@@ -1,5 +1,5 @@
 using System.Numerics;
-using StripSort.board;
+using StripSort.Board;
 using StripSort.Tests.Support;
 
 namespace StripSort.Tests.Board.Scene;

@@ -1,13 +1,13 @@
 using System.Numerics;
-using StripSort.board;
+using StripSort.Board;
 using StripSort.Engine.Hosting;
 using StripSort.Engine.Mathematics;
 using StripSort.Engine.Physics;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
-using StripSort.progress;
+using StripSort.Progress;
 using StripSort.Tests.Support;
-using static StripSort.board.PieceProperties;
+using static StripSort.Board.PieceProperties;
 
 namespace StripSort.Tests.Board.Scene;
 

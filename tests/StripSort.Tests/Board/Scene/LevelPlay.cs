@@ -1,5 +1,6 @@
 using System.Numerics;
-using StripSort.board;
+using StripSort.Board.Rules;
+using StripSort.Board;
 using StripSort.Engine.Scene;
 using StripSort.Tests.Support;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using StripSort.board;
-using static StripSort.board.PieceProperties;
+using StripSort.Board;
+using static StripSort.Board.PieceProperties;
 
 namespace StripSort.Tests.Board.Scene;
 

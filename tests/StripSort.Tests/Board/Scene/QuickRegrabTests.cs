@@ -1,5 +1,4 @@
 using System.Numerics;
-using StripSort.board;
 using StripSort.Tests.Support;
 
 namespace StripSort.Tests.Board.Scene;

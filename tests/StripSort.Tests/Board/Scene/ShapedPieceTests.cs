@@ -1,9 +1,10 @@
-using StripSort.board;
+using StripSort.Board.Rules;
+using StripSort.Board;
+using StripSort.Composition;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
-using StripSort.scene;
 using StripSort.Tests.Support;
-using static StripSort.board.PieceProperties;
+using static StripSort.Board.PieceProperties;
 
 namespace StripSort.Tests.Board.Scene;
 

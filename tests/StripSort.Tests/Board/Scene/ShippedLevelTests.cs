@@ -1,8 +1,9 @@
 using System.Numerics;
-using StripSort.board;
+using StripSort.Board.Rules;
+using StripSort.Composition;
 using StripSort.Engine.Scene;
-using StripSort.scene;
 using StripSort.Tests.Support;
+using StripSort.Visuals;
 
 namespace StripSort.Tests.Board.Scene;
 

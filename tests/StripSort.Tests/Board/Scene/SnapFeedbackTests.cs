@@ -1,6 +1,6 @@
 using System.Numerics;
 using StripSort.Engine.Audio;
-using StripSort.shell;
+using StripSort.Shell;
 using StripSort.Tests.Support;
 
 namespace StripSort.Tests.Board.Scene;

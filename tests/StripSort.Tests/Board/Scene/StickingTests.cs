@@ -1,4 +1,4 @@
-using StripSort.board;
+using StripSort.Board;
 using StripSort.Engine.Physics;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;

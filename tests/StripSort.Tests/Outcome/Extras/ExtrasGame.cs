@@ -1,8 +1,10 @@
-using StripSort.board;
+using StripSort.Board;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
-using StripSort.outcome;
-using StripSort.progress;
+using StripSort.Outcome;
+using StripSort.Progress.LevelScreen;
+using StripSort.Progress.Record;
+using StripSort.Progress;
 using StripSort.Tests.Support;
 
 namespace StripSort.Tests.Outcome.Extras;

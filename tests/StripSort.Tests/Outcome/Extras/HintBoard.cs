@@ -1,8 +1,8 @@
 using System.Numerics;
-using StripSort.board;
+using StripSort.Board;
 using StripSort.Engine.Physics;
 using StripSort.Engine.Scene;
-using StripSort.outcome;
+using StripSort.Outcome;
 using StripSort.Tests.Support;
 
 namespace StripSort.Tests.Outcome.Extras;

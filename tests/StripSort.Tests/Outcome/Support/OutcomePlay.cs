@@ -1,10 +1,12 @@
 using System.Text.Json;
-using StripSort.board;
+using StripSort.Board.Rules;
+using StripSort.Board;
 using StripSort.Desktop.Autoplay;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
-using StripSort.outcome;
-using StripSort.progress;
+using StripSort.Outcome;
+using StripSort.Progress.Record;
+using StripSort.Progress;
 using StripSort.Tests.Support;
 
 namespace StripSort.Tests.Outcome.Support;

@@ -4,8 +4,10 @@ using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Storage;
 using StripSort.Engine.Widgets;
-using StripSort.progress;
-using StripSort.scene;
+using StripSort.Progress.LevelScreen;
+using StripSort.Progress.Record;
+using StripSort.Progress;
+using StripSort.Screens;
 using StripSort.Tests.Support;
 
 namespace StripSort.Tests.Progress.LevelScreen;

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Text;
-using StripSort.progress;
+using StripSort.Progress;
 
 namespace StripSort.Tests.Progress.Support;
 

@@ -1,13 +1,14 @@
 using System.Numerics;
 using StripSort.Engine.Hosting;
-using StripSort.Engine.Rendering;
 using StripSort.Engine.Rendering.Svg;
+using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Storage;
 using StripSort.Engine.Widgets;
-using StripSort.progress;
-using StripSort.scene;
-using StripSort.shop;
+using StripSort.Progress.Record;
+using StripSort.Progress;
+using StripSort.Screens;
+using StripSort.Shop;
 using StripSort.Tests.Support;
 
 namespace StripSort.Tests.Shop.Support;
