@@ -22,6 +22,8 @@ public static class CommandLine
                                   --quit-after or a closed window ends the run first
           --bench-draw FRAMES     time FRAMES frames of 300 sprites and 150 texts drawn by the game's
                                   renderer and by raw Raylib calls, print both and their ratio
+          --picture FILE          open a picture (PNG, JPEG, WebP, BMP or SVG) as a level at start;
+                                  it is copied into the pictures folder of the data folder
           --seed N                random seed
           --quit-after SECONDS    exit with code 0 after this much game time
           --screenshot FILE       write a PNG of the last frame at exit (needs a window)
@@ -119,6 +121,13 @@ public static class CommandLine
                         if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !float.IsFinite(s) || s < 0)
                             return CommandLineResult.Error($"--quit-after wants a number of seconds, 0 or more, not '{v}'");
                         o = o with { quitAfter = s };
+                        break;
+                    }
+                case "--picture":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) return Missing(name, "a picture file");
+                        o = o with { pictureFile = v };
                         break;
                     }
                 case "--screenshot":

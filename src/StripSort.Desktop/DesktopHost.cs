@@ -86,7 +86,7 @@ public sealed class DesktopHost
             Raylib.SetWindowMinSize(180, 320);
             if (!options.windowSizeGiven) FitDefaultSizeToMonitor();
 
-            runtime = new Runtime(runtimeOptions, sceneOverride ?? GameSetup.SceneBuilder(art), metrics);
+            runtime = new Runtime(runtimeOptions, sceneOverride ?? GameSetup.SceneBuilder(art, options.pictureFile), metrics);
             var log = runtime.log;
             log.Line($"desktop run, seed {runtimeOptions.seed}, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
             foreach (var n in notes) log.Line(n);

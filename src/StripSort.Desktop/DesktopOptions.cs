@@ -32,6 +32,9 @@ public sealed record DesktopOptions
     /// <summary>Frames of the draw benchmark to time, or null to run the game.</summary>
     public int? benchDraw { get; init; }
 
+    /// <summary>A picture to open as a level at start, or null.</summary>
+    public string? pictureFile { get; init; }
+
     public string? screenshotFile { get; init; }
 
     public string? dumpSceneFile { get; init; }

@@ -1,4 +1,5 @@
 using StripSort.Engine.Hosting;
+using StripSort.Pictures;
 using StripSort.Engine.Rendering.Svg;
 using StripSort.Engine.Scene;
 
@@ -21,10 +22,12 @@ internal static class GameSetup
 
     /// <summary>The game's scene builder, with the host's services attached before the first build.</summary>
     /// <param name="art">Rasterised art, kept by the host so it survives scene reloads.</param>
-    public static Action<SceneGraph> SceneBuilder(SvgTextureCache art) => scene =>
+    /// <param name="picture">A picture to open as a level at start (<c>--picture</c>), or null.</param>
+    public static Action<SceneGraph> SceneBuilder(SvgTextureCache art, string? picture = null) => scene =>
     {
         var runtime = scene.runtime;
         if (runtime.GetService<SvgTextureCache>() == null) runtime.AddService(art);
+        if (picture != null && runtime.GetService<PictureStartRequest>() == null) runtime.AddService(new PictureStartRequest(Path.GetFullPath(picture)));
         GameBootstrap.BuildScene(scene);
     };
 }

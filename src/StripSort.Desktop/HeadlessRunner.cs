@@ -21,7 +21,7 @@ internal static class HeadlessRunner
         Console.CancelKeyPress += onCancel;
         try
         {
-            using var host = new HeadlessHost(runtimeOptions, GameSetup.SceneBuilder(art), metrics);
+            using var host = new HeadlessHost(runtimeOptions, GameSetup.SceneBuilder(art, options.pictureFile), metrics);
             var runtime = host.runtime;
             runtime.log.Line($"headless run, seed {runtimeOptions.seed}");
             foreach (var n in notes) runtime.log.Line(n);

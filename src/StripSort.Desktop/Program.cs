@@ -1,5 +1,6 @@
 using StripSort.Desktop.Bench;
 using StripSort.Engine.Hosting;
+using StripSort.Engine.Imaging;
 
 namespace StripSort.Desktop;
 
@@ -30,6 +31,17 @@ public static class Program
         {
             stderr.WriteLine($"StripSort: cannot use the data folder '{folder}': {problem}");
             return ExitCodes.DataFolder;
+        }
+
+        if (options.pictureFile is { } picture)
+        {
+            // Refused before the game starts, with the reason, as a bad option is: nothing would be played.
+            try { PictureDecoder.ReadInfo(picture); }
+            catch (PictureRefusedException e)
+            {
+                stderr.WriteLine($"StripSort: cannot open the picture '{picture}': {e.Message}");
+                return ExitCodes.Failure;
+            }
         }
 
         int seed = options.seed ?? Random.Shared.Next();

@@ -44,6 +44,7 @@ public sealed class AutoPlayer : IDisposable
 
     private Phase phase = Phase.Waiting;
     private (GameController? gc, int level, int board, bool bonus) current, lastFinished;
+    private string? currentPicture;
     private int moves, stars, balanceBefore, balance;
 
     public AutoPlayer(Runtime runtime, int levels, TextWriter output, float levelTimeLimit = DefaultLevelTimeLimit)
@@ -131,6 +132,7 @@ public sealed class AutoPlayer : IDisposable
                 if (gc != null && InPlay(gc) && (gc, Level, Board, gc._IsBonusLevel) != lastFinished)
                 {
                     current = (gc, Level, Board, gc._IsBonusLevel);
+                    currentPicture = gc._IsPictureLevel ? Pictures.PicturePlay.Instance?.playing : null;
                     phase = Phase.Playing;
                     planner.Clear();
                 }
@@ -174,7 +176,8 @@ public sealed class AutoPlayer : IDisposable
     private void Report()
     {
         // Bonus boards follow the authored levels in internal numbering.
-        string name = current.bonus ? $"bonus level {current.board - ContentLibrary.For(runtime).levels.levels.Count}" : $"level {current.level}";
+        string name = currentPicture != null ? $"picture {currentPicture}"
+            : current.bonus ? $"bonus level {current.board - ContentLibrary.For(runtime).levels.levels.Count}" : $"level {current.level}";
         var line = string.Format(CultureInfo.InvariantCulture, "{0}: {1} moves, {2} stars, {3} coins", name, moves, stars, balance - balanceBefore);
         results.Add(line);
         output.WriteLine(line);

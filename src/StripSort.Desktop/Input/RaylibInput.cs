@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using StripSort.Engine.Input;
 using StripSort.Engine.Rendering;
@@ -10,7 +11,7 @@ namespace StripSort.Desktop.Input;
 /// it, over the background). Raylib reports pressed and released per frame from its button states, so a click
 /// shorter than one frame is not seen.
 /// </remarks>
-internal sealed class RaylibInput
+internal sealed unsafe class RaylibInput
 {
     private static readonly (KeyboardKey raylib, Key key)[] Keys =
     [
@@ -42,6 +43,21 @@ internal sealed class RaylibInput
             Raylib.IsMouseButtonPressed(MouseButton.Left),
             Raylib.IsMouseButtonReleased(MouseButton.Left),
             Raylib.GetMouseWheelMove(),
-            keys);
+            keys,
+            DroppedFiles());
+    }
+
+    /// <summary>The paths dropped onto the window since the last poll, or null (no list is made on ordinary frames).</summary>
+    private static string[]? DroppedFiles()
+    {
+        if (!Raylib.IsFileDropped()) return null;
+        var list = Raylib.LoadDroppedFiles();
+        try
+        {
+            var paths = new string[list.Count];
+            for (int i = 0; i < paths.Length; i++) paths[i] = Marshal.PtrToStringUTF8((IntPtr)list.Paths[i]) ?? "";
+            return paths;
+        }
+        finally { Raylib.UnloadDroppedFiles(list); }
     }
 }

@@ -64,6 +64,28 @@ public sealed class DesktopDevice : IDevice
         }
     }
 
+    public bool OpenFolder(string folder)
+    {
+        // Only a full path of a folder that exists: the launcher would open (or run) whatever else it was given.
+        if (string.IsNullOrEmpty(folder) || !Path.IsPathFullyQualified(folder) || !Directory.Exists(folder) || folder.Any(char.IsControl))
+        {
+            log?.Line($"OpenFolder refused: not an existing folder: {folder}");
+            return false;
+        }
+        var start = new ProcessStartInfo(Launcher()) { UseShellExecute = false, CreateNoWindow = true };
+        start.ArgumentList.Add(Path.GetFullPath(folder));
+        try
+        {
+            launch(start);
+            return true;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            log?.Line($"OpenFolder failed: {start.FileName} could not be started: {e.Message}");
+            return false;
+        }
+    }
+
     /// <summary>True for an absolute http/https link with a host, or a mailto link, without spaces or control characters.</summary>
     internal static bool TryParseLink(string? url, out Uri link)
     {

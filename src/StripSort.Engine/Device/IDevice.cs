@@ -11,4 +11,8 @@ public interface IDevice
     /// <summary>Hands the link to the system to open; returns at once.</summary>
     /// <returns>False when the link was refused or could not be handed over (the reason is logged).</returns>
     bool OpenURL(string url);
+
+    /// <summary>Shows an existing folder of the player's in the system's file manager; returns at once.</summary>
+    /// <returns>False when the folder was refused or could not be handed over (the reason is logged).</returns>
+    bool OpenFolder(string folder);
 }

@@ -16,6 +16,7 @@ public sealed class HeadlessHost : IDisposable
     private bool held, pressed, released;
     private float wheel;
     private ulong keys;
+    private string[]? dropped;
 
     public HeadlessHost(RuntimeOptions options, Action<SceneGraph> buildScene, ITextMetrics textMetrics)
     {
@@ -35,8 +36,9 @@ public sealed class HeadlessHost : IDisposable
     public void Frame()
     {
         var draw = VirtualScreen.ToDraw(pointer);
-        runtime.Frame(new InputFrame(draw, held, pressed, released, wheel, keys), Step);
+        runtime.Frame(new InputFrame(draw, held, pressed, released, wheel, keys, dropped), Step);
         pressed = released = false;
+        dropped = null;
         wheel = 0;
         keys = 0;
     }
@@ -80,6 +82,9 @@ public sealed class HeadlessHost : IDisposable
     public void Wheel(float steps) => wheel += steps;
 
     public void PressKey(Key key) => keys |= InputFrame.KeyBit(key);
+
+    /// <summary>Files dropped onto the window, seen by the next frame (the desktop host takes them from the window).</summary>
+    public void DropFiles(params string[] paths) => dropped = paths;
 
     public void Dispose() => runtime.Dispose();
 }

@@ -22,6 +22,9 @@ public sealed class InputState
 
     public float wheelDelta { get; private set; }
 
+    /// <summary>Paths of the files dropped onto the window this frame (none on the headless host unless a test drops some).</summary>
+    public IReadOnlyList<string> droppedFiles { get; private set; } = Array.Empty<string>();
+
     public bool KeyPressed(Key k) => (keys & InputFrame.KeyBit(k)) != 0;
 
     /// <summary>Marks a key press as handled so that nothing later in the frame acts on it again.</summary>
@@ -36,5 +39,6 @@ public sealed class InputState
         pointerReleased = f.released;
         wheelDelta = f.wheel;
         keys = f.keys;
+        droppedFiles = f.droppedFiles ?? Array.Empty<string>();
     }
 }

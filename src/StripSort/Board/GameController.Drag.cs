@@ -82,7 +82,7 @@ public sealed partial class GameController
             if (!_IsBonusLevel) _PerformanceRater?.StarProgress(_StepsTaken);
             if (SoundManager.Instance is { _Vibration: true }) Util.Vibrate(HapticKind.LightImpact);
         }
-        _TutorialScript?.OnMouseButtonReleased(move);
+        if (!_IsPictureLevel) _TutorialScript?.OnMouseButtonReleased(move);
         if (_PieceCutType == PieceCutType.Straight) SnapAllPieces(false);
         else StartRoutine(SnapAllPiecesExt(false, false));
         completionCheck = StartRoutine(CheckForLevelComplete());

@@ -11,7 +11,7 @@ public sealed partial class GameController
     /// <summary>Starts play of the level whose numbers the level manager holds; the argument is not used.</summary>
     public void StartGame(Node? level)
     {
-        if (runtime.prefs.GetInt(DataStrings._Tutorial, 0) == 0) StartTutorial();
+        if (runtime.prefs.GetInt(DataStrings._Tutorial, 0) == 0 && !_IsPictureLevel) StartTutorial();
         _PerformanceRater?.SetCoins();
         localLevel = LevelManager.Instance?._InternelLevel ?? localLevel;
         Initialize();
@@ -55,7 +55,7 @@ public sealed partial class GameController
         else SetListForMultipleSet();
 
         if (_PraiseText != null)
-            _PraiseText.text = runtime.prefs.GetInt(DataStrings._Tutorial, 0) != 0 ? "" : _TutorialString;
+            _PraiseText.text = runtime.prefs.GetInt(DataStrings._Tutorial, 0) != 0 || _IsPictureLevel ? "" : _TutorialString;
 
         for (int i = 0; i < _SetPieces.Count; i++)
         {

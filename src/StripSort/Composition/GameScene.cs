@@ -8,6 +8,7 @@ using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
 using StripSort.Outcome;
+using StripSort.Pictures;
 using StripSort.Progress.LevelScreen;
 using StripSort.Progress.Record;
 using StripSort.Progress;
@@ -160,6 +161,9 @@ public static class GameScene
         save.ExtraStarsRequested += () => { if (sound._Vibration) Util.Vibrate(HapticKind.LightImpact); };
         tutorial._LevelSelectionUI = menu;
         menu.AddComponent<AuthoredLevelRefresh>(r => r._SaveHelper = save);
+
+        PictureScreenBuilder.Build(new PictureScreenBuilder.Parts(canvasNode, menu, gameView, levelsNode, gc, levelManager, rater,
+            colours, productNames, card, save, content.levels.all.Count + 1, (n, px) => content.Icon(n, px)));
 
         var header = menu.Find("Header")!;
         var shopButton = Ui.PushButton(header, "ShopButton", new Vector2(1, 0.5f), new Vector2(-90, 0), new Vector2(130, 130), Color.FromHex("#2ec4b6"), icon: content.Icon("shop-bag", 128));

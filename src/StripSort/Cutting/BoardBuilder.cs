@@ -17,11 +17,21 @@ public sealed class BoardBuilder
 {
     public const int PieceSortingOrder = 10;
 
-    private readonly ContentLibrary content;
+    private readonly Func<string, Vector2> artSize;
+    private readonly Func<string, float, bool, Texture> pictureTexture;
 
-    public BoardBuilder(ContentLibrary content) => this.content = content;
+    public BoardBuilder(ContentLibrary content) : this(content.art.NaturalSize, content.PictureTexture) { }
 
-    private Vector2 ArtSize(string art) => content.art.NaturalSize(art);
+    /// <summary>A builder over other pictures than the shipped art (a player's own picture).</summary>
+    /// <param name="artSize">The picture's size in art units.</param>
+    /// <param name="pictureTexture">The picture at a density in pixels per art unit, optionally turned a quarter turn clockwise.</param>
+    public BoardBuilder(Func<string, Vector2> artSize, Func<string, float, bool, Texture> pictureTexture)
+    {
+        this.artSize = artSize;
+        this.pictureTexture = pictureTexture;
+    }
+
+    private Vector2 ArtSize(string art) => artSize(art);
 
     /// <summary>Rotation of a level root: Horizontal levels are the board turned a quarter turn.</summary>
     private static Vector3 RootRotation(LevelDefinition def) =>
@@ -89,7 +99,7 @@ public sealed class BoardBuilder
         bool turned = def.dragDirection == DragDirection.Horizontal;
         var artSize = ArtSize(set.art);
         float density = scale * BoardLayout.PixelsPerUnit;
-        var texture = content.PictureTexture(set.art, density, turned);
+        var texture = pictureTexture(set.art, density, turned);
         var r = BoardLayout.RegionOf(set, ArtSize);
         // The column in the root's axes, in art units from the (possibly turned) picture's top-left corner.
         var column = turned ? new Rect(artSize.Y - (r.y + r.height), r.x, r.height, r.width) : new Rect(r.x, r.y, r.width, r.height);
@@ -148,7 +158,7 @@ public sealed class BoardBuilder
             var centre = layout.ToWorld(product.position) * BoardLayout.PixelsPerUnit + new Vector2(540, 960);
             var picture = Ui.Widget(holder, def.products.Count == 1 ? "Picture" : $"Picture {p + 1}", Vector2.Zero, centre, size);
             var imageNode = def.products.Count == 1 ? picture : Ui.Stretch(picture, "Image");
-            var texture = content.PictureTexture(product.art, layout.scale * BoardLayout.PixelsPerUnit, turned: false);
+            var texture = pictureTexture(product.art, layout.scale * BoardLayout.PixelsPerUnit, false);
             var image = Ui.Picture(imageNode, Sprite.Whole(texture), preserveAspect: false);
             (image.fillMethod, image.fillOrigin) = def.fillDirection switch
             {

@@ -1,5 +1,6 @@
 using System.Collections;
 using StripSort.Outcome;
+using StripSort.Pictures;
 using StripSort.Progress.LevelScreen;
 using StripSort.Progress;
 using StripSort.Services;
@@ -64,6 +65,7 @@ public sealed partial class GameController
     public void GiveRating()
     {
         _PerformanceRater?.ShowRating(_IsBonusLevel ? -1 : _StepsTaken);
+        if (_IsPictureLevel) return;
         var sdk = PublishingSDKManager.Instance;
         sdk?.LevelCompleteEvent(ExternalLevel, ProductName);
         sdk?.StarAchievedEvent(ExternalLevel, _PerformanceRater?.starsGiven ?? 0);
@@ -71,6 +73,11 @@ public sealed partial class GameController
 
     public void OnContinueClicked()
     {
+        if (_IsPictureLevel)
+        {
+            if (!_GameCompleted) PicturePlay.Instance?.ReturnToGallery();
+            return;
+        }
         if (_OpenMenuOnContinue)
         {
             _OpenMenuOnContinue = false;
@@ -151,7 +158,7 @@ public sealed partial class GameController
     {
         if (_GameCompleted || _IsBonusLevel) return;
         if (Vibration) Util.Vibrate(HapticKind.LightImpact);
-        PublishingSDKManager.Instance?.LevelResetEvent(ExternalLevel);
+        if (!_IsPictureLevel) PublishingSDKManager.Instance?.LevelResetEvent(ExternalLevel);
         StartRoutine(ResetLevelIE());
     }
 
@@ -165,7 +172,7 @@ public sealed partial class GameController
             return;
         }
         _LevelsPlayedInThisSession += 1;
-        PublishingSDKManager.Instance?.LevelRetryEvent(ExternalLevel);
+        if (!_IsPictureLevel) PublishingSDKManager.Instance?.LevelRetryEvent(ExternalLevel);
         StartRoutine(ResetLevelIE());
     }
 
@@ -236,7 +243,7 @@ public sealed partial class GameController
 
     public void SkipLevel()
     {
-        if (_IsBonusLevel || _GameCompleted || !TutorialDone) return;
+        if (_IsBonusLevel || _IsPictureLevel || _GameCompleted || !TutorialDone) return;
         if (Vibration) Util.Vibrate(HapticKind.LightImpact);
         GameSaveHelper.Instance?.SetLevelAsCompleted(ExternalLevel, 3);
         OnLevelSkipped();

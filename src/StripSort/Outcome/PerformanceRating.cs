@@ -108,7 +108,8 @@ public sealed class PerformanceRating : Component
         else starsGiven = StarCount(stepsTaken, _StepsRequiredFor3Star);
         ShowStarsIE = StartRoutine(ShowStars(starsGiven));
         SetCoins();
-        GameSaveHelper.Instance?.SetLevelAsCompleted(LevelManager.Instance?._ExternalLevel ?? 1, starsGiven);
+        if (GC._IsPictureLevel) GC.OnPictureRated(starsGiven);
+        else GameSaveHelper.Instance?.SetLevelAsCompleted(LevelManager.Instance?._ExternalLevel ?? 1, starsGiven);
         GC._GameCompleted = false;
     }
 
@@ -146,6 +147,11 @@ public sealed class PerformanceRating : Component
             else yield return new WaitForSeconds(_ScaleTime);
         }
         stars = numberOfStars;
+        if (GC._IsPictureLevel)
+        {
+            StartRoutine(GC.PictureEndScreen(stars));
+            yield break;
+        }
         if (_CenterCoinImg != null) _CenterCoinImg.localScale = Vector3.One;
         if (_CenterCoinCountText != null) _CenterCoinCountText.text = _CoinsForStar[stars].ToString(CultureInfo.InvariantCulture);
         GiveLevelReward(1);
@@ -396,6 +402,7 @@ public sealed class PerformanceRating : Component
             _EmojiPlaceholder.node.SetActive(false);
         }
         _StepsRequiredFor3Star = _StepFor2Star = _StepFor1Star = -1;
+        GC._PictureNoCoinsNote?.SetActive(false);
     }
 
     /// <summary>End of a normal level's end screen: the box takes its share, then continue and retry appear.</summary>

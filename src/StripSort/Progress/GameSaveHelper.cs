@@ -88,9 +88,12 @@ public sealed partial class GameSaveHelper : Component
         RetrieveData();
     }
 
+    /// <summary>Set when the game opens on a player's picture: the first start's tutorial level waits for another start.</summary>
+    public bool _SkipTutorialStart;
+
     protected override void Start()
     {
-        if (runtime.prefs.GetInt(DataStrings._Tutorial, 0) != 0) return;
+        if (runtime.prefs.GetInt(DataStrings._Tutorial, 0) != 0 || _SkipTutorialStart) return;
         if (_FirstLvlBtn != null) _FirstLvlBtn.onClick.Invoke();
         else FirstLevelButtonPressRequested?.Invoke(null);
         SaveData();

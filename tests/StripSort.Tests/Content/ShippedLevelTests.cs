@@ -39,7 +39,7 @@ public class ShippedLevelTests
         foreach (var level in Shipped().all)
         {
             int optimum = level.sets.Sum(s => MoveSolver.FewestMoves(s.startOrder.ToArray()));
-            int margin = level.sets.Sum(s => s.pieces) <= 4 ? 1 : 2;
+            int margin = StarBudget.Margin(level.sets.Sum(s => s.pieces));
             Assert.True(level.movesFor3Stars == optimum + margin,
                 $"{level.fileName}: budget {level.movesFor3Stars} for an optimum of {optimum}");
         }

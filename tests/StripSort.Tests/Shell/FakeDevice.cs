@@ -18,4 +18,12 @@ public sealed class FakeDevice : IDevice
         opened.Add(url);
         return true;
     }
+
+    public List<string> openedFolders { get; } = new();
+
+    public bool OpenFolder(string folder)
+    {
+        openedFolders.Add(folder);
+        return true;
+    }
 }

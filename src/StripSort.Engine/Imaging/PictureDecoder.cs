@@ -1,0 +1,271 @@
+using System.Runtime.InteropServices;
+using SkiaSharp;
+using StripSort.Engine.Rendering.Svg;
+
+namespace StripSort.Engine.Imaging;
+
+/// <summary>Turns a player's picture file (PNG, JPEG, WebP, BMP or SVG) into pixels of a chosen size, cropped to cover it.</summary>
+/// <remarks>
+/// The file is outside input: only a regular file within <see cref="MaxFileBytes"/> is opened, its size is read
+/// from its header and refused before any pixel is decoded when it is too small, too large or too long and
+/// thin, and a truncated or damaged file is refused rather than shown half-decoded. Large JPEG and WebP pictures
+/// are decoded straight at a reduced scale, so a 12-megapixel photo never exists at full size in memory.
+/// SVG goes through the engine's own SVG rasteriser. Every refusal is a <see cref="PictureRefusedException"/>
+/// whose message is a short note for the player.
+/// </remarks>
+public static class PictureDecoder
+{
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+    public const long MaxSvgBytes = 4L * 1024 * 1024;
+
+    /// <summary>Smallest side a raster picture may have: smaller ones would be a blur of a few pixels.</summary>
+    public const int MinSide = 16;
+
+    /// <summary>Most pixels a raster picture's header may claim (a 48-megapixel camera's photo still fits).</summary>
+    public const long MaxPixels = 50_000_000;
+
+    /// <summary>Longest side over shortest side: beyond it there is no picture left after the crop.</summary>
+    public const float MaxAspect = 6f;
+
+    private static readonly string[] RasterExtensions = [".png", ".jpg", ".jpeg", ".webp", ".bmp"];
+
+    /// <summary>Whether the file's name says it is one of the picture kinds the game reads.</summary>
+    public static bool HasPictureExtension(string path)
+    {
+        var ext = Path.GetExtension(path).ToLowerInvariant();
+        return ext == ".svg" || Array.IndexOf(RasterExtensions, ext) >= 0;
+    }
+
+    private static bool IsSvg(string path) => Path.GetExtension(path).Equals(".svg", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Reads the file's header only.</summary>
+    /// <exception cref="PictureRefusedException">Not a picture, unreadable, or of a size the game does not take.</exception>
+    public static PictureInfo ReadInfo(string path)
+    {
+        if (IsSvg(path))
+        {
+            using var svg = ParseSvg(path);
+            return Checked(InfoOf(svg), vector: true);
+        }
+        using var data = SKData.CreateCopy(ReadBytes(path, MaxFileBytes));
+        using var codec = OpenCodec(data);
+        return Checked(new PictureInfo(codec.Info.Width, codec.Info.Height, false), vector: false);
+    }
+
+    /// <summary>The picture scaled to cover <paramref name="width"/> x <paramref name="height"/> and centred: cropped, never stretched.</summary>
+    /// <exception cref="PictureRefusedException">As <see cref="ReadInfo"/>, or the pixels are damaged.</exception>
+    public static PicturePixels DecodeCover(string path, int width, int height)
+    {
+        if (width <= 0 || height <= 0 || width > SvgRasterizer.MaxSide || height > SvgRasterizer.MaxSide)
+            throw new ArgumentOutOfRangeException(nameof(width), $"cannot make a picture of {width}x{height}");
+        return IsSvg(path) ? CoverSvg(path, width, height) : CoverRaster(path, width, height);
+    }
+
+    // ---- raster pictures ---------------------------------------------------
+
+    private static PicturePixels CoverRaster(string path, int width, int height)
+    {
+        using var data = SKData.CreateCopy(ReadBytes(path, MaxFileBytes));
+        using var codec = OpenCodec(data);
+        var info = Checked(new PictureInfo(codec.Info.Width, codec.Info.Height, false), vector: false);
+        float cover = MathF.Max((float)width / info.width, (float)height / info.height);
+        // The smallest scale the codec decodes at directly that still covers the target (JPEG: 1/2, 1/4, 1/8).
+        var decodeSize = codec.Info.Size;
+        if (cover < 1f)
+        {
+            var scaled = codec.GetScaledDimensions(cover);
+            if (scaled.Width * 1f >= info.width * cover - 0.5f && scaled.Height * 1f >= info.height * cover - 0.5f
+                && scaled.Width > 0 && scaled.Height > 0)
+                decodeSize = scaled;
+        }
+        var decodeInfo = new SKImageInfo(decodeSize.Width, decodeSize.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var decoded = new SKBitmap(decodeInfo);
+        var result = codec.GetPixels(decodeInfo, decoded.GetPixels());
+        if (result != SKCodecResult.Success)
+            throw new PictureRefusedException(result == SKCodecResult.IncompleteInput
+                ? "This picture is cut short: the file is incomplete"
+                : "This picture is damaged and cannot be read");
+        using var image = SKImage.FromBitmap(decoded);
+        return Draw(width, height, canvas =>
+        {
+            float s = MathF.Max((float)width / decodeSize.Width, (float)height / decodeSize.Height);
+            float w = decodeSize.Width * s, h = decodeSize.Height * s;
+            var dest = SKRect.Create((width - w) / 2, (height - h) / 2, w, h);
+            // Mipmaps keep a strong reduction smooth (a PNG is decoded at full size and shrunk here).
+            canvas.DrawImage(image, dest, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+        });
+    }
+
+    private static SKCodec OpenCodec(SKData data)
+    {
+        var codec = SKCodec.Create(data);
+        if (codec == null) throw new PictureRefusedException("This file is not a picture the game can read");
+        return codec;
+    }
+
+    // ---- SVG ---------------------------------------------------------------
+
+    private static SvgPicture ParseSvg(string path)
+    {
+        var bytes = ReadBytes(path, MaxSvgBytes);
+        string text;
+        try { text = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes); }
+        catch (System.Text.DecoderFallbackException e) { throw new PictureRefusedException("This file is not a picture the game can read", e); }
+        try { return SvgRasterizer.Parse(text, Path.GetFileName(path)); }
+        catch (SvgParseException e) { throw new PictureRefusedException("This drawing cannot be read", e); }
+    }
+
+    private static PictureInfo InfoOf(SvgPicture svg)
+    {
+        var size = svg.naturalSize;
+        // Vector art has no pixels to be too few or too many: only its shape counts.
+        float longSide = MathF.Max(size.X, size.Y);
+        return new PictureInfo(
+            Math.Max(1, (int)MathF.Round(1000 * size.X / longSide)),
+            Math.Max(1, (int)MathF.Round(1000 * size.Y / longSide)), true);
+    }
+
+    private static PicturePixels CoverSvg(string path, int width, int height)
+    {
+        using var svg = ParseSvg(path);
+        Checked(InfoOf(svg), vector: true);
+        var size = svg.naturalSize;
+        float s = MathF.Max(width / size.X, height / size.Y);
+        int rw = Math.Clamp((int)MathF.Ceiling(size.X * s), width, SvgRasterizer.MaxSide);
+        int rh = Math.Clamp((int)MathF.Ceiling(size.Y * s), height, SvgRasterizer.MaxSide);
+        var full = SvgRasterizer.Rasterize(svg, rw, rh, SvgFit.Stretch);
+        return Crop(full.pixels, rw, rh, (rw - width) / 2, (rh - height) / 2, width, height);
+    }
+
+    private static PicturePixels Crop(byte[] src, int srcWidth, int srcHeight, int x, int y, int width, int height)
+    {
+        if (x == 0 && y == 0 && width == srcWidth && height == srcHeight) return new PicturePixels(width, height, src);
+        var dst = new byte[width * height * 4];
+        for (int row = 0; row < height; row++)
+            Buffer.BlockCopy(src, ((y + row) * srcWidth + x) * 4, dst, row * width * 4, width * 4);
+        return new PicturePixels(width, height, dst);
+    }
+
+    // ---- shared ------------------------------------------------------------
+
+    private static PictureInfo Checked(PictureInfo info, bool vector)
+    {
+        if (info.width <= 0 || info.height <= 0) throw new PictureRefusedException("This picture has no size");
+        if (!vector)
+        {
+            if (info.width < MinSide || info.height < MinSide)
+                throw new PictureRefusedException($"This picture is too small ({info.width}x{info.height}): {MinSide}x{MinSide} at least");
+            if ((long)info.width * info.height > MaxPixels)
+                throw new PictureRefusedException($"This picture is too large ({info.width}x{info.height}): {MaxPixels / 1_000_000} megapixels at most");
+        }
+        float aspect = info.aspect >= 1 ? info.aspect : 1 / info.aspect;
+        if (aspect > MaxAspect) throw new PictureRefusedException("This picture is too long and thin to cut into strips");
+        return info;
+    }
+
+    /// <summary>The file's bytes: a regular file (not a link, device or folder) no larger than <paramref name="limit"/>.</summary>
+    private static byte[] ReadBytes(string path, long limit)
+    {
+        try
+        {
+            var file = new FileInfo(path);
+            if (!file.Exists) throw new PictureRefusedException("This picture is no longer there");
+            if (file.LinkTarget != null || (file.Attributes & (FileAttributes.Directory | FileAttributes.Device | FileAttributes.ReparsePoint)) != 0)
+                throw new PictureRefusedException("This is not a plain file");
+            if (file.Length == 0) throw new PictureRefusedException("This file is empty");
+            if (file.Length > limit) throw new PictureRefusedException($"This file is too big ({file.Length / (1024 * 1024)} MB): {limit / (1024 * 1024)} MB at most");
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            var bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+            return bytes;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new PictureRefusedException("This file cannot be opened", e);
+        }
+    }
+
+    /// <summary>Draws into a new <paramref name="width"/> x <paramref name="height"/> picture and reads it back unpremultiplied.</summary>
+    private static PicturePixels Draw(int width, int height, Action<SKCanvas> paint)
+    {
+        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            paint(canvas);
+            canvas.Flush();
+        }
+        var pixels = new byte[width * height * 4];
+        var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
+        try
+        {
+            using var pixmap = bitmap.PeekPixels();
+            var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            if (!pixmap.ReadPixels(info, handle.AddrOfPinnedObject(), width * 4))
+                throw new InvalidOperationException("could not read back a picture's pixels");
+        }
+        finally { handle.Free(); }
+        return new PicturePixels(width, height, pixels);
+    }
+
+    // ---- thumbnails --------------------------------------------------------
+
+    /// <summary>A square thumbnail of the picture as PNG bytes, for a cache on disk.</summary>
+    public static byte[] ThumbnailPng(string path, int side)
+    {
+        var p = DecodeCover(path, side, side);
+        return EncodePng(p);
+    }
+
+    public static byte[] EncodePng(PicturePixels p)
+    {
+        var info = new SKImageInfo(p.width, p.height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var handle = GCHandle.Alloc(p.pixels, GCHandleType.Pinned);
+        try
+        {
+            using var image = SKImage.FromPixels(info, handle.AddrOfPinnedObject(), p.width * 4);
+            using var png = image.Encode(SKEncodedImageFormat.Png, 100);
+            return png.ToArray();
+        }
+        finally { handle.Free(); }
+    }
+
+    /// <summary>Decodes a PNG the game wrote itself (a cached thumbnail); null when it is not one.</summary>
+    public static PicturePixels? DecodeCachedPng(byte[] png, int expectedWidth, int expectedHeight)
+    {
+        using var data = SKData.CreateCopy(png);
+        using var codec = SKCodec.Create(data);
+        if (codec == null || codec.Info.Width != expectedWidth || codec.Info.Height != expectedHeight) return null;
+        var info = new SKImageInfo(expectedWidth, expectedHeight, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var pixels = new byte[expectedWidth * expectedHeight * 4];
+        var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
+        try { return codec.GetPixels(info, handle.AddrOfPinnedObject()) == SKCodecResult.Success ? new PicturePixels(expectedWidth, expectedHeight, pixels) : null; }
+        finally { handle.Free(); }
+    }
+
+    /// <summary>The picture shrunk to <paramref name="columns"/> x <paramref name="rows"/> by averaging: its colours, softly.</summary>
+    public static PicturePixels Averages(PicturePixels p, int columns, int rows)
+    {
+        var dst = new byte[columns * rows * 4];
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < columns; c++)
+            {
+                int x0 = c * p.width / columns, x1 = Math.Max(x0 + 1, (c + 1) * p.width / columns);
+                int y0 = r * p.height / rows, y1 = Math.Max(y0 + 1, (r + 1) * p.height / rows);
+                long sr = 0, sg = 0, sb = 0, n = 0;
+                // Every fourth pixel each way: plenty for an average, and quick on a full-size board picture.
+                for (int y = y0; y < y1; y += 4)
+                    for (int x = x0; x < x1; x += 4)
+                    {
+                        int i = (y * p.width + x) * 4;
+                        int a = p.pixels[i + 3];
+                        sr += p.pixels[i] * a; sg += p.pixels[i + 1] * a; sb += p.pixels[i + 2] * a; n += a;
+                    }
+                int d = (r * columns + c) * 4;
+                if (n == 0) { dst[d] = dst[d + 1] = dst[d + 2] = 255; }
+                else { dst[d] = (byte)(sr / n); dst[d + 1] = (byte)(sg / n); dst[d + 2] = (byte)(sb / n); }
+                dst[d + 3] = 255;
+            }
+        return new PicturePixels(columns, rows, dst);
+    }
+}

@@ -1,0 +1,44 @@
+using System.Collections;
+using System.Numerics;
+using StripSort.Engine.Routines;
+using StripSort.Engine.Tweening;
+using StripSort.Pictures;
+
+namespace StripSort.Board;
+
+// The board controller's share of the player's own pictures: a picture level plays as any other, but pays no
+// coins, counts towards no chapter and is reported to no analytics service. The rest lives in Pictures/.
+
+public sealed partial class GameController
+{
+    /// <summary>The level in play was made from a player's picture.</summary>
+    public bool _IsPictureLevel;
+
+    /// <summary>Shown on the end screen of a picture level in place of the coins.</summary>
+    public Engine.Scene.Node? _PictureNoCoinsNote;
+
+    /// <summary>The stars of a finished picture level go to the picture's own record.</summary>
+    internal void OnPictureRated(int stars) => PicturePlay.Instance?.RecordStars(stars);
+
+    /// <summary>The end of a picture level's end screen: no coins and no mystery box, then continue and retry.</summary>
+    internal IEnumerator PictureEndScreen(int stars)
+    {
+        var rater = _PerformanceRater!;
+        rater.stars = stars;
+        _PictureNoCoinsNote?.SetActive(true);
+        yield return new WaitForSeconds(rater._ScaleTime);
+        rater._StarConfettiParticles?.SetActive(true);
+        rater.SetEmoji(stars);
+        rater.PlayApplauseSound();
+        yield return new WaitForSeconds(0.5f);
+        if (rater._ContinueBtn is { } cont)
+        {
+            cont.DOKill();
+            cont.localScale = Vector3.One;
+            cont.SetActive(true);
+            rater.AnimateObj(cont, rater._AnimatedScale, rater._AnimationTime, true);
+        }
+        rater._RetryBtn?.SetActive(true);
+        rater._IsInRatingProcess = false;
+    }
+}

@@ -1,0 +1,16 @@
+using StripSort.Board;
+
+namespace StripSort.Pictures;
+
+/// <summary>How a picture is cut: the cut, the number of strips and the direction they slide in.</summary>
+public sealed record PictureChoices(PieceCutType cut, int strips, DragDirection direction)
+{
+    public const int MinStrips = 3;
+    public const int MaxStrips = 8;
+    public const int DefaultStrips = 5;
+
+    /// <summary>Upright pictures are cut into horizontal strips that slide up and down; wide ones are turned.</summary>
+    public static DragDirection DirectionFor(float aspect) => aspect > 1.05f ? DragDirection.Horizontal : DragDirection.Vertical;
+
+    public static PictureChoices DefaultFor(float aspect) => new(PieceCutType.Straight, DefaultStrips, DirectionFor(aspect));
+}

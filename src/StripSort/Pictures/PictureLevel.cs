@@ -1,0 +1,57 @@
+using System.Numerics;
+using StripSort.Content;
+using StripSort.Engine.Imaging;
+using StripSort.Engine.Rendering;
+
+namespace StripSort.Pictures;
+
+/// <summary>A level made from a player's picture: its definition, as a level file would give it, and its pictures.</summary>
+public sealed class PictureLevel
+{
+    private readonly string path;
+    private readonly Dictionary<(int width, int height), Texture> upright = new();
+    private readonly Dictionary<(int width, int height), Texture> turned = new();
+
+    internal PictureLevel(string path, string artKey, Vector2 frame, LevelDefinition definition)
+    {
+        this.path = path;
+        this.artKey = artKey;
+        this.frame = frame;
+        this.definition = definition;
+    }
+
+    /// <summary>The name its set and finished picture use for the picture.</summary>
+    public string artKey { get; }
+
+    /// <summary>The picture's frame in art units (about a pixel each at the board's size).</summary>
+    public Vector2 frame { get; }
+
+    public LevelDefinition definition { get; }
+
+    /// <summary>The colours of the picture, a few pixels of averages: stretched, a soft backdrop of its own colours.</summary>
+    public Texture? backdrop { get; private set; }
+
+    public Vector2 ArtSize(string art) => frame;
+
+    /// <summary>The picture covering the frame at <paramref name="density"/> pixels per art unit, decoded once per size.</summary>
+    /// <exception cref="PictureRefusedException">The file cannot be read as a picture.</exception>
+    public Texture Texture(string art, float density, bool quarterTurn)
+    {
+        int w = Math.Max(1, (int)MathF.Round(frame.X * density));
+        int h = Math.Max(1, (int)MathF.Round(frame.Y * density));
+        if (!upright.TryGetValue((w, h), out var t))
+        {
+            var pixels = PictureDecoder.DecodeCover(path, w, h);
+            t = new Texture(w, h, pixels.pixels, definition.productName);
+            upright[(w, h)] = t;
+            if (backdrop == null)
+            {
+                var soft = PictureDecoder.Averages(pixels, 4, 5);
+                backdrop = new Texture(soft.width, soft.height, soft.pixels, definition.productName + " backdrop");
+            }
+        }
+        if (!quarterTurn) return t;
+        if (!turned.TryGetValue((w, h), out var r)) turned[(w, h)] = r = TextureOps.RotateClockwise(t);
+        return r;
+    }
+}

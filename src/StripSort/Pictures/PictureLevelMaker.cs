@@ -1,0 +1,94 @@
+using System.Numerics;
+using StripSort.Board;
+using StripSort.Board.Rules;
+using StripSort.Content;
+using StripSort.Engine.Imaging;
+
+namespace StripSort.Pictures;
+
+/// <summary>Makes the definition of a level from a player's picture and their choices, by the rules of the shipped levels.</summary>
+/// <remarks>
+/// The frame takes the picture's own shape within the board's limits (from a little taller than 3:5 to 3:2 wide)
+/// and the picture covers it, cropped and centred. The start is a seeded shuffle that is not solved and has no
+/// run joined; the 3-star budget is the solver's optimum plus the shipped levels' margin.
+/// </remarks>
+public static class PictureLevelMaker
+{
+    public const float ToothDepth = 0.22f;
+    public const int Teeth = 4;
+    public const float MinFrameAspect = 0.6f;
+    public const float MaxFrameAspect = 1.5f;
+
+    /// <summary>The level's colour: the game's own, so the HUD reads the same over any picture.</summary>
+    public const string Colour = "#6c63ff";
+
+    /// <summary>The largest frame of the picture's shape (within the limits) on the board, in art units.</summary>
+    public static Vector2 FrameFor(float aspect)
+    {
+        float a = Math.Clamp(aspect, MinFrameAspect, MaxFrameAspect);
+        float maxW = BoardLayoutMaxWidth, maxH = BoardLayoutMaxHeight;
+        float w = MathF.Min(maxW, maxH * a);
+        return new Vector2(MathF.Round(w), MathF.Round(w / a));
+    }
+
+    // The board's largest area at a pixel per art unit: the pieces are cut at about the size they are drawn.
+    private static float BoardLayoutMaxWidth => Cutting.BoardLayout.MaxSize.X * Cutting.BoardLayout.PixelsPerUnit;
+    private static float BoardLayoutMaxHeight => Cutting.BoardLayout.MaxSize.Y * Cutting.BoardLayout.PixelsPerUnit;
+
+    /// <summary>A seed that depends on the file's name only, so a picture starts the same way on every machine.</summary>
+    public static int SeedFor(string fileName)
+    {
+        unchecked
+        {
+            uint h = 2166136261;
+            foreach (char c in fileName) h = (h ^ c) * 16777619;
+            return (int)(h & 0x7fffffff);
+        }
+    }
+
+    /// <summary>The level of picture <paramref name="path"/> as internal level <paramref name="internalLevel"/>.</summary>
+    /// <exception cref="PictureRefusedException">The file is not a picture the game takes.</exception>
+    public static PictureLevel Make(string path, PictureChoices choices, int seed, int internalLevel)
+    {
+        var info = PictureDecoder.ReadInfo(path);
+        var frame = FrameFor(info.aspect);
+        int pieces = Math.Clamp(choices.strips, PictureChoices.MinStrips, PictureChoices.MaxStrips);
+        // A start worth playing: more than a move or two on the larger boards, as the shipped levels are.
+        int[] start = StartOrderSearch.Find(pieces, seed, minimumMoves: Math.Max(1, pieces - 3));
+        int fewest = MoveSolver.FewestMoves(start);
+        string name = Path.GetFileName(path);
+        string key = "picture:" + name;
+        bool shaped = choices.cut != PieceCutType.Straight;
+        var def = new LevelDefinition
+        {
+            fileName = name,
+            internalLevel = internalLevel,
+            isBonus = false,
+            number = 0,
+            slug = "picture",
+            productName = DisplayName(name),
+            colour = Colour,
+            dragDirection = choices.direction,
+            cutType = choices.cut,
+            fillDirection = choices.direction == DragDirection.Horizontal ? FillDirection.FromLeft : FillDirection.FromTop,
+            toothDepth = shaped ? ToothDepth : 0,
+            teeth = shaped ? Teeth : 0,
+            sets = [new SetDefinition { art = key, pieces = pieces, startOrder = start, position = Vector2.Zero }],
+            products = [new ProductDefinition { art = key, position = Vector2.Zero }],
+            movesFor3Stars = StarBudget.For(fewest, pieces),
+            fewestMoves = fewest,
+        };
+        return new PictureLevel(path, key, frame, def);
+    }
+
+    /// <summary>The file's name as a title: without its extension, separators as spaces.</summary>
+    public static string DisplayName(string fileName)
+    {
+        var stem = Path.GetFileNameWithoutExtension(fileName);
+        var chars = stem.ToCharArray();
+        for (int i = 0; i < chars.Length; i++)
+            if (chars[i] is '_' or '-' || char.IsControl(chars[i])) chars[i] = ' ';
+        var title = new string(chars).Trim();
+        return title.Length == 0 ? "My picture" : title.Length > 40 ? title[..40] + "…" : title;
+    }
+}

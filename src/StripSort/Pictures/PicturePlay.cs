@@ -1,0 +1,245 @@
+using System.Numerics;
+using StripSort.Board;
+using StripSort.Cutting;
+using StripSort.Engine.Imaging;
+using StripSort.Engine.Rendering;
+using StripSort.Engine.Scene;
+using StripSort.Outcome;
+using StripSort.Progress;
+using StripSort.Shell;
+using StripSort.Visuals;
+
+namespace StripSort.Pictures;
+
+/// <summary>Turns a player's picture into a level of the board and plays it; takes files dropped on the window.</summary>
+/// <remarks>
+/// <para>The picture level is an ordinary level root, made when it is asked for and put in the one slot after the
+/// authored levels (internal level = authored count + 1), with its finished picture, budget, colour, name and card
+/// in the same slot of their lists. Leaving the level reloads the scene, as leaving any level does; the
+/// gallery opens again after a picture level's continue.</para>
+/// <para>Dropped files are copied into the pictures folder; the gallery then opens on them (not during a level,
+/// whose board must not be pulled away from under the player).</para>
+/// </remarks>
+public sealed class PicturePlay : Component
+{
+    public static PicturePlay? Instance => Singleton<PicturePlay>.Instance;
+
+    /// <summary>The one-shot preference that opens the gallery after the scene reloads.</summary>
+    public const string OpenPicturesNextTime = "OpenPicturesNextTime";
+
+    public GameController? _Controller;
+    public LevelManager? _LevelManager;
+    public PerformanceRating? _Rater;
+    public UIColorWithLevel? _Colours;
+    public ProductLevelPerLevel? _ProductNames;
+    public BoardCard? _Card;
+    public Node? _Menu;
+    public Node? _GameView;
+    public Node? _SkipButton;
+    public SpriteRenderer? _Backdrop;
+    public PictureGallery? _Gallery;
+    public GameSaveHelper? _SaveHelper;
+
+    /// <summary>Internal level of the picture slot (the authored levels come first).</summary>
+    public int _Slot;
+
+    private PictureFolder? folder;
+    private PictureStarsFile? stars;
+
+    /// <summary>The picture file in play, or null.</summary>
+    public string? playing { get; private set; }
+
+    public PictureFolder Folder => folder ??= new PictureFolder(runtime.options.dataFolder);
+
+    /// <summary>The stars file, one per run: read once, kept across scene reloads.</summary>
+    public PictureStarsFile Stars
+    {
+        get
+        {
+            if (stars != null) return stars;
+            stars = runtime.GetService<PictureStarsFile>();
+            if (stars == null)
+            {
+                stars = new PictureStarsFile(runtime.options.dataFolder, runtime.log);
+                runtime.AddService(stars);
+            }
+            return stars;
+        }
+    }
+
+    protected override void Awake()
+    {
+        Singleton<PicturePlay>.Claim(this);
+        // Known before the save helper's first frame: a start on a picture does not run into the tutorial level.
+        if (runtime.GetService<PictureStartRequest>() is { taken: false } && _SaveHelper != null) _SaveHelper._SkipTutorialStart = true;
+    }
+
+    protected override void Start()
+    {
+        if (runtime.GetService<PictureStartRequest>() is { taken: false } request)
+        {
+            request.taken = true;
+            OpenAtStart(request.path);
+            return;
+        }
+        if (runtime.prefs.GetInt(OpenPicturesNextTime, 0) == 1)
+        {
+            runtime.prefs.SetInt(OpenPicturesNextTime, 0);
+            _Gallery?.Open();
+        }
+    }
+
+    private void OpenAtStart(string path)
+    {
+        string name;
+        try { name = Folder.Add(path); }
+        catch (PictureRefusedException e)
+        {
+            runtime.log.Line($"picture '{path}' refused: {e.Message}");
+            _Gallery?.Open();
+            _Gallery?.ShowNote($"{Path.GetFileName(path)}: {e.Message}");
+            return;
+        }
+        var problem = Play(name, ChoicesFor(name).choices);
+        if (problem == null) return;
+        runtime.log.Line($"picture '{path}' refused: {problem}");
+        _Gallery?.Open();
+        _Gallery?.ShowNote($"{Path.GetFileName(path)}: {problem}");
+    }
+
+    protected override void Update()
+    {
+        var dropped = Input.droppedFiles;
+        if (dropped.Count == 0) return;
+        string? first = null;
+        var notes = new List<string>();
+        foreach (var path in dropped)
+        {
+            try { first ??= Folder.Add(path); }
+            catch (PictureRefusedException e) { notes.Add($"{Path.GetFileName(path)}: {e.Message}"); }
+        }
+        runtime.log.Line($"dropped {dropped.Count} file(s), {notes.Count} refused");
+        if (_Controller != null && playing != null) return;
+        if (_GameView != null && _GameView.activeInHierarchy) return;
+        if (_Gallery == null) return;
+        _Gallery.Open();
+        _Gallery.ShowNote(notes.Count == 0 ? null : string.Join("\n", notes));
+    }
+
+    /// <summary>The choices kept for the picture, or the defaults for its shape; and the seed of its start.</summary>
+    public (PictureChoices choices, int seed) ChoicesFor(string name)
+    {
+        if (Stars.ChoicesOf(name) is { } kept) return kept;
+        var path = Folder.PathOf(name);
+        float aspect = 1;
+        if (path != null)
+        {
+            try { aspect = PictureDecoder.ReadInfo(path).aspect; }
+            catch (PictureRefusedException) { }
+        }
+        return (PictureChoices.DefaultFor(aspect), PictureLevelMaker.SeedFor(name));
+    }
+
+    /// <summary>Makes the picture's level with these choices and starts it; returns why it cannot, or null.</summary>
+    public string? Play(string name, PictureChoices choices)
+    {
+        var gc = _Controller;
+        var levels = gc?._LevelParent;
+        if (gc == null || levels == null || _LevelManager == null) return "The board is not ready";
+        var path = Folder.PathOf(name);
+        if (path == null) return "This picture is not in the pictures folder";
+        int seed = Stars.ChoicesOf(name) is { } kept && kept.choices == choices ? kept.seed : PictureLevelMaker.SeedFor(name);
+
+        int slot = _Slot - 1;
+        int before = levels.childCount;
+        PictureLevel level;
+        Node root, finished;
+        try
+        {
+            level = PictureLevelMaker.Make(path, choices, seed, _Slot);
+            var builder = new BoardBuilder(level.ArtSize, level.Texture);
+            root = builder.BuildLevelRoot(level.definition, levels);
+            finished = builder.BuildFinishedPicture(level.definition, gc._CompletePieceParent ?? levels);
+        }
+        catch (PictureRefusedException e)
+        {
+            // What was made before the picture failed is taken away again: the slot stays as it was.
+            for (int i = levels.childCount - 1; i >= before; i--) Discard(levels.GetChild(i));
+            return e.Message;
+        }
+        Place(levels, root, slot);
+        if (gc._CompletePieceParent is { } holder) Place(holder, finished, slot);
+        Stars.KeepChoices(name, choices, seed);
+
+        var def = level.definition;
+        if (_Rater != null) Put(_Rater._StepsRequiredFor3Stars, slot, def.movesFor3Stars);
+        if (_Colours != null) Put(_Colours._Levelcolors, slot, Engine.Mathematics.Color.FromHex(def.colour));
+        if (_ProductNames != null) Put(_ProductNames._LevelProductNames, slot, def.productName);
+        var layout = new BoardLayout(def, level.ArtSize);
+        if (_Card != null) Put(_Card._Cards, slot, layout.CardScreenRect(40));
+        if (_LevelManager._LevelParents.Count > 0) Put(_LevelManager._LevelParents, slot, root);
+        ShowBackdrop(level, layout);
+
+        playing = name;
+        gc._IsPictureLevel = true;
+        gc._IsBonusLevel = false;
+        _Gallery?.Close();
+        _Menu?.SetActive(false);
+        _GameView?.SetActive(true);
+        _SkipButton?.SetActive(false);
+        // Before the tutorial is done the drag waits for it; a picture level has no tutorial.
+        if (DragScript.Instance is { } drag) drag.enabled = true;
+        if (gc._TutorialScript is { } tutorial) tutorial.enabled = false;
+        runtime.log.Line($"picture level: {name}, {def.cutType}, {def.sets[0].pieces} strips, {def.dragDirection}, budget {def.movesFor3Stars}");
+        _LevelManager.SetLocalLevel(root);
+        gc.StartGame(root);
+        return null;
+    }
+
+    private void ShowBackdrop(PictureLevel level, BoardLayout layout)
+    {
+        if (_Backdrop == null || level.backdrop is not { } texture) return;
+        var sprite = Sprite.Whole(texture, 100f);
+        _Backdrop.sprite = sprite;
+        var size = layout.bounds.size * layout.scale + new Vector2(0.3f, 0.3f);
+        var n = _Backdrop.node;
+        n.localPosition = new Vector3(BoardLayout.Centre, 0);
+        n.localScale = new Vector3(size.X / sprite.worldSize.X, size.Y / sprite.worldSize.Y, 1);
+        n.SetActive(true);
+    }
+
+    /// <summary>Puts a new level root (or finished picture) at <paramref name="index"/>, in place of any earlier one.</summary>
+    private static void Place(Node parent, Node made, int index)
+    {
+        if (index < parent.childCount - 1) Discard(parent.GetChild(index));
+        made.siblingIndex = index;
+    }
+
+    private static void Discard(Node n)
+    {
+        n.SetActive(false);
+        n.SetParent(null, keepWorld: false);
+        Destroy(n);
+    }
+
+    private static void Put<T>(List<T> list, int index, T value)
+    {
+        while (list.Count < index) list.Add(value);
+        if (list.Count == index) list.Add(value);
+        else list[index] = value;
+    }
+
+    /// <summary>Records the stars of the finished picture level (the best are kept).</summary>
+    public void RecordStars(int starCount)
+    {
+        if (playing != null) Stars.RecordStars(playing, starCount);
+    }
+
+    /// <summary>After a picture level: back to the gallery, through the reload every level's end takes.</summary>
+    public void ReturnToGallery()
+    {
+        if (SoundManager.Instance is { _Vibration: true }) Util.Vibrate(HapticKind.LightImpact);
+        runtime.prefs.SetInt(OpenPicturesNextTime, 1);
+        runtime.RequestReload();
+    }
+}

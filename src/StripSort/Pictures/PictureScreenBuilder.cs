@@ -1,0 +1,224 @@
+using System.Numerics;
+using StripSort.Board;
+using StripSort.Cutting;
+using StripSort.Engine.Mathematics;
+using StripSort.Engine.Rendering;
+using StripSort.Engine.Scene;
+using StripSort.Engine.Widgets;
+using StripSort.Outcome;
+using StripSort.Progress;
+using StripSort.Screens;
+using StripSort.Shell;
+using StripSort.Visuals;
+
+namespace StripSort.Pictures;
+
+/// <summary>Builds the player's-pictures part of the scene: the gallery, its panels, the menu's button and the level's hooks.</summary>
+public static class PictureScreenBuilder
+{
+    private static readonly Color Go = Color.FromHex("#34c759");
+    private static readonly Color Calm = Color.FromHex("#8e9bb5");
+    private static readonly Color Danger = Color.FromHex("#ff5a5f");
+    private static readonly Color Accent = Color.FromHex("#6c63ff");
+    private static readonly Color Soft = Color.FromHex("#56618f");
+    private static readonly Color Warn = Color.FromHex("#b4480c");
+
+    /// <summary>The scene's parts the pictures hook into.</summary>
+    public sealed record Parts(
+        Node canvas, Node menu, Node gameView, Node levels, GameController controller, LevelManager levelManager,
+        PerformanceRating rater, UIColorWithLevel colours, ProductLevelPerLevel productNames, BoardCard card,
+        GameSaveHelper saveHelper, int slot, Func<string, int, Sprite> icon);
+
+    public static PicturePlay Build(Parts p)
+    {
+        var scene = p.canvas.scene;
+        var backdrop = scene.CreateNode("Picture Backdrop");
+        var backdropRenderer = backdrop.AddComponent<SpriteRenderer>(r => { r.sortingOrder = BoardBuilder.PieceSortingOrder - 5; r.color = new Color(1, 1, 1, 0.85f); });
+        backdrop.SetActive(false);
+
+        var note = Ui.Widget(p.gameView.Find("EndScreen/Card") ?? p.gameView, "PictureNote", Ui.Center, new Vector2(0, -170), new Vector2(760, 90));
+        Ui.Label(note, "Your own pictures pay no coins", 44, Soft);
+        note.SetActive(false);
+        p.controller._PictureNoCoinsNote = note;
+
+        var gallery = BuildGallery(p);
+        var confirm = BuildConfirm(p.canvas, gallery);
+        var options = BuildOptions(p.canvas, p.icon);
+        gallery._ConfirmPanel = confirm;
+        gallery._Options = options;
+        if (scene.FindComponent<EscapeKeyRouter>() is { } router) router._Panels.AddRange(new[] { gallery._Panel!, options._Panel!, confirm });
+
+        Ui.PushButton(p.menu, "MyPicturesButton", Ui.Bottom, new Vector2(0, 110), new Vector2(520, 140), Accent,
+            label: "My Pictures", fontSize: 58, onClick: () =>
+            {
+                if (SoundManager.Instance is { _Vibration: true }) Util.Vibrate(HapticKind.LightImpact);
+                gallery.Open();
+            });
+
+        return p.levels.scene.CreateNode("Pictures").AddComponent<PicturePlay>(play =>
+        {
+            play._Controller = p.controller;
+            play._LevelManager = p.levelManager;
+            play._Rater = p.rater;
+            play._Colours = p.colours;
+            play._ProductNames = p.productNames;
+            play._Card = p.card;
+            play._Menu = p.menu;
+            play._GameView = p.gameView;
+            play._SkipButton = p.gameView.Find("BottomBar/SkipButton");
+            play._Backdrop = backdropRenderer;
+            play._Gallery = gallery;
+            play._SaveHelper = p.saveHelper;
+            play._Slot = p.slot;
+        });
+    }
+
+    private static PictureGallery BuildGallery(Parts p)
+    {
+        var root = Ui.Stretch(p.canvas, "PictureGallery");
+        Ui.Panel(root, Color.FromHex("#f3f5ff"), 0, Color.FromHex("#e6eaff"));
+        root.AddComponent<CanvasGroup>();
+        var body = Ui.Stretch(root, "Body");
+        var panel = root.AddComponent<ShellPanel>(s => s._Card = body);
+        var gallery = root.AddComponent<PictureGallery>();
+        gallery._Panel = panel;
+        gallery._StarFilled = p.icon("star-filled", 64);
+        gallery._StarEmpty = p.icon("star-empty", 64);
+
+        // The list first, so the header draws over what scrolls under it.
+        var list = Ui.Stretch(body, "List");
+        var listRt = list.GetComponent<RectTransform>()!;
+        listRt.offsetMax = new Vector2(0, -220);
+        var scroll = list.AddComponent<ScrollRect>();
+        var viewport = Ui.Stretch(list, "Viewport");
+        viewport.AddComponent<RectMask>();
+        var content = viewport.CreateChild("Content");
+        var contentRt = content.AddComponent<RectTransform>(rt =>
+        {
+            rt.anchorMin = new Vector2(0, 1);
+            rt.anchorMax = new Vector2(1, 1);
+            rt.pivot = new Vector2(0.5f, 1);
+            rt.sizeDelta = new Vector2(0, 1000);
+        });
+        scroll.viewport = viewport.GetComponent<RectTransform>();
+        scroll.content = contentRt;
+        gallery._ScrollRect = scroll;
+        gallery._Content = contentRt;
+        gallery._Viewport = scroll.viewport;
+
+        BuildAddTile(content, gallery, p.icon);
+        // Rows that can show at once, and one spare above and below: the pool that scrolls.
+        int rows = (int)MathF.Ceiling((1920 - 220) / PictureGallery.RowHeight) + 2;
+        for (int i = 0; i < rows * PictureGallery.Columns; i++) gallery._Tiles.Add(BuildTile(content, gallery, i, p.icon));
+
+        var header = Ui.Widget(body, "Header", Ui.Top, Vector2.Zero, new Vector2(1080, 220), new Vector2(0.5f, 1));
+        Ui.Panel(header, Color.white);
+        Ui.PushButton(header, "BackButton", new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(130, 130), Calm,
+            icon: p.icon("back-arrow", 96), onClick: gallery.Close);
+        Ui.Label(Ui.Widget(header, "Title", Ui.Center, new Vector2(0, 14), new Vector2(600, 110)), "My Pictures", 76, Ui.Ink);
+        gallery._CountText = Ui.Label(Ui.Widget(header, "Count", Ui.Center, new Vector2(0, -62), new Vector2(600, 50)), "", 36, Soft);
+        root.SetActive(false);
+        return gallery;
+    }
+
+    private static void BuildAddTile(Node content, PictureGallery gallery, Func<string, int, Sprite> icon)
+    {
+        var tile = Ui.Widget(content, "AddTile", Ui.Top, new Vector2(0, -30), new Vector2(1000, 360), new Vector2(0.5f, 1));
+        Ui.Panel(tile, Color.white, 40, Color.FromHex("#f4f6ff"));
+        Ui.Label(Ui.Widget(tile, "Title", Ui.Top, new Vector2(0, -55), new Vector2(900, 70)), "Add a picture", 58, Ui.Ink);
+        Ui.Label(Ui.Widget(tile, "How", Ui.Top, new Vector2(0, -120), new Vector2(920, 50)),
+            "Drop a picture on this window, or put it in this folder:", 34, Soft);
+        gallery._FolderText = Ui.Label(Ui.Widget(tile, "Folder", Ui.Top, new Vector2(0, -172), new Vector2(920, 44)), "", 30, Ui.Ink);
+        Ui.PushButton(tile, "OpenFolderButton", Ui.Bottom, new Vector2(0, 90), new Vector2(420, 110), Accent,
+            label: "Open folder", fontSize: 46, onClick: gallery.OpenFolder);
+        var note = Ui.Widget(tile, "Note", Ui.Bottom, new Vector2(0, -40), new Vector2(1000, 60));
+        gallery._NoteText = Ui.Label(note, "", 32, Warn);
+    }
+
+    private static PictureTile BuildTile(Node content, PictureGallery gallery, int i, Func<string, int, Sprite> icon)
+    {
+        var n = Ui.Widget(content, $"Tile {i + 1}", Ui.Top, Vector2.Zero, new Vector2(PictureGallery.TileWidth, PictureGallery.TileHeight), new Vector2(0.5f, 1));
+        Ui.Panel(n, Color.white, 32, Color.FromHex("#eef1ff"));
+        var thumbNode = Ui.Widget(n, "Thumb", Ui.Top, new Vector2(0, -15), new Vector2(270, 270), new Vector2(0.5f, 1));
+        var thumb = Ui.Picture(thumbNode, null, preserveAspect: false);
+        thumb.cornerRadius = 20;
+        var note = Ui.Label(Ui.Widget(n, "Note", Ui.Top, new Vector2(0, -150), new Vector2(250, 240)), "", 28, Warn);
+        var stars = new Image[3];
+        for (int s = 0; s < 3; s++)
+            stars[s] = Ui.Picture(Ui.Widget(n, $"Star {s + 1}", Ui.Bottom, new Vector2((s - 1) * 62, 82), new Vector2(56, 56)), icon("star-empty", 64));
+        var name = Ui.Label(Ui.Widget(n, "Name", Ui.Bottom, new Vector2(0, 30), new Vector2(270, 44)), "", 30, Ui.Ink);
+        PictureTile? tile = null;
+        var button = n.AddComponent<Button>();
+        button.onClick.AddListener(() => gallery.OnTilePressed(tile!));
+        var remove = Ui.PushButton(n, "RemoveButton", Ui.TopRight, new Vector2(-18, -18), new Vector2(76, 76), Danger,
+            icon: icon("close", 64), onClick: () => gallery.OnRemovePressed(tile!));
+        tile = new PictureTile(n, thumb, stars, name, note, remove.node);
+        n.SetActive(false);
+        return tile;
+    }
+
+    private static (ShellPanel panel, Node card) Screen(Node canvas, string name, Vector2 cardSize)
+    {
+        var root = Ui.Stretch(canvas, name);
+        Ui.Panel(root, Ui.Shade);
+        root.AddComponent<CanvasGroup>();
+        var card = Ui.Widget(root, "Card", Ui.Center, Vector2.Zero, cardSize);
+        Ui.Panel(Ui.Widget(card, "Shadow", Ui.Center, new Vector2(0, -14), cardSize), new Color(0, 0, 0, 0.18f), 56, raycast: false);
+        Ui.Panel(Ui.Stretch(card, "Face"), Color.white, 56, Color.FromHex("#eef1ff"));
+        var panel = root.AddComponent<ShellPanel>(s => s._Card = card);
+        root.SetActive(false);
+        return (panel, card);
+    }
+
+    private static ShellPanel BuildConfirm(Node canvas, PictureGallery gallery)
+    {
+        var (panel, card) = Screen(canvas, "PictureRemoveConfirm", new Vector2(860, 720));
+        Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -110), new Vector2(760, 110)), "Remove this picture?", 70, Ui.Ink);
+        gallery._ConfirmName = Ui.Label(Ui.Widget(card, "Name", Ui.Center, new Vector2(0, 70), new Vector2(760, 60)), "", 40, Ui.Ink);
+        Ui.Label(Ui.Widget(card, "Body", Ui.Center, new Vector2(0, -20), new Vector2(760, 110)),
+            "The file is deleted from your\npictures folder, with its stars.", 40, Soft);
+        Ui.PushButton(card, "KeepButton", Ui.Bottom, new Vector2(-190, 110), new Vector2(320, 130), Calm, label: "Keep", fontSize: 56, onClick: gallery.CancelRemove);
+        Ui.PushButton(card, "RemoveButton", Ui.Bottom, new Vector2(190, 110), new Vector2(320, 130), Danger, label: "Remove", fontSize: 56, onClick: gallery.ConfirmRemove);
+        return panel;
+    }
+
+    private static PictureOptions BuildOptions(Node canvas, Func<string, int, Sprite> icon)
+    {
+        var (panel, card) = Screen(canvas, "PictureOptions", new Vector2(940, 1420));
+        var options = panel.node.AddComponent<PictureOptions>(o => o._Panel = panel);
+        options._Title = Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -90), new Vector2(820, 100)), "", 64, Ui.Ink);
+        var preview = Ui.Picture(Ui.Widget(card, "Preview", Ui.Top, new Vector2(0, -150), new Vector2(300, 300), new Vector2(0.5f, 1)), null, preserveAspect: false);
+        preview.cornerRadius = 24;
+        options._Preview = preview;
+
+        Ui.Label(Ui.Widget(card, "CutLabel", Ui.Top, new Vector2(0, -500), new Vector2(800, 60)), "Cut", 44, Soft);
+        var cuts = new[] { ("Straight", PieceCutType.Straight), ("ZigZag", PieceCutType.ZigZag), ("Curved", PieceCutType.Curved) };
+        for (int i = 0; i < cuts.Length; i++)
+        {
+            var (label, value) = cuts[i];
+            var b = Ui.PushButton(card, label + "Button", Ui.Top, new Vector2((i - 1) * 280, -600), new Vector2(260, 110), PictureOptions.NotChosen,
+                label: label, fontSize: 44, onClick: () => options.ChooseCut(value));
+            options._CutFaces.Add(b.node.Find("Face")!.GetComponent<Image>()!);
+        }
+
+        Ui.Label(Ui.Widget(card, "StripsLabel", Ui.Top, new Vector2(0, -700), new Vector2(800, 60)), "Strips", 44, Soft);
+        Ui.PushButton(card, "FewerButton", Ui.Top, new Vector2(-200, -800), new Vector2(120, 110), Calm, label: "−", fontSize: 64, onClick: options.FewerStrips);
+        options._StripsText = Ui.Label(Ui.Widget(card, "Strips", Ui.Top, new Vector2(0, -800), new Vector2(200, 110)), "5", 72, Ui.Ink);
+        Ui.PushButton(card, "MoreButton", Ui.Top, new Vector2(200, -800), new Vector2(120, 110), Calm, label: "+", fontSize: 64, onClick: options.MoreStrips);
+
+        Ui.Label(Ui.Widget(card, "DirectionLabel", Ui.Top, new Vector2(0, -900), new Vector2(800, 60)), "Strips slide", 44, Soft);
+        var directions = new[] { ("Up and down", DragDirection.Vertical, "UpDownButton"), ("Sideways", DragDirection.Horizontal, "SidewaysButton") };
+        for (int i = 0; i < directions.Length; i++)
+        {
+            var (label, value, name) = directions[i];
+            var b = Ui.PushButton(card, name, Ui.Top, new Vector2((i - 0.5f) * 400, -1000), new Vector2(380, 110), PictureOptions.NotChosen,
+                label: label, fontSize: 44, onClick: () => options.ChooseDirection(value));
+            options._DirectionFaces.Add(b.node.Find("Face")!.GetComponent<Image>()!);
+        }
+
+        options._NoteText = Ui.Label(Ui.Widget(card, "Note", Ui.Bottom, new Vector2(0, 250), new Vector2(840, 60)), "", 34, Warn);
+        Ui.PushButton(card, "CancelButton", Ui.Bottom, new Vector2(-220, 110), new Vector2(340, 140), Calm, label: "Cancel", fontSize: 56, onClick: options.Cancel);
+        Ui.PushButton(card, "PlayButton", Ui.Bottom, new Vector2(200, 110), new Vector2(400, 140), Go, label: "Play", icon: icon("play", 96), fontSize: 60, onClick: options.OnPlayPressed);
+        return options;
+    }
+}

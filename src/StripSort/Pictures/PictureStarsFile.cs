@@ -1,0 +1,125 @@
+using System.Globalization;
+using StripSort.Board;
+using StripSort.Engine.Logging;
+using StripSort.Engine.Serialization;
+using StripSort.Engine.Storage;
+
+namespace StripSort.Pictures;
+
+/// <summary>pictures.json in the data folder: the stars and choices of the player's own pictures, apart from the save record.</summary>
+/// <remarks>
+/// Every change rewrites the whole file atomically. A file that cannot be read is moved aside (never
+/// overwritten) and the gallery says so, so the stars in it are not lost; a write that fails keeps the
+/// stars in memory for the next one.
+/// </remarks>
+public sealed class PictureStarsFile
+{
+    public const string FileName = "pictures.json";
+
+    private readonly string path;
+    private readonly DebugLog? log;
+    private PictureBook book = new();
+    private bool readOnly;
+
+    public PictureStarsFile(string dataFolder, DebugLog? log)
+    {
+        path = Path.Combine(dataFolder, FileName);
+        this.log = log;
+        Load();
+    }
+
+    /// <summary>What went wrong with the file, for the gallery to show; null when all is well.</summary>
+    public string? problem { get; private set; }
+
+    private void Load()
+    {
+        if (!File.Exists(path)) return;
+        try
+        {
+            book = JsonRecords.Read<PictureBook>(File.ReadAllText(path));
+            book._Pictures ??= new List<PictureEntry>();
+            book._Pictures.RemoveAll(e => e == null || string.IsNullOrEmpty(e.file));
+            foreach (var e in book._Pictures) Clean(e);
+        }
+        catch (Exception e) when (e is JsonRecordException or IOException or UnauthorizedAccessException or System.Text.DecoderFallbackException)
+        {
+            book = new PictureBook();
+            var aside = path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+            try
+            {
+                File.Move(path, aside);
+                problem = $"Your pictures' stars could not be read; the old file is kept as {Path.GetFileName(aside)}";
+            }
+            catch (Exception m) when (m is IOException or UnauthorizedAccessException)
+            {
+                // It cannot be moved, so it must not be written over either.
+                problem = "Your pictures' stars could not be read; new stars are not kept until pictures.json is readable";
+                readOnly = true;
+            }
+            log?.Line($"{FileName} unreadable: {e.Message}");
+        }
+    }
+
+    private static void Clean(PictureEntry e)
+    {
+        e.stars = Math.Clamp(e.stars, -1, 3);
+        e.strips = Math.Clamp(e.strips, PictureChoices.MinStrips, PictureChoices.MaxStrips);
+        if (!Enum.IsDefined((PieceCutType)e.cut)) e.cut = (int)PieceCutType.Straight;
+        if (!Enum.IsDefined((DragDirection)e.direction)) e.direction = (int)DragDirection.Vertical;
+    }
+
+    public PictureEntry? Find(string file)
+    {
+        foreach (var e in book._Pictures) if (string.Equals(e.file, file, StringComparison.Ordinal)) return e;
+        return null;
+    }
+
+    /// <summary>Best stars of the picture, or -1 when it has never been finished.</summary>
+    public int StarsOf(string file) => Find(file)?.stars ?? -1;
+
+    /// <summary>The choices last made for the picture, or null.</summary>
+    public (PictureChoices choices, int seed)? ChoicesOf(string file) =>
+        Find(file) is { } e ? (new PictureChoices((PieceCutType)e.cut, e.strips, (DragDirection)e.direction), e.seed) : null;
+
+    /// <summary>Keeps the player's choices for the picture (and the seed of its start) and saves.</summary>
+    public void KeepChoices(string file, PictureChoices choices, int seed)
+    {
+        var e = Entry(file);
+        e.cut = (int)choices.cut;
+        e.strips = choices.strips;
+        e.direction = (int)choices.direction;
+        e.seed = seed;
+        Save();
+    }
+
+    /// <summary>Records a finish: the best of the stars so far and these is kept.</summary>
+    public void RecordStars(string file, int stars)
+    {
+        var e = Entry(file);
+        e.stars = Math.Max(e.stars, Math.Clamp(stars, 0, 3));
+        Save();
+    }
+
+    public void Forget(string file)
+    {
+        if (book._Pictures.RemoveAll(e => string.Equals(e.file, file, StringComparison.Ordinal)) > 0) Save();
+    }
+
+    private PictureEntry Entry(string file)
+    {
+        if (Find(file) is { } e) return e;
+        e = new PictureEntry { file = file };
+        book._Pictures.Add(e);
+        return e;
+    }
+
+    private void Save()
+    {
+        if (readOnly) return;
+        try { AtomicFile.WriteAllText(path, JsonRecords.Write(book)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log?.Line($"{FileName} not written: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,116 @@
+using System.Security.Cryptography;
+using System.Text;
+using StripSort.Engine.Imaging;
+using StripSort.Engine.Rendering;
+
+namespace StripSort.Pictures;
+
+/// <summary>The gallery's thumbnails: made once per picture on a spare thread, kept as PNG files in the cache folder.</summary>
+/// <remarks>
+/// Kept by the runtime across scene reloads. A thumbnail on disk becomes a texture at once, its pixels read when
+/// it is first drawn (and let go after the upload); a missing one is made in the background, one at a time, while
+/// the tile shows its place. A picture that cannot be made gets a note instead, for its tile.
+/// </remarks>
+public sealed class PictureThumbnails
+{
+    public const int Side = 192;
+
+    private readonly string cacheFolder;
+    private readonly Dictionary<string, Texture> textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> notes = new(StringComparer.Ordinal);
+    private readonly Queue<PictureFile> waiting = new();
+    private readonly HashSet<string> queued = new(StringComparer.Ordinal);
+    private Task<(PictureFile file, string? note)>? running;
+
+    public PictureThumbnails(string dataFolder) => cacheFolder = Path.Combine(dataFolder, "cache", "thumbnails");
+
+    private static string Key(PictureFile f) => f.name + "|" + f.stamp;
+
+    private string CachePath(PictureFile f)
+    {
+        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(Key(f)));
+        return Path.Combine(cacheFolder, Convert.ToHexString(hash, 0, 16).ToLowerInvariant() + ".png");
+    }
+
+    /// <summary>The picture's thumbnail, or null while it is being made (or cannot be: see <see cref="NoteOf"/>).</summary>
+    public Texture? TextureOf(PictureFile f)
+    {
+        var key = Key(f);
+        if (textures.TryGetValue(key, out var t)) return t;
+        if (notes.ContainsKey(key)) return null;
+        var cached = CachePath(f);
+        if (File.Exists(cached))
+        {
+            t = new Texture(Side, Side, () => ReadCached(cached), "thumbnail " + f.name);
+            textures[key] = t;
+            return t;
+        }
+        if (queued.Add(key)) waiting.Enqueue(f);
+        return null;
+    }
+
+    /// <summary>Why the picture has no thumbnail, or null.</summary>
+    public string? NoteOf(PictureFile f) => notes.TryGetValue(Key(f), out var n) ? n : null;
+
+    /// <summary>Whether thumbnails are still being made.</summary>
+    public bool busy => running != null || waiting.Count > 0;
+
+    /// <summary>Takes a finished thumbnail and starts the next; true when a tile has something new to show.</summary>
+    public bool Pump()
+    {
+        bool changed = false;
+        if (running is { IsCompleted: true } done)
+        {
+            running = null;
+            var (file, note) = done.IsCompletedSuccessfully ? done.Result : (null!, "This picture cannot be read");
+            if (file != null)
+            {
+                queued.Remove(Key(file));
+                if (note != null) notes[Key(file)] = note;
+                changed = true;
+            }
+        }
+        if (running == null && waiting.Count > 0)
+        {
+            var next = waiting.Dequeue();
+            var target = CachePath(next);
+            running = Task.Run(() => Make(next, target));
+        }
+        return changed;
+    }
+
+    /// <summary>Forgets a removed picture's thumbnail and deletes its cached file.</summary>
+    public void Forget(PictureFile f)
+    {
+        textures.Remove(Key(f));
+        notes.Remove(Key(f));
+        try { File.Delete(CachePath(f)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private (PictureFile, string?) Make(PictureFile f, string target)
+    {
+        try
+        {
+            var png = PictureDecoder.ThumbnailPng(f.path, Side);
+            Engine.Storage.AtomicFile.WriteAllBytes(target, png);
+            return (f, null);
+        }
+        catch (PictureRefusedException e) { return (f, e.Message); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return (f, "This picture's thumbnail could not be kept"); }
+    }
+
+    private static byte[] ReadCached(string path)
+    {
+        try
+        {
+            if (PictureDecoder.DecodeCachedPng(File.ReadAllBytes(path), Side, Side) is { } p) return p.pixels;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        // A cached file gone bad shows a plain tile; it is made again on the next run.
+        try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        var grey = new byte[Side * Side * 4];
+        Array.Fill(grey, (byte)220);
+        return grey;
+    }
+}

@@ -1,0 +1,32 @@
+using StripSort.Engine.Rendering;
+using StripSort.Engine.Scene;
+using StripSort.Engine.Widgets;
+
+namespace StripSort.Pictures;
+
+/// <summary>One pooled tile of the gallery: shown for whichever picture scrolls into its place.</summary>
+public sealed class PictureTile
+{
+    internal PictureTile(Node node, Image thumb, Image[] stars, Text name, Text note, Node remove)
+    {
+        this.node = node;
+        this.thumb = thumb;
+        this.stars = stars;
+        this.name = name;
+        this.note = note;
+        this.remove = remove;
+    }
+
+    public Node node { get; }
+    public Image thumb { get; }
+    public Image[] stars { get; }
+    public Text name { get; }
+    public Text note { get; }
+    public Node remove { get; }
+
+    /// <summary>Index of the picture shown, -1 for none.</summary>
+    public int index { get; internal set; } = -1;
+
+    internal Texture? shownTexture;
+    internal int shownStars = -2;
+}

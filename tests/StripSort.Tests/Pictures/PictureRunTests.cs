@@ -1,0 +1,45 @@
+using StripSort.Desktop;
+using StripSort.Tests.Desktop;
+
+namespace StripSort.Tests.Pictures;
+
+/// <summary><c>--headless --picture F --autoplay 1</c>: a level made from the player's file, solved through the pointer.</summary>
+public class PictureRunTests
+{
+    [Theory]
+    [InlineData("cat.png", "Straight")]
+    [InlineData("cat.png", "ZigZag")]
+    [InlineData("cat.png", "Curved")]
+    [InlineData("holiday.jpg", "Straight")]
+    [InlineData("holiday.jpg", "ZigZag")]
+    [InlineData("holiday.jpg", "Curved")]
+    [InlineData("drawing.svg", "Straight")]
+    [InlineData("drawing.svg", "ZigZag")]
+    [InlineData("drawing.svg", "Curved")]
+    public void A_picture_becomes_a_level_that_autoplay_solves(string file, string cut)
+    {
+        using var tmp = new TempFolder();
+        var picture = PictureFiles.Write(tmp.File(file));
+        var data = tmp.File("data");
+        Directory.CreateDirectory(data);
+        var pictures = Path.Combine(data, "pictures");
+        Directory.CreateDirectory(pictures);
+        // The cut is the player's choice, kept per picture: pictures.json holds it from an earlier visit.
+        int cutValue = cut switch { "ZigZag" => 1, "Curved" => 2, _ => 0 };
+        File.WriteAllText(Path.Combine(data, "pictures.json"),
+            $$"""{"_Pictures":[{"file":"{{file}}","stars":-1,"cut":{{cutValue}},"strips":5,"direction":0,"seed":7}]}""");
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+
+        int code = Program.Run(["--headless", "--picture", picture, "--autoplay", "1", "--data-dir", data, "--seed", "3"], stdout, stderr);
+
+        Assert.True(code == 0, stderr.ToString() + stdout);
+        Assert.Contains($"picture {file}:", stdout.ToString());
+        Assert.Contains(", 0 coins", stdout.ToString());
+        Assert.True(File.Exists(Path.Combine(pictures, file)), "the picture is copied into the pictures folder");
+        var json = File.ReadAllText(Path.Combine(data, "pictures.json"));
+        Assert.Matches($$"""\{"file":"{{System.Text.RegularExpressions.Regex.Escape(file)}}","stars":[0-3],"cut":{{cutValue}},""", json);
+        var log = File.ReadAllText(Path.Combine(data, "game.log"));
+        Assert.Contains($"picture level: {file}, {cut}, 5 strips", log);
+    }
+}
