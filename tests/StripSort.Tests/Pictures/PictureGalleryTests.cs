@@ -1,0 +1,151 @@
+using StripSort.Board;
+using StripSort.Pictures;
+using StripSort.Progress;
+using StripSort.Tests.Desktop;
+using StripSort.Tests.Outcome.Support;
+using StripSort.Tests.Shell;
+using StripSort.Tests.Support;
+
+namespace StripSort.Tests.Pictures;
+
+/// <summary>The player's own pictures through the real scene: dropped, listed, cut, played, rated and removed.</summary>
+public class PictureGalleryTests
+{
+    private static PictureGallery Gallery(GameHarness game) => game.Find<PictureGallery>();
+
+    private static PictureTile TileOf(GameHarness game, string name)
+    {
+        var gallery = Gallery(game);
+        foreach (var t in gallery._Tiles)
+            if (t.index >= 0 && t.node.activeInHierarchy && gallery.pictures[t.index].name == name) return t;
+        throw new InvalidOperationException($"no tile shows {name}");
+    }
+
+    private static int StarsShown(GameHarness game, PictureTile tile) =>
+        tile.stars.Count(s => s.sprite == Gallery(game)._StarFilled);
+
+    private static void WaitForThumbnails(GameHarness game) =>
+        game.RunUntil(() => !Gallery(game).Thumbnails.busy, 30, "thumbnails made");
+
+    [Fact]
+    public void A_dropped_photo_is_kept_listed_played_with_the_pointer_and_its_stars_stay_after_a_restart()
+    {
+        using var tmp = new TempFolder();
+        using var game = GameHarness.TutorialDone();
+        game.RunFrames(3);
+        long coins = game.saved._InGameCurrency;
+        var photo = PictureFiles.Write(tmp.File("My Cat.jpg"), 1200, 900);
+
+        game.headless.DropFiles(photo);
+        game.RunFor(0.5f);
+
+        Assert.True(Gallery(game).isOpen, "a drop on the menu opens the gallery");
+        Assert.True(File.Exists(Path.Combine(game.dataFolder, "pictures", "My Cat.jpg")), "the dropped file is copied into the pictures folder");
+        WaitForThumbnails(game);
+        game.RunFrames(2);
+        var tile = TileOf(game, "My Cat.jpg");
+        Assert.Equal("My Cat", tile.name.text);
+        Assert.NotNull(tile.thumb.sprite);
+        Assert.Equal(0, StarsShown(game, tile));
+
+        game.Click(tile.node.Find("Thumb")!);
+        game.RunFor(0.4f);
+        var options = game.Find<PictureOptions>();
+        Assert.True(options._Panel!.isOpen);
+        // A wide photo defaults to strips that stand upright and slide sideways.
+        Assert.Equal(DragDirection.Horizontal, options.choices.direction);
+        game.Click("Canvas/PictureOptions/Card/CurvedButton");
+        game.Click("Canvas/PictureOptions/Card/FewerButton");
+        game.RunFor(1f);
+        int analyticsBefore = game.Analytics().Count;
+        game.Click("Canvas/PictureOptions/Card/PlayButton");
+        game.RunFor(0.5f);
+
+        var gc = game.controller;
+        Assert.True(gc._IsPictureLevel);
+        Assert.Equal(PieceCutType.Curved, gc._PieceCutType);
+        Assert.Equal(DragDirection.Horizontal, gc._DragDirection);
+        Assert.Equal(4, gc._SetPieces[0]._List.Count);
+        Assert.False(game.Find("Canvas/GameView/BottomBar/SkipButton").activeSelf);
+        game.Solve();
+        game.RunToEndScreen();
+
+        Assert.True(game.Find("Canvas/GameView/EndScreen/Card/PictureNote").activeInHierarchy, "the end screen says picture levels pay no coins");
+        int stars = game.Rater().starsGiven;
+        Assert.InRange(stars, 1, 3);
+        Assert.Equal(coins, game.saved._InGameCurrency);
+        Assert.Equal(0, game.saved._LevelsCompleted);
+        Assert.True(analyticsBefore == game.Analytics().Count, "a picture level reports nothing to analytics");
+
+        game.Click(game.Rater()._ContinueBtn!);
+        game.RunFor(1f);
+        Assert.True(Gallery(game).isOpen, "continue goes back to the gallery");
+        Assert.Equal(stars, StarsShown(game, TileOf(game, "My Cat.jpg")));
+
+        game.Restart();
+        game.RunFrames(3);
+        game.Click("Canvas/LevelSelection/MyPicturesButton");
+        game.RunFor(0.5f);
+        tile = TileOf(game, "My Cat.jpg");
+        Assert.Equal(stars, StarsShown(game, tile));
+
+        // The choices are kept: the same picture opens on the same cut.
+        game.Click(tile.node.Find("Thumb")!);
+        game.RunFor(0.4f);
+        Assert.Equal(new PictureChoices(PieceCutType.Curved, 4, DragDirection.Horizontal), game.Find<PictureOptions>().choices);
+    }
+
+    [Fact]
+    public void Removing_a_picture_asks_first_then_deletes_the_file_and_its_stars_only()
+    {
+        using var game = GameHarness.TutorialDone();
+        var pictures = Path.Combine(game.dataFolder, "pictures");
+        Directory.CreateDirectory(pictures);
+        PictureFiles.Write(Path.Combine(pictures, "keep.png"), 300, 400);
+        PictureFiles.Write(Path.Combine(pictures, "gone.png"), 300, 400);
+        File.WriteAllText(Path.Combine(game.dataFolder, "pictures.json"),
+            """{"_Pictures":[{"file":"keep.png","stars":3,"cut":0,"strips":5,"direction":0,"seed":1},{"file":"gone.png","stars":2,"cut":0,"strips":5,"direction":0,"seed":1}]}""");
+        game.Restart();
+        game.RunFrames(3);
+        game.Click("Canvas/LevelSelection/MyPicturesButton");
+        game.RunFor(0.5f);
+
+        game.Click(TileOf(game, "gone.png").remove);
+        game.RunFor(0.4f);
+        game.Click("Canvas/PictureRemoveConfirm/Card/KeepButton");
+        game.RunFor(0.4f);
+        Assert.True(File.Exists(Path.Combine(pictures, "gone.png")), "Keep keeps it");
+
+        game.Click(TileOf(game, "gone.png").remove);
+        game.RunFor(0.4f);
+        game.Click("Canvas/PictureRemoveConfirm/Card/RemoveButton");
+        game.RunFor(0.4f);
+
+        Assert.False(File.Exists(Path.Combine(pictures, "gone.png")));
+        Assert.True(File.Exists(Path.Combine(pictures, "keep.png")));
+        var json = File.ReadAllText(Path.Combine(game.dataFolder, "pictures.json"));
+        Assert.DoesNotContain("gone.png", json);
+        Assert.Contains("\"file\":\"keep.png\",\"stars\":3", json);
+        Assert.Equal(3, StarsShown(game, TileOf(game, "keep.png")));
+    }
+
+    [Fact]
+    public void The_add_tile_names_the_folder_and_opens_it_through_the_device()
+    {
+        var device = new FakeDevice(StripSort.Engine.Device.PlatformKind.Other);
+        using var game = GameHarness.Custom(scene =>
+        {
+            if (scene.runtime.GetService<StripSort.Engine.Device.IDevice>() == null) scene.runtime.AddService<StripSort.Engine.Device.IDevice>(device);
+        }, prefs: new Dictionary<string, int> { [DataStrings._Tutorial] = 1 });
+        game.RunFrames(3);
+        game.Click("Canvas/LevelSelection/MyPicturesButton");
+        game.RunFor(0.5f);
+
+        var folder = Path.Combine(game.dataFolder, "pictures");
+        Assert.Equal(folder, Gallery(game)._FolderText!.text);
+        game.Click("Canvas/PictureGallery/Body/List/Viewport/Content/AddTile/OpenFolderButton");
+
+        Assert.Equal([folder], device.openedFolders);
+        Assert.True(Directory.Exists(folder));
+    }
+}
