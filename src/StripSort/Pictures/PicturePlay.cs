@@ -115,7 +115,11 @@ public sealed class PicturePlay : Component
         var notes = new List<string>();
         foreach (var path in dropped)
         {
-            try { first ??= Folder.Add(path); }
+            try
+            {
+                var added = Folder.Add(path);
+                first ??= added;
+            }
             catch (PictureRefusedException e) { notes.Add($"{Path.GetFileName(path)}: {e.Message}"); }
         }
         runtime.log.Line($"dropped {dropped.Count} file(s), {notes.Count} refused");

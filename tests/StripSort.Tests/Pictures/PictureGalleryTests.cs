@@ -25,7 +25,7 @@ public class PictureGalleryTests
         tile.stars.Count(s => s.sprite == Gallery(game)._StarFilled);
 
     private static void WaitForThumbnails(GameHarness game) =>
-        game.RunUntil(() => !Gallery(game).Thumbnails.busy, 30, "thumbnails made");
+        game.RunUntil(() => !Gallery(game).Thumbnails.busy && Gallery(game)._Tiles.All(t => !t.node.activeSelf || t.note.text != "…"), 30, "thumbnails made");
 
     [Fact]
     public void A_dropped_photo_is_kept_listed_played_with_the_pointer_and_its_stars_stay_after_a_restart()
