@@ -56,7 +56,9 @@ public sealed class UIManager : Component
 
     public void UpdateProgressBarUI()
     {
-        if (_CurrentLvlText != null) _CurrentLvlText.text = "Level " + Text(LevelManager.Instance?._ExternalLevel ?? 1);
+        if (_CurrentLvlText == null) return;
+        // A player's own picture has no level number: it is not one of the chapters' levels.
+        _CurrentLvlText.text = GameController.Instance is { _IsPictureLevel: true } ? "My Picture" : "Level " + Text(LevelManager.Instance?._ExternalLevel ?? 1);
     }
 
     public void SetProgressBar(int stepFor3Star)

@@ -24,6 +24,9 @@ public sealed class PictureGallery : Component
     public const float GridTop = 420f;
 
     public ShellPanel? _Panel;
+
+    /// <summary>The level-selection screen under the gallery: put away while the gallery covers it, so it costs nothing.</summary>
+    public Node? _Menu;
     public ScrollRect? _ScrollRect;
     public RectTransform? _Content;
     public RectTransform? _Viewport;
@@ -73,7 +76,12 @@ public sealed class PictureGallery : Component
         _Panel?.Open();
     }
 
-    public void Close() => _Panel?.Close();
+    public void Close()
+    {
+        // Back before the gallery fades, so the list shows through it as it goes.
+        if (_Menu != null && !_Menu.activeSelf) _Menu.SetActive(true);
+        _Panel?.Close();
+    }
 
     /// <summary>A note for the whole gallery (a refused drop, an unreadable stars file); null clears it.</summary>
     public void ShowNote(string? note)
@@ -96,6 +104,7 @@ public sealed class PictureGallery : Component
     protected override void Update()
     {
         if (_Content == null) return;
+        if (_Menu != null && _Menu.activeSelf && _Panel is { openness: >= 1f, isOpen: true }) _Menu.SetActive(false);
         if (Thumbnails.Pump()) dirty = true;
         float offset = _Content.anchoredPosition.Y;
         int row = Math.Max(0, (int)MathF.Floor((offset - GridTop) / RowHeight) - 1);
@@ -122,14 +131,14 @@ public sealed class PictureGallery : Component
         var rt = tile.node.GetComponent<RectTransform>()!;
         int r = index / Columns, c = index % Columns;
         rt.anchoredPosition = new Vector2((c - (Columns - 1) / 2f) * (TileWidth + 30), -(GridTop + r * RowHeight));
-        if (tile.index != index) tile.name.text = PictureLevelMaker.DisplayName(file.name);
+        if (tile.index != index) tile.name.text = file.title;
         tile.index = index;
 
         var note = Thumbnails.NoteOf(file);
-        var texture = note == null ? Thumbnails.TextureOf(file) : null;
+        var texture = note == null ? Thumbnails.SpriteOf(file) : null;
         if (!ReferenceEquals(texture, tile.shownTexture))
         {
-            tile.thumb.sprite = texture == null ? null : Sprite.Whole(texture);
+            tile.thumb.sprite = texture;
             tile.thumb.color = texture == null ? Engine.Mathematics.Color.FromHex("#e3e7f5") : Engine.Mathematics.Color.white;
             tile.shownTexture = texture;
         }

@@ -32,7 +32,7 @@ public sealed class PictureOptions : Component
 
     public string? pictureName => file?.name;
 
-    public void Show(PictureFile picture, Texture? thumbnail)
+    public void Show(PictureFile picture, Sprite? thumbnail)
     {
         file = picture;
         var kept = PicturePlay.Instance!.ChoicesFor(picture.name).choices;
@@ -40,7 +40,7 @@ public sealed class PictureOptions : Component
         if (_Title != null) _Title.text = PictureLevelMaker.DisplayName(picture.name);
         if (_Preview != null)
         {
-            _Preview.sprite = thumbnail == null ? null : Sprite.Whole(thumbnail);
+            _Preview.sprite = thumbnail;
             _Preview.color = thumbnail == null ? Color.FromHex("#e3e7f5") : Color.white;
         }
         if (_NoteText != null) _NoteText.text = "";

@@ -82,6 +82,7 @@ public static class PictureScreenBuilder
         var panel = root.AddComponent<ShellPanel>(s => s._Card = body);
         var gallery = root.AddComponent<PictureGallery>();
         gallery._Panel = panel;
+        gallery._Menu = p.menu;
         gallery._StarFilled = p.icon("star-filled", 64);
         gallery._StarEmpty = p.icon("star-empty", 64);
 
@@ -133,6 +134,7 @@ public static class PictureScreenBuilder
             label: "Open folder", fontSize: 46, onClick: gallery.OpenFolder);
         var note = Ui.Widget(tile, "Note", Ui.Bottom, new Vector2(0, -40), new Vector2(1000, 60));
         gallery._NoteText = Ui.Label(note, "", 32, Warn);
+        gallery._NoteText.wordWrap = true;
     }
 
     private static PictureTile BuildTile(Node content, PictureGallery gallery, int i, Func<string, int, Sprite> icon)
@@ -142,7 +144,8 @@ public static class PictureScreenBuilder
         var thumbNode = Ui.Widget(n, "Thumb", Ui.Top, new Vector2(0, -15), new Vector2(270, 270), new Vector2(0.5f, 1));
         var thumb = Ui.Picture(thumbNode, null, preserveAspect: false);
         thumb.cornerRadius = 20;
-        var note = Ui.Label(Ui.Widget(n, "Note", Ui.Top, new Vector2(0, -150), new Vector2(250, 240)), "", 28, Warn);
+        var note = Ui.Label(Ui.Widget(n, "Note", Ui.Top, new Vector2(0, -150), new Vector2(240, 240)), "", 30, Warn);
+        note.wordWrap = true;
         var stars = new Image[3];
         for (int s = 0; s < 3; s++)
             stars[s] = Ui.Picture(Ui.Widget(n, $"Star {s + 1}", Ui.Bottom, new Vector2((s - 1) * 62, 82), new Vector2(56, 56)), icon("star-empty", 64));

@@ -16,7 +16,7 @@ public sealed class PictureThumbnails
     public const int Side = 192;
 
     private readonly string cacheFolder;
-    private readonly Dictionary<string, Texture> textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Sprite> textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> notes = new(StringComparer.Ordinal);
     private readonly Queue<PictureFile> waiting = new();
     private readonly HashSet<string> queued = new(StringComparer.Ordinal);
@@ -24,7 +24,7 @@ public sealed class PictureThumbnails
 
     public PictureThumbnails(string dataFolder) => cacheFolder = Path.Combine(dataFolder, "cache", "thumbnails");
 
-    private static string Key(PictureFile f) => f.name + "|" + f.stamp;
+    private static string Key(PictureFile f) => f.key;
 
     private string CachePath(PictureFile f)
     {
@@ -33,7 +33,8 @@ public sealed class PictureThumbnails
     }
 
     /// <summary>The picture's thumbnail, or null while it is being made (or cannot be: see <see cref="NoteOf"/>).</summary>
-    public Texture? TextureOf(PictureFile f)
+    /// <remarks>The same sprite every time, so a tile scrolled back into view costs nothing new.</remarks>
+    public Sprite? SpriteOf(PictureFile f)
     {
         var key = Key(f);
         if (textures.TryGetValue(key, out var t)) return t;
@@ -41,7 +42,7 @@ public sealed class PictureThumbnails
         var cached = CachePath(f);
         if (File.Exists(cached))
         {
-            t = new Texture(Side, Side, () => ReadCached(cached), "thumbnail " + f.name);
+            t = Sprite.Whole(new Texture(Side, Side, () => ReadCached(cached), "thumbnail " + f.name));
             textures[key] = t;
             return t;
         }
@@ -90,6 +91,7 @@ public sealed class PictureThumbnails
 
     private (PictureFile, string?) Make(PictureFile f, string target)
     {
+        if (!PictureDecoder.HasPictureExtension(f.path)) return (f, "This is not a picture (PNG, JPEG, WebP, BMP or SVG)");
         try
         {
             var png = PictureDecoder.ThumbnailPng(f.path, Side);

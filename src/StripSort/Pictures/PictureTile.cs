@@ -27,6 +27,6 @@ public sealed class PictureTile
     /// <summary>Index of the picture shown, -1 for none.</summary>
     public int index { get; internal set; } = -1;
 
-    internal Texture? shownTexture;
+    internal Sprite? shownTexture;
     internal int shownStars = -2;
 }

@@ -149,3 +149,41 @@ public class PictureGalleryTests
         Assert.True(Directory.Exists(folder));
     }
 }
+
+/// <summary>The gallery with many pictures: a fixed pool of tiles, filled for the rows in view.</summary>
+public class PictureGalleryScrollTests
+{
+    [Fact]
+    public void Two_hundred_pictures_scroll_through_one_small_pool_of_tiles()
+    {
+        using var game = GameHarness.TutorialDone();
+        var folder = Path.Combine(game.dataFolder, "pictures");
+        Directory.CreateDirectory(folder);
+        for (int i = 0; i < 200; i++) PictureFiles.Write(Path.Combine(folder, $"pic {i:000}.png"), 48, 48);
+        game.RunFrames(3);
+        game.Click("Canvas/LevelSelection/MyPicturesButton");
+        game.RunFor(0.5f);
+        var gallery = game.Find<PictureGallery>();
+        var content = game.Find("Canvas/PictureGallery/Body/List/Viewport/Content");
+        int nodes = content.childCount;
+
+        Assert.Equal(200, gallery.pictures.Count);
+        Assert.True(nodes <= 1 + 8 * PictureGallery.Columns, $"{nodes} tile nodes for 200 pictures");
+        Assert.Contains(gallery._Tiles, t => t.index == 0 && t.node.activeSelf);
+
+        // The wheel over the list, as a player scrolls to the bottom.
+        game.headless.PointerMove(new System.Numerics.Vector2(540, 900));
+        for (int i = 0; i < 40; i++)
+        {
+            game.headless.Wheel(-20);
+            game.Frame();
+        }
+        game.RunFor(1f);
+
+        Assert.Equal(nodes, content.childCount);
+        var last = gallery._Tiles.Single(t => t.index == 199);
+        Assert.Equal(gallery.pictures[199].title, last.name.text);
+        Assert.True(last.node.GetComponent<StripSort.Engine.Widgets.RectTransform>()!.GetScreenRect().yMax > 0, "the last tile is on the screen");
+        Assert.DoesNotContain(gallery._Tiles, t => t.index == 0);
+    }
+}

@@ -1,0 +1,61 @@
+using BenchmarkDotNet.Attributes;
+using SkiaSharp;
+using StripSort.Engine.Hosting;
+using StripSort.Pictures;
+
+namespace StripSort.Benchmarks.Pictures;
+
+/// <summary>A frame of the "My Pictures" gallery in the real game scene, at rest and while the wheel scrolls it,
+/// with 10 pictures and with 200: the two should cost the same.</summary>
+[MemoryDiagnoser]
+public class GalleryFrameBenchmarks
+{
+    private HeadlessHost host = null!;
+    private string folder = "";
+    private float wheel = 1f;
+
+    [Params(10, 200)]
+    public int pictures;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        folder = BenchPictures.NewDataFolder();
+        for (int i = 0; i < pictures; i++)
+            BenchPictures.WritePhoto(Path.Combine(folder, "pictures", $"photo {i:000}.jpg"), 320, 240, SKEncodedImageFormat.Jpeg);
+        host = BenchPictures.Game(folder);
+        host.RunFrames(5);
+        var gallery = host.runtime.scene.FindComponent<PictureGallery>()!;
+        gallery.Open();
+        // Thumbnails are made once; then the list is scrolled to its middle, far from both ends.
+        host.RunUntil(() => !gallery.Thumbnails.busy, 120);
+        gallery._ScrollRect!.verticalNormalizedPosition = 0.5f;
+        host.PointerMove(new System.Numerics.Vector2(540, 900));
+        host.RunFrames(120);
+    }
+
+    [Benchmark]
+    public int Frame()
+    {
+        host.Frame();
+        return host.runtime.drawList.count;
+    }
+
+    /// <summary>The wheel moves the list a step down, then a step up: tiles are moved and refilled.</summary>
+    [Benchmark]
+    public int ScrollingFrame()
+    {
+        wheel = -wheel * 1.0f;
+        host.Wheel(wheel * 4);
+        host.Frame();
+        return host.runtime.drawList.count;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        host.Dispose();
+        try { Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
+    }
+}
