@@ -81,6 +81,7 @@ public static class PictureScreenBuilder
         var body = Ui.Stretch(root, "Body");
         var panel = root.AddComponent<ShellPanel>(s => s._Card = body);
         var gallery = root.AddComponent<PictureGallery>();
+        panel._OnEscape = gallery.Close;
         gallery._Panel = panel;
         gallery._Menu = p.menu;
         gallery._StarFilled = p.icon("star-filled", 64);

@@ -1,4 +1,5 @@
 using StripSort.Board;
+using StripSort.Desktop.Autoplay;
 using StripSort.Pictures;
 using StripSort.Progress;
 using StripSort.Tests.Desktop;
@@ -185,5 +186,74 @@ public class PictureGalleryScrollTests
         Assert.Equal(gallery.pictures[199].title, last.name.text);
         Assert.True(last.node.GetComponent<StripSort.Engine.Widgets.RectTransform>()!.GetScreenRect().yMax > 0, "the last tile is on the screen");
         Assert.DoesNotContain(gallery._Tiles, t => t.index == 0);
+    }
+}
+
+/// <summary>A picture level is a level like the others: hints, retry and Esc work on it.</summary>
+public class PictureLevelPlayTests
+{
+    [Fact]
+    public void Hints_retry_and_a_second_finish_work_and_the_best_stars_are_kept()
+    {
+        using var game = GameHarness.TutorialDone();
+        var folder = Path.Combine(game.dataFolder, "pictures");
+        Directory.CreateDirectory(folder);
+        PictureFiles.Write(Path.Combine(folder, "tall.png"), 300, 500);
+        game.RunFrames(3);
+        game.Click("Canvas/LevelSelection/MyPicturesButton");
+        game.RunFor(0.5f);
+        var gallery = game.Find<PictureGallery>();
+        game.Click(gallery._Tiles[0].node.Find("Thumb")!);
+        game.RunFor(0.4f);
+        // Upright pictures slide up and down unless the player turns them.
+        Assert.Equal(DragDirection.Vertical, game.Find<PictureOptions>().choices.direction);
+        game.Click("Canvas/PictureOptions/Card/ZigZagButton");
+        game.Click("Canvas/PictureOptions/Card/PlayButton");
+        game.RunFor(0.5f);
+        game.Solve();
+        game.RunToEndScreen();
+        game.Click(game.Rater()._RetryBtn!);
+        game.RunFor(1f);
+        Assert.True(game.controller._IsPictureLevel);
+        Assert.False(game.controller._GameCompleted);
+        Assert.Equal(0, game.controller._StepsTaken);
+
+        // A poor second finish: the first, better stars stay.
+        var first = PicturePlay.Instance!.Stars.StarsOf("tall.png");
+        for (int i = 0; i < 12 && !game.controller._GameCompleted; i++)
+        {
+            var entries = BoardReader.Read(game.controller)[0].entries.Count;
+            game.DropEntry(entries - 1, 0);
+        }
+        if (!game.controller._GameCompleted) game.Solve();
+        game.RunToEndScreen();
+        Assert.True(game.Rater().starsGiven < first, $"the second finish earned {game.Rater().starsGiven} stars, the first {first}");
+        Assert.Equal(first, PicturePlay.Instance!.Stars.StarsOf("tall.png"));
+        Assert.Contains("\"file\":\"tall.png\",\"stars\":" + first, File.ReadAllText(Path.Combine(game.dataFolder, "pictures.json")));
+
+        game.Click(game.Rater()._RetryBtn!);
+        game.RunFor(1f);
+        int hints = game.saved._HintsAvailable;
+        Assert.True(hints > 0);
+        game.Click("Canvas/GameView/BottomBar/HintButton");
+        game.RunFor(0.5f);
+        Assert.True(game.controller._HintManager!._IsHintActive, "the hint shows a move on the picture's board");
+        Assert.Equal(hints - 1, game.saved._HintsAvailable);
+    }
+
+    [Fact]
+    public void Esc_closes_the_gallery_back_to_the_level_list()
+    {
+        using var game = GameHarness.TutorialDone();
+        game.RunFrames(3);
+        game.Click("Canvas/LevelSelection/MyPicturesButton");
+        game.RunFor(0.6f);
+        Assert.False(game.Find("Canvas/LevelSelection").activeSelf, "the list is put away under the gallery");
+
+        game.headless.PressKey(StripSort.Engine.Input.Key.Escape);
+        game.RunFor(0.5f);
+
+        Assert.False(game.Find<PictureGallery>().isOpen);
+        Assert.True(game.Find("Canvas/LevelSelection").activeInHierarchy);
     }
 }
