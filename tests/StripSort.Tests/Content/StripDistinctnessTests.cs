@@ -45,7 +45,7 @@ public sealed class StripDistinctnessTests(ShippedBoards boards, ITestOutputHelp
         var def = content.levels.all[level - 1];
         var root = boards.game.controller._LevelParent!.GetChild(level - 1);
         var failures = new List<string>();
-        double lowest = double.MaxValue;
+        var (lowest, closest) = (double.MaxValue, "");
         for (int s = 0; s < def.sets.Count; s++)
         {
             var set = def.sets[s];
@@ -58,12 +58,12 @@ public sealed class StripDistinctnessTests(ShippedBoards boards, ITestOutputHelp
                 for (int b = a + 1; b < strips.Count; b++)
                 {
                     double d = Strip.Difference(strips[a], strips[b]);
-                    lowest = Math.Min(lowest, d);
+                    if (d < lowest) (lowest, closest) = (d, $"set {s + 1}, strips {a + 1} and {b + 1}");
                     if (d < MinimumDifference)
                         failures.Add($"set {s + 1}: strips {a + 1} and {b + 1} differ by {d:F3}");
                 }
         }
-        output.WriteLine($"{def.fileName}: lowest pair difference {lowest:F3}");
+        output.WriteLine($"{def.fileName}: lowest pair difference {lowest:F3} ({closest})");
         Assert.True(failures.Count == 0,
             $"{def.fileName}: strips that look alike (at least {MinimumDifference} needed):\n{string.Join("\n", failures)}");
     }
