@@ -4,7 +4,7 @@ using StripSort.Content;
 using StripSort.Cutting;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
-using StripSort.Tests.Support;
+using StripSort.Testing;
 using Xunit.Abstractions;
 
 namespace StripSort.Tests.Content;
