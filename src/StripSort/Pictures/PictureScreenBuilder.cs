@@ -23,6 +23,9 @@ public static class PictureScreenBuilder
     private static readonly Color Soft = Color.FromHex("#56618f");
     private static readonly Color Warn = Color.FromHex("#b4480c");
 
+    /// <summary>Height of the bar under the level list that holds the "My Pictures" button.</summary>
+    public const float MenuBarHeight = 190f;
+
     /// <summary>The scene's parts the pictures hook into.</summary>
     public sealed record Parts(
         Node canvas, Node menu, Node gameView, Node levels, GameController controller, LevelManager levelManager,
@@ -48,7 +51,13 @@ public static class PictureScreenBuilder
         gallery._Options = options;
         if (scene.FindComponent<EscapeKeyRouter>() is { } router) router._Panels.AddRange(new[] { gallery._Panel!, options._Panel!, confirm });
 
-        Ui.PushButton(p.menu, "MyPicturesButton", Ui.Bottom, new Vector2(0, 110), new Vector2(520, 140), Accent,
+        // A bar of its own under the level list, which ends above it: no level button hides under the button.
+        if (p.menu.Find("LevelList")?.GetComponent<RectTransform>() is { } listRt)
+            listRt.offsetMin = new Vector2(listRt.offsetMin.X, MenuBarHeight);
+        var bar = Ui.Widget(p.menu, "PicturesBar", Ui.Bottom, Vector2.Zero, new Vector2(1080, MenuBarHeight), new Vector2(0.5f, 0));
+        Ui.Panel(Ui.Widget(bar, "Shadow", Ui.Top, new Vector2(0, 10), new Vector2(1080, 14), new Vector2(0.5f, 0)), new Color(0.08f, 0.12f, 0.3f, 0.1f), raycast: false);
+        Ui.Panel(bar, Color.white);
+        Ui.PushButton(bar, "MyPicturesButton", Ui.Center, new Vector2(0, 4), new Vector2(520, 140), Accent,
             label: "My Pictures", fontSize: 58, onClick: () =>
             {
                 if (SoundManager.Instance is { _Vibration: true }) Util.Vibrate(HapticKind.LightImpact);

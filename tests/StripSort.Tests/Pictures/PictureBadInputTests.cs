@@ -1,6 +1,5 @@
 using StripSort.Pictures;
-using StripSort.Tests.Desktop;
-using StripSort.Tests.Support;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Pictures;
 
@@ -23,7 +22,7 @@ public class PictureBadInputTests
         prepare(game.dataFolder);
         game.Restart();
         game.RunFrames(3);
-        game.Click("Canvas/LevelSelection/MyPicturesButton");
+        game.Click("Canvas/LevelSelection/PicturesBar/MyPicturesButton");
         game.RunFrames(2);
         game.RunUntil(() => !Gallery(game).Thumbnails.busy && Gallery(game)._Tiles.All(t => !t.node.activeSelf || t.note.text != "…"), 30, "thumbnails made");
         return game;

@@ -1,6 +1,6 @@
 using SkiaSharp;
 using StripSort.Engine.Imaging;
-using StripSort.Tests.Desktop;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Pictures;
 

@@ -2,10 +2,9 @@ using StripSort.Board;
 using StripSort.Desktop.Autoplay;
 using StripSort.Pictures;
 using StripSort.Progress;
-using StripSort.Tests.Desktop;
+using StripSort.Testing;
 using StripSort.Tests.Outcome.Support;
 using StripSort.Tests.Shell;
-using StripSort.Tests.Support;
 
 namespace StripSort.Tests.Pictures;
 
@@ -85,7 +84,7 @@ public class PictureGalleryTests
 
         game.Restart();
         game.RunFrames(3);
-        game.Click("Canvas/LevelSelection/MyPicturesButton");
+        game.Click("Canvas/LevelSelection/PicturesBar/MyPicturesButton");
         game.RunFor(0.5f);
         tile = TileOf(game, "My Cat.jpg");
         Assert.Equal(stars, StarsShown(game, tile));
@@ -108,7 +107,7 @@ public class PictureGalleryTests
             """{"_Pictures":[{"file":"keep.png","stars":3,"cut":0,"strips":5,"direction":0,"seed":1},{"file":"gone.png","stars":2,"cut":0,"strips":5,"direction":0,"seed":1}]}""");
         game.Restart();
         game.RunFrames(3);
-        game.Click("Canvas/LevelSelection/MyPicturesButton");
+        game.Click("Canvas/LevelSelection/PicturesBar/MyPicturesButton");
         game.RunFor(0.5f);
 
         game.Click(TileOf(game, "gone.png").remove);
@@ -139,7 +138,7 @@ public class PictureGalleryTests
             if (scene.runtime.GetService<StripSort.Engine.Device.IDevice>() == null) scene.runtime.AddService<StripSort.Engine.Device.IDevice>(device);
         }, prefs: new Dictionary<string, int> { [DataStrings._Tutorial] = 1 });
         game.RunFrames(3);
-        game.Click("Canvas/LevelSelection/MyPicturesButton");
+        game.Click("Canvas/LevelSelection/PicturesBar/MyPicturesButton");
         game.RunFor(0.5f);
 
         var folder = Path.Combine(game.dataFolder, "pictures");
@@ -162,7 +161,7 @@ public class PictureGalleryScrollTests
         Directory.CreateDirectory(folder);
         for (int i = 0; i < 200; i++) PictureFiles.Write(Path.Combine(folder, $"pic {i:000}.png"), 48, 48);
         game.RunFrames(3);
-        game.Click("Canvas/LevelSelection/MyPicturesButton");
+        game.Click("Canvas/LevelSelection/PicturesBar/MyPicturesButton");
         game.RunFor(0.5f);
         var gallery = game.Find<PictureGallery>();
         var content = game.Find("Canvas/PictureGallery/Body/List/Viewport/Content");
@@ -200,7 +199,7 @@ public class PictureLevelPlayTests
         Directory.CreateDirectory(folder);
         PictureFiles.Write(Path.Combine(folder, "tall.png"), 300, 500);
         game.RunFrames(3);
-        game.Click("Canvas/LevelSelection/MyPicturesButton");
+        game.Click("Canvas/LevelSelection/PicturesBar/MyPicturesButton");
         game.RunFor(0.5f);
         var gallery = game.Find<PictureGallery>();
         game.Click(gallery._Tiles[0].node.Find("Thumb")!);
@@ -246,7 +245,7 @@ public class PictureLevelPlayTests
     {
         using var game = GameHarness.TutorialDone();
         game.RunFrames(3);
-        game.Click("Canvas/LevelSelection/MyPicturesButton");
+        game.Click("Canvas/LevelSelection/PicturesBar/MyPicturesButton");
         game.RunFor(0.6f);
         Assert.False(game.Find("Canvas/LevelSelection").activeSelf, "the list is put away under the gallery");
 

@@ -1,5 +1,5 @@
 using StripSort.Desktop;
-using StripSort.Tests.Desktop;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Pictures;
 
