@@ -53,7 +53,10 @@ public sealed class PictureFolder
             Directory.CreateDirectory(path);
             var full = Path.GetFullPath(source);
             if (string.Equals(Path.GetDirectoryName(full), Path.GetFullPath(path), StringComparison.Ordinal)) return original;
-            var name = UniqueName(SafeName(original));
+            var safe = SafeName(original);
+            // The same file dropped again (or opened again with --picture) is the picture already there.
+            if (SameContent(source, Path.Combine(path, safe))) return safe;
+            var name = UniqueName(safe);
             var target = Path.Combine(path, name);
             var temp = Path.Combine(path, "." + name + ".tmp");
             File.Copy(source, temp, overwrite: true);
@@ -63,6 +66,24 @@ public sealed class PictureFolder
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new PictureRefusedException("This picture could not be copied into the pictures folder", e);
+        }
+    }
+
+    private static bool SameContent(string a, string b)
+    {
+        var fa = new FileInfo(a);
+        var fb = new FileInfo(b);
+        if (!fb.Exists || fa.Length != fb.Length) return false;
+        using var sa = fa.OpenRead();
+        using var sb = fb.OpenRead();
+        var ba = new byte[81920];
+        var bb = new byte[81920];
+        while (true)
+        {
+            int n = sa.Read(ba);
+            if (n == 0) return true;
+            sb.ReadExactly(bb.AsSpan(0, n));
+            if (!ba.AsSpan(0, n).SequenceEqual(bb.AsSpan(0, n))) return false;
         }
     }
 
@@ -91,7 +112,7 @@ public sealed class PictureFolder
         var stem = Path.GetFileNameWithoutExtension(name);
         var sb = new StringBuilder(stem.Length);
         foreach (var c in stem.Normalize(NormalizationForm.FormC))
-            sb.Append(char.IsControl(c) || "<>:\"/\\|?*".Contains(c) || char.IsSurrogate(c) && !char.IsLetterOrDigit(c) ? '_' : c);
+            sb.Append(char.IsControl(c) || "<>:\"/\\|?*".Contains(c) ? '_' : c);
         var clean = sb.ToString().Trim().TrimStart('.').TrimEnd('.', ' ');
         if (clean.Length == 0) clean = "picture";
         if (IsReservedOnWindows(clean)) clean = "_" + clean;

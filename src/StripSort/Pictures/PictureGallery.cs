@@ -27,6 +27,9 @@ public sealed class PictureGallery : Component
 
     /// <summary>The level-selection screen under the gallery: put away while the gallery covers it, so it costs nothing.</summary>
     public Node? _Menu;
+
+    /// <summary>The game view: a level that starts by any road closes the gallery over it.</summary>
+    public Node? _GameView;
     public ScrollRect? _ScrollRect;
     public RectTransform? _Content;
     public RectTransform? _Viewport;
@@ -104,6 +107,11 @@ public sealed class PictureGallery : Component
     protected override void Update()
     {
         if (_Content == null) return;
+        if (_GameView is { activeInHierarchy: true } && isOpen)
+        {
+            _Panel!.Close();
+            return;
+        }
         if (_Menu != null && _Menu.activeSelf && _Panel is { openness: >= 1f, isOpen: true }) _Menu.SetActive(false);
         if (Thumbnails.Pump()) dirty = true;
         float offset = _Content.anchoredPosition.Y;

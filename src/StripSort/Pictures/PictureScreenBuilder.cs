@@ -93,6 +93,7 @@ public static class PictureScreenBuilder
         panel._OnEscape = gallery.Close;
         gallery._Panel = panel;
         gallery._Menu = p.menu;
+        gallery._GameView = p.gameView;
         gallery._StarFilled = p.icon("star-filled", 64);
         gallery._StarEmpty = p.icon("star-empty", 64);
 

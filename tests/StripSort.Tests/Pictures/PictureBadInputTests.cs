@@ -6,16 +6,6 @@ namespace StripSort.Tests.Pictures;
 /// <summary>Files a player may have in the pictures folder or drop on the window that the game cannot play.</summary>
 public class PictureBadInputTests
 {
-    private static PictureGallery Gallery(GameHarness game) => game.Find<PictureGallery>();
-
-    private static PictureTile TileOf(GameHarness game, string name)
-    {
-        var gallery = Gallery(game);
-        foreach (var t in gallery._Tiles)
-            if (t.index >= 0 && t.node.activeInHierarchy && gallery.pictures[t.index].name == name) return t;
-        throw new InvalidOperationException($"no tile shows {name}");
-    }
-
     private static GameHarness OpenGallery(Action<string> prepare)
     {
         var game = GameHarness.TutorialDone();
@@ -23,8 +13,7 @@ public class PictureBadInputTests
         game.Restart();
         game.RunFrames(3);
         game.Click("Canvas/LevelSelection/PicturesBar/MyPicturesButton");
-        game.RunFrames(2);
-        game.RunUntil(() => !Gallery(game).Thumbnails.busy && Gallery(game)._Tiles.All(t => !t.node.activeSelf || t.note.text != "…"), 30, "thumbnails made");
+        game.WaitForThumbnails();
         return game;
     }
 
@@ -48,23 +37,23 @@ public class PictureBadInputTests
                 """{"_Pictures":[{"file":"good.png","stars":2,"cut":0,"strips":5,"direction":0,"seed":1},{"file":"huge.png","stars":3,"cut":0,"strips":5,"direction":0,"seed":1}]}""");
         });
 
-        Assert.Contains("not a picture", TileOf(game, "notes.txt").note.text);
-        Assert.Contains("not a picture", TileOf(game, "fake.png").note.text);
-        Assert.Contains("incomplete", TileOf(game, "cut short.jpg").note.text);
-        Assert.Contains("too small", TileOf(game, "dot.png").note.text);
-        Assert.Contains("too large", TileOf(game, "huge.png").note.text);
-        Assert.Equal("", TileOf(game, "Ünïcødé 🐱 & 'quotes' (1).png").note.text);
-        Assert.Equal("", TileOf(game, "good.png").note.text);
-        Assert.Equal(2, TileOf(game, "good.png").stars.Count(s => s.sprite == Gallery(game)._StarFilled));
+        Assert.Contains("not a picture", game.TileOf("notes.txt").note.text);
+        Assert.Contains("not a picture", game.TileOf("fake.png").note.text);
+        Assert.Contains("incomplete", game.TileOf("cut short.jpg").note.text);
+        Assert.Contains("too small", game.TileOf("dot.png").note.text);
+        Assert.Contains("too large", game.TileOf("huge.png").note.text);
+        Assert.Equal("", game.TileOf("Ünïcødé 🐱 & 'quotes' (1).png").note.text);
+        Assert.Equal("", game.TileOf("good.png").note.text);
+        Assert.Equal(2, game.TileOf("good.png").stars.Count(s => s.sprite == game.Gallery()._StarFilled));
 
         // Pressing a bad tile says why again instead of opening the cut.
-        game.Click(TileOf(game, "huge.png").node.Find("Thumb")!);
+        game.Click(game.TileOf("huge.png").node.Find("Thumb")!);
         game.RunFor(0.3f);
         Assert.False(game.Find<PictureOptions>()._Panel!.isOpen);
-        Assert.Contains("huge.png", Gallery(game)._NoteText!.text);
+        Assert.Contains("huge.png", game.Gallery()._NoteText!.text);
 
         // The odd name plays like any other.
-        game.Click(TileOf(game, "Ünïcødé 🐱 & 'quotes' (1).png").node.Find("Thumb")!);
+        game.Click(game.TileOf("Ünïcødé 🐱 & 'quotes' (1).png").node.Find("Thumb")!);
         game.RunFor(0.3f);
         game.Click("Canvas/PictureOptions/Card/PlayButton");
         game.RunFor(0.5f);
@@ -85,11 +74,11 @@ public class PictureBadInputTests
             File.WriteAllText(Path.Combine(data, "pictures.json"), "{\"_Pictures\":[{\"file\":\"good.png\",\"stars\":");
         });
 
-        Assert.Contains("could not be read", Gallery(game)._NoteText!.text);
+        Assert.Contains("could not be read", game.Gallery()._NoteText!.text);
         var aside = Directory.GetFiles(game.dataFolder, "pictures.json.unreadable-*");
         Assert.Single(aside);
         Assert.Equal("{\"_Pictures\":[{\"file\":\"good.png\",\"stars\":", File.ReadAllText(aside[0]));
-        Assert.Equal("", TileOf(game, "good.png").note.text);
+        Assert.Equal("", game.TileOf("good.png").note.text);
     }
 
     [Fact]
@@ -109,7 +98,7 @@ public class PictureBadInputTests
 
         var folder = Path.Combine(game.dataFolder, "pictures");
         Assert.Equal(["sunset.webp"], Directory.GetFiles(folder).Select(Path.GetFileName));
-        var note = Gallery(game)._NoteText!.text;
+        var note = game.Gallery()._NoteText!.text;
         Assert.Contains("readme.txt: This is not a picture", note);
         Assert.Contains("broken.jpg: This file is not a picture", note);
         Assert.Contains("folder cannot be added", note);
@@ -122,11 +111,12 @@ public class PictureBadInputTests
     [InlineData("CON.png", "_CON.png")]
     [InlineData("\u0001bell.svg", "_bell.svg")]
     [InlineData(".png", "picture.png")]
+    [InlineData("chat 🐱 été.webp", "chat 🐱 été.webp")]
     public void Dropped_names_are_kept_where_safe_on_every_desktop(string name, string kept) =>
         Assert.Equal(kept, PictureFolder.SafeName(name));
 
     [Fact]
-    public void A_second_drop_of_the_same_name_does_not_replace_the_first()
+    public void A_second_drop_of_the_same_name_does_not_replace_the_first_and_the_same_file_is_not_copied_twice()
     {
         using var tmp = new TempFolder();
         var folder = new PictureFolder(tmp.File("data"));
@@ -136,6 +126,8 @@ public class PictureBadInputTests
         Assert.Equal("cat.png", folder.Add(a));
         Assert.Equal("cat (2).png", folder.Add(b));
         Assert.Equal(new FileInfo(a).Length, new FileInfo(Path.Combine(folder.path, "cat.png")).Length);
+        Assert.Equal("cat.png", folder.Add(a));
+        Assert.Equal(2, Directory.GetFiles(folder.path).Length);
         Assert.False(folder.Remove("../pictures.json"));
     }
 }

@@ -11,22 +11,6 @@ namespace StripSort.Tests.Pictures;
 /// <summary>The player's own pictures through the real scene: dropped, listed, cut, played, rated and removed.</summary>
 public class PictureGalleryTests
 {
-    private static PictureGallery Gallery(GameHarness game) => game.Find<PictureGallery>();
-
-    private static PictureTile TileOf(GameHarness game, string name)
-    {
-        var gallery = Gallery(game);
-        foreach (var t in gallery._Tiles)
-            if (t.index >= 0 && t.node.activeInHierarchy && gallery.pictures[t.index].name == name) return t;
-        throw new InvalidOperationException($"no tile shows {name}");
-    }
-
-    private static int StarsShown(GameHarness game, PictureTile tile) =>
-        tile.stars.Count(s => s.sprite == Gallery(game)._StarFilled);
-
-    private static void WaitForThumbnails(GameHarness game) =>
-        game.RunUntil(() => !Gallery(game).Thumbnails.busy && Gallery(game)._Tiles.All(t => !t.node.activeSelf || t.note.text != "…"), 30, "thumbnails made");
-
     [Fact]
     public void A_dropped_photo_is_kept_listed_played_with_the_pointer_and_its_stars_stay_after_a_restart()
     {
@@ -39,14 +23,14 @@ public class PictureGalleryTests
         game.headless.DropFiles(photo);
         game.RunFor(0.5f);
 
-        Assert.True(Gallery(game).isOpen, "a drop on the menu opens the gallery");
+        Assert.True(game.Gallery().isOpen, "a drop on the menu opens the gallery");
         Assert.True(File.Exists(Path.Combine(game.dataFolder, "pictures", "My Cat.jpg")), "the dropped file is copied into the pictures folder");
-        WaitForThumbnails(game);
+        game.WaitForThumbnails();
         game.RunFrames(2);
-        var tile = TileOf(game, "My Cat.jpg");
+        var tile = game.TileOf("My Cat.jpg");
         Assert.Equal("My Cat", tile.name.text);
         Assert.NotNull(tile.thumb.sprite);
-        Assert.Equal(0, StarsShown(game, tile));
+        Assert.Equal(0, game.StarsShown(tile));
 
         game.Click(tile.node.Find("Thumb")!);
         game.RunFor(0.4f);
@@ -79,15 +63,15 @@ public class PictureGalleryTests
 
         game.Click(game.Rater()._ContinueBtn!);
         game.RunFor(1f);
-        Assert.True(Gallery(game).isOpen, "continue goes back to the gallery");
-        Assert.Equal(stars, StarsShown(game, TileOf(game, "My Cat.jpg")));
+        Assert.True(game.Gallery().isOpen, "continue goes back to the gallery");
+        Assert.Equal(stars, game.StarsShown(game.TileOf("My Cat.jpg")));
 
         game.Restart();
         game.RunFrames(3);
         game.Click("Canvas/LevelSelection/PicturesBar/MyPicturesButton");
         game.RunFor(0.5f);
-        tile = TileOf(game, "My Cat.jpg");
-        Assert.Equal(stars, StarsShown(game, tile));
+        tile = game.TileOf("My Cat.jpg");
+        Assert.Equal(stars, game.StarsShown(tile));
 
         // The choices are kept: the same picture opens on the same cut.
         game.Click(tile.node.Find("Thumb")!);
@@ -110,13 +94,13 @@ public class PictureGalleryTests
         game.Click("Canvas/LevelSelection/PicturesBar/MyPicturesButton");
         game.RunFor(0.5f);
 
-        game.Click(TileOf(game, "gone.png").remove);
+        game.Click(game.TileOf("gone.png").remove);
         game.RunFor(0.4f);
         game.Click("Canvas/PictureRemoveConfirm/Card/KeepButton");
         game.RunFor(0.4f);
         Assert.True(File.Exists(Path.Combine(pictures, "gone.png")), "Keep keeps it");
 
-        game.Click(TileOf(game, "gone.png").remove);
+        game.Click(game.TileOf("gone.png").remove);
         game.RunFor(0.4f);
         game.Click("Canvas/PictureRemoveConfirm/Card/RemoveButton");
         game.RunFor(0.4f);
@@ -126,7 +110,7 @@ public class PictureGalleryTests
         var json = File.ReadAllText(Path.Combine(game.dataFolder, "pictures.json"));
         Assert.DoesNotContain("gone.png", json);
         Assert.Contains("\"file\":\"keep.png\",\"stars\":3", json);
-        Assert.Equal(3, StarsShown(game, TileOf(game, "keep.png")));
+        Assert.Equal(3, game.StarsShown(game.TileOf("keep.png")));
     }
 
     [Fact]
@@ -142,7 +126,7 @@ public class PictureGalleryTests
         game.RunFor(0.5f);
 
         var folder = Path.Combine(game.dataFolder, "pictures");
-        Assert.Equal(folder, Gallery(game)._FolderText!.text);
+        Assert.Equal(folder, game.Gallery()._FolderText!.text);
         game.Click("Canvas/PictureGallery/Body/List/Viewport/Content/AddTile/OpenFolderButton");
 
         Assert.Equal([folder], device.openedFolders);
