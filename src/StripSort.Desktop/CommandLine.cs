@@ -24,6 +24,7 @@ public static class CommandLine
                                   renderer and by raw Raylib calls, print both and their ratio
           --picture FILE          open a picture (PNG, JPEG, WebP, BMP or SVG) as a level at start;
                                   it is copied into the pictures folder of the data folder
+          --bench-picture FILE    time FILE becoming a playable level in the game's window, per cut
           --seed N                random seed
           --quit-after SECONDS    exit with code 0 after this much game time
           --screenshot FILE       write a PNG of the last frame at exit (needs a window)
@@ -105,6 +106,13 @@ public static class CommandLine
                         o = o with { benchDraw = frames };
                         break;
                     }
+                case "--bench-picture":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) return Missing(name, "a picture file");
+                        o = o with { benchPicture = v };
+                        break;
+                    }
                 case "--seed":
                     {
                         var v = Value();
@@ -150,6 +158,8 @@ public static class CommandLine
         }
         if (o.headless && o.benchDraw != null)
             return CommandLineResult.Error("--bench-draw needs a window; it cannot be combined with --headless");
+        if (o.benchPicture != null && (o.headless || o.autoplay != null || o.benchDraw != null))
+            return CommandLineResult.Error("--bench-picture needs a window of its own; it cannot be combined with --headless, --autoplay or --bench-draw");
         if (o.benchDraw != null && o.autoplay != null)
             return CommandLineResult.Error("--bench-draw and --autoplay cannot be combined");
         if (o.headless && o.screenshotFile != null)

@@ -35,6 +35,9 @@ public sealed record DesktopOptions
     /// <summary>A picture to open as a level at start, or null.</summary>
     public string? pictureFile { get; init; }
 
+    /// <summary>A picture to time becoming a level, or null to run the game.</summary>
+    public string? benchPicture { get; init; }
+
     public string? screenshotFile { get; init; }
 
     public string? dumpSceneFile { get; init; }

@@ -33,7 +33,7 @@ public static class Program
             return ExitCodes.DataFolder;
         }
 
-        if (options.pictureFile is { } picture)
+        if ((options.pictureFile ?? options.benchPicture) is { } picture)
         {
             // Refused before the game starts, with the reason, as a bad option is: nothing would be played.
             try { PictureDecoder.ReadInfo(picture); }
@@ -48,6 +48,7 @@ public static class Program
         RuntimeOptions runtimeOptions = GameSetup.RuntimeOptions(options, fullFolder, seed);
         try
         {
+            if (options.benchPicture is { } benchPicture) return PictureBench.Run(options, runtimeOptions, benchPicture, stdout, stderr);
             if (options.benchDraw is { } frames) return DrawBench.Run(options, runtimeOptions, frames, stdout, stderr);
             return options.headless
                 ? HeadlessRunner.Run(options, runtimeOptions, stdout, stderr)

@@ -42,4 +42,29 @@ public class PictureRunTests
         var log = File.ReadAllText(Path.Combine(data, "game.log"));
         Assert.Contains($"picture level: {file}, {cut}, 5 strips", log);
     }
+
+    [Theory]
+    [InlineData("letter.txt", "not a picture")]
+    [InlineData("missing.png", "no longer there")]
+    [InlineData("huge.png", "too large (30000x30000)")]
+    public void A_picture_the_game_cannot_take_stops_the_start_with_the_reason(string file, string reason)
+    {
+        using var tmp = new TempFolder();
+        var path = tmp.File(file);
+        if (file == "letter.txt") File.WriteAllText(path, "hello");
+        if (file == "huge.png") PictureFiles.WriteHugeHeader(path, 30_000, 30_000);
+        var stderr = new StringWriter();
+
+        int code = Program.Run(["--headless", "--picture", path, "--autoplay", "1", "--data-dir", tmp.File("data")], new StringWriter(), stderr);
+
+        Assert.Equal(ExitCodes.Failure, code);
+        Assert.Contains($"cannot open the picture '{path}'", stderr.ToString());
+        Assert.Contains(reason, stderr.ToString());
+    }
+
+    [Theory]
+    [InlineData(new[] { "--picture" }, "--picture needs a picture file")]
+    [InlineData(new[] { "--bench-picture", "a.jpg", "--headless" }, "--bench-picture needs a window")]
+    public void Picture_options_are_checked(string[] args, string error) =>
+        Assert.Equal(error, CommandLine.Parse(args).error![..error.Length]);
 }

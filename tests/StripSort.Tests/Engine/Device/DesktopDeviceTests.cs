@@ -77,4 +77,32 @@ public sealed class DesktopDeviceTests : IDisposable
     {
         Assert.Equal(PlatformKind.Other, new DesktopDevice().platform);
     }
+
+    [Fact]
+    public void A_folder_goes_to_the_os_launcher_as_its_one_argument_whatever_its_name()
+    {
+        var folder = Directory.CreateTempSubdirectory("pictures $(reboot); `id` 'x' -e ").FullName;
+        try
+        {
+            Assert.True(Device().OpenFolder(folder));
+
+            var start = Assert.Single(launched);
+            Assert.Equal([folder], start.ArgumentList);
+            Assert.Equal("", start.Arguments);
+            Assert.False(start.UseShellExecute);
+        }
+        finally { Directory.Delete(folder); }
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("pictures")]
+    [InlineData("/no/such/folder")]
+    [InlineData("/etc/passwd")]
+    [InlineData("https://example.com")]
+    public void Anything_but_an_existing_folder_by_its_full_path_is_refused(string folder)
+    {
+        Assert.False(Device().OpenFolder(folder));
+        Assert.Empty(launched);
+    }
 }
