@@ -151,6 +151,8 @@ public sealed partial class GameController
     {
         if (_IsBonusLevel || _GameCompleted || !TutorialDone) return;
         if (Vibration) Util.Vibrate(HapticKind.LightImpact);
+        // Back from a player's picture is back to the pictures.
+        if (_IsPictureLevel && runtime.prefs.GetInt(DataStrings._OpenShopNextTime, 0) != 1) runtime.prefs.SetInt(PicturePlay.OpenPicturesNextTime, 1);
         runtime.RequestReload();
     }
 

@@ -225,6 +225,29 @@ public class PictureLevelPlayTests
     }
 
     [Fact]
+    public void Back_from_a_picture_level_is_back_to_the_gallery()
+    {
+        using var game = GameHarness.TutorialDone();
+        var folder = Path.Combine(game.dataFolder, "pictures");
+        Directory.CreateDirectory(folder);
+        PictureFiles.Write(Path.Combine(folder, "tall.png"), 300, 500);
+        game.RunFrames(3);
+        game.Click("Canvas/LevelSelection/PicturesBar/MyPicturesButton");
+        game.RunFor(0.5f);
+        game.Click(game.Gallery()._Tiles[0].node.Find("Thumb")!);
+        game.RunFor(0.4f);
+        game.Click("Canvas/PictureOptions/Card/PlayButton");
+        game.RunFor(0.5f);
+        Assert.True(game.controller._IsPictureLevel);
+
+        game.Click("Canvas/GameView/TopBar/BackButton");
+        game.RunFor(1f);
+
+        Assert.False(game.controller._IsPictureLevel);
+        Assert.True(game.Gallery().isOpen);
+    }
+
+    [Fact]
     public void Esc_closes_the_gallery_back_to_the_level_list()
     {
         using var game = GameHarness.TutorialDone();
