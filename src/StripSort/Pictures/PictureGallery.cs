@@ -21,7 +21,7 @@ public sealed class PictureGallery : Component
     public const float TileWidth = 300f;
     public const float TileHeight = 410f;
     public const float RowHeight = 440f;
-    public const float GridTop = 420f;
+    public const float GridTop = 480f;
 
     public ShellPanel? _Panel;
 

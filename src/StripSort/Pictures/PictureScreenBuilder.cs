@@ -135,15 +135,15 @@ public static class PictureScreenBuilder
 
     private static void BuildAddTile(Node content, PictureGallery gallery, Func<string, int, Sprite> icon)
     {
-        var tile = Ui.Widget(content, "AddTile", Ui.Top, new Vector2(0, -30), new Vector2(1000, 360), new Vector2(0.5f, 1));
+        var tile = Ui.Widget(content, "AddTile", Ui.Top, new Vector2(0, -30), new Vector2(1000, 420), new Vector2(0.5f, 1));
         Ui.Panel(tile, Color.white, 40, Color.FromHex("#f4f6ff"));
         Ui.Label(Ui.Widget(tile, "Title", Ui.Top, new Vector2(0, -55), new Vector2(900, 70)), "Add a picture", 58, Ui.Ink);
         Ui.Label(Ui.Widget(tile, "How", Ui.Top, new Vector2(0, -120), new Vector2(920, 50)),
             "Drop a picture on this window, or put it in this folder:", 34, Soft);
         gallery._FolderText = Ui.Label(Ui.Widget(tile, "Folder", Ui.Top, new Vector2(0, -172), new Vector2(920, 44)), "", 30, Ui.Ink);
-        Ui.PushButton(tile, "OpenFolderButton", Ui.Bottom, new Vector2(0, 90), new Vector2(420, 110), Accent,
+        Ui.PushButton(tile, "OpenFolderButton", Ui.Bottom, new Vector2(0, 150), new Vector2(420, 110), Accent,
             label: "Open folder", fontSize: 46, onClick: gallery.OpenFolder);
-        var note = Ui.Widget(tile, "Note", Ui.Bottom, new Vector2(0, -40), new Vector2(1000, 60));
+        var note = Ui.Widget(tile, "Note", Ui.Bottom, new Vector2(0, 52), new Vector2(940, 76));
         gallery._NoteText = Ui.Label(note, "", 32, Warn);
         gallery._NoteText.wordWrap = true;
     }
