@@ -72,6 +72,10 @@ public class PictureGalleryTests
         game.RunFor(0.5f);
         tile = game.TileOf("My Cat.jpg");
         Assert.Equal(stars, game.StarsShown(tile));
+        // The thumbnail was kept in the cache folder: after the restart it shows at once, with nothing to make.
+        Assert.Single(Directory.GetFiles(Path.Combine(game.dataFolder, "cache", "thumbnails"), "*.png"));
+        Assert.NotNull(tile.thumb.sprite);
+        Assert.False(game.Gallery().Thumbnails.busy);
 
         // The choices are kept: the same picture opens on the same cut.
         game.Click(tile.node.Find("Thumb")!);
