@@ -6,7 +6,7 @@ using StripSort.Pictures;
 namespace StripSort.Benchmarks.Pictures;
 
 /// <summary>A frame of the "My Pictures" gallery in the real game scene, at rest and while the wheel scrolls it,
-/// with 10 pictures and with 200: the two should cost the same.</summary>
+/// with 10 pictures, 200 and 1,000: beyond a screenful of tiles the count costs nothing.</summary>
 [MemoryDiagnoser]
 public class GalleryFrameBenchmarks
 {
@@ -14,7 +14,7 @@ public class GalleryFrameBenchmarks
     private string folder = "";
     private float wheel = 1f;
 
-    [Params(10, 200)]
+    [Params(10, 200, 1000)]
     public int pictures;
 
     [GlobalSetup]
@@ -28,10 +28,21 @@ public class GalleryFrameBenchmarks
         var gallery = host.runtime.scene.FindComponent<PictureGallery>()!;
         gallery.Open();
         // Thumbnails are made once; then the list is scrolled to its middle, far from both ends.
-        host.RunUntil(() => !gallery.Thumbnails.busy, 120);
+        host.RunUntil(() => !gallery.Thumbnails.busy, 1200);
         gallery._ScrollRect!.verticalNormalizedPosition = 0.5f;
         host.PointerMove(new System.Numerics.Vector2(540, 900));
         host.RunFrames(120);
+        // The rows scrolled to get their thumbnails too, and the ones a step away: then nothing is left to make.
+        host.Wheel(4);
+        host.RunFrames(2);
+        host.Wheel(-4);
+        host.RunFrames(2);
+        while (gallery.Thumbnails.busy)
+        {
+            Thread.Sleep(5);
+            host.Frame();
+        }
+        host.RunFrames(60);
     }
 
     [Benchmark]
