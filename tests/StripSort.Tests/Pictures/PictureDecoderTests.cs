@@ -81,6 +81,11 @@ public class PictureDecoderTests
         var badSvg = tmp.File("broken.svg");
         File.WriteAllText(badSvg, "<svg xmlns='http://www.w3.org/2000/svg'><rect width='10'");
         var thin = PictureFiles.Write(tmp.File("thin.png"), 2000, 100);
+        var png = File.ReadAllBytes(PictureFiles.Write(tmp.File("whole.png"), 300, 300));
+        // Garbage over the middle of the compressed pixels: the header is fine, the pixels are not.
+        for (int i = png.Length / 3; i < png.Length / 3 + 200; i++) png[i] = (byte)(i * 37);
+        var corrupt = tmp.File("corrupt.png");
+        File.WriteAllBytes(corrupt, png);
 
         Assert.Contains("not a picture", Refusal(notPicture));
         Assert.Contains("too small (1x1)", Refusal(tiny));
@@ -88,6 +93,7 @@ public class PictureDecoderTests
         Assert.Contains("empty", Refusal(empty));
         Assert.Contains("cannot be read", Refusal(badSvg));
         Assert.Contains("too long and thin", Refusal(thin));
+        Assert.Matches("damaged|incomplete", Refusal(corrupt));
         Assert.Contains("no longer there", Refusal(tmp.File("missing.png")));
     }
 
