@@ -140,8 +140,9 @@ public static class SettingsBuilder
         var (panel, card) = Screen(canvas, "ResetConfirm", new Vector2(820, 760));
         Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -110), new Vector2(700, 120)), "Reset Game?", 80, Ui.Ink);
         // Only the preferences are cleared; the saved record stays, so the text says what goes and what stays.
+        // The tutorial is not promised: a save with a finished level marks it done again at once.
         Ui.Label(Ui.Widget(card, "Body", Ui.Center, new Vector2(0, 40), new Vector2(700, 220)),
-            "Your settings and the tutorial\nstart over. Stars and coins are kept.", 46, Ui.Ink);
+            "Your settings start over.\nLevels, stars and coins are kept.", 46, Ui.Ink);
         Ui.PushButton(card, "CancelButton", Ui.Bottom, new Vector2(-180, 120), new Vector2(300, 130), Calm, label: "Cancel", fontSize: 56,
             onClick: () => { panel.Close(); sound.VibrateOnUIClick(); });
         Ui.PushButton(card, "ConfirmButton", Ui.Bottom, new Vector2(180, 120), new Vector2(300, 130), Danger, label: "Reset", fontSize: 56,
