@@ -330,7 +330,8 @@ public sealed class PerformanceRating : Component
     {
         var sound = SoundManager.Instance;
         if (sound?._Applause == null || _ApplauseAudioSource == null) return;
-        _ApplauseAudioSource.volume = sound._MusicVolume;
+        // The applause is an effect: it follows the Effects switch.
+        _ApplauseAudioSource.volume = sound._SFXVolume;
         _ApplauseAudioSource.Stop();
         _ApplauseAudioSource.Play();
     }
