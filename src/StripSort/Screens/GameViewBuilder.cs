@@ -97,8 +97,9 @@ public sealed class GameViewBuilder
         hud._XDist = 760f / 4;
         for (int k = 0; k < 3; k++)
         {
-            // Marker k sits at the end of the (3 - k)-th section: the 1-star marker at 3/4 of the bar, the 3-star one at 1/4.
-            float x = 760f * (3 - k) / 4 - 380;
+            // The fill shrinks towards the left, so its edge reaches 3/4 of the bar when the 3-star budget is spent:
+            // marker k (the (k + 1)-star one) sits at (k + 1)/4, the 3-star marker at 3/4, the 1-star one at 1/4.
+            float x = 760f * (k + 1) / 4 - 380;
             // The empty star on the marker itself shows through as the filled one (child 0) empties.
             var marker = Ui.Widget(progress, $"StarMarker {k + 1}", Ui.Center, new Vector2(x, 0), new Vector2(74, 74));
             Ui.Picture(marker, Icon("star-empty"));
