@@ -89,7 +89,7 @@ public sealed partial class GameController
         var rater = _PerformanceRater;
         if (rater != null && rater.canOpenBox)
         {
-            _MysteryBoxPanel?.SetActive(true);
+            ShowMysteryBoxPanel();
             rater.canOpenBox = false;
             yield break;
         }

@@ -202,6 +202,8 @@ public sealed class GameViewBuilder
         var panel = Backdrop(view, "EndScreen");
         gc._TransitionPanel = panel;
         var card = Card(panel, new Vector2(900, 1180), -40);
+        gc._EndCardParts.Add(panel.Find("CardShadow")!);
+        gc._EndCardParts.Add(card);
 
         var ribbon = Ui.Widget(card, "Ribbon", Ui.Top, new Vector2(0, 10), new Vector2(760, 150));
         tinted.Add(Ui.Panel(ribbon, accent, 60, Color.Lerp(accent, Color.black, 0.2f), raycast: false));
