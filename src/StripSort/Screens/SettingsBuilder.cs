@@ -83,6 +83,8 @@ public static class SettingsBuilder
             () => { sound.SwitchSFXVolume(); sound.VibrateOnUIClick(); });
         sound._VibratibeMuteObj = Switch(card, "VibrationSwitch", -680, "Vibration", VibrationFace, icon, "vibration",
             () => { sound.SwitchVibration(); sound.VibrateOnUIClick(); });
+        // Nothing vibrates on the desktop; the setting is still kept for a device that can.
+        if (platform == PlatformKind.Other) sound._VibratibeMuteObj.parent!.SetActive(false);
 
         var links = new List<(string name, string caption, string art, Color face, Action open)>();
         if (Opens(platform, gui._PrivacyPolicyURL))
