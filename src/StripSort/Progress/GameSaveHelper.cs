@@ -218,8 +218,15 @@ public sealed partial class GameSaveHelper : Component
     // log's memory of recent lines. Records of the shipped size are logged whole; longer ones are cut.
     internal const int MaxLoggedText = 10_000;
 
-    private void LogBlock(string label, string value) =>
-        runtime.log.Line(value.Length <= MaxLoggedText
+    // A file that is not text (random bytes, another program's file) is shown escaped and short instead.
+    internal const int MaxLoggedUnreadable = 200;
+
+    private void LogBlock(string label, string value)
+    {
+        if (!Engine.Logging.DebugLog.IsPrintable(value))
+            runtime.log.Line(string.Concat(label, Engine.Logging.DebugLog.Escaped(value, MaxLoggedUnreadable), $"... ({value.Length} characters, not text) \n"));
+        else runtime.log.Line(value.Length <= MaxLoggedText
             ? label + value + " \n"
             : string.Concat(label, value.AsSpan(0, MaxLoggedText), $"... ({value.Length} characters) \n"));
+    }
 }
