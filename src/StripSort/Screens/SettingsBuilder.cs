@@ -93,7 +93,8 @@ public static class SettingsBuilder
             links.Add(("RateButton", "Rate Us", "heart", Color.FromHex("#ff5d8f"), gui.RateUs));
         if (Opens(platform, gui._InstagramPageURL))
             links.Add(("SocialButton", "Follow Us", "camera-social", Color.FromHex("#ffb020"), gui.OpenInstagramPage));
-        var row = Ui.Widget(card, "Links", Ui.Top, new Vector2(0, -900), new Vector2(720, 220));
+        // Up into the vibration switch's place where it is not offered, so no gap is left.
+        var row = Ui.Widget(card, "Links", Ui.Top, new Vector2(0, platform == PlatformKind.Other ? -700 : -900), new Vector2(720, 220));
         for (int i = 0; i < links.Count; i++)
         {
             var (name, caption, art, face, open) = links[i];
