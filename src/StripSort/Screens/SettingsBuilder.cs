@@ -72,7 +72,8 @@ public static class SettingsBuilder
     private static ShellPanel BuildSettings(Node canvas, Func<string, int, Sprite> icon, SoundManager sound, GUIManager gui,
         PlatformKind platform, ShellPanel confirm)
     {
-        var (panel, card) = Screen(canvas, "SettingsScreen", new Vector2(880, 1320));
+        // Shorter by the vibration switch where it is not offered.
+        var (panel, card) = Screen(canvas, "SettingsScreen", new Vector2(880, platform == PlatformKind.Other ? 1120 : 1320));
         Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -110), new Vector2(600, 120)), "Settings", 84, Ui.Ink);
         Ui.PushButton(card, "CloseButton", Ui.TopRight, new Vector2(-80, -80), new Vector2(110, 110), Calm, icon: icon("close", 96),
             onClick: () => { panel.Close(); sound.VibrateOnUIClick(); });
