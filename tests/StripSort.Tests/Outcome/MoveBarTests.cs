@@ -1,6 +1,6 @@
 using StripSort.Engine.Widgets;
 using StripSort.Tests.Outcome.Support;
-using StripSort.Tests.Support;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Outcome;
 
@@ -14,7 +14,7 @@ public class MoveBarTests
     public void The_marker_that_goes_dark_stands_at_the_edge_of_the_bar_and_the_stars_still_held_inside_it(int budgets, int starLost)
     {
         using var game = GameHarness.TutorialDone();
-        game.StartLevel(3);
+        game.OpenLevel(3);
         var gc = game.controller;
         var rater = game.Rater();
         int a = rater._StepsRequiredFor3Stars[gc.localLevel - 1];

@@ -1,5 +1,5 @@
 using StripSort.Progress;
-using StripSort.Tests.Support;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Progress;
 

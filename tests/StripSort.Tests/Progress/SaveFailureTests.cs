@@ -2,7 +2,7 @@ using StripSort.Progress;
 using StripSort.Shop;
 using StripSort.Tests.Outcome.Support;
 using StripSort.Tests.Shell;
-using StripSort.Tests.Support;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Progress;
 
@@ -112,7 +112,7 @@ public class SaveFailureTests
         var file = File.ReadAllBytes(game.SaveFilePath());
         Break(game, how);
 
-        OutcomePlay.StartLevel(game, 1);
+        game.OpenLevel(1);
         game.Solve();
         game.RunToEndScreen();
         int coins = game.saved._InGameCurrency;

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using StripSort.Platform;
 using StripSort.Tests.Outcome.Support;
-using StripSort.Tests.Support;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Services;
 
@@ -28,7 +28,7 @@ public class AnalyticsLogCapTests
             }
         });
 
-        game.StartLevel(2);
+        game.OpenLevel(2);
         game.Solve();
         game.RunToEndScreen();
         game.Restart();

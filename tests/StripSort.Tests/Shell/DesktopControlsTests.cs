@@ -1,5 +1,5 @@
 using StripSort.Engine.Device;
-using StripSort.Tests.Support;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Shell;
 

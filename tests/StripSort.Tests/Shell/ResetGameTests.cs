@@ -2,7 +2,7 @@ using StripSort.Board;
 using StripSort.Engine.Widgets;
 using StripSort.Progress;
 using StripSort.Tests.Outcome.Support;
-using StripSort.Tests.Support;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Shell;
 
@@ -16,7 +16,7 @@ public class ResetGameTests
     {
         var game = ShellGame.Start(ShellGame.TutorialDone);
         game.RunFor(0.3f);
-        OutcomePlay.StartLevel(game, 1); // the level button, as the player presses it
+        game.OpenLevel(1); // the level button, as the player presses it
         game.Solve();
         game.RunToEndScreen();
         return game;
@@ -57,7 +57,7 @@ public class ResetGameTests
         Assert.True(game.Find("Canvas/LevelSelection").activeInHierarchy);
         Assert.False(game.Find("Canvas/GameView").activeSelf);
 
-        OutcomePlay.StartLevel(game, 2);
+        game.OpenLevel(2);
         var before = game.Order();
         game.DropEntry(0, 2);
         Assert.Equal(1, game.controller._StepsTaken);

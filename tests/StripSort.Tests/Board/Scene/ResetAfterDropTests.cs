@@ -1,7 +1,7 @@
 using StripSort.Board;
 using StripSort.Desktop.Autoplay;
 using StripSort.Tests.Outcome.Support;
-using StripSort.Tests.Support;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Board.Scene;
 
@@ -18,8 +18,8 @@ public class ResetAfterDropTests
     [InlineData(4, 1)] // shaped pieces
     public void Reset_within_frames_of_a_drop_rebuilds_every_set_from_its_own_pieces(int level, int framesBetween)
     {
-        using var game = GameHarness.TutorialDone();
-        game.StartLevel(level);
+        using var game = GameHarness.EveryLevelOpen();
+        game.OpenLevel(level);
         game.RunFor(0.5f);
         var gc = game.controller;
         var pieceCounts = gc._SetCorrectPieces.Select(s => s._List.Count).ToList();
