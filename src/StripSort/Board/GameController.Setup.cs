@@ -11,7 +11,13 @@ public sealed partial class GameController
     /// <summary>Starts play of the level whose numbers the level manager holds; the argument is not used.</summary>
     public void StartGame(Node? level)
     {
-        if (runtime.prefs.GetInt(DataStrings._Tutorial, 0) == 0 && !_IsPictureLevel) StartTutorial();
+        // Which of the two drag handlers takes the pointer is read here, not when they were made: loading a save
+        // may mark the tutorial done after they were (a reset of the preferences, a missing preference file).
+        // A player's own picture has no tutorial: its board takes the pointer at once.
+        bool guided = runtime.prefs.GetInt(DataStrings._Tutorial, 0) == 0 && !_IsPictureLevel;
+        if (DragScript.Instance is { } drag) drag.enabled = !guided;
+        if (_TutorialScript != null) _TutorialScript.enabled = guided;
+        if (guided) StartTutorial();
         _PerformanceRater?.SetCoins();
         localLevel = LevelManager.Instance?._InternelLevel ?? localLevel;
         Initialize();

@@ -191,9 +191,6 @@ public sealed class PicturePlay : Component
         _Menu?.SetActive(false);
         _GameView?.SetActive(true);
         _SkipButton?.SetActive(false);
-        // Before the tutorial is done the drag waits for it; a picture level has no tutorial.
-        if (DragScript.Instance is { } drag) drag.enabled = true;
-        if (gc._TutorialScript is { } tutorial) tutorial.enabled = false;
         runtime.log.Line($"picture level: {name}, {def.cutType}, {def.sets[0].pieces} strips, {def.dragDirection}, budget {def.movesFor3Stars}");
         _LevelManager.SetLocalLevel(root);
         gc.StartGame(root);
