@@ -77,7 +77,7 @@ public static class GameScene
         gc._HintManager = hints;
         gc._TutorialScript = tutorial;
         gc._UseStickPieceFeature = true;
-        gc._TutorialString = "Drag the piece where the hand shows";
+        gc._TutorialString = content.tables.tutorialText;
 
         var first = content.levels.levels[0];
         if (first.tutorial is { } steps)
@@ -92,7 +92,7 @@ public static class GameScene
         foreach (var def in content.levels.levels) rater._StepsRequiredFor3Stars.Add(def.movesFor3Stars);
         foreach (var def in content.levels.bonusLevels) rater._StepsRequiredFor3Stars.Add(def.movesFor3Stars);
         rater._CoinsForStar.Clear();
-        rater._CoinsForStar.AddRange(new[] { 5, 10, 15, 25 });
+        rater._CoinsForStar.AddRange(content.tables.coinsPerStar);
 
         var sound = BuildSound(scene, content, rater);
         BuildServices(scene, settings);

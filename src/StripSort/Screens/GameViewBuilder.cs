@@ -328,13 +328,8 @@ public sealed class GameViewBuilder
         gc._OpenMysteryBoxBtn = open.node;
         Ui.PushButton(buttons, "SkipButton", Ui.Bottom, new Vector2(0, 40), new Vector2(300, 90), Color.FromHex("#8e9bb5"), label: "Skip", fontSize: 44, onClick: gc.SkipMysteryBox);
 
-        gc._PossibleMysteryBoxRewards.AddRange(new[]
-        {
-            new MysteryBoxReward { _Type = MysteryRewardType.Coin, rewardCount = 50 },
-            new MysteryBoxReward { _Type = MysteryRewardType.Coin, rewardCount = 100 },
-            new MysteryBoxReward { _Type = MysteryRewardType.Hint, rewardCount = 2 },
-            new MysteryBoxReward { _Type = MysteryRewardType.Hint, rewardCount = 3 },
-        });
+        foreach (var p in content.tables.mysteryBoxPrizes)
+            gc._PossibleMysteryBoxRewards.Add(new MysteryBoxReward { _Type = p.type, rewardCount = p.count });
         panel.SetActive(false);
     }
 
