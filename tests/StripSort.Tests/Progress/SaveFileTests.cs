@@ -4,7 +4,6 @@ using StripSort.Progress.Record;
 using StripSort.Progress;
 using StripSort.Testing;
 using StripSort.Tests.Progress.Support;
-using Xunit.Abstractions;
 using static StripSort.Tests.Progress.Support.TestRecords;
 
 namespace StripSort.Tests.Progress;
