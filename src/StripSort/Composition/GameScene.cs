@@ -16,6 +16,7 @@ using StripSort.Services;
 using StripSort.Shell;
 using StripSort.Shop;
 using StripSort.Visuals;
+using StripSort.Screens.Kit;
 
 namespace StripSort.Composition;
 
@@ -26,8 +27,6 @@ namespace StripSort.Composition;
 /// </remarks>
 public static class GameScene
 {
-    public static readonly Color Accent = Color.FromHex("#6c63ff");
-
     public static void Build(SceneGraph scene)
     {
         var runtime = scene.runtime;
@@ -112,13 +111,13 @@ public static class GameScene
         levelManager._ProductTexts.Add(productNames);
         gc._ProductLevelPerLevel = productNames;
 
-        var gameView = new GameViewBuilder(content, gc, hud, rater, Accent).Build(canvasNode, colours._Images, colours._Texts, productNames);
+        var gameView = new GameViewBuilder(content, gc, hud, rater, Palette.Accent).Build(canvasNode, colours._Images, colours._Texts, productNames);
         gameView.SetActive(false);
         // The menu goes next, so the shop, settings and pause panels made after it draw over it.
         var menu = Ui.Stretch(canvasNode, "LevelSelection");
 
         var shell = SettingsBuilder.Build(canvasNode, (n, px) => content.Icon(n, px), sound, gui, gameView);
-        Ui.PushButton(gameView.Find("TopBar")!, "PauseButton", Ui.TopLeft, new Vector2(215, -70), new Vector2(110, 110), Accent,
+        Ui.PushButton(gameView.Find("TopBar")!, "PauseButton", Ui.TopLeft, new Vector2(215, -70), new Vector2(110, 110), Palette.Accent,
             icon: content.Icon("pause", 96), onClick: shell.OpenPause);
 
         var shopLayer = Ui.Stretch(canvasNode, "ShopLayer");
@@ -162,9 +161,9 @@ public static class GameScene
         menu.AddComponent<AuthoredLevelRefresh>(r => r._SaveHelper = save);
 
         var header = menu.Find("Header")!;
-        var shopButton = Ui.PushButton(header, "ShopButton", new Vector2(1, 0.5f), new Vector2(-90, 0), new Vector2(130, 130), Color.FromHex("#2ec4b6"), icon: content.Icon("shop-bag", 128));
+        var shopButton = Ui.PushButton(header, "ShopButton", new Vector2(1, 0.5f), new Vector2(-90, 0), new Vector2(130, 130), Palette.Teal, icon: content.Icon("shop-bag", 128));
         shop.BindOpenButton(shopButton);
-        Ui.PushButton(header, "SettingsButton", new Vector2(1, 0.5f), new Vector2(-240, 0), new Vector2(130, 130), Color.FromHex("#8e9bb5"),
+        Ui.PushButton(header, "SettingsButton", new Vector2(1, 0.5f), new Vector2(-240, 0), new Vector2(130, 130), Palette.Calm,
             icon: content.Icon("gear", 96), onClick: shell.OpenSettings);
     }
 
