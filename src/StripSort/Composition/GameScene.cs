@@ -123,6 +123,7 @@ public static class GameScene
         var shopLayer = Ui.Stretch(canvasNode, "ShopLayer");
         var shop = ShopScreenBuilder.Build(shopLayer, ShopCatalogueLoader.Load(runtime.options.installFolder), name => content.Icon(name, 128));
         shop.manager!.host = new GameShopHost();
+        shell._Panels.AddRange(shop.panels);
 
         // ---- progress ------------------------------------------------------
         var save = gameNode.AddComponent<GameSaveHelper>(s => s._SavedData = SavedData.LoadAuthored(runtime.files));

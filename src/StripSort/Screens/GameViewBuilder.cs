@@ -181,27 +181,17 @@ public sealed class GameViewBuilder
         });
     }
 
-    private Node Backdrop(Node parent, string name)
+    // The game's own panels are shown and hidden by the level's flow, at once, without the pop.
+    private static (Node panel, Node card) Popup(Node view, string name, Vector2 cardSize, float cardY = 0)
     {
-        var panel = Ui.Stretch(parent, name);
-        Ui.Panel(panel, Palette.Dim);
-        return panel;
-    }
-
-    private Node Card(Node panel, Vector2 size, float y = 0)
-    {
-        // The shadow is drawn first, as the card's sibling, so it stays under the card.
-        Ui.Panel(Ui.Widget(panel, "CardShadow", Ui.Center, new Vector2(0, y - 14), size), Palette.CardShadow, 56, raycast: false);
-        var card = Ui.Widget(panel, "Card", Ui.Center, new Vector2(0, y), size);
-        Ui.Panel(card, Color.white, 56, Palette.Frost);
-        return card;
+        var (panel, card) = PopupPanel.Build(view, name, cardSize, cardY, hidden: false);
+        return (panel.node, card);
     }
 
     private void BuildEndScreen(Node view, List<Image> tinted)
     {
-        var panel = Backdrop(view, "EndScreen");
+        var (panel, card) = Popup(view, "EndScreen", new Vector2(900, 1180), -40);
         gc._TransitionPanel = panel;
-        var card = Card(panel, new Vector2(900, 1180), -40);
 
         var ribbon = Ui.Widget(card, "Ribbon", Ui.Top, new Vector2(0, 10), new Vector2(760, 150));
         tinted.Add(Ui.Panel(ribbon, accent, 60, Color.Lerp(accent, Color.black, 0.2f), raycast: false));
@@ -302,9 +292,8 @@ public sealed class GameViewBuilder
 
     private void BuildMysteryBox(Node view)
     {
-        var panel = Backdrop(view, "MysteryBox");
+        var (panel, card) = Popup(view, "MysteryBox", new Vector2(860, 1100));
         gc._MysteryBoxPanel = panel;
-        var card = Card(panel, new Vector2(860, 1100));
         Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -100), new Vector2(760, 110)), "Mystery Box!", 78, Palette.Ink);
         var rays = Ui.Widget(card, "Rays", Ui.Center, new Vector2(0, 80), new Vector2(640, 640));
         gc._GodRays = Ui.Picture(rays, Icon("rays", 512));
@@ -336,8 +325,7 @@ public sealed class GameViewBuilder
 
     private void BuildBonusPanels(Node view)
     {
-        var intro = Backdrop(view, "BonusIntro");
-        var card = Card(intro, new Vector2(860, 820));
+        var (intro, card) = Popup(view, "BonusIntro", new Vector2(860, 820));
         Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -110), new Vector2(760, 120)), "Bonus Level!", 84, Palette.Orange, TextAlign.Center, 5, Color.white);
         Ui.Label(Ui.Widget(card, "Body", Ui.Center, new Vector2(0, 40), new Vector2(720, 240)), "Join pieces before the time runs out.\nEvery joined piece pays coins!", 46, Palette.Ink);
         Ui.PushButton(card, "StartButton", Ui.Bottom, new Vector2(0, 130), new Vector2(520, 150), Palette.Green, label: "Start", fontSize: 64, onClick: () =>
@@ -348,8 +336,7 @@ public sealed class GameViewBuilder
         intro.SetActive(false);
         gc._BonusIntroPanel = intro;
 
-        var end = Backdrop(view, "BonusComplete");
-        var endCard = Card(end, new Vector2(860, 1000));
+        var (end, endCard) = Popup(view, "BonusComplete", new Vector2(860, 1000));
         gc._BonusFeedback = Ui.Label(Ui.Widget(endCard, "Headline", Ui.Top, new Vector2(0, -110), new Vector2(760, 120)), "", 76, Palette.Ink);
         var coin = Ui.Widget(endCard, "Coin", Ui.Center, new Vector2(0, 90), new Vector2(220, 220));
         Ui.Picture(coin, Icon("coin", 256));

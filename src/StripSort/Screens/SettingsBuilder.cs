@@ -154,18 +154,6 @@ public static class SettingsBuilder
 
     // ---- parts ----------------------------------------------------------------------
 
-    /// <summary>A hidden full-screen panel: a dimmed backdrop that takes every press, and a white rounded card on it.</summary>
-    private static (ShellPanel panel, Node card) Screen(Node canvas, string name, Vector2 cardSize)
-    {
-        var root = Ui.Stretch(canvas, name);
-        Ui.Panel(root, Palette.Dim);
-        root.AddComponent<CanvasGroup>();
-        // The shadow and the white face are the card's first children, so they draw under its content.
-        var card = Ui.Widget(root, "Card", Ui.Center, Vector2.Zero, cardSize);
-        Ui.Panel(Ui.Widget(card, "Shadow", Ui.Center, new Vector2(0, -14), cardSize), Palette.CardShadow, 56, raycast: false);
-        Ui.Panel(Ui.Stretch(card, "Face"), Color.white, 56, Palette.Frost);
-        var panel = root.AddComponent<ShellPanel>(p => p._Card = card);
-        root.SetActive(false);
-        return (panel, card);
-    }
+    private static (ShellPanel panel, Node card) Screen(Node canvas, string name, Vector2 cardSize) =>
+        PopupPanel.Build(canvas, name, cardSize);
 }

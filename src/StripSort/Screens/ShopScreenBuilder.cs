@@ -5,6 +5,7 @@ using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
 
 using static StripSort.Screens.Ui;
+using StripSort.Shell;
 using StripSort.Shop;
 using StripSort.Screens.Kit;
 
@@ -16,8 +17,9 @@ namespace StripSort.Screens;
 /// rectangle on the canvas and active, so the managers wake with the scene. The page itself starts hidden; bind the
 /// menu's shop button with <see cref="ShopScreen.BindOpenButton"/> and set <see cref="ShopManager.host"/> while the
 /// scene is being built.</para>
-/// <para>Panels (the confirmation, the coins-short notice) are full-screen nodes that pop from a small scale; their
-/// dimmed backdrop is drawn far larger than the screen so that it covers the whole screen at every step of the pop.</para>
+/// <para>The page and its panels (the confirmation, the coins-short notice) are pop-ups (<see cref="ShellPanel"/>):
+/// register <see cref="ShopScreen.panels"/> with the scene's Esc router. A panel pops as a whole, so its dimmed
+/// backdrop is drawn far larger than the screen and covers it at every step of the pop.</para>
 /// <para>Icons come from <c>icon(name)</c> with the names of content/art/ui: "coin", "hint-bulb", "padlock",
 /// "shop-bag", "close", "play", "star-filled".</para>
 /// </remarks>
@@ -30,7 +32,7 @@ public static class ShopScreenBuilder
     private static readonly Vector2 PackTile = new(290f, 320f);
     private const float Gap = 26f;
 
-    // A backdrop this many times the screen still covers it while its panel is popped from a scale of 0.01.
+    // A backdrop this many times the screen still covers it while its panel pops.
     private const float BackdropOversize = 120f;
 
     /// <summary>Builds the shop under <paramref name="parent"/> from <paramref name="catalogue"/>.</summary>
@@ -52,6 +54,12 @@ public static class ShopScreenBuilder
 
         var card = Widget(page, "Card", Center, Vector2.Zero, new Vector2(CardWidth, CardHeight));
         shop.card = card;
+        shop.pagePanel = page.AddComponent<ShellPanel>(p =>
+        {
+            p._Card = card;
+            p._OpenTime = 0.22f;
+            p._CloseTime = 0.15f;
+        });
         Panel(Widget(card, "Shadow", Center, new Vector2(0, -16), new Vector2(CardWidth, CardHeight)), Palette.TileShadow, 56);
         Panel(Stretch(card, "Face"), Color.white, 56, Palette.Cloud, raycast: true);
 
@@ -115,7 +123,7 @@ public static class ShopScreenBuilder
         toast.SetActive(false);
 
         // ---- confirmation panel: its buttons are its direct children ----
-        var confirm = PanelRoot(page, "ConfirmPanel");
+        var confirm = PanelRoot(page, "ConfirmPanel", 0.3f);
         var confirmBackdrop = Backdrop(confirm);
         var dialog = Dialog(confirm, new Vector2(960, 560));
         Picture(Widget(dialog, "Icon", Top, new Vector2(0, -110), new Vector2(140, 140)), icon("shop-bag"));
@@ -128,7 +136,7 @@ public static class ShopScreenBuilder
         confirm.SetActive(false);
 
         // ---- coins-short panel: the label's parent is the panel ----
-        var shortPanel = PanelRoot(page, "CoinsShortPanel");
+        var shortPanel = PanelRoot(page, "CoinsShortPanel", 0.5f);
         var shortBackdrop = Backdrop(shortPanel);
         var shortDialog = Dialog(shortPanel, new Vector2(900, 600));
         Picture(Widget(shortDialog, "Icon", Top, new Vector2(0, -120), new Vector2(150, 150)), icon("coin"));
@@ -250,10 +258,18 @@ public static class ShopScreenBuilder
 
     // ---- panels ---------------------------------------------------------------
 
-    private static Node PanelRoot(Node page, string name)
+    // A panel over the page pops as a whole (its buttons are its own children, beside the dialog), so its
+    // backdrop is drawn far larger than the screen.
+    private static Node PanelRoot(Node page, string name, float openTime)
     {
         var panel = Stretch(page, name);
         panel.AddComponent<CanvasGroup>();
+        panel.AddComponent<ShellPanel>(p =>
+        {
+            p._Card = panel;
+            p._OpenTime = openTime;
+            p._CloseTime = 0.15f;
+        });
         return panel;
     }
 

@@ -8,6 +8,7 @@ using StripSort.Engine.Widgets;
 using StripSort.Progress.Record;
 using StripSort.Progress;
 using StripSort.Screens;
+using StripSort.Shell;
 using StripSort.Shop;
 using StripSort.Testing;
 
@@ -16,7 +17,7 @@ namespace StripSort.Tests.Shop.Support;
 /// <summary>The shop built by its scene builder, with the save helper, on the headless host; presses go through the pointer.</summary>
 /// <remarks>
 /// Data folder of its own (kept across <see cref="Restart"/>); the shipped content folder is the installation folder,
-/// as in the game. The scene: a canvas, a menu with the shop button, the shop, and the save helper created last.
+/// as in the game. The scene: a canvas with the Esc router, a menu with the shop button, the shop, and the save helper created last.
 /// </remarks>
 public sealed class ShopGame : IDisposable
 {
@@ -132,6 +133,8 @@ public sealed class ShopGame : IDisposable
 
         shop = ShopScreenBuilder.Build(menu, catalogue, name => Sprite.Whole(art.Get($"art/ui/{name}.svg", 64, 64)));
         shop.BindOpenButton(menuShopButton);
+        // Esc reaches the shop's pop-ups through the canvas's router, as in the game scene.
+        canvasNode.AddComponent<EscapeKeyRouter>(r => r._Panels.AddRange(shop.panels));
         shopHost = new RecordingShopHost { vibrationOn = setup.vibrationOn };
         shop.manager!.host = shopHost;
 
