@@ -104,11 +104,7 @@ internal sealed class ExtrasGame : IDisposable
     }
 
     /// <summary>The record as the save file on disk holds it now.</summary>
-    public SavedData OnDisk()
-    {
-        var text = File.ReadAllText(game.saveFilePath);
-        return SavedData.FromJson(EncryptorClass.Decrypt(text));
-    }
+    public SavedData OnDisk() => SaveFiles.Read(game.saveFilePath);
 
     /// <summary>How many debug log lines so far start with <paramref name="prefix"/>.</summary>
     public int LogCount(string prefix) => log.Count(l => l.StartsWith(prefix, StringComparison.Ordinal));

@@ -67,7 +67,7 @@ public static class OutcomePlay
 
     /// <summary>The save file as it is on disk, deciphered.</summary>
     public static SavedData ReadSaveFile(this GameHarness game) =>
-        SavedData.FromJson(EncryptorClass.Decrypt(File.ReadAllText(game.SaveFilePath())));
+        SaveFiles.Read(game.saveFilePath);
 
     public static LevelDetails LevelRecord(this SavedData data, int externalLevel)
     {

@@ -21,8 +21,6 @@ namespace StripSort.Tests.Shop.Support;
 /// </remarks>
 public sealed class ShopGame : IDisposable
 {
-    public const string SaveName = "PlayerData.save";
-
     public static readonly string ContentFolder = Path.Combine(AppContext.BaseDirectory, "content");
 
     private readonly ShopSetup setup;
@@ -32,17 +30,17 @@ public sealed class ShopGame : IDisposable
     {
         this.setup = setup ?? new ShopSetup();
         dataFolder = Directory.CreateTempSubdirectory("stripsort-shop-").FullName;
-        var prefs = new PreferenceStore(Path.Combine(dataFolder, "prefs.json"));
-        if (this.setup.tutorial is { } tutorial) prefs.SetInt(DataStrings._Tutorial, tutorial);
-        if (this.setup.openShopNextTime is { } open) prefs.SetInt(DataStrings._OpenShopNextTime, open);
-        prefs.Flush();
-        if (this.setup.saved != null) File.WriteAllText(saveFilePath, EncryptorClass.Encrypt(this.setup.saved.ToJson()));
+        var prefs = new Dictionary<string, int>();
+        if (this.setup.tutorial is { } tutorial) prefs[DataStrings._Tutorial] = tutorial;
+        if (this.setup.openShopNextTime is { } open) prefs[DataStrings._OpenShopNextTime] = open;
+        SaveFiles.WritePrefs(dataFolder, prefs);
+        if (this.setup.saved != null) SaveFiles.Write(dataFolder, this.setup.saved);
         host = StartHost();
     }
 
     public string dataFolder { get; }
 
-    public string saveFilePath => Path.Combine(dataFolder, SaveName);
+    public string saveFilePath => Path.Combine(dataFolder, SaveFiles.SaveName);
 
     public HeadlessHost headless => host;
 
@@ -91,7 +89,7 @@ public sealed class ShopGame : IDisposable
 
     public bool SaveExists => File.Exists(saveFilePath);
 
-    public SavedData ReadSave() => SavedData.FromJson(EncryptorClass.Decrypt(File.ReadAllText(saveFilePath)));
+    public SavedData ReadSave() => SaveFiles.Read(saveFilePath);
 
     public bool AnyExceptionLogged() => runtime.log.recentLines.Any(l => l.StartsWith("Exception in", StringComparison.Ordinal));
 
