@@ -75,11 +75,7 @@ internal sealed class ExtrasGame : IDisposable
     public Node Piece(int number, int set = 0) => game.Piece(LevelManager.Instance!._InternelLevel, set, number);
 
     /// <summary>The pieces of a set in current order, as their numbers.</summary>
-    public int[] CurrentNumbers(int set = 0)
-    {
-        var correct = gc._SetCorrectPieces[set]._List;
-        return gc._SetPieces[set]._List.Select(p => correct.IndexOf(p) + 1).ToArray();
-    }
+    public int[] CurrentNumbers(int set = 0) => StripSort.Tests.Board.Scene.BoardQueries.Numbers(gc, set);
 
     /// <summary>Drags a piece's entry into a slot of its set's entries and lets the drop settle.</summary>
     public void Drag(int number, int toSlot, int set = 0)

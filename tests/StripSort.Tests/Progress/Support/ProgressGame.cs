@@ -103,7 +103,7 @@ public sealed class ProgressGame : IDisposable
     public bool Logged(string text) => runtime.log.Contains(text);
 
     /// <summary>True if any callback, handler or routine threw (the engine contains and logs it).</summary>
-    public bool AnyExceptionLogged() => runtime.log.recentLines.Any(l => l.StartsWith("Exception in", StringComparison.Ordinal));
+    public bool AnyExceptionLogged() => runtime.log.AnyExceptionLogged();
 
     /// <summary>The shipped authored record, read afresh.</summary>
     public static SavedData Authored() =>

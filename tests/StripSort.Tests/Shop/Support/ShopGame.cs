@@ -91,7 +91,7 @@ public sealed class ShopGame : IDisposable
 
     public SavedData ReadSave() => SaveFiles.Read(saveFilePath);
 
-    public bool AnyExceptionLogged() => runtime.log.recentLines.Any(l => l.StartsWith("Exception in", StringComparison.Ordinal));
+    public bool AnyExceptionLogged() => runtime.log.AnyExceptionLogged();
 
     /// <summary>Closes this run and starts the game again over the same data folder.</summary>
     public void Restart()
