@@ -7,9 +7,9 @@ using StripSort.Engine.Storage;
 using StripSort.Engine.Text;
 using StripSort.Engine.Widgets;
 using StripSort.Outcome;
+using StripSort.Progress;
 using StripSort.Progress.LevelScreen;
 using StripSort.Progress.Record;
-using StripSort.Progress;
 
 namespace StripSort.Testing;
 

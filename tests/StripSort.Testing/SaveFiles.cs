@@ -1,6 +1,6 @@
 using StripSort.Engine.Storage;
-using StripSort.Progress.Record;
 using StripSort.Progress;
+using StripSort.Progress.Record;
 
 namespace StripSort.Testing;
 

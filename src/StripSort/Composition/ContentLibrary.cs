@@ -2,8 +2,8 @@ using System.Numerics;
 using StripSort.Content;
 using StripSort.Engine.Audio;
 using StripSort.Engine.Hosting;
-using StripSort.Engine.Rendering.Svg;
 using StripSort.Engine.Rendering;
+using StripSort.Engine.Rendering.Svg;
 
 namespace StripSort.Composition;
 

@@ -8,15 +8,15 @@ using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
 using StripSort.Outcome;
+using StripSort.Progress;
 using StripSort.Progress.LevelScreen;
 using StripSort.Progress.Record;
-using StripSort.Progress;
 using StripSort.Screens;
+using StripSort.Screens.Kit;
 using StripSort.Services;
 using StripSort.Shell;
 using StripSort.Shop;
 using StripSort.Visuals;
-using StripSort.Screens.Kit;
 
 namespace StripSort.Composition;
 

@@ -9,9 +9,9 @@ using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
 using StripSort.Outcome;
+using StripSort.Screens.Kit;
 using StripSort.Shell;
 using StripSort.Visuals;
-using StripSort.Screens.Kit;
 
 namespace StripSort.Screens;
 

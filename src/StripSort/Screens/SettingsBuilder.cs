@@ -5,8 +5,8 @@ using StripSort.Engine.Mathematics;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
-using StripSort.Shell;
 using StripSort.Screens.Kit;
+using StripSort.Shell;
 
 namespace StripSort.Screens;
 

@@ -3,11 +3,10 @@ using StripSort.Engine.Mathematics;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
-
-using static StripSort.Screens.Ui;
+using StripSort.Screens.Kit;
 using StripSort.Shell;
 using StripSort.Shop;
-using StripSort.Screens.Kit;
+using static StripSort.Screens.Ui;
 
 namespace StripSort.Screens;
 

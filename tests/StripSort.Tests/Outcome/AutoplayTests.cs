@@ -1,12 +1,12 @@
 using System.Text.RegularExpressions;
 using StripSort.Board;
-using StripSort.Desktop.Autoplay;
 using StripSort.Desktop;
-using StripSort.Progress.Record;
+using StripSort.Desktop.Autoplay;
 using StripSort.Progress;
+using StripSort.Progress.Record;
+using StripSort.Testing;
 using StripSort.Tests.Desktop;
 using StripSort.Tests.Outcome.Support;
-using StripSort.Testing;
 
 namespace StripSort.Tests.Outcome;
 

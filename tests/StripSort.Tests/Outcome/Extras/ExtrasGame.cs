@@ -2,9 +2,9 @@ using StripSort.Board;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
 using StripSort.Outcome;
+using StripSort.Progress;
 using StripSort.Progress.LevelScreen;
 using StripSort.Progress.Record;
-using StripSort.Progress;
 using StripSort.Testing;
 
 namespace StripSort.Tests.Outcome.Extras;

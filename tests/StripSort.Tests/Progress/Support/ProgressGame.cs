@@ -4,8 +4,8 @@ using StripSort.Engine.Hosting;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Storage;
 using StripSort.Engine.Widgets;
-using StripSort.Progress.Record;
 using StripSort.Progress;
+using StripSort.Progress.Record;
 using StripSort.Shell;
 using StripSort.Testing;
 

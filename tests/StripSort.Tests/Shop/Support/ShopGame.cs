@@ -1,12 +1,12 @@
 using System.Numerics;
 using StripSort.Engine.Hosting;
-using StripSort.Engine.Rendering.Svg;
 using StripSort.Engine.Rendering;
+using StripSort.Engine.Rendering.Svg;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Storage;
 using StripSort.Engine.Widgets;
-using StripSort.Progress.Record;
 using StripSort.Progress;
+using StripSort.Progress.Record;
 using StripSort.Screens;
 using StripSort.Shell;
 using StripSort.Shop;
