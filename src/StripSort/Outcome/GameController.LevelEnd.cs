@@ -1,8 +1,8 @@
 using System.Collections;
 using StripSort.Outcome;
 using StripSort.Pictures;
-using StripSort.Progress.LevelScreen;
 using StripSort.Progress;
+using StripSort.Progress.LevelScreen;
 using StripSort.Services;
 using StripSort.Shell;
 

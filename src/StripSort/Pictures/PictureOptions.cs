@@ -12,7 +12,7 @@ namespace StripSort.Pictures;
 /// <remarks>It opens on the choices kept for the picture, or on the defaults for its shape.</remarks>
 public sealed class PictureOptions : Component
 {
-    public static readonly Color Chosen = Color.FromHex("#6c63ff");
+    public static readonly Color Chosen = Screens.Kit.Palette.Accent;
     public static readonly Color NotChosen = Color.FromHex("#b7bfd6");
 
     public ShellPanel? _Panel;

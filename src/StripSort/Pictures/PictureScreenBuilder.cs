@@ -8,6 +8,7 @@ using StripSort.Engine.Widgets;
 using StripSort.Outcome;
 using StripSort.Progress;
 using StripSort.Screens;
+using StripSort.Screens.Kit;
 using StripSort.Shell;
 using StripSort.Visuals;
 
@@ -16,11 +17,12 @@ namespace StripSort.Pictures;
 /// <summary>Builds the player's-pictures part of the scene: the gallery, its panels, the menu's button and the level's hooks.</summary>
 public static class PictureScreenBuilder
 {
-    private static readonly Color Go = Color.FromHex("#34c759");
-    private static readonly Color Calm = Color.FromHex("#8e9bb5");
-    private static readonly Color Danger = Color.FromHex("#ff5a5f");
-    private static readonly Color Accent = Color.FromHex("#6c63ff");
-    private static readonly Color Soft = Color.FromHex("#56618f");
+    private static readonly Color Go = Palette.Green;
+    private static readonly Color Calm = Palette.Calm;
+    private static readonly Color Danger = Palette.Coral;
+    private static readonly Color Accent = Palette.Accent;
+    private static readonly Color Soft = Palette.SoftNavyInk;
+    // Darker than the kit's copper, so a note reads at 3:1 and more on the white tiles.
     private static readonly Color Warn = Color.FromHex("#b4480c");
 
     /// <summary>Height of the bar under the level list that holds the "My Pictures" button.</summary>
@@ -127,7 +129,7 @@ public static class PictureScreenBuilder
         Ui.Panel(header, Color.white);
         Ui.PushButton(header, "BackButton", new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(130, 130), Calm,
             icon: p.icon("back-arrow", 96), onClick: gallery.Close);
-        Ui.Label(Ui.Widget(header, "Title", Ui.Center, new Vector2(0, 14), new Vector2(600, 110)), "My Pictures", 76, Ui.Ink);
+        Ui.Label(Ui.Widget(header, "Title", Ui.Center, new Vector2(0, 14), new Vector2(600, 110)), "My Pictures", 76, Palette.Ink);
         gallery._CountText = Ui.Label(Ui.Widget(header, "Count", Ui.Center, new Vector2(0, -62), new Vector2(600, 50)), "", 36, Soft);
         root.SetActive(false);
         return gallery;
@@ -137,10 +139,10 @@ public static class PictureScreenBuilder
     {
         var tile = Ui.Widget(content, "AddTile", Ui.Top, new Vector2(0, -30), new Vector2(1000, 420), new Vector2(0.5f, 1));
         Ui.Panel(tile, Color.white, 40, Color.FromHex("#f4f6ff"));
-        Ui.Label(Ui.Widget(tile, "Title", Ui.Top, new Vector2(0, -55), new Vector2(900, 70)), "Add a picture", 58, Ui.Ink);
+        Ui.Label(Ui.Widget(tile, "Title", Ui.Top, new Vector2(0, -55), new Vector2(900, 70)), "Add a picture", 58, Palette.Ink);
         Ui.Label(Ui.Widget(tile, "How", Ui.Top, new Vector2(0, -120), new Vector2(920, 50)),
             "Drop a picture on this window, or put it in this folder:", 34, Soft);
-        gallery._FolderText = Ui.Label(Ui.Widget(tile, "Folder", Ui.Top, new Vector2(0, -172), new Vector2(920, 44)), "", 30, Ui.Ink);
+        gallery._FolderText = Ui.Label(Ui.Widget(tile, "Folder", Ui.Top, new Vector2(0, -172), new Vector2(920, 44)), "", 30, Palette.Ink);
         Ui.PushButton(tile, "OpenFolderButton", Ui.Bottom, new Vector2(0, 150), new Vector2(420, 110), Accent,
             label: "Open folder", fontSize: 46, onClick: gallery.OpenFolder);
         var note = Ui.Widget(tile, "Note", Ui.Bottom, new Vector2(0, 52), new Vector2(940, 76));
@@ -160,7 +162,7 @@ public static class PictureScreenBuilder
         var stars = new Image[3];
         for (int s = 0; s < 3; s++)
             stars[s] = Ui.Picture(Ui.Widget(n, $"Star {s + 1}", Ui.Bottom, new Vector2((s - 1) * 62, 82), new Vector2(56, 56)), icon("star-empty", 64));
-        var name = Ui.Label(Ui.Widget(n, "Name", Ui.Bottom, new Vector2(0, 30), new Vector2(270, 44)), "", 30, Ui.Ink);
+        var name = Ui.Label(Ui.Widget(n, "Name", Ui.Bottom, new Vector2(0, 30), new Vector2(270, 44)), "", 30, Palette.Ink);
         PictureTile? tile = null;
         var button = n.AddComponent<Button>();
         button.onClick.AddListener(() => gallery.OnTilePressed(tile!));
@@ -171,24 +173,11 @@ public static class PictureScreenBuilder
         return tile;
     }
 
-    private static (ShellPanel panel, Node card) Screen(Node canvas, string name, Vector2 cardSize)
-    {
-        var root = Ui.Stretch(canvas, name);
-        Ui.Panel(root, Ui.Shade);
-        root.AddComponent<CanvasGroup>();
-        var card = Ui.Widget(root, "Card", Ui.Center, Vector2.Zero, cardSize);
-        Ui.Panel(Ui.Widget(card, "Shadow", Ui.Center, new Vector2(0, -14), cardSize), new Color(0, 0, 0, 0.18f), 56, raycast: false);
-        Ui.Panel(Ui.Stretch(card, "Face"), Color.white, 56, Color.FromHex("#eef1ff"));
-        var panel = root.AddComponent<ShellPanel>(s => s._Card = card);
-        root.SetActive(false);
-        return (panel, card);
-    }
-
     private static ShellPanel BuildConfirm(Node canvas, PictureGallery gallery)
     {
-        var (panel, card) = Screen(canvas, "PictureRemoveConfirm", new Vector2(860, 720));
-        Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -110), new Vector2(760, 110)), "Remove this picture?", 70, Ui.Ink);
-        gallery._ConfirmName = Ui.Label(Ui.Widget(card, "Name", Ui.Center, new Vector2(0, 70), new Vector2(760, 60)), "", 40, Ui.Ink);
+        var (panel, card) = PopupPanel.Build(canvas, "PictureRemoveConfirm", new Vector2(860, 720));
+        Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -110), new Vector2(760, 110)), "Remove this picture?", 70, Palette.Ink);
+        gallery._ConfirmName = Ui.Label(Ui.Widget(card, "Name", Ui.Center, new Vector2(0, 70), new Vector2(760, 60)), "", 40, Palette.Ink);
         Ui.Label(Ui.Widget(card, "Body", Ui.Center, new Vector2(0, -20), new Vector2(760, 110)),
             "The file is deleted from your\npictures folder, with its stars.", 40, Soft);
         Ui.PushButton(card, "KeepButton", Ui.Bottom, new Vector2(-190, 110), new Vector2(320, 130), Calm, label: "Keep", fontSize: 56, onClick: gallery.CancelRemove);
@@ -198,9 +187,9 @@ public static class PictureScreenBuilder
 
     private static PictureOptions BuildOptions(Node canvas, Func<string, int, Sprite> icon)
     {
-        var (panel, card) = Screen(canvas, "PictureOptions", new Vector2(940, 1420));
+        var (panel, card) = PopupPanel.Build(canvas, "PictureOptions", new Vector2(940, 1420));
         var options = panel.node.AddComponent<PictureOptions>(o => o._Panel = panel);
-        options._Title = Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -90), new Vector2(820, 100)), "", 64, Ui.Ink);
+        options._Title = Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -90), new Vector2(820, 100)), "", 64, Palette.Ink);
         var preview = Ui.Picture(Ui.Widget(card, "Preview", Ui.Top, new Vector2(0, -150), new Vector2(300, 300), new Vector2(0.5f, 1)), null, preserveAspect: false);
         preview.cornerRadius = 24;
         options._Preview = preview;
@@ -217,7 +206,7 @@ public static class PictureScreenBuilder
 
         Ui.Label(Ui.Widget(card, "StripsLabel", Ui.Top, new Vector2(0, -700), new Vector2(800, 60)), "Strips", 44, Soft);
         Ui.PushButton(card, "FewerButton", Ui.Top, new Vector2(-200, -800), new Vector2(120, 110), Calm, label: "−", fontSize: 64, onClick: options.FewerStrips);
-        options._StripsText = Ui.Label(Ui.Widget(card, "Strips", Ui.Top, new Vector2(0, -800), new Vector2(200, 110)), "5", 72, Ui.Ink);
+        options._StripsText = Ui.Label(Ui.Widget(card, "Strips", Ui.Top, new Vector2(0, -800), new Vector2(200, 110)), "5", 72, Palette.Ink);
         Ui.PushButton(card, "MoreButton", Ui.Top, new Vector2(200, -800), new Vector2(120, 110), Calm, label: "+", fontSize: 64, onClick: options.MoreStrips);
 
         Ui.Label(Ui.Widget(card, "DirectionLabel", Ui.Top, new Vector2(0, -900), new Vector2(800, 60)), "Strips slide", 44, Soft);
