@@ -22,10 +22,12 @@ public sealed class ContentLibrary
         var music = Task.Run(SoundSynthesizer.Music);
         var applause = Task.Run(SoundSynthesizer.Applause);
         var effects = Task.Run(() => (SoundSynthesizer.Snap(), SoundSynthesizer.Completion(), SoundSynthesizer.Star(), SoundSynthesizer.Coin()));
+        var ticks = Task.Run(() => Enumerable.Range(0, SoundSynthesizer.TickSteps).Select(SoundSynthesizer.Tick).ToArray());
         levels = LevelContentLoader.LoadAll(installFolder);
         (snap, completion, star, coin) = effects.GetAwaiter().GetResult();
         this.applause = applause.GetAwaiter().GetResult();
         this.music = music.GetAwaiter().GetResult();
+        this.ticks = ticks.GetAwaiter().GetResult();
     }
 
     /// <summary>The runtime's library, made on first use.</summary>
@@ -53,6 +55,9 @@ public sealed class ContentLibrary
     public AudioClip star { get; }
     public AudioClip coin { get; }
     public AudioClip music { get; }
+
+    /// <summary>Short clicks on a rising scale, lowest first.</summary>
+    public IReadOnlyList<AudioClip> ticks { get; }
 
     public string ReadText(string relativePath) => File.ReadAllText(Path.Combine(installFolder, relativePath));
 

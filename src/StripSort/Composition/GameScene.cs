@@ -42,6 +42,9 @@ public static class GameScene
         var drag = camNode.AddComponent<DragScript>();
         var tutorial = camNode.AddComponent<TutorialDragScript>();
         camNode.AddComponent<DragLift>();
+        camNode.AddComponent<SlotEase>();
+        camNode.AddComponent<JoinFlash>();
+        camNode.AddComponent<FinishShine>();
 
         var levelsNode = scene.CreateNode("Levels");
         var levelManager = levelsNode.AddComponent<LevelManager>(m => m._MaxLevel = 100000);
@@ -65,6 +68,7 @@ public static class GameScene
         var rater = gameNode.AddComponent<PerformanceRating>();
         var hints = gameNode.AddComponent<HintManager>(h => h._Hand = hintHand);
         var hud = gameNode.AddComponent<UIManager>();
+        gameNode.AddComponent<CelebrationHurry>();
         var gui = gameNode.AddComponent<GUIManager>(g =>
         {
             g._PlayStoreURL = settings.playStoreUrl;
@@ -105,7 +109,9 @@ public static class GameScene
         var productNames = gameNode.AddComponent<ProductLevelPerLevel>();
         foreach (var def in content.levels.all)
         {
-            colours._Levelcolors.Add(Color.FromHex(def.colour));
+            var levelColour = Color.FromHex(def.colour);
+            colours._Levelcolors.Add(levelColour);
+            colours._TextColors.Add(TextContrast.ReadableOn(levelColour, GameViewBuilder.LabelPill));
             productNames._LevelProductNames.Add(def.productName);
         }
         levelManager._UIColorScripts.Add(colours);
@@ -191,6 +197,7 @@ public static class GameScene
             s._Applause = content.applause;
             s._StarCollect = content.star;
             s._CoinCollect = content.coin;
+            s._RisingTicks.AddRange(content.ticks);
         });
     }
 

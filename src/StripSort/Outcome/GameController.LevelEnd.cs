@@ -202,6 +202,8 @@ public sealed partial class GameController
             _InitialSetParentPos.Clear();
         }
         foreach (var img in CompleteImages()) img.fillAmount = 0;
+        Visuals.FinishShine.Instance?.End();
+        Visuals.JoinFlash.Instance?.Clear();
 
         _TransitionPanel?.SetActive(false);
         _BonusCompletePanel?.SetActive(false);

@@ -23,6 +23,12 @@ public sealed class GameViewBuilder
     private readonly PerformanceRating rater;
     private readonly Color accent;
 
+    /// <summary>The light pill behind the labels in the level colour, so they read on every theme.</summary>
+    public static readonly Color LabelPill = new(1, 1, 1, 1);
+
+    /// <summary>The dark outline of white labels that stand on the theme itself.</summary>
+    public static readonly Color DarkOutline = new(0.12f, 0.1f, 0.3f, 0.9f);
+
     public GameViewBuilder(ContentLibrary content, GameController gc, UIManager hud, PerformanceRating rater, Color accent)
     {
         this.content = content;
@@ -64,15 +70,16 @@ public sealed class GameViewBuilder
         var bar = Ui.Widget(view, "TopBar", Ui.Top, new Vector2(0, -40), new Vector2(1080, 300), new Vector2(0.5f, 1));
         Ui.PushButton(bar, "BackButton", Ui.TopLeft, new Vector2(90, -70), new Vector2(120, 120), accent, icon: Icon("back-arrow"), onClick: gc.OnBackButtonClicked);
 
-        var title = Ui.Widget(bar, "LevelTitle", Ui.Top, new Vector2(0, -70), new Vector2(520, 110));
-        hud._CurrentLvlText = Ui.Label(title, "Level 1", 76, Ui.Ink, TextAlign.Center);
+        var title = Ui.Widget(bar, "LevelTitle", Ui.Top, new Vector2(0, -70), new Vector2(460, 110));
+        hud._CurrentLvlText = Ui.Label(title, "Level 1", 76, Color.white, TextAlign.Center, 6, DarkOutline);
 
-        var coins = Ui.Widget(bar, "Coins", Ui.TopRight, new Vector2(-150, -70), new Vector2(230, 96));
-        Ui.Panel(coins, new Color(1, 1, 1, 0.9f), 48);
+        var coins = Ui.Widget(bar, "Coins", Ui.TopRight, new Vector2(-160, -70), new Vector2(250, 96));
+        Ui.Panel(coins, new Color(1, 1, 1, 0.94f), 48);
         var coinIcon = Ui.Widget(coins, "CoinIcon", new Vector2(0, 0.5f), new Vector2(44, 0), new Vector2(84, 84));
         Ui.Picture(coinIcon, Icon("coin"));
         hud._CoinOnMainScreen = coinIcon;
-        var coinText = Ui.Widget(coins, "CoinText", new Vector2(0.5f, 0.5f), new Vector2(30, 0), new Vector2(140, 80));
+        // Right of the icon with a gap, so five digits shrink into the pill instead of running under the coin.
+        var coinText = Ui.Widget(coins, "CoinText", new Vector2(0.5f, 0.5f), new Vector2(46, 0), new Vector2(136, 80));
         hud._CoinsTextOnMainScreen = Ui.Label(coinText, "0", 56, Ui.Ink);
         rater._TotalCoinInGameplay = hud._CoinsTextOnMainScreen;
 
@@ -121,8 +128,9 @@ public sealed class GameViewBuilder
         bonusBar.SetActive(false);
         hud._BonusProgressParent = bonusBar;
 
-        var product = Ui.Widget(bar, "ProductName", Ui.Top, new Vector2(0, -262), new Vector2(800, 64));
-        var productText = Ui.Label(product, "", 46, accent);
+        var product = Ui.Widget(bar, "ProductName", Ui.Top, new Vector2(0, -262), new Vector2(560, 66));
+        Ui.Panel(product, LabelPill, 33, raycast: false);
+        var productText = Ui.Label(Ui.Stretch(product, "Text", 6), "", 46, TextContrast.ReadableOn(accent, LabelPill));
         tintedText.Add(productText);
         productNames._ProductText = productText;
         gc._ProductNameObj = product;
@@ -190,9 +198,11 @@ public sealed class GameViewBuilder
     private Node Card(Node panel, Vector2 size, float y = 0)
     {
         // The shadow is drawn first, as the card's sibling, so it stays under the card.
-        Ui.Panel(Ui.Widget(panel, "CardShadow", Ui.Center, new Vector2(0, y - 14), size), new Color(0, 0, 0, 0.18f), 56, raycast: false);
+        var shadow = Ui.Widget(panel, "CardShadow", Ui.Center, new Vector2(0, y - 14), size);
+        Ui.Panel(shadow, new Color(0, 0, 0, 0.18f), 56, raycast: false);
         var card = Ui.Widget(panel, "Card", Ui.Center, new Vector2(0, y), size);
         Ui.Panel(card, Color.white, 56, Color.FromHex("#eef1ff"));
+        panel.AddComponent<PanelPop>(p => p._Parts.AddRange(new[] { shadow, card }));
         return card;
     }
 
