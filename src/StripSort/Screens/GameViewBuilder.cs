@@ -26,6 +26,9 @@ public sealed class GameViewBuilder
     /// <summary>The light pill behind the labels in the level colour, so they read on every theme.</summary>
     public static readonly Color LabelPill = new(1, 1, 1, 1);
 
+    /// <summary>The gold of coin amounts, deep enough to read on the white card and its white edge.</summary>
+    public static readonly Color RewardGold = TextContrast.ReadableOn(Color.FromHex("#f5a300"), Color.white);
+
     /// <summary>The dark outline of white labels that stand on the theme itself.</summary>
     public static readonly Color DarkOutline = new(0.12f, 0.1f, 0.3f, 0.9f);
 
@@ -124,7 +127,7 @@ public sealed class GameViewBuilder
         bonusFill.fillMethod = FillMethod.Horizontal;
         bonusFill.fillAmount = 1;
         hud._BonusProgressImage = bonusFill;
-        hud._BonusLevelTimeText = Ui.Label(Ui.Widget(bonusBar, "Seconds", Ui.Center, Vector2.Zero, new Vector2(200, 50)), "", 40, Color.white, TextAlign.Center, 3, new Color(0, 0, 0, 0.4f));
+        hud._BonusLevelTimeText = Ui.Label(Ui.Widget(bonusBar, "Seconds", Ui.Center, Vector2.Zero, new Vector2(200, 50)), "", 40, Color.white, TextAlign.Center, 4, Ui.TextEdge);
         bonusBar.SetActive(false);
         hud._BonusProgressParent = bonusBar;
 
@@ -214,7 +217,7 @@ public sealed class GameViewBuilder
 
         var ribbon = Ui.Widget(card, "Ribbon", Ui.Top, new Vector2(0, 10), new Vector2(760, 150));
         tinted.Add(Ui.Panel(ribbon, accent, 60, Color.Lerp(accent, Color.black, 0.2f), raycast: false));
-        Ui.Label(Ui.Stretch(ribbon, "Title"), "Level Complete!", 70, Color.white, TextAlign.Center, 4, new Color(0, 0, 0, 0.3f));
+        Ui.Label(Ui.Stretch(ribbon, "Title"), "Level Complete!", 70, Color.white, TextAlign.Center, 5, DarkOutline);
 
         var stars = Ui.Widget(card, "StarPanel", Ui.Top, new Vector2(0, -250), new Vector2(720, 240));
         rater._StarPanel = stars;
@@ -245,7 +248,7 @@ public sealed class GameViewBuilder
         bigCoin.localScale = Vector3.Zero;
         rater._CenterCoinImg = bigCoin;
         var amount = Ui.Widget(card, "RewardAmount", Ui.Center, new Vector2(0, -250), new Vector2(300, 90));
-        rater._CenterCoinCountText = Ui.Label(amount, "", 64, Color.FromHex("#f5a300"), TextAlign.Center, 4, Color.white);
+        rater._CenterCoinCountText = Ui.Label(amount, "", 64, RewardGold, TextAlign.Center, 4, Color.white);
 
         // Over the HUD's own coin counter, which the backdrop dims: the coins fly to where the player expects them.
         var total = Ui.Widget(panel, "TotalCoins", Ui.TopRight, new Vector2(-150, -110), new Vector2(230, 96));
@@ -258,12 +261,13 @@ public sealed class GameViewBuilder
         var box = Ui.Widget(card, "MysteryProgress", Ui.Bottom, new Vector2(0, 355), new Vector2(700, 110));
         var boxIcon = Ui.Widget(box, "Box", new Vector2(0, 0.5f), new Vector2(55, 0), new Vector2(110, 110));
         Ui.Picture(boxIcon, Icon("mystery-box"));
-        var track = Ui.Widget(box, "Track", Ui.Center, new Vector2(60, 0), new Vector2(520, 46));
-        Ui.Panel(track, Color.FromHex("#dfe4ff"), 23, raycast: false);
+        var track = Ui.Widget(box, "Track", Ui.Center, new Vector2(60, 0), new Vector2(520, 56));
+        Ui.Panel(track, Color.FromHex("#dfe4ff"), 28, raycast: false);
         var boxFill = Ui.Panel(Ui.Stretch(track, "Fill", 5), Color.FromHex("#a77bff"), 18, Color.FromHex("#7b5cff"), raycast: false);
         boxFill.fillMethod = FillMethod.Horizontal;
         rater._MysteryBoxFillImg = boxFill;
-        rater._MysteryBoxProgressText = Ui.Label(Ui.Stretch(track, "Text"), "0%", 34, Color.white, TextAlign.Center, 3, new Color(0.2f, 0.1f, 0.5f, 0.6f));
+        rater._MysteryBoxProgressText = Ui.Label(Ui.Stretch(track, "Text"), "0%", 40, Color.white, TextAlign.Center, 4, Ui.TextEdge);
+        rater._MysteryBoxProgressText.minFontSize = 36;
         box.SetActive(false);
         rater._MysteryBoxProgressPanel = box;
 
@@ -328,7 +332,7 @@ public sealed class GameViewBuilder
         var hintIcon = Ui.Widget(prize, "HintIcon", Ui.Center, new Vector2(0, 60), new Vector2(240, 240));
         Ui.Picture(hintIcon, Icon("gift-hints", 256));
         gc._MysteryHintIcon = hintIcon;
-        gc._MysteryRewardText = Ui.Label(Ui.Widget(prize, "Text", Ui.Center, new Vector2(0, -130), new Vector2(500, 120)), "", 96, Color.FromHex("#f5a300"), TextAlign.Center, 5, Color.white);
+        gc._MysteryRewardText = Ui.Label(Ui.Widget(prize, "Text", Ui.Center, new Vector2(0, -130), new Vector2(500, 120)), "", 96, RewardGold, TextAlign.Center, 5, Color.white);
         prize.SetActive(false);
 
         var buttons = Ui.Widget(card, "Buttons", Ui.Bottom, new Vector2(0, 150), new Vector2(760, 260));
@@ -352,8 +356,9 @@ public sealed class GameViewBuilder
     {
         var intro = Backdrop(view, "BonusIntro");
         var card = Card(intro, new Vector2(860, 820));
-        Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -110), new Vector2(760, 120)), "Bonus Level!", 84, Color.FromHex("#ff8a00"), TextAlign.Center, 5, Color.white);
-        Ui.Label(Ui.Widget(card, "Body", Ui.Center, new Vector2(0, 40), new Vector2(720, 240)), "Join pieces before the time runs out.\nEvery joined piece pays coins!", 46, Ui.Ink);
+        Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -110), new Vector2(760, 120)), "Bonus Level!", 84, TextContrast.ReadableOn(Color.FromHex("#ff8a00"), Color.white), TextAlign.Center, 5, Color.white);
+        // Wrapped, not shrunk to fit: a dialog's body stays at least 18 px in the default window.
+        Ui.Label(Ui.Widget(card, "Body", Ui.Center, new Vector2(0, 40), new Vector2(740, 260)), "Join pieces before the time runs out. Every joined piece pays coins!", 46, Ui.Ink).wordWrap = true;
         Ui.PushButton(card, "StartButton", Ui.Bottom, new Vector2(0, 130), new Vector2(520, 150), Color.FromHex("#34c759"), label: "Start", fontSize: 64, onClick: () =>
         {
             intro.SetActive(false);
@@ -385,7 +390,7 @@ public sealed class GameViewBuilder
         close.node.SetActive(false);
         gc._BonusCloseBtn = close.node;
         var timeUp = Ui.Widget(endCard, "TimeUp", Ui.Center, new Vector2(0, -120), new Vector2(600, 80));
-        Ui.Label(timeUp, "Time's up!", 56, Color.FromHex("#ff4d6d"));
+        Ui.Label(timeUp, "Time's up!", 56, TextContrast.ReadableOn(Color.FromHex("#ff4d6d"), Color.FromHex("#eef1ff")));
         timeUp.SetActive(false);
         gc._TimeupFeedback = timeUp;
         end.SetActive(false);

@@ -183,7 +183,8 @@ public static class LevelScreenBuilder
         total.bestFit = true;
         total.minFontSize = 30f;
 
-        var title = Widget(header.node, "Title", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(90f, -6f), new Vector2(460f, 120f));
+        // Centred, and narrow enough to stay clear of the star pill on the left and the buttons on the right.
+        var title = Widget(header.node, "Title", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -6f), new Vector2(380f, 120f));
         Label(title, "Levels", 76f, Ink, TextAlign.Center);
 
         screen._StarTarget = star;

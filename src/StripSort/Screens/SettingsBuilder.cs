@@ -127,7 +127,7 @@ public static class SettingsBuilder
         Ui.Panel(top, face, radius, Color.Lerp(face, Color.black, 0.08f), raycast: false);
         Ui.Picture(Ui.Widget(top, "Icon", new Vector2(0, 0.5f), new Vector2(95, 0), new Vector2(112, 112)), icon);
         Ui.Label(Ui.Widget(top, "Label", new Vector2(0, 0.5f), new Vector2(190, 0), new Vector2(340, 100), new Vector2(0, 0.5f)),
-            caption, 58, Color.white, TextAlign.Left, 3, LabelEdge);
+            caption, 58, Color.white, TextAlign.Left, 4, Ui.TextEdge);
         var pill = Ui.Widget(top, "State", new Vector2(1, 0.5f), new Vector2(-95, 0), new Vector2(140, 80));
         Ui.Panel(pill, Color.white, 40, raycast: false);
         Ui.Label(Ui.Stretch(pill, "Text"), state, 44, Color.Lerp(face, Color.black, 0.25f));
@@ -140,8 +140,9 @@ public static class SettingsBuilder
         var (panel, card) = Screen(canvas, "ResetConfirm", new Vector2(820, 760));
         Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -110), new Vector2(700, 120)), "Reset Game?", 80, Ui.Ink);
         // Only the preferences are cleared; the saved record stays, so the text says what goes and what stays.
-        Ui.Label(Ui.Widget(card, "Body", Ui.Center, new Vector2(0, 40), new Vector2(700, 220)),
-            "Your settings and the tutorial\nstart over. Stars and coins are kept.", 46, Ui.Ink);
+        // Wrapped, not shrunk to fit: a dialog's body stays at least 18 px in the default window.
+        Ui.Label(Ui.Widget(card, "Body", Ui.Center, new Vector2(0, 40), new Vector2(720, 240)),
+            "Your settings and the tutorial start over. Stars and coins are kept.", 44, Ui.Ink).wordWrap = true;
         Ui.PushButton(card, "CancelButton", Ui.Bottom, new Vector2(-180, 120), new Vector2(300, 130), Calm, label: "Cancel", fontSize: 56,
             onClick: () => { panel.Close(); sound.VibrateOnUIClick(); });
         Ui.PushButton(card, "ConfirmButton", Ui.Bottom, new Vector2(180, 120), new Vector2(300, 130), Danger, label: "Reset", fontSize: 56,

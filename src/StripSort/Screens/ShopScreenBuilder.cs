@@ -31,7 +31,7 @@ public static class ShopScreenBuilder
     public static readonly Color Quiet = Color.FromHex("#a3aabb");
     public static readonly Color Shade = new(0.08f, 0.1f, 0.2f, 0.55f);
     private static readonly Color Shadow = new(0.1f, 0.12f, 0.25f, 0.16f);
-    private static readonly Color TextEdge = new(0, 0, 0, 0.35f);
+    private static readonly Color TextEdge = Ui.TextEdge;
 
     private const float CardWidth = 1000f;
     private const float CardHeight = 1680f;
@@ -205,13 +205,13 @@ public static class ShopScreenBuilder
         }
 
         var owned = Stretch(tile, "Owned");
-        Label(Widget(owned, "Label", Bottom, footer, new Vector2(180, 60)), "Owned", 42, Color.FromHex("#2f9e5b"));
+        Label(Widget(owned, "Label", Bottom, footer, new Vector2(180, 60)), "Owned", 42, Color.FromHex("#1f7a43"));
         theme._PurchasedState = owned;
 
         var locked = Stretch(tile, "Locked");
         Panel(Widget(locked, "Veil", Top, preview.GetComponent<RectTransform>()!.anchoredPosition, previewSize), new Color(0.15f, 0.17f, 0.28f, 0.45f), 22);
         Picture(Widget(locked, "Padlock", Top, preview.GetComponent<RectTransform>()!.anchoredPosition, new Vector2(96, 96)), icon("padlock"));
-        Label(Widget(locked, "Label", Bottom, footer, new Vector2(180, 60)), "Locked", 42, SoftInk);
+        Label(Widget(locked, "Label", Bottom, footer, new Vector2(180, 60)), "Locked", 42, Color.FromHex("#5d6478"));
         theme._LockedState = locked;
 
         var selected = Stretch(tile, "Selected");

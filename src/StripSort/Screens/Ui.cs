@@ -14,6 +14,9 @@ public static class Ui
     public static readonly Color Shade = new(0.08f, 0.1f, 0.2f, 0.55f);
     public static readonly Color ButtonEdge = new(0, 0, 0, 0.22f);
 
+    /// <summary>The dark edge of white text on coloured buttons and panels: white on it reads on any face colour.</summary>
+    public static readonly Color TextEdge = new(0.1f, 0.08f, 0.25f, 0.8f);
+
     /// <summary>A widget node under <paramref name="parent"/>, anchored at one point.</summary>
     public static Node Widget(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
@@ -104,7 +107,7 @@ public static class Ui
         {
             float left = icon != null ? iconSide + 24 : 0;
             var textNode = Widget(n, "Label", Center, new Vector2(left / 2, 4), new Vector2(size.X - 32 - left, size.Y - 16));
-            Label(textNode, label, fontSize, Color.white, TextAlign.Center, 3, new Color(0, 0, 0, 0.35f));
+            Label(textNode, label, fontSize, Color.white, TextAlign.Center, 4, TextEdge);
         }
         var button = n.AddComponent<Button>();
         if (onClick != null) button.onClick.AddListener(onClick);
