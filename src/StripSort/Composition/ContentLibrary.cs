@@ -77,6 +77,17 @@ public sealed class ContentLibrary
         return t;
     }
 
+    /// <summary>A product picture as <see cref="PictureTexture"/> makes it (not turned), with rounded corners.</summary>
+    public Texture RoundedPicture(string artPath, float pixelsPerArtUnit, float radius)
+    {
+        var plain = PictureTexture(artPath, pixelsPerArtUnit, turned: false);
+        var key = (artPath + "#rounded", plain.width, false);
+        if (pictures.TryGetValue(key, out var t)) return t;
+        t = TextureOps.RoundCorners(plain, radius);
+        pictures[key] = t;
+        return t;
+    }
+
     /// <summary>An interface picture of art/ui/<paramref name="name"/>.svg rasterised <paramref name="px"/> pixels tall.</summary>
     public Sprite Icon(string name, int px, Vector2? pivot = null)
     {

@@ -45,6 +45,7 @@ public static class GameScene
         camNode.AddComponent<SlotEase>();
         camNode.AddComponent<JoinFlash>();
         camNode.AddComponent<FinishShine>();
+        var zoom = camNode.AddComponent<BoardZoom>();
 
         var levelsNode = scene.CreateNode("Levels");
         var levelManager = levelsNode.AddComponent<LevelManager>(m => m._MaxLevel = 100000);
@@ -54,7 +55,7 @@ public static class GameScene
         foreach (var def in content.levels.all)
         {
             keyNodes.Add(boardBuilder.BuildLevelRoot(def, levelsNode));
-            card._Cards.Add(new BoardLayout(def, content.art.NaturalSize).CardScreenRect(40));
+            card._Cards.Add(new BoardLayout(def, content.art.NaturalSize).CardScreenRect(BoardCard.Margin));
         }
 
         var handSprite = content.Icon("hand", 160, new Vector2(52f / 128f, 1f - 8f / 128f));
@@ -69,6 +70,7 @@ public static class GameScene
         var hints = gameNode.AddComponent<HintManager>(h => h._Hand = hintHand);
         var hud = gameNode.AddComponent<UIManager>();
         gameNode.AddComponent<CelebrationHurry>();
+        gameNode.AddComponent<ScreenHandover>();
         var gui = gameNode.AddComponent<GUIManager>(g =>
         {
             g._PlayStoreURL = settings.playStoreUrl;
@@ -139,6 +141,9 @@ public static class GameScene
         var screen = LevelScreenBuilder.Build(menu, authored.Count / perChapter, perChapter, keyNodes, name => content.Icon(name, 256),
             _ =>
             {
+                // Pressed by the player on the list (not started from code): the board grows out of the button.
+                if (menu.activeInHierarchy && (runtime.input.pointerReleased || runtime.input.pointerPressed))
+                    zoom.From(new Rect(runtime.input.pointerPosition.X - 80, runtime.input.pointerPosition.Y - 80, 160, 160));
                 menu.SetActive(false);
                 gameView.SetActive(true);
             },

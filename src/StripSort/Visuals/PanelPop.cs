@@ -20,6 +20,13 @@ public sealed class PanelPop : Component
 
     private CanvasGroup Group => group ??= GetComponent<CanvasGroup>() ?? node.AddComponent<CanvasGroup>();
 
+    /// <summary>Stands fully open at once (a still copy of a panel).</summary>
+    public void Settle()
+    {
+        shown = 1;
+        Apply();
+    }
+
     protected override void OnEnable()
     {
         shown = 0;
