@@ -46,6 +46,7 @@ public static class GameScene
         camNode.AddComponent<JoinFlash>();
         camNode.AddComponent<FinishShine>();
         var zoom = camNode.AddComponent<BoardZoom>();
+        camNode.AddComponent<HintGlow>();
 
         var levelsNode = scene.CreateNode("Levels");
         var levelManager = levelsNode.AddComponent<LevelManager>(m => m._MaxLevel = 100000);
@@ -183,6 +184,7 @@ public static class GameScene
     {
         var hand = scene.CreateNode(name);
         hand.AddComponent<SpriteRenderer>(r => { r.sprite = sprite; r.sortingOrder = 500; });
+        hand.AddComponent<HandPose>();
         hand.SetActive(false);
         return hand;
     }

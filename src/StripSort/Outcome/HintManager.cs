@@ -139,6 +139,9 @@ public sealed class HintManager : Component
     /// destination's; the board's sets are scaled to fit the card, so both are carried into world lengths before
     /// the shift (a raw offset would send the hand far off the board).
     /// </remarks>
+    /// <summary>Where the hand takes the hinted entry (the destination's edge), or null while no hint shows.</summary>
+    internal Vector3? HintAim => _IsHintActive && _DestinationPiece is { isDestroyed: false } && _PieceToMove != null ? AimPoint() : null;
+
     private Vector3 AimPoint()
     {
         var dest = _DestinationPiece!;

@@ -282,6 +282,8 @@ public static class LevelScreenBuilder
         var look = Stretch(button, UnlockedName);
         Picture(look, art["level-open"]);
         NumberLabel(look.node, external, OpenOutline);
+        // An open level not yet played is the one to play next: it breathes while it shows.
+        look.node.AddComponent<Visuals.Pulse>();
         return look.node;
     }
 

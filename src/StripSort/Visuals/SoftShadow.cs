@@ -32,6 +32,18 @@ public sealed class SoftShadow
             }
     }
 
+    /// <summary>Leaves the middle out: a soft halo around the rectangle instead of a shadow under it.</summary>
+    public bool ring
+    {
+        get => !parts[4].enabled;
+        set => parts[4].enabled = !value;
+    }
+
+    public void SetAlpha(float a)
+    {
+        foreach (var p in parts) p.color = p.color with { a = a };
+    }
+
     public bool shown
     {
         get => root.activeSelf;
