@@ -22,6 +22,7 @@ public sealed class GameViewBuilder
     private readonly UIManager hud;
     private readonly PerformanceRating rater;
     private readonly Color accent;
+    private IdleControls idle = null!;
 
     /// <summary>The light pill behind the labels in the level colour, so they read on every theme.</summary>
     public static readonly Color LabelPill = new(1, 1, 1, 1);
@@ -47,6 +48,7 @@ public sealed class GameViewBuilder
     public Node Build(Node canvas, List<Image> tinted, List<Text> tintedText, ProductLevelPerLevel productNames)
     {
         var view = Ui.Stretch(canvas, "GameView");
+        idle = view.AddComponent<IdleControls>();
         BuildFinishedPictures(view);
         BuildTopBar(view, tinted, tintedText, productNames);
         BuildBottomBar(view);
@@ -71,7 +73,8 @@ public sealed class GameViewBuilder
     private void BuildTopBar(Node view, List<Image> tinted, List<Text> tintedText, ProductLevelPerLevel productNames)
     {
         var bar = Ui.Widget(view, "TopBar", Ui.Top, new Vector2(0, -40), new Vector2(1080, 300), new Vector2(0.5f, 1));
-        Ui.PushButton(bar, "BackButton", Ui.TopLeft, new Vector2(90, -70), new Vector2(120, 120), accent, icon: Icon("back-arrow"), onClick: gc.OnBackButtonClicked);
+        var back = Ui.PushButton(bar, "BackButton", Ui.TopLeft, new Vector2(90, -70), new Vector2(120, 120), accent, icon: Icon("back-arrow"), onClick: gc.OnBackButtonClicked);
+        idle._Controls.Add(back.node);
 
         var title = Ui.Widget(bar, "LevelTitle", Ui.Top, new Vector2(0, -70), new Vector2(460, 110));
         hud._CurrentLvlText = Ui.Label(title, "Level 1", 76, Color.white, TextAlign.Center, 6, DarkOutline);
@@ -143,9 +146,10 @@ public sealed class GameViewBuilder
     {
         var bar = Ui.Widget(view, "BottomBar", Ui.Bottom, new Vector2(0, 40), new Vector2(1000, 170), new Vector2(0.5f, 0));
         var face = Color.FromHex("#5b8cff");
-        Ui.PushButton(bar, "ResetButton", Ui.Center, new Vector2(-375, 0), new Vector2(150, 150), face, icon: Icon("reset"), onClick: gc.ResetLevel);
-        Ui.PushButton(bar, "SkipButton", Ui.Center, new Vector2(-190, 0), new Vector2(150, 150), face, icon: Icon("skip"), onClick: gc.SkipLevel);
+        idle._Controls.Add(Ui.PushButton(bar, "ResetButton", Ui.Center, new Vector2(-375, 0), new Vector2(150, 150), face, icon: Icon("reset"), onClick: gc.ResetLevel).node);
+        idle._Controls.Add(Ui.PushButton(bar, "SkipButton", Ui.Center, new Vector2(-190, 0), new Vector2(150, 150), face, icon: Icon("skip"), onClick: gc.SkipLevel).node);
         var hint = Ui.PushButton(bar, "HintButton", Ui.Center, new Vector2(190, 0), new Vector2(150, 150), Color.FromHex("#ffb020"), icon: Icon("hint-bulb"), onClick: gc.ShowHint);
+        idle._Controls.Add(hint.node);
         var badge = Ui.Widget(hint.node, "Count", Ui.TopRight, new Vector2(-10, -10), new Vector2(64, 64));
         Ui.Panel(badge, Color.FromHex("#ff4d6d"), 32, raycast: false);
         hud._HintsAvailableTxt = Ui.Label(Ui.Stretch(badge, "Text"), "0", 40, Color.white);
@@ -383,10 +387,10 @@ public sealed class GameViewBuilder
 
         var claims = Ui.Widget(endCard, "ClaimButtons", Ui.Bottom, new Vector2(0, 140), new Vector2(760, 160));
         Ui.PushButton(claims, "Claim1", Ui.Center, new Vector2(-250, 0), new Vector2(220, 130), Color.FromHex("#34c759"), label: "x1", fontSize: 60, onClick: () => gc.ClaimBonusReward(1));
-        Ui.PushButton(claims, "Claim3", Ui.Center, new Vector2(0, 0), new Vector2(220, 130), Color.FromHex("#ffb020"), label: "x3", fontSize: 60, onClick: () => gc.ClaimBonusReward(3));
-        Ui.PushButton(claims, "Claim5", Ui.Center, new Vector2(250, 0), new Vector2(220, 130), Color.FromHex("#ff5d8f"), label: "x5", fontSize: 60, onClick: () => gc.ClaimBonusReward(5));
+        Ui.PushButton(claims, "Claim3", Ui.Center, new Vector2(0, 0), new Vector2(220, 130), Color.FromHex("#ffb020"), label: "x3", icon: Icon("play", 64), fontSize: 60, onClick: () => gc.ClaimBonusReward(3));
+        Ui.PushButton(claims, "Claim5", Ui.Center, new Vector2(250, 0), new Vector2(220, 130), Color.FromHex("#ff5d8f"), label: "x5", icon: Icon("play", 64), fontSize: 60, onClick: () => gc.ClaimBonusReward(5));
         gc._BonusBtns = claims;
-        var close = Ui.PushButton(endCard, "CloseButton", Ui.Bottom, new Vector2(0, 140), new Vector2(300, 120), Color.FromHex("#8e9bb5"), icon: Icon("close"), onClick: () => gc.ClaimBonusReward(1));
+        var close = Ui.CloseButton(endCard, "CloseButton", new Vector2(-80, -80), Icon("close"), onClick: () => gc.ClaimBonusReward(1));
         close.node.SetActive(false);
         gc._BonusCloseBtn = close.node;
         var timeUp = Ui.Widget(endCard, "TimeUp", Ui.Center, new Vector2(0, -120), new Vector2(600, 80));
@@ -399,7 +403,7 @@ public sealed class GameViewBuilder
 
     private void BuildRewardLabel(Node view)
     {
-        var label = Ui.Widget(view, "RewardLabel", Ui.Center, new Vector2(0, 540), new Vector2(300, 110));
+        var label = Ui.Widget(view, "RewardLabel", Ui.Center, new Vector2(0, GameController.RewardLabelStart), new Vector2(300, 110));
         Ui.Label(Ui.Stretch(label, "Text"), "+0", 80, Color.FromHex("#ffd23f"), TextAlign.Center, 6, new Color(0.5f, 0.25f, 0, 0.9f));
         label.SetActive(false);
         gc._RewardPrefab = label;

@@ -414,11 +414,9 @@ public static class LevelScreenBuilder
         getLabel.outlineWidth = 5f;
         get.node.GetComponent<Button>()!.onClick.AddListener(() => (saveHelper ?? GameSaveHelper.Instance)?.GetExtraStars(grant));
 
-        var close = ChunkyButton(card.node, "CloseButton", new Vector2(0f, 80f), new Vector2(380f, 110f), GreyTop, GreyBottom, GreyEdge);
-        var closeText = Stretch(close.node.Find("Face")!, "Text");
-        Label(closeText, "Close", 52f, Ink, TextAlign.Center);
+        var close = StripSort.Screens.Ui.CloseButton(card.node, "CloseButton", new Vector2(-70f, -70f), art["close"]);
         var panelNode = panel.node;
-        close.node.GetComponent<Button>()!.onClick.AddListener(() =>
+        close.onClick.AddListener(() =>
         {
             panelNode.DOKill();
             panelNode.DOScale(0.01f, 0.15f).SetEase(Ease.InQuad).OnComplete(() => panelNode.SetActive(false));

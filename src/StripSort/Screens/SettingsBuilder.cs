@@ -74,7 +74,7 @@ public static class SettingsBuilder
     {
         var (panel, card) = Screen(canvas, "SettingsScreen", new Vector2(880, 1320));
         Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -110), new Vector2(600, 120)), "Settings", 84, Ui.Ink);
-        Ui.PushButton(card, "CloseButton", Ui.TopRight, new Vector2(-80, -80), new Vector2(110, 110), Calm, icon: icon("close", 96),
+        Ui.CloseButton(card, "CloseButton", new Vector2(-80, -80), icon("close", 96),
             onClick: () => { panel.Close(); sound.VibrateOnUIClick(); });
 
         sound._MusicMuteObj = Switch(card, "MusicSwitch", -280, "Music", MusicFace, icon, "music",

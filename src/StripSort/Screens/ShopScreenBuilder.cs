@@ -72,7 +72,7 @@ public static class ShopScreenBuilder
         manager._BackgroundThemeImg.Add(plate);
         Picture(Widget(header, "Icon", new Vector2(0.5f, 0.5f), new Vector2(-175, 4), new Vector2(104, 104)), icon("shop-bag"));
         Label(Widget(header, "Title", Center, new Vector2(40, 0), new Vector2(300, 120)), "Shop", 84, Color.white, outline: 4);
-        shop.closeButton = RoundButton(header, "CloseButton", new Vector2(1, 0.5f), new Vector2(-80, 0), 112, Stop, icon("close"));
+        shop.closeButton = Ui.CloseButton(header, "CloseButton", new Vector2(-80, -header.GetComponent<RectTransform>()!.sizeDelta.Y / 2), icon("close"));
         shop.closeButton.onClick.AddListener(shop.Close);
         y += 150 + 28;
 

@@ -87,6 +87,25 @@ public static class Ui
         return t;
     }
 
+    /// <summary>The face colour of every close button.</summary>
+    public static readonly Color CloseFace = Color.FromHex("#ff6b6b");
+
+    public const float CloseSide = 112f;
+
+    /// <summary>The one close button of every panel: a round red button with a cross, in the panel's top-right corner.</summary>
+    public static Button CloseButton(Node parent, string name, Vector2 position, Sprite? cross, Action? onClick = null)
+    {
+        var n = Widget(parent, name, TopRight, position, new Vector2(CloseSide, CloseSide));
+        Panel(n, Color.Lerp(CloseFace, Color.black, 0.28f), CloseSide / 2);
+        var faceNode = Stretch(n, "Face");
+        faceNode.GetComponent<RectTransform>()!.offsetMin = new Vector2(0, 8);
+        Panel(faceNode, CloseFace, CloseSide / 2, Color.Lerp(CloseFace, Color.black, 0.08f), raycast: false);
+        if (cross != null) Picture(Widget(n, "Icon", Center, new Vector2(0, 4), new Vector2(CloseSide * 0.56f, CloseSide * 0.56f)), cross);
+        var button = n.AddComponent<Button>();
+        if (onClick != null) button.onClick.AddListener(onClick);
+        return button;
+    }
+
     /// <summary>A rounded button with a darker bottom edge, a face colour and a label and/or icon.</summary>
     public static Button PushButton(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color face,
         string? label = null, Sprite? icon = null, float fontSize = 56, Action? onClick = null)
