@@ -20,6 +20,9 @@ public sealed class SlotEase : DrawLayer
     private readonly List<SpriteRenderer> renderers = new();
     private readonly List<Vector2> placed = new();
     private readonly List<Vector2> offsets = new();
+    // Per renderer: the offset its glide started from and how long it has run.
+    private readonly List<Vector2> starts = new();
+    private readonly List<float> ages = new();
     private Node? board;
 
     // Run as a layer drawn before the world, so every move of the frame (updates, routines, tweens) is seen
@@ -39,29 +42,27 @@ public sealed class SlotEase : DrawLayer
 
         var grabbed = Grabbed();
         float dt = Time.deltaTime;
-        // Linear in the remaining distance per step: a glide of at most Duration whatever its length.
-        float step = dt / Duration;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             var now = new Vector2(r.node.position.X, r.node.position.Y);
             var offset = offsets[i];
-            if (grabbed != null && IsUnder(r.node, grabbed)) offset = Vector2.Zero;
+            if (grabbed != null && IsUnder(r.node, grabbed)) offset = starts[i] = Vector2.Zero;
             else
             {
                 var jump = placed[i] - now;
                 if (jump.LengthSquared() > 1e-8f)
                 {
-                    offset += jump;
-                    if (offset.Length() > LongestGlide) offset = Vector2.Zero;
+                    // A new jump (even mid-glide) starts a fresh glide from where the piece is drawn now.
+                    starts[i] = offset + jump;
+                    if (starts[i].Length() > LongestGlide) starts[i] = Vector2.Zero;
+                    ages[i] = 0;
                 }
-                float length = offset.Length();
-                if (length > 0)
-                {
-                    // Ease out: the piece covers most of the way early and settles.
-                    float left = MathF.Max(0, 1 - step * 2.2f);
-                    offset = length < 1e-3f ? Vector2.Zero : offset * left;
-                }
+                else ages[i] += dt;
+                float t = ages[i] / Duration;
+                // Ease out: most of the way early, settling at the new slot when the time is up.
+                float u = 1 - MathF.Min(1, t);
+                offset = t >= 1 ? Vector2.Zero : starts[i] * (u * u * u);
             }
             offsets[i] = offset;
             placed[i] = now;
@@ -99,6 +100,8 @@ public sealed class SlotEase : DrawLayer
         {
             placed.Add(new Vector2(r.node.position.X, r.node.position.Y));
             offsets.Add(Vector2.Zero);
+            starts.Add(Vector2.Zero);
+            ages.Add(Duration);
         }
     }
 
@@ -108,6 +111,8 @@ public sealed class SlotEase : DrawLayer
         renderers.Clear();
         placed.Clear();
         offsets.Clear();
+        starts.Clear();
+        ages.Clear();
         board = null;
     }
 }
