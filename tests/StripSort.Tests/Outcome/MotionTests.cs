@@ -2,7 +2,6 @@ using System.Numerics;
 using StripSort.Board;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
-using StripSort.Engine.Widgets;
 using StripSort.Tests.Shell;
 using StripSort.Tests.Support;
 using StripSort.Visuals;
@@ -37,7 +36,6 @@ public class MotionTests
 
         // The same drag in both games, frame by frame: the model must agree at every frame.
         var piece = glide.controller._SetPieces[0]._List[0];
-        var twin = plain.controller._SetPieces[0]._List[0];
         float most = 0;
         var path = new[] { glide, plain };
         var from = glide.ScreenOf(piece.position);
@@ -58,7 +56,6 @@ public class MotionTests
 
         glide.RunFor(SlotEase.Duration + 0.1f);
         Assert.All(BoardSprites(glide), r => Assert.Equal(Vector2.Zero, r.drawOffset));
-        _ = twin;
     }
 
     [Fact]
