@@ -2,8 +2,9 @@ using System.Numerics;
 using StripSort.Board;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
+using StripSort.Engine.Widgets;
 using StripSort.Tests.Shell;
-using StripSort.Tests.Support;
+using StripSort.Testing;
 using StripSort.Visuals;
 
 namespace StripSort.Tests.Outcome;
@@ -15,7 +16,7 @@ public class MotionTests
     {
         var game = ShellGame.Start(ShellGame.TutorialDone);
         game.Frame();
-        game.StartLevel(level);
+        game.OpenLevel(level);
         game.RunFor(0.5f);
         return game;
     }
@@ -30,32 +31,61 @@ public class MotionTests
     [Fact]
     public void Neighbours_glide_into_their_slots_on_screen_while_the_board_stands_exactly_as_without_the_glide()
     {
-        using var glide = Level(3);
-        using var plain = Level(3);
-        plain.Find<SlotEase>().enabled = false;
+        using var game = Level(3);
+        var gc = game.controller;
+        var pieces = gc._SetPieces[0]._List.ToList();
+        var from = game.ScreenOf(pieces[0].position);
+        var to = game.ScreenOf(pieces[^1].position);
 
-        // The same drag in both games, frame by frame: the model must agree at every frame.
-        var piece = glide.controller._SetPieces[0]._List[0];
-        float most = 0;
-        var path = new[] { glide, plain };
-        var from = glide.ScreenOf(piece.position);
-        var to = glide.ScreenOf(glide.controller._SetPieces[0]._List[^1].position);
-        foreach (var g in path) g.headless.PointerDown(from);
-        for (int step = 1; step <= 30; step++)
+        // The same drag twice from the same start, with the glide and without: the model must agree at every frame.
+        List<Vector3[]> Drag(out float most)
         {
-            var at = Vector2.Lerp(from, to, step / 30f);
-            foreach (var g in path) { g.headless.PointerMove(at); g.Frame(); }
-            var a = glide.controller._SetPieces[0]._List;
-            var b = plain.controller._SetPieces[0]._List;
-            for (int i = 0; i < a.Count; i++)
-                Assert.True(Vector3.Distance(a[i].position, b[i].position) < 1e-4f, $"frame {step}: piece {i} stands elsewhere with the glide");
-            foreach (var r in BoardSprites(glide)) most = MathF.Max(most, r.drawOffset.Length());
+            var frames = new List<Vector3[]>();
+            most = 0;
+            game.headless.PointerDown(from);
+            for (int step = 1; step <= 30; step++)
+            {
+                game.headless.PointerMove(Vector2.Lerp(from, to, step / 30f));
+                game.Frame();
+                frames.Add(pieces.Select(p => p.position).ToArray());
+                foreach (var r in BoardSprites(game)) most = MathF.Max(most, r.drawOffset.Length());
+            }
+            game.headless.PointerUp();
+            game.Frame();
+            return frames;
         }
-        foreach (var g in path) { g.headless.PointerUp(); g.Frame(); }
-        Assert.True(most > 0.05f, "no neighbour glided");
 
-        glide.RunFor(SlotEase.Duration + 0.1f);
-        Assert.All(BoardSprites(glide), r => Assert.Equal(Vector2.Zero, r.drawOffset));
+        var withGlide = Drag(out float glided);
+        Assert.True(glided > 0.05f, "no neighbour glided");
+        game.RunFor(SlotEase.Duration + 0.1f);
+        Assert.All(BoardSprites(game), r => Assert.Equal(Vector2.Zero, r.drawOffset));
+
+        gc.ResetLevel();
+        game.RunFor(1f);
+        game.Find<SlotEase>().enabled = false;
+        var without = Drag(out _);
+        for (int f = 0; f < withGlide.Count; f++)
+            for (int i = 0; i < pieces.Count; i++)
+                Assert.True(Vector3.Distance(withGlide[f][i], without[f][i]) < 1e-4f, $"frame {f}: piece {i} stands elsewhere with the glide");
+    }
+
+    [Fact]
+    public void A_level_opened_from_the_list_grows_out_of_its_button()
+    {
+        using var game = ShellGame.Start(ShellGame.TutorialDone);
+        game.Frame();
+        var screen = StripSort.Progress.LevelScreen.LevelScreenManager.Instance!;
+        game.RunUntil(() => screen.node.activeInHierarchy, 5, "the level list");
+        var button = screen._LevelParents[2];
+        var at = button.GetComponent<RectTransform>()!.GetScreenRect().center;
+        game.Click(button);
+        game.RunUntil(() => game.controller._SetPieces.Count > 0 && game.Find("Canvas/GameView").activeInHierarchy, 5, "level 3");
+        var sprite = BoardSprites(game)[0];
+        Assert.True(sprite.drawScale < 0.9f, $"drawn at {sprite.drawScale} right after the press");
+        var centre = game.ScreenOf(new Vector3(sprite.drawScaleCentre, 0));
+        Assert.True(Vector2.Distance(centre, at) < 2f, "the board does not grow out of the pressed button");
+        game.RunFor(BoardZoom.Duration + 0.05f);
+        Assert.All(BoardSprites(game), r => Assert.Equal(1f, r.drawScale));
     }
 
     [Fact]

@@ -4,7 +4,7 @@ using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
 using StripSort.Shell;
 using StripSort.Shop;
-using StripSort.Tests.Support;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Shell;
 
