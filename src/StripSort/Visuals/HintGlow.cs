@@ -17,7 +17,7 @@ public sealed class HintGlow : DrawLayer
 
     protected override void Awake()
     {
-        halo = new SoftShadow(node.scene, "Hint Glow", new Color(1f, 0.86f, 0.3f, 0.8f), BoardBuilder.PieceSortingOrder + 4) { ring = true };
+        halo = new SoftShadow(node.scene, "Hint Glow", new Color(1f, 0.78f, 0.12f, 1f), BoardBuilder.PieceSortingOrder + 4) { ring = true };
     }
 
     public override void BuildDrawList(DrawList list)
@@ -35,8 +35,8 @@ public sealed class HintGlow : DrawLayer
         if (Extent(entry) is not { } box) { halo!.shown = false; return; }
         float beat = 0.5f + 0.5f * MathF.Sin(Time.unscaledTime * 2 * MathF.PI / 0.9f);
         halo!.shown = true;
-        halo.Place(box.center, box.size, 0.34f);
-        halo.SetAlpha(0.45f + 0.45f * beat);
+        halo.Place(box.center, box.size, 0.5f);
+        halo.SetAlpha(0.6f + 0.4f * beat);
 
         if (hint.HintAim is not { } aim || hint._DestinationPiece is not { } dest) return;
         // The slot: the entry's size, just past the destination's edge on the side the hand goes to.
@@ -48,13 +48,18 @@ public sealed class HintGlow : DrawLayer
         var lo = cam.WorldToScreenPoint(new Vector3(centre - box.size / 2, 0));
         var hi = cam.WorldToScreenPoint(new Vector3(centre + box.size / 2, 0));
         var ghost = VirtualScreen.ToDraw(Rect.FromMinMax(lo.X, lo.Y, hi.X, hi.Y));
-        var line = new Color(1, 1, 1, 0.55f + 0.4f * beat);
-        const float t = 6;
-        list.Rect(ghost, new Color(1, 1, 1, 0.12f + 0.1f * beat), 10);
-        list.Rect(new Rect(ghost.x, ghost.y, ghost.width, t), line, 3);
-        list.Rect(new Rect(ghost.x, ghost.yMax - t, ghost.width, t), line, 3);
-        list.Rect(new Rect(ghost.x, ghost.y, t, ghost.height), line, 3);
-        list.Rect(new Rect(ghost.xMax - t, ghost.y, t, ghost.height), line, 3);
+        // A dark veil with a white rim over a dark edge: it reads on a light picture and on a dark one.
+        list.Rect(ghost, new Color(0.1f, 0.1f, 0.3f, 0.22f + 0.12f * beat), 12);
+        Frame(list, ghost, 10, new Color(0.1f, 0.1f, 0.3f, 0.55f));
+        Frame(list, new Rect(ghost.x + 3, ghost.y + 3, ghost.width - 6, ghost.height - 6), 5, new Color(1, 1, 1, 0.7f + 0.3f * beat));
+    }
+
+    private static void Frame(DrawList list, Rect r, float t, Color c)
+    {
+        list.Rect(new Rect(r.x, r.y, r.width, t), c, t / 2);
+        list.Rect(new Rect(r.x, r.yMax - t, r.width, t), c, t / 2);
+        list.Rect(new Rect(r.x, r.y + t, t, r.height - 2 * t), c, t / 2);
+        list.Rect(new Rect(r.xMax - t, r.y + t, t, r.height - 2 * t), c, t / 2);
     }
 
     /// <summary>The entry's touch area in world units (a block's covers its pieces).</summary>
