@@ -7,6 +7,7 @@ using StripSort.Engine.Tweening;
 using StripSort.Engine.Widgets;
 using StripSort.Progress.LevelScreen;
 using StripSort.Progress;
+using StripSort.Shell;
 
 namespace StripSort.Screens;
 
@@ -416,11 +417,13 @@ public static class LevelScreenBuilder
 
         var close = StripSort.Screens.Ui.CloseButton(card.node, "CloseButton", new Vector2(-70f, -70f), art["close"]);
         var panelNode = panel.node;
-        close.onClick.AddListener(() =>
+        var closeButton = close;
+        closeButton.onClick.AddListener(() =>
         {
             panelNode.DOKill();
             panelNode.DOScale(0.01f, 0.15f).SetEase(Ease.InQuad).OnComplete(() => panelNode.SetActive(false));
         });
+        panelNode.AddComponent<EscapeClosable>(e => e._Close = closeButton.onClick.Invoke);
 
         panelNode.SetActive(false);
         screen._StarVideoBtn = get;
