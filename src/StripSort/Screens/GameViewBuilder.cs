@@ -382,7 +382,7 @@ public sealed class GameViewBuilder
         coin.localScale = Vector3.Zero;
         rater._BonusCenterCoinImg = coin;
         var bonusAmount = Ui.Widget(endCard, "RewardAmount", Ui.Center, new Vector2(0, -70), new Vector2(300, 90));
-        rater._BonusCenterCoinCountText = Ui.Label(bonusAmount, "", 64, Color.FromHex("#f5a300"), TextAlign.Center, 4, Color.white);
+        rater._BonusCenterCoinCountText = Ui.Label(bonusAmount, "", 64, RewardGold, TextAlign.Center, 4, Color.white);
         var total = Ui.Widget(endCard, "Total", Ui.Top, new Vector2(0, -230), new Vector2(260, 80));
         Ui.Panel(total, Color.FromHex("#fff4d6"), 40, raycast: false);
         var target = Ui.Widget(total, "CoinIcon", new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(68, 68));
