@@ -3,20 +3,13 @@ using StripSort.Engine.Mathematics;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
+using StripSort.Screens.Kit;
 
 namespace StripSort.Screens;
 
 /// <summary>Short-hands for building the interface: widgets placed by anchor, pivot, position and size.</summary>
 public static class Ui
 {
-    public static readonly Color Ink = Color.FromHex("#2b2d42");
-    public static readonly Color Paper = Color.FromHex("#ffffff");
-    public static readonly Color Shade = new(0.08f, 0.1f, 0.2f, 0.55f);
-    public static readonly Color ButtonEdge = new(0, 0, 0, 0.22f);
-
-    /// <summary>The dark edge of white text on coloured buttons and panels: white on it reads on any face colour.</summary>
-    public static readonly Color TextEdge = new(0.1f, 0.08f, 0.25f, 0.8f);
-
     /// <summary>A widget node under <paramref name="parent"/>, anchored at one point.</summary>
     public static Node Widget(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
@@ -88,48 +81,17 @@ public static class Ui
     }
 
     /// <summary>The face colour of every close button.</summary>
-    public static readonly Color CloseFace = Color.FromHex("#ff6b6b");
+    public static readonly Color CloseFace = Palette.Coral;
 
     public const float CloseSide = 112f;
 
-    /// <summary>The one close button of every panel: a round red button with a cross, in the panel's top-right corner.</summary>
-    public static Button CloseButton(Node parent, string name, Vector2 position, Sprite? cross, Action? onClick = null)
-    {
-        var n = Widget(parent, name, TopRight, position, new Vector2(CloseSide, CloseSide));
-        Panel(n, Color.Lerp(CloseFace, Color.black, 0.28f), CloseSide / 2);
-        var faceNode = Stretch(n, "Face");
-        faceNode.GetComponent<RectTransform>()!.offsetMin = new Vector2(0, 8);
-        Panel(faceNode, CloseFace, CloseSide / 2, Color.Lerp(CloseFace, Color.black, 0.08f), raycast: false);
-        if (cross != null) Picture(Widget(n, "Icon", Center, new Vector2(0, 4), new Vector2(CloseSide * 0.56f, CloseSide * 0.56f)), cross);
-        var button = n.AddComponent<Button>();
-        if (onClick != null) button.onClick.AddListener(onClick);
-        return button;
-    }
+    /// <summary>The one close button of every panel: a round coral button with a cross, in the panel's top-right corner.</summary>
+    public static Button CloseButton(Node parent, string name, Vector2 position, Sprite? cross, Action? onClick = null) =>
+        new PushButton(CloseFace) { icon = cross, iconShare = 0.56f, cornerRadius = CloseSide / 2 }
+            .Build(parent, name, TopRight, position, new Vector2(CloseSide, CloseSide), onClick: onClick);
 
-    /// <summary>A rounded button with a darker bottom edge, a face colour and a label and/or icon.</summary>
+    /// <summary>A <see cref="PushButton"/> of the game's look with a label and/or icon.</summary>
     public static Button PushButton(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color face,
-        string? label = null, Sprite? icon = null, float fontSize = 56, Action? onClick = null)
-    {
-        var n = Widget(parent, name, anchor, position, size);
-        float radius = MathF.Min(size.X, size.Y) * 0.28f;
-        Panel(n, Color.Lerp(face, Color.black, 0.28f), radius);
-        var faceNode = Stretch(n, "Face");
-        faceNode.GetComponent<RectTransform>()!.offsetMin = new Vector2(0, 8);
-        Panel(faceNode, face, radius, Color.Lerp(face, Color.black, 0.08f), raycast: false);
-        float iconSide = MathF.Min(size.X, size.Y) * 0.62f;
-        if (icon != null)
-        {
-            var iconPos = label == null ? new Vector2(0, 4) : new Vector2(-size.X / 2 + iconSide / 2 + 24, 4);
-            Picture(Widget(n, "Icon", Center, iconPos, new Vector2(iconSide, iconSide)), icon);
-        }
-        if (label != null)
-        {
-            float left = icon != null ? iconSide + 24 : 0;
-            var textNode = Widget(n, "Label", Center, new Vector2(left / 2, 4), new Vector2(size.X - 32 - left, size.Y - 16));
-            Label(textNode, label, fontSize, Color.white, TextAlign.Center, 4, TextEdge);
-        }
-        var button = n.AddComponent<Button>();
-        if (onClick != null) button.onClick.AddListener(onClick);
-        return button;
-    }
+        string? label = null, Sprite? icon = null, float fontSize = 56, Action? onClick = null) =>
+        new PushButton(face) { label = label, icon = icon, fontSize = fontSize }.Build(parent, name, anchor, position, size, onClick: onClick);
 }

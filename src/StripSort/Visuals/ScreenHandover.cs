@@ -44,6 +44,10 @@ public sealed class ScreenHandover : Component
         var emitters = new List<ParticleEmitter>();
         copy.GetComponentsInChildren(emitters, includeInactive: true);
         foreach (var e in emitters) e.node.SetActive(false);
+        // Not a panel any more: Esc and the panel router pass it by.
+        var panels = new List<Shell.ShellPanel>();
+        copy.GetComponentsInChildren(panels, includeInactive: true);
+        foreach (var p in panels) DestroyImmediate(p);
         var pops = new List<PanelPop>();
         copy.GetComponentsInChildren(pops, includeInactive: true);
         foreach (var p in pops) p.Settle();

@@ -3,8 +3,8 @@ using StripSort.Board;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
-using StripSort.Tests.Shell;
 using StripSort.Testing;
+using StripSort.Tests.Shell;
 using StripSort.Visuals;
 
 namespace StripSort.Tests.Outcome;
