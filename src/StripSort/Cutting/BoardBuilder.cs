@@ -17,18 +17,25 @@ public sealed class BoardBuilder
 {
     public const int PieceSortingOrder = 10;
 
+    /// <summary>Corner radius of a finished picture, in its pixels.</summary>
+    public const float FinishedCornerRadius = 24f;
+
     private readonly Func<string, Vector2> artSize;
     private readonly Func<string, float, bool, Texture> pictureTexture;
+    private readonly Func<string, float, Texture> finishedTexture;
 
-    public BoardBuilder(ContentLibrary content) : this(content.art.NaturalSize, content.PictureTexture) { }
+    public BoardBuilder(ContentLibrary content)
+        : this(content.art.NaturalSize, content.PictureTexture, (art, density) => content.RoundedPicture(art, density, FinishedCornerRadius)) { }
 
     /// <summary>A builder over other pictures than the shipped art (a player's own picture).</summary>
     /// <param name="artSize">The picture's size in art units.</param>
     /// <param name="pictureTexture">The picture at a density in pixels per art unit, optionally turned a quarter turn clockwise.</param>
-    public BoardBuilder(Func<string, Vector2> artSize, Func<string, float, bool, Texture> pictureTexture)
+    /// <param name="finishedTexture">The finished picture at a density; by default the picture with the finished corners.</param>
+    public BoardBuilder(Func<string, Vector2> artSize, Func<string, float, bool, Texture> pictureTexture, Func<string, float, Texture>? finishedTexture = null)
     {
         this.artSize = artSize;
         this.pictureTexture = pictureTexture;
+        this.finishedTexture = finishedTexture ?? ((art, density) => TextureOps.RoundCorners(pictureTexture(art, density, false), FinishedCornerRadius));
     }
 
     private Vector2 ArtSize(string art) => artSize(art);
@@ -158,7 +165,8 @@ public sealed class BoardBuilder
             var centre = layout.ToWorld(product.position) * BoardLayout.PixelsPerUnit + new Vector2(540, 960);
             var picture = Ui.Widget(holder, def.products.Count == 1 ? "Picture" : $"Picture {p + 1}", Vector2.Zero, centre, size);
             var imageNode = def.products.Count == 1 ? picture : Ui.Stretch(picture, "Image");
-            var texture = pictureTexture(product.art, layout.scale * BoardLayout.PixelsPerUnit, false);
+            // Corners rounded like the card's, so the picture reads as framed by it while it pulses and swings.
+            var texture = finishedTexture(product.art, layout.scale * BoardLayout.PixelsPerUnit);
             var image = Ui.Picture(imageNode, Sprite.Whole(texture), preserveAspect: false);
             (image.fillMethod, image.fillOrigin) = def.fillDirection switch
             {
