@@ -178,8 +178,8 @@ public static class PictureScreenBuilder
         var (panel, card) = PopupPanel.Build(canvas, "PictureRemoveConfirm", new Vector2(860, 720));
         Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -110), new Vector2(760, 110)), "Remove this picture?", 70, Palette.Ink);
         gallery._ConfirmName = Ui.Label(Ui.Widget(card, "Name", Ui.Center, new Vector2(0, 70), new Vector2(760, 60)), "", 40, Palette.Ink);
-        Ui.Label(Ui.Widget(card, "Body", Ui.Center, new Vector2(0, -20), new Vector2(760, 110)),
-            "The file is deleted from your\npictures folder, with its stars.", 40, Soft);
+        Ui.Label(Ui.Widget(card, "Body", Ui.Center, new Vector2(0, -30), new Vector2(700, 130)),
+            "The file is deleted from your pictures folder, with its stars.", 40, Soft).wordWrap = true;
         Ui.PushButton(card, "KeepButton", Ui.Bottom, new Vector2(-190, 110), new Vector2(320, 130), Calm, label: "Keep", fontSize: 56, onClick: gallery.CancelRemove);
         Ui.PushButton(card, "RemoveButton", Ui.Bottom, new Vector2(190, 110), new Vector2(320, 130), Danger, label: "Remove", fontSize: 56, onClick: gallery.ConfirmRemove);
         return panel;
