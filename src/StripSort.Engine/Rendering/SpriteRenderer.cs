@@ -28,6 +28,13 @@ public sealed class SpriteRenderer : Component
 
     public Vector2 drawScaleCentre { get; set; }
 
+    /// <summary>Listed among the scene's enabled renderers, the ones the camera draws.</summary>
+    internal bool registered;
+
+    protected override void OnEnable() => node.scene.AddRenderer(this);
+
+    protected override void OnDisable() => node.scene.RemoveRenderer(this);
+
     /// <summary>Position in the last frame's draw order; the ray cast uses it to pick the topmost collider.</summary>
     internal long drawRank = long.MinValue;
 

@@ -1,3 +1,4 @@
+using StripSort.Engine.Scene;
 using StripSort.Progress.LevelScreen;
 using StripSort.Progress.Record;
 
@@ -52,8 +53,10 @@ public sealed partial class GameSaveHelper
     private void ExtendChapters(ILevelScreen screen)
     {
         var before = screen.levelParents.Count;
-        var shortBefore = before - CountLevels();
-        screen.MakeRepititiveChapter(5);
+        var recorded = CountLevels();
+        var shortBefore = before - recorded;
+        // A record longer than the list (a long save loaded into a fresh list) is caught up in one go.
+        screen.MakeRepititiveChapter(recorded > before ? recorded - before : 5);
         if (screen.levelParents.Count <= before)
         {
             // A screen that cannot grow would meet the rule again on every turn.
@@ -79,10 +82,12 @@ public sealed partial class GameSaveHelper
         return n;
     }
 
-    /// <summary>Appends a repeated-chapter record for every shown chapter node the record does not cover yet.</summary>
+    /// <summary>Appends a repeated-chapter record for every shown chapter node the record does not cover yet, then
+    /// saves once; with none to append, the refresh only goes round again.</summary>
     private void AddNewChapters()
     {
-        var chapterParent = _LevelScreenManager?.chapterParent;
+        var screen = _LevelScreenManager;
+        var chapterParent = screen?.chapterParent;
         if (chapterParent == null) return;
         int shown = 0;
         foreach (var chapter in chapterParent.children)
@@ -90,22 +95,52 @@ public sealed partial class GameSaveHelper
 
         var chapters = _SavedData._ListOfChapters;
         var required = chapters.Count > 0 ? chapters[^1]._NumberOfStarsRequired : 0;
+        int appended = 0;
         for (int c = chapters.Count; c < shown && c < chapterParent.childCount; c++)
         {
             var record = new ChapterData { _IsRepititiveChap = true, _IsUnlocked = false };
-            if (chapterParent.GetChild(c).Find("Level_Grid") is { } grid)
+            int levels = screen!.LevelCountOfChapter(c);
+            for (int b = 0; b < levels; b++)
             {
-                for (int b = 0; b < grid.childCount; b++)
-                {
-                    record._ListOfLevels.Add(new LevelDetails { _UnlockState = LevelState.Locked });
-                    required += 3;
-                }
+                record._ListOfLevels.Add(new LevelDetails { _UnlockState = LevelState.Locked });
+                required += 3;
             }
             record._NumberOfStarsRequired = required;
             chapters.Add(record);
+            appended++;
         }
         RefreshLevelDetailScripts();
-        SaveData();
+        if (appended > 0) SaveData();
+        else refreshAgain = true;
+    }
+
+    /// <summary>Draws one chapter of the list from the record: its cover and its levels' states. The list calls it
+    /// for a chapter it makes as the chapter nears the view.</summary>
+    public void ShowChapter(int chapter)
+    {
+        var chapters = _SavedData._ListOfChapters;
+        if (chapter < 0 || chapter >= chapters.Count) return;
+        var levels = chapters[chapter]._ListOfLevels;
+        if (levels.Count > 0)
+        {
+            bool open = levels[0]._UnlockState == LevelState.Completed || _SavedData._TotalStarsAchieved >= chapters[chapter]._NumberOfStarsRequired;
+            SetChapterCoverStatus(chapter, !open);
+        }
+        if (_LevelScreenManager == null) return;
+        int index = 0;
+        for (int c = 0; c < chapter; c++) index += chapters[c]._ListOfLevels.Count;
+        for (int l = 0; l < levels.Count; l++)
+            if (ViewAt(index + l) is { } view) view.UpdateLevelState(levels[l]._UnlockState, levels[l]._StarsAcquired);
+    }
+
+    // A cached view of a chapter taken down since is asked of the list again.
+    private ILevelStateView? ViewAt(int index)
+    {
+        if (index < _LevelDetailScripts.Count && _LevelDetailScripts[index] is { } cached && cached is not Component { isDestroyed: true })
+            return cached;
+        var view = _LevelScreenManager?.ShownLevelButton(index)?.GetComponent<ILevelStateView>();
+        if (index < _LevelDetailScripts.Count) _LevelDetailScripts[index] = view;
+        return view;
     }
 
     /// <summary>Locks or opens every chapter by the star total; a chapter whose first level is completed stays open.</summary>
@@ -159,7 +194,7 @@ public sealed partial class GameSaveHelper
             {
                 chapLvl = c;
                 lvl = l;
-                if (index < _LevelDetailScripts.Count && _LevelDetailScripts[index] is { } view)
+                if (ViewAt(index) is { } view)
                     view.UpdateLevelState(levels[l]._UnlockState, levels[l]._StarsAcquired);
             }
         }

@@ -195,8 +195,10 @@ public sealed partial class GameSaveHelper : Component
     {
         _LevelDetailScripts.Clear();
         if (_LevelScreenManager == null) return;
-        foreach (var button in _LevelScreenManager.levelParents)
-            _LevelDetailScripts.Add(button.GetComponent<ILevelStateView>());
+        // Chapters not made yet have no views; they draw themselves from the record when made (ShowChapter).
+        var screen = _LevelScreenManager;
+        for (int i = 0; i < screen.levelParents.Count; i++)
+            _LevelDetailScripts.Add(screen.ShownLevelButton(i)?.GetComponent<ILevelStateView>());
     }
 
     // Every save logs the record and its cipher text. Whole, at 1,000 levels that is some 350 KB a save: it

@@ -20,6 +20,16 @@ public interface ILevelScreen
     /// <summary>The parent of the chapter nodes; each has a "Level_Grid" child holding its level buttons.</summary>
     Node? chapterParent { get; }
 
+    /// <summary>The button of that index when it exists now; a screen that makes chapters as they near the view
+    /// does not make one for this.</summary>
+    Node? ShownLevelButton(int index) => index >= 0 && index < levelParents.Count ? levelParents[index] : null;
+
+    /// <summary>How many level buttons chapter <paramref name="chapter"/> (0-based) holds, made or not.</summary>
+    int LevelCountOfChapter(int chapter) =>
+        chapterParent is { } parent && chapter >= 0 && chapter < parent.childCount && parent.GetChild(chapter).Find("Level_Grid") is { } grid
+            ? grid.childCount
+            : 0;
+
     /// <summary>Appends whole chapters holding at least <paramref name="extraLevels"/> more level buttons.</summary>
     void MakeRepititiveChapter(int extraLevels);
 

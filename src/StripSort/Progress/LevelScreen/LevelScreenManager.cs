@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using StripSort.Engine.Mathematics;
+using StripSort.Engine.Rendering;
 using StripSort.Engine.Routines;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Tweening;
@@ -78,7 +79,8 @@ public sealed class LevelScreenManager : Component, ILevelScreen
     public List<Node> _BonusLevelParents = new();
 
     /// <summary>The level buttons in external order: index n − 1 holds the button of external level n.</summary>
-    public List<Node> _LevelParents = new();
+    /// <remarks>A repeated chapter's buttons are made when asked for (see <see cref="LevelButtonList"/>).</remarks>
+    public LevelButtonList _LevelParents;
 
     /// <summary>The wait between steps of both star animations.</summary>
     public WaitForSeconds ws = new(0.1f);
@@ -113,9 +115,46 @@ public sealed class LevelScreenManager : Component, ILevelScreen
 
     public Node? chapterParent => _ChapParent;
 
+    public Node? ShownLevelButton(int index) => _LevelParents.TryGetMade(index, out var button) ? button : null;
+
+    /// <summary>The chapter node at <paramref name="index"/> (0-based) under <see cref="_ChapParent"/>, its contents made.</summary>
+    public Node Chapter(int index)
+    {
+        var chapter = _ChapParent!.GetChild(index);
+        var copies = _LevelParents.repeated;
+        int firstCopy = _ChapParent.childCount - copies.Count;
+        if (index >= firstCopy) Fill(copies[index - firstCopy]);
+        return chapter;
+    }
+
+    public int LevelCountOfChapter(int chapter)
+    {
+        if (_ChapParent == null || chapter < 0 || chapter >= _ChapParent.childCount) return 0;
+        var copies = _LevelParents.repeated;
+        int firstCopy = _ChapParent.childCount - copies.Count;
+        if (chapter >= firstCopy) return copies[chapter - firstCopy].buttonCount;
+        return _ChapParent.GetChild(chapter).Find("Level_Grid")?.childCount ?? 0;
+    }
+
     private Node? staging;
 
+    // The bare chapter node copied for each repeated chapter, one per authored chapter, made when first needed.
+    private readonly Dictionary<Node, Node> bareChapters = new();
+
+    // The repeated chapters whose contents exist, and the clock of their last use.
+    private readonly List<RepeatedChapter> madeChapters = new();
+    private long useClock;
+
+    // What the list stood at when the chapters near the screen were last looked for.
+    private float seenContentY = float.NaN;
+    private int seenChapters = -1;
+
+    /// <summary>Repeated chapters kept made at most: those near the screen, and a few more lately asked for.</summary>
+    public const int MadeChapterBudget = 16;
+
     private static SavedData? record => GameSaveHelper.Instance?._SavedData;
+
+    public LevelScreenManager() => _LevelParents = new LevelButtonList(this);
 
     protected override void Awake() => Singleton<LevelScreenManager>.Claim(this);
 
@@ -190,6 +229,7 @@ public sealed class LevelScreenManager : Component, ILevelScreen
     public void MakeRepititiveChapter(int extraLevels)
     {
         int added = 0;
+        nextChapNumber = CountShownChapters();
         foreach (var chapter in _RepititiveChapters)
         {
             if (added >= extraLevels) break;
@@ -205,14 +245,16 @@ public sealed class LevelScreenManager : Component, ILevelScreen
             // Decorated while still hidden, so only the looks it ends up with wake (see SpawnExtraChapters).
             SetChildOfRepititiveLevels(_LastLevel);
             chapter.SetActive(true);
-            nextChapNumber = CountShownChapters();
+            nextChapNumber++;
             SetChapterNumber(chapter, nextChapNumber);
         }
         if (added < extraLevels) SpawnExtraChapters(extraLevels - added);
         _LastLevel = _LevelParents.Count;
     }
 
-    /// <summary>Appends copies of the authored chapters, in turn, until they hold at least <paramref name="extraLevels"/> buttons.</summary>
+    /// <summary>Appends repeated chapters, copies of the authored ones in turn, until they hold at least <paramref name="extraLevels"/> buttons.</summary>
+    /// <remarks>Each is a bare chapter node sized as its source; its contents are copied when it nears the screen
+    /// or a button of it is asked for (<see cref="Fill"/>).</remarks>
     private void SpawnExtraChapters(int extraLevels)
     {
         if (extraLevels <= 0 || _ChapParent == null) return;
@@ -224,67 +266,160 @@ public sealed class LevelScreenManager : Component, ILevelScreen
         int added = 0;
         while (added < extraLevels)
         {
-            nextChapNumber = CountShownChapters();
             var source = _ChapParent.GetChild(nextChapNumber % _UniqueChapCount);
-            // The copy is made and decorated out of sight, then shown as the last chapter: only the looks it ends
-            // up with wake, where a look woken and hidden again before its first frame would wait for it for ever.
-            var copy = Instantiate(source, Staging());
-            int before = added;
-            if (copy.Find("Level_Grid") is { } grid)
-            {
-                foreach (var button in grid.children)
-                {
-                    _LevelParents.Add(button);
-                    added++;
-                }
-            }
-            SetChapterNumber(copy, nextChapNumber + 1);
-            SetChildOfRepititiveLevels(_LastLevel);
-            copy.SetParent(_ChapParent, keepWorld: false);
-            copy.SetAsLastSibling();
-            copy.SetActive(true);
-            if (copy.GetComponent<ScrollViewItem>() is { } item) _ScrollViewPerformanceHelper?._ScrollItems.Add(item);
-            if (added == before)
+            int buttons = source.Find("Level_Grid")?.childCount ?? 0;
+            if (buttons == 0)
             {
                 // A chapter without buttons would be copied for ever.
                 runtime.log.Line("Chapter " + nextChapNumber.ToString(CultureInfo.InvariantCulture) + " has no level buttons to copy");
                 return;
             }
+            // Made out of sight, then shown as the last chapter, so it wakes once as it will stay.
+            var copy = Instantiate(BareChapter(source), Staging());
+            copy.name = source.name;
+            nextChapNumber++;
+            _LevelParents.AddRepeated(new RepeatedChapter(copy, source, buttons, nextChapNumber));
+            added += buttons;
+            copy.SetParent(_ChapParent, keepWorld: false);
+            copy.SetAsLastSibling();
+            copy.SetActive(true);
+            if (copy.GetComponent<ScrollViewItem>() is { } item) _ScrollViewPerformanceHelper?._ScrollItems.Add(item);
         }
     }
 
-    /// <summary>Gives every level button from <paramref name="index"/> on a fresh look: locked, with its external level number.</summary>
+    /// <summary>The chapter node of <paramref name="source"/> without its children: the node every copy of it starts from.</summary>
+    private Node BareChapter(Node source)
+    {
+        if (bareChapters.TryGetValue(source, out var bare) && !bare.isDestroyed) return bare;
+        bare = Instantiate(source, Staging());
+        var cut = node.scene.CreateNode("Cut", Staging());
+        while (bare.childCount > 0) bare.GetChild(0).SetParent(cut, keepWorld: false);
+        Destroy(cut);
+        bareChapters[source] = bare;
+        return bare;
+    }
+
+    /// <summary>Makes the contents of a repeated chapter: its source's, numbered on, drawn from the record.</summary>
+    internal void Fill(RepeatedChapter copy)
+    {
+        copy.lastUsed = ++useClock;
+        if (copy.buttons != null) return;
+        // Copied and decorated out of sight, then moved in: only the looks each button ends up with wake.
+        var parts = new List<Node>(copy.source.childCount);
+        foreach (var part in copy.source.children) parts.Add(part);
+        for (int i = 0; i < parts.Count; i++) parts[i] = Instantiate(parts[i], Staging());
+        var grid = parts.Find(p => p.name == "Level_Grid");
+        var buttons = new Node[copy.buttonCount];
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            buttons[i] = grid != null && i < grid.childCount ? grid.GetChild(i) : node.scene.CreateNode("Missing", copy.chapter);
+            Decorate(buttons[i], copy.firstButton + i);
+        }
+        foreach (var part in parts) part.SetParent(copy.chapter, keepWorld: false);
+        copy.buttons = buttons;
+        SetChapterNumber(copy.chapter, copy.number);
+        int c = copy.chapter.siblingIndex;
+        if (record is { } data && c < data._ListOfChapters.Count
+            && copy.chapter.Find("ChapterCover/Requirement/Count")?.GetComponent<Text>() is { } label)
+            label.text = data._ListOfChapters[c]._NumberOfStarsRequired.ToString(CultureInfo.InvariantCulture);
+        GameSaveHelper.Instance?.ShowChapter(c);
+        madeChapters.Add(copy);
+        while (madeChapters.Count > MadeChapterBudget) TakeDown(LeastLately(except: copy));
+    }
+
+    private RepeatedChapter LeastLately(RepeatedChapter except)
+    {
+        RepeatedChapter? oldest = null;
+        foreach (var made in madeChapters)
+            if (made != except && (oldest == null || made.lastUsed < oldest.lastUsed)) oldest = made;
+        return oldest!;
+    }
+
+    /// <summary>Removes a repeated chapter's contents; its node stays, holding its place in the list.</summary>
+    private void TakeDown(RepeatedChapter copy)
+    {
+        madeChapters.Remove(copy);
+        copy.buttons = null;
+        var parts = copy.chapter.children;
+        for (int i = parts.Count - 1; i >= 0; i--)
+        {
+            var part = parts[i];
+            part.SetActive(false);
+            part.SetParent(Staging(), keepWorld: false);
+            Destroy(part);
+        }
+    }
+
+    /// <summary>Makes the repeated chapters within a screen of the view, when the list moved or grew.</summary>
+    protected override void Update()
+    {
+        var copies = _LevelParents.repeated;
+        if (copies.Count == 0 || _Content == null || _ChapParent == null) return;
+        float y = _Content.localPosition.Y;
+        if (y == seenContentY && copies.Count == seenChapters) return;
+        // The bare chapters stand where the layout put them once it has run.
+        node.GetComponentInParent<Canvas>()?.UpdateLayout();
+        seenContentY = _Content.localPosition.Y;
+        seenChapters = copies.Count;
+        var m = _ChapParent.localToWorldMatrix;
+        if (m.M22 <= 1e-6f) return;
+        // Half a screen above and below the view, so a chapter is made before it scrolls in.
+        float reach = VirtualScreen.Height / 2f;
+        float lo = (-reach - m.M42) / m.M22, hi = (VirtualScreen.Height + reach - m.M42) / m.M22;
+        // Chapters stand top to bottom: the first one whose bottom is below the band's top, then on while tops are above its bottom.
+        if (copies.Count > 1 && copies[0].chapter.localPosition.Y <= copies[^1].chapter.localPosition.Y) return;
+        int a = 0, b = copies.Count;
+        while (a < b)
+        {
+            int mid = (a + b) >> 1;
+            if (Bottom(copies[mid]) > hi) a = mid + 1; else b = mid;
+        }
+        for (int i = a; i < copies.Count && Top(copies[i]) >= lo; i++) Fill(copies[i]);
+    }
+
+    private static float Top(RepeatedChapter c) =>
+        c.chapter.localPosition.Y + (c.chapter.GetComponent<RectTransform>()?.rect.yMax ?? 0f) * c.chapter.localScale.Y;
+
+    private static float Bottom(RepeatedChapter c) =>
+        c.chapter.localPosition.Y + (c.chapter.GetComponent<RectTransform>()?.rect.yMin ?? 0f) * c.chapter.localScale.Y;
+
+    /// <summary>Gives every existing level button from <paramref name="index"/> on a fresh look: locked, with its external level number.</summary>
     /// <remarks>A decoration a button lacks is made from its template. A repeated level has earned no stars yet,
     /// so the star icons a copy carries over from its authored button are hidden too.</remarks>
     private void SetChildOfRepititiveLevels(int index)
     {
         for (int i = Math.Max(0, index); i < _LevelParents.Count; i++)
         {
-            var button = _LevelParents[i];
-            var rays = Decoration(button, _ParticleRayString, _RaysPrefab, 0, out _);
-            var locked = Decoration(button, _LockStateString, _LockStatePrefab, 1, out _);
-            var open = Decoration(button, _UnlockStateString, _UnlockStatePrefab, 2, out _);
-            var completed = Decoration(button, _CompletedStateString, _CompletedStatePrefab, 3, out var madeCompleted);
-            var frame = Decoration(button, _FrameString, _FramePrefab, 4, out _);
-            rays?.SetActive(false);
-            locked?.SetActive(true);
-            open?.SetActive(false);
-            completed?.SetActive(false);
-            frame?.SetActive(true);
-            var number = (i + 1).ToString(CultureInfo.InvariantCulture);
-            if (open?.Find("LevelNumber")?.GetComponent<Text>() is { } label) label.text = number;
-            if (completed?.Find("LevelNumber")?.GetComponent<Text>() is { } done) done.text = number;
+            if (!_LevelParents.TryGetMade(i, out var button)) continue;
+            Decorate(button!, i);
+        }
+    }
 
-            if (button.GetComponent<LevelDetailScript>() is { } detail)
-            {
-                detail._LockStateObj = locked ?? detail._LockStateObj;
-                detail._UnlockStateObj = open ?? detail._UnlockStateObj;
-                detail._CompletedStateObj = completed ?? detail._CompletedStateObj;
-                // A completed look made from its template brings its own star icons, under "Stars".
-                if (madeCompleted && completed!.Find("Stars") is { } stars) detail._Stars = new List<Node>(stars.children);
-                foreach (var star in detail._Stars) star.SetActive(false);
-                detail.totalStars = 0;
-            }
+    private void Decorate(Node button, int i)
+    {
+        var rays = Decoration(button, _ParticleRayString, _RaysPrefab, 0, out _);
+        var locked = Decoration(button, _LockStateString, _LockStatePrefab, 1, out _);
+        var open = Decoration(button, _UnlockStateString, _UnlockStatePrefab, 2, out _);
+        var completed = Decoration(button, _CompletedStateString, _CompletedStatePrefab, 3, out var madeCompleted);
+        var frame = Decoration(button, _FrameString, _FramePrefab, 4, out _);
+        rays?.SetActive(false);
+        locked?.SetActive(true);
+        open?.SetActive(false);
+        completed?.SetActive(false);
+        frame?.SetActive(true);
+        var number = (i + 1).ToString(CultureInfo.InvariantCulture);
+        if (open?.Find("LevelNumber")?.GetComponent<Text>() is { } label) label.text = number;
+        if (completed?.Find("LevelNumber")?.GetComponent<Text>() is { } done) done.text = number;
+
+        if (button.GetComponent<LevelDetailScript>() is { } detail)
+        {
+            detail._LockStateObj = locked ?? detail._LockStateObj;
+            detail._UnlockStateObj = open ?? detail._UnlockStateObj;
+            detail._CompletedStateObj = completed ?? detail._CompletedStateObj;
+            // A completed look made from its template brings its own star icons, under "Stars".
+            if (madeCompleted && completed!.Find("Stars") is { } stars) detail._Stars = new List<Node>(stars.children);
+            foreach (var star in detail._Stars) star.SetActive(false);
+            detail.totalStars = 0;
         }
     }
 
