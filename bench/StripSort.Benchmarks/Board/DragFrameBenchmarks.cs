@@ -1,67 +1,50 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using StripSort.Benchmarks.Support;
 using StripSort.Board;
-using StripSort.Engine.Hosting;
 using StripSort.Engine.Scene;
-using StripSort.Engine.Storage;
-using StripSort.Engine.Text;
-using StripSort.Progress;
 
 namespace StripSort.Benchmarks.Board;
 
 /// <summary>
-/// Frames of the real game scene while the pointer drags a grabbed piece of level 5: within its slot (the drag only
-/// moves the piece), and back and forth across its upper neighbour (each pass re-sorts the set, relays it out and
-/// plays the snap sound and haptic). The allocation column must read 0 B for both.
+/// Frames of the real game scene while the pointer drags a grabbed piece, on a level of each cut (straight, zigzag,
+/// curved) and each drag direction: within its slot (the drag only moves the piece), and back and forth across its
+/// neighbour (each pass re-sorts the set, relays it out and plays the snap sound and haptic). The allocation column
+/// must read 0 B for every level.
 /// </summary>
 [MemoryDiagnoser]
 public class DragFrameBenchmarks
 {
-    private const int Level = 5;
-
-    private HeadlessHost host = null!;
-    private string folder = "";
-    private Vector2 near, far, above, below;
+    private GameWithSave game = null!;
+    private Vector2 near, far, across, back;
     private bool flip;
+
+    /// <summary>Levels 5 and 8: straight cuts; 4 and 17: zigzag; 6 and 13: curved (8, 17 and 13 drag sideways).</summary>
+    [Params(5, 8, 4, 17, 6, 13)]
+    public int level;
 
     [GlobalSetup]
     public void Setup()
     {
-        folder = Path.Combine(Path.GetTempPath(), "stripsort-bench-drag-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        var prefs = new PreferenceStore(Path.Combine(folder, "prefs.json"));
-        prefs.SetInt(DataStrings._Tutorial, 1);
-        prefs.Flush();
-        var install = Path.Combine(AppContext.BaseDirectory, "content");
-        var options = new RuntimeOptions { dataFolder = folder, installFolder = install, seed = 1 };
-        host = new HeadlessHost(options, GameBootstrap.BuildScene, new EstimatedTextMetrics());
-        host.RunFrames(2);
+        game = GameWithSave.Prepare(40).Start();
+        var gc = game.OpenLevel(level);
+        var host = game.host!;
 
-        // Open the level the way a level button does.
-        var levels = LevelManager.Instance!;
-        var keyNode = levels.node.GetChild(Level - 1);
-        levels._ExternalLevel = Level;
-        levels.SetLocalLevel(keyNode);
-        host.runtime.scene.Find("Canvas/GameView")!.SetActive(true);
-        host.runtime.scene.Find("Canvas/LevelSelection")!.SetActive(false);
-        var gc = GameController.Instance!;
-        gc.StartGame(keyNode);
-        host.RunFrames(60);
-
-        // Grab the piece in slot 2; its upper neighbour is in slot 1.
+        // Grab the piece in slot 2; its neighbour is in slot 1.
         var pieces = gc._SetPieces[0]._List;
-        Node grabbed = pieces[2], upper = pieces[1];
+        Node grabbed = pieces[2], neighbour = pieces[1];
         var cam = host.runtime.mainCamera!;
         Vector2 Screen(Vector3 w) { var s = cam.WorldToScreenPoint(w); return new Vector2(s.X, s.Y); }
-        float gap = grabbed.position.Y - upper.position.Y; // negative: the neighbour is above
-        near = Screen(grabbed.position + new Vector3(0, 0.05f, 0));
-        far = Screen(grabbed.position - new Vector3(0, 0.05f, 0));
-        above = Screen(grabbed.position - new Vector3(0, gap * 1.3f, 0));
-        below = Screen(grabbed.position);
+        var gap = neighbour.position - grabbed.position;
+        var step = gap * (0.05f / MathF.Max(gap.Length(), 1e-3f));
+        near = Screen(grabbed.position + step);
+        far = Screen(grabbed.position - step);
+        across = Screen(grabbed.position + gap * 1.3f);
+        back = Screen(grabbed.position);
         host.PointerDown(Screen(grabbed.position));
         host.Frame();
         // Past the first frames' one-off work: list growth, first sorts, the first snaps.
-        for (int i = 0; i < 120; i++) { host.PointerMove(i % 2 == 0 ? above : below); host.Frame(); }
+        for (int i = 0; i < 120; i++) { host.PointerMove(i % 2 == 0 ? across : back); host.Frame(); }
         if (!DragScript.Instance!._IsOnPart) throw new InvalidOperationException("the piece was not grabbed");
     }
 
@@ -69,24 +52,20 @@ public class DragFrameBenchmarks
     public float DragWithinSlot()
     {
         flip = !flip;
-        host.PointerMove(flip ? near : far);
-        host.Frame();
-        return host.pointerPosition.Y;
+        game.host!.PointerMove(flip ? near : far);
+        game.host.Frame();
+        return game.host.pointerPosition.Y;
     }
 
     [Benchmark]
     public float DragAcrossNeighbour()
     {
         flip = !flip;
-        host.PointerMove(flip ? above : below);
-        host.Frame();
-        return host.pointerPosition.Y;
+        game.host!.PointerMove(flip ? across : back);
+        game.host.Frame();
+        return game.host.pointerPosition.Y;
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        host.Dispose();
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
-    }
+    public void Cleanup() => game.Dispose();
 }

@@ -1,3 +1,4 @@
+using StripSort.Board;
 using StripSort.Engine.Hosting;
 using StripSort.Engine.Storage;
 using StripSort.Engine.Text;
@@ -8,9 +9,10 @@ namespace StripSort.Benchmarks.Support;
 
 /// <summary>The real game scene on the headless host, started on a data folder holding a save of a given length.</summary>
 /// <remarks>
-/// The save is made as the game would have grown it: the shipped record, then repeated chapters of ten levels each
-/// asking three stars a level more than the last, every level but the last five completed with one to three stars,
-/// and the player's place at the last one played. Zero levels is a fresh install: no save, the tutorial not done.
+/// The save is made as the game leaves it: the shipped record, then repeated chapters of ten levels each asking three
+/// stars a level more than the last, every level but the last chapter's completed (mostly with three stars), the last
+/// chapter appended ahead of the player and still locked, and the player's place at the last level played. Zero
+/// levels is a fresh install: no save, the tutorial not done.
 /// </remarks>
 public sealed class GameWithSave : IDisposable
 {
@@ -48,6 +50,27 @@ public sealed class GameWithSave : IDisposable
         return this;
     }
 
+    public GameWithSave RunFrames(int frames)
+    {
+        host!.RunFrames(frames);
+        return this;
+    }
+
+    /// <summary>Opens the authored level <paramref name="level"/> the way its level button does, and lets it settle.</summary>
+    public GameController OpenLevel(int level)
+    {
+        var levels = LevelManager.Instance!;
+        var keyNode = levels.node.GetChild(level - 1);
+        levels._ExternalLevel = level;
+        levels.SetLocalLevel(keyNode);
+        runtime.scene.Find("Canvas/GameView")!.SetActive(true);
+        runtime.scene.Find("Canvas/LevelSelection")!.SetActive(false);
+        var gc = GameController.Instance!;
+        gc.StartGame(keyNode);
+        host!.RunFrames(60);
+        return gc;
+    }
+
     /// <summary>Tears the scene down, as quitting does.</summary>
     public void Quit()
     {
@@ -82,7 +105,7 @@ public sealed class GameWithSave : IDisposable
             chapters.Add(chapter);
             have += 10;
         }
-        int completed = Math.Max(0, levels - 5), n = 0, stars = 0;
+        int completed = Math.Max(0, have - 10), n = 0, stars = 0;
         foreach (var chapter in chapters)
         {
             chapter._IsUnlocked = true;
@@ -95,10 +118,12 @@ public sealed class GameWithSave : IDisposable
                     level._StarsAcquired = n % 10 == 9 ? 2 : 3;
                     stars += level._StarsAcquired;
                 }
-                else level._UnlockState = LevelState.Unlocked;
+                else level._UnlockState = LevelState.Locked;
                 n++;
             }
         }
+        // The chapter ahead asks for more stars than the player has.
+        if (chapters.Count > 0 && levels > 40) chapters[^1]._NumberOfStarsRequired = Math.Max(chapters[^1]._NumberOfStarsRequired, stars + 5);
         record._TotalStarsAchieved = stars;
         record._LevelsCompleted = completed;
         record._TotalLevels = have;

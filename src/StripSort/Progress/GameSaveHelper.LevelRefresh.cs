@@ -156,19 +156,14 @@ public sealed partial class GameSaveHelper
                 SetChapterCoverStatus(c, false);
                 continue;
             }
+            if (levels.Count == 0) continue;
+            bool locked = stars < chapters[c]._NumberOfStarsRequired;
             foreach (var level in levels)
             {
-                if (stars < chapters[c]._NumberOfStarsRequired)
-                {
-                    level._UnlockState = LevelState.Locked;
-                    SetChapterCoverStatus(c, true);
-                }
-                else
-                {
-                    if (level._UnlockState == LevelState.Locked) level._UnlockState = LevelState.Unlocked;
-                    SetChapterCoverStatus(c, false);
-                }
+                if (locked) level._UnlockState = LevelState.Locked;
+                else if (level._UnlockState == LevelState.Locked) level._UnlockState = LevelState.Unlocked;
             }
+            SetChapterCoverStatus(c, locked);
         }
     }
 

@@ -275,16 +275,73 @@ public sealed class LevelScreenManager : Component, ILevelScreen
                 return;
             }
             // Made out of sight, then shown as the last chapter, so it wakes once as it will stay.
-            var copy = Instantiate(BareChapter(source), Staging());
-            copy.name = source.name;
+            var copy = BareCopy(source);
             nextChapNumber++;
             _LevelParents.AddRepeated(new RepeatedChapter(copy, source, buttons, nextChapNumber));
             added += buttons;
             copy.SetParent(_ChapParent, keepWorld: false);
-            copy.SetAsLastSibling();
             copy.SetActive(true);
             if (copy.GetComponent<ScrollViewItem>() is { } item) _ScrollViewPerformanceHelper?._ScrollItems.Add(item);
         }
+    }
+
+    /// <summary>A chapter node like <paramref name="source"/>, without its children, in the staging node.</summary>
+    /// <remarks>A list of 100,000 levels has 10,000 of them: the widget parts a chapter node is made of are set up
+    /// directly; a chapter node with parts of other kinds is copied whole.</remarks>
+    private Node BareCopy(Node source)
+    {
+        foreach (var part in source.components)
+            if (part is not (RectTransform or LayoutElement or CanvasGroup or ScrollViewItem))
+            {
+                var copy = Instantiate(BareChapter(source), Staging());
+                copy.name = source.name;
+                return copy;
+            }
+        var n = node.scene.CreateNode(source.name, Staging());
+        n.localScale = source.localScale;
+        n.localEulerAngles = source.localEulerAngles;
+        n.layer = source.layer;
+        foreach (var part in source.components)
+        {
+            switch (part)
+            {
+                case RectTransform r:
+                    n.AddComponent<RectTransform>(c =>
+                    {
+                        c.anchorMin = r.anchorMin;
+                        c.anchorMax = r.anchorMax;
+                        c.pivot = r.pivot;
+                        c.sizeDelta = r.sizeDelta;
+                        c.anchoredPosition = r.anchoredPosition;
+                        c.enabled = r.enabled;
+                    });
+                    break;
+                case LayoutElement e:
+                    n.AddComponent<LayoutElement>(c =>
+                    {
+                        c.minWidth = e.minWidth;
+                        c.minHeight = e.minHeight;
+                        c.preferredWidth = e.preferredWidth;
+                        c.preferredHeight = e.preferredHeight;
+                        c.ignoreLayout = e.ignoreLayout;
+                        c.enabled = e.enabled;
+                    });
+                    break;
+                case CanvasGroup g:
+                    n.AddComponent<CanvasGroup>(c =>
+                    {
+                        c.alpha = g.alpha;
+                        c.interactable = g.interactable;
+                        c.blocksRaycasts = g.blocksRaycasts;
+                        c.enabled = g.enabled;
+                    });
+                    break;
+                case ScrollViewItem:
+                    n.AddComponent<ScrollViewItem>();
+                    break;
+            }
+        }
+        return n;
     }
 
     /// <summary>The chapter node of <paramref name="source"/> without its children: the node every copy of it starts from.</summary>
