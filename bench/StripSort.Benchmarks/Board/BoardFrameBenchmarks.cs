@@ -28,8 +28,8 @@ public class BoardFrameBenchmarks
         gc.GameEnd(true);
         // The rating, the stars and the coins fly in, then the end screen waits for the player.
         end.RunFrames(600);
-        if (gc._PerformanceRater?._EndScreenPanel is not { activeInHierarchy: true })
-            throw new InvalidOperationException("the end screen is not shown");
+        if (gc._TransitionPanel is not { activeInHierarchy: true } || gc._PerformanceRater?._ContinueBtn is not { activeInHierarchy: true })
+            throw new InvalidOperationException("the end screen is not shown with its continue button");
     }
 
     [Benchmark(Baseline = true)]

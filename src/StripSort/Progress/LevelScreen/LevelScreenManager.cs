@@ -275,20 +275,21 @@ public sealed class LevelScreenManager : Component, ILevelScreen
                 return;
             }
             // Made out of sight, then shown as the last chapter, so it wakes once as it will stay.
-            var copy = BareCopy(source);
+            var copy = BareCopy(source, _ChapParent);
             nextChapNumber++;
             _LevelParents.AddRepeated(new RepeatedChapter(copy, source, buttons, nextChapNumber));
             added += buttons;
-            copy.SetParent(_ChapParent, keepWorld: false);
+            if (copy.parent != _ChapParent) copy.SetParent(_ChapParent, keepWorld: false);
             copy.SetActive(true);
             if (copy.GetComponent<ScrollViewItem>() is { } item) _ScrollViewPerformanceHelper?._ScrollItems.Add(item);
         }
     }
 
-    /// <summary>A chapter node like <paramref name="source"/>, without its children, in the staging node.</summary>
+    /// <summary>A chapter node like <paramref name="source"/>, without its children, as the last child of <paramref name="list"/>.</summary>
     /// <remarks>A list of 100,000 levels has 10,000 of them: the widget parts a chapter node is made of are set up
-    /// directly; a chapter node with parts of other kinds is copied whole.</remarks>
-    private Node BareCopy(Node source)
+    /// directly, on the list at once (they never change, so they wake as they will stay); a chapter node with parts
+    /// of other kinds is copied whole, out of sight.</remarks>
+    private Node BareCopy(Node source, Node list)
     {
         foreach (var part in source.components)
             if (part is not (RectTransform or LayoutElement or CanvasGroup or ScrollViewItem))
@@ -297,7 +298,7 @@ public sealed class LevelScreenManager : Component, ILevelScreen
                 copy.name = source.name;
                 return copy;
             }
-        var n = node.scene.CreateNode(source.name, Staging());
+        var n = node.scene.CreateNode(source.name, list);
         n.localScale = source.localScale;
         n.localEulerAngles = source.localEulerAngles;
         n.layer = source.layer;
@@ -420,8 +421,8 @@ public sealed class LevelScreenManager : Component, ILevelScreen
         seenChapters = copies.Count;
         var m = _ChapParent.localToWorldMatrix;
         if (m.M22 <= 1e-6f) return;
-        // Half a screen above and below the view, so a chapter is made before it scrolls in.
-        float reach = VirtualScreen.Height / 2f;
+        // A quarter of a screen above and below the view, so a chapter is made just before it scrolls in.
+        float reach = VirtualScreen.Height / 4f;
         float lo = (-reach - m.M42) / m.M22, hi = (VirtualScreen.Height + reach - m.M42) / m.M22;
         // Chapters stand top to bottom: the first one whose bottom is below the band's top, then on while tops are above its bottom.
         if (copies.Count > 1 && copies[0].chapter.localPosition.Y <= copies[^1].chapter.localPosition.Y) return;
