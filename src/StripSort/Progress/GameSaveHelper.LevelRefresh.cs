@@ -133,12 +133,16 @@ public sealed partial class GameSaveHelper
             if (ViewAt(index + l) is { } view) view.UpdateLevelState(levels[l]._UnlockState, levels[l]._StarsAcquired);
     }
 
-    // A cached view of a chapter taken down since is asked of the list again.
+    // The view of the button the list holds now: a chapter taken down and made again has new buttons.
     private ILevelStateView? ViewAt(int index)
     {
-        if (index < _LevelDetailScripts.Count && _LevelDetailScripts[index] is { } cached && cached is not Component { isDestroyed: true })
-            return cached;
-        var view = _LevelScreenManager?.ShownLevelButton(index)?.GetComponent<ILevelStateView>();
+        var button = _LevelScreenManager?.ShownLevelButton(index);
+        ILevelStateView? view = null;
+        if (button != null)
+        {
+            var cached = index < _LevelDetailScripts.Count ? _LevelDetailScripts[index] : null;
+            view = cached is Component { isDestroyed: false } c && c.node == button ? cached : button.GetComponent<ILevelStateView>();
+        }
         if (index < _LevelDetailScripts.Count) _LevelDetailScripts[index] = view;
         return view;
     }

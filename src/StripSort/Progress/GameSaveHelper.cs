@@ -147,6 +147,12 @@ public sealed partial class GameSaveHelper : Component
     /// <returns>The record, or null when the file could not be read (logged, and moved aside when asked).</returns>
     private SavedData? ReadSaveFile(FileLocation location, bool moveAsideWhenUnreadable, bool logAsOriginal)
     {
+        if (FileTooLong(location) is { } tooLong)
+        {
+            if (moveAsideWhenUnreadable) SetAside(location, tooLong);
+            else runtime.log.Line($"Save file {files.FullPath(location, saveName)} cannot be read ({tooLong}); left as it is.");
+            return null;
+        }
         string text;
         try { text = files.ReadAllText(location, saveName); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -159,7 +165,7 @@ public sealed partial class GameSaveHelper : Component
         {
             var json = EncryptorClass.Decrypt(text);
             LogBlock(logAsOriginal ? "Original:   " : "Decrypted:   ", json);
-            return SavedData.FromJson(json);
+            return WithinLimits(SavedData.FromJson(json));
         }
         catch (Exception e) when (e is CipherException or JsonRecordException)
         {

@@ -1,0 +1,125 @@
+using StripSort.Engine.Scene;
+using StripSort.Engine.Widgets;
+using StripSort.Progress;
+using StripSort.Progress.LevelScreen;
+using StripSort.Progress.Record;
+using StripSort.Tests.Progress.Support;
+using static StripSort.Tests.Progress.Support.TestRecords;
+
+namespace StripSort.Tests.Progress.LevelScreen;
+
+public sealed class DeepSaveTests
+{
+    /// <summary>Three authored chapters, then repeated ones up to <paramref name="levels"/>, all completed at three
+    /// stars but the last chapter, which is locked ahead of the player.</summary>
+    private static SavedData Deep(int levels)
+    {
+        var chapters = new List<ChapterData>();
+        for (int c = 0; c * 10 < levels; c++)
+        {
+            bool last = (c + 1) * 10 >= levels;
+            var chapter = Chapter(30 * c, Enumerable.Range(0, 10).Select(_ => last ? Level(LevelState.Locked) : Level(LevelState.Completed, 3)).ToArray());
+            chapter._IsRepititiveChap = c >= 3;
+            if (last) chapter._NumberOfStarsRequired = 30 * c + 100;
+            chapters.Add(chapter);
+        }
+        var record = Record(chapters.ToArray());
+        record._TotalStarsAchieved = 3 * (levels - 10);
+        record._LastPlayedLevel = levels - 11;
+        return record;
+    }
+
+    private static int CountNodes(Node n) => 1 + n.children.Sum(CountNodes);
+
+    [Fact]
+    public void A_player_100000_levels_deep_sees_the_last_chapters_while_only_those_near_the_view_are_made()
+    {
+        using var game = new LevelScreenGame(Deep(100_000));
+
+        Assert.Equal(100_000, game.screen._LevelParents.Count);
+        Assert.Equal(10_000, game.screen._ChapParent!.childCount);
+        // Opened at the last level played: its chapter and the locked one below it are made and drawn from the record.
+        Assert.True(game.screen._LevelParents.TryGetMade(99_989, out var played));
+        Assert.Equal("99990", LevelScreenGame.LabelOf(played!));
+        Assert.True(LevelScreenGame.Shown(played!, "Completed"));
+        Assert.Equal(3, LevelScreenGame.StarsShown(played!));
+        Assert.True(game.Chapter(10_000).Find("ChapterCover")!.activeSelf);
+        Assert.Equal("Chapter 10000", game.Chapter(10_000).Find("Heading/ChapterNumber")!.GetComponent<Text>()!.text);
+        // Far up the list, nothing of the chapters exists but their nodes.
+        Assert.False(game.screen._LevelParents.TryGetMade(50_000, out _));
+        Assert.Equal(0, game.screen._ChapParent.GetChild(5_000).childCount);
+        Assert.InRange(CountNodes(game.screen._ChapParent), 10_000, 10_000 + (LevelScreenManager.MadeChapterBudget + 3) * 200);
+        Assert.False(game.Logged("Exception in"));
+    }
+
+    [Fact]
+    public void Buttons_asked_for_one_after_another_down_a_long_list_keep_the_made_chapters_within_the_budget()
+    {
+        using var game = new LevelScreenGame(Deep(2_000));
+        var buttons = game.screen._LevelParents;
+
+        for (int level = 100; level <= 2_000; level += 10)
+        {
+            var button = buttons[level - 1];
+            Assert.Equal(level.ToString(), LevelScreenGame.LabelOf(button));
+            Assert.Equal(level <= 1_990, LevelScreenGame.Shown(button, "Completed"));
+        }
+
+        int made = game.screen._ChapParent!.children.Skip(3).Count(c => c.childCount > 0);
+        Assert.InRange(made, 1, LevelScreenManager.MadeChapterBudget);
+        game.host.RunFrames(2);
+        Assert.False(game.Logged("Exception in"));
+    }
+
+    [Fact]
+    public void A_long_save_loaded_into_a_fresh_list_is_caught_up_without_writing_the_file()
+    {
+        var record = Deep(10_000);
+        using var game = new LevelScreenGame(record);
+        var written = EncryptorClass.Encrypt(record.ToJson());
+
+        Assert.Equal(10_000, game.screen._LevelParents.Count);
+        Assert.Equal(1_000, game.record._ListOfChapters.Count);
+        // The record already covers every chapter and the player is not near its end: there is nothing to write.
+        Assert.Equal(written, File.ReadAllText(game.saveFilePath));
+    }
+
+    [Fact]
+    public void A_save_of_a_million_levels_is_kept_aside_as_unreadable_and_the_game_starts_on_the_authored_record()
+    {
+        var json = "{\"_ListOfChapters\":[{\"_ListOfLevels\":[" + string.Join(",", Enumerable.Repeat("{}", 1_000_000)) + "]}]}";
+        var file = EncryptorClass.Encrypt(json);
+
+        using var game = new ProgressGame(new() { tutorial = 1, saveFile = file, screenChapters = ProgressSetup.ShippedScreen });
+        game.RunFrames(2);
+
+        Assert.Same(game.authored, game.record);
+        Assert.False(game.SaveExists);
+        Assert.Single(game.AsideFiles());
+        Assert.True(game.Logged("1000000 levels, more than a save can have"));
+    }
+
+    [Fact]
+    public void Absurd_counters_in_a_save_neither_hang_nor_break_the_start()
+    {
+        var record = Deep(60);
+        record._LastPlayedLevel = int.MaxValue;
+        record._TotalLevels = int.MaxValue;
+        record._LevelsCompleted = int.MinValue;
+        record._TotalStarsAchieved = int.MaxValue;
+        record._InGameCurrency = int.MaxValue;
+        record._LastBonusPlayed = int.MinValue;
+        record._LevelPlayedWithoutBonus = int.MaxValue;
+        record._MysteryBoxProgress = float.NaN;
+        record._HintsAvailable = -5;
+
+        using var game = new LevelScreenGame(record, bonusLevels: 2);
+        game.host.RunFrames(30);
+
+        // The derived totals are counted again from the chapters; every chapter opens on the huge star total.
+        Assert.Equal(60, game.record._TotalLevels);
+        Assert.Equal(50, game.record._LevelsCompleted);
+        Assert.All(game.screen._ChapterCovers, c => Assert.False(c.activeSelf));
+        Assert.False(game.Logged("Exception in"));
+    }
+}
