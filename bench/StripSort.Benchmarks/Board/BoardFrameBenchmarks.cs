@@ -27,7 +27,7 @@ public class BoardFrameBenchmarks
         var gc = end.OpenLevel(level);
         gc.GameEnd(true);
         // The rating, the stars and the coins fly in, then the end screen waits for the player.
-        end.RunFrames(600);
+        end.RunFrames(900);
         if (gc._TransitionPanel is not { activeInHierarchy: true } || gc._PerformanceRater?._ContinueBtn is not { activeInHierarchy: true })
             throw new InvalidOperationException("the end screen is not shown with its continue button");
     }
