@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using StripSort.Benchmarks.Support;
+using StripSort.Testing;
 
 namespace StripSort.Benchmarks.Board;
 
@@ -10,7 +10,7 @@ namespace StripSort.Benchmarks.Board;
 [MemoryDiagnoser]
 public class BoardFrameBenchmarks
 {
-    private GameWithSave board = null!, end = null!;
+    private GameHarness board = null!, end = null!;
 
     /// <summary>Levels 5: straight cuts; 4 and 17: zigzag; 6 and 13: curved.</summary>
     [Params(5, 4, 17, 6, 13)]
@@ -19,30 +19,29 @@ public class BoardFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        board = GameWithSave.Prepare(40).Start();
+        board = GameHarness.EveryLevelOpen();
         board.OpenLevel(level);
         board.RunFrames(120);
 
-        end = GameWithSave.Prepare(40).Start();
-        var gc = end.OpenLevel(level);
-        gc.GameEnd(true);
+        end = GameHarness.EveryLevelOpen();
+        end.OpenLevel(level);
+        end.controller.GameEnd(true);
         // The rating, the stars and the coins fly in, then the end screen waits for the player.
-        end.RunFrames(900);
-        if (gc._TransitionPanel is not { activeInHierarchy: true } || gc._PerformanceRater?._ContinueBtn is not { activeInHierarchy: true })
-            throw new InvalidOperationException("the end screen is not shown with its continue button");
+        end.RunToEndScreen();
+        end.RunFrames(120);
     }
 
     [Benchmark(Baseline = true)]
     public int BoardAtRest()
     {
-        board.host!.Frame();
+        board.Frame();
         return board.runtime.drawList.count;
     }
 
     [Benchmark]
     public int EndScreen()
     {
-        end.host!.Frame();
+        end.Frame();
         return end.runtime.drawList.count;
     }
 

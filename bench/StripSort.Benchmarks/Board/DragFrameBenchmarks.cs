@@ -1,8 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using StripSort.Benchmarks.Support;
 using StripSort.Board;
+using StripSort.Engine.Hosting;
 using StripSort.Engine.Scene;
+using StripSort.Testing;
 
 namespace StripSort.Benchmarks.Board;
 
@@ -15,7 +16,8 @@ namespace StripSort.Benchmarks.Board;
 [MemoryDiagnoser]
 public class DragFrameBenchmarks
 {
-    private GameWithSave game = null!;
+    private GameHarness game = null!;
+    private HeadlessHost host = null!;
     private Vector2 near, far, across, back;
     private bool flip;
 
@@ -26,15 +28,16 @@ public class DragFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        game = GameWithSave.Prepare(40).Start();
-        var gc = game.OpenLevel(level);
-        var host = game.host!;
+        game = GameHarness.EveryLevelOpen();
+        game.OpenLevel(level);
+        host = game.headless;
+        host.RunFrames(60);
+        var gc = game.controller;
 
         // Grab the piece in slot 2; its neighbour is in slot 1.
         var pieces = gc._SetPieces[0]._List;
         Node grabbed = pieces[2], neighbour = pieces[1];
-        var cam = host.runtime.mainCamera!;
-        Vector2 Screen(Vector3 w) { var s = cam.WorldToScreenPoint(w); return new Vector2(s.X, s.Y); }
+        Vector2 Screen(Vector3 w) => host.ScreenOf(w);
         var gap = neighbour.position - grabbed.position;
         var step = gap * (0.05f / MathF.Max(gap.Length(), 1e-3f));
         near = Screen(grabbed.position + step);
@@ -52,18 +55,18 @@ public class DragFrameBenchmarks
     public float DragWithinSlot()
     {
         flip = !flip;
-        game.host!.PointerMove(flip ? near : far);
-        game.host.Frame();
-        return game.host.pointerPosition.Y;
+        host.PointerMove(flip ? near : far);
+        host.Frame();
+        return host.pointerPosition.Y;
     }
 
     [Benchmark]
     public float DragAcrossNeighbour()
     {
         flip = !flip;
-        game.host!.PointerMove(flip ? across : back);
-        game.host.Frame();
-        return game.host.pointerPosition.Y;
+        host.PointerMove(flip ? across : back);
+        host.Frame();
+        return host.pointerPosition.Y;
     }
 
     [GlobalCleanup]

@@ -1,4 +1,3 @@
-using StripSort.Board;
 using StripSort.Engine.Hosting;
 using StripSort.Engine.Storage;
 using StripSort.Engine.Text;
@@ -54,21 +53,6 @@ public sealed class GameWithSave : IDisposable
     {
         host!.RunFrames(frames);
         return this;
-    }
-
-    /// <summary>Opens the authored level <paramref name="level"/> the way its level button does, and lets it settle.</summary>
-    public GameController OpenLevel(int level)
-    {
-        var levels = LevelManager.Instance!;
-        var keyNode = levels.node.GetChild(level - 1);
-        levels._ExternalLevel = level;
-        levels.SetLocalLevel(keyNode);
-        runtime.scene.Find("Canvas/GameView")!.SetActive(true);
-        runtime.scene.Find("Canvas/LevelSelection")!.SetActive(false);
-        var gc = GameController.Instance!;
-        gc.StartGame(keyNode);
-        host!.RunFrames(60);
-        return gc;
     }
 
     /// <summary>Tears the scene down, as quitting does.</summary>

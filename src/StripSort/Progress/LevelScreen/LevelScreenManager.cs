@@ -358,9 +358,12 @@ public sealed class LevelScreenManager : Component, ILevelScreen
     }
 
     /// <summary>Makes the contents of a repeated chapter: its source's, numbered on, drawn from the record.</summary>
-    internal void Fill(RepeatedChapter copy)
+    /// <param name="requested">Asked for by its buttons (not made for the view): such a chapter outlasts those made
+    /// while the list scrolls, so a button held by its caller while the list scrolls to it stays.</param>
+    internal void Fill(RepeatedChapter copy, bool requested = true)
     {
         copy.lastUsed = ++useClock;
+        copy.requested |= requested;
         if (copy.buttons != null) return;
         // Copied and decorated out of sight, then moved in: only the looks each button ends up with wake.
         var parts = new List<Node>(copy.source.childCount);
@@ -385,11 +388,16 @@ public sealed class LevelScreenManager : Component, ILevelScreen
         while (madeChapters.Count > MadeChapterBudget) TakeDown(LeastLately(except: copy));
     }
 
+    // Chapters made for the view go first, the one seen longest ago; then those asked for, likewise.
     private RepeatedChapter LeastLately(RepeatedChapter except)
     {
         RepeatedChapter? oldest = null;
         foreach (var made in madeChapters)
-            if (made != except && (oldest == null || made.lastUsed < oldest.lastUsed)) oldest = made;
+        {
+            if (made == except) continue;
+            if (oldest == null || (oldest.requested && !made.requested)
+                || (oldest.requested == made.requested && made.lastUsed < oldest.lastUsed)) oldest = made;
+        }
         return oldest!;
     }
 
@@ -398,6 +406,7 @@ public sealed class LevelScreenManager : Component, ILevelScreen
     {
         madeChapters.Remove(copy);
         copy.buttons = null;
+        copy.requested = false;
         var parts = copy.chapter.children;
         for (int i = parts.Count - 1; i >= 0; i--)
         {
@@ -432,7 +441,7 @@ public sealed class LevelScreenManager : Component, ILevelScreen
             int mid = (a + b) >> 1;
             if (Bottom(copies[mid]) > hi) a = mid + 1; else b = mid;
         }
-        for (int i = a; i < copies.Count && Top(copies[i]) >= lo; i++) Fill(copies[i]);
+        for (int i = a; i < copies.Count && Top(copies[i]) >= lo; i++) Fill(copies[i], requested: false);
     }
 
     private static float Top(RepeatedChapter c) =>

@@ -33,6 +33,9 @@ internal sealed class RepeatedChapter
     /// <summary>Its buttons while it is made, null otherwise.</summary>
     public Node[]? buttons;
 
+    /// <summary>Made because a button of it was asked for, rather than for the view.</summary>
+    public bool requested;
+
     /// <summary>When it was last made or seen near the screen; the chapter seen longest ago is taken down first.</summary>
     public long lastUsed;
 }
