@@ -10,19 +10,24 @@ namespace StripSort.Benchmarks.Board;
 [MemoryDiagnoser]
 public class BoardFrameBenchmarks
 {
-    private GameHarness board = null!, end = null!;
+    private GameHarness? board, end;
 
     /// <summary>Levels 5: straight cuts; 4 and 17: zigzag; 6 and 13: curved.</summary>
     [Params(5, 4, 17, 6, 13)]
     public int level;
 
-    [GlobalSetup]
-    public void Setup()
+    // One game a process: the game's managers are one per thread.
+    [GlobalSetup(Target = nameof(BoardAtRest))]
+    public void SetupBoard()
     {
         board = GameHarness.EveryLevelOpen();
         board.OpenLevel(level);
         board.RunFrames(120);
+    }
 
+    [GlobalSetup(Target = nameof(EndScreen))]
+    public void SetupEnd()
+    {
         end = GameHarness.EveryLevelOpen();
         end.OpenLevel(level);
         end.controller.GameEnd(true);
@@ -34,21 +39,21 @@ public class BoardFrameBenchmarks
     [Benchmark(Baseline = true)]
     public int BoardAtRest()
     {
-        board.Frame();
+        board!.Frame();
         return board.runtime.drawList.count;
     }
 
     [Benchmark]
     public int EndScreen()
     {
-        end.Frame();
+        end!.Frame();
         return end.runtime.drawList.count;
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        board.Dispose();
-        end.Dispose();
+        board?.Dispose();
+        end?.Dispose();
     }
 }

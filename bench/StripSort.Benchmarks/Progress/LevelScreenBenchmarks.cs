@@ -15,16 +15,18 @@ namespace StripSort.Benchmarks.Progress;
 [CategoriesColumn]
 public class LevelScreenBenchmarks
 {
-    private GameWithSave small = null!, deep = null!, deepest = null!;
+    private GameWithSave? small, deep, deepest;
     private float wheel = 1f;
 
-    [GlobalSetup]
-    public void Setup()
-    {
-        small = Open(40);
-        deep = Open(10_000);
-        deepest = Open(100_000);
-    }
+    // One game a process: the game's managers are one per thread.
+    [GlobalSetup(Targets = [nameof(AtRest40), nameof(Scrolling40)])]
+    public void Setup40() => small = Open(40);
+
+    [GlobalSetup(Targets = [nameof(AtRest10000), nameof(Scrolling10000)])]
+    public void Setup10000() => deep = Open(10_000);
+
+    [GlobalSetup(Targets = [nameof(AtRest100000), nameof(Scrolling100000)])]
+    public void Setup100000() => deepest = Open(100_000);
 
     private static GameWithSave Open(int levels)
     {
@@ -44,16 +46,16 @@ public class LevelScreenBenchmarks
         return game;
     }
 
-    private static int Rest(GameWithSave game)
+    private static int Rest(GameWithSave? game)
     {
-        game.host!.Frame();
+        game!.host!.Frame();
         return game.runtime.drawList.count;
     }
 
-    private int Scroll(GameWithSave game)
+    private int Scroll(GameWithSave? game)
     {
         wheel = -wheel;
-        game.host!.Wheel(wheel);
+        game!.host!.Wheel(wheel);
         game.host.Frame();
         return game.runtime.drawList.count;
     }
@@ -79,8 +81,8 @@ public class LevelScreenBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        small.Dispose();
-        deep.Dispose();
-        deepest.Dispose();
+        small?.Dispose();
+        deep?.Dispose();
+        deepest?.Dispose();
     }
 }

@@ -87,19 +87,16 @@ public sealed partial class GameSaveHelper
     private void AddNewChapters()
     {
         var screen = _LevelScreenManager;
-        var chapterParent = screen?.chapterParent;
-        if (chapterParent == null) return;
-        int shown = 0;
-        foreach (var chapter in chapterParent.children)
-            if (chapter.activeSelf) shown++;
+        if (screen?.chapterParent == null) return;
+        int shown = screen.chapterCount;
 
         var chapters = _SavedData._ListOfChapters;
         var required = chapters.Count > 0 ? chapters[^1]._NumberOfStarsRequired : 0;
         int appended = 0;
-        for (int c = chapters.Count; c < shown && c < chapterParent.childCount; c++)
+        for (int c = chapters.Count; c < shown; c++)
         {
             var record = new ChapterData { _IsRepititiveChap = true, _IsUnlocked = false };
-            int levels = screen!.LevelCountOfChapter(c);
+            int levels = screen.LevelCountOfChapter(c);
             for (int b = 0; b < levels; b++)
             {
                 record._ListOfLevels.Add(new LevelDetails { _UnlockState = LevelState.Locked });
@@ -177,8 +174,7 @@ public sealed partial class GameSaveHelper
         if (screen == null) return;
         if (i >= 0 && i < screen.chapterCovers.Count)
             screen.chapterCovers[i].SetActive(active);
-        else if (screen.chapterParent is { } parent && i >= 0 && i < parent.childCount
-                 && parent.GetChild(i).Find("ChapterCover") is { } cover)
+        else if (screen.ShownChapter(i)?.Find("ChapterCover") is { } cover)
             cover.SetActive(active);
     }
 

@@ -24,6 +24,25 @@ public interface ILevelScreen
     /// does not make one for this.</summary>
     Node? ShownLevelButton(int index) => index >= 0 && index < levelParents.Count ? levelParents[index] : null;
 
+    /// <summary>How many chapters the list shows.</summary>
+    int chapterCount
+    {
+        get
+        {
+            int shown = 0;
+            if (chapterParent is { } parent)
+                foreach (var chapter in parent.children)
+                    if (chapter.activeSelf) shown++;
+            return shown;
+        }
+    }
+
+    /// <summary>The node of chapter <paramref name="index"/> (0-based) when it exists now.</summary>
+    Node? ShownChapter(int index) => chapterParent is { } parent && index >= 0 && index < parent.childCount ? parent.GetChild(index) : null;
+
+    /// <summary>The 0-based index of a chapter node of the list, or −1.</summary>
+    int ChapterIndexOf(Node chapter) => chapter.parent != null && chapter.parent == chapterParent ? chapter.siblingIndex : -1;
+
     /// <summary>How many level buttons chapter <paramref name="chapter"/> (0-based) holds, made or not.</summary>
     int LevelCountOfChapter(int chapter) =>
         chapterParent is { } parent && chapter >= 0 && chapter < parent.childCount && parent.GetChild(chapter).Find("Level_Grid") is { } grid

@@ -117,37 +117,68 @@ public sealed class LevelScreenManager : Component, ILevelScreen
 
     public Node? ShownLevelButton(int index) => _LevelParents.TryGetMade(index, out var button) ? button : null;
 
-    /// <summary>The chapter node at <paramref name="index"/> (0-based) under <see cref="_ChapParent"/>, its contents made.</summary>
+    /// <summary>Chapters on the list: the authored and shown spare ones, then the repeated ones.</summary>
+    public int chapterCount => FirstRepeated() + _LevelParents.repeated.Count;
+
+    /// <summary>The node of chapter <paramref name="index"/> (0-based), a repeated chapter made first when it is not there.</summary>
     public Node Chapter(int index)
     {
-        var chapter = _ChapParent!.GetChild(index);
+        int first = FirstRepeated();
+        if (index < first) return _ChapParent!.GetChild(index);
+        var copy = _LevelParents.repeated[index - first];
+        Fill(copy);
+        return copy.chapter!;
+    }
+
+    public Node? ShownChapter(int index)
+    {
+        if (_ChapParent == null || index < 0) return null;
+        int first = FirstRepeated();
+        if (index < first) return _ChapParent.GetChild(index);
         var copies = _LevelParents.repeated;
-        int firstCopy = _ChapParent.childCount - copies.Count;
-        if (index >= firstCopy) Fill(copies[index - firstCopy]);
-        return chapter;
+        return index - first < copies.Count ? copies[index - first].chapter : null;
+    }
+
+    public int ChapterIndexOf(Node chapter)
+    {
+        foreach (var made in madeChapters)
+            if (made.chapter == chapter) return FirstRepeated() + made.index;
+        return chapter.parent == _ChapParent && chapter.siblingIndex < FirstRepeated() ? chapter.siblingIndex : -1;
     }
 
     public int LevelCountOfChapter(int chapter)
     {
-        if (_ChapParent == null || chapter < 0 || chapter >= _ChapParent.childCount) return 0;
+        if (_ChapParent == null || chapter < 0) return 0;
+        int first = FirstRepeated();
         var copies = _LevelParents.repeated;
-        int firstCopy = _ChapParent.childCount - copies.Count;
-        if (chapter >= firstCopy) return copies[chapter - firstCopy].buttonCount;
+        if (chapter >= first) return chapter - first < copies.Count ? copies[chapter - first].buttonCount : 0;
         return _ChapParent.GetChild(chapter).Find("Level_Grid")?.childCount ?? 0;
     }
+
+    // The repeated chapters follow the authored and spare ones, as made chapters and runs of room between them.
+    private int FirstRepeated() => _ChapParent == null ? 0 : _ChapParent.childCount - repeatedPart.Count;
 
     private Node? staging;
 
     // The bare chapter node copied for each repeated chapter, one per authored chapter, made when first needed.
     private readonly Dictionary<Node, Node> bareChapters = new();
 
-    // The repeated chapters whose contents exist, and the clock of their last use.
+    // The repeated chapters that exist as nodes, and the clock of their last use.
     private readonly List<RepeatedChapter> madeChapters = new();
     private long useClock;
+
+    // The list's children after the authored and spare chapters, in order: made chapters and the room between them.
+    private readonly List<Node> repeatedPart = new();
+    private readonly List<Node> spareRoom = new();
+
+    // Top-to-top distance from the first repeated chapter to repeated chapter i, for i up to their count.
+    private readonly List<double> repeatedOffsets = new() { 0 };
 
     // What the list stood at when the chapters near the screen were last looked for.
     private float seenContentY = float.NaN;
     private int seenChapters = -1;
+    private int seenArrangement = -1;
+    private int arrangement;
 
     /// <summary>Repeated chapters kept made at most: those near the screen, and a few more lately asked for.</summary>
     public const int MadeChapterBudget = 16;
@@ -218,7 +249,7 @@ public sealed class LevelScreenManager : Component, ILevelScreen
         if (index < 0 || index >= _LevelParents.Count) return;
         var chapter = _LevelParents[index].parent?.parent;
         if (chapter == null) return;
-        int c = chapter.siblingIndex;
+        int c = ChapterIndexOf(chapter);
         var cover = c < _ChapterCovers.Count ? _ChapterCovers[c] : chapter.Find("ChapterCover");
         cover?.GetComponent<Button>()?.onClick.Invoke();
     }
@@ -274,15 +305,83 @@ public sealed class LevelScreenManager : Component, ILevelScreen
                 runtime.log.Line("Chapter " + nextChapNumber.ToString(CultureInfo.InvariantCulture) + " has no level buttons to copy");
                 return;
             }
-            // Made out of sight, then shown as the last chapter, so it wakes once as it will stay.
-            var copy = BareCopy(source, _ChapParent);
             nextChapNumber++;
-            _LevelParents.AddRepeated(new RepeatedChapter(copy, source, buttons, nextChapNumber));
+            var copy = new RepeatedChapter(source, buttons, nextChapNumber, ChapterHeight(source));
+            _LevelParents.AddRepeated(copy);
+            repeatedOffsets.Add(repeatedOffsets[^1] + copy.height + ListSpacing());
             added += buttons;
-            if (copy.parent != _ChapParent) copy.SetParent(_ChapParent, keepWorld: false);
-            copy.SetActive(true);
-            if (copy.GetComponent<ScrollViewItem>() is { } item) _ScrollViewPerformanceHelper?._ScrollItems.Add(item);
         }
+        Arrange();
+    }
+
+    private static float ChapterHeight(Node chapter)
+    {
+        var rt = chapter.GetComponent<RectTransform>();
+        float min = rt != null ? LayoutUtility.GetMinHeight(rt) : 0f;
+        return MathF.Max(min, rt?.sizeDelta.Y ?? 0f) * chapter.localScale.Y;
+    }
+
+    private float ListSpacing() => _ChapParent?.GetComponent<VerticalLayoutGroup>()?.spacing ?? 0f;
+
+    /// <summary>Puts the made repeated chapters in their places, each run of the others between them taken by one
+    /// node of their height, so the list is as long and each chapter stands where it would if all were there.</summary>
+    private void Arrange()
+    {
+        if (_ChapParent == null) return;
+        arrangement++;
+        var copies = _LevelParents.repeated;
+        madeChapters.Sort(static (x, y) => x.index.CompareTo(y.index));
+        foreach (var n in repeatedPart)
+            if (n.name == RoomName) spareRoom.Add(n);
+        repeatedPart.Clear();
+        int next = 0;
+        float spacing = ListSpacing();
+        foreach (var made in madeChapters)
+        {
+            if (made.index > next) repeatedPart.Add(Room(next, made.index, spacing));
+            repeatedPart.Add(made.chapter!);
+            next = made.index + 1;
+        }
+        if (next < copies.Count) repeatedPart.Add(Room(next, copies.Count, spacing));
+        // Off the list at once: the count of its children tells where the repeated chapters begin.
+        foreach (var n in spareRoom)
+        {
+            n.SetParent(Staging(), keepWorld: false);
+            Destroy(n);
+        }
+        spareRoom.Clear();
+        int first = _ChapParent.childCount;
+        foreach (var n in repeatedPart) if (n.parent == _ChapParent) first--;
+        for (int i = 0; i < repeatedPart.Count; i++)
+        {
+            var n = repeatedPart[i];
+            if (n.parent != _ChapParent) n.SetParent(_ChapParent, keepWorld: false);
+            if (n.siblingIndex != first + i) n.siblingIndex = first + i;
+        }
+    }
+
+    private const string RoomName = "Room";
+
+    /// <summary>A node as tall as repeated chapters <paramref name="from"/> to <paramref name="to"/> (exclusive) with their spacing.</summary>
+    private Node Room(int from, int to, float spacing)
+    {
+        float height = (float)(repeatedOffsets[to] - repeatedOffsets[from]) - spacing;
+        Node room;
+        if (spareRoom.Count > 0)
+        {
+            room = spareRoom[^1];
+            spareRoom.RemoveAt(spareRoom.Count - 1);
+        }
+        else
+        {
+            room = node.scene.CreateNode(RoomName, _ChapParent);
+            var rt = room.AddComponent<RectTransform>();
+            rt.anchorMin = rt.anchorMax = new Vector2(0f, 1f);
+            room.AddComponent<LayoutElement>();
+        }
+        room.GetComponent<RectTransform>()!.sizeDelta = new Vector2(0f, height);
+        room.GetComponent<LayoutElement>()!.minHeight = height;
+        return room;
     }
 
     /// <summary>A chapter node like <paramref name="source"/>, without its children, as the last child of <paramref name="list"/>.</summary>
@@ -299,6 +398,7 @@ public sealed class LevelScreenManager : Component, ILevelScreen
                 return copy;
             }
         var n = node.scene.CreateNode(source.name, list);
+        n.SetActive(false);
         n.localScale = source.localScale;
         n.localEulerAngles = source.localEulerAngles;
         n.layer = source.layer;
@@ -358,34 +458,37 @@ public sealed class LevelScreenManager : Component, ILevelScreen
     }
 
     /// <summary>Makes the contents of a repeated chapter: its source's, numbered on, drawn from the record.</summary>
+    /// <summary>Makes a repeated chapter: its source's node and contents, numbered on, drawn from the record, in its place.</summary>
     /// <param name="requested">Asked for by its buttons (not made for the view): such a chapter outlasts those made
     /// while the list scrolls, so a button held by its caller while the list scrolls to it stays.</param>
     internal void Fill(RepeatedChapter copy, bool requested = true)
     {
         copy.lastUsed = ++useClock;
         copy.requested |= requested;
-        if (copy.buttons != null) return;
-        // Copied and decorated out of sight, then moved in: only the looks each button ends up with wake.
-        var parts = new List<Node>(copy.source.childCount);
-        foreach (var part in copy.source.children) parts.Add(part);
-        for (int i = 0; i < parts.Count; i++) parts[i] = Instantiate(parts[i], Staging());
-        var grid = parts.Find(p => p.name == "Level_Grid");
+        if (copy.chapter != null) return;
+        // Made and decorated out of sight, then put in its place: only the looks each button ends up with wake.
+        var chapter = BareCopy(copy.source, Staging());
+        chapter.SetActive(true);
+        foreach (var part in copy.source.children) Instantiate(part, chapter);
+        var grid = chapter.Find("Level_Grid");
         var buttons = new Node[copy.buttonCount];
         for (int i = 0; i < buttons.Length; i++)
         {
-            buttons[i] = grid != null && i < grid.childCount ? grid.GetChild(i) : node.scene.CreateNode("Missing", copy.chapter);
+            buttons[i] = grid != null && i < grid.childCount ? grid.GetChild(i) : node.scene.CreateNode("Missing", chapter);
             Decorate(buttons[i], copy.firstButton + i);
         }
-        foreach (var part in parts) part.SetParent(copy.chapter, keepWorld: false);
+        SetChapterNumber(chapter, copy.number);
+        copy.chapter = chapter;
         copy.buttons = buttons;
-        SetChapterNumber(copy.chapter, copy.number);
-        int c = copy.chapter.siblingIndex;
-        if (record is { } data && c < data._ListOfChapters.Count
-            && copy.chapter.Find("ChapterCover/Requirement/Count")?.GetComponent<Text>() is { } label)
-            label.text = data._ListOfChapters[c]._NumberOfStarsRequired.ToString(CultureInfo.InvariantCulture);
-        GameSaveHelper.Instance?.ShowChapter(c);
         madeChapters.Add(copy);
         while (madeChapters.Count > MadeChapterBudget) TakeDown(LeastLately(except: copy));
+        Arrange();
+        if (chapter.GetComponent<ScrollViewItem>() is { } item) _ScrollViewPerformanceHelper?._ScrollItems.Add(item);
+        int c = FirstRepeated() + copy.index;
+        if (record is { } data && c < data._ListOfChapters.Count
+            && chapter.Find("ChapterCover/Requirement/Count")?.GetComponent<Text>() is { } label)
+            label.text = data._ListOfChapters[c]._NumberOfStarsRequired.ToString(CultureInfo.InvariantCulture);
+        GameSaveHelper.Instance?.ShowChapter(c);
     }
 
     // Chapters made for the view go first, the one seen longest ago; then those asked for, likewise.
@@ -401,30 +504,29 @@ public sealed class LevelScreenManager : Component, ILevelScreen
         return oldest!;
     }
 
-    /// <summary>Removes a repeated chapter's contents; its node stays, holding its place in the list.</summary>
+    /// <summary>Removes a repeated chapter's node; the room of its neighbours takes its place.</summary>
     private void TakeDown(RepeatedChapter copy)
     {
         madeChapters.Remove(copy);
+        var chapter = copy.chapter!;
+        copy.chapter = null;
         copy.buttons = null;
         copy.requested = false;
-        var parts = copy.chapter.children;
-        for (int i = parts.Count - 1; i >= 0; i--)
-        {
-            var part = parts[i];
-            part.SetActive(false);
-            part.SetParent(Staging(), keepWorld: false);
-            Destroy(part);
-        }
+        if (chapter.GetComponent<ScrollViewItem>() is { } item) _ScrollViewPerformanceHelper?._ScrollItems.Remove(item);
+        repeatedPart.Remove(chapter);
+        chapter.SetActive(false);
+        chapter.SetParent(Staging(), keepWorld: false);
+        Destroy(chapter);
     }
 
-    /// <summary>Makes the repeated chapters within a screen of the view, when the list moved or grew.</summary>
+    /// <summary>Makes the repeated chapters near the view, when the list moved or grew.</summary>
     protected override void Update()
     {
         var copies = _LevelParents.repeated;
-        if (copies.Count == 0 || _Content == null || _ChapParent == null) return;
+        if (copies.Count == 0 || _Content == null || _ChapParent == null || repeatedPart.Count == 0) return;
         float y = _Content.localPosition.Y;
-        if (y == seenContentY && copies.Count == seenChapters) return;
-        // The bare chapters stand where the layout put them once it has run.
+        if (y == seenContentY && copies.Count == seenChapters && arrangement == seenArrangement) return;
+        // The list stands where the layout put it once it has run.
         node.GetComponentInParent<Canvas>()?.UpdateLayout();
         seenContentY = _Content.localPosition.Y;
         seenChapters = copies.Count;
@@ -433,22 +535,21 @@ public sealed class LevelScreenManager : Component, ILevelScreen
         // A quarter of a screen above and below the view, so a chapter is made just before it scrolls in.
         float reach = VirtualScreen.Height / 4f;
         float lo = (-reach - m.M42) / m.M22, hi = (VirtualScreen.Height + reach - m.M42) / m.M22;
-        // Chapters stand top to bottom: the first one whose bottom is below the band's top, then on while tops are above its bottom.
-        if (copies.Count > 1 && copies[0].chapter.localPosition.Y <= copies[^1].chapter.localPosition.Y) return;
+        // The first repeated node's top is the first repeated chapter's; the others stand at their offsets below it.
+        var head = repeatedPart[0];
+        var headRect = head.GetComponent<RectTransform>();
+        if (headRect == null) return;
+        double top = head.localPosition.Y + headRect.rect.yMax * head.localScale.Y;
+        // Chapters whose span meets [lo, hi]: top(i) = top - offset(i), bottom(i) = top(i) - height(i).
         int a = 0, b = copies.Count;
         while (a < b)
         {
             int mid = (a + b) >> 1;
-            if (Bottom(copies[mid]) > hi) a = mid + 1; else b = mid;
+            if (top - repeatedOffsets[mid] - copies[mid].height > hi) a = mid + 1; else b = mid;
         }
-        for (int i = a; i < copies.Count && Top(copies[i]) >= lo; i++) Fill(copies[i], requested: false);
+        for (int i = a; i < copies.Count && top - repeatedOffsets[i] >= lo; i++) Fill(copies[i], requested: false);
+        seenArrangement = arrangement;
     }
-
-    private static float Top(RepeatedChapter c) =>
-        c.chapter.localPosition.Y + (c.chapter.GetComponent<RectTransform>()?.rect.yMax ?? 0f) * c.chapter.localScale.Y;
-
-    private static float Bottom(RepeatedChapter c) =>
-        c.chapter.localPosition.Y + (c.chapter.GetComponent<RectTransform>()?.rect.yMin ?? 0f) * c.chapter.localScale.Y;
 
     /// <summary>Gives every existing level button from <paramref name="index"/> on a fresh look: locked, with its external level number.</summary>
     /// <remarks>A decoration a button lacks is made from its template. A repeated level has earned no stars yet,
@@ -514,9 +615,10 @@ public sealed class LevelScreenManager : Component, ILevelScreen
     {
         int shown = 0;
         if (_ChapParent == null) return 0;
-        foreach (var chapter in _ChapParent.children)
-            if (chapter.activeSelf) shown++;
-        return shown;
+        int first = FirstRepeated();
+        for (int i = 0; i < first; i++)
+            if (_ChapParent.GetChild(i).activeSelf) shown++;
+        return shown + _LevelParents.repeated.Count;
     }
 
     private static void SetChapterNumber(Node chapter, int number)
@@ -530,9 +632,10 @@ public sealed class LevelScreenManager : Component, ILevelScreen
     {
         if (_ChapParent == null || record is not { } data) return;
         var chapters = data._ListOfChapters;
-        for (int c = 0; c < chapters.Count && c < _ChapParent.childCount; c++)
+        int count = chapterCount;
+        for (int c = 0; c < chapters.Count && c < count; c++)
         {
-            if (_ChapParent.GetChild(c).Find("ChapterCover/Requirement/Count")?.GetComponent<Text>() is { } label)
+            if (ShownChapter(c)?.Find("ChapterCover/Requirement/Count")?.GetComponent<Text>() is { } label)
                 label.text = chapters[c]._NumberOfStarsRequired.ToString(CultureInfo.InvariantCulture);
         }
     }

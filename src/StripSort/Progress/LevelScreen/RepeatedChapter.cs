@@ -2,19 +2,22 @@ using StripSort.Engine.Scene;
 
 namespace StripSort.Progress.LevelScreen;
 
-/// <summary>A repeated chapter of the list: its node always, its contents (heading, buttons, cover) while it is made.</summary>
+/// <summary>A repeated chapter of the list: what it copies and where it stands; its node exists while it is made.</summary>
 internal sealed class RepeatedChapter
 {
-    public RepeatedChapter(Node chapter, Node source, int buttonCount, int number)
+    public RepeatedChapter(Node source, int buttonCount, int number, float height)
     {
-        this.chapter = chapter;
         this.source = source;
         this.buttonCount = buttonCount;
         this.number = number;
+        this.height = height;
     }
 
-    /// <summary>The chapter node, a child of the list, sized as its source.</summary>
-    public Node chapter { get; }
+    /// <summary>Its node while it is made (a child of the list), null otherwise.</summary>
+    public Node? chapter;
+
+    /// <summary>Its height on the list, as its source's.</summary>
+    public float height { get; }
 
     /// <summary>The authored chapter whose contents are copied.</summary>
     public Node source { get; }

@@ -37,7 +37,7 @@ public sealed class DeepSaveTests
         using var game = new LevelScreenGame(Deep(100_000));
 
         Assert.Equal(100_000, game.screen._LevelParents.Count);
-        Assert.Equal(10_000, game.screen._ChapParent!.childCount);
+        Assert.Equal(10_000, game.screen.chapterCount);
         // Opened at the last level played: its chapter and the locked one below it are made and drawn from the record.
         Assert.True(game.screen._LevelParents.TryGetMade(99_989, out var played));
         Assert.Equal("99990", LevelScreenGame.LabelOf(played!));
@@ -45,10 +45,11 @@ public sealed class DeepSaveTests
         Assert.Equal(3, LevelScreenGame.StarsShown(played!));
         Assert.True(game.Chapter(10_000).Find("ChapterCover")!.activeSelf);
         Assert.Equal("Chapter 10000", game.Chapter(10_000).Find("Heading/ChapterNumber")!.GetComponent<Text>()!.text);
-        // Far up the list, nothing of the chapters exists but their nodes.
+        // Far up the list, the chapters do not exist: the list holds the authored ones and a few near the view.
         Assert.False(game.screen._LevelParents.TryGetMade(50_000, out _));
-        Assert.Equal(0, game.screen._ChapParent.GetChild(5_000).childCount);
-        Assert.InRange(CountNodes(game.screen._ChapParent), 10_000, 10_000 + (LevelScreenManager.MadeChapterBudget + 3) * 200);
+        Assert.Null(game.screen.ShownChapter(5_000));
+        Assert.InRange(game.screen._ChapParent!.childCount, 4, 3 + 2 * LevelScreenManager.MadeChapterBudget + 1);
+        Assert.InRange(CountNodes(game.screen._ChapParent), 1, (LevelScreenManager.MadeChapterBudget + 3) * 200);
         Assert.False(game.Logged("Exception in"));
     }
 
@@ -65,7 +66,7 @@ public sealed class DeepSaveTests
             Assert.Equal(level <= 1_990, LevelScreenGame.Shown(button, "Completed"));
         }
 
-        int made = game.screen._ChapParent!.children.Skip(3).Count(c => c.childCount > 0);
+        int made = Enumerable.Range(3, game.screen.chapterCount - 3).Count(c => game.screen.ShownChapter(c) != null);
         Assert.InRange(made, 1, LevelScreenManager.MadeChapterBudget);
         game.host.RunFrames(2);
         Assert.False(game.Logged("Exception in"));
