@@ -9,6 +9,9 @@ namespace StripSort.Progress;
 // gigabytes to load and draw: it is refused as unreadable and kept aside, as any file the game cannot read.
 public sealed partial class GameSaveHelper
 {
+    /// <summary>The name of the save file in the data folder, as <see cref="_SaveFileName"/> has it by default.</summary>
+    public const string SaveFileName = "PlayerData.save";
+
     /// <summary>Levels a saved record may hold; a player ten levels a day would need fifty years for it.</summary>
     public const int MaxSavedLevels = 200_000;
 
@@ -24,6 +27,13 @@ public sealed partial class GameSaveHelper
         return length > MaxSaveFileBytes
             ? $"the file has {length.ToString(CultureInfo.InvariantCulture)} bytes, more than a save can have"
             : null;
+    }
+
+    // The record the scene build read beside it (SavePreload), once, for the persistent file only.
+    private (string json, SavedData record)? TakePreload(FileLocation location, string text)
+    {
+        if (location != FileLocation.Persistent || runtime.GetService<SavePreload>() is not { } preload) return null;
+        return preload.TryTake(text, out var json, out var record) ? (json, record) : null;
     }
 
     /// <exception cref="JsonRecordException">The record holds more than <see cref="MaxSavedLevels"/> levels.</exception>

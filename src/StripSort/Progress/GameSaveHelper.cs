@@ -163,6 +163,11 @@ public sealed partial class GameSaveHelper : Component
         LogBlock("Encrypted:   ", text);
         try
         {
+            if (TakePreload(location, text) is { } preloaded)
+            {
+                LogBlock(logAsOriginal ? "Original:   " : "Decrypted:   ", preloaded.json);
+                return WithinLimits(preloaded.record);
+            }
             var json = EncryptorClass.Decrypt(text);
             LogBlock(logAsOriginal ? "Original:   " : "Decrypted:   ", json);
             return WithinLimits(SavedData.FromJson(json));

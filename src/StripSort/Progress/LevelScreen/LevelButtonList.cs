@@ -5,10 +5,10 @@ namespace StripSort.Progress.LevelScreen;
 
 /// <summary>The level buttons of the list in external order: index n − 1 holds the button of external level n.</summary>
 /// <remarks>
-/// The buttons of the authored and spare chapters always exist. A repeated chapter is a bare chapter node until it
-/// nears the screen or one of its buttons is asked for here; its buttons are made then, and taken down again once it
-/// has long been out of sight, so a list of 100,000 levels holds the nodes of a few chapters. Reading a button by
-/// index makes its chapter; enumerating makes every chapter, so long lists are read by index or through
+/// The buttons of the authored and spare chapters always exist. A repeated chapter exists as nodes only while it is
+/// near the view or one of its buttons was lately asked for here; it is made then, and taken down again once others
+/// are made in its stead, so a list of 100,000 levels holds the nodes of a few chapters. Reading a button by index
+/// makes its chapter; enumerating makes every chapter in turn, so long lists are read by index or through
 /// <see cref="TryGetMade"/>.
 /// </remarks>
 public sealed class LevelButtonList : IReadOnlyList<Node>

@@ -18,6 +18,11 @@ namespace StripSort.Progress.LevelScreen;
 /// <para>The board, the level numbers and analytics live outside this screen; the scene connects them through
 /// <see cref="ChapterSelected"/>, <see cref="ExternalLevelSelected"/>, <see cref="LevelStartRequested"/> and
 /// <see cref="LevelStarted"/>, and the star sound and haptic through <see cref="StarCollected"/>.</para>
+/// <para>A faithful player's list grows without bound, so a repeated chapter is made (copied from its authored
+/// chapter, numbered on and drawn from the record) only as it nears the view or when one of its buttons is asked
+/// for, and taken down when more than <see cref="MadeChapterBudget"/> are made; the list keeps each run of the
+/// others as one node of their height, so it scrolls and looks as if every chapter were there. Chapters are read by
+/// index through <see cref="Chapter"/>, <see cref="ShownChapter"/> and <see cref="chapterCount"/>, not as children.</para>
 /// </remarks>
 public sealed class LevelScreenManager : Component, ILevelScreen
 {
@@ -55,7 +60,8 @@ public sealed class LevelScreenManager : Component, ILevelScreen
     /// <summary>Index into <see cref="_LevelParents"/> from which repeated chapters' buttons are decorated anew.</summary>
     public int _LastLevel = 1;
 
-    /// <summary>Parent of the chapter nodes: the authored ones first, then hidden spare chapters, then copies.</summary>
+    /// <summary>Parent of the chapter nodes: the authored ones first, then hidden spare chapters, then the repeated
+    /// chapters that are made, with nodes of room for the others between them.</summary>
     public Node? _ChapParent;
 
     /// <summary>Hidden chapter nodes under <see cref="_ChapParent"/>, shown before any copy is made.</summary>
