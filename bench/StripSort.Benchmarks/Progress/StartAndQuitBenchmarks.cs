@@ -10,7 +10,7 @@ namespace StripSort.Benchmarks.Progress;
 /// against a fresh install. Targets: at most 1.3 times the fresh install for both.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, warmupCount: 1, iterationCount: 8)]
+[SimpleJob(RunStrategy.Monitoring, warmupCount: 2, iterationCount: 30)]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 [CategoriesColumn]
 public class StartAndQuitBenchmarks
