@@ -53,10 +53,13 @@ public sealed partial class GameSaveHelper
     private void ExtendChapters(ILevelScreen screen)
     {
         var before = screen.levelParents.Count;
-        var recorded = CountLevels();
-        var shortBefore = before - recorded;
-        // A record longer than the list (a long save loaded into a fresh list) is caught up in one go.
-        screen.MakeRepititiveChapter(recorded > before ? recorded - before : 5);
+        var shortBefore = before - CountLevels();
+        // A record with more chapters than the list (a long save loaded into a fresh list) is caught up in one go;
+        // counted in the record's chapters, so the list never ends up with more chapters than it asked for.
+        int missing = 0;
+        var chapters = _SavedData._ListOfChapters;
+        for (int c = screen.chapterCount; c < chapters.Count; c++) missing += chapters[c]._ListOfLevels.Count;
+        screen.MakeRepititiveChapter(missing > 0 ? missing : 5);
         if (screen.levelParents.Count <= before)
         {
             // A screen that cannot grow would meet the rule again on every turn.

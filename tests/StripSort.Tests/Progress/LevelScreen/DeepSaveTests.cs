@@ -86,6 +86,19 @@ public sealed class DeepSaveTests
     }
 
     [Fact]
+    public void A_record_of_one_long_chapter_grows_the_list_to_its_player_and_stops()
+    {
+        var record = Record(Chapter(0, 1_000, LevelState.Completed));
+        record._TotalStarsAchieved = 3_000;
+
+        using var game = new LevelScreenGame(record);
+
+        // Grown a chapter at a time until the list is ahead of the 1,000 completed levels, never running away.
+        Assert.InRange(game.screen._LevelParents.Count, 1_004, 1_020);
+        Assert.False(game.Logged("Exception in"));
+    }
+
+    [Fact]
     public void A_save_of_a_million_levels_is_kept_aside_as_unreadable_and_the_game_starts_on_the_authored_record()
     {
         var json = "{\"_ListOfChapters\":[{\"_ListOfLevels\":[" + string.Join(",", Enumerable.Repeat("{}", 1_000_000)) + "]}]}";
