@@ -109,6 +109,7 @@ public sealed class ShopGame : IDisposable
         var runtime = scene.runtime;
         var art = SvgTextureCache.ForFolder(ContentFolder);
         runtime.AddService(art);
+        if (setup.platform is { } platform) runtime.AddService<StripSort.Engine.Device.IDevice>(new StripSort.Tests.Shell.FakeDevice(platform));
         catalogue = setup.catalogue ?? ShopCatalogueLoader.Load(ContentFolder);
 
         var canvasNode = scene.CreateNode("Canvas");
