@@ -290,8 +290,8 @@ public sealed class LevelScreenManager : Component, ILevelScreen
     }
 
     /// <summary>Appends repeated chapters, copies of the authored ones in turn, until they hold at least <paramref name="extraLevels"/> buttons.</summary>
-    /// <remarks>Each is a bare chapter node sized as its source; its contents are copied when it nears the screen
-    /// or a button of it is asked for (<see cref="Fill"/>).</remarks>
+    /// <remarks>Only listed here: a repeated chapter is made when it nears the view or a button of it is asked for
+    /// (<see cref="Fill"/>); until then the room of its run stands in for it.</remarks>
     private void SpawnExtraChapters(int extraLevels)
     {
         if (extraLevels <= 0 || _ChapParent == null) return;
@@ -390,10 +390,9 @@ public sealed class LevelScreenManager : Component, ILevelScreen
         return room;
     }
 
-    /// <summary>A chapter node like <paramref name="source"/>, without its children, as the last child of <paramref name="list"/>.</summary>
-    /// <remarks>A list of 100,000 levels has 10,000 of them: the widget parts a chapter node is made of are set up
-    /// directly, on the list at once (they never change, so they wake as they will stay); a chapter node with parts
-    /// of other kinds is copied whole, out of sight.</remarks>
+    /// <summary>A hidden chapter node like <paramref name="source"/>, without its children, under <paramref name="list"/>.</summary>
+    /// <remarks>The widget parts a chapter node is made of are set up directly, which is quicker than a copy; a chapter
+    /// node with parts of other kinds is copied whole.</remarks>
     private Node BareCopy(Node source, Node list)
     {
         foreach (var part in source.components)
@@ -489,7 +488,14 @@ public sealed class LevelScreenManager : Component, ILevelScreen
         madeChapters.Add(copy);
         while (madeChapters.Count > MadeChapterBudget) TakeDown(LeastLately(except: copy));
         Arrange();
-        if (chapter.GetComponent<ScrollViewItem>() is { } item) _ScrollViewPerformanceHelper?._ScrollItems.Add(item);
+        if (chapter.GetComponent<ScrollViewItem>() is { } item && _ScrollViewPerformanceHelper != null)
+        {
+            // In list order, which lets the opacity check look only near the view.
+            var items = _ScrollViewPerformanceHelper._ScrollItems;
+            int at = items.Count, place = chapter.siblingIndex;
+            while (at > 0 && items[at - 1] is { isDestroyed: false } before && before.node.parent == _ChapParent && before.node.siblingIndex > place) at--;
+            items.Insert(at, item);
+        }
         int c = FirstRepeated() + copy.index;
         if (record is { } data && c < data._ListOfChapters.Count
             && chapter.Find("ChapterCover/Requirement/Count")?.GetComponent<Text>() is { } label)

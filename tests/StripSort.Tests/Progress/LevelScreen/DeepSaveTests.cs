@@ -1,3 +1,4 @@
+using System.Numerics;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
 using StripSort.Progress;
@@ -50,6 +51,33 @@ public sealed class DeepSaveTests
         Assert.Null(game.screen.ShownChapter(5_000));
         Assert.InRange(game.screen._ChapParent!.childCount, 4, 3 + 2 * LevelScreenManager.MadeChapterBudget + 1);
         Assert.InRange(CountNodes(game.screen._ChapParent), 1, (LevelScreenManager.MadeChapterBudget + 3) * 200);
+        Assert.False(game.Logged("Exception in"));
+    }
+
+    [Fact]
+    public void Scrolled_anywhere_along_a_long_list_the_chapters_made_stand_where_they_would_if_every_chapter_were_there()
+    {
+        using var game = new LevelScreenGame(Deep(3_000));
+        var screen = game.screen;
+        float Top(Node chapter) => chapter.GetComponent<RectTransform>()!.GetScreenRect().yMax;
+        var random = new Random(3);
+
+        for (int step = 0; step < 12; step++)
+        {
+            screen._ScrollRect!.content!.anchoredPosition = new Vector2(0f, random.Next(0, 300 * 624));
+            game.host.RunFrames(2);
+            float first = Top(screen.ShownChapter(0)!), pitch = Top(screen.ShownChapter(0)!) - Top(screen.ShownChapter(1)!);
+            int made = 0;
+            for (int c = 3; c < screen.chapterCount; c++)
+            {
+                if (screen.ShownChapter(c) is not { } chapter) continue;
+                made++;
+                Assert.Equal(first - c * pitch, Top(chapter), 0.5f);
+                Assert.Equal("Chapter " + (c + 1), chapter.Find("Heading/ChapterNumber")!.GetComponent<Text>()!.text);
+                Assert.Equal((10 * c + 1).ToString(), LevelScreenGame.LabelOf(chapter.Find("Level_Grid")!.GetChild(0)));
+            }
+            Assert.InRange(made, 1, LevelScreenManager.MadeChapterBudget);
+        }
         Assert.False(game.Logged("Exception in"));
     }
 
