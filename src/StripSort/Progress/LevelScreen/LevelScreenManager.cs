@@ -537,9 +537,10 @@ public sealed class LevelScreenManager : Component, ILevelScreen
         var copies = _LevelParents.repeated;
         if (copies.Count == 0 || _Content == null || _ChapParent == null || repeatedPart.Count == 0) return;
         float y = _Content.localPosition.Y;
-        if (y == seenContentY && copies.Count == seenChapters && arrangement == seenArrangement) return;
-        // The list stands where the layout put it once it has run.
-        node.GetComponentInParent<Canvas>()?.UpdateLayout();
+        bool changed = copies.Count != seenChapters || arrangement != seenArrangement;
+        if (y == seenContentY && !changed) return;
+        // After a change the chapters stand where the layout puts them once it has run; a scroll only moves the list.
+        if (changed) node.GetComponentInParent<Canvas>()?.UpdateLayout();
         seenContentY = _Content.localPosition.Y;
         seenChapters = copies.Count;
         var m = _ChapParent.localToWorldMatrix;
