@@ -1,7 +1,7 @@
 using System.Collections;
 using StripSort.Outcome;
-using StripSort.Progress.LevelScreen;
 using StripSort.Progress;
+using StripSort.Progress.LevelScreen;
 using StripSort.Services;
 using StripSort.Shell;
 
