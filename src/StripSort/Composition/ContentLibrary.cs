@@ -4,6 +4,7 @@ using StripSort.Engine.Audio;
 using StripSort.Engine.Hosting;
 using StripSort.Engine.Rendering.Svg;
 using StripSort.Engine.Rendering;
+using StripSort.Engine.Storage;
 
 namespace StripSort.Composition;
 
@@ -54,7 +55,10 @@ public sealed class ContentLibrary
     public AudioClip coin { get; }
     public AudioClip music { get; }
 
-    public string ReadText(string relativePath) => File.ReadAllText(Path.Combine(installFolder, relativePath));
+    public string ReadText(string relativePath) => RegularFile.ReadAllText(Path.Combine(installFolder, relativePath), MaxTextBytes);
+
+    /// <summary>Largest content text file read.</summary>
+    public const long MaxTextBytes = 4L << 20;
 
     /// <summary>A product picture at <paramref name="pixelsPerArtUnit"/>, optionally turned a quarter turn clockwise.</summary>
     public Texture PictureTexture(string artPath, float pixelsPerArtUnit, bool turned)
