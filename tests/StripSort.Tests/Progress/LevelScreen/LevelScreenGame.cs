@@ -32,7 +32,7 @@ public sealed class LevelScreenGame : IDisposable
         store.SetInt(DataStrings._Tutorial, 1);
         prefs?.Invoke(store);
         store.Flush();
-        if (writeSave) File.WriteAllText(Path.Combine(folder, "PlayerData.save"), EncryptorClass.Encrypt(record.ToJson()));
+        if (writeSave) File.WriteAllText(Path.Combine(folder, "PlayerData.save"), Support.ProgressGame.SaveFileOf(record));
 
         host = new HeadlessHost(new RuntimeOptions { dataFolder = folder, installFolder = install }, scene =>
         {

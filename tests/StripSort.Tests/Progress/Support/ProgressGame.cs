@@ -34,6 +34,7 @@ public sealed class ProgressGame : IDisposable
         }
         if (setup.saveFile != null) File.WriteAllText(saveFilePath, setup.saveFile);
         if (setup.saveFileBytes != null) File.WriteAllBytes(saveFilePath, setup.saveFileBytes);
+        if (setup.previousCopy != null) File.WriteAllText(previousCopyPath, setup.previousCopy);
         if (setup.installCopy != null) File.WriteAllText(installCopyPath, setup.installCopy);
         if (setup.packagedLayout != null)
         {
@@ -59,6 +60,8 @@ public sealed class ProgressGame : IDisposable
     public string saveFilePath => Path.Combine(dataFolder, SaveName);
 
     public string installCopyPath => Path.Combine(installFolder, SaveName);
+
+    public string previousCopyPath => Path.Combine(dataFolder, SaveName + GameSaveHelper.PreviousCopySuffix);
 
     /// <summary>The record the scene was given; the helper plays with this very object until a file is read.</summary>
     public SavedData authored { get; }
@@ -110,11 +113,26 @@ public sealed class ProgressGame : IDisposable
     public static SavedData Authored() =>
         SavedData.LoadAuthored(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", SavedData.AuthoredFileName)));
 
-    /// <summary>A save file as the game writes it, for a record made by the test.</summary>
-    public static string SaveFileOf(SavedData record) => EncryptorClass.Encrypt(record.ToJson());
+    /// <summary>A save file as the game writes it, for a record made by the test: the derived totals recounted
+    /// (on a copy) as every save does, and the star total at least the stars of the levels, as the game's
+    /// increments keep it.</summary>
+    public static string SaveFileOf(SavedData record) => EncryptorClass.Encrypt(Recounted(record).ToJson());
+
+    /// <summary>A copy of the record with the totals the game recounts before every save.</summary>
+    public static SavedData Recounted(SavedData record)
+    {
+        var copy = SavedData.FromJson(record.ToJson());
+        var levels = copy._ListOfChapters.SelectMany(c => c._ListOfLevels).ToList();
+        copy._TotalLevels = levels.Count;
+        copy._LevelsCompleted = levels.Count(l => l._UnlockState == LevelState.Completed);
+        copy._TotalStars = 3 * copy._ListOfChapters.Where(c => !c._IsRepititiveChap).Sum(c => c._ListOfLevels.Count);
+        copy._TotalStarsAchieved = Math.Max(copy._TotalStarsAchieved, levels.Sum(l => l._StarsAcquired));
+        return copy;
+    }
 
     private void Build(SceneGraph scene, ProgressSetup setup)
     {
+        setup.files?.Invoke(scene.runtime.files);
         if (setup.screenChapters != null)
             screen = FakeLevelScreen.Build(scene, setup.screenChapters, setup.hiddenChapters, setup.copyLevels);
         Button? levelOne = null;
