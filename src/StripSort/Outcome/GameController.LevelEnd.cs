@@ -4,6 +4,7 @@ using StripSort.Progress.LevelScreen;
 using StripSort.Progress;
 using StripSort.Services;
 using StripSort.Shell;
+using StripSort.Progress.Record;
 
 namespace StripSort.Board;
 
@@ -104,7 +105,7 @@ public sealed partial class GameController
         }
 
         _LevelsPlayedInThisSession += 1;
-        save._SavedData._LevelPlayedWithoutBonus += 1;
+        save._SavedData._LevelPlayedWithoutBonus = Counter.Add(save._SavedData._LevelPlayedWithoutBonus, 1);
         yield return StartRoutine(ResetValues(true));
 
         // Without the level list in the scene there is no button to press; the bookkeeping is still saved.

@@ -7,6 +7,7 @@ using StripSort.Engine.Widgets;
 using StripSort.Outcome;
 using StripSort.Progress;
 using StripSort.Shell;
+using StripSort.Progress.Record;
 
 namespace StripSort.Board;
 
@@ -101,13 +102,13 @@ public sealed partial class GameController
                 _MysteryCoinIcon?.SetActive(false);
                 _MysteryHintIcon?.SetActive(true);
                 if (_MysteryRewardText != null) _MysteryRewardText.text = "x" + prize.rewardCount;
-                data._HintsAvailable += prize.rewardCount;
+                data._HintsAvailable = Counter.Add(data._HintsAvailable, prize.rewardCount);
                 break;
             case MysteryRewardType.Coin:
                 _MysteryCoinIcon?.SetActive(true);
                 _MysteryHintIcon?.SetActive(false);
                 if (_MysteryRewardText != null) _MysteryRewardText.text = "+" + prize.rewardCount;
-                data._InGameCurrency += prize.rewardCount;
+                data._InGameCurrency = Counter.Add(data._InGameCurrency, prize.rewardCount);
                 break;
         }
         yield return new WaitForSeconds(3f);

@@ -206,7 +206,7 @@ public sealed class ShopManager : Component
                 .Append(toast.DOScale(0f, 0.5f))
                 .SetTarget(toast);
         }
-        saved._HintsAvailable += hints;
+        saved._HintsAvailable = Counter.Add(saved._HintsAvailable, hints);
     }
 
     private void OnItemBoughtWithVideo()
