@@ -7,6 +7,9 @@ public static class DataFolder
 {
     public const string AppFolderName = "StripSort";
 
+    /// <summary>What the start-up check writes: a disk block's worth, about what a small save needs.</summary>
+    internal static readonly byte[] ProbeBytes = Enumerable.Repeat((byte)'S', 4096).ToArray();
+
     /// <summary>The OS's per-user data folder for the game.</summary>
     public static string Default() =>
         Default(Environment.GetEnvironmentVariable, CurrentOs(), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
@@ -41,10 +44,16 @@ public static class DataFolder
             fullPath = Path.GetFullPath(folder);
             folder = fullPath;
             Directory.CreateDirectory(folder);
-            // A save that silently fails loses progress, so find out now rather than at the first save.
+            // A save that silently fails loses progress, so find out now rather than at the first save. Real bytes,
+            // flushed to the disk: an empty file needs no free block, so a full disk would pass unnoticed.
             var probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}");
-            File.WriteAllText(probe, "");
-            File.Delete(probe);
+            try
+            {
+                using var stream = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None);
+                stream.Write(ProbeBytes);
+                stream.Flush(flushToDisk: true);
+            }
+            finally { File.Delete(probe); }
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
