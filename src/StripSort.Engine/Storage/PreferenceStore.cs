@@ -198,17 +198,30 @@ public sealed class PreferenceStore
         {
             foreach (var p in intMembers)
             {
-                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var v)) entries[p.Name] = new Entry(false, v, 0f);
-                else Drop(file, $"integer preference '{p.Name}' is not a 32-bit integer");
+                if (Name(p, file) is not { } name) continue;
+                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var v)) entries[name] = new Entry(false, v, 0f);
+                else Drop(file, $"integer preference '{name}' is not a 32-bit integer");
             }
         }
         if (root.TryGetProperty("floats", out var floats) && Members(floats, "floats", file) is { } floatMembers)
         {
             foreach (var p in floatMembers)
             {
-                if (ReadFloat(p) is { } f) entries[p.Name] = new Entry(true, 0, f);
-                else Drop(file, $"float preference '{p.Name}' is not a number");
+                if (Name(p, file) is not { } name) continue;
+                if (ReadFloat(p) is { } f) entries[name] = new Entry(true, 0, f);
+                else Drop(file, $"float preference '{name}' is not a number");
             }
+        }
+    }
+
+    // A key of bytes that are not UTF-8 cannot be named; it is dropped like a bad value.
+    private string? Name(JsonProperty p, string file)
+    {
+        try { return p.Name; }
+        catch (InvalidOperationException)
+        {
+            Drop(file, "a preference whose key is not valid text");
+            return null;
         }
     }
 
@@ -224,14 +237,12 @@ public sealed class PreferenceStore
     private static float? ReadFloat(JsonProperty p)
     {
         if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetSingle(out var f) && float.IsFinite(f)) return f;
+        // Compared as bytes: a text that is not UTF-8 must not throw on the way.
         if (p.Value.ValueKind == JsonValueKind.String)
         {
-            switch (p.Value.GetString())
-            {
-                case "NaN": return float.NaN;
-                case "Infinity": return float.PositiveInfinity;
-                case "-Infinity": return float.NegativeInfinity;
-            }
+            if (p.Value.ValueEquals("NaN")) return float.NaN;
+            if (p.Value.ValueEquals("Infinity")) return float.PositiveInfinity;
+            if (p.Value.ValueEquals("-Infinity")) return float.NegativeInfinity;
         }
         return null;
     }

@@ -12,10 +12,10 @@ public static class SvgLimits
     public const int MaxDepth = 100;
 
     /// <summary>Most elements written in the text.</summary>
-    public const int MaxElements = 50_000;
+    public const int MaxElements = 20_000;
 
     /// <summary>Most elements once every internal reference (<c>&lt;use&gt;</c>, a gradient's template) is expanded.</summary>
-    public const int MaxExpandedElements = 200_000;
+    public const int MaxExpandedElements = 50_000;
 
     /// <summary>Largest side, and most pixels, of a picture embedded as a data URI.</summary>
     public const int MaxEmbeddedSide = 8192;

@@ -60,7 +60,7 @@ public sealed class HostileSvgTests
         deep.Append("</svg>");
 
         var many = new StringBuilder(Open);
-        for (int i = 0; i < 60_000; i++) many.Append("<rect/>");
+        for (int i = 0; i < 25_000; i++) many.Append("<rect/>");
         many.Append("</svg>");
 
         // Ten uses of ten uses of ... : a few kilobytes that expand to ten billion rectangles.
@@ -76,7 +76,7 @@ public sealed class HostileSvgTests
         return new()
         {
             { "10,000 nested groups", deep.ToString() },
-            { "60,000 elements", many.ToString() },
+            { "25,000 elements", many.ToString() },
             { "a use fan-out", fan.ToString() },
             { "a use of itself", Svg("""<g id="a"><use href="#a"/></g>""") },
             { "two uses of each other", Svg("""<g id="a"><use href="#b"/></g><g id="b"><use href="#a"/></g>""") },

@@ -197,6 +197,22 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_key_or_text_of_bytes_that_are_not_utf8_is_dropped_and_the_others_kept()
+    {
+        var bytes = System.Text.Encoding.ASCII.GetBytes("{\"ints\":{\"Level\":3,\"B?d\":1},\"floats\":{\"LastScrollPosition\":2.5,\"x\":\"N?N\"}}");
+        bytes[Array.IndexOf(bytes, (byte)'?')] = 0xED;
+        bytes[Array.LastIndexOf(bytes, (byte)'?')] = 0xFF;
+        File.WriteAllBytes(file, bytes);
+
+        var prefs = Open();
+
+        Assert.Equal(3, prefs.GetInt("Level"));
+        Assert.Equal(2.5f, prefs.GetFloat("LastScrollPosition"));
+        Assert.False(prefs.HasKey("x"));
+        Assert.True(log.Contains("whose key is not valid text"));
+    }
+
+    [Fact]
     public void A_section_that_is_no_object_is_dropped_and_the_other_kept()
     {
         File.WriteAllText(file, "{\"ints\":[],\"floats\":{\"LastScrollPosition\":2.5}}");

@@ -32,6 +32,7 @@ public sealed class ProgressGame : IDisposable
             prefs.SetInt(DataStrings._Tutorial, tutorial);
             prefs.Flush();
         }
+        if (setup.prefsBytes != null) File.WriteAllBytes(Path.Combine(dataFolder, "prefs.json"), setup.prefsBytes);
         if (setup.saveFile != null) File.WriteAllText(saveFilePath, setup.saveFile);
         if (setup.saveFileBytes != null) File.WriteAllBytes(saveFilePath, setup.saveFileBytes);
         if (setup.previousCopy != null) File.WriteAllText(previousCopyPath, setup.previousCopy);

@@ -45,6 +45,9 @@ public sealed record ProgressSetup
     /// <summary>Run on the game's file store before the scene is built (fault seams).</summary>
     public Action<StripSort.Engine.Storage.FileStore>? files { get; init; }
 
+    /// <summary>The raw bytes of prefs.json, written after the tutorial preference (replacing it); null for none.</summary>
+    public byte[]? prefsBytes { get; init; }
+
     /// <summary>The text of PlayerData.save.bak, the last good copy; null for none.</summary>
     public string? previousCopy { get; init; }
 
