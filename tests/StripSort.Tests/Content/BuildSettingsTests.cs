@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using StripSort.Content;
 using StripSort.Engine.Hosting;
-using StripSort.Tests.Support;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Content;
 

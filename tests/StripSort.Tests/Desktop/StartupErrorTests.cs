@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 using StripSort.Desktop;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Desktop;
 

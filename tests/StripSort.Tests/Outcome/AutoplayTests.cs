@@ -6,7 +6,7 @@ using StripSort.Progress.Record;
 using StripSort.Progress;
 using StripSort.Tests.Desktop;
 using StripSort.Tests.Outcome.Support;
-using StripSort.Tests.Support;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Outcome;
 

@@ -5,7 +5,7 @@ using StripSort.Engine.Widgets;
 using StripSort.Progress.Record;
 using StripSort.Shop;
 using StripSort.Tests.Outcome.Support;
-using StripSort.Tests.Support;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Outcome;
 
@@ -74,7 +74,7 @@ public class BadInputTests
         using var game = GameHarness.TutorialDone(seed);
         var watch = new ExceptionWatch(game);
         var random = new Random(seed);
-        game.StartLevel(2);
+        game.OpenLevel(2);
         var scene = game.scene;
         var buttons = GameViewButtons(game);
         int ratings = 0;
@@ -95,7 +95,7 @@ public class BadInputTests
             {
                 game.RunFrames(random.Next(1, 30));
                 CloseShop(game);
-                if (OnMenu(game)) game.StartLevel(LevelLauncher.NextLevel(game.saved));
+                if (OnMenu(game)) game.OpenLevel(LevelLauncher.NextLevel(game.saved));
             }
 
             int roll = random.Next(100);
@@ -130,7 +130,7 @@ public class BadInputTests
         }
         game.RunFor(1);
         CloseShop(game);
-        if (OnMenu(game)) game.StartLevel(LevelLauncher.NextLevel(game.saved));
+        if (OnMenu(game)) game.OpenLevel(LevelLauncher.NextLevel(game.saved));
         if (game.controller._TransitionPanel!.activeInHierarchy)
         {
             game.RunToEndScreen(30);

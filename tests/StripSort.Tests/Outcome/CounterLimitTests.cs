@@ -1,6 +1,6 @@
 using StripSort.Progress.Record;
 using StripSort.Tests.Outcome.Support;
-using StripSort.Tests.Support;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Outcome;
 
@@ -26,7 +26,7 @@ public class CounterLimitTests
             // Each level from a new start, as a player coming back would: the coins come from the file.
             if (level > 2) game.Restart();
             var rater = game.Rater();
-            game.StartLevel(level);
+            game.OpenLevel(level);
             game.Click(game.GameViewNode("BottomBar/SkipButton"));
             game.RunUntil(() =>
             {

@@ -2,7 +2,7 @@ using StripSort.Board;
 using StripSort.Engine.Storage;
 using StripSort.Progress;
 using StripSort.Tests.Outcome.Support;
-using StripSort.Tests.Support;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Outcome;
 

@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text;
 using StripSort.Progress.Record;
 using StripSort.Progress;
+using StripSort.Testing;
 using StripSort.Tests.Progress.Support;
 using Xunit.Abstractions;
 using static StripSort.Tests.Progress.Support.TestRecords;

@@ -7,7 +7,7 @@ using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
 using StripSort.Progress;
 using StripSort.Progress.Record;
-using StripSort.Tests.Support;
+using StripSort.Testing;
 using Xunit.Abstractions;
 
 namespace StripSort.Tests.Proof;

@@ -1,6 +1,6 @@
 using StripSort.Engine.Input;
 using StripSort.Progress;
-using StripSort.Tests.Support;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Shell;
 
@@ -17,7 +17,7 @@ public class EscapeKeyTests
     {
         var game = ShellGame.Start(ShellGame.TutorialDone);
         game.Frame();
-        game.StartLevel(2);
+        game.OpenLevel(2);
         return game;
     }
 

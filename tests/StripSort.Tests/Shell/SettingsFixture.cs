@@ -5,7 +5,7 @@ using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
 using StripSort.Screens;
 using StripSort.Shell;
-using StripSort.Tests.Support;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Shell;
 
@@ -57,14 +57,7 @@ internal sealed class SettingsFixture : IDisposable
 
     public bool Has(string path) => host.scene.Find(path) != null;
 
-    public void Click(string path)
-    {
-        var centre = Find(path).GetComponent<RectTransform>()!.GetScreenRect().center;
-        host.headless.PointerDown(centre);
-        host.Frame();
-        host.headless.PointerUp();
-        host.Frame();
-    }
+    public void Click(string path) => host.Click(path);
 
     public void RunFor(float seconds) => host.RunFor(seconds);
 

@@ -1,4 +1,5 @@
 using StripSort.Board.Rules;
+using StripSort.Testing;
 
 
 namespace StripSort.Tests.Board.Rules;

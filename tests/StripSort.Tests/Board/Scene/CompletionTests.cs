@@ -2,7 +2,7 @@ using System.Numerics;
 using StripSort.Board;
 using StripSort.Engine.Physics;
 using StripSort.Engine.Widgets;
-using StripSort.Tests.Support;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Board.Scene;
 

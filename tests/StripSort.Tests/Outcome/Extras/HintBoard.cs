@@ -3,7 +3,7 @@ using StripSort.Board;
 using StripSort.Engine.Physics;
 using StripSort.Engine.Scene;
 using StripSort.Outcome;
-using StripSort.Tests.Support;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Outcome.Extras;
 

@@ -48,7 +48,7 @@ public class HintFlowTests
     [InlineData(4)]  // ZigZag: shaped pieces with their own offsets
     public void The_hand_ends_its_stroke_on_the_edge_of_the_destination_on_the_board(int level)
     {
-        using var g = ExtrasGame.Start();
+        using var g = ExtrasGame.Start(everyLevelOpen: true);
         g.PlayLevel(level);
         g.RunFor(1);
 

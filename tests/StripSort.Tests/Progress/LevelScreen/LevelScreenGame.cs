@@ -8,7 +8,7 @@ using StripSort.Progress.LevelScreen;
 using StripSort.Progress.Record;
 using StripSort.Progress;
 using StripSort.Screens;
-using StripSort.Tests.Support;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Progress.LevelScreen;
 
@@ -105,15 +105,8 @@ public sealed class LevelScreenGame : IDisposable
         host.RunFor(0.5f);
     }
 
-    /// <summary>Presses and releases the pointer over the centre of the widget's screen rectangle.</summary>
-    public void Press(Node widget)
-    {
-        var at = widget.GetComponent<RectTransform>()!.GetScreenRect().center;
-        host.PointerDown(at);
-        host.Frame();
-        host.PointerUp();
-        host.Frame();
-    }
+    /// <summary>Presses and releases the pointer over the centre of the widget.</summary>
+    public void Click(Node widget) => host.Click(widget);
 
     public bool Logged(string text) => runtime.log.Contains(text);
 

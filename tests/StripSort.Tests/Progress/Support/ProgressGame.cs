@@ -47,7 +47,7 @@ public sealed class ProgressGame : IDisposable
         host = new HeadlessHost(
             new RuntimeOptions { dataFolder = dataFolder, installFolder = installFolder },
             scene => Build(scene, setup),
-            new Tests.Support.FixedTextMetrics());
+            new StripSort.Testing.FixedTextMetrics());
     }
 
     public HeadlessHost host { get; }

@@ -9,7 +9,7 @@ using StripSort.Progress.Record;
 using StripSort.Progress;
 using StripSort.Screens;
 using StripSort.Shop;
-using StripSort.Tests.Support;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Shop.Support;
 
@@ -82,11 +82,7 @@ public sealed class ShopGame : IDisposable
     /// <summary>Presses and releases the pointer over the middle of a widget, then lets any panel it opens settle.</summary>
     public void Press(Node widget, float settle = 0.6f)
     {
-        var at = widget.GetComponent<RectTransform>()!.GetScreenRect().center;
-        host.PointerDown(at);
-        host.Frame();
-        host.PointerUp();
-        host.Frame();
+        host.Click(widget);
         RunFor(settle);
     }
 

@@ -1,8 +1,8 @@
 using StripSort.Board;
 using StripSort.Progress;
-using StripSort.Tests.Support;
+using StripSort.Testing;
 
-namespace StripSort.Tests.Game;
+namespace StripSort.Tests.Board.Scene;
 
 public class TutorialFlowTests
 {

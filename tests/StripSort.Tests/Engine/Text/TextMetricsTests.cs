@@ -2,7 +2,7 @@ using System.Numerics;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Text;
 
-namespace StripSort.Tests.Desktop;
+namespace StripSort.Tests.Engine.Text;
 
 public class TextMetricsTests
 {

@@ -2,16 +2,16 @@ using System.Diagnostics;
 using System.Text;
 using StripSort.Progress;
 
-namespace StripSort.Tests.Progress.Support;
+namespace StripSort.Testing;
 
-/// <summary>The openssl command line, to check the save file against a cipher that is not ours.</summary>
+/// <summary>The openssl command line, to check our cipher and the save file against one that is not ours.</summary>
 public static class Openssl
 {
     public static bool available
     {
         get
         {
-            var dirs = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator);
+            var dirs = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries);
             return dirs.Any(d => File.Exists(Path.Combine(d, "openssl")) || File.Exists(Path.Combine(d, "openssl.exe")));
         }
     }
@@ -28,7 +28,8 @@ public static class Openssl
     public static string Encrypt(string json) =>
         Run(json, "enc", "-aes-256-cbc", "-K", keyHex, "-iv", ivHex, "-base64", "-A");
 
-    private static string Run(string input, params string[] args)
+    /// <summary>Runs openssl with these arguments over <paramref name="input"/> (UTF-8) and returns what it wrote.</summary>
+    public static string Run(string input, params string[] args)
     {
         var start = new ProcessStartInfo("openssl")
         {
@@ -36,6 +37,8 @@ public static class Openssl
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
+            StandardInputEncoding = new UTF8Encoding(false),
+            StandardOutputEncoding = new UTF8Encoding(false),
         };
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;

@@ -1,7 +1,7 @@
-namespace StripSort.Tests.Board.Rules;
+namespace StripSort.Testing;
 
 /// <summary>The run matcher's exhaustive subset enumeration, written out step by step as the board's rules give it.</summary>
-internal static class ReferenceRunEnumeration
+public static class ReferenceRunEnumeration
 {
     /// <summary>Every candidate subset of 1..n, in enumeration order (steps 1-2).</summary>
     public static List<List<int>> Candidates(int n)

@@ -1,7 +1,7 @@
-namespace StripSort.Tests.Engine.Storage;
+namespace StripSort.Testing;
 
 /// <summary>A fresh folder under the system's temporary folder, deleted with its contents on dispose.</summary>
-internal sealed class TempFolder : IDisposable
+public sealed class TempFolder : IDisposable
 {
     public TempFolder()
     {
@@ -24,5 +24,6 @@ internal sealed class TempFolder : IDisposable
     {
         try { Directory.Delete(path, recursive: true); }
         catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 }

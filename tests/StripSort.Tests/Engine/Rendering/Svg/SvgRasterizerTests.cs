@@ -3,8 +3,9 @@ using StripSort.Engine.Rendering;
 using StripSort.Engine.Rendering.Svg;
 using StripSort.Engine.Text;
 using StripSort.Desktop;
+using StripSort.Testing;
 
-namespace StripSort.Tests.Desktop;
+namespace StripSort.Tests.Engine.Rendering.Svg;
 
 public class SvgRasterizerTests
 {
@@ -96,7 +97,7 @@ public class SvgRasterizerTests
     [Fact]
     public void Every_shipped_picture_declares_the_size_it_parses_to()
     {
-        var art = Path.Combine(StripSort.Tests.Support.GameHarness.InstallFolder, "art");
+        var art = Path.Combine(StripSort.Testing.GameHarness.InstallFolder, "art");
         var files = Directory.GetFiles(art, "*.svg", SearchOption.AllDirectories);
         Assert.NotEmpty(files);
         foreach (var file in files)
@@ -122,7 +123,7 @@ public class SvgRasterizerTests
         using var tmp = new TempFolder();
         using var cache = new SvgTextureCache(_ => Halves);
         // The game scene needs the shipped content; the cache stands in for its art.
-        var options = new RuntimeOptions { dataFolder = tmp.path, installFolder = StripSort.Tests.Support.GameHarness.InstallFolder };
+        var options = new RuntimeOptions { dataFolder = tmp.path, installFolder = StripSort.Testing.GameHarness.InstallFolder };
         using var host = new HeadlessHost(options, GameSetup.SceneBuilder(cache), new EstimatedTextMetrics());
         var before = host.runtime.RequireService<SvgTextureCache>().Get("halves.svg", 40, 20);
 
