@@ -8,7 +8,7 @@ namespace StripSort.Engine.Rendering.Svg;
 /// <remarks>
 /// Refused: a document type (entities), a style sheet instruction, any <c>href</c> that is not a reference to an
 /// element of the same text ("#id") or an embedded PNG/JPEG/GIF/WebP picture, any <c>url(...)</c> or
-/// <c>@import</c> that leaves the text, nesting, element counts or embedded pictures over the limits, and
+/// <c>@import</c> that leaves the text, a CSS escape in a style (it could spell either), nesting, element counts or embedded pictures over the limits, and
 /// references that lead back to themselves. The library then never opens a file or a connection.
 /// </remarks>
 internal static class SvgGuard
@@ -61,7 +61,11 @@ internal static class SvgGuard
                                 var value = xml.Value;
                                 if (xml.LocalName == "id" && xml.NamespaceURI.Length == 0) ids.TryAdd(value.Trim(), index);
                                 else if (xml.LocalName == "href") references[index] = Reference(source, element, value);
-                                else CheckUrls(source, element, value);
+                                else
+                                {
+                                    if (xml.LocalName == "style") CheckStyleEscapes(source, element, value);
+                                    CheckUrls(source, element, value);
+                                }
                             }
                             xml.MoveToElement();
                         }
@@ -75,6 +79,7 @@ internal static class SvgGuard
                     case XmlNodeType.Text or XmlNodeType.CDATA when inStyle:
                         if (xml.Value.Contains("@import", StringComparison.OrdinalIgnoreCase))
                             throw Refuse(source, "its style sheet imports another one");
+                        CheckStyleEscapes(source, "style", xml.Value);
                         CheckUrls(source, "style", xml.Value);
                         break;
                     case XmlNodeType.ProcessingInstruction:
@@ -113,6 +118,12 @@ internal static class SvgGuard
         if (info.Width > SvgLimits.MaxEmbeddedSide || info.Height > SvgLimits.MaxEmbeddedSide
             || (long)info.Width * info.Height > SvgLimits.MaxEmbeddedPixels)
             throw Refuse(source, $"<{element}> embeds a picture of {info.Width}x{info.Height} pixels, more than allowed");
+    }
+
+    // A CSS escape could spell "url(" where the check above does not see it.
+    private static void CheckStyleEscapes(string source, string element, string value)
+    {
+        if (value.Contains('\\')) throw Refuse(source, $"<{element}> has a style with an escaped character, which could hide a reference");
     }
 
     private static void CheckUrls(string source, string element, string value)

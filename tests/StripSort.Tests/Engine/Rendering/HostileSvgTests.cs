@@ -26,6 +26,7 @@ public sealed class HostileSvgTests
         { "a use from the network", Svg("""<use xlink:href="{1}/other.svg#a"/>""") },
         { "a fill from another file", Svg("""<rect width="20" height="20" fill="url(other.svg#g)"/>""") },
         { "a style with a remote fill", Svg("""<rect width="20" height="20" style="fill: url( '{1}/g.svg#g' )"/>""") },
+        { "a style with an escaped url", Svg("""<rect width="20" height="20" style="fill: \75 rl({1}/g.svg#g)"/>""") },
         { "a style sheet import", Svg("""<style>@import url("{1}/a.css");</style><rect width="20" height="20"/>""") },
         { "a style sheet with a font from the network", Svg("""<style>@font-face { font-family: x; src: url({1}/f.ttf); }</style>""") },
         { "a style sheet instruction", """<?xml-stylesheet href="{1}/s.css"?>""" + Svg("<rect width=\"20\" height=\"20\"/>") },
