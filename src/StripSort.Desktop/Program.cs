@@ -26,6 +26,13 @@ public static class Program
         }
 
         var folder = options.dataFolder ?? DataFolder.Default();
+        if (folder == null)
+        {
+            const string noHome = "no data folder: the home folder (HOME) is not set or does not exist; give one with --data-dir DIR";
+            stderr.WriteLine("StripSort: " + noHome);
+            if (errorWindow && !options.headless) StartupErrorWindow.Show(noHome, options.quitAfter);
+            return ExitCodes.DataFolder;
+        }
         var problem = DataFolder.Prepare(folder, out var fullFolder);
         if (problem != null)
         {

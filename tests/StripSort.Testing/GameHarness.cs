@@ -85,7 +85,7 @@ public sealed class GameHarness : IDisposable
             chapter._NumberOfStarsRequired = 0;
             foreach (var level in chapter._ListOfLevels) level._UnlockState = LevelState.Unlocked;
         }
-        File.WriteAllText(Path.Combine(folder, SaveName), EncryptorClass.Encrypt(record.ToJson()));
+        File.WriteAllText(Path.Combine(folder, SaveName), SaveFiles.Of(record));
     }
 
     public static readonly IReadOnlyDictionary<string, int> TutorialDonePrefs = new Dictionary<string, int> { [DataStrings._Tutorial] = 1 };
@@ -141,10 +141,12 @@ public sealed class GameHarness : IDisposable
     public void RunUntil(Func<bool> condition, float timeoutSeconds = 30, string? what = null) =>
         host.WaitFor(condition, what ?? "condition", timeoutSeconds);
 
-    /// <summary>Stops the game and starts it again over the same data folder.</summary>
-    public void Restart()
+    /// <summary>Stops the game and starts it again over the same data folder; <paramref name="whileStopped"/> gets
+    /// the folder in between (files the game holds open can be changed then).</summary>
+    public void Restart(Action<string>? whileStopped = null)
     {
         host.Dispose();
+        whileStopped?.Invoke(dataFolder);
         host = Start();
     }
 

@@ -167,6 +167,23 @@ public static class GameScene
         shop.BindOpenButton(shopButton);
         Ui.PushButton(header, "SettingsButton", new Vector2(1, 0.5f), new Vector2(-240, 0), new Vector2(130, 130), Color.FromHex("#8e9bb5"),
             icon: content.Icon("gear", 96), onClick: shell.OpenSettings);
+
+        BuildSaveNotice(canvasNode, save, content);
+    }
+
+    /// <summary>The notice that progress cannot be saved, over every screen.</summary>
+    private static void BuildSaveNotice(Node canvas, GameSaveHelper save, ContentLibrary content)
+    {
+        var layer = Ui.Stretch(canvas, "SaveNotice");
+        var toast = Ui.Widget(layer, "Toast", Ui.Top, new Vector2(0, -330), new Vector2(940, 230));
+        Ui.Panel(Ui.Widget(toast, "Shadow", Ui.Center, new Vector2(0, -10), new Vector2(940, 230)), new Color(0, 0, 0, 0.18f), 48, raycast: false);
+        Ui.Panel(Ui.Stretch(toast, "Face"), Color.white, 48, Color.FromHex("#fff0f2"), raycast: false);
+        Ui.Picture(Ui.Widget(toast, "Icon", new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(120, 120)), content.Icon("padlock", 128));
+        Ui.Label(Ui.Widget(toast, "Text", Ui.Center, new Vector2(75, 0), new Vector2(730, 200)),
+            "Progress cannot be saved.\nIt is kept while the game runs.", 50, Ui.Ink);
+        toast.SetActive(false);
+        var notice = layer.AddComponent<SaveFailureNotice>(n => n._Toast = toast);
+        save.SaveFailed += notice.Show;
     }
 
     private static Node WorldHand(SceneGraph scene, string name, Sprite sprite)

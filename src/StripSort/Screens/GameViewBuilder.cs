@@ -97,8 +97,9 @@ public sealed class GameViewBuilder
         hud._XDist = 760f / 4;
         for (int k = 0; k < 3; k++)
         {
-            // Marker k sits at the end of the (3 - k)-th section: the 1-star marker at 3/4 of the bar, the 3-star one at 1/4.
-            float x = 760f * (3 - k) / 4 - 380;
+            // The fill shrinks towards the left, so its edge reaches 3/4 of the bar when the 3-star budget is spent:
+            // marker k (the (k + 1)-star one) sits at (k + 1)/4, the 3-star marker at 3/4, the 1-star one at 1/4.
+            float x = 760f * (k + 1) / 4 - 380;
             // The empty star on the marker itself shows through as the filled one (child 0) empties.
             var marker = Ui.Widget(progress, $"StarMarker {k + 1}", Ui.Center, new Vector2(x, 0), new Vector2(74, 74));
             Ui.Picture(marker, Icon("star-empty"));
@@ -201,6 +202,8 @@ public sealed class GameViewBuilder
         var panel = Backdrop(view, "EndScreen");
         gc._TransitionPanel = panel;
         var card = Card(panel, new Vector2(900, 1180), -40);
+        gc._EndCardParts.Add(panel.Find("CardShadow")!);
+        gc._EndCardParts.Add(card);
 
         var ribbon = Ui.Widget(card, "Ribbon", Ui.Top, new Vector2(0, 10), new Vector2(760, 150));
         tinted.Add(Ui.Panel(ribbon, accent, 60, Color.Lerp(accent, Color.black, 0.2f), raycast: false));
@@ -359,6 +362,8 @@ public sealed class GameViewBuilder
         Ui.Picture(coin, Icon("coin", 256));
         coin.localScale = Vector3.Zero;
         rater._BonusCenterCoinImg = coin;
+        var bonusAmount = Ui.Widget(endCard, "RewardAmount", Ui.Center, new Vector2(0, -70), new Vector2(300, 90));
+        rater._BonusCenterCoinCountText = Ui.Label(bonusAmount, "", 64, Color.FromHex("#f5a300"), TextAlign.Center, 4, Color.white);
         var total = Ui.Widget(endCard, "Total", Ui.Top, new Vector2(0, -230), new Vector2(260, 80));
         Ui.Panel(total, Color.FromHex("#fff4d6"), 40, raycast: false);
         var target = Ui.Widget(total, "CoinIcon", new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(68, 68));

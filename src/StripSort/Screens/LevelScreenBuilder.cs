@@ -7,6 +7,7 @@ using StripSort.Engine.Tweening;
 using StripSort.Engine.Widgets;
 using StripSort.Progress.LevelScreen;
 using StripSort.Progress;
+using StripSort.Shell;
 
 namespace StripSort.Screens;
 
@@ -415,11 +416,13 @@ public static class LevelScreenBuilder
         var closeText = Stretch(close.node.Find("Face")!, "Text");
         Label(closeText, "Close", 52f, Ink, TextAlign.Center);
         var panelNode = panel.node;
-        close.node.GetComponent<Button>()!.onClick.AddListener(() =>
+        var closeButton = close.node.GetComponent<Button>()!;
+        closeButton.onClick.AddListener(() =>
         {
             panelNode.DOKill();
             panelNode.DOScale(0.01f, 0.15f).SetEase(Ease.InQuad).OnComplete(() => panelNode.SetActive(false));
         });
+        panelNode.AddComponent<EscapeClosable>(e => e._Close = closeButton.onClick.Invoke);
 
         panelNode.SetActive(false);
         screen._StarVideoBtn = get;

@@ -72,7 +72,8 @@ public static class SettingsBuilder
     private static ShellPanel BuildSettings(Node canvas, Func<string, int, Sprite> icon, SoundManager sound, GUIManager gui,
         PlatformKind platform, ShellPanel confirm)
     {
-        var (panel, card) = Screen(canvas, "SettingsScreen", new Vector2(880, 1320));
+        // Shorter by the vibration switch where it is not offered.
+        var (panel, card) = Screen(canvas, "SettingsScreen", new Vector2(880, platform == PlatformKind.Other ? 1120 : 1320));
         Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -110), new Vector2(600, 120)), "Settings", 84, Ui.Ink);
         Ui.PushButton(card, "CloseButton", Ui.TopRight, new Vector2(-80, -80), new Vector2(110, 110), Calm, icon: icon("close", 96),
             onClick: () => { panel.Close(); sound.VibrateOnUIClick(); });
@@ -83,6 +84,8 @@ public static class SettingsBuilder
             () => { sound.SwitchSFXVolume(); sound.VibrateOnUIClick(); });
         sound._VibratibeMuteObj = Switch(card, "VibrationSwitch", -680, "Vibration", VibrationFace, icon, "vibration",
             () => { sound.SwitchVibration(); sound.VibrateOnUIClick(); });
+        // Nothing vibrates on the desktop; the setting is still kept for a device that can.
+        if (platform == PlatformKind.Other) sound._VibratibeMuteObj.parent!.SetActive(false);
 
         var links = new List<(string name, string caption, string art, Color face, Action open)>();
         if (Opens(platform, gui._PrivacyPolicyURL))
@@ -91,7 +94,8 @@ public static class SettingsBuilder
             links.Add(("RateButton", "Rate Us", "heart", Color.FromHex("#ff5d8f"), gui.RateUs));
         if (Opens(platform, gui._InstagramPageURL))
             links.Add(("SocialButton", "Follow Us", "camera-social", Color.FromHex("#ffb020"), gui.OpenInstagramPage));
-        var row = Ui.Widget(card, "Links", Ui.Top, new Vector2(0, -900), new Vector2(720, 220));
+        // Up into the vibration switch's place where it is not offered, so no gap is left.
+        var row = Ui.Widget(card, "Links", Ui.Top, new Vector2(0, platform == PlatformKind.Other ? -700 : -900), new Vector2(720, 220));
         for (int i = 0; i < links.Count; i++)
         {
             var (name, caption, art, face, open) = links[i];
@@ -140,8 +144,9 @@ public static class SettingsBuilder
         var (panel, card) = Screen(canvas, "ResetConfirm", new Vector2(820, 760));
         Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -110), new Vector2(700, 120)), "Reset Game?", 80, Ui.Ink);
         // Only the preferences are cleared; the saved record stays, so the text says what goes and what stays.
+        // The tutorial is not promised: a save with a finished level marks it done again at once.
         Ui.Label(Ui.Widget(card, "Body", Ui.Center, new Vector2(0, 40), new Vector2(700, 220)),
-            "Your settings and the tutorial\nstart over. Stars and coins are kept.", 46, Ui.Ink);
+            "Your settings start over.\nLevels, stars and coins are kept.", 46, Ui.Ink);
         Ui.PushButton(card, "CancelButton", Ui.Bottom, new Vector2(-180, 120), new Vector2(300, 130), Calm, label: "Cancel", fontSize: 56,
             onClick: () => { panel.Close(); sound.VibrateOnUIClick(); });
         Ui.PushButton(card, "ConfirmButton", Ui.Bottom, new Vector2(180, 120), new Vector2(300, 130), Danger, label: "Reset", fontSize: 56,

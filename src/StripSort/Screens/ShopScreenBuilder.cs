@@ -1,4 +1,5 @@
 using System.Numerics;
+using StripSort.Engine.Device;
 using StripSort.Engine.Mathematics;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
@@ -114,6 +115,8 @@ public static class ShopScreenBuilder
         Picture(Widget(video, "CoinIcon", new Vector2(1, 0.5f), new Vector2(-84, 4), new Vector2(84, 84)), icon("coin"));
         shop.videoCoinButton.onClick.AddListener(manager.WatchVideoFor100Coins);
         manager._VideoCoinBtn = video;
+        // No ad network is attached on the desktop: the press would take the player's hope and pay nothing.
+        if ((runtime.GetService<IDevice>()?.platform ?? PlatformKind.Other) == PlatformKind.Other) video.SetActive(false);
 
         // ---- hint-pack feedback: a toast above the page ----
         var toast = Widget(page, "HintPackFeedback", Center, new Vector2(0, -120), new Vector2(640, 190));

@@ -7,8 +7,10 @@ namespace StripSort.Shell;
 /// <summary>Routes the Esc key and opens the shell's screens: Esc closes the top open panel, pauses a level in
 /// play, and on the menu does nothing.</summary>
 /// <remarks>
-/// Any screen can take part in Esc by carrying a <see cref="ShellPanel"/> listed in <see cref="_Panels"/>; the
-/// open one drawn last is the top one. A level counts as in play while the game view is up and the board is
+/// The shell's own screens are the <see cref="ShellPanel"/>s listed in <see cref="_Panels"/>; any other component
+/// of the scene that is an <see cref="IEscapePanel"/> (the shop, a locked chapter's star panel) takes part as well.
+/// The open one drawn last is the top one. This router runs before the screens' own key checks, so it must know
+/// them all: a panel it did not know would never see the key. A level counts as in play while the game view is up and the board is
 /// neither solved nor waiting behind a level-end, mystery-box or bonus panel, which have their own buttons.
 /// </remarks>
 public sealed class EscapeKeyRouter : Component
@@ -56,11 +58,18 @@ public sealed class EscapeKeyRouter : Component
 
     private static bool Shown(Node? panel) => panel is { activeInHierarchy: true };
 
-    public ShellPanel? TopOpenPanel()
+    private readonly List<IEscapePanel> found = new();
+
+    public IEscapePanel? TopOpenPanel()
     {
-        ShellPanel? top = null;
-        foreach (var p in _Panels)
-            if (p.isOpen && (top == null || DrawnAfter(p.node, top.node))) top = p;
+        // Looked up at the press, not cached: panels come and go with the screens that own them.
+        found.Clear();
+        found.AddRange(_Panels);
+        node.scene.FindComponents(found);
+        IEscapePanel? top = null;
+        foreach (var p in found)
+            if (p.isOpen && (top == null || DrawnAfter(p.escapeNode, top.escapeNode))) top = p;
+        found.Clear();
         return top;
     }
 

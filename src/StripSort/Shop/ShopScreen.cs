@@ -3,12 +3,13 @@ using StripSort.Engine.Input;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Tweening;
 using StripSort.Engine.Widgets;
+using StripSort.Shell;
 
 namespace StripSort.Shop;
 
 /// <summary>Opens and closes the shop screen and its panels with short tweens; Esc closes the top one.</summary>
 /// <remarks>Sits on the shop's always-active root, beside <see cref="ShopManager"/> and <see cref="ShopUIManager"/>.</remarks>
-public sealed class ShopScreen : Component
+public sealed class ShopScreen : Component, IEscapePanel
 {
     private const float OpenTime = 0.22f;
     private const float CloseTime = 0.15f;
@@ -109,12 +110,21 @@ public sealed class ShopScreen : Component
         });
     }
 
+    public Node escapeNode => screen ?? node;
+
+    /// <summary>Esc: closes the confirmation or coins-short panel when one is up, else the shop.</summary>
+    public void Escape()
+    {
+        if (confirmPanel is { activeSelf: true }) ClosePanel(confirmPanel);
+        else if (feedbackPanel is { activeSelf: true }) ClosePanel(feedbackPanel);
+        else Close();
+    }
+
+    // Where no key router runs (a scene of the shop alone), the shop reads the key itself.
     protected override void Update()
     {
         if (!isOpen || !Input.KeyPressed(Key.Escape)) return;
         Input.ConsumeKey(Key.Escape);
-        if (confirmPanel is { activeSelf: true }) ClosePanel(confirmPanel);
-        else if (feedbackPanel is { activeSelf: true }) ClosePanel(feedbackPanel);
-        else Close();
+        Escape();
     }
 }

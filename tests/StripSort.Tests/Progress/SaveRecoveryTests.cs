@@ -75,13 +75,15 @@ public sealed class SaveRecoveryTests
         Assert.Same(game.authored, game.record);
         Assert.True(game.Logged("it will not be written over"));
 
-        Assert.Throws<IOException>(() => game.helper.SaveData());
+        // A save then fails as any failed write does: the progress stays in memory and the player is told.
+        Assert.False(game.helper.SaveData());
+        Assert.True(game.Logged("Progress cannot be saved"));
         Assert.Equal(Good, File.ReadAllText(game.saveFilePath));
 
         // Once the other program lets go, the next save keeps the file aside before writing its own.
         game.runtime.files.moveFault = null;
         game.runtime.files.readFault = null;
-        game.helper.SaveData();
+        Assert.True(game.helper.SaveData());
         var aside = Assert.Single(game.AsideFiles());
         Assert.Equal(Good, File.ReadAllText(Path.Combine(game.dataFolder, aside)));
         Assert.Equal(game.record._TotalLevels, game.ReadSave()._TotalLevels);

@@ -98,4 +98,61 @@ public class EscapeKeyTests
         Assert.Null(game.Shell().TopOpenPanel());
         Assert.Equal(1f, game.runtime.clock.timeScale);
     }
+
+    [Fact]
+    public void On_the_menu_escape_closes_the_shop_its_confirmation_first()
+    {
+        using var game = ShellGame.Start(ShellGame.TutorialDone);
+        game.RunFor(0.3f);
+        game.Click("Canvas/LevelSelection/Header/ShopButton");
+        game.RunFor(0.5f);
+        var shop = game.Find<StripSort.Shop.ShopScreen>();
+        Assert.True(shop.isOpen);
+        game.Find<StripSort.Shop.ShopManager>().OnBuyItem(game.Find<StripSort.Shop.ShopUIManager>()._HintPacks[0].GetComponent<StripSort.Shop.ShopItem>()!);
+        game.RunFor(0.5f);
+        Assert.True(shop.confirmPanel!.activeSelf);
+
+        Escape(game);
+        Assert.False(shop.confirmPanel.activeSelf);
+        Assert.True(shop.isOpen);
+        Escape(game);
+        Assert.False(shop.screen!.activeSelf);
+        Assert.Null(game.Shell().TopOpenPanel());
+    }
+
+    [Fact]
+    public void On_the_menu_escape_closes_the_star_requirement_panel_of_a_locked_chapter()
+    {
+        using var game = ShellGame.Start(ShellGame.TutorialDone);
+        game.RunFor(0.3f);
+        var covers = new List<StripSort.Engine.Widgets.Button>();
+        game.scene.FindComponents(covers);
+        var locked = covers.First(b => b.node.name == "ChapterCover" && b.node.activeInHierarchy);
+        locked.onClick.Invoke();
+        game.RunFor(0.5f);
+        var panel = GameSaveHelper.Instance!._starRequirementPanel!;
+        Assert.True(panel.activeSelf);
+
+        Escape(game);
+        Assert.False(panel.activeSelf);
+        Assert.Equal(1f, game.runtime.clock.timeScale);
+    }
+
+    [Fact]
+    public void Escape_closes_the_settings_opened_over_the_shop_before_the_shop()
+    {
+        using var game = ShellGame.Start(ShellGame.TutorialDone);
+        game.RunFor(0.3f);
+        game.Click("Canvas/LevelSelection/Header/ShopButton");
+        game.RunFor(0.5f);
+        game.Shell().OpenSettings();
+        game.RunFor(0.5f);
+        var shop = game.Find<StripSort.Shop.ShopScreen>();
+
+        Escape(game);
+        Assert.False(game.Shell()._SettingsPanel!.node.activeSelf);
+        Assert.True(shop.isOpen);
+        Escape(game);
+        Assert.False(shop.screen!.activeSelf);
+    }
 }

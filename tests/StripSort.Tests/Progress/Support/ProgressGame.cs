@@ -7,6 +7,7 @@ using StripSort.Engine.Widgets;
 using StripSort.Progress.Record;
 using StripSort.Progress;
 using StripSort.Shell;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Progress.Support;
 
@@ -114,22 +115,11 @@ public sealed class ProgressGame : IDisposable
     public static SavedData Authored() =>
         SavedData.LoadAuthored(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", SavedData.AuthoredFileName)));
 
-    /// <summary>A save file as the game writes it, for a record made by the test: the derived totals recounted
-    /// (on a copy) as every save does, and the star total at least the stars of the levels, as the game's
-    /// increments keep it.</summary>
-    public static string SaveFileOf(SavedData record) => EncryptorClass.Encrypt(Recounted(record).ToJson());
+    /// <summary>A save file as the game writes it, for a record made by the test (see <see cref="SaveFiles"/>).</summary>
+    public static string SaveFileOf(SavedData record) => SaveFiles.Of(record);
 
-    /// <summary>A copy of the record with the totals the game recounts before every save.</summary>
-    public static SavedData Recounted(SavedData record)
-    {
-        var copy = SavedData.FromJson(record.ToJson());
-        var levels = copy._ListOfChapters.SelectMany(c => c._ListOfLevels).ToList();
-        copy._TotalLevels = levels.Count;
-        copy._LevelsCompleted = levels.Count(l => l._UnlockState == LevelState.Completed);
-        copy._TotalStars = 3 * copy._ListOfChapters.Where(c => !c._IsRepititiveChap).Sum(c => c._ListOfLevels.Count);
-        copy._TotalStarsAchieved = Math.Max(copy._TotalStarsAchieved, levels.Sum(l => l._StarsAcquired));
-        return copy;
-    }
+    /// <inheritdoc cref="SaveFiles.Recounted"/>
+    public static SavedData Recounted(SavedData record) => SaveFiles.Recounted(record);
 
     private void Build(SceneGraph scene, ProgressSetup setup)
     {

@@ -35,7 +35,7 @@ public sealed class ShopGame : IDisposable
         if (this.setup.tutorial is { } tutorial) prefs.SetInt(DataStrings._Tutorial, tutorial);
         if (this.setup.openShopNextTime is { } open) prefs.SetInt(DataStrings._OpenShopNextTime, open);
         prefs.Flush();
-        if (this.setup.saved != null) File.WriteAllText(saveFilePath, EncryptorClass.Encrypt(this.setup.saved.ToJson()));
+        if (this.setup.saved != null) File.WriteAllText(saveFilePath, SaveFiles.Of(this.setup.saved));
         host = StartHost();
     }
 
@@ -109,6 +109,7 @@ public sealed class ShopGame : IDisposable
         var runtime = scene.runtime;
         var art = SvgTextureCache.ForFolder(ContentFolder);
         runtime.AddService(art);
+        if (setup.platform is { } platform) runtime.AddService<StripSort.Engine.Device.IDevice>(new StripSort.Tests.Shell.FakeDevice(platform));
         catalogue = setup.catalogue ?? ShopCatalogueLoader.Load(ContentFolder);
 
         var canvasNode = scene.CreateNode("Canvas");
