@@ -91,8 +91,11 @@ public sealed class FileFuzzTests(ITestOutputHelper output)
             var aside = game.AsideFiles();
             if (aside.Length == 0)
             {
-                // Taken as it is: then it is a sound record and the file is untouched.
-                Assert.Equal(bytes, File.ReadAllBytes(game.saveFilePath));
+                // Taken as it is: then it is a sound record, and the file is as it was, or is the last good copy
+                // when the start itself saved (a record near the end of the list gets chapters appended).
+                bool kept = bytes.AsSpan().SequenceEqual(File.ReadAllBytes(game.saveFilePath))
+                    || (File.Exists(game.previousCopyPath) && bytes.AsSpan().SequenceEqual(File.ReadAllBytes(game.previousCopyPath)));
+                Assert.True(kept, "an accepted save file was lost");
                 Assert.Null(SavedDataCheck.Problem(game.record));
             }
             else
