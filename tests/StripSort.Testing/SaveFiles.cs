@@ -1,18 +1,22 @@
+using StripSort.Engine.Storage;
 using StripSort.Progress;
 using StripSort.Progress.Record;
 
 namespace StripSort.Testing;
 
-/// <summary>Save files as the game writes them, for records a test makes.</summary>
-/// <remarks>The load check refuses a record whose totals disagree with its levels, as no save of the game's ever
-/// does: every save recounts them, and the star total only grows with the levels' stars.</remarks>
+/// <summary>The game's files in a data folder as a test lays them out or reads them back: the enciphered save and the preferences.</summary>
 public static class SaveFiles
 {
-    /// <summary>The enciphered text of the record, its totals recounted (on a copy).</summary>
-    public static string Of(SavedData record) => EncryptorClass.Encrypt(Recounted(record).ToJson());
+    public const string SaveName = "PlayerData.save";
+
+    public const string PrefsName = "prefs.json";
+
+    /// <summary>A save file's text for <paramref name="record"/>, enciphered as the game writes it: its totals
+    /// recounted (on a copy) as every save does, so it passes the load check (see <see cref="Recounted"/>).</summary>
+    public static string Seal(SavedData record) => EncryptorClass.Encrypt(Recounted(record).ToJson());
 
     /// <summary>A copy of the record with the totals the game recounts before every save, and the star total at
-    /// least the stars of the levels, as the game's increments keep it.</summary>
+    /// least the stars of the levels, as the game's increments keep it: the load check refuses any other.</summary>
     public static SavedData Recounted(SavedData record)
     {
         var copy = SavedData.FromJson(record.ToJson());
@@ -22,5 +26,19 @@ public static class SaveFiles
         copy._TotalStars = 3 * copy._ListOfChapters.Where(c => !c._IsRepititiveChap).Sum(c => c._ListOfLevels.Count);
         copy._TotalStarsAchieved = Math.Max(copy._TotalStarsAchieved, levels.Sum(l => l._StarsAcquired));
         return copy;
+    }
+
+    /// <summary>Writes <paramref name="record"/> as the save file of <paramref name="folder"/>.</summary>
+    public static void Write(string folder, SavedData record) => File.WriteAllText(Path.Combine(folder, SaveName), Seal(record));
+
+    /// <summary>The record in the save file at <paramref name="path"/>, deciphered with the game's own values.</summary>
+    public static SavedData Read(string path) => SavedData.FromJson(EncryptorClass.Decrypt(File.ReadAllText(path)));
+
+    /// <summary>Writes these integer preferences as the preference file of <paramref name="folder"/>.</summary>
+    public static void WritePrefs(string folder, IReadOnlyDictionary<string, int> prefs)
+    {
+        var store = new PreferenceStore(Path.Combine(folder, PrefsName));
+        foreach (var (k, v) in prefs) store.SetInt(k, v);
+        store.Flush();
     }
 }

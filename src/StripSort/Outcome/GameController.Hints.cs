@@ -1,7 +1,7 @@
 using StripSort.Outcome;
 using StripSort.Progress;
-using StripSort.Shell;
 using StripSort.Progress.Record;
+using StripSort.Shell;
 
 namespace StripSort.Board;
 

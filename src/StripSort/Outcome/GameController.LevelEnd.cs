@@ -1,10 +1,10 @@
 using System.Collections;
 using StripSort.Outcome;
-using StripSort.Progress.LevelScreen;
 using StripSort.Progress;
+using StripSort.Progress.LevelScreen;
+using StripSort.Progress.Record;
 using StripSort.Services;
 using StripSort.Shell;
-using StripSort.Progress.Record;
 
 namespace StripSort.Board;
 

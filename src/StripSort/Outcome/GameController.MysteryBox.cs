@@ -6,8 +6,8 @@ using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
 using StripSort.Outcome;
 using StripSort.Progress;
-using StripSort.Shell;
 using StripSort.Progress.Record;
+using StripSort.Shell;
 
 namespace StripSort.Board;
 

@@ -9,8 +9,8 @@ using StripSort.Engine.Routines;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Tweening;
 using StripSort.Engine.Widgets;
-using StripSort.Progress.Record;
 using StripSort.Progress;
+using StripSort.Progress.Record;
 using StripSort.Shell;
 
 namespace StripSort.Outcome;
@@ -19,7 +19,8 @@ namespace StripSort.Outcome;
 public sealed class PerformanceRating : Component
 {
     public List<int> _StepsRequiredFor3Stars = new();
-    public List<int> _CoinsForStar = new() { 5, 10, 15, 20 };
+    /// <summary>Coins for 0, 1, 2 and 3 stars; the scene fills it from the tables.</summary>
+    public List<int> _CoinsForStar = new();
     public float _ScaleTime = 0.3f;
     public float _FillTime = 0.3f;
     public float _CoinAnimateTime = 0.8f;

@@ -4,8 +4,9 @@ using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Tweening;
 using StripSort.Engine.Widgets;
-using StripSort.Progress.Record;
 using StripSort.Progress;
+using StripSort.Progress.Record;
+using StripSort.Shell;
 
 namespace StripSort.Shop;
 
@@ -112,7 +113,7 @@ public sealed class ShopManager : Component
         };
         confirm.onClick.AddListener(confirmHandler);
 
-        Pop(panel, 0.3f);
+        Pop(panel);
     }
 
     /// <summary>Takes <paramref name="item"/> for a rewarded video.</summary>
@@ -141,7 +142,7 @@ public sealed class ShopManager : Component
     public void ShowFeedback(string txt)
     {
         var panel = _FeedbackText?.node.parent ?? throw new InvalidOperationException("ShopManager has no coins-short panel");
-        Pop(panel, 0.5f);
+        Pop(panel);
     }
 
     /// <summary>Requests a rewarded video worth <see cref="VideoCoins"/> coins.</summary>
@@ -239,12 +240,9 @@ public sealed class ShopManager : Component
         if (host is { vibrationOn: true }) host.LightImpact();
     }
 
-    private static void Pop(Node panel, float seconds)
+    private static void Pop(Node panel)
     {
         panel.DOKill();
-        if (panel.GetComponent<CanvasGroup>() is { } group) group.interactable = true;
-        panel.localScale = new Vector3(0.01f, 0.01f, 0.01f);
-        panel.SetActive(true);
-        panel.DOScale(1f, seconds).SetEase(Ease.InSine);
+        (panel.GetComponent<ShellPanel>() ?? throw new InvalidOperationException($"{panel.path} is not a pop-up")).Open();
     }
 }

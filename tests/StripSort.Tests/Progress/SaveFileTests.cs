@@ -1,10 +1,9 @@
-using System.Text.Json;
 using System.Text;
-using StripSort.Progress.Record;
+using System.Text.Json;
 using StripSort.Progress;
+using StripSort.Progress.Record;
 using StripSort.Testing;
 using StripSort.Tests.Progress.Support;
-using Xunit.Abstractions;
 using static StripSort.Tests.Progress.Support.TestRecords;
 
 namespace StripSort.Tests.Progress;

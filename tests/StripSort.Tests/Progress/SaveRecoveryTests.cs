@@ -18,7 +18,11 @@ public sealed class SaveRecoveryTests
 
     private static ProgressSetup Setup(Action<FileStore>? files = null, string? save = null, string? previous = null) => new()
     {
-        tutorial = 1, saveFile = save, previousCopy = previous, files = files, screenChapters = ProgressSetup.ShippedScreen,
+        tutorial = 1,
+        saveFile = save,
+        previousCopy = previous,
+        files = files,
+        screenChapters = ProgressSetup.ShippedScreen,
     };
 
     private static Func<string, Exception?> Denied(string name, Func<int, bool>? when = null)

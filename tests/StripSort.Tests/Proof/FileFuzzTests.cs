@@ -5,7 +5,6 @@ using StripSort.Engine.Rendering.Svg;
 using StripSort.Progress;
 using StripSort.Progress.Record;
 using StripSort.Tests.Progress.Support;
-using Xunit.Abstractions;
 
 namespace StripSort.Tests.Proof;
 
@@ -83,7 +82,9 @@ public sealed class FileFuzzTests(ITestOutputHelper output)
         {
             using var game = new ProgressGame(new()
             {
-                tutorial = 1, saveFileBytes = bytes, previousCopy = previous == null ? null : ProgressGame.SaveFileOf(previous),
+                tutorial = 1,
+                saveFileBytes = bytes,
+                previousCopy = previous == null ? null : ProgressGame.SaveFileOf(previous),
                 screenChapters = ProgressSetup.ShippedScreen,
             });
             game.RunFrames(2);
@@ -287,7 +288,8 @@ public sealed class FileFuzzTests(ITestOutputHelper output)
         {
             try { body(); }
             catch (Exception e) { failure = ExceptionDispatchInfo.Capture(e); }
-        }, maxStackSize: 4 << 20) { IsBackground = true };
+        }, maxStackSize: 4 << 20)
+        { IsBackground = true };
         thread.Start();
         Assert.True(thread.Join(TimeSpan.FromSeconds(30)), "the case did not finish within 30 s");
         failure?.Throw();

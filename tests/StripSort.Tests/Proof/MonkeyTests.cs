@@ -8,7 +8,6 @@ using StripSort.Engine.Widgets;
 using StripSort.Progress;
 using StripSort.Progress.Record;
 using StripSort.Testing;
-using Xunit.Abstractions;
 
 namespace StripSort.Tests.Proof;
 

@@ -29,7 +29,8 @@ public sealed class OutsideSentinel : IDisposable
                     if (!closing) read = true;
                 }
                 catch (IOException) { }
-            }) { IsBackground = true };
+            })
+            { IsBackground = true };
             watcher.Start();
         }
         else File.WriteAllBytes(path, [0x89, 0x50, 0x4E, 0x47]);

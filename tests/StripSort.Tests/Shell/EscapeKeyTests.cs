@@ -1,5 +1,6 @@
 using StripSort.Engine.Input;
 using StripSort.Progress;
+using StripSort.Shell;
 using StripSort.Testing;
 
 namespace StripSort.Tests.Shell;
@@ -84,6 +85,29 @@ public class EscapeKeyTests
         Escape(game);
         Assert.Null(game.Shell().TopOpenPanel());
         Assert.Equal(1f, game.runtime.clock.timeScale);
+    }
+
+    [Fact]
+    public void In_the_shop_escape_closes_the_confirmation_first_then_the_shop_as_any_other_panel()
+    {
+        using var game = ShellGame.Start(ShellGame.TutorialDone);
+        game.RunFor(0.2f);
+        var shop = game.Find<StripSort.Shop.ShopScreen>();
+        game.Click("Canvas/LevelSelection/Header/ShopButton");
+        game.RunFor(0.4f);
+        Assert.True(shop.isOpen);
+        game.Click(shop.ui!._HintPacks[0].node);
+        game.RunFor(0.6f);
+        Assert.True(shop.confirmPanel!.activeSelf);
+        Assert.Same(shop.confirmPanel.GetComponent<ShellPanel>(), game.Shell().TopOpenPanel());
+
+        Escape(game);
+        Assert.False(shop.confirmPanel.activeSelf);
+        Assert.True(shop.isOpen);
+        Escape(game);
+        Assert.False(shop.screen!.activeSelf);
+        Assert.Null(game.Shell().TopOpenPanel());
+        Assert.False(game.Find("Canvas/GameView").activeSelf);
     }
 
     [Fact]

@@ -95,7 +95,8 @@ public sealed class HostileSvgTests
         {
             try { SvgRasterizer.Rasterize(text, "art/ui/costly.svg", 64, 64); }
             catch (Exception e) { thrown = e; }
-        }, maxStackSize: 1 << 20) { IsBackground = true };
+        }, maxStackSize: 1 << 20)
+        { IsBackground = true };
         thread.Start();
         Assert.True(thread.Join(TimeSpan.FromSeconds(60)), $"{what}: no answer within a minute");
         var refused = Assert.IsType<SvgParseException>(thrown);
