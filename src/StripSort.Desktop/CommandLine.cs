@@ -22,6 +22,11 @@ public static class CommandLine
                                   --quit-after or a closed window ends the run first
           --bench-draw FRAMES     time FRAMES frames of 300 sprites and 150 texts drawn by the game's
                                   renderer and by raw Raylib calls, print both and their ratio
+          --autoplay-hints        the built-in player asks for one hint on each level before playing it
+          --record-frames DIR     write a PNG of the window every --record-every game milliseconds
+                                  into DIR, with frames.txt naming what each frame shows; the game
+                                  then runs on a fixed 1/60 s step so slow writes skip no motion
+          --record-every MS       milliseconds of game time between recorded frames (default 50)
           --seed N                random seed
           --quit-after SECONDS    exit with code 0 after this much game time
           --screenshot FILE       write a PNG of the last frame at exit (needs a window)
@@ -66,6 +71,25 @@ public static class CommandLine
                 case "--headless" when Flag():
                     o = o with { headless = true };
                     break;
+                case "--autoplay-hints" when Flag():
+                    o = o with { autoplayHints = true };
+                    break;
+                case "--record-frames":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) return Missing(name, "a folder");
+                        o = o with { recordFramesFolder = v };
+                        break;
+                    }
+                case "--record-every":
+                    {
+                        var v = Value();
+                        if (v == null) return Missing(name, "a number of milliseconds");
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int ms) || ms < 1)
+                            return CommandLineResult.Error($"--record-every wants a number of milliseconds, 1 or more, not '{v}'");
+                        o = o with { recordEveryMs = ms };
+                        break;
+                    }
                 case "--verbose" when Flag():
                     o = o with { verbose = true };
                     break;
@@ -143,6 +167,10 @@ public static class CommandLine
             return CommandLineResult.Error("--bench-draw needs a window; it cannot be combined with --headless");
         if (o.benchDraw != null && o.autoplay != null)
             return CommandLineResult.Error("--bench-draw and --autoplay cannot be combined");
+        if (o.headless && o.recordFramesFolder != null)
+            return CommandLineResult.Error("--record-frames needs a window; it cannot be combined with --headless");
+        if (o.autoplayHints && o.autoplay == null)
+            return CommandLineResult.Error("--autoplay-hints needs --autoplay");
         if (o.headless && o.screenshotFile != null)
             return CommandLineResult.Error("--screenshot needs a window; it cannot be combined with --headless");
         return CommandLineResult.Run(o);

@@ -113,8 +113,18 @@ public sealed class DesktopHost
 
             var input = new RaylibInput();
             var dump = new SceneDump();
-            using var player = options.autoplay is { } levels ? new AutoPlayer(runtime, levels, stdout) : null;
-            int code = Loop(runtime, renderer, input, dump, player, ref fps);
+            using var player = options.autoplay is { } levels ? new AutoPlayer(runtime, levels, stdout) { useHints = options.autoplayHints } : null;
+            using var recorder = options.recordFramesFolder is { } folder ? new FrameRecorder(folder, options.recordEveryMs) : null;
+            int code = Loop(runtime, renderer, input, dump, player, recorder, ref fps);
+            if (recorder != null)
+            {
+                if (recorder.failure is { } why)
+                {
+                    stderr.WriteLine($"StripSort: cannot write the recorded frames: {why}");
+                    if (code == ExitCodes.Ok) code = ExitCodes.Failure;
+                }
+                log.Line($"{recorder.framesWritten} frames recorded into {options.recordFramesFolder}");
+            }
             if (player != null) code = player.Conclude(stderr);
 
             if (options.screenshotFile != null)
@@ -148,7 +158,7 @@ public sealed class DesktopHost
         }
     }
 
-    private int Loop(Runtime runtime, RaylibRenderer renderer, RaylibInput input, SceneDump dump, AutoPlayer? player, ref int fps)
+    private int Loop(Runtime runtime, RaylibRenderer renderer, RaylibInput input, SceneDump dump, AutoPlayer? player, FrameRecorder? recorder, ref int fps)
     {
         while (!Raylib.WindowShouldClose())
         {
@@ -167,7 +177,10 @@ public sealed class DesktopHost
 
             float dt = Raylib.GetFrameTime();
             if (!(dt > 0)) dt = 1f / Math.Max(1, fps);
+            // A recording steps the game as the headless host does: writing a picture takes longer than a frame.
+            if (recorder != null) dt = 1f / 60;
             runtime.Frame(frame, MathF.Min(dt, MaxFrameStep));
+            recorder?.Observe(runtime);
 
             if (runtime.targetFrameRate != fps)
             {
@@ -177,6 +190,11 @@ public sealed class DesktopHost
 
             Raylib.BeginDrawing();
             renderer.Draw(runtime.drawList, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetTime());
+            if (recorder != null && recorder.Due(runtime) && recorder.Capture(runtime) != null)
+            {
+                Raylib.EndDrawing();
+                return ExitCodes.Failure;
+            }
             Raylib.EndDrawing();
             if (runtime.clock.frameCount == 1) LogStartTime(runtime);
 
