@@ -126,7 +126,11 @@ public sealed class StartupErrorTests : IDisposable
             var found = Tool("xdotool", "search", "--name", StartupErrorWindow.Title).Trim();
             if (found.Length > 0) window = found.Split('\n')[0];
         }
-        Assert.NotNull(window);
+        if (window == null)
+        {
+            var (exited, stderr) = Finish(p, TimeSpan.FromSeconds(10));
+            Assert.Fail($"no window appeared; the game exited with {exited}: {stderr}");
+        }
         Thread.Sleep(300);
         var q = StartupErrorWindow.QuitButtonCentre;
         Tool("xdotool", "mousemove", "--window", window, ((int)q.X).ToString(), ((int)q.Y).ToString());
