@@ -62,7 +62,7 @@ public sealed partial class GameSaveHelper
         Exception? failure = null;
         for (int attempt = 1; attempt <= OpenAttempts && text == null; attempt++)
         {
-            try { text = files.ReadAllText(FileLocation.Persistent, name); }
+            try { text = files.ReadAllText(FileLocation.Persistent, name, MaxSaveFileBytes); }
             catch (FileRefusedException e) { return new(ReadOutcome.Unreadable, null, e.Message); }
             catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return new(ReadOutcome.Missing, null, null); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -78,9 +78,18 @@ public sealed partial class GameSaveHelper
         SavedData record;
         try
         {
-            var json = EncryptorClass.Decrypt(text);
-            LogBlock("Decrypted:   ", json);
-            record = SavedData.FromSaveFile(json);
+            // The scene build may already have deciphered and read this very text on a worker.
+            if (name == saveName && TakePreload(FileLocation.Persistent, text) is { } preloaded)
+            {
+                LogBlock("Decrypted:   ", preloaded.json);
+                record = WithinLimits(preloaded.record);
+            }
+            else
+            {
+                var json = EncryptorClass.Decrypt(text);
+                LogBlock("Decrypted:   ", json);
+                record = WithinLimits(SavedData.FromSaveFile(json));
+            }
         }
         catch (Exception e) when (e is CipherException or JsonRecordException) { return new(ReadOutcome.Unreadable, null, e.Message); }
         if (SavedDataCheck.Problem(record) is { } problem)

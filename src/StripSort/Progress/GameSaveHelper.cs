@@ -167,8 +167,7 @@ public sealed partial class GameSaveHelper : Component
     {
         if (FileTooLong(location) is { } tooLong)
         {
-            if (moveAsideWhenUnreadable) SetAside(location, tooLong);
-            else runtime.log.Line($"Save file {files.FullPath(location, saveName)} cannot be read ({tooLong}); left as it is.");
+            runtime.log.Line($"Save file {files.FullPath(location, saveName)} cannot be read ({tooLong}); left as it is.");
             return null;
         }
         string text;
