@@ -173,12 +173,14 @@ public static class PictureDecoder
             if (!file.Exists) throw new PictureRefusedException("This picture is no longer there");
             if (file.LinkTarget != null || (file.Attributes & (FileAttributes.Directory | FileAttributes.Device | FileAttributes.ReparsePoint)) != 0)
                 throw new PictureRefusedException("This is not a plain file");
-            if (file.Length == 0) throw new PictureRefusedException("This file is empty");
             if (file.Length > limit) throw new PictureRefusedException($"This file is too big ({file.Length / (1024 * 1024)} MB): {limit / (1024 * 1024)} MB at most");
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-            var bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
-            return bytes;
+            // Opened as the game opens every file of its own: a pipe or device in the picture's place is refused, not waited on.
+            var bytes = Storage.RegularFile.ReadAllBytes(path, limit);
+            return bytes.Length > 0 ? bytes : throw new PictureRefusedException("This file is empty");
+        }
+        catch (Storage.FileRefusedException e)
+        {
+            throw new PictureRefusedException("This is not a plain file", e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

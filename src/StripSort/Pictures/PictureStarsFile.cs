@@ -16,6 +16,9 @@ public sealed class PictureStarsFile
 {
     public const string FileName = "pictures.json";
 
+    /// <summary>Far more than the stars of thousands of pictures take; a larger file is not read.</summary>
+    public const long MaxBytes = 4 * 1024 * 1024;
+
     private readonly string path;
     private readonly DebugLog? log;
     private PictureBook book = new();
@@ -36,7 +39,7 @@ public sealed class PictureStarsFile
         if (!File.Exists(path)) return;
         try
         {
-            book = JsonRecords.Read<PictureBook>(File.ReadAllText(path));
+            book = JsonRecords.Read<PictureBook>(RegularFile.ReadAllText(path, MaxBytes));
             book._Pictures ??= new List<PictureEntry>();
             book._Pictures.RemoveAll(e => e == null || string.IsNullOrEmpty(e.file));
             foreach (var e in book._Pictures) Clean(e);

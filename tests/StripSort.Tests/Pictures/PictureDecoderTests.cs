@@ -95,6 +95,13 @@ public class PictureDecoderTests
         Assert.Contains("too long and thin", Refusal(thin));
         Assert.Matches("damaged|incomplete", Refusal(corrupt));
         Assert.Contains("no longer there", Refusal(tmp.File("missing.png")));
+        if (!OperatingSystem.IsWindows())
+        {
+            // A pipe named like a picture: opening it to read would wait for a writer for ever.
+            var pipe = tmp.File("pipe.png");
+            using (var mk = System.Diagnostics.Process.Start("mkfifo", pipe)) mk.WaitForExit();
+            Assert.Contains("not a plain file", Refusal(pipe));
+        }
     }
 
     private static string Refusal(string path) =>
