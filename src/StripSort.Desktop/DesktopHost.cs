@@ -1,32 +1,41 @@
 using Raylib_cs;
 using StripSort.Desktop.Audio;
-using StripSort.Desktop.Autoplay;
 using StripSort.Desktop.Diagnostics;
 using StripSort.Desktop.Input;
 using StripSort.Desktop.Rendering;
+using StripSort.Desktop.Window;
 using StripSort.Engine.Audio;
+using StripSort.Engine.Device;
 using StripSort.Engine.Hosting;
 using StripSort.Engine.Input;
 using StripSort.Engine.Rendering.Svg;
 using StripSort.Engine.Scene;
-using StripSort.Engine.Text;
 
 namespace StripSort.Desktop;
 
 /// <summary>Runs the game in a Raylib window: input from the mouse and keys, the draw list on the GPU, sound on the device.</summary>
 /// <remarks>
-/// The window is resizable; the virtual screen is fitted into it and the background fills the rest. F11 toggles
-/// fullscreen, F12 dumps the scene. Esc goes to the game (its back action), never closes the window. Without a
+/// The window is resizable and remembered between runs; the virtual screen is fitted into it and the background
+/// fills the rest. F11 toggles fullscreen, F12 dumps the scene (and Raylib's own F12 screenshot lands in the data
+/// folder's screenshots folder). Esc goes to the game, never closes the window. When the window loses the focus
+/// or is minimised, the game is told (it pauses a level); minimised, it draws a few frames a second. Without a
 /// sound device the game runs silently. A frame's time step is capped, so a stall (a window drag) does not jump
-/// the game ahead.
+/// the game ahead. A frame whose picture is the same as the one on screen is not drawn again.
 /// </remarks>
 public sealed class DesktopHost
 {
     public const string Title = "StripSort";
     public const string DefaultDumpName = "scene-dump.json";
+    public const string ScreenshotFolderName = "screenshots";
 
     /// <summary>Longest time step given to one frame.</summary>
     public const float MaxFrameStep = 0.1f;
+
+    /// <summary>Frames a second while minimised: enough to notice the window coming back.</summary>
+    public const int MinimisedFrameRate = 4;
+
+    /// <summary>Set to "poll" to read the mouse buttons' per-frame state instead of their event stream.</summary>
+    public const string PointerVariable = "STRIPSORT_POINTER";
 
     private readonly DesktopOptions options;
     private readonly RuntimeOptions runtimeOptions;
@@ -62,36 +71,47 @@ public sealed class DesktopHost
         // The art libraries' first use costs a few hundred milliseconds of loading and compiling; it runs on a
         // spare core while the font, the window and the scene are made, and is waited for before the first draw.
         var warmUp = Task.Run(SvgRasterizer.WarmUp);
-        var notes = new List<string>();
-        using var fonts = FontLibrary.Find(notes.Add);
-        var metrics = fonts.CreateMetrics();
-        using var art = SvgTextureCache.ForFolder(runtimeOptions.installFolder);
-
-        Raylib.SetTraceLogLevel(options.verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(options.windowWidth, options.windowHeight, Title);
-        if (!Raylib.IsWindowReady())
-        {
-            stderr.WriteLine("StripSort: the window could not be opened (no display? try --headless)");
-            (metrics as IDisposable)?.Dispose();
-            return ExitCodes.Failure;
-        }
-
+        // Made before the working folder moves: relative output paths mean the folder the player started in.
+        string? screenshotFile = options.screenshotFile is { } s ? Path.GetFullPath(s) : null;
+        string? dumpFile = options.dumpSceneFile is { } d ? Path.GetFullPath(d) : null;
+        using var session = new HostSession(options with { dumpSceneFile = dumpFile }, runtimeOptions, stdout, stderr, sceneOverride);
+        var runtime = new Runtime(runtimeOptions, session.buildScene, session.metrics);
+        var log = runtime.log;
+        var workingFolder = Directory.GetCurrentDirectory();
         RaylibRenderer? renderer = null;
         RaylibAudioOutput? audio = null;
-        Runtime? runtime = null;
+        RaylibInput? input = null;
+        bool windowOpen = false;
         try
         {
+            NativeLogs.RouteTo(log);
+            MoveWorkingFolder(log);
+            var placement = WindowPlacement.Load(runtime.prefs);
+            var start = StartPlacement(placement);
+
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
+            Raylib.InitWindow(start.width, start.height, Title);
+            if (!Raylib.IsWindowReady())
+            {
+                stderr.WriteLine("StripSort: the window could not be opened (no display? try --headless)");
+                return ExitCodes.Failure;
+            }
+            windowOpen = true;
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(180, 320);
-            if (!options.windowSizeGiven) FitDefaultSizeToMonitor();
+            var window = new DesktopWindow(runtime.prefs, log);
+            if (options.windowSizeGiven) window.Keep(start);
+            else window.Place(start, remembered: placement != null);
+            WindowIcon.Set(runtimeOptions.installFolder, log);
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            if (start.fullscreen) window.SetFullscreen(true);
+            window.Apply();
+            runtime.AddService<IWindowMode>(window);
 
-            runtime = new Runtime(runtimeOptions, sceneOverride ?? GameSetup.SceneBuilder(art), metrics);
-            var log = runtime.log;
-            log.Line($"desktop run, seed {runtimeOptions.seed}, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
-            foreach (var n in notes) log.Line(n);
-
-            renderer = new RaylibRenderer(RaylibText.Load(fonts, metrics, log.Line));
+            NativeLogs.Drain();
+            session.Begin(runtime, $"desktop run, seed {runtimeOptions.seed}, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, " +
+                $"framebuffer {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}");
+            renderer = new RaylibRenderer(RaylibText.Load(session.fonts, session.metrics, log.Line));
             Raylib.InitAudioDevice();
             if (Raylib.IsAudioDeviceReady())
             {
@@ -104,54 +124,44 @@ public sealed class DesktopHost
                 log.Line("audio: no sound device; the game runs silently");
             }
 
-            if (options.fullscreen) ToggleFullscreen();
-            int fps = runtime.targetFrameRate;
-            Raylib.SetTargetFPS(fps);
+            input = RaylibInput.Open(Environment.GetEnvironmentVariable(PointerVariable) == "poll", out var inputNote);
+            log.Line(inputNote);
             runtime.Start();
             try { warmUp.Wait(); }
             catch (AggregateException e) { log.Line($"art warm-up failed: {e.InnerException?.Message}"); }
 
-            var input = new RaylibInput();
-            var dump = new SceneDump();
-            using var player = options.autoplay is { } levels ? new AutoPlayer(runtime, levels, stdout) : null;
-            int code = Loop(runtime, renderer, input, dump, player, ref fps);
-            if (player != null) code = player.Conclude(stderr);
-
-            if (options.screenshotFile != null)
-            {
-                // The last frame again, read back before it is swapped away.
-                Raylib.BeginDrawing();
-                renderer.Draw(runtime.drawList, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetTime());
-                var failed = Screenshot.Save(options.screenshotFile);
-                Raylib.EndDrawing();
-                if (failed != null)
-                {
-                    stderr.WriteLine($"StripSort: cannot write the screenshot '{options.screenshotFile}': {failed}");
-                    if (code == ExitCodes.Ok) code = ExitCodes.Failure;
-                }
-                else log.Line($"screenshot written to {options.screenshotFile}");
-            }
-            if (options.dumpSceneFile != null && !Dump(runtime, dump, options.dumpSceneFile) && code == ExitCodes.Ok)
-                code = ExitCodes.Failure;
-            log.Line($"desktop run ended after {runtime.clock.unscaledTime:0.###} s, {runtime.clock.frameCount} frames, exit code {code}");
+            int code = session.Conclude(Loop(runtime, renderer, input, window, session, dumpFile));
+            if (screenshotFile != null) code = SaveScreenshot(runtime, renderer, session, screenshotFile, code);
+            code = session.DumpAtExit(code, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            window.Remember();
+            session.LogEnd("desktop", code);
             return code;
         }
         finally
         {
+            NativeLogs.Stop();
             // The scene goes first: its sources stop their voices on the way out.
-            runtime?.Dispose();
+            runtime.Dispose();
+            input?.Dispose();
             audio?.Dispose();
-            if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+            if (windowOpen && Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
             renderer?.Dispose();
-            (metrics as IDisposable)?.Dispose();
-            Raylib.CloseWindow();
+            if (windowOpen) Raylib.CloseWindow();
+            Directory.SetCurrentDirectory(workingFolder);
         }
     }
 
-    private int Loop(Runtime runtime, RaylibRenderer renderer, RaylibInput input, SceneDump dump, AutoPlayer? player, ref int fps)
+    private int Loop(Runtime runtime, RaylibRenderer renderer, RaylibInput input, DesktopWindow window, HostSession session, string? dumpFile)
     {
+        var player = session.player;
+        var shown = new ShownFrame();
+        var pacer = new FramePacer();
+        // The loop paces itself, so that a frame that draws nothing waits like one that does.
+        Raylib.SetTargetFPS(0);
+        int fps = runtime.targetFrameRate, refresh = 0, refreshAt = -1;
         while (!Raylib.WindowShouldClose())
         {
+            float dt = pacer.Step();
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             var frame = input.Poll(w, h);
             if (player != null)
@@ -161,29 +171,76 @@ public sealed class DesktopHost
                 if (player.exitCode is { } done) return done;
                 frame = pointer.ToInputFrame(frame.keys);
             }
-            if ((frame.keys & InputFrame.KeyBit(Key.F11)) != 0) ToggleFullscreen();
+            if ((frame.keys & InputFrame.KeyBit(Key.F11)) != 0) window.SetFullscreen(!window.fullscreen);
             if ((frame.keys & InputFrame.KeyBit(Key.F12)) != 0)
-                Dump(runtime, dump, options.dumpSceneFile ?? Path.Combine(runtimeOptions.dataFolder, DefaultDumpName));
+                session.Dump(dumpFile ?? Path.Combine(runtimeOptions.dataFolder, DefaultDumpName), w, h);
+            bool minimised = Raylib.IsWindowMinimized();
+            // The built-in player plays on whatever the person does with the window.
+            runtime.ReportFocus(player != null || (Raylib.IsWindowFocused() && !minimised));
 
-            float dt = Raylib.GetFrameTime();
             if (!(dt > 0)) dt = 1f / Math.Max(1, fps);
+            NativeLogs.Drain();
             runtime.Frame(frame, MathF.Min(dt, MaxFrameStep));
+            window.Apply();
 
-            if (runtime.targetFrameRate != fps)
+            if (shown.NeedsDrawing(runtime.drawList, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), window.changes, Raylib.GetTime()))
             {
-                fps = runtime.targetFrameRate;
-                Raylib.SetTargetFPS(fps);
+                Raylib.BeginDrawing();
+                renderer.DrawWindow(runtime.drawList, Raylib.GetTime());
+                Raylib.EndDrawing();
             }
-
-            Raylib.BeginDrawing();
-            renderer.Draw(runtime.drawList, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetTime());
-            Raylib.EndDrawing();
+            else Raylib.PollInputEvents();
             if (runtime.clock.frameCount == 1) LogStartTime(runtime);
 
             if (runtime.exitCode is { } code) return code;
-            if (options.quitAfter is { } limit && runtime.clock.unscaledTime >= limit) return ExitCodes.Ok;
+            if (session.TimeUp(runtime.clock.unscaledTime)) return ExitCodes.Ok;
+            if (refreshAt != window.changes)
+            {
+                // Asked again after a change only: the window may have moved to another monitor.
+                refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+                refreshAt = window.changes;
+            }
+            fps = minimised ? MinimisedFrameRate : refresh > 0 ? Math.Min(runtime.targetFrameRate, refresh) : runtime.targetFrameRate;
+            pacer.Wait(fps);
         }
         return runtime.exitCode ?? ExitCodes.Ok;
+    }
+
+    /// <summary>The last frame again, read back before it is swapped away.</summary>
+    private static int SaveScreenshot(Runtime runtime, RaylibRenderer renderer, HostSession session, string path, int code)
+    {
+        Raylib.BeginDrawing();
+        renderer.DrawWindow(runtime.drawList, Raylib.GetTime());
+        var failed = Screenshot.Save(path);
+        Raylib.EndDrawing();
+        if (failed != null) return session.Failed(code, $"cannot write the screenshot '{path}': {failed}");
+        runtime.log.Line($"screenshot written to {path}");
+        return code;
+    }
+
+    /// <summary>Raylib writes its F12 screenshot (and Ctrl+F12 recording) into the working folder as it was when
+    /// the window opened; the data folder's screenshots folder takes them instead of wherever the game was started.</summary>
+    private void MoveWorkingFolder(Engine.Logging.DebugLog log)
+    {
+        var folder = Path.Combine(runtimeOptions.dataFolder, ScreenshotFolderName);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            Directory.SetCurrentDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Line($"screenshots folder {folder} cannot be used: {e.Message}; Raylib's F12 screenshots go to {Directory.GetCurrentDirectory()}");
+        }
+    }
+
+    /// <summary>The command line wins over what was remembered; without either, the default size.</summary>
+    private WindowPlacement StartPlacement(WindowPlacement? remembered)
+    {
+        var p = remembered ?? WindowPlacement.Default(options.windowWidth, options.windowHeight);
+        if (options.windowSizeGiven) p = WindowPlacement.Default(options.windowWidth, options.windowHeight) with { fullscreen = p.fullscreen };
+        if (options.fullscreen) p = p with { fullscreen = true };
+        return p.Sane(options.windowWidth, options.windowHeight);
     }
 
     /// <summary>How long the player waited for the first picture, from the process start.</summary>
@@ -193,34 +250,4 @@ public sealed class DesktopHost
         var waited = DateTime.Now - process.StartTime;
         runtime.log.Line($"first frame drawn {waited.TotalMilliseconds:0} ms after the start");
     }
-
-    private bool Dump(Runtime runtime, SceneDump dump, string path)
-    {
-        var failed = dump.Write(path, runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (failed == null)
-        {
-            runtime.log.Line($"scene dumped to {path}");
-            return true;
-        }
-        runtime.log.Line($"scene dump to {path} failed: {failed}");
-        stderr.WriteLine($"StripSort: cannot write the scene dump '{path}': {failed}");
-        return false;
-    }
-
-    /// <summary>The default portrait window is taller than many laptop screens: shrink it, keeping its shape.</summary>
-    private static void FitDefaultSizeToMonitor()
-    {
-        int monitor = Raylib.GetCurrentMonitor();
-        int mh = Raylib.GetMonitorHeight(monitor), mw = Raylib.GetMonitorWidth(monitor);
-        if (mh <= 0 || mw <= 0) return;
-        float room = MathF.Min(mw * 0.9f / Raylib.GetScreenWidth(), mh * 0.85f / Raylib.GetScreenHeight());
-        if (room >= 1f) return;
-        int w = (int)(Raylib.GetScreenWidth() * room), h = (int)(Raylib.GetScreenHeight() * room);
-        Raylib.SetWindowSize(w, h);
-        var corner = Raylib.GetMonitorPosition(monitor);
-        Raylib.SetWindowPosition((int)corner.X + (mw - w) / 2, (int)corner.Y + (mh - h) / 2);
-    }
-
-    /// <summary>Borderless fullscreen at the desktop's resolution: no video-mode switch, quick to leave.</summary>
-    private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 }

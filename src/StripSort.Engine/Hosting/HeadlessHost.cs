@@ -16,6 +16,7 @@ public sealed class HeadlessHost : IDisposable
     private bool held, pressed, released;
     private float wheel;
     private ulong keys;
+    private readonly List<string> dropped = new();
 
     public HeadlessHost(RuntimeOptions options, Action<SceneGraph> buildScene, ITextMetrics textMetrics)
     {
@@ -35,10 +36,11 @@ public sealed class HeadlessHost : IDisposable
     public void Frame()
     {
         var draw = VirtualScreen.ToDraw(pointer);
-        runtime.Frame(new InputFrame(draw, held, pressed, released, wheel, keys), Step);
+        runtime.Frame(new InputFrame(draw, held, pressed, released, wheel, keys, dropped.Count > 0 ? dropped.ToArray() : null), Step);
         pressed = released = false;
         wheel = 0;
         keys = 0;
+        dropped.Clear();
     }
 
     public void RunFrames(int frames)
@@ -80,6 +82,12 @@ public sealed class HeadlessHost : IDisposable
     public void Wheel(float steps) => wheel += steps;
 
     public void PressKey(Key key) => keys |= InputFrame.KeyBit(key);
+
+    /// <summary>Files dropped on the window before the next frame, as a player drags them in.</summary>
+    public void DropFiles(params string[] paths) => dropped.AddRange(paths);
+
+    /// <summary>The window gains or loses the focus (the player switches away, or minimises it) before the next frame.</summary>
+    public void SetFocus(bool hasFocus) => runtime.ReportFocus(hasFocus);
 
     public void Dispose() => runtime.Dispose();
 }

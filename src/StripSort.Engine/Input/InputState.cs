@@ -22,6 +22,9 @@ public sealed class InputState
 
     public float wheelDelta { get; private set; }
 
+    /// <summary>Paths of the files dropped on the window this frame, in the order given; empty on most frames.</summary>
+    public IReadOnlyList<string> droppedFiles { get; private set; } = [];
+
     public bool KeyPressed(Key k) => (keys & InputFrame.KeyBit(k)) != 0;
 
     /// <summary>Marks a key press as handled so that nothing later in the frame acts on it again.</summary>
@@ -36,5 +39,6 @@ public sealed class InputState
         pointerReleased = f.released;
         wheelDelta = f.wheel;
         keys = f.keys;
+        droppedFiles = f.droppedFiles ?? [];
     }
 }

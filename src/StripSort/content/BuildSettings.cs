@@ -2,6 +2,7 @@ using StripSort.Engine.Serialization;
 using StripSort.Engine.Storage;
 
 using StripSort.board;
+using StripSort.Engine.Hosting;
 
 namespace StripSort.content;
 
@@ -64,5 +65,5 @@ public sealed class BuildSettings
 
     /// <summary>The settings shipped beside the running executable (its content folder).</summary>
     public static BuildSettings LoadShipped() =>
-        Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", FileName)));
+        Parse(File.ReadAllText(Path.Combine(ShippedContent.Folder, FileName)));
 }

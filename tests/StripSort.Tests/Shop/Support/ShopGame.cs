@@ -21,7 +21,7 @@ public sealed class ShopGame : IDisposable
 {
     public const string SaveName = "PlayerData.save";
 
-    public static readonly string ContentFolder = Path.Combine(AppContext.BaseDirectory, "content");
+    public static readonly string ContentFolder = ShippedContent.Folder;
 
     private readonly ShopSetup setup;
     private HeadlessHost host;
