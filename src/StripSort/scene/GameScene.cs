@@ -113,12 +113,14 @@ public static class GameScene
         var menu = Ui.Stretch(canvasNode, "LevelSelection");
 
         var shell = SettingsBuilder.Build(canvasNode, (n, px) => content.Icon(n, px), sound, gui, gameView);
+        shell._MenuView = menu;
         Ui.PushButton(gameView.Find("TopBar")!, "PauseButton", Ui.TopLeft, new Vector2(215, -70), new Vector2(110, 110), Accent,
             icon: content.Icon("pause", 96), onClick: shell.OpenPause);
 
         var shopLayer = Ui.Stretch(canvasNode, "ShopLayer");
         var shop = ShopScreenBuilder.Build(shopLayer, ShopCatalogueLoader.Load(runtime.options.installFolder), name => content.Icon(name, 128));
         shop.manager!.host = new GameShopHost();
+        shell._OverlayOpen = () => shop.isOpen;
 
         // ---- progress ------------------------------------------------------
         var save = gameNode.AddComponent<GameSaveHelper>(s => s._SavedData = SavedData.LoadAuthored(runtime.files));

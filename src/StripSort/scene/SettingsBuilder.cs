@@ -8,8 +8,8 @@ using StripSort.shell;
 
 namespace StripSort.scene;
 
-/// <summary>Builds the shell's screens over the interface: settings, its reset confirmation, and the pause screen,
-/// with the Esc router that opens and closes them.</summary>
+/// <summary>Builds the shell's screens over the interface: settings, its reset confirmation, the pause screen and
+/// the quit question, with the Esc router that opens and closes them.</summary>
 /// <remarks>
 /// The switches carry the sound manager's off marks; the links open through the GUI manager. A link that would
 /// open nothing on this platform is left out: on the desktop (platform Other) the rating opens nothing, and the
@@ -20,6 +20,7 @@ public static class SettingsBuilder
     private static readonly Color MusicFace = Color.FromHex("#a77bff");
     private static readonly Color EffectsFace = Color.FromHex("#5b8cff");
     private static readonly Color VibrationFace = Color.FromHex("#2ec4b6");
+    private static readonly Color FullscreenFace = Color.FromHex("#ff9f1c");
     private static readonly Color OffFace = Color.FromHex("#b3bccf");
     private static readonly Color Danger = Color.FromHex("#ff4d6d");
     private static readonly Color Calm = Color.FromHex("#8e9bb5");
@@ -43,9 +44,11 @@ public static class SettingsBuilder
         var confirm = BuildConfirm(canvas, gui, sound);
         var settings = BuildSettings(canvas, icon, sound, gui, platform, confirm);
         var pause = BuildPause(canvas, icon, sound, router, settings);
+        var quit = BuildQuit(canvas, sound);
         router._SettingsPanel = settings;
         router._PausePanel = pause;
-        router._Panels.AddRange(new[] { settings, confirm, pause });
+        router._QuitPanel = quit;
+        router._Panels.AddRange(new[] { settings, confirm, pause, quit });
         return router;
     }
 
@@ -71,9 +74,9 @@ public static class SettingsBuilder
     private static ShellPanel BuildSettings(Node canvas, Func<string, int, Sprite> icon, SoundManager sound, GUIManager gui,
         PlatformKind platform, ShellPanel confirm)
     {
-        var (panel, card) = Screen(canvas, "SettingsScreen", new Vector2(880, 1320));
+        var (panel, card) = Screen(canvas, "SettingsScreen", new Vector2(880, 1520));
         Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -110), new Vector2(600, 120)), "Settings", 84, Ui.Ink);
-        Ui.PushButton(card, "CloseButton", Ui.TopRight, new Vector2(-80, -80), new Vector2(110, 110), Calm, icon: icon("close", 96),
+        panel._MainButton = Ui.PushButton(card, "CloseButton", Ui.TopRight, new Vector2(-80, -80), new Vector2(110, 110), Calm, icon: icon("close", 96),
             onClick: () => { panel.Close(); sound.VibrateOnUIClick(); });
 
         sound._MusicMuteObj = Switch(card, "MusicSwitch", -280, "Music", MusicFace, icon, "music",
@@ -82,6 +85,17 @@ public static class SettingsBuilder
             () => { sound.SwitchSFXVolume(); sound.VibrateOnUIClick(); });
         sound._VibratibeMuteObj = Switch(card, "VibrationSwitch", -680, "Vibration", VibrationFace, icon, "vibration",
             () => { sound.SwitchVibration(); sound.VibrateOnUIClick(); });
+        if (canvas.scene.runtime.GetService<IWindowMode>() is { } window)
+        {
+            FullscreenSwitch? fullscreen = null;
+            var off = Switch(card, "FullscreenSwitch", -880, "Fullscreen", FullscreenFace, icon, "fullscreen",
+                () => { fullscreen?.Toggle(); sound.VibrateOnUIClick(); });
+            fullscreen = off.parent!.AddComponent<FullscreenSwitch>(f =>
+            {
+                f._Window = window;
+                f._OffMark = off;
+            });
+        }
 
         var links = new List<(string name, string caption, string art, Color face, Action open)>();
         if (Opens(platform, gui._PrivacyPolicyURL))
@@ -90,7 +104,7 @@ public static class SettingsBuilder
             links.Add(("RateButton", "Rate Us", "heart", Color.FromHex("#ff5d8f"), gui.RateUs));
         if (Opens(platform, gui._InstagramPageURL))
             links.Add(("SocialButton", "Follow Us", "camera-social", Color.FromHex("#ffb020"), gui.OpenInstagramPage));
-        var row = Ui.Widget(card, "Links", Ui.Top, new Vector2(0, -900), new Vector2(720, 220));
+        var row = Ui.Widget(card, "Links", Ui.Top, new Vector2(0, -1100), new Vector2(720, 220));
         for (int i = 0; i < links.Count; i++)
         {
             var (name, caption, art, face, open) = links[i];
@@ -143,7 +157,7 @@ public static class SettingsBuilder
             "Your settings and the tutorial\nstart over. Stars and coins are kept.", 46, Ui.Ink);
         Ui.PushButton(card, "CancelButton", Ui.Bottom, new Vector2(-180, 120), new Vector2(300, 130), Calm, label: "Cancel", fontSize: 56,
             onClick: () => { panel.Close(); sound.VibrateOnUIClick(); });
-        Ui.PushButton(card, "ConfirmButton", Ui.Bottom, new Vector2(180, 120), new Vector2(300, 130), Danger, label: "Reset", fontSize: 56,
+        panel._MainButton = Ui.PushButton(card, "ConfirmButton", Ui.Bottom, new Vector2(180, 120), new Vector2(300, 130), Danger, label: "Reset", fontSize: 56,
             onClick: () => { sound.VibrateOnUIClick(); gui.ResetEverything(); });
         return panel;
     }
@@ -155,10 +169,23 @@ public static class SettingsBuilder
         var (panel, card) = Screen(canvas, "PauseScreen", new Vector2(760, 900));
         panel._OnEscape = router.ResumeGame;
         Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -110), new Vector2(600, 120)), "Paused", 96, Ui.Ink);
-        Ui.PushButton(card, "ResumeButton", Ui.Center, new Vector2(0, 40), new Vector2(280, 280), Go, icon: icon("play", 192),
+        panel._MainButton = Ui.PushButton(card, "ResumeButton", Ui.Center, new Vector2(0, 40), new Vector2(280, 280), Go, icon: icon("play", 192),
             onClick: () => { router.ResumeGame(); sound.VibrateOnUIClick(); });
         Ui.PushButton(card, "SettingsButton", Ui.Bottom, new Vector2(0, 120), new Vector2(440, 130), EffectsFace, label: "Settings", icon: icon("gear", 96), fontSize: 56,
             onClick: () => { settings.Open(); sound.VibrateOnUIClick(); });
+        return panel;
+    }
+
+    // ---- quit -------------------------------------------------------------------
+
+    private static ShellPanel BuildQuit(Node canvas, SoundManager sound)
+    {
+        var (panel, card) = Screen(canvas, "QuitConfirm", new Vector2(820, 560));
+        Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -150), new Vector2(700, 140)), "Quit the game?", 80, Ui.Ink);
+        Ui.PushButton(card, "CancelButton", Ui.Bottom, new Vector2(-180, 120), new Vector2(300, 130), Calm, label: "Cancel", fontSize: 56,
+            onClick: () => { panel.Close(); sound.VibrateOnUIClick(); });
+        panel._MainButton = Ui.PushButton(card, "QuitButton", Ui.Bottom, new Vector2(180, 120), new Vector2(300, 130), Danger, label: "Quit", fontSize: 56,
+            onClick: () => { sound.VibrateOnUIClick(); canvas.scene.runtime.Quit(); });
         return panel;
     }
 

@@ -4,8 +4,10 @@ using StripSort.Engine.Scene;
 
 namespace StripSort.shell;
 
-/// <summary>Routes the Esc key and opens the shell's screens: Esc closes the top open panel, pauses a level in
-/// play, and on the menu does nothing.</summary>
+/// <summary>Routes the Esc and Enter keys and opens the shell's screens: Esc closes the top open panel, pauses a
+/// level in play, and on the level-selection screen asks whether to quit; Enter presses the top panel's main
+/// button. A level in play also pauses when the player leaves the window (it loses the focus or is minimised),
+/// and stays paused until the player resumes it.</summary>
 /// <remarks>
 /// Any screen can take part in Esc by carrying a <see cref="ShellPanel"/> listed in <see cref="_Panels"/>; the
 /// open one drawn last is the top one. A level counts as in play while the game view is up and the board is
@@ -16,17 +18,38 @@ public sealed class EscapeKeyRouter : Component
     public List<ShellPanel> _Panels = new();
     public ShellPanel? _SettingsPanel;
     public ShellPanel? _PausePanel;
+    public ShellPanel? _QuitPanel;
     public GUIManager? _GUIManager;
     public Node? _GameView;
+    public Node? _MenuView;
+
+    /// <summary>Open over the menu with an Esc of its own (the shop), so Esc there is not a request to quit.</summary>
+    public Func<bool>? _OverlayOpen;
+
+    protected override void OnEnable() => runtime.FocusChanged += OnFocusChanged;
+
+    protected override void OnDisable() => runtime.FocusChanged -= OnFocusChanged;
 
     protected override void Update()
     {
+        if (Input.KeyPressed(Key.Enter) && TopOpenPanel() is { } confirming && confirming.Confirm()) Input.ConsumeKey(Key.Enter);
         if (!Input.KeyPressed(Key.Escape)) return;
-        Input.ConsumeKey(Key.Escape);
         var top = TopOpenPanel();
         if (top != null) top.Escape();
         else if (IsPlaying()) OpenPause();
+        else if (IsOnMenu()) _QuitPanel?.Open();
+        else return;
+        Input.ConsumeKey(Key.Escape);
     }
+
+    private void OnFocusChanged(bool focused)
+    {
+        if (!focused && IsPlaying()) OpenPause();
+    }
+
+    /// <summary>The level-selection screen is up with nothing over it.</summary>
+    public bool IsOnMenu() =>
+        _MenuView is { activeInHierarchy: true } && _GameView is not { activeInHierarchy: true } && !(_OverlayOpen?.Invoke() ?? false);
 
     /// <summary>The gear's handler.</summary>
     public void OpenSettings() => _SettingsPanel?.Open();
