@@ -29,7 +29,8 @@ public static class CommandLine
           --verbose               debug log to stderr too
           --help                  show this text
 
-        Exit codes: 0 done, 1 failed, 2 bad command line, 3 data folder unusable.
+        Exit codes: 0 done, 1 failed, 2 bad command line, 3 data folder unusable,
+        4 the game is already running with this data folder.
         """;
 
     public static CommandLineResult Parse(IReadOnlyList<string> args)

@@ -32,6 +32,9 @@ public static class Program
             return ExitCodes.DataFolder;
         }
 
+        using var instance = TakeInstanceLock(fullFolder, stderr, out int refused);
+        if (instance == null) return refused;
+
         int seed = options.seed ?? Random.Shared.Next();
         RuntimeOptions runtimeOptions = GameSetup.RuntimeOptions(options, fullFolder, seed);
         try
@@ -47,5 +50,23 @@ public static class Program
             if (options.verbose) stderr.WriteLine(e);
             return ExitCodes.Failure;
         }
+    }
+
+    private static InstanceLock? TakeInstanceLock(string folder, TextWriter stderr, out int code)
+    {
+        code = ExitCodes.Ok;
+        try
+        {
+            if (InstanceLock.TryTake(folder) is { } taken) return taken;
+            stderr.WriteLine($"StripSort: the game is already running with the data folder '{folder}'; " +
+                "close it first (two copies would save over each other's progress), or start this one with another --data-dir");
+            code = ExitCodes.AlreadyRunning;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"StripSort: cannot use the data folder '{folder}': {e.Message}");
+            code = ExitCodes.DataFolder;
+        }
+        return null;
     }
 }
