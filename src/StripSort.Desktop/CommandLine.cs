@@ -27,6 +27,7 @@ public static class CommandLine
           --screenshot FILE       write a PNG of the last frame at exit (needs a window)
           --dump-scene FILE       write the scene as JSON at exit (and on F12)
           --verbose               debug log to stderr too
+          --version               print the game's version
           --help                  show this text
 
         Exit codes: 0 done, 1 failed, 2 bad command line, 3 data folder unusable,
@@ -61,6 +62,8 @@ public static class CommandLine
             {
                 case "--help" or "-h" or "-?":
                     return CommandLineResult.Help();
+                case "--version":
+                    return CommandLineResult.Version();
                 case "--fullscreen" when Flag():
                     o = o with { fullscreen = true };
                     break;

@@ -1,3 +1,4 @@
+using System.Reflection;
 using StripSort.Desktop.Bench;
 using StripSort.Engine.Hosting;
 
@@ -6,7 +7,16 @@ namespace StripSort.Desktop;
 /// <summary>The executable's entry point: reads the command line, prepares the data folder, runs a host.</summary>
 public static class Program
 {
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        WindowsConsole.AttachToParent();
+        return Run(args, Console.Out, Console.Error);
+    }
+
+    /// <summary>The game's version, as the build stamped it.</summary>
+    public static string Version =>
+        typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? typeof(Program).Assembly.GetName().Version?.ToString() ?? "unknown";
 
     /// <summary>The whole run, with its output streams given (tests call it in-process).</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
@@ -15,6 +25,11 @@ public static class Program
         if (parsed.help)
         {
             stdout.WriteLine(CommandLine.Usage);
+            return ExitCodes.Ok;
+        }
+        if (parsed.version)
+        {
+            stdout.WriteLine($"StripSort {Version}");
             return ExitCodes.Ok;
         }
         if (parsed.options is not { } options)
