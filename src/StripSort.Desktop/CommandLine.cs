@@ -22,6 +22,9 @@ public static class CommandLine
                                   --quit-after or a closed window ends the run first
           --bench-draw FRAMES     time FRAMES frames of 300 sprites and 150 texts drawn by the game's
                                   renderer and by raw Raylib calls, print both and their ratio
+          --bench-idle SECONDS    measure the CPU the level-selection screen costs at rest against a
+                                  bare Raylib loop in the same window, SECONDS each, print both
+                                  and their ratio (on a fresh save of its own)
           --seed N                random seed
           --quit-after SECONDS    exit with code 0 after this much game time
           --screenshot FILE       write a PNG of the last frame at exit (needs a window)
@@ -107,6 +110,15 @@ public static class CommandLine
                         o = o with { benchDraw = frames };
                         break;
                     }
+                case "--bench-idle":
+                    {
+                        var v = Value();
+                        if (v == null) return Missing(name, "a number of seconds");
+                        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !float.IsFinite(s) || s <= 0 || s > 3600)
+                            return CommandLineResult.Error($"--bench-idle wants a number of seconds, above 0 and up to 3600, not '{v}'");
+                        o = o with { benchIdle = s };
+                        break;
+                    }
                 case "--seed":
                     {
                         var v = Value();
@@ -147,6 +159,8 @@ public static class CommandLine
             return CommandLineResult.Error("--bench-draw needs a window; it cannot be combined with --headless");
         if (o.benchDraw != null && o.autoplay != null)
             return CommandLineResult.Error("--bench-draw and --autoplay cannot be combined");
+        if (o.benchIdle != null && (o.headless || o.autoplay != null || o.benchDraw != null))
+            return CommandLineResult.Error("--bench-idle needs a window of its own; it cannot be combined with --headless, --autoplay or --bench-draw");
         if (o.headless && o.screenshotFile != null)
             return CommandLineResult.Error("--screenshot needs a window; it cannot be combined with --headless");
         return CommandLineResult.Run(o);

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using StripSort.Desktop.Audio;
+using StripSort.Desktop.Bench;
 using StripSort.Desktop.Diagnostics;
 using StripSort.Desktop.Input;
 using StripSort.Desktop.Rendering;
@@ -42,6 +43,9 @@ public sealed class DesktopHost
     private readonly TextWriter stdout;
     private readonly TextWriter stderr;
     private readonly Action<SceneGraph>? sceneOverride;
+
+    /// <summary>The idle benchmark measuring this run (--bench-idle), or null.</summary>
+    internal IdleBench? idleBench { get; init; }
 
     public DesktopHost(DesktopOptions options, RuntimeOptions runtimeOptions, TextWriter stderr)
         : this(options, runtimeOptions, Console.Out, stderr) { }
@@ -130,7 +134,9 @@ public sealed class DesktopHost
             try { warmUp.Wait(); }
             catch (AggregateException e) { log.Line($"art warm-up failed: {e.InnerException?.Message}"); }
 
-            int code = session.Conclude(Loop(runtime, renderer, input, window, session, dumpFile));
+            int code = session.Conclude(Loop(runtime, renderer, input, window, session, dumpFile, out int fps));
+            if (idleBench != null && !idleBench.RunBareAndReport(fps))
+                code = session.Failed(code, "the idle benchmark ended before it measured anything");
             if (screenshotFile != null) code = SaveScreenshot(runtime, renderer, session, screenshotFile, code);
             code = session.DumpAtExit(code, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             window.Remember();
@@ -151,14 +157,16 @@ public sealed class DesktopHost
         }
     }
 
-    private int Loop(Runtime runtime, RaylibRenderer renderer, RaylibInput input, DesktopWindow window, HostSession session, string? dumpFile)
+    private int Loop(Runtime runtime, RaylibRenderer renderer, RaylibInput input, DesktopWindow window, HostSession session, string? dumpFile,
+        out int fps)
     {
         var player = session.player;
         var shown = new ShownFrame();
         var pacer = new FramePacer();
         // The loop paces itself, so that a frame that draws nothing waits like one that does.
         Raylib.SetTargetFPS(0);
-        int fps = runtime.targetFrameRate, refresh = 0, refreshAt = -1;
+        fps = runtime.targetFrameRate;
+        int refresh = 0, refreshAt = -1;
         while (!Raylib.WindowShouldClose())
         {
             float dt = pacer.Step();
@@ -193,7 +201,12 @@ public sealed class DesktopHost
             if (runtime.clock.frameCount == 1) LogStartTime(runtime);
 
             if (runtime.exitCode is { } code) return code;
-            if (session.TimeUp(runtime.clock.unscaledTime)) return ExitCodes.Ok;
+            idleBench?.AfterFrame(runtime.clock.unscaledTime, runtime.clock.frameCount, shown);
+            if (session.TimeUp(runtime.clock.unscaledTime))
+            {
+                idleBench?.GameEnded(runtime.clock.frameCount, shown);
+                return ExitCodes.Ok;
+            }
             if (refreshAt != window.changes)
             {
                 // Asked again after a change only: the window may have moved to another monitor.

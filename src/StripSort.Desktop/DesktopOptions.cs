@@ -32,6 +32,9 @@ public sealed record DesktopOptions
     /// <summary>Frames of the draw benchmark to time, or null to run the game.</summary>
     public int? benchDraw { get; init; }
 
+    /// <summary>Seconds of the idle benchmark to measure on each side, or null to run the game.</summary>
+    public float? benchIdle { get; init; }
+
     public string? screenshotFile { get; init; }
 
     public string? dumpSceneFile { get; init; }

@@ -55,6 +55,7 @@ public static class Program
         try
         {
             if (options.benchDraw is { } frames) return DrawBench.Run(options, runtimeOptions, frames, stdout, stderr);
+            if (options.benchIdle is { } idle) return IdleBench.Run(options, runtimeOptions, idle, stdout, stderr);
             return options.headless
                 ? HeadlessRunner.Run(options, runtimeOptions, stdout, stderr)
                 : new DesktopHost(options, runtimeOptions, stdout, stderr).Run();
