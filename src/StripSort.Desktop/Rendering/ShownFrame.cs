@@ -12,16 +12,13 @@ namespace StripSort.Desktop.Rendering;
 internal sealed class ShownFrame
 {
     /// <summary>Longest time a picture stays on screen without being drawn again.</summary>
-    public const double RefreshSeconds = 0.25;
-
-    /// <summary>Frames drawn in a row after a change, so that every buffer of the swap chain holds the new picture.</summary>
-    private const int DrawsAfterChange = 3;
+    public const double RefreshSeconds = 0.5;
 
     private DrawCommand[] shown = new DrawCommand[256];
     private int[] versions = new int[256];
     private int count = -1;
     private Background background;
-    private int width, height, windowChanges = -1, pendingDraws;
+    private int width, height, windowChanges = -1;
     private double drawnAt = double.NegativeInfinity;
 
     /// <summary>Frames drawn and frames skipped so far (for the idle benchmark and the log).</summary>
@@ -35,12 +32,12 @@ internal sealed class ShownFrame
     {
         bool same = framebufferWidth == width && framebufferHeight == height && changes == windowChanges
             && now - drawnAt < RefreshSeconds && Same(list);
-        if (same && pendingDraws == 0)
+        // Undrawn frames are not swapped either, so the last picture drawn stays in front.
+        if (same)
         {
             skipped++;
             return false;
         }
-        pendingDraws = same ? pendingDraws - 1 : DrawsAfterChange - 1;
         width = framebufferWidth;
         height = framebufferHeight;
         windowChanges = changes;

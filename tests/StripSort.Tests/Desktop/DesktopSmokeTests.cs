@@ -23,6 +23,12 @@ public class DesktopSmokeTests
         // A blank or single-colour frame means nothing was drawn; the game view has gradients, shapes and text.
         Assert.True(png.DistinctColours() > 50, $"only {png.DistinctColours()} colours in the screenshot");
         Assert.True(File.Exists(Path.Combine(tmp.path, "game.log")), "no debug log in the data folder");
+        // Nothing on the terminal at a normal start: Raylib's (and the sound library's) lines go to the log.
+        Assert.Equal("", r.stdout);
+        Assert.Equal("", r.stderr);
+        var log = File.ReadAllText(Path.Combine(tmp.path, "game.log"));
+        Assert.Contains("raylib: ", log);
+        Assert.Contains("screenshot written to", log);
     }
 
     [DisplayFact]
@@ -37,6 +43,21 @@ public class DesktopSmokeTests
         var ratio = System.Text.RegularExpressions.Regex.Match(r.stdout, @"ratio: (\d+\.\d+) CPU");
         Assert.True(ratio.Success, r.stdout);
         Assert.True(double.Parse(ratio.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) > 0, r.stdout);
+    }
+
+    [DisplayFact]
+    public void The_idle_benchmark_measures_the_menu_at_rest_against_a_bare_loop_and_prints_the_ratio()
+    {
+        using var tmp = new TempFolder();
+
+        var r = DesktopProcess.Run(Timeout, "--data-dir", tmp.path, "--bench-idle", "1");
+
+        Assert.True(r.exitCode == 0, $"exit code {r.exitCode}; stderr:\n{r.stderr}");
+        Assert.Contains("level-selection screen at rest", r.stdout);
+        var ratio = System.Text.RegularExpressions.Regex.Match(r.stdout, @"ratio: (\d+\.\d+) CPU per frame");
+        Assert.True(ratio.Success, r.stdout);
+        // The benchmark's own save is gone; the player's folder got no save from it.
+        Assert.False(File.Exists(Path.Combine(tmp.path, "PlayerData.save")));
     }
 
     [Fact]
