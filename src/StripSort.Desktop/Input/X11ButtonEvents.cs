@@ -123,9 +123,10 @@ internal sealed unsafe partial class X11ButtonEvents : IPointerButtonEvents
         int rootX, rootY, winX, winY;
         uint buttons;
         if (XQueryPointer(display, root, &rootReturn, &child, &rootX, &rootY, &winX, &winY, &buttons) == 0) return false;
+        // X counts in pixels, as the framebuffer does; Raylib's screen size is smaller on a scaled display.
         var corner = Raylib.GetWindowPosition();
         float x = rootX - corner.X, y = rootY - corner.Y;
-        return x >= 0 && y >= 0 && x < Raylib.GetScreenWidth() && y < Raylib.GetScreenHeight();
+        return x >= 0 && y >= 0 && x < Raylib.GetRenderWidth() && y < Raylib.GetRenderHeight();
     }
 
     public void Dispose() => XCloseDisplay(display);

@@ -46,7 +46,7 @@ internal sealed class DesktopWindow : IWindowMode
             int mw = Raylib.GetMonitorWidth(i), mh = Raylib.GetMonitorHeight(i);
             if (mw > 0 && mh > 0) monitors.Add(new Rect(corner.X, corner.Y, mw, mh));
         }
-        var fitted = placement.FitTo(monitors, Raylib.GetCurrentMonitor());
+        var fitted = placement.FitTo(monitors, Raylib.GetCurrentMonitor(), Raylib.GetWindowScaleDPI().X);
         if (fitted.width != Raylib.GetScreenWidth() || fitted.height != Raylib.GetScreenHeight())
             Raylib.SetWindowSize(fitted.width, fitted.height);
         if (fitted.x is { } x && fitted.y is { } y) Raylib.SetWindowPosition(x, y);

@@ -54,27 +54,30 @@ public readonly record struct WindowPlacement(int? x, int? y, int width, int hei
     /// <remarks>
     /// A window larger than the monitor it would open on is shrunk to fit, keeping its shape; one whose top edge
     /// lies on no monitor (a monitor unplugged since, an edited file) is centred on <paramref name="primary"/>.
-    /// Without any monitor known, the placement is kept.
+    /// Without any monitor known, the placement is kept. <paramref name="scale"/> is the display's scale: the
+    /// window's size is counted in scaled units, the monitors and positions in pixels.
     /// </remarks>
-    public WindowPlacement FitTo(IReadOnlyList<Rect> monitors, int primary)
+    public WindowPlacement FitTo(IReadOnlyList<Rect> monitors, int primary, float scale = 1f)
     {
+        if (!(scale > 0) || !float.IsFinite(scale)) scale = 1f;
         if (monitors.Count == 0) return this;
         var home = monitors[Math.Clamp(primary, 0, monitors.Count - 1)];
-        int onMonitor = x is { } left && y is { } top ? MonitorOfTopEdge(monitors, left, top, width) : -1;
+        int onMonitor = x is { } left && y is { } top ? MonitorOfTopEdge(monitors, left, top, (int)(width * scale)) : -1;
         var room = onMonitor >= 0 ? monitors[onMonitor] : home;
 
         int w = width, h = height;
-        float fit = MathF.Min(room.width * 0.9f / w, room.height * 0.85f / h);
+        float fit = MathF.Min(room.width * 0.9f / (w * scale), room.height * 0.85f / (h * scale));
         if (fit < 1f)
         {
             w = Math.Max(MinWidth, (int)(w * fit));
             h = Math.Max(MinHeight, (int)(h * fit));
         }
+        int pw = (int)(w * scale), ph = (int)(h * scale);
         if (onMonitor < 0)
-            return new WindowPlacement((int)(room.x + (room.width - w) / 2), (int)(room.y + (room.height - h) / 2), w, h, fullscreen);
+            return new WindowPlacement((int)(room.x + (room.width - pw) / 2), (int)(room.y + (room.height - ph) / 2), w, h, fullscreen);
         // Shrunk or not, the whole window goes back inside its monitor.
-        int nx = (int)Math.Clamp(x!.Value, room.x, Math.Max(room.x, room.xMax - w));
-        int ny = (int)Math.Clamp(y!.Value, room.y, Math.Max(room.y, room.yMax - h));
+        int nx = (int)Math.Clamp(x!.Value, room.x, Math.Max(room.x, room.xMax - pw));
+        int ny = (int)Math.Clamp(y!.Value, room.y, Math.Max(room.y, room.yMax - ph));
         return new WindowPlacement(nx, ny, w, h, fullscreen);
     }
 
