@@ -32,6 +32,26 @@ public class DesktopSmokeTests
     }
 
     [DisplayFact]
+    public void On_a_display_scaled_150_percent_the_window_is_drawn_in_all_its_pixels()
+    {
+        using var tmp = new TempFolder();
+        var shot = tmp.File("shot.png");
+        DesktopProcess.Result r;
+        using (new XResources("Xft.dpi:\t144\n"))
+            r = DesktopProcess.Run(Timeout, "--data-dir", tmp.path, "--window", "360x640", "--quit-after", "2", "--screenshot", shot);
+
+        Assert.True(r.exitCode == 0, $"exit code {r.exitCode}; stderr:\n{r.stderr}");
+        var png = new PngPixels(shot);
+        // 360x640 at 1.5: the framebuffer is 540x960 pixels, and the game fills it, not its top-left 360x640.
+        Assert.Equal((540, 960), (png.width, png.height));
+        Assert.Contains("framebuffer 540x960", File.ReadAllText(tmp.File("game.log")));
+        var corner = new HashSet<SkiaSharp.SKColor>();
+        for (int y = 700; y < 960; y += 7)
+            for (int x = 380; x < 540; x += 7) corner.Add(png[x, y]);
+        Assert.True(corner.Count > 10, $"the bottom-right third of the window shows {corner.Count} colours: the picture did not reach it");
+    }
+
+    [DisplayFact]
     public void The_draw_benchmark_times_the_games_frame_against_raw_Raylib_and_prints_the_ratio()
     {
         using var tmp = new TempFolder();
