@@ -52,6 +52,42 @@ public class DesktopSmokeTests
     }
 
     [DisplayFact]
+    public void Without_any_installed_font_the_built_in_one_draws_letters_not_boxes()
+    {
+        using var tmp = new TempFolder();
+        var shot = tmp.File("shot.png");
+        var dump = tmp.File("scene.json");
+
+        var r = DesktopProcess.Run(Timeout, new Dictionary<string, string?> { ["STRIPSORT_FONTS"] = "builtin" },
+            "--data-dir", tmp.path, "--quit-after", "2", "--screenshot", shot, "--dump-scene", dump);
+
+        Assert.True(r.exitCode == 0, $"exit code {r.exitCode}; stderr:\n{r.stderr}");
+        var log = File.ReadAllLines(tmp.File("game.log"));
+        Assert.Single(log, l => l.Contains("using the built-in font", StringComparison.Ordinal));
+        // The tutorial's line: white letters with a dark outline. Drawn with a box behind each letter, the boxes
+        // wash the outline out and the line turns into a white bar.
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(dump));
+        var line = doc.RootElement.GetProperty("nodes").EnumerateArray()
+            .Single(n => n.GetProperty("path").GetString() == "Canvas/GameView/Praise");
+        Assert.Equal("Drag the piece where the hand shows", line.GetProperty("text").GetString());
+        var rect = line.GetProperty("rect");
+        var png = new PngPixels(shot);
+        int x0 = (int)rect.GetProperty("x").GetSingle(), y0 = (int)rect.GetProperty("y").GetSingle();
+        int x1 = x0 + (int)rect.GetProperty("width").GetSingle(), y1 = y0 + (int)rect.GetProperty("height").GetSingle();
+        int white = 0, outline = 0, all = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                var c = png[x, y];
+                all++;
+                if (c.Red > 240 && c.Green > 240 && c.Blue > 240) white++;
+                if (c.Red < 70 && c.Green < 70 && c.Blue < 140) outline++;
+            }
+        Assert.True(white < all / 4, $"{white} of {all} pixels of the line are white: boxes behind the letters");
+        Assert.True(outline > all / 10, $"only {outline} of {all} pixels of the line are its outline: no letters were drawn");
+    }
+
+    [DisplayFact]
     public void The_draw_benchmark_times_the_games_frame_against_raw_Raylib_and_prints_the_ratio()
     {
         using var tmp = new TempFolder();
