@@ -1,3 +1,4 @@
+using StripSort.Composition;
 using StripSort.Engine.Scene;
 
 namespace StripSort;
@@ -6,5 +7,5 @@ namespace StripSort;
 public static class GameBootstrap
 {
     /// <summary>Builds the game's scene into an empty scene graph.</summary>
-    public static void BuildScene(SceneGraph scene) => global::StripSort.scene.GameScene.Build(scene);
+    public static void BuildScene(SceneGraph scene) => GameScene.Build(scene);
 }

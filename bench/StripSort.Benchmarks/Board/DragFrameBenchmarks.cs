@@ -1,11 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using StripSort.board;
+using StripSort.Board;
 using StripSort.Engine.Hosting;
 using StripSort.Engine.Scene;
-using StripSort.Engine.Storage;
 using StripSort.Engine.Text;
-using StripSort.progress;
+using StripSort.Testing;
 
 namespace StripSort.Benchmarks.Board;
 
@@ -19,40 +18,24 @@ public class DragFrameBenchmarks
 {
     private const int Level = 5;
 
+    private GameHarness game = null!;
     private HeadlessHost host = null!;
-    private string folder = "";
     private Vector2 near, far, above, below;
     private bool flip;
 
     [GlobalSetup]
     public void Setup()
     {
-        folder = Path.Combine(Path.GetTempPath(), "stripsort-bench-drag-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        var prefs = new PreferenceStore(Path.Combine(folder, "prefs.json"));
-        prefs.SetInt(DataStrings._Tutorial, 1);
-        prefs.Flush();
-        var install = ShippedContent.Folder;
-        var options = new RuntimeOptions { dataFolder = folder, installFolder = install, seed = 1 };
-        host = new HeadlessHost(options, GameBootstrap.BuildScene, new EstimatedTextMetrics());
-        host.RunFrames(2);
-
-        // Open the level the way a level button does.
-        var levels = LevelManager.Instance!;
-        var keyNode = levels.node.GetChild(Level - 1);
-        levels._ExternalLevel = Level;
-        levels.SetLocalLevel(keyNode);
-        host.runtime.scene.Find("Canvas/GameView")!.SetActive(true);
-        host.runtime.scene.Find("Canvas/LevelSelection")!.SetActive(false);
-        var gc = GameController.Instance!;
-        gc.StartGame(keyNode);
+        game = GameHarness.TutorialDone(metrics: new EstimatedTextMetrics());
+        game.OpenLevel(Level);
+        host = game.headless;
         host.RunFrames(60);
+        var gc = game.controller;
 
         // Grab the piece in slot 2; its upper neighbour is in slot 1.
         var pieces = gc._SetPieces[0]._List;
         Node grabbed = pieces[2], upper = pieces[1];
-        var cam = host.runtime.mainCamera!;
-        Vector2 Screen(Vector3 w) { var s = cam.WorldToScreenPoint(w); return new Vector2(s.X, s.Y); }
+        Vector2 Screen(Vector3 w) => host.ScreenOf(w);
         float gap = grabbed.position.Y - upper.position.Y; // negative: the neighbour is above
         near = Screen(grabbed.position + new Vector3(0, 0.05f, 0));
         far = Screen(grabbed.position - new Vector3(0, 0.05f, 0));
@@ -86,7 +69,6 @@ public class DragFrameBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        host.Dispose();
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        game.Dispose();
     }
 }

@@ -1,6 +1,6 @@
 using System.Collections;
 using StripSort.Engine.Scene;
-using StripSort.progress;
+using StripSort.Progress.LevelScreen;
 
 namespace StripSort.Benchmarks.Progress;
 

@@ -6,8 +6,10 @@ using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Text;
 using StripSort.Engine.Widgets;
-using StripSort.progress;
-using StripSort.scene;
+using StripSort.Progress.LevelScreen;
+using StripSort.Progress.Record;
+using StripSort.Progress;
+using StripSort.Screens;
 
 namespace StripSort.Benchmarks.Progress;
 

@@ -1,14 +1,13 @@
 using System.Globalization;
 using System.Numerics;
-using StripSort.board;
+using StripSort.Board;
 using StripSort.Engine.Hosting;
 using StripSort.Engine.Physics;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
-using StripSort.outcome;
-using StripSort.progress;
-using StripSort.scene;
+using StripSort.Progress;
+using StripSort.Composition;
 
 namespace StripSort.Desktop.Autoplay;
 

@@ -1,4 +1,5 @@
-using StripSort.board;
+using StripSort.Board.Rules;
+using StripSort.Board;
 using StripSort.Engine.Scene;
 
 namespace StripSort.Desktop.Autoplay;

@@ -1,8 +1,8 @@
-using StripSort.board;
 using StripSort.Engine.Hosting;
-using StripSort.progress;
-using StripSort.scene;
 using StripSort.Engine.Widgets;
+using StripSort.Progress.LevelScreen;
+using StripSort.Progress.Record;
+using StripSort.Progress;
 
 namespace StripSort.Desktop.Autoplay;
 

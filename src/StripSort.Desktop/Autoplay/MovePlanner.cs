@@ -1,4 +1,6 @@
-using StripSort.board;
+using StripSort.Board.Rules;
+using StripSort.Board;
+using StripSort.Content;
 using StripSort.Engine.Scene;
 
 namespace StripSort.Desktop.Autoplay;

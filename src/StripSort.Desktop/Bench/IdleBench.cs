@@ -4,7 +4,7 @@ using Raylib_cs;
 using StripSort.Desktop.Rendering;
 using StripSort.Engine.Hosting;
 using StripSort.Engine.Storage;
-using StripSort.progress;
+using StripSort.Progress;
 
 namespace StripSort.Desktop.Bench;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using StripSort.content;
+using StripSort.Board;
+using StripSort.Content;
 
-using StripSort.board;
 
 namespace StripSort.Tests.Content;
 

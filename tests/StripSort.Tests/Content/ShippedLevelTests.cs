@@ -1,6 +1,7 @@
 using System.Text.Json;
-using StripSort.board;
-using StripSort.content;
+using StripSort.Board.Rules;
+using StripSort.Board;
+using StripSort.Content;
 using StripSort.Engine.Hosting;
 
 namespace StripSort.Tests.Content;

@@ -1,5 +1,6 @@
-using StripSort.board;
-using StripSort.content;
+using StripSort.Board.Rules;
+using StripSort.Content;
+
 
 namespace StripSort.Tests.Content;
 

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using StripSort.Desktop;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Desktop;
 

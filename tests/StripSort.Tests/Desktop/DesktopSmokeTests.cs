@@ -1,4 +1,5 @@
 using System.Text.Json;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Desktop;
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using StripSort.Desktop;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Desktop;
 

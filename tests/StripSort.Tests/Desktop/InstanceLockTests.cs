@@ -1,4 +1,5 @@
 using StripSort.Desktop;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Desktop;
 

@@ -6,6 +6,7 @@ using StripSort.Engine.Mathematics;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Rendering.Svg;
 using StripSort.Engine.Scene;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Desktop;
 

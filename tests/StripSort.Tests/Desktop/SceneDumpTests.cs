@@ -7,6 +7,7 @@ using StripSort.Engine.Physics;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Text;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Desktop;
 

@@ -1,6 +1,7 @@
 using StripSort.Desktop.Window;
 using StripSort.Engine.Mathematics;
 using StripSort.Engine.Storage;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Desktop;
 

@@ -1,11 +1,12 @@
 using System.Text.RegularExpressions;
-using StripSort.board;
-using StripSort.Desktop;
+using StripSort.Board;
 using StripSort.Desktop.Autoplay;
-using StripSort.progress;
+using StripSort.Desktop;
+using StripSort.Progress.Record;
+using StripSort.Progress;
 using StripSort.Tests.Desktop;
 using StripSort.Tests.Outcome.Support;
-using StripSort.Tests.Support;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Outcome;
 

@@ -1,10 +1,11 @@
-using StripSort.board;
+using StripSort.Board;
 using StripSort.Desktop.Autoplay;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
-using StripSort.progress;
+using StripSort.Progress.Record;
+using StripSort.Shop;
 using StripSort.Tests.Outcome.Support;
-using StripSort.Tests.Support;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Outcome;
 
@@ -53,7 +54,7 @@ public class BadInputTests
     /// <summary>The shop button reloads to the menu with the shop open; a player closes it before picking a level.</summary>
     private static void CloseShop(GameHarness game)
     {
-        var shop = game.scene.FindComponent<StripSort.shop.ShopScreen>();
+        var shop = game.scene.FindComponent<StripSort.Shop.ShopScreen>();
         if (shop?.screen is { activeInHierarchy: true } && shop.closeButton != null)
         {
             shop.closeButton.onClick.Invoke();
@@ -73,7 +74,7 @@ public class BadInputTests
         using var game = GameHarness.TutorialDone(seed);
         var watch = new ExceptionWatch(game);
         var random = new Random(seed);
-        game.StartLevel(2);
+        game.OpenLevel(2);
         var scene = game.scene;
         var buttons = GameViewButtons(game);
         int ratings = 0;
@@ -94,7 +95,7 @@ public class BadInputTests
             {
                 game.RunFrames(random.Next(1, 30));
                 CloseShop(game);
-                if (OnMenu(game)) game.StartLevel(LevelLauncher.NextLevel(game.saved));
+                if (OnMenu(game)) game.OpenLevel(LevelLauncher.NextLevel(game.saved));
             }
 
             int roll = random.Next(100);
@@ -129,7 +130,7 @@ public class BadInputTests
         }
         game.RunFor(1);
         CloseShop(game);
-        if (OnMenu(game)) game.StartLevel(LevelLauncher.NextLevel(game.saved));
+        if (OnMenu(game)) game.OpenLevel(LevelLauncher.NextLevel(game.saved));
         if (game.controller._TransitionPanel!.activeInHierarchy)
         {
             game.RunToEndScreen(30);

@@ -1,6 +1,6 @@
 using StripSort.Engine.Widgets;
 using StripSort.Tests.Outcome.Support;
-using StripSort.Tests.Support;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Outcome;
 
@@ -14,7 +14,7 @@ public class HudTests
     public void The_move_bar_has_a_tick_at_every_move_but_the_star_borders(int budget, int ticks)
     {
         using var game = GameHarness.TutorialDone();
-        game.StartLevel(2);
+        game.OpenLevel(2);
         var hud = game.Hud();
 
         hud.SetProgressBar(budget);
@@ -33,7 +33,7 @@ public class HudTests
     public void Building_the_ticks_again_replaces_them()
     {
         using var game = GameHarness.TutorialDone();
-        game.StartLevel(3);
+        game.OpenLevel(3);
         var hud = game.Hud();
         game.Frame();
         Assert.Equal(16, hud._StripParent!.childCount);
@@ -72,7 +72,7 @@ public class HudTests
     public void The_coin_counter_counts_up_a_fifth_at_a_time_one_value_every_tenth_of_a_second(int amount, int step)
     {
         using var game = GameHarness.TutorialDone();
-        game.StartLevel(2);
+        game.OpenLevel(2);
         int old = game.saved._InGameCurrency;
 
         var seen = CountUp(game, amount, 2);
@@ -92,7 +92,7 @@ public class HudTests
     public void Adding_no_coins_shows_the_balance_at_once()
     {
         using var game = GameHarness.TutorialDone();
-        game.StartLevel(2);
+        game.OpenLevel(2);
         game.Hud()._CoinsTextOnMainScreen!.text = "stale";
         int old = game.saved._InGameCurrency;
 

@@ -1,10 +1,11 @@
 using System.Text.Json;
-using StripSort.board;
+using StripSort.Board.Rules;
+using StripSort.Board;
 using StripSort.Desktop.Autoplay;
 using StripSort.Engine.Scene;
-using StripSort.progress;
+using StripSort.Progress.Record;
 using StripSort.Tests.Outcome.Support;
-using StripSort.Tests.Support;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Outcome;
 
@@ -16,7 +17,7 @@ public class LevelEndFlowTests
     public void Continue_does_nothing_during_the_finish_and_works_once_the_rating_has_started()
     {
         using var game = GameHarness.TutorialDone();
-        game.StartLevel(2);
+        game.OpenLevel(2);
         game.Solve();
         var gc = game.controller;
         int moves = gc._StepsTaken;
@@ -44,7 +45,7 @@ public class LevelEndFlowTests
     public void Continue_from_the_end_screen_counts_the_level_and_saves()
     {
         using var game = GameHarness.TutorialDone();
-        game.StartLevel(2);
+        game.OpenLevel(2);
         game.Solve();
         game.RunToEndScreen();
 
@@ -61,9 +62,11 @@ public class LevelEndFlowTests
     {
         using var game = GameHarness.TutorialDone();
         var cont = game.Rater()._ContinueBtn!;
+        game.OpenLevel(2);
         for (int level = 2; level <= 4; level++)
         {
-            game.StartLevel(level);
+            // Continue opens the next level.
+            game.WaitForLevel(level);
             game.Solve();
             game.RunToEndScreen();
             game.RunFor(0.5f);
@@ -90,7 +93,7 @@ public class LevelEndFlowTests
     public void Retry_after_a_finished_level_counts_a_level_reports_a_retry_and_rebuilds_the_board()
     {
         using var game = GameHarness.TutorialDone();
-        game.StartLevel(2);
+        game.OpenLevel(2);
         var start = game.Order();
         game.Solve();
         game.RunToEndScreen();
@@ -119,7 +122,7 @@ public class LevelEndFlowTests
     public void Reset_during_play_reports_a_reset_and_puts_the_board_back_without_counting_a_level()
     {
         using var game = GameHarness.TutorialDone();
-        game.StartLevel(3);
+        game.OpenLevel(3);
         var start = game.Order();
         game.DropEntry(0, 4);
         game.DropEntry(0, 2);
@@ -149,7 +152,7 @@ public class LevelEndFlowTests
     public void A_tap_on_a_piece_in_the_frame_after_the_solving_drop_ends_the_level_once()
     {
         using var game = GameHarness.TutorialDone();
-        game.StartLevel(2);
+        game.OpenLevel(2);
         // Every drop of the solver but its last, which solves the board.
         var moves = MoveSolver.Solve(game.Order());
         game.PlayMoves(moves.Take(moves.Count - 1).Select(m => (m.fromEntry, m.toEntry)).ToList());
@@ -175,7 +178,7 @@ public class LevelEndFlowTests
     public void Reset_is_ignored_while_the_finished_picture_fills_in()
     {
         using var game = GameHarness.TutorialDone();
-        game.StartLevel(2);
+        game.OpenLevel(2);
         game.Solve();
         Assert.True(game.controller._GameCompleted);
 
@@ -193,7 +196,7 @@ public class LevelEndFlowTests
     public void A_hint_left_unused_does_not_hold_the_next_board(string leaveBy)
     {
         using var game = GameHarness.TutorialDone();
-        game.StartLevel(3);
+        game.OpenLevel(3);
         game.DropEntry(0, 4);
         game.Click(game.GameViewNode("BottomBar/HintButton"));
         Assert.True(game.controller._HintManager!._IsHintActive);
@@ -204,7 +207,7 @@ public class LevelEndFlowTests
             game.RunToEndScreen();
             game.Click(game.Rater()._ContinueBtn!);
             game.RunFrames(5);
-            game.StartLevel(4);
+            game.WaitForLevel(4);
         }
         game.RunFor(0.5f);
 
@@ -220,7 +223,7 @@ public class LevelEndFlowTests
     public void Skip_saves_three_stars_and_pays_by_the_moves_made(int moves, int starsShown)
     {
         using var game = GameHarness.TutorialDone();
-        game.StartLevel(3);
+        game.OpenLevel(3);
         var rater = game.Rater();
         if (moves > 0) game.PlayMoves(ModelMoves.Wandering(game.Order(), moves, seed: 2));
         Assert.Equal(moves, game.controller._StepsTaken);
@@ -253,7 +256,7 @@ public class LevelEndFlowTests
     public void After_a_skip_the_board_under_the_end_screen_takes_no_drag()
     {
         using var game = GameHarness.TutorialDone();
-        game.StartLevel(2);
+        game.OpenLevel(2);
         int before = game.saved._InGameCurrency;
         game.Click(game.GameViewNode("BottomBar/SkipButton"));
         game.RunFrames(2);
@@ -299,7 +302,7 @@ public class LevelEndFlowTests
         Assert.Equal(game.Rater()._CoinsForStar[3], file._InGameCurrency);
 
         // Back on the menu, the next level's end offers continue and retry as usual.
-        game.StartLevel(2);
+        game.OpenLevel(2);
         game.Solve();
         game.RunToEndScreen();
         var now = game.controller;
@@ -320,7 +323,7 @@ public class LevelEndFlowTests
         game.Drag(tutorial._SecondPiece!, toSlot: 1);
         var first = game.controller;
         game.RunUntil(() => GameController.Instance != first, 15, "the scene reload");
-        game.StartLevel(2);
+        game.OpenLevel(2);
         game.Solve();
         game.RunToEndScreen();
         game.Click(game.Rater()._ContinueBtn!);

@@ -1,5 +1,5 @@
 using StripSort.Tests.Outcome.Support;
-using StripSort.Tests.Support;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Outcome;
 
@@ -9,7 +9,7 @@ public class RewardPaymentTests
     public void The_reward_is_on_disk_before_any_coin_moves_and_survives_quitting_mid_animation()
     {
         using var game = GameHarness.TutorialDone();
-        game.StartLevel(2);
+        game.OpenLevel(2);
         var rater = game.Rater();
         int before = game.saved._InGameCurrency;
         game.Solve();
@@ -35,7 +35,7 @@ public class RewardPaymentTests
     public void The_rating_process_ends_with_every_count_up_and_the_total_ends_on_the_balance(int reward)
     {
         using var game = GameHarness.TutorialDone();
-        game.StartLevel(2);
+        game.OpenLevel(2);
         var rater = game.Rater();
         rater._CoinsForStar[3] = reward;
         int before = game.saved._InGameCurrency;
@@ -68,7 +68,7 @@ public class RewardPaymentTests
     public void A_three_coin_total_climbs_one_coin_every_twentieth_of_a_second()
     {
         using var game = GameHarness.TutorialDone();
-        game.StartLevel(2);
+        game.OpenLevel(2);
         var rater = game.Rater();
         rater._CoinsForStar[3] = 3;
         int before = game.saved._InGameCurrency;

@@ -1,7 +1,6 @@
-using StripSort.board;
-using StripSort.outcome;
+using StripSort.Outcome;
 using StripSort.Tests.Outcome.Support;
-using StripSort.Tests.Support;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Outcome;
 
@@ -32,7 +31,7 @@ public class StarRatingTests
     public void A_played_level_is_rated_paid_and_saved_by_its_moves(int moves, int stars)
     {
         using var game = GameHarness.TutorialDone();
-        game.StartLevel(BudgetFiveLevel);
+        game.OpenLevel(BudgetFiveLevel);
         var rater = game.Rater();
         int before = game.saved._InGameCurrency;
 
@@ -56,7 +55,7 @@ public class StarRatingTests
     public void The_move_bar_empties_a_step_per_move_and_each_star_marker_once_past_its_threshold()
     {
         using var game = GameHarness.TutorialDone();
-        game.StartLevel(BudgetFiveLevel);
+        game.OpenLevel(BudgetFiveLevel);
         var rater = game.Rater();
         var bar = game.Hud()._ProgressFillImage!;
         float Marker(int k) => rater._StarProgressFillImg[k].GetChild(0).GetComponent<StripSort.Engine.Widgets.Image>()!.fillAmount;

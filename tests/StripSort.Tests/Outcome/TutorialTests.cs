@@ -1,8 +1,8 @@
-using StripSort.board;
+using StripSort.Board;
 using StripSort.Engine.Storage;
-using StripSort.progress;
+using StripSort.Progress;
 using StripSort.Tests.Outcome.Support;
-using StripSort.Tests.Support;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Outcome;
 

@@ -1,4 +1,5 @@
 using StripSort.Tests.Desktop;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Outcome;
 

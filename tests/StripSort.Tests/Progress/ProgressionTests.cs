@@ -1,4 +1,4 @@
-using StripSort.progress;
+using StripSort.Progress.Record;
 using StripSort.Tests.Progress.Support;
 using static StripSort.Tests.Progress.Support.TestRecords;
 

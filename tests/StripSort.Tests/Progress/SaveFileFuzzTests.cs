@@ -1,6 +1,7 @@
 using System.Runtime.ExceptionServices;
 using System.Text;
-using StripSort.progress;
+using StripSort.Progress.Record;
+using StripSort.Progress;
 using StripSort.Tests.Progress.Support;
 
 namespace StripSort.Tests.Progress;

@@ -1,6 +1,8 @@
-using System.Text;
 using System.Text.Json;
-using StripSort.progress;
+using System.Text;
+using StripSort.Progress.Record;
+using StripSort.Progress;
+using StripSort.Testing;
 using StripSort.Tests.Progress.Support;
 using Xunit.Abstractions;
 using static StripSort.Tests.Progress.Support.TestRecords;

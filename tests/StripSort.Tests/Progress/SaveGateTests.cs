@@ -1,4 +1,5 @@
-using StripSort.progress;
+using StripSort.Progress.Record;
+using StripSort.Progress;
 using StripSort.Tests.Progress.Support;
 
 namespace StripSort.Tests.Progress;

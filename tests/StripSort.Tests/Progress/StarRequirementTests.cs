@@ -1,5 +1,5 @@
 using System.Numerics;
-using StripSort.progress;
+using StripSort.Progress.Record;
 using StripSort.Tests.Progress.Support;
 
 namespace StripSort.Tests.Progress;

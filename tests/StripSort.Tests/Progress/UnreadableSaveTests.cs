@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
-using StripSort.progress;
+using StripSort.Progress;
 using StripSort.Tests.Progress.Support;
 
 namespace StripSort.Tests.Progress;

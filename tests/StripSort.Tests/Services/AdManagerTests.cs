@@ -1,6 +1,6 @@
-using StripSort.services;
+using StripSort.Services;
 using StripSort.Tests.Shell;
-using StripSort.Tests.Support;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Services;
 
@@ -8,7 +8,7 @@ public class AdManagerTests
 {
     private static GameHarness Start()
     {
-        var game = ShellGame.Start(ShellGame.TutorialDone, shell: false);
+        var game = ShellGame.Start(ShellGame.TutorialDone);
         game.RunFor(0.1f);
         return game;
     }

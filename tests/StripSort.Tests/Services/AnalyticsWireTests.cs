@@ -1,6 +1,7 @@
-using StripSort.services;
+using StripSort.Services;
+using StripSort.Shell;
 using StripSort.Tests.Shell;
-using StripSort.Tests.Support;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Services;
 
@@ -17,7 +18,7 @@ public class AnalyticsWireTests
     /// <summary>The game with <paramref name="publisher"/> chosen and its back-ends switched on, past the social SDK's start.</summary>
     private static GameHarness WithPublisher(Publisher publisher)
     {
-        var game = ShellGame.Start(ShellGame.TutorialDone, shell: false);
+        var game = ShellGame.Start(ShellGame.TutorialDone);
         var dispatcher = game.Find<PublishingSDKManager>();
         dispatcher._CurrentPublisher = publisher;
         dispatcher.SetPublisher(publisher);
@@ -97,7 +98,7 @@ public class AnalyticsWireTests
     [Fact]
     public void Events_raised_before_the_social_sdk_is_ready_are_all_sent_once_when_it_is()
     {
-        using var game = ShellGame.Start(ShellGame.TutorialDone, shell: false);
+        using var game = ShellGame.Start(ShellGame.TutorialDone);
         var dispatcher = PublishingSDKManager.Instance!;
         // The scene is built; no frame has run, so the social SDK is still starting.
         dispatcher.LevelRetryEvent(901);
@@ -125,10 +126,10 @@ public class AnalyticsWireTests
     [Fact]
     public void A_skipped_level_reports_skip_complete_and_stars_for_its_external_level_and_product()
     {
-        using var game = ShellGame.Start(ShellGame.TutorialDone, shell: false);
+        using var game = ShellGame.Start(ShellGame.TutorialDone);
         game.RunFor(0.2f);
-        game.StartLevel(3, externalLevel: 7);
-        var product = game.Find<StripSort.shell.ProductLevelPerLevel>()._LevelProductNames[2];
+        game.OpenLevel(7);
+        var product = game.Find<StripSort.Shell.ProductLevelPerLevel>()._LevelProductNames[6];
         int before = Lines(game).Length;
         game.Click("Canvas/GameView/BottomBar/SkipButton");
         game.RunFor(0.5f);

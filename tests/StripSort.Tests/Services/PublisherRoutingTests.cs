@@ -1,5 +1,5 @@
-using StripSort.platform;
-using StripSort.services;
+using StripSort.Services;
+
 
 namespace StripSort.Tests.Services;
 

@@ -1,7 +1,7 @@
 using StripSort.Engine.Scene;
-using StripSort.platform;
-using StripSort.services;
-using StripSort.Tests.Support;
+using StripSort.Platform;
+using StripSort.Services;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Services;
 

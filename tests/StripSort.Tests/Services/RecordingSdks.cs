@@ -1,4 +1,5 @@
-using StripSort.platform;
+using StripSort.Platform;
+
 
 namespace StripSort.Tests.Services;
 

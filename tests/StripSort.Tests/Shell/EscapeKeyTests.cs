@@ -1,7 +1,7 @@
 using StripSort.Engine.Input;
 using StripSort.Engine.Widgets;
-using StripSort.shell;
-using StripSort.Tests.Support;
+using StripSort.Progress;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Shell;
 
@@ -18,7 +18,7 @@ public class EscapeKeyTests
     {
         var game = ShellGame.Start(ShellGame.TutorialDone);
         game.Frame();
-        game.StartLevel(2);
+        game.OpenLevel(2);
         return game;
     }
 
@@ -62,7 +62,7 @@ public class EscapeKeyTests
         Assert.False(shell._PausePanel.node.activeSelf);
         Assert.Equal(1f, game.runtime.clock.timeScale);
         // Nothing was reset on the way.
-        Assert.Equal(1, game.runtime.prefs.GetInt(progress.DataStrings._Tutorial, 0));
+        Assert.Equal(1, game.runtime.prefs.GetInt(DataStrings._Tutorial, 0));
     }
 
     [Fact]
@@ -115,7 +115,7 @@ public class EscapeKeyTests
         game.RunFor(0.2f);
         game.Click("Canvas/LevelSelection/Header/ShopButton");
         game.RunFor(0.5f);
-        var shop = game.Find<StripSort.shop.ShopScreen>();
+        var shop = game.Find<StripSort.Shop.ShopScreen>();
         Assert.True(shop.isOpen);
 
         Escape(game);

@@ -1,8 +1,8 @@
-using StripSort.board;
+using StripSort.Board;
 using StripSort.Engine.Device;
-using StripSort.progress;
-using StripSort.shell;
-using StripSort.Tests.Support;
+using StripSort.Progress;
+using StripSort.Shell;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Shell;
 
@@ -22,7 +22,7 @@ public class GUIManagerTests
         game.Frame();
         game.runtime.prefs.SetFloat(DataStrings._LastScrollPos, 120.5f);
         // A finished level writes the save file.
-        game.StartLevel(2);
+        game.OpenLevel(2);
         game.SolveBoard();
         game.RunUntil(() => game.controller._PerformanceRater!._RetryBtn!.activeInHierarchy, 15, "end screen");
         var savePath = Path.Combine(game.dataFolder, "PlayerData.save");
@@ -102,9 +102,9 @@ public class GUIManagerTests
     [Fact]
     public void The_game_reset_event_carries_the_external_level_in_use()
     {
-        using var game = ShellGame.Start(ShellGame.TutorialDone);
+        using var game = ShellGame.Start(ShellGame.TutorialDone, everyLevelOpen: true);
         game.RunFor(0.2f);
-        game.StartLevel(3, externalLevel: 23);
+        game.OpenLevel(23);
         game.Find<GUIManager>().ResetEverything();
         game.Frame();
         var lines = File.ReadAllLines(Path.Combine(game.dataFolder, "analytics.jsonl"));

@@ -1,9 +1,9 @@
 using StripSort.Engine.Device;
-using StripSort.Engine.Mathematics;
 using StripSort.Engine.Hosting;
-using StripSort.progress;
-using StripSort.shell;
-using StripSort.Tests.Support;
+using StripSort.Engine.Mathematics;
+using StripSort.Progress;
+using StripSort.Shell;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Shell;
 
@@ -24,7 +24,7 @@ public class HapticsTests
     private static void PlayALevel(GameHarness game)
     {
         var shell = game.Shell();
-        game.StartLevel(2);
+        game.OpenLevel(2);
         game.Click("Canvas/GameView/BottomBar/HintButton");
         game.RunFor(4);
         game.SolveBoard();

@@ -1,5 +1,5 @@
 using StripSort.Tests.Outcome.Extras;
-using StripSort.Tests.Support;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Shell;
 
@@ -10,7 +10,7 @@ public class LeavingTheWindowTests
     {
         var game = ShellGame.Start(ShellGame.TutorialDone);
         game.Frame();
-        game.StartLevel(2);
+        game.OpenLevel(2);
         return game;
     }
 
@@ -53,7 +53,7 @@ public class LeavingTheWindowTests
         g.PlayBonus(0);
         g.StartBonusTimer();
         g.game.RunFor(1);
-        var seconds = g.game.Find("Canvas/GameView/TopBar").scene.FindComponent<StripSort.outcome.UIManager>()!._BonusLevelTimeText!;
+        var seconds = g.hud._BonusLevelTimeText!;
         string before = seconds.text;
 
         Leave(g.game, awayFor: 40);
@@ -66,11 +66,14 @@ public class LeavingTheWindowTests
     [Fact]
     public void On_the_menu_or_with_the_pause_already_open_leaving_changes_nothing()
     {
-        using var menu = ShellGame.Start(ShellGame.TutorialDone);
-        menu.RunFor(0.2f);
-        Leave(menu, awayFor: 1);
-        Assert.Null(menu.Shell().TopOpenPanel());
-        Assert.Equal(1f, menu.runtime.clock.timeScale);
+        // One game at a time: the game's singletons belong to the latest scene.
+        using (var menu = ShellGame.Start(ShellGame.TutorialDone))
+        {
+            menu.RunFor(0.2f);
+            Leave(menu, awayFor: 1);
+            Assert.Null(menu.Shell().TopOpenPanel());
+            Assert.Equal(1f, menu.runtime.clock.timeScale);
+        }
 
         using var game = InALevel();
         game.Click("Canvas/GameView/TopBar/PauseButton");

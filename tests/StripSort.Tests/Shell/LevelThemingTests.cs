@@ -1,7 +1,7 @@
-using StripSort.board;
-using StripSort.progress;
-using StripSort.shell;
-using StripSort.Tests.Support;
+using StripSort.Board;
+using StripSort.Progress;
+using StripSort.Shell;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Shell;
 
@@ -16,7 +16,7 @@ public class LevelThemingTests
         game.Frame();
         var colours = game.Find<UIColorWithLevel>();
         var names = game.Find<ProductLevelPerLevel>();
-        game.StartLevel(level);
+        game.OpenLevel(level);
 
         var colour = colours._Levelcolors[level - 1];
         Assert.NotEmpty(colours._Images);
@@ -53,7 +53,7 @@ public class LevelThemingTests
         var names = game.Find<ProductLevelPerLevel>();
         names._Level = 1;
         names._ProductText!.text = "fixed";
-        game.StartLevel(4);
+        game.OpenLevel(4);
         Assert.Equal("fixed", names._ProductText.text);
 
         names.ChangeText(-1);

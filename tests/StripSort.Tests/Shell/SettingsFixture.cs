@@ -3,9 +3,9 @@ using StripSort.Engine.Device;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
-using StripSort.scene;
-using StripSort.shell;
-using StripSort.Tests.Support;
+using StripSort.Screens;
+using StripSort.Shell;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Shell;
 
@@ -60,14 +60,7 @@ internal sealed class SettingsFixture : IDisposable
 
     public bool Has(string path) => host.scene.Find(path) != null;
 
-    public void Click(string path)
-    {
-        var centre = Find(path).GetComponent<RectTransform>()!.GetScreenRect().center;
-        host.headless.PointerDown(centre);
-        host.Frame();
-        host.headless.PointerUp();
-        host.Frame();
-    }
+    public void Click(string path) => host.Click(path);
 
     public void RunFor(float seconds) => host.RunFor(seconds);
 

@@ -1,6 +1,6 @@
 using StripSort.Engine.Device;
-using StripSort.progress;
-using StripSort.shell;
+using StripSort.Progress;
+using StripSort.Shell;
 
 namespace StripSort.Tests.Shell;
 

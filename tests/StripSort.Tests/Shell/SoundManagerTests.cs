@@ -1,7 +1,7 @@
 using StripSort.Engine.Audio;
-using StripSort.progress;
-using StripSort.shell;
-using StripSort.Tests.Support;
+using StripSort.Progress;
+using StripSort.Shell;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Shell;
 
@@ -62,7 +62,7 @@ public class SoundManagerTests
     {
         var (game, audio) = StartWithAudio(ShellGame.Done((DataStrings._MusicVolume, music), (DataStrings._SFXVolume, sfx)));
         using var _ = game;
-        game.StartLevel(2);
+        game.OpenLevel(2);
         game.SolveBoard();
         game.RunUntil(() => game.controller._TransitionPanel!.activeSelf, 10, "end screen");
         game.RunFor(3);

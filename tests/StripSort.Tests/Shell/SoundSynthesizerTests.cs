@@ -1,4 +1,4 @@
-using StripSort.content;
+using StripSort.Content;
 using StripSort.Engine.Audio;
 
 namespace StripSort.Tests.Shell;

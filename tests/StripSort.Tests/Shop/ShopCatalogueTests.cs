@@ -1,4 +1,4 @@
-using StripSort.shop;
+using StripSort.Shop;
 using StripSort.Tests.Shop.Support;
 
 namespace StripSort.Tests.Shop;

@@ -1,6 +1,7 @@
 using StripSort.Engine.Input;
-using StripSort.progress;
-using StripSort.shop;
+using StripSort.Progress.Record;
+using StripSort.Progress;
+using StripSort.Shop;
 using StripSort.Tests.Shop.Support;
 
 namespace StripSort.Tests.Shop;

@@ -1,6 +1,6 @@
 using StripSort.Engine.Rendering;
-using StripSort.progress;
-using StripSort.shop;
+using StripSort.Progress.Record;
+using StripSort.Shop;
 using StripSort.Tests.Shop.Support;
 
 namespace StripSort.Tests.Shop;

@@ -1,4 +1,5 @@
-using StripSort.board;
+using StripSort.Board.Rules;
+
 
 namespace StripSort.Tests.Board.Rules;
 

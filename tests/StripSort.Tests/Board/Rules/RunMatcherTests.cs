@@ -1,4 +1,6 @@
-using StripSort.board;
+using StripSort.Board.Rules;
+using StripSort.Testing;
+
 
 namespace StripSort.Tests.Board.Rules;
 

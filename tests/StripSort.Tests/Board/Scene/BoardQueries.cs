@@ -1,4 +1,4 @@
-using StripSort.board;
+using StripSort.Board;
 using StripSort.Engine.Scene;
 
 namespace StripSort.Tests.Board.Scene;

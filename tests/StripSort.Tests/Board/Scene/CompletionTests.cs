@@ -1,8 +1,8 @@
 using System.Numerics;
-using StripSort.board;
+using StripSort.Board;
 using StripSort.Engine.Physics;
 using StripSort.Engine.Widgets;
-using StripSort.Tests.Support;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Board.Scene;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using StripSort.board;
-using StripSort.Tests.Support;
+using StripSort.Board;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Board.Scene;
 
@@ -113,7 +113,7 @@ public class DraggingTests
         game.Drag(game.Piece(Level, 0, 2), toSlot: 4); // 4 5 3 1 2 6: {1,2} joins
         game.Settle();
         Assert.Equal(new[] { 4, 5, 3, 1, 2, 6 }, game.Numbers(0));
-        var block = LevelPlay.Entry(game.Piece(Level, 0, 1));
+        var block = GameHarness.EntryOf(game.Piece(Level, 0, 1));
         Assert.Equal(GameController.BlockName, block.name);
         // 4 5 and 1 2 are runs now: [4 5] 3 [1 2] 6.
         Assert.Equal(2, gc._SetStickiedPieces[0]._List.IndexOf(block));

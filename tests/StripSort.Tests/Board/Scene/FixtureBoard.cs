@@ -1,13 +1,13 @@
 using System.Numerics;
-using StripSort.board;
+using StripSort.Board;
 using StripSort.Engine.Hosting;
 using StripSort.Engine.Mathematics;
 using StripSort.Engine.Physics;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
-using StripSort.progress;
-using StripSort.Tests.Support;
-using static StripSort.board.PieceProperties;
+using StripSort.Progress;
+using StripSort.Testing;
+using static StripSort.Board.PieceProperties;
 
 namespace StripSort.Tests.Board.Scene;
 
@@ -141,58 +141,27 @@ public sealed class FixtureBoard : IDisposable
 
     public void RunFor(float seconds) => host.RunFor(seconds);
 
-    public Vector2 ScreenOf(Vector3 world)
-    {
-        var s = runtime.mainCamera!.WorldToScreenPoint(world);
-        return new Vector2(s.X, s.Y);
-    }
+    public Vector2 ScreenOf(Vector3 world) => host.headless.ScreenOf(world);
 
     /// <summary>Presses at a world point, moves through the given points over several frames each, and lets go.</summary>
-    public void DragThrough(Vector3 from, params Vector3[] via)
-    {
-        var h = host.headless;
-        var a = ScreenOf(from);
-        h.PointerDown(a);
-        h.Frame();
-        foreach (var point in via)
-        {
-            var b = ScreenOf(point);
-            for (int i = 1; i <= 8; i++)
-            {
-                h.PointerMove(Vector2.Lerp(a, b, i / 8f));
-                h.Frame();
-            }
-            a = b;
-        }
-        h.PointerUp();
-        h.Frame();
-    }
+    public void DragThrough(Vector3 from, params Vector3[] via) => host.headless.DragThrough(from, via);
 
     /// <summary>Grabs the piece's entry and drops it at entry index <paramref name="toSlot"/>, then lets the check run.</summary>
     public void Drag(Node piece, int toSlot)
     {
-        var entry = GameHarness.EntryOf(piece);
-        var entries = controller._SetStickiedPieces[controller.GetSetIndex(entry)]._List;
-        var target = entries[toSlot];
-        var dir = target.position - entry.position;
-        var aim = dir.LengthSquared() > 1e-6f ? target.position + Vector3.Normalize(dir) * 0.05f : target.position;
-        DragThrough(piece.position, aim - entry.position + piece.position);
+        host.headless.Drag(piece, toSlot, steps: PlayerSteps.LegSteps);
         Settle();
     }
 
     /// <summary>Presses on a piece and lets go without moving: a drop that changes nothing.</summary>
     public void Tap(Node piece)
     {
-        var h = host.headless;
-        h.PointerDown(ScreenOf(piece.position));
-        h.Frame();
-        h.PointerUp();
-        h.Frame();
+        host.headless.Tap(ScreenOf(piece.position));
         Settle();
     }
 
     /// <summary>Frames for the completion check to dissolve and join the blocks again.</summary>
-    public void Settle() => host.RunFrames(6);
+    public void Settle() => host.RunFrames(PlayerSteps.SettleFrames);
 
     /// <summary>The current piece numbers of a set, top first.</summary>
     public int[] Numbers(int set) => BoardQueries.Numbers(controller, set);

@@ -1,6 +1,8 @@
 using System.Numerics;
-using StripSort.board;
-using static StripSort.board.PieceProperties;
+using StripSort.Board;
+using static StripSort.Board.PieceProperties;
+
+using StripSort.Testing;
 
 namespace StripSort.Tests.Board.Scene;
 
@@ -61,9 +63,9 @@ public class PieceLayoutTests
         using var board = new FixtureBoard(PieceCutType.Straight,
             new FixtureSet(heights.Select(h => new FixturePiece(h)).ToArray(), new[] { 2, 0, 1, 3 }, 10f));
         board.Tap(board.Piece(0, 3));
-        var block = LevelPlay.Entry(board.Piece(0, 1));
+        var block = GameHarness.EntryOf(board.Piece(0, 1));
         Assert.Equal(GameController.BlockName, block.name);
-        Assert.Same(block, LevelPlay.Entry(board.Piece(0, 2)));
+        Assert.Same(block, GameHarness.EntryOf(board.Piece(0, 2)));
         Assert.Equal(3f, block.GetComponent<StripSort.Engine.Physics.BoxCollider2D>()!.size.Y, Eps);
 
         // Piece 4 goes to the top: 4 3 [1 2]; the block hangs under piece 3 as one entry.
@@ -74,7 +76,7 @@ public class PieceLayoutTests
         Assert.Equal(8.5f, board.Piece(0, 3).localPosition.Y, Eps);
         Assert.Equal(7.5f, BoardQueries.SetY(gc, 0, board.Piece(0, 1)), Eps);
         Assert.Equal(6f, BoardQueries.SetY(gc, 0, board.Piece(0, 2)), Eps);
-        Assert.Equal(6.5f, LevelPlay.Entry(board.Piece(0, 1)).localPosition.Y, Eps);
+        Assert.Equal(6.5f, GameHarness.EntryOf(board.Piece(0, 1)).localPosition.Y, Eps);
     }
 
     [Theory]

@@ -1,6 +1,5 @@
 using System.Numerics;
-using StripSort.board;
-using StripSort.Tests.Support;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Board.Scene;
 

@@ -1,9 +1,10 @@
-using StripSort.board;
+using StripSort.Board.Rules;
+using StripSort.Board;
+using StripSort.Composition;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
-using StripSort.scene;
-using StripSort.Tests.Support;
-using static StripSort.board.PieceProperties;
+using StripSort.Testing;
+using static StripSort.Board.PieceProperties;
 
 namespace StripSort.Tests.Board.Scene;
 
@@ -30,7 +31,7 @@ public class ShapedPieceTests
     {
         using var game = LevelPlay.Open(4);
         Assert.Equal(new[] { 4, 2, 1, 3 }, game.Numbers(0));
-        game.DragToSlot(game.Piece(4, 0, piece), toSlot);
+        game.Drag(game.Piece(4, 0, piece), toSlot, farHalf: true, steps: PlayerSteps.LegSteps);
         game.Settle();
         Assert.Equal(order, game.Numbers(0));
         for (int n = 1; n <= 4; n++)
@@ -159,7 +160,7 @@ public class ShapedPieceTests
         int step = 0;
         foreach (var move in plan)
         {
-            game.DragToSlot(gc._SetCorrectPieces[0]._List[move.piece], move.toEntry);
+            game.Drag(gc._SetCorrectPieces[0]._List[move.piece], move.toEntry, farHalf: true, steps: PlayerSteps.LegSteps);
             game.Settle();
             step++;
             AssertColumnInterlocks(game, 0, $"after drop {step} ({string.Join(" ", game.Numbers(0))})");

@@ -1,8 +1,9 @@
 using System.Numerics;
-using StripSort.board;
+using StripSort.Board.Rules;
+using StripSort.Composition;
 using StripSort.Engine.Scene;
-using StripSort.scene;
-using StripSort.Tests.Support;
+using StripSort.Testing;
+using StripSort.Visuals;
 
 namespace StripSort.Tests.Board.Scene;
 
@@ -46,8 +47,7 @@ public class ShippedLevelTests
     [MemberData(nameof(AllLevels))]
     public void Every_piece_stays_on_the_card_from_the_start_through_a_solve(int level)
     {
-        using var game = GameHarness.TutorialDone();
-        game.StartLevel(level);
+        using var game = LevelPlay.Open(level);
         var gc = game.controller;
         AssertOnCard(game, level, "at the start");
         for (int s = 0; s < gc._NumberOfSets; s++)
@@ -55,7 +55,7 @@ public class ShippedLevelTests
             var plan = MoveSolver.Solve(BoardQueries.SolverOrder(gc, s));
             foreach (var move in plan)
             {
-                game.DragToSlot(gc._SetCorrectPieces[s]._List[move.piece], move.toEntry);
+                game.Drag(gc._SetCorrectPieces[s]._List[move.piece], move.toEntry, farHalf: true, steps: PlayerSteps.LegSteps);
                 game.Settle();
                 AssertOnCard(game, level, $"set {s}: {string.Join(" ", game.Numbers(s))}");
             }
@@ -66,10 +66,8 @@ public class ShippedLevelTests
     [MemberData(nameof(AllLevels))]
     public void Every_shipped_level_is_solved_by_dragging_within_its_budget_and_reaches_its_end_screen(int level)
     {
-        using var game = GameHarness.TutorialDone();
-        game.RunFrames(2);
+        using var game = LevelPlay.Open(level);
         var def = ContentLibrary.For(game.runtime).levels.all[level - 1];
-        game.StartLevel(level, def.bonusTime ?? 0);
         var gc = game.controller;
         Assert.Equal(def.sets.Count, gc._NumberOfSets);
         if (def.isBonus)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using StripSort.Engine.Audio;
-using StripSort.shell;
-using StripSort.Tests.Support;
+using StripSort.Shell;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Board.Scene;
 
@@ -46,7 +46,7 @@ public class SnapFeedbackTests
         using var game = GameHarness.TutorialDone();
         game.RunFrames(2);
         var feedback = new Feedback(game);
-        game.StartLevel(level);
+        game.OpenLevel(level);
         game.RunFor(0.5f);
         Assert.True(SoundManager.Instance!._Vibration);
         Assert.Equal(0, feedback.snaps);

@@ -1,7 +1,9 @@
-using StripSort.board;
+using StripSort.Board;
 using StripSort.Engine.Physics;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
+
+using StripSort.Testing;
 
 namespace StripSort.Tests.Board.Scene;
 
@@ -51,7 +53,7 @@ public class StickingTests
         var pieces = new[] { new FixturePiece(1, width: 2), new FixturePiece(1.5f, width: 3), new FixturePiece(1, width: 2) };
         using var board = new FixtureBoard(PieceCutType.Straight, new FixtureSet(pieces, new[] { 2, 0, 1 }, 4f));
         board.Tap(board.Piece(0, 3));
-        var block = LevelPlay.Entry(board.Piece(0, 1));
+        var block = GameHarness.EntryOf(board.Piece(0, 1));
         var box = block.GetComponent<BoxCollider2D>()!;
         Assert.Equal(6f, box.size.X, 1e-4f);
         Assert.Equal(2.5f, box.size.Y, 1e-4f);
@@ -80,7 +82,7 @@ public class StickingTests
 
         // The other set: 3 4 2 1 joins {3,4}, a block as wide as one piece.
         board.Tap(board.Piece(1, 1));
-        var block = LevelPlay.Entry(board.Piece(1, 3));
+        var block = GameHarness.EntryOf(board.Piece(1, 3));
         Assert.Equal(2f, block.GetComponent<BoxCollider2D>()!.size.X, 1e-4f);
 
         // The solved set can no longer be grabbed.

@@ -1,5 +1,5 @@
 using StripSort.Engine.Audio;
-using StripSort.Tests.Support;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Engine.Audio;
 

@@ -1,7 +1,7 @@
 using StripSort.Engine.Hosting;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Text;
-using StripSort.Tests.Support;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Engine.Input;
 
@@ -24,7 +24,7 @@ public class DroppedFilesTests
     [Fact]
     public void Files_dropped_on_the_window_reach_the_next_frame_once_in_their_order()
     {
-        using var tmp = new StripSort.Tests.Desktop.TempFolder();
+        using var tmp = new TempFolder();
         DropWatcher? watcher = null;
         using var host = new HeadlessHost(new RuntimeOptions { dataFolder = tmp.path, installFolder = GameHarness.InstallFolder },
             scene => watcher = scene.CreateNode("Watcher").AddComponent<DropWatcher>(), new EstimatedTextMetrics());

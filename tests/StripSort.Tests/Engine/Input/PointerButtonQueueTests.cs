@@ -71,7 +71,7 @@ public class PointerButtonQueueTests
     {
         // The frame the queue deals for a tap, given to the real canvas: one click, as a slow press and release give.
         var q = new PointerButtonQueue();
-        using var game = StripSort.Tests.Support.GameHarness.TutorialDone();
+        using var game = StripSort.Testing.GameHarness.TutorialDone();
         game.RunFor(0.3f);
         var shop = game.Find("Canvas/LevelSelection/Header/ShopButton").GetComponent<StripSort.Engine.Widgets.RectTransform>()!;
         var draw = StripSort.Engine.Rendering.VirtualScreen.ToDraw(shop.GetScreenRect().center);
@@ -79,6 +79,6 @@ public class PointerButtonQueueTests
         q.Release(draw);
         game.runtime.Frame(q.TakeFrame(draw), 1 / 60f);
         game.RunFor(0.5f);
-        Assert.True(game.Find<StripSort.shop.ShopScreen>().isOpen);
+        Assert.True(game.Find<StripSort.Shop.ShopScreen>().isOpen);
     }
 }

@@ -1,8 +1,8 @@
-using System.Diagnostics;
 using System.Security.Cryptography;
 using System.Text;
 using StripSort.Engine.Security;
 using StripSort.Engine.Serialization;
+using StripSort.Testing;
 using Xunit.Abstractions;
 
 namespace StripSort.Tests.Engine.Security;
@@ -159,7 +159,7 @@ public sealed class AesCipherTests(ITestOutputHelper output)
     [MemberData(nameof(Texts))]
     public void Interoperates_with_openssl_both_ways(string text)
     {
-        if (!OpensslAvailable())
+        if (!Openssl.available)
         {
             output.WriteLine("openssl is not on PATH: interop not checked here");
             return;
@@ -168,38 +168,10 @@ public sealed class AesCipherTests(ITestOutputHelper output)
         var hexKey = Convert.ToHexString(Encoding.ASCII.GetBytes(Key));
         var hexVector = Convert.ToHexString(Encoding.ASCII.GetBytes(Vector));
 
-        var fromOpenssl = Openssl(text, "enc", "-aes-256-cbc", "-K", hexKey, "-iv", hexVector, "-base64", "-A");
+        var fromOpenssl = Openssl.Run(text, "enc", "-aes-256-cbc", "-K", hexKey, "-iv", hexVector, "-base64", "-A");
         Assert.Equal(text, cipher.DecryptFromBase64(fromOpenssl));
 
-        var byOpenssl = Openssl(cipher.EncryptToBase64(text), "enc", "-d", "-aes-256-cbc", "-K", hexKey, "-iv", hexVector, "-base64", "-A");
+        var byOpenssl = Openssl.Run(cipher.EncryptToBase64(text), "enc", "-d", "-aes-256-cbc", "-K", hexKey, "-iv", hexVector, "-base64", "-A");
         Assert.Equal(text, byOpenssl);
-    }
-
-    private static bool OpensslAvailable()
-    {
-        var dirs = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries);
-        return dirs.Any(d => File.Exists(Path.Combine(d, "openssl")) || File.Exists(Path.Combine(d, "openssl.exe")));
-    }
-
-    private static string Openssl(string input, params string[] args)
-    {
-        var start = new ProcessStartInfo("openssl")
-        {
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            StandardInputEncoding = new UTF8Encoding(false),
-            StandardOutputEncoding = new UTF8Encoding(false),
-        };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        process.StandardInput.Write(input);
-        process.StandardInput.Close();
-        Assert.True(process.WaitForExit(30_000), "openssl did not finish");
-        Assert.True(process.ExitCode == 0, $"openssl failed: {stderr.Result}");
-        return stdout.Result;
     }
 }

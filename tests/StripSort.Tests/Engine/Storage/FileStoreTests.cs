@@ -1,4 +1,5 @@
 using StripSort.Engine.Storage;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Engine.Storage;
 

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using StripSort.Engine.Logging;
 using StripSort.Engine.Storage;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Engine.Storage;
 

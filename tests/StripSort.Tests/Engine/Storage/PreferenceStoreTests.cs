@@ -4,6 +4,7 @@ using StripSort.Engine.Hosting;
 using StripSort.Engine.Logging;
 using StripSort.Engine.Storage;
 using StripSort.Engine.Text;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Engine.Storage;
 

@@ -5,6 +5,9 @@ using StripSort.Engine.Widgets;
 
 namespace StripSort.Tests.Engine.Widgets;
 
+// The engine\'s text folder shares the widget\'s name in this test tree.
+using Text = StripSort.Engine.Widgets.Text;
+
 public class TextTests
 {
     [Theory]

@@ -1,4 +1,6 @@
-using StripSort.shell;
+using StripSort.Board;
+using StripSort.Shell;
+
 
 namespace StripSort.Tests.Outcome.Extras;
 
@@ -108,7 +110,7 @@ public class BonusLevelTests
 
         // Play goes on with the level after the one played before the bonus, and nothing is paid again.
         g.RunUntil(() => !g.gc._IsBonusLevel, 8, "the next level");
-        Assert.Equal(2, g.game.Find<StripSort.board.LevelManager>()._ExternalLevel);
+        Assert.Equal(2, g.game.Find<StripSort.Board.LevelManager>()._ExternalLevel);
         g.RunFor(1);
         Assert.Equal(coins + earned, Coins(g));
         Assert.Equal(coins + earned, g.OnDisk()._InGameCurrency);
@@ -226,7 +228,7 @@ public class BonusLevelTests
         g.AssertNoExceptions();
     }
 
-    private static int External(ExtrasGame g) => g.game.Find<StripSort.board.LevelManager>()._ExternalLevel;
+    private static int External(ExtrasGame g) => g.game.Find<StripSort.Board.LevelManager>()._ExternalLevel;
 
     private static void SkipAndContinue(ExtrasGame g)
     {

@@ -1,19 +1,15 @@
-using StripSort.board;
+using StripSort.Board;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
-using StripSort.outcome;
-using StripSort.progress;
-using StripSort.Tests.Support;
+using StripSort.Outcome;
+using StripSort.Progress.LevelScreen;
+using StripSort.Progress.Record;
+using StripSort.Progress;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Outcome.Extras;
 
-/// <summary>The real game with the tutorial done, started from level buttons the way the level screen starts levels.</summary>
-/// <remarks>
-/// Until the level-selection screen lands, the scene has no level buttons, so this puts in a stand-in screen whose
-/// buttons do what the real ones are configured to do: a level button sets the external level and starts its board;
-/// a bonus button calls <see cref="GameController.SetAsBonusLevel"/> with <see cref="bonusTime"/> and starts the
-/// bonus board under the current external level. When a real screen with buttons is present, its buttons are used.
-/// </remarks>
+/// <summary>The real game, levels started from their buttons on the level-selection screen.</summary>
 internal sealed class ExtrasGame : IDisposable
 {
     public const int NormalLevels = 40;
@@ -22,20 +18,20 @@ internal sealed class ExtrasGame : IDisposable
     public readonly GameHarness game;
     private readonly List<string> log = new();
 
-    /// <summary>The time limit the stand-in bonus buttons pass on.</summary>
+    /// <summary>The time limit <see cref="StartBonusTimer"/> gives the bonus level in play.</summary>
     public float bonusTime = 60;
 
     private ExtrasGame(GameHarness game)
     {
         this.game = game;
         game.runtime.log.LineWritten += log.Add;
-        if (LevelScreenManager.Instance is not { _LevelParents.Count: > 0 }) InstallStandInScreen();
     }
 
     /// <summary>A returning player: the tutorial done and the authored record saved once.</summary>
-    public static ExtrasGame Start()
+    /// <param name="everyLevelOpen">Start from a save in which every level can be pressed.</param>
+    public static ExtrasGame Start(bool everyLevelOpen = false)
     {
-        var g = new ExtrasGame(GameHarness.TutorialDone());
+        var g = new ExtrasGame(everyLevelOpen ? GameHarness.EveryLevelOpen() : GameHarness.TutorialDone());
         GameSaveHelper.Instance!.SaveData();
         return g;
     }
@@ -63,61 +59,12 @@ internal sealed class ExtrasGame : IDisposable
     /// <summary>The level root shown now.</summary>
     public Node ShownRoot => gc._LevelParent!.children.Single(c => c.activeSelf);
 
-    private void InstallStandInScreen()
-    {
-        var screen = game.scene.CreateNode("Test Level Screen").AddComponent<LevelScreenManager>();
-        var view = game.Find("Canvas/GameView");
-        for (int external = 1; external <= 4 * NormalLevels; external++)
-        {
-            int level = external;
-            var key = Root((external - 1) % NormalLevels);
-            screen._LevelParents.Add(StandInButton(screen.node, $"Level {external}", () =>
-            {
-                LevelManager.Instance!._ExternalLevel = level;
-                Begin(key, view);
-            }));
-        }
-        for (int i = 0; i < BonusLevels; i++)
-        {
-            var key = BonusRoot(i);
-            screen._BonusLevelParents.Add(StandInButton(screen.node, $"Bonus {i + 1}", () =>
-            {
-                gc.SetAsBonusLevel(bonusTime);
-                Begin(key, view);
-            }));
-        }
-    }
+    public void PlayLevel(int external) => game.OpenLevel(external);
 
-    private void Begin(Node key, Node view)
-    {
-        LevelManager.Instance!.SetLocalLevel(key);
-        view.SetActive(true);
-        gc.StartGame(key);
-    }
-
-    private static Node StandInButton(Node parent, string name, Action onClick)
-    {
-        var n = parent.CreateChild(name);
-        n.AddComponent<Button>().onClick.AddListener(onClick);
-        return n;
-    }
-
-    /// <summary>Presses the button of a level, as the level screen does.</summary>
-    public void PlayLevel(int external)
-    {
-        LevelScreenManager.Instance!._LevelParents[external - 1].GetComponent<Button>()!.onClick.Invoke();
-        game.Frame();
-    }
-
-    /// <summary>Presses the button of a bonus level, as the continue flow does.</summary>
-    public void PlayBonus(int index)
-    {
-        LevelScreenManager.Instance!._BonusLevelParents[index].GetComponent<Button>()!.onClick.Invoke();
-        game.Frame();
-    }
+    public void PlayBonus(int index) => game.OpenBonus(index);
 
     /// <summary>Presses the start control of the bonus intro panel, the level's limit being <see cref="bonusTime"/>.</summary>
-    /// <remarks>The limit is set here too, so the tests keep their short limits once real bonus buttons pass their own.</remarks>
+    /// <remarks>The bonus buttons pass the shipped limits; the tests keep their own short ones.</remarks>
     public void StartBonusTimer()
     {
         gc._BonusLevelTime = bonusTime;
@@ -153,13 +100,13 @@ internal sealed class ExtrasGame : IDisposable
     public void SkipToEndScreen()
     {
         game.Click("Canvas/GameView/BottomBar/SkipButton");
-        RunUntil(() => rater._ContinueBtn!.activeSelf, 20, "continue button after a skip");
+        game.RunToEndScreen();
     }
 
     /// <summary>The record as the save file on disk holds it now.</summary>
     public SavedData OnDisk()
     {
-        var text = File.ReadAllText(Path.Combine(game.dataFolder, "PlayerData.save"));
+        var text = File.ReadAllText(game.saveFilePath);
         return SavedData.FromJson(EncryptorClass.Decrypt(text));
     }
 

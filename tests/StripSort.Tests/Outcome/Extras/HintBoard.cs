@@ -1,9 +1,9 @@
 using System.Numerics;
-using StripSort.board;
+using StripSort.Board;
 using StripSort.Engine.Physics;
 using StripSort.Engine.Scene;
-using StripSort.outcome;
-using StripSort.Tests.Support;
+using StripSort.Outcome;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Outcome.Extras;
 

@@ -1,5 +1,6 @@
+using StripSort.Board;
 using StripSort.Engine.Physics;
-using StripSort.board;
+using StripSort.Progress;
 
 namespace StripSort.Tests.Outcome.Extras;
 
@@ -47,7 +48,7 @@ public class HintFlowTests
     [InlineData(4)]  // ZigZag: shaped pieces with their own offsets
     public void The_hand_ends_its_stroke_on_the_edge_of_the_destination_on_the_board(int level)
     {
-        using var g = ExtrasGame.Start();
+        using var g = ExtrasGame.Start(everyLevelOpen: true);
         g.PlayLevel(level);
         g.RunFor(1);
 
@@ -74,7 +75,7 @@ public class HintFlowTests
         using var g = AtBAC();
         int hints = g.saved._HintsAvailable;
         var atSave = new List<(bool handShown, int onDisk)>();
-        g.game.Find<StripSort.progress.GameSaveHelper>().LevelsRefreshed += () =>
+        g.game.Find<StripSort.Progress.GameSaveHelper>().LevelsRefreshed += () =>
             atSave.Add((g.hints._Hand!.activeSelf, g.OnDisk()._HintsAvailable));
 
         g.Click(HintButton);
@@ -198,7 +199,7 @@ public class HintFlowTests
         g.Drag(2, toSlot: 0); // [2 3] 1
         g.Click(HintButton);
         var block = g.hints._PieceToMove!;
-        Assert.Equal(StripSort.board.GameController.BlockName, block.name);
+        Assert.Equal(StripSort.Board.GameController.BlockName, block.name);
 
         g.Click("Canvas/GameView/BottomBar/ResetButton");
         g.RunFrames(5);

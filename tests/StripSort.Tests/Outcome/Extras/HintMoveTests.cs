@@ -1,5 +1,5 @@
 using System.Numerics;
-using StripSort.board;
+using StripSort.Board;
 
 namespace StripSort.Tests.Outcome.Extras;
 

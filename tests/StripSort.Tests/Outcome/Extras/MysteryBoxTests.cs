@@ -1,5 +1,6 @@
-using StripSort.board;
-using StripSort.outcome;
+using StripSort.Board;
+using StripSort.Outcome;
+
 
 namespace StripSort.Tests.Outcome.Extras;
 

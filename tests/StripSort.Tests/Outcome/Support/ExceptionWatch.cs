@@ -1,4 +1,4 @@
-using StripSort.Tests.Support;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Outcome.Support;
 

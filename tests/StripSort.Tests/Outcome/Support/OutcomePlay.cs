@@ -1,28 +1,22 @@
 using System.Text.Json;
-using StripSort.board;
+using StripSort.Board.Rules;
+using StripSort.Board;
 using StripSort.Desktop.Autoplay;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
-using StripSort.outcome;
-using StripSort.progress;
-using StripSort.Tests.Support;
+using StripSort.Outcome;
+using StripSort.Progress.Record;
+using StripSort.Progress;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Outcome.Support;
 
-/// <summary>Level-end steps over the game harness: starting a level from the menu, playing it, reading what was stored.</summary>
+/// <summary>Level-end steps over the game harness: playing a level, reading what was stored.</summary>
 public static class OutcomePlay
 {
-    public static PerformanceRating Rater(this GameHarness game) => game.controller._PerformanceRater!;
+    public static PerformanceRating Rater(this GameHarness game) => game.rater;
 
     public static UIManager Hud(this GameHarness game) => UIManager.Instance!;
-
-    /// <summary>Starts an external level from the menu as the level button will (the level screen is not in the scene yet).</summary>
-    public static void StartLevel(this GameHarness game, int externalLevel)
-    {
-        Assert.Null(LevelLauncher.Start(game.runtime, externalLevel));
-        game.RunFrames(3);
-        Assert.Equal(externalLevel, LevelManager.Instance!._ExternalLevel);
-    }
 
     /// <summary>The set's order as the board shows it: the correct index of the piece in each slot, top first.</summary>
     public static int[] Order(this GameHarness game, int set = 0) => BoardReader.Read(game.controller)[set].order;
@@ -65,15 +59,11 @@ public static class OutcomePlay
         Assert.True(game.controller._GameCompleted || game.Rater()._IsInRatingProcess, "the board was not solved");
     }
 
-    /// <summary>Runs until the end screen offers continue and retry.</summary>
-    public static void RunToEndScreen(this GameHarness game, float timeout = 20) =>
-        game.RunUntil(() => game.Rater()._ContinueBtn!.activeInHierarchy, timeout, "continue button on the end screen");
-
     public static Button ButtonOf(Node node) => node.GetComponent<Button>() ?? throw new InvalidOperationException($"{node.path} is no button");
 
     public static Node GameViewNode(this GameHarness game, string path) => game.Find("Canvas/GameView/" + path);
 
-    public static string SaveFilePath(this GameHarness game) => Path.Combine(game.dataFolder, "PlayerData.save");
+    public static string SaveFilePath(this GameHarness game) => game.saveFilePath;
 
     /// <summary>The save file as it is on disk, deciphered.</summary>
     public static SavedData ReadSaveFile(this GameHarness game) =>

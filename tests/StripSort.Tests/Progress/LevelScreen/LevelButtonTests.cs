@@ -1,5 +1,7 @@
 using StripSort.Engine.Widgets;
-using StripSort.progress;
+using StripSort.Progress.LevelScreen;
+using StripSort.Progress.Record;
+using StripSort.Progress;
 using static StripSort.Tests.Progress.Support.TestRecords;
 
 namespace StripSort.Tests.Progress.LevelScreen;
@@ -61,7 +63,7 @@ public sealed class LevelButtonTests
         using var game = new LevelScreenGame(ThreeChapters());
         game.ScrollTo(game.Button(level));
 
-        game.Press(game.Button(level));
+        game.Click(game.Button(level));
 
         Assert.Equal(starts, game.calls.Contains("start Level" + level));
         if (!starts) Assert.DoesNotContain(game.calls, c => c.StartsWith("start", StringComparison.Ordinal));
@@ -74,7 +76,7 @@ public sealed class LevelButtonTests
         game.Chapter(2).Find("ChapterCover")!.SetActive(false);
         game.ScrollTo(game.Button(12));
 
-        game.Press(game.Button(12));
+        game.Click(game.Button(12));
 
         Assert.Empty(game.calls);
     }
@@ -87,7 +89,7 @@ public sealed class LevelButtonTests
         using var game = new LevelScreenGame(record);
         game.ScrollTo(game.Button(14));
 
-        game.Press(game.Button(14));
+        game.Click(game.Button(14));
 
         Assert.Equal(new[] { "chapter 2", "level 14", "start Level14", "started 14", "pressed Level14" }, game.calls);
         Assert.Equal(13, game.record._LastPlayedLevel);
@@ -101,7 +103,7 @@ public sealed class LevelButtonTests
     {
         using var game = new LevelScreenGame(ThreeChapters());
 
-        game.Press(game.Button(1));
+        game.Click(game.Button(1));
 
         Assert.Equal(new[] { "chapter 1", "level 1", "start Level1", "started 1", "pressed Level1" }, game.calls);
     }

@@ -4,9 +4,11 @@ using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Storage;
 using StripSort.Engine.Widgets;
-using StripSort.progress;
-using StripSort.scene;
-using StripSort.Tests.Support;
+using StripSort.Progress.LevelScreen;
+using StripSort.Progress.Record;
+using StripSort.Progress;
+using StripSort.Screens;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Progress.LevelScreen;
 
@@ -103,15 +105,8 @@ public sealed class LevelScreenGame : IDisposable
         host.RunFor(0.5f);
     }
 
-    /// <summary>Presses and releases the pointer over the centre of the widget's screen rectangle.</summary>
-    public void Press(Node widget)
-    {
-        var at = widget.GetComponent<RectTransform>()!.GetScreenRect().center;
-        host.PointerDown(at);
-        host.Frame();
-        host.PointerUp();
-        host.Frame();
-    }
+    /// <summary>Presses and releases the pointer over the centre of the widget.</summary>
+    public void Click(Node widget) => host.Click(widget);
 
     public bool Logged(string text) => runtime.log.Contains(text);
 

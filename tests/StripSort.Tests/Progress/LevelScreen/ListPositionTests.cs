@@ -1,4 +1,4 @@
-using StripSort.progress;
+using StripSort.Progress.Record;
 using static StripSort.Tests.Progress.Support.TestRecords;
 
 namespace StripSort.Tests.Progress.LevelScreen;

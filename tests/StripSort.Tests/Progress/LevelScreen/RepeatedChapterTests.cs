@@ -1,6 +1,7 @@
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
-using StripSort.progress;
+using StripSort.Progress.LevelScreen;
+using StripSort.Progress.Record;
 using static StripSort.Tests.Progress.Support.TestRecords;
 
 namespace StripSort.Tests.Progress.LevelScreen;
@@ -59,7 +60,7 @@ public sealed class RepeatedChapterTests
         var button = game.Button(35);
         game.ScrollTo(button);
 
-        game.Press(button);
+        game.Click(button);
 
         // Level 5's button was completed with 3 stars; its copy is a fresh level of its own.
         Assert.True(LevelScreenGame.Shown(button, "Unlocked"));
@@ -78,7 +79,7 @@ public sealed class RepeatedChapterTests
         Assert.True(cover.activeSelf);
         game.ScrollTo(cover);
 
-        game.Press(cover);
+        game.Click(cover);
 
         Assert.True(game.helper._starRequirementPanel!.activeSelf);
         Assert.Equal("You need 5 more stars to unlock this Chapter. Play previous levels and collect more stars!", game.helper._StarRequiredText!.text);

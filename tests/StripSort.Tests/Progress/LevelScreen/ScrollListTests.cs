@@ -1,6 +1,7 @@
 using System.Numerics;
 using StripSort.Engine.Widgets;
-using StripSort.progress;
+using StripSort.Progress.LevelScreen;
+using StripSort.Progress.Record;
 using StripSort.Tests.Engine.Widgets;
 using static StripSort.Tests.Progress.Support.TestRecords;
 

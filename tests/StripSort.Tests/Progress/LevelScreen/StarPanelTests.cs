@@ -1,6 +1,7 @@
 using System.Numerics;
 using StripSort.Engine.Widgets;
-using StripSort.progress;
+using StripSort.Progress.Record;
+using StripSort.Progress;
 using static StripSort.Tests.Progress.Support.TestRecords;
 
 namespace StripSort.Tests.Progress.LevelScreen;
@@ -63,7 +64,7 @@ public sealed class StarPanelTests
         var cover = game.Chapter(3).Find("ChapterCover")!;
         game.ScrollTo(cover);
 
-        game.Press(cover);
+        game.Click(cover);
 
         var panel = game.helper._starRequirementPanel!;
         Assert.True(panel.activeSelf);
@@ -101,13 +102,13 @@ public sealed class StarPanelTests
         game.helper.ShowChapterStarRequirement(game.screen._ChapterCovers[1]);
         game.host.RunFor(0.5f);
 
-        game.Press(game.Button(3));
+        game.Click(game.Button(3));
         Assert.Empty(game.calls);
 
-        game.Press(game.screen.node.Find("StarRequirementPanel/Card/CloseButton")!);
+        game.Click(game.screen.node.Find("StarRequirementPanel/Card/CloseButton")!);
         game.host.RunFor(0.3f);
         Assert.False(game.helper._starRequirementPanel!.activeSelf);
-        game.Press(game.Button(3));
+        game.Click(game.Button(3));
         Assert.Contains("start Level3", game.calls);
     }
 
@@ -122,7 +123,7 @@ public sealed class StarPanelTests
         var stars = game.screen._Stars;
         var target = game.screen._StarTarget!.GetScreenRect().center;
 
-        game.Press(game.screen._StarVideoBtn!.node);
+        game.Click(game.screen._StarVideoBtn!.node);
         game.host.RunFor(0.3f);
 
         Assert.Equal(1, asked);

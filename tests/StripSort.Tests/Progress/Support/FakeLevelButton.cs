@@ -1,5 +1,6 @@
 using StripSort.Engine.Scene;
-using StripSort.progress;
+using StripSort.Progress.LevelScreen;
+using StripSort.Progress.Record;
 
 namespace StripSort.Tests.Progress.Support;
 

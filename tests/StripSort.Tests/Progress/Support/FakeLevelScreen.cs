@@ -1,6 +1,7 @@
 using System.Collections;
 using StripSort.Engine.Scene;
-using StripSort.progress;
+using StripSort.Progress.LevelScreen;
+using StripSort.Progress;
 
 namespace StripSort.Tests.Progress.Support;
 

@@ -1,11 +1,12 @@
 using System.Text;
+using StripSort.Board;
 using StripSort.Engine.Hosting;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Storage;
 using StripSort.Engine.Widgets;
-using StripSort.board;
-using StripSort.shell;
-using StripSort.progress;
+using StripSort.Progress.Record;
+using StripSort.Progress;
+using StripSort.Shell;
 
 namespace StripSort.Tests.Progress.Support;
 
@@ -44,7 +45,7 @@ public sealed class ProgressGame : IDisposable
         host = new HeadlessHost(
             new RuntimeOptions { dataFolder = dataFolder, installFolder = installFolder },
             scene => Build(scene, setup),
-            new Tests.Support.FixedTextMetrics());
+            new StripSort.Testing.FixedTextMetrics());
     }
 
     public HeadlessHost host { get; }

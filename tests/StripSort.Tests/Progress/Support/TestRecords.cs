@@ -1,4 +1,5 @@
-using StripSort.progress;
+using StripSort.Progress.Record;
+
 
 namespace StripSort.Tests.Progress.Support;
 

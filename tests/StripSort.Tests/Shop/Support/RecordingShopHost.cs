@@ -1,6 +1,6 @@
 using System.Numerics;
-using StripSort.progress;
-using StripSort.shop;
+using StripSort.Progress;
+using StripSort.Shop;
 
 namespace StripSort.Tests.Shop.Support;
 

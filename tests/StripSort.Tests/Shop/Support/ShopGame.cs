@@ -1,14 +1,15 @@
 using System.Numerics;
 using StripSort.Engine.Hosting;
-using StripSort.Engine.Rendering;
 using StripSort.Engine.Rendering.Svg;
+using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Storage;
 using StripSort.Engine.Widgets;
-using StripSort.progress;
-using StripSort.scene;
-using StripSort.shop;
-using StripSort.Tests.Support;
+using StripSort.Progress.Record;
+using StripSort.Progress;
+using StripSort.Screens;
+using StripSort.Shop;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Shop.Support;
 
@@ -81,11 +82,7 @@ public sealed class ShopGame : IDisposable
     /// <summary>Presses and releases the pointer over the middle of a widget, then lets any panel it opens settle.</summary>
     public void Press(Node widget, float settle = 0.6f)
     {
-        var at = widget.GetComponent<RectTransform>()!.GetScreenRect().center;
-        host.PointerDown(at);
-        host.Frame();
-        host.PointerUp();
-        host.Frame();
+        host.Click(widget);
         RunFor(settle);
     }
 

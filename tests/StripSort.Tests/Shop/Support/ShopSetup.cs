@@ -1,5 +1,6 @@
-using StripSort.progress;
-using StripSort.shop;
+using StripSort.Progress.Record;
+using StripSort.Shop;
+
 
 namespace StripSort.Tests.Shop.Support;
 

@@ -1,0 +1,103 @@
+using System.Numerics;
+using StripSort.Engine.Physics;
+using StripSort.Engine.Scene;
+using StripSort.Engine.Widgets;
+
+namespace StripSort.Board;
+
+/// <summary>The single controller of the board: the board model, the level start and the board operations.</summary>
+/// <remarks>
+/// The board operations live in this folder (set-up, layout, drag, sticking, colliders, completion);
+/// the level-end, bonus and mystery-box operations are further parts of this class under Outcome/.
+/// </remarks>
+public sealed partial class GameController : Component
+{
+    public static GameController? Instance => Singleton<GameController>.Instance;
+
+    // ---- authored settings -------------------------------------------------
+    public Node? _LevelParent;
+    public Node? _CompletePieceParent;
+    public bool _UseStickPieceFeature = true;
+    public string _TutorialString = "";
+    public float _ImageFadeoutTime = 0.15f;
+    public float _TimeToFill = 2f;
+    public Text? _PraiseText;
+    public List<string> _PraiseStrings = new();
+    public Node? _ProductNameObj;
+    public Node? _PieceFinishParticles;
+    public Node? _TransitionPanel;
+    public Node? _BonusCompletePanel;
+    public ResetSpriteTileValues? _SpriteTileScript;
+
+    // ---- board model -------------------------------------------------------
+    public int localLevel = 1;
+    public DragDirection _DragDirection;
+    public FillDirection _FillDirection;
+    public PieceCutType _PieceCutType;
+    public int _NumberOfSets = 1;
+    public int _NoOfCompleteProducts = 1;
+    public bool _AnimateAtEnd;
+    public float _TimeToAnimate = 0.5f;
+    public List<Vector3> _EndPieceAnimatedPos = new();
+
+    public TransformList _SetParents = new();
+    public List<TransformList> _SetCorrectPieces = new();
+    public List<TransformList> _SetPieces = new();
+    public List<TransformList> _SetStickiedPieces = new();
+    public List<VectorList> _SetInitialPiecesPos = new();
+    public TransformList _SetReferencePoint = new();
+    public List<List<BoxCollider2D?>> _SetColliders = new();
+    public List<List<PieceProperties?>> _SetPieceProperties = new();
+
+    public List<Node> _Pieces = new();
+    public List<Node> _CorrectPieces = new();
+    public List<Node> _StickiedPieces = new();
+    public List<Vector3> _InitialPiecesPos = new();
+    public List<BoxCollider2D?> _Colliders = new();
+    public List<PieceProperties?> _PieceProperties = new();
+
+    public Node? _PieceParent;
+    public Node? _ReferencePoint;
+    public List<Vector3> _InitialSetParentPos = new();
+    public List<List<List<int>>> _PreviousMatchingList = new();
+    public List<int> _PreviousList = new();
+    public int _CurrentSetIndex;
+
+    // ---- drag state --------------------------------------------------------
+    public Node? _DraggedObj;
+    public int _DragObjStartIndex = -1;
+    public Vector3 _PreDragPos;
+    public int previousIndexOfDraggedObj;
+    public int currentIndexOfDraggedObj;
+    public int _StepsTaken;
+    public bool _GameCompleted;
+
+    protected override void Awake() => Singleton<GameController>.Claim(this);
+
+    /// <summary>The level root of internal level <paramref name="level"/> (1-based).</summary>
+    private Node LevelRoot(int level) => _LevelParent!.GetChild(level - 1);
+
+    /// <summary>Stable sort by descending local vertical coordinate: the current order, top first.</summary>
+    internal static void SortByHeight(List<Node> list)
+    {
+        // Insertion sort: stable, allocation-free, and the lists are a handful of entries.
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            float y = item.localPosition.Y;
+            int j = i - 1;
+            while (j >= 0 && list[j].localPosition.Y < y) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = item;
+        }
+    }
+
+    internal static bool SameOrder(List<Node> a, List<Node> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++) if (!ReferenceEquals(a[i], b[i])) return false;
+        return true;
+    }
+
+    /// <summary>Whether set <paramref name="s"/> stands in its correct order.</summary>
+    public bool IsSetSolved(int s) => SameOrder(_SetPieces[s]._List, _SetCorrectPieces[s]._List);
+}

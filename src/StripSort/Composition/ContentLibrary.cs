@@ -1,0 +1,87 @@
+using System.Numerics;
+using StripSort.Content;
+using StripSort.Engine.Audio;
+using StripSort.Engine.Hosting;
+using StripSort.Engine.Rendering.Svg;
+using StripSort.Engine.Rendering;
+
+namespace StripSort.Composition;
+
+/// <summary>The shipped content, loaded and checked once per run and kept across scene reloads.</summary>
+/// <remarks>Broken content stops the start with a message naming the file and the field.</remarks>
+public sealed class ContentLibrary
+{
+    private readonly Dictionary<(string art, int width, bool turned), Texture> pictures = new();
+    private readonly Dictionary<(string art, int px), Sprite> icons = new();
+
+    private ContentLibrary(string installFolder, SvgTextureCache art)
+    {
+        this.installFolder = installFolder;
+        this.art = art;
+        // The sounds are pure arithmetic: made on other cores while the level files are read and checked.
+        var music = Task.Run(SoundSynthesizer.Music);
+        var applause = Task.Run(SoundSynthesizer.Applause);
+        var effects = Task.Run(() => (SoundSynthesizer.Snap(), SoundSynthesizer.Completion(), SoundSynthesizer.Star(), SoundSynthesizer.Coin()));
+        levels = LevelContentLoader.LoadAll(installFolder);
+        (snap, completion, star, coin) = effects.GetAwaiter().GetResult();
+        this.applause = applause.GetAwaiter().GetResult();
+        this.music = music.GetAwaiter().GetResult();
+    }
+
+    /// <summary>The runtime's library, made on first use.</summary>
+    public static ContentLibrary For(Runtime runtime)
+    {
+        var existing = runtime.GetService<ContentLibrary>();
+        if (existing != null) return existing;
+        var art = runtime.GetService<SvgTextureCache>();
+        if (art == null)
+        {
+            art = SvgTextureCache.ForFolder(runtime.options.installFolder);
+            runtime.AddService(art);
+        }
+        var library = new ContentLibrary(runtime.options.installFolder, art);
+        runtime.AddService(library);
+        return library;
+    }
+
+    public string installFolder { get; }
+    public SvgTextureCache art { get; }
+    public LevelCatalog levels { get; }
+    public AudioClip snap { get; }
+    public AudioClip completion { get; }
+    public AudioClip applause { get; }
+    public AudioClip star { get; }
+    public AudioClip coin { get; }
+    public AudioClip music { get; }
+
+    public string ReadText(string relativePath) => File.ReadAllText(Path.Combine(installFolder, relativePath));
+
+    /// <summary>A product picture at <paramref name="pixelsPerArtUnit"/>, optionally turned a quarter turn clockwise.</summary>
+    public Texture PictureTexture(string artPath, float pixelsPerArtUnit, bool turned)
+    {
+        var size = art.NaturalSize(artPath);
+        int w = Math.Max(1, (int)MathF.Round(size.X * pixelsPerArtUnit));
+        int h = Math.Max(1, (int)MathF.Round(size.Y * pixelsPerArtUnit));
+        var key = (artPath, w, turned);
+        if (pictures.TryGetValue(key, out var t)) return t;
+        // Parsed and rasterised when first drawn (or cut), not at scene build: most levels are never shown in a run.
+        var cache = art;
+        t = new Texture(w, h, () => SvgRasterizer.Rasterize(cache.Picture(artPath), w, h, SvgFit.Stretch).pixels, artPath);
+        if (turned) t = TextureOps.RotateClockwise(t);
+        pictures[key] = t;
+        return t;
+    }
+
+    /// <summary>An interface picture of art/ui/<paramref name="name"/>.svg rasterised <paramref name="px"/> pixels tall.</summary>
+    public Sprite Icon(string name, int px, Vector2? pivot = null)
+    {
+        var path = $"art/ui/{name}.svg";
+        if (icons.TryGetValue((path, px), out var s) && pivot == null) return s;
+        var natural = art.NaturalSize(path);
+        int w = Math.Max(1, (int)MathF.Round(px * natural.X / natural.Y));
+        var tex = art.Get(path, w, px, SvgFit.Stretch);
+        s = new Sprite(tex, new Engine.Mathematics.Rect(0, 0, tex.width, tex.height), 100f, pivot);
+        if (pivot == null) icons[(path, px)] = s;
+        return s;
+    }
+}

@@ -1,0 +1,236 @@
+using System.Numerics;
+using StripSort.Board;
+using StripSort.Content;
+using StripSort.Cutting;
+using StripSort.Engine.Audio;
+using StripSort.Engine.Mathematics;
+using StripSort.Engine.Rendering;
+using StripSort.Engine.Scene;
+using StripSort.Engine.Widgets;
+using StripSort.Outcome;
+using StripSort.Progress.LevelScreen;
+using StripSort.Progress.Record;
+using StripSort.Progress;
+using StripSort.Screens;
+using StripSort.Services;
+using StripSort.Shell;
+using StripSort.Shop;
+using StripSort.Visuals;
+
+namespace StripSort.Composition;
+
+/// <summary>Builds the game's one scene: the board world, the managers, and the interface over it.</summary>
+/// <remarks>
+/// Everything a scene file would hold is made here from the shipped content. Components are created in the
+/// order their start-up needs (the save helper last, so the screens it redraws exist when it loads).
+/// </remarks>
+public static class GameScene
+{
+    public static readonly Color Accent = Color.FromHex("#6c63ff");
+
+    public static void Build(SceneGraph scene)
+    {
+        var runtime = scene.runtime;
+        GameServices.Attach(runtime);
+        var content = ContentLibrary.For(runtime);
+        var settings = BuildSettings.Load(runtime.files);
+
+        // ---- world ---------------------------------------------------------
+        var camNode = scene.CreateNode("Main Camera");
+        camNode.localPosition = new Vector3(0, 0, -10);
+        camNode.AddComponent<Camera>(c => c.orthographicSize = 9.6f);
+        var drag = camNode.AddComponent<DragScript>();
+        var tutorial = camNode.AddComponent<TutorialDragScript>();
+        camNode.AddComponent<DragLift>();
+
+        var levelsNode = scene.CreateNode("Levels");
+        var levelManager = levelsNode.AddComponent<LevelManager>(m => m._MaxLevel = 100000);
+        var boardBuilder = new BoardBuilder(content);
+        var card = scene.CreateNode("Board Card").AddComponent<BoardCard>();
+        var keyNodes = new List<Node>();
+        foreach (var def in content.levels.all)
+        {
+            keyNodes.Add(boardBuilder.BuildLevelRoot(def, levelsNode));
+            card._Cards.Add(new BoardLayout(def, content.art.NaturalSize).CardScreenRect(40));
+        }
+
+        var handSprite = content.Icon("hand", 160, new Vector2(52f / 128f, 1f - 8f / 128f));
+        var tutorialHand = WorldHand(scene, "Tutorial Hand", handSprite);
+        var hintHand = WorldHand(scene, "Hint Hand", handSprite);
+
+        // ---- managers ------------------------------------------------------
+        var gameNode = scene.CreateNode("Game");
+        var gc = gameNode.AddComponent<GameController>();
+        gameNode.AddComponent<Utilities>();
+        var rater = gameNode.AddComponent<PerformanceRating>();
+        var hints = gameNode.AddComponent<HintManager>(h => h._Hand = hintHand);
+        var hud = gameNode.AddComponent<UIManager>();
+        var gui = gameNode.AddComponent<GUIManager>(g =>
+        {
+            g._PlayStoreURL = settings.playStoreUrl;
+            g._AppStoreURL = settings.appStoreUrl;
+            g._PrivacyPolicyURL = settings.privacyPolicyUrl;
+            g._InstagramPageURL = settings.instagramPageUrl;
+        });
+        gc._LevelParent = levelsNode;
+        gc._PerformanceRater = rater;
+        gc._HintManager = hints;
+        gc._TutorialScript = tutorial;
+        gc._UseStickPieceFeature = true;
+        gc._TutorialString = "Drag the piece where the hand shows";
+
+        var first = content.levels.levels[0];
+        if (first.tutorial is { } steps)
+        {
+            var root = keyNodes[0];
+            tutorial._FirstPiece = root.GetChild(steps.firstPiece);
+            tutorial._SecondPiece = root.GetChild(steps.secondPiece);
+        }
+        tutorial._DragScript = drag;
+        tutorial._Hand = tutorialHand;
+
+        foreach (var def in content.levels.levels) rater._StepsRequiredFor3Stars.Add(def.movesFor3Stars);
+        foreach (var def in content.levels.bonusLevels) rater._StepsRequiredFor3Stars.Add(def.movesFor3Stars);
+        rater._CoinsForStar.Clear();
+        rater._CoinsForStar.AddRange(new[] { 5, 10, 15, 25 });
+
+        var sound = BuildSound(scene, content, rater);
+        BuildServices(scene, settings);
+
+        // ---- interface -----------------------------------------------------
+        var canvasNode = scene.CreateNode("Canvas");
+        canvasNode.AddComponent<Canvas>();
+
+        var colours = gameNode.AddComponent<UIColorWithLevel>();
+        var productNames = gameNode.AddComponent<ProductLevelPerLevel>();
+        foreach (var def in content.levels.all)
+        {
+            colours._Levelcolors.Add(Color.FromHex(def.colour));
+            productNames._LevelProductNames.Add(def.productName);
+        }
+        levelManager._UIColorScripts.Add(colours);
+        levelManager._ProductTexts.Add(productNames);
+        gc._ProductLevelPerLevel = productNames;
+
+        var gameView = new GameViewBuilder(content, gc, hud, rater, Accent).Build(canvasNode, colours._Images, colours._Texts, productNames);
+        gameView.SetActive(false);
+        // The menu goes next, so the shop, settings and pause panels made after it draw over it.
+        var menu = Ui.Stretch(canvasNode, "LevelSelection");
+
+        var shell = SettingsBuilder.Build(canvasNode, (n, px) => content.Icon(n, px), sound, gui, gameView);
+        shell._MenuView = menu;
+        Ui.PushButton(gameView.Find("TopBar")!, "PauseButton", Ui.TopLeft, new Vector2(215, -70), new Vector2(110, 110), Accent,
+            icon: content.Icon("pause", 96), onClick: shell.OpenPause);
+
+        var shopLayer = Ui.Stretch(canvasNode, "ShopLayer");
+        var shop = ShopScreenBuilder.Build(shopLayer, ShopCatalogueLoader.Load(runtime.options.installFolder), name => content.Icon(name, 128));
+        shop.manager!.host = new GameShopHost();
+        shell._OverlayOpen = () => shop.isOpen;
+
+        // ---- progress ------------------------------------------------------
+        var save = gameNode.AddComponent<GameSaveHelper>(s => s._SavedData = SavedData.LoadAuthored(runtime.files));
+        var authored = content.levels.levels;
+        var bonus = content.levels.bonusLevels.Select(b => (keyNodes[b.internalLevel - 1], b.bonusTime ?? 60f)).ToList();
+        int perChapter = save._SavedData._ListOfChapters.Count > 0 ? save._SavedData._ListOfChapters[0]._ListOfLevels.Count : 10;
+        var screen = LevelScreenBuilder.Build(menu, authored.Count / perChapter, perChapter, keyNodes, name => content.Icon(name, 256),
+            _ =>
+            {
+                menu.SetActive(false);
+                gameView.SetActive(true);
+            },
+            bonus, (key, time) =>
+            {
+                // A bonus level keeps the external level number; its board starts as any other.
+                gc.SetAsBonusLevel(time);
+                levelManager.SetLocalLevel(key);
+                gc.StartGame(key);
+            }, save);
+        screen.ChapterSelected += c => levelManager._SelectedChapter = c;
+        screen.ExternalLevelSelected += n => levelManager._ExternalLevel = n;
+        screen.LevelStartRequested += key =>
+        {
+            levelManager.SetLocalLevel(key);
+            gc.StartGame(key);
+        };
+        screen.LevelStarted += n => PublishingSDKManager.Instance?.LevelStartedEvent(n);
+        screen.StarCollected += () =>
+        {
+            sound.PlayEffect(sound._StarCollect);
+            if (sound._Vibration) Util.Vibrate(HapticKind.LightImpact);
+        };
+        save.ChapterStarRequirementShown += () => { if (sound._Vibration) Util.Vibrate(HapticKind.MediumImpact); };
+        save.ExtraStarsRequested += () => { if (sound._Vibration) Util.Vibrate(HapticKind.LightImpact); };
+        tutorial._LevelSelectionUI = menu;
+        menu.AddComponent<AuthoredLevelRefresh>(r => r._SaveHelper = save);
+
+        var header = menu.Find("Header")!;
+        var shopButton = Ui.PushButton(header, "ShopButton", new Vector2(1, 0.5f), new Vector2(-90, 0), new Vector2(130, 130), Color.FromHex("#2ec4b6"), icon: content.Icon("shop-bag", 128));
+        shop.BindOpenButton(shopButton);
+        Ui.PushButton(header, "SettingsButton", new Vector2(1, 0.5f), new Vector2(-240, 0), new Vector2(130, 130), Color.FromHex("#8e9bb5"),
+            icon: content.Icon("gear", 96), onClick: shell.OpenSettings);
+    }
+
+    private static Node WorldHand(SceneGraph scene, string name, Sprite sprite)
+    {
+        var hand = scene.CreateNode(name);
+        hand.AddComponent<SpriteRenderer>(r => { r.sprite = sprite; r.sortingOrder = 500; });
+        hand.SetActive(false);
+        return hand;
+    }
+
+    private static SoundManager BuildSound(SceneGraph scene, ContentLibrary content, PerformanceRating rater)
+    {
+        var node = scene.CreateNode("Sound");
+        var music = node.AddComponent<AudioSource>(a => { a.clip = content.music; a.loop = true; a.volume = 1; });
+        var effects = node.CreateChild("Effects").AddComponent<AudioSource>();
+        rater._ApplauseAudioSource = node.CreateChild("Applause").AddComponent<AudioSource>(a => a.clip = content.applause);
+        return node.AddComponent<SoundManager>(s =>
+        {
+            s._AudioSource = music;
+            s._AudioEffectsSource = effects;
+            s._Snap = content.snap;
+            s._LevelCompletion = content.completion;
+            s._Applause = content.applause;
+            s._StarCollect = content.star;
+            s._CoinCollect = content.coin;
+        });
+    }
+
+    private static void BuildServices(SceneGraph scene, BuildSettings settings)
+    {
+        var node = scene.CreateNode("Publishing");
+        var ga = node.CreateChild("GameAnalytics").AddComponent<GameAnalyticsManager>();
+        var af = node.CreateChild("AppsFlyer").AddComponent<AppFlyerManager>(a =>
+        {
+            a._PackageName = settings.packageName;
+            a._AppFlyerDevKey = settings.appsFlyerDevKey;
+            a._AppleAppID = settings.appleAppId;
+        });
+        var fb = node.CreateChild("Facebook").AddComponent<FBEventManager>();
+        var publisher = (Publisher)settings.publisher;
+        node.AddComponent<PublishingSDKManager>(p =>
+        {
+            p._CurrentPublisher = publisher;
+            p._GameAnalyticsManager = ga;
+            p._AppFlyerManager = af;
+            p._FBEventManager = fb;
+            p._GAObjs.Add(ga.node);
+            p._AppFlyerObjs.Add(af.node);
+            p._FBObjs.Add(fb.node);
+            // The build's choice of publisher decides which back-ends run, as an authored scene would store it.
+            p.SetPublisher(publisher);
+        });
+
+        if (AdManager.Instance != null) return;
+        scene.CreateNode("Ads").AddComponent<AdManager>(a =>
+        {
+            a._MaxSDKKey = settings.maxSdkKey;
+            a._AndroidInterstitialAdID = settings.androidInterstitialAdId;
+            a._AndroidVideoAdID = settings.androidVideoAdId;
+            a._AndroidBannerAdID = settings.androidBannerAdId;
+            a._iOSInterstitialAdID = settings.iosInterstitialAdId;
+            a._iOSVideoAdID = settings.iosVideoAdId;
+            a._iOSBannerAdID = settings.iosBannerAdId;
+        });
+    }
+}

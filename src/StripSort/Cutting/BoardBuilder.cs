@@ -1,0 +1,164 @@
+using System.Numerics;
+using StripSort.Board;
+using StripSort.Composition;
+using StripSort.Content;
+using StripSort.Engine.Mathematics;
+using StripSort.Engine.Physics;
+using StripSort.Engine.Rendering;
+using StripSort.Engine.Scene;
+using StripSort.Engine.Widgets;
+using StripSort.Screens;
+using StripSort.Visuals;
+
+namespace StripSort.Cutting;
+
+/// <summary>Builds level roots (sets, pieces, reference points) and finished pictures from the level files.</summary>
+public sealed class BoardBuilder
+{
+    public const int PieceSortingOrder = 10;
+
+    private readonly ContentLibrary content;
+
+    public BoardBuilder(ContentLibrary content) => this.content = content;
+
+    private Vector2 ArtSize(string art) => content.art.NaturalSize(art);
+
+    /// <summary>Rotation of a level root: Horizontal levels are the board turned a quarter turn.</summary>
+    private static Vector3 RootRotation(LevelDefinition def) =>
+        def.dragDirection == DragDirection.Horizontal ? new Vector3(0, 0, 90) : Vector3.Zero;
+
+    /// <summary>A screen-aligned board-space offset in the root's own axes (undoing the quarter turn).</summary>
+    private static Vector2 ToRootAxes(LevelDefinition def, Vector2 v) =>
+        def.dragDirection == DragDirection.Horizontal ? new Vector2(v.Y, -v.X) : v;
+
+    public Node BuildLevelRoot(LevelDefinition def, Node container)
+    {
+        var layout = new BoardLayout(def, ArtSize);
+        var root = container.CreateChild($"Level {def.internalLevel:00}");
+        root.AddComponent<LevelProperties>(p =>
+        {
+            p._Direction = def.dragDirection;
+            p._CutType = def.cutType;
+            p._FillDirection = def.fillDirection;
+            p._NumberOfSets = def.sets.Count;
+            p._NoOfCompleteProducts = def.products.Count;
+            if (def.animateAtEnd is { } glide)
+            {
+                p._AnimateAtEnd = true;
+                p._TimeToAnimate = glide.time;
+                foreach (var end in glide.endPositions)
+                    p._EndPosForPiece.Add(new Vector3(ToRootAxes(def, end - layout.bounds.center), 0));
+            }
+        });
+        root.localEulerAngles = RootRotation(def);
+        root.localScale = new Vector3(layout.scale, layout.scale, 1);
+
+        if (def.sets.Count == 1)
+        {
+            var set = def.sets[0];
+            root.localPosition = new Vector3(layout.ToWorld(set.position), 0);
+            float top = BuildPieces(def, set, root, layout.scale);
+            root.CreateChild("Reference").localPosition = new Vector3(0, top, 0);
+        }
+        else
+        {
+            root.localPosition = new Vector3(BoardLayout.Centre, 0);
+            var tops = new List<(Vector3 at, float top)>();
+            for (int i = 0; i < def.sets.Count; i++)
+            {
+                var set = def.sets[i];
+                var setNode = root.CreateChild($"Set {i + 1}");
+                setNode.localPosition = new Vector3(ToRootAxes(def, set.position - layout.bounds.center), 0);
+                tops.Add((setNode.localPosition, BuildPieces(def, set, setNode, layout.scale)));
+            }
+            var reference = root.CreateChild("Reference");
+            for (int i = 0; i < tops.Count; i++)
+            {
+                var holder = reference.CreateChild($"Set {i + 1}");
+                holder.localPosition = tops[i].at;
+                holder.CreateChild("Point").localPosition = new Vector3(0, tops[i].top, 0);
+            }
+        }
+        root.SetActive(false);
+        return root;
+    }
+
+    /// <summary>Cuts one set's picture into its pieces under <paramref name="parent"/>; returns the column's top.</summary>
+    private float BuildPieces(LevelDefinition def, SetDefinition set, Node parent, float scale)
+    {
+        bool turned = def.dragDirection == DragDirection.Horizontal;
+        var artSize = ArtSize(set.art);
+        float density = scale * BoardLayout.PixelsPerUnit;
+        var texture = content.PictureTexture(set.art, density, turned);
+        var r = BoardLayout.RegionOf(set, ArtSize);
+        // The column in the root's axes, in art units from the (possibly turned) picture's top-left corner.
+        var column = turned ? new Rect(artSize.Y - (r.y + r.height), r.x, r.height, r.width) : new Rect(r.x, r.y, r.width, r.height);
+        float texScale = texture.width / (turned ? artSize.Y : artSize.X);
+
+        var cut = PieceCutter.Cut(def, column, set.pieces, texScale, texture);
+        float colTop = column.height / 2;
+        for (int i = 0; i < set.pieces; i++)
+        {
+            var shape = cut[i];
+            var piece = parent.CreateChild($"Piece {i + 1:00}");
+            piece.AddComponent<SpriteRenderer>(sr =>
+            {
+                sr.sprite = shape.sprite;
+                sr.sortingOrder = PieceSortingOrder;
+            });
+            piece.AddComponent<BoxCollider2D>(c =>
+            {
+                c.size = shape.defaultShape.size;
+                c.offset = shape.defaultShape.offset;
+            });
+            if (def.cutType != PieceCutType.Straight)
+            {
+                piece.AddComponent<PieceProperties>(pp =>
+                {
+                    pp._Type = set.pieces == 1 ? PieceProperties.PieceType.Default
+                        : i == 0 ? PieceProperties.PieceType.ConnectBelow
+                        : i == set.pieces - 1 ? PieceProperties.PieceType.ConnectAbove
+                        : PieceProperties.PieceType.ConnectBothSide;
+                    foreach (var record in shape.records) pp._Colls.Add(record);
+                });
+            }
+            if (def.cutType == PieceCutType.Straight) piece.AddComponent<PieceSeam>();
+            int slot = IndexOf(set.startOrder, i);
+            piece.localPosition = new Vector3(0, colTop - (slot + 0.5f) * column.height / set.pieces, 0);
+        }
+        return colTop;
+    }
+
+    private static int IndexOf(IReadOnlyList<int> list, int value)
+    {
+        for (int i = 0; i < list.Count; i++) if (list[i] == value) return i;
+        return -1;
+    }
+
+    /// <summary>The level's finished pictures as interface images over the board, filling in from 0.</summary>
+    public Node BuildFinishedPicture(LevelDefinition def, Node parent)
+    {
+        var layout = new BoardLayout(def, ArtSize);
+        var holder = Ui.Stretch(parent, $"Finished {def.internalLevel:00}");
+        holder.SetActive(false);
+        for (int p = 0; p < def.products.Count; p++)
+        {
+            var product = def.products[p];
+            var size = ArtSize(product.art) * layout.scale * BoardLayout.PixelsPerUnit;
+            var centre = layout.ToWorld(product.position) * BoardLayout.PixelsPerUnit + new Vector2(540, 960);
+            var picture = Ui.Widget(holder, def.products.Count == 1 ? "Picture" : $"Picture {p + 1}", Vector2.Zero, centre, size);
+            var imageNode = def.products.Count == 1 ? picture : Ui.Stretch(picture, "Image");
+            var texture = content.PictureTexture(product.art, layout.scale * BoardLayout.PixelsPerUnit, turned: false);
+            var image = Ui.Picture(imageNode, Sprite.Whole(texture), preserveAspect: false);
+            (image.fillMethod, image.fillOrigin) = def.fillDirection switch
+            {
+                FillDirection.FromLeft => (FillMethod.Horizontal, FillOrigin.Left),
+                FillDirection.FromRight => (FillMethod.Horizontal, FillOrigin.Right),
+                FillDirection.FromTop => (FillMethod.Vertical, FillOrigin.Top),
+                _ => (FillMethod.Vertical, FillOrigin.Bottom),
+            };
+            image.fillAmount = 0;
+        }
+        return holder;
+    }
+}

@@ -1,0 +1,32 @@
+using System.Numerics;
+using StripSort.Board;
+using StripSort.Content;
+using StripSort.Engine.Mathematics;
+using StripSort.Engine.Rendering;
+
+namespace StripSort.Cutting;
+
+/// <summary>Cuts a set's column of a picture into its pieces.</summary>
+public static class PieceCutter
+{
+    /// <param name="column">The set's column of the (possibly turned) picture, in art units from its top-left corner.</param>
+    /// <param name="texScale">Texture pixels per art unit.</param>
+    public static IReadOnlyList<PieceShape> Cut(LevelDefinition def, Rect column, int pieces, float texScale, Texture texture)
+    {
+        if (def.cutType == PieceCutType.Straight) return Straight(column, pieces, texScale, texture);
+        return ShapedPieces.Cut(def, column, pieces, texScale, texture);
+    }
+
+    private static IReadOnlyList<PieceShape> Straight(Rect column, int pieces, float texScale, Texture texture)
+    {
+        float h = column.height / pieces;
+        var list = new List<PieceShape>(pieces);
+        for (int i = 0; i < pieces; i++)
+        {
+            var src = new Rect(column.x * texScale, (column.y + i * h) * texScale, column.width * texScale, h * texScale);
+            var sprite = new Sprite(texture, src, texScale);
+            list.Add(new PieceShape(sprite, (new Vector2(column.width, h), Vector2.Zero), Array.Empty<PieceProperties.BoundingBox>()));
+        }
+        return list;
+    }
+}

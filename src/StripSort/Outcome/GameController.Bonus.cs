@@ -1,0 +1,133 @@
+using System.Globalization;
+using System.Numerics;
+using StripSort.Engine.Scene;
+using StripSort.Engine.Tweening;
+using StripSort.Engine.Widgets;
+using StripSort.Outcome;
+using StripSort.Progress.LevelScreen;
+using StripSort.Progress;
+using StripSort.Services;
+using StripSort.Shell;
+
+namespace StripSort.Board;
+
+// This part of the board controller sits with the outcome code it drives (level end, rating, hints, bonus, box);
+// the class stays whole in the Board namespace so the level's state has one owner.
+
+public sealed partial class GameController
+{
+    public bool _IsBonusLevel;
+    public float _BonusLevelTime;
+    public int _CoinPerPiece = 5;
+    public int _LevelCompleteBonus = 50;
+    public int _CoinPerSecond = 2;
+    public int _BonusLevelTotalReward;
+    public int bonusMultiplier = 1;
+    public bool bonusClaimed;
+    public Node? _RewardPrefab;
+    public Node? _BonusIntroPanel;
+    public Text? _BonusFeedback;
+    public Node? _BonusBtns;
+    public Node? _BonusCloseBtn;
+    public Node? _TimeupFeedback;
+
+    /// <summary>Set by the first end of a bonus level, so a second one is ignored.</summary>
+    private bool bonusLevelEnded;
+
+    /// <summary>Bound to a bonus level's button: the next board is timed and pays per joined piece.</summary>
+    public void SetAsBonusLevel(float time)
+    {
+        _BonusLevelTime = time;
+        _IsBonusLevel = true;
+        bonusLevelEnded = false;
+        var save = GameSaveHelper.Instance;
+        int count = LevelScreenManager.Instance?._BonusLevelParents.Count ?? 0;
+        if (save != null)
+        {
+            save._SavedData._LastBonusPlayed += 1;
+            if (save._SavedData._LastBonusPlayed >= count) save._SavedData._LastBonusPlayed = 0;
+        }
+        _BonusIntroPanel?.SetActive(true);
+    }
+
+    private void ResetBonusState()
+    {
+        _BonusLevelTime = 0;
+        bonusLevelEnded = false;
+        bonusClaimed = false;
+        _BonusLevelTotalReward = 0;
+        bonusMultiplier = 1;
+    }
+
+    /// <summary>Shows a floating "+N" label; with <paramref name="addMoney"/> the amount joins the level's total.</summary>
+    public void AnimateRewardText(int bonusMoney, List<Node>? pieceList, bool addMoney)
+    {
+        var mean = Vector3.Zero;
+        if (pieceList is { Count: > 0 })
+        {
+            foreach (var p in pieceList) mean += p.position;
+            mean /= pieceList.Count;
+        }
+        runtime.log.Line("World Pos for reward text : " + string.Format(CultureInfo.InvariantCulture, "({0:F1}, {1:F1}, {2:F1})", mean.X, mean.Y, mean.Z));
+        if (addMoney) _BonusLevelTotalReward += bonusMoney;
+        if (_RewardPrefab == null) return;
+
+        var parent = _TransitionPanel?.parent ?? _RewardPrefab.parent;
+        var copy = Instantiate(_RewardPrefab, parent);
+        copy.SetActive(true);
+        var rect = copy.GetComponent<RectTransform>();
+        if (rect != null) rect.anchoredPosition = new Vector2(0, 540);
+        var label = copy.Find("Text")?.GetComponent<Text>();
+        if (label != null) label.text = "+" + bonusMoney;
+        rect?.DOAnchorPosY(540 + 160, 1f);
+        copy.DOScale(new Vector3(1.5f, 1.5f, 1.5f), 1f);
+        runtime.tweens.Sequence().AppendInterval(1f).AppendCallback(() => Destroy(copy));
+    }
+
+    /// <summary>The bonus steps of the level end, first come first served.</summary>
+    private void BonusGameEnd(bool completed)
+    {
+        var hud = UIManager.Instance;
+        if (completed)
+        {
+            int left = hud == null ? 0 : (int)MathF.Ceiling(hud._BonusLevelStartTime + hud._BonusLevelTotalTime - Time.time);
+            if (hud != null) hud._TimeLeft = left;
+            _BonusLevelTotalReward += _LevelCompleteBonus + left * _CoinPerSecond;
+            SetBonusFeedback();
+            return;
+        }
+        SetBonusFeedback();
+        bool earned = _BonusLevelTotalReward != 0;
+        _BonusBtns?.SetActive(earned);
+        _BonusCloseBtn?.SetActive(!earned);
+        _TimeupFeedback?.SetActive(!earned);
+        _PieceParent?.SetActive(false);
+        _ProductNameObj?.SetActive(false);
+        _BonusCompletePanel?.SetActive(true);
+        GiveRating();
+    }
+
+    private void SetBonusFeedback()
+    {
+        if (_BonusFeedback != null) _BonusFeedback.text = _BonusLevelTotalReward != 0 ? "Collected" : "Better Luck Next Time!";
+    }
+
+    public void ClaimBonusReward(int multiplier)
+    {
+        if (bonusClaimed) return;
+        bonusMultiplier = multiplier;
+        OnClaimedBonusReward();
+        if (multiplier == 1)
+        {
+            if (Vibration) Util.Vibrate(HapticKind.LightImpact);
+        }
+        else AdManager.Instance?.ShowVideoAd(OnClaimedBonusReward);
+    }
+
+    public void OnClaimedBonusReward()
+    {
+        if (bonusClaimed) return;
+        bonusClaimed = true;
+        _PerformanceRater?.ShowBonusRewardScreen(bonusMultiplier);
+    }
+}

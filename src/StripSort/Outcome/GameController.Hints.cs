@@ -1,0 +1,33 @@
+using StripSort.Outcome;
+using StripSort.Progress;
+using StripSort.Shell;
+
+namespace StripSort.Board;
+
+// This part of the board controller sits with the outcome code it drives (level end, rating, hints, bonus, box);
+// the class stays whole in the Board namespace so the level's state has one owner.
+
+public sealed partial class GameController
+{
+    /// <summary>The hint button: spends one hint and shows the hand.</summary>
+    public void ShowHint()
+    {
+        if (_GameCompleted || _IsBonusLevel || !TutorialDone) return;
+        if (_HintManager == null || _HintManager._IsHintActive) return;
+        if (Vibration) Util.Vibrate(HapticKind.LightImpact);
+        var save = GameSaveHelper.Instance;
+        if (save == null || save._SavedData._HintsAvailable <= 0) return;
+        // Spent and on disk before the hand appears, so quitting mid-hint cannot give it back.
+        save._SavedData._HintsAvailable -= 1;
+        save.SaveData();
+        _HintManager.ShowHint((int)_DragDirection);
+        UIManager.Instance?.UpdateOwnedItemsUI();
+    }
+
+    public void OnVideoWatchedForHint()
+    {
+        var save = GameSaveHelper.Instance;
+        if (save != null) save._SavedData._HintsAvailable += 3;
+        ShowHint();
+    }
+}

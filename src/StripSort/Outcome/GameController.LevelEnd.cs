@@ -1,0 +1,269 @@
+using System.Collections;
+using StripSort.Outcome;
+using StripSort.Progress.LevelScreen;
+using StripSort.Progress;
+using StripSort.Services;
+using StripSort.Shell;
+
+namespace StripSort.Board;
+
+// This part of the board controller sits with the outcome code it drives (level end, rating, hints, bonus, box);
+// the class stays whole in the Board namespace so the level's state has one owner.
+
+public sealed partial class GameController
+{
+    public int _BonusPerLevel = 10;
+    public bool _OpenMenuOnContinue;
+    public int _LevelsPlayedInThisSession;
+    public bool _CalledFromContinue;
+    public bool _CalledFromTryAgain;
+    public PerformanceRating? _PerformanceRater;
+    public HintManager? _HintManager;
+    public TutorialDragScript? _TutorialScript;
+    public ProductLevelPerLevel? _ProductLevelPerLevel;
+
+    private static bool Vibration => SoundManager.Instance is { _Vibration: true };
+
+    private bool TutorialDone => runtime.prefs.GetInt(DataStrings._Tutorial, 0) != 0;
+
+    private int ExternalLevel => LevelManager.Instance?._ExternalLevel ?? 1;
+
+    private string ProductName
+    {
+        get
+        {
+            var names = _ProductLevelPerLevel?._LevelProductNames;
+            int i = (LevelManager.Instance?._InternelLevel ?? localLevel) - 1;
+            return names != null && i >= 0 && i < names.Count ? names[i] : "";
+        }
+    }
+
+    private void StartTutorial() => _TutorialScript?.StartTutorial();
+
+    /// <summary>The board is solved (true) or a bonus level's time ran out (false).</summary>
+    public void GameEnd(bool _Completed)
+    {
+        // A drop in the frames between the solving drop and its completion check (a quick tap) runs a second
+        // check that finds the board solved as well: the level would be finished, rated and paid twice.
+        if (_GameCompleted) return;
+        // A bonus level can be solved and time out within the same 0.3 s: only the first end counts.
+        if (_IsBonusLevel)
+        {
+            if (bonusLevelEnded) return;
+            bonusLevelEnded = true;
+        }
+        _GameCompleted = true;
+        if (Vibration) Util.Vibrate(HapticKind.Selection);
+        if (_IsBonusLevel) BonusGameEnd(_Completed);
+        if (!_Completed) return;
+        var sound = SoundManager.Instance;
+        sound?.PlayEffect(sound._LevelCompletion);
+        StartRoutine(FillCompletePiece());
+    }
+
+    public void GiveRating()
+    {
+        _PerformanceRater?.ShowRating(_IsBonusLevel ? -1 : _StepsTaken);
+        var sdk = PublishingSDKManager.Instance;
+        sdk?.LevelCompleteEvent(ExternalLevel, ProductName);
+        sdk?.StarAchievedEvent(ExternalLevel, _PerformanceRater?.starsGiven ?? 0);
+    }
+
+    public void OnContinueClicked()
+    {
+        if (_OpenMenuOnContinue)
+        {
+            _OpenMenuOnContinue = false;
+            OnBackButtonClicked();
+            return;
+        }
+        runtime.log.Line("Clicked Continue : " + Time.time);
+        StartRoutine(ContinueGame());
+    }
+
+    public IEnumerator ContinueGame()
+    {
+        if (_GameCompleted || !TutorialDone) yield break;
+        if (Vibration) Util.Vibrate(HapticKind.LightImpact);
+
+        var rater = _PerformanceRater;
+        if (rater != null && rater.canOpenBox)
+        {
+            _MysteryBoxPanel?.SetActive(true);
+            rater.canOpenBox = false;
+            yield break;
+        }
+
+        var save = GameSaveHelper.Instance!;
+        if (save.IsLevelLocked(ExternalLevel + 1))
+        {
+            runtime.RequestReload();
+            runtime.prefs.SetInt(DataStrings._OpenStarRerquirementPanel, 1);
+            save.SaveData();
+            yield break;
+        }
+
+        _LevelsPlayedInThisSession += 1;
+        save._SavedData._LevelPlayedWithoutBonus += 1;
+        yield return StartRoutine(ResetValues(true));
+
+        // Without the level list in the scene there is no button to press; the bookkeeping is still saved.
+        var screen = LevelScreenManager.Instance;
+        var data = save._SavedData;
+        if (data._LevelPlayedWithoutBonus < _BonusPerLevel)
+        {
+            if (_IsBonusLevel)
+            {
+                _IsBonusLevel = false;
+                LevelManager.Instance!._ExternalLevel = data._LevelPlayedBeforeBonus;
+            }
+            runtime.log.Line("Loaded Leve at : " + Time.time);
+            int next = LevelManager.Instance!._ExternalLevel;
+            PressLevelButton(screen?._LevelParents, next, $"level {next + 1}");
+        }
+        else
+        {
+            data._LevelPlayedWithoutBonus = 0;
+            int bonusButtons = screen?._BonusLevelParents.Count ?? 0;
+            if (data._LastBonusPlayed >= bonusButtons) data._LastBonusPlayed = 0;
+            data._LevelPlayedBeforeBonus = LevelManager.Instance!._ExternalLevel;
+            PressLevelButton(screen?._BonusLevelParents, data._LastBonusPlayed, $"bonus level {data._LastBonusPlayed}");
+        }
+        save.SaveData();
+        yield return null;
+    }
+
+    private void PressLevelButton(List<Engine.Scene.Node>? buttons, int index, string what)
+    {
+        if (buttons != null && index >= 0 && index < buttons.Count && buttons[index].GetComponent<Engine.Widgets.Button>() is { } button)
+            button.onClick.Invoke();
+        else runtime.log.Line($"no level button for {what}");
+    }
+
+    public void OnBackButtonClicked()
+    {
+        if (_IsBonusLevel || _GameCompleted || !TutorialDone) return;
+        if (Vibration) Util.Vibrate(HapticKind.LightImpact);
+        runtime.RequestReload();
+    }
+
+    public void ResetLevel()
+    {
+        if (_GameCompleted || _IsBonusLevel) return;
+        if (Vibration) Util.Vibrate(HapticKind.LightImpact);
+        PublishingSDKManager.Instance?.LevelResetEvent(ExternalLevel);
+        StartRoutine(ResetLevelIE());
+    }
+
+    public void RetryLevel()
+    {
+        if (Vibration) Util.Vibrate(HapticKind.LightImpact);
+        if (_OpenMenuOnContinue)
+        {
+            _OpenMenuOnContinue = false;
+            OnBackButtonClicked();
+            return;
+        }
+        _LevelsPlayedInThisSession += 1;
+        PublishingSDKManager.Instance?.LevelRetryEvent(ExternalLevel);
+        StartRoutine(ResetLevelIE());
+    }
+
+    public IEnumerator ResetLevelIE()
+    {
+        yield return StartRoutine(ResetValues(true));
+        var hud = UIManager.Instance;
+        if (hud == null) yield break;
+        if (_IsBonusLevel) hud.SetProgressBarForBonusLevel();
+        else
+        {
+            var budgets = _PerformanceRater?._StepsRequiredFor3Stars;
+            if (budgets != null && localLevel - 1 < budgets.Count) hud.SetProgressBar(budgets[localLevel - 1]);
+        }
+    }
+
+    /// <summary>Puts the per-level state back and, with <paramref name="initializeAgain"/>, builds the board again.</summary>
+    public IEnumerator ResetValues(bool initializeAgain)
+    {
+        _BonusIntroPanel?.SetActive(false);
+        _TutorialScript?._Hand?.SetActive(false);
+        _StepsTaken = 0;
+        localLevel = LevelManager.Instance?._InternelLevel ?? localLevel;
+        ResetBonusState();
+        ResetMysteryBoxScreen();
+
+        UIManager.Instance?.OnLevelReset();
+        _PerformanceRater?.OnLevelReset();
+
+        if (_AnimateAtEnd)
+        {
+            for (int i = 0; i < _SetParents._List.Count && i < _InitialSetParentPos.Count; i++)
+                _SetParents._List[i].localPosition = _InitialSetParentPos[i];
+            _InitialSetParentPos.Clear();
+        }
+        foreach (var img in CompleteImages()) img.fillAmount = 0;
+
+        _TransitionPanel?.SetActive(false);
+        _BonusCompletePanel?.SetActive(false);
+        _PieceFinishParticles?.SetActive(false);
+        if (_PraiseText != null) _PraiseText.text = "";
+        _ProductNameObj?.SetActive(true);
+
+        if (initializeAgain && _SetPieces.Count > 0)
+        {
+            int last = _SetPieces.Count - 1;
+            for (int s = 0; s < last; s++)
+            {
+                _CurrentSetIndex = s;
+                StartRoutine(ResetStickiedPieces(true));
+            }
+            _CurrentSetIndex = last;
+            yield return StartRoutine(ResetStickiedPieces(true));
+        }
+
+        if (_PieceCutType != PieceCutType.Straight)
+            foreach (var list in _SetPieceProperties)
+                foreach (var pp in list)
+                    pp?.ResetCollider();
+
+        _PreviousMatchingList.Clear();
+        _PreviousList.Clear();
+        ClearSetLists(pieceProperties: _PieceCutType != PieceCutType.Straight);
+
+        if (initializeAgain) Initialize();
+        yield return null;
+    }
+
+    public void SkipLevel()
+    {
+        if (_IsBonusLevel || _GameCompleted || !TutorialDone) return;
+        if (Vibration) Util.Vibrate(HapticKind.LightImpact);
+        GameSaveHelper.Instance?.SetLevelAsCompleted(ExternalLevel, 3);
+        OnLevelSkipped();
+        AdManager.Instance?.ShowVideoAd(OnLevelSkipped);
+    }
+
+    public void OnLevelSkipped()
+    {
+        PublishingSDKManager.Instance?.LevelSkipEvent(ExternalLevel, ProductName);
+        _TransitionPanel?.SetActive(true);
+        // The drag reads the pieces, not the panels over them: hidden as after a finish, so the skipped board
+        // cannot be solved under the end screen and rated a second time.
+        _PieceParent?.SetActive(false);
+        GiveRating();
+    }
+
+    public void OpenShopNextTime()
+    {
+        if (_GameCompleted || (_PerformanceRater?._IsInRatingProcess ?? false)) return;
+        if (Vibration) Util.Vibrate(HapticKind.LightImpact);
+        runtime.prefs.SetInt(DataStrings._OpenShopNextTime, 1);
+        OnBackButtonClicked();
+    }
+
+    public void InterstitialAdShown()
+    {
+        if (_CalledFromContinue) runtime.RequestReload();
+        else if (_CalledFromTryAgain) RetryLevel();
+    }
+}

@@ -1,0 +1,135 @@
+using System.Collections;
+using StripSort.Engine.Device;
+using StripSort.Engine.Mathematics;
+using StripSort.Engine.Routines;
+using StripSort.Engine.Scene;
+using StripSort.Engine.Widgets;
+using StripSort.Outcome;
+using StripSort.Progress;
+using StripSort.Shell;
+
+namespace StripSort.Board;
+
+// This part of the board controller sits with the outcome code it drives (level end, rating, hints, bonus, box);
+// the class stays whole in the Board namespace so the level's state has one owner.
+
+public sealed partial class GameController
+{
+    public List<MysteryBoxReward> _PossibleMysteryBoxRewards = new();
+    public Node? _MysteryBoxPanel;
+    public Node? _OpenMysteryBoxBtn;
+    public Image? _MysterBoxImg;
+    public Image? _GodRays;
+    public Text? _MysteryRewardText;
+    public Node? _MysteryCoinIcon;
+    public Node? _MysteryHintIcon;
+    public Node? _MysteryBtnInteractionBtns;
+    public int rewardType;
+    public float totalMysteryReward;
+    public bool mysteryBoxOpened;
+
+    /// <summary>The end screen first shows the saved box progress, before this level's share is added.</summary>
+    private void ShowMysteryBoxProgress()
+    {
+        var rater = _PerformanceRater;
+        var save = GameSaveHelper.Instance;
+        if (rater == null || save == null) return;
+        float progress = save._SavedData._MysteryBoxProgress;
+        if (rater._MysteryBoxFillImg != null) rater._MysteryBoxFillImg.fillAmount = progress / 100f;
+        if (rater._MysteryBoxProgressText != null) rater._MysteryBoxProgressText.text = PerformanceRating.ProgressText(progress);
+    }
+
+    private void ResetMysteryBoxScreen()
+    {
+        mysteryBoxOpened = false;
+        _OpenMysteryBoxBtn?.SetActive(true);
+        _MysterBoxImg?.node.SetActive(true);
+        _GodRays?.node.SetActive(true);
+        _MysteryBoxPanel?.SetActive(false);
+        if (_MysteryRewardText != null) _MysteryRewardText.text = "";
+        if (_MysterBoxImg != null) _MysterBoxImg.color = Color.white;
+        if (_GodRays != null) _GodRays.color = Color.white;
+    }
+
+    public void OpenMysteryBox()
+    {
+        var device = runtime.GetService<IDevice>();
+        if (device != null && device.internetReachability == NetworkReachability.NotReachable) return;
+        if (mysteryBoxOpened) return;
+        if (Vibration) Util.Vibrate(HapticKind.LightImpact);
+        MysteryBoxOpened();
+    }
+
+    public void MysteryBoxOpened()
+    {
+        mysteryBoxOpened = true;
+        _OpenMysteryBoxBtn?.SetActive(false);
+        var save = GameSaveHelper.Instance!;
+        save._SavedData._MysteryBoxProgress = 0;
+        var rater = _PerformanceRater;
+        if (rater?._MysteryBoxFillImg != null) rater._MysteryBoxFillImg.fillAmount = 0;
+        if (rater?._MysteryBoxProgressText != null) rater._MysteryBoxProgressText.text = "0%";
+        StartRoutine(MysteryBoxOpenedIE());
+    }
+
+    public IEnumerator MysteryBoxOpenedIE()
+    {
+        _MysterBoxImg?.DOFade(0, 0.5f);
+        _GodRays?.DOFade(0, 0.5f);
+        yield return new WaitForSeconds(0.5f);
+
+        _MysterBoxImg?.node.SetActive(false);
+        _GodRays?.node.SetActive(false);
+        if (_PossibleMysteryBoxRewards.Count == 0)
+        {
+            runtime.log.Line("Mystery box has no prizes to draw");
+            yield break;
+        }
+        var prize = _PossibleMysteryBoxRewards[runtime.random.Range(0, _PossibleMysteryBoxRewards.Count)];
+        rewardType = (int)prize._Type;
+        totalMysteryReward = prize.rewardCount;
+        _MysteryRewardText?.node.parent?.SetActive(true);
+        _MysteryBtnInteractionBtns?.SetActive(true);
+        _PieceFinishParticles?.SetActive(false);
+        _PieceFinishParticles?.SetActive(true);
+        _PerformanceRater?.PlayApplauseSound();
+
+        var data = GameSaveHelper.Instance!._SavedData;
+        switch (prize._Type)
+        {
+            case MysteryRewardType.Hint:
+                _MysteryCoinIcon?.SetActive(false);
+                _MysteryHintIcon?.SetActive(true);
+                if (_MysteryRewardText != null) _MysteryRewardText.text = "x" + prize.rewardCount;
+                data._HintsAvailable += prize.rewardCount;
+                break;
+            case MysteryRewardType.Coin:
+                _MysteryCoinIcon?.SetActive(true);
+                _MysteryHintIcon?.SetActive(false);
+                if (_MysteryRewardText != null) _MysteryRewardText.text = "+" + prize.rewardCount;
+                data._InGameCurrency += prize.rewardCount;
+                break;
+        }
+        yield return new WaitForSeconds(3f);
+
+        mysteryBoxOpened = true;
+        _MysteryBoxPanel?.SetActive(false);
+        _MysterBoxImg?.node.SetActive(true);
+        _GodRays?.node.SetActive(true);
+        _MysteryRewardText?.node.parent?.SetActive(false);
+        data._MysteryBoxProgress = 0;
+        OnContinueClicked();
+    }
+
+    public void SkipMysteryBox()
+    {
+        if (mysteryBoxOpened) return;
+        mysteryBoxOpened = true;
+        _MysteryBoxPanel?.SetActive(false);
+        _MysterBoxImg?.node.SetActive(true);
+        _GodRays?.node.SetActive(true);
+        _MysteryRewardText?.node.parent?.SetActive(false);
+        GameSaveHelper.Instance!._SavedData._MysteryBoxProgress = 0;
+        OnContinueClicked();
+    }
+}

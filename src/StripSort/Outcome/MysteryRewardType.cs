@@ -1,0 +1,8 @@
+namespace StripSort.Outcome;
+
+/// <summary>What a mystery-box prize pays.</summary>
+public enum MysteryRewardType
+{
+    Coin = 0,
+    Hint = 1,
+}

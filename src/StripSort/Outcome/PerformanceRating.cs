@@ -1,0 +1,445 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using StripSort.Board;
+using StripSort.Engine.Audio;
+using StripSort.Engine.Mathematics;
+using StripSort.Engine.Rendering;
+using StripSort.Engine.Routines;
+using StripSort.Engine.Scene;
+using StripSort.Engine.Tweening;
+using StripSort.Engine.Widgets;
+using StripSort.Progress.Record;
+using StripSort.Progress;
+using StripSort.Shell;
+
+namespace StripSort.Outcome;
+
+/// <summary>Turns a finished level into stars and coins, and keeps the move bar's star markers during play.</summary>
+public sealed class PerformanceRating : Component
+{
+    public List<int> _StepsRequiredFor3Stars = new();
+    public List<int> _CoinsForStar = new() { 5, 10, 15, 20 };
+    public float _ScaleTime = 0.3f;
+    public float _FillTime = 0.3f;
+    public float _CoinAnimateTime = 0.8f;
+    public Color _CoinNormalColor = Color.white;
+    public float _AnimatedScale = 1.15f;
+    public float _AnimationTime = 0.5f;
+
+    public Node? _StarPanel;
+    public List<Node> _Stars = new();
+    public List<Image> _StarFills = new();
+    public List<Node> _StarsParticles = new();
+    public Node? _StarConfettiParticles;
+    public Image? _EmojiPlaceholder;
+    public List<Sprite> _EmojiForStars = new();
+    public Node? _CenterCoinImg;
+    public Node? _BonusCenterCoinImg;
+    public Text? _CenterCoinCountText;
+    public List<Node> _Coins = new();
+    public Node? _CoinTargetPos;
+    public Node? _BonusCoinTargetPos;
+    public Text? _TotalCoinText;
+    public Text? _TotalCoinInBonus;
+    public Text? _TotalCoinInGameplay;
+    public List<Node> _StarProgressFillImg = new();
+    public AudioSource? _ApplauseAudioSource;
+    public Node? _ContinueBtn;
+    public Node? _RetryBtn;
+    public Node? _EndScreenPanel;
+    public Node? _ClaimExtraPanel;
+    public Node? _Claim3XBtn;
+    public Node? _Claim5XBtn;
+
+    public int _MysteryBoxPerLevel = 10;
+    public Node? _MysteryBoxProgressPanel;
+    public Text? _MysteryBoxProgressText;
+    public Image? _MysteryBoxFillImg;
+    public bool canOpenBox;
+
+    public int _StepsRequiredFor3Star = -1;
+    public int _StepFor2Star = -1;
+    public int _StepFor1Star = -1;
+    public int starsGiven;
+    public int stars;
+    public int multiplier = 1;
+    public bool _IsInRatingProcess;
+    public float currentMoney;
+    public float coinStepVal;
+    public Routine? ShowStarsIE;
+
+    private static GameController GC => GameController.Instance!;
+    private static SavedData Data => GameSaveHelper.Instance!._SavedData;
+    private static bool Vibration => SoundManager.Instance is { _Vibration: true };
+
+    private static void Play(Func<SoundManager, AudioClip?> clip)
+    {
+        var sound = SoundManager.Instance;
+        if (sound != null) sound.PlayEffect(clip(sound));
+    }
+
+    private void Thresholds()
+    {
+        if (_StepsRequiredFor3Star != -1) return;
+        int level = (LevelManager.Instance?._InternelLevel ?? GC.localLevel) - 1;
+        int a = level >= 0 && level < _StepsRequiredFor3Stars.Count ? _StepsRequiredFor3Stars[level] : 0;
+        _StepsRequiredFor3Star = a;
+        _StepFor2Star = 2 * a;
+        _StepFor1Star = 3 * a;
+    }
+
+    /// <summary>Stars for <paramref name="moves"/> against a 3-star budget of <paramref name="a"/>.</summary>
+    public static int StarCount(int moves, int a) => moves <= a ? 3 : moves <= 2 * a ? 2 : moves <= 3 * a ? 1 : 0;
+
+    /// <summary>The box progress as shown: whole percent, never above 100.</summary>
+    public static string ProgressText(float progress) =>
+        (progress > 100 ? 100 : MathF.Round(progress)).ToString(CultureInfo.InvariantCulture) + "%";
+
+    public void ShowRating(int stepsTaken)
+    {
+        _IsInRatingProcess = true;
+        Thresholds();
+        if (stepsTaken == -1)
+        {
+            starsGiven = 3;
+            _StarPanel?.SetActive(false);
+        }
+        else starsGiven = StarCount(stepsTaken, _StepsRequiredFor3Star);
+        ShowStarsIE = StartRoutine(ShowStars(starsGiven));
+        SetCoins();
+        GameSaveHelper.Instance?.SetLevelAsCompleted(LevelManager.Instance?._ExternalLevel ?? 1, starsGiven);
+        GC._GameCompleted = false;
+    }
+
+    public IEnumerator ShowStars(int numberOfStars)
+    {
+        yield return null;
+        if (GC._IsBonusLevel)
+        {
+            if (_BonusCenterCoinImg != null) _BonusCenterCoinImg.localScale = Vector3.One;
+            if (_CenterCoinCountText != null) _CenterCoinCountText.text = GC._BonusLevelTotalReward.ToString(CultureInfo.InvariantCulture);
+            yield return new WaitForSeconds(0.4f);
+            GC.OnClaimedBonusReward();
+            yield break;
+        }
+        if (_StarPanel != null)
+        {
+            _StarPanel.SetActive(false);
+            _StarPanel.SetActive(true);
+            _StarPanel.DOScale(Vector3.One, _ScaleTime).SetEase(Ease.OutCirc);
+        }
+        yield return new WaitForSeconds(_FillTime);
+        for (int i = 0; i < _Stars.Count; i++)
+        {
+            if (numberOfStars >= i + 1)
+            {
+                Play(s => s._StarCollect);
+                var star = _Stars[i];
+                star.localScale = new Vector3(10, 10, 10);
+                star.SetActive(true);
+                star.DOScale(Vector3.One, _ScaleTime).SetEase(Ease.OutCirc);
+                yield return new WaitForSeconds(_ScaleTime);
+                if (i < _StarsParticles.Count) _StarsParticles[i].SetActive(true);
+                yield return new WaitForSeconds(_ScaleTime);
+            }
+            else yield return new WaitForSeconds(_ScaleTime);
+        }
+        stars = numberOfStars;
+        if (_CenterCoinImg != null) _CenterCoinImg.localScale = Vector3.One;
+        if (_CenterCoinCountText != null) _CenterCoinCountText.text = _CoinsForStar[stars].ToString(CultureInfo.InvariantCulture);
+        GiveLevelReward(1);
+    }
+
+    public void GiveLevelReward(int multi)
+    {
+        if (Vibration) Util.Vibrate(HapticKind.LightImpact);
+        multiplier = multi;
+        _ClaimExtraPanel?.SetActive(false);
+        int amount = _CoinsForStar[stars] * multiplier;
+        AddCurrency(amount);
+        StartRoutine(RewardMultiplier(amount));
+    }
+
+    private IEnumerator RewardMultiplier(int amount)
+    {
+        yield return StartRoutine(AnimateCoinIcons(amount));
+        StartRoutine(ShowEndScreen(stars));
+    }
+
+    public void ShowBonusRewardScreen(int muliplier) => StartRoutine(ShowBonusEndScreenIE(muliplier));
+
+    public IEnumerator ShowBonusEndScreenIE(int multiplier)
+    {
+        int amount = GC._BonusLevelTotalReward * multiplier;
+        AddCurrency(amount);
+        yield return StartRoutine(AnimateCoinIcons(amount));
+        StartRoutine(ShowEndScreen(0));
+    }
+
+    public void AddCurrency(int amount)
+    {
+        var save = GameSaveHelper.Instance!;
+        currentMoney = save._SavedData._InGameCurrency;
+        save._SavedData._InGameCurrency += amount;
+        save.SaveData();
+    }
+
+    public void SetCoins()
+    {
+        var save = GameSaveHelper.Instance;
+        if (save == null) return;
+        var text = save._SavedData._InGameCurrency.ToString(CultureInfo.InvariantCulture);
+        if (_TotalCoinText != null) _TotalCoinText.text = text;
+        if (_TotalCoinInGameplay != null) _TotalCoinInGameplay.text = text;
+        if (_TotalCoinInBonus != null) _TotalCoinInBonus.text = text;
+    }
+
+    public IEnumerator AnimateCoinIcons(int money)
+    {
+        bool bonus = GC._IsBonusLevel;
+        var bigCoin = bonus ? _BonusCenterCoinImg : _CenterCoinImg;
+        var total = bonus ? _TotalCoinInBonus : _TotalCoinText;
+        var target = bonus ? _BonusCoinTargetPos : _CoinTargetPos;
+        var util = Utilities.Instance!;
+
+        coinStepVal = money / 10f;
+        Vector2 start = Vector2.Zero;
+        if (bigCoin != null)
+        {
+            bigCoin.localScale = Vector3.One;
+            start = util.WidgetToScreenRect(bigCoin).center;
+        }
+        if (_CenterCoinCountText != null)
+        {
+            _CenterCoinCountText.text = money.ToString(CultureInfo.InvariantCulture);
+            _CenterCoinCountText.node.SetActive(true);
+        }
+        for (int i = 0; i < 3; i++) yield return new WaitForSeconds(0.2f);
+
+        if (total != null) StartRoutine(AnimateMoneyCount(money, total));
+        float scaleStep = (bigCoin?.localScale.Z ?? 1f) / 10f;
+        var end = target != null ? util.WidgetToScreenRect(target).center : Vector2.Zero;
+        StartRoutine(AnimateMiddleCoin(money, false));
+
+        float T = _CoinAnimateTime;
+        for (int i = 0; i < 10 && i < _Coins.Count; i++)
+        {
+            var coin = _Coins[i];
+            coin.DOKill();
+            coin.position = new Vector3(start, 0);
+            coin.SetActive(true);
+            var img = coin.GetComponent<Image>();
+            if (img != null) img.color = _CoinNormalColor;
+            coin.DORotate(new Vector3(0, 180, 0), T / 2);
+            coin.DORotate(Vector3.Zero, T / 2).SetDelay(T / 2);
+            img?.DOFade(0, 1.5f * T);
+            coin.DOMove(new Vector3(end, 0), T);
+            if (_CenterCoinImg != null) _CenterCoinImg.localScale = new Vector3((9 - i) * scaleStep);
+            yield return new WaitForSeconds(0.1f);
+        }
+    }
+
+    public IEnumerator AnimateMoneyCount(float extraMoney, Text txt)
+    {
+        txt.text = ((int)MathF.Floor(currentMoney)).ToString(CultureInfo.InvariantCulture);
+        yield return new WaitForSeconds(_CoinAnimateTime / 2);
+        coinStepVal = extraMoney / 20f;
+        if (coinStepVal == 0)
+        {
+            txt.text = ((int)MathF.Floor(currentMoney) + (int)MathF.Floor(extraMoney)).ToString(CultureInfo.InvariantCulture);
+            _IsInRatingProcess = false;
+            yield break;
+        }
+        if (coinStepVal < 1) coinStepVal = 1;
+        while (true)
+        {
+            if (extraMoney < 0)
+            {
+                txt.text = Data._InGameCurrency.ToString(CultureInfo.InvariantCulture);
+                _IsInRatingProcess = false;
+                yield break;
+            }
+            txt.text = ((int)MathF.Floor(currentMoney)).ToString(CultureInfo.InvariantCulture);
+            if (Vibration) Util.Vibrate(HapticKind.LightImpact);
+            currentMoney += coinStepVal;
+            extraMoney -= coinStepVal;
+            yield return new WaitForSeconds(0.05f);
+        }
+    }
+
+    public IEnumerator AnimateMiddleCoin(float extraMoney, bool increase)
+    {
+        float m = extraMoney;
+        if (extraMoney / 20f == 0)
+        {
+            if (_CenterCoinCountText != null) _CenterCoinCountText.text = "";
+            yield break;
+        }
+        while (true)
+        {
+            if (m <= 0)
+            {
+                if (_CenterCoinCountText != null) _CenterCoinCountText.text = "";
+                yield break;
+            }
+            Play(s => s._CoinCollect);
+            if (_CenterCoinCountText != null) _CenterCoinCountText.text = ((int)MathF.Floor(m)).ToString(CultureInfo.InvariantCulture);
+            m -= coinStepVal;
+            yield return new WaitForSeconds(0.05f);
+        }
+    }
+
+    public IEnumerator ShowEndScreen(int numberOfStars)
+    {
+        yield return new WaitForSeconds(_ScaleTime);
+        _StarConfettiParticles?.SetActive(true);
+        if (!GC._IsBonusLevel) SetEmoji(numberOfStars);
+        PlayApplauseSound();
+        if (GC._OpenMenuOnContinue)
+        {
+            yield return new WaitForSeconds(1.2f);
+            GC.OnContinueClicked();
+        }
+        else if (GC._IsBonusLevel)
+        {
+            yield return new WaitForSeconds(2f);
+            GC.OnContinueClicked();
+        }
+        else StartRoutine(CheckMysteryBoxProgress());
+    }
+
+    public void SetEmoji(int starNumber)
+    {
+        if (_EmojiPlaceholder == null || _EmojiForStars.Count == 0) return;
+        _EmojiPlaceholder.sprite = _EmojiForStars[Math.Clamp(starNumber - 1, 0, _EmojiForStars.Count - 1)];
+        _EmojiPlaceholder.node.localScale = new Vector3(0.1f);
+        _EmojiPlaceholder.node.SetActive(true);
+        AnimateObj(_EmojiPlaceholder.node, 1, 0.5f, false);
+    }
+
+    public void AnimateObj(Node _Obj, float scale, float time, bool loop)
+    {
+        var seq = runtime.tweens.Sequence().SetId(_Obj);
+        seq.Append(_Obj.DOScale(new Vector3(scale), time));
+        seq.Append(_Obj.DOScale(Vector3.One, time));
+        if (loop) seq.SetLoops(-1);
+    }
+
+    public void PlayApplauseSound()
+    {
+        var sound = SoundManager.Instance;
+        if (sound?._Applause == null || _ApplauseAudioSource == null) return;
+        _ApplauseAudioSource.volume = sound._MusicVolume;
+        _ApplauseAudioSource.Stop();
+        _ApplauseAudioSource.Play();
+    }
+
+    /// <summary>During play: empties the bar by one step per move and each star marker once, past its threshold.</summary>
+    public void StarProgress(float stepsTaken)
+    {
+        Thresholds();
+        int a = _StepsRequiredFor3Star;
+        UIManager.Instance?.FillProgressBar(0.5f, a > 0 ? 1 - stepsTaken / (4f * a) : 0);
+        if (stepsTaken > 3 * a) { if (stepsTaken <= 3 * a + 1) EmptyMarker(0); }
+        else if (stepsTaken > 2 * a) { if (stepsTaken <= 2 * a + 1) EmptyMarker(1); }
+        else if (stepsTaken > a) { if (stepsTaken <= a + 1) EmptyMarker(2); }
+    }
+
+    private void EmptyMarker(int k)
+    {
+        if (k >= _StarProgressFillImg.Count) return;
+        var marker = _StarProgressFillImg[k];
+        var img = marker.childCount > 0 ? marker.GetChild(0).GetComponent<Image>() : null;
+        if (img != null) img.fillAmount = 0;
+        if (marker.childCount > 1)
+        {
+            var effect = marker.GetChild(1);
+            effect.SetActive(false);
+            effect.SetActive(true);
+        }
+    }
+
+    public void OnLevelReset()
+    {
+        SetCoins();
+        if (_ApplauseAudioSource is { isPlaying: true }) _ApplauseAudioSource.Stop();
+        StopRoutine(ShowStarsIE);
+        _ClaimExtraPanel?.SetActive(false);
+        _ContinueBtn?.SetActive(false);
+        _RetryBtn?.SetActive(false);
+        _MysteryBoxProgressPanel?.SetActive(false);
+        foreach (var coin in new[] { _CenterCoinImg, _BonusCenterCoinImg })
+        {
+            if (coin == null) continue;
+            coin.DOKill();
+            coin.localScale = Vector3.Zero;
+        }
+        if (_CenterCoinCountText != null) _CenterCoinCountText.text = "";
+        foreach (var fill in _StarFills)
+        {
+            fill.fillAmount = 1;
+            fill.node.SetActive(false);
+        }
+        foreach (var marker in _StarProgressFillImg)
+        {
+            var img = marker.childCount > 0 ? marker.GetChild(0).GetComponent<Image>() : null;
+            if (img != null) img.fillAmount = 1;
+            marker.SetActive(true);
+        }
+        foreach (var p in _StarsParticles) p.SetActive(false);
+        _StarConfettiParticles?.SetActive(true);
+        _StarConfettiParticles?.SetActive(false);
+        if (_EmojiPlaceholder != null)
+        {
+            _EmojiPlaceholder.sprite = null;
+            _EmojiPlaceholder.node.SetActive(false);
+        }
+        _StepsRequiredFor3Star = _StepFor2Star = _StepFor1Star = -1;
+    }
+
+    /// <summary>End of a normal level's end screen: the box takes its share, then continue and retry appear.</summary>
+    public IEnumerator CheckMysteryBoxProgress()
+    {
+        var save = GameSaveHelper.Instance!;
+        float before = save._SavedData._MysteryBoxProgress;
+        if (_MysteryBoxProgressText != null) _MysteryBoxProgressText.text = ProgressText(before);
+        float now = before + 100f / _MysteryBoxPerLevel;
+        save._SavedData._MysteryBoxProgress = now;
+        save.SaveData();
+        if (now >= 100) canOpenBox = true;
+        yield return new WaitForSeconds(0.5f);
+
+        int maxLevel = LevelManager.Instance?._MaxLevel ?? 0;
+        bool belowMax = runtime.prefs.GetInt(DataStrings._Level, 1) < maxLevel;
+        if (belowMax) _MysteryBoxProgressPanel?.SetActive(true);
+        yield return new WaitForSeconds(0.25f);
+        if (_MysteryBoxFillImg != null)
+        {
+            var img = _MysteryBoxFillImg;
+            runtime.tweens.To(img.node, () => img.fillAmount, v => img.fillAmount = v, now / 100f, 0.5f);
+        }
+        yield return new WaitForSeconds(0.25f);
+
+        if (SoundManager.Instance is { _Vibration: true }) Util.Vibrate(HapticKind.MediumImpact);
+        if (belowMax)
+        {
+            if (_ContinueBtn != null)
+            {
+                // The pulse loops for ever: the one of the previous level end would still run beside the new one.
+                _ContinueBtn.DOKill();
+                _ContinueBtn.localScale = Vector3.One;
+                _ContinueBtn.SetActive(true);
+                AnimateObj(_ContinueBtn, _AnimatedScale, _AnimationTime, true);
+            }
+            _RetryBtn?.SetActive(true);
+            if (_MysteryBoxProgressText != null) _MysteryBoxProgressText.text = ProgressText(now);
+            yield break;
+        }
+        runtime.prefs.SetInt(DataStrings._Level, runtime.prefs.GetInt(DataStrings._Level, 1) - 1);
+        yield return new WaitForSeconds(1f);
+        _EndScreenPanel?.SetActive(true);
+        _MysteryBoxProgressPanel?.SetActive(false);
+        if (_MysteryBoxProgressText != null) _MysteryBoxProgressText.text = ProgressText(now);
+    }
+}

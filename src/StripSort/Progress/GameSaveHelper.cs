@@ -1,0 +1,211 @@
+using System.Globalization;
+using StripSort.Engine.Scene;
+using StripSort.Engine.Security;
+using StripSort.Engine.Serialization;
+using StripSort.Engine.Storage;
+using StripSort.Engine.Widgets;
+using StripSort.Progress.LevelScreen;
+using StripSort.Progress.Record;
+
+namespace StripSort.Progress;
+
+/// <summary>Owns the live saved record: loads it at creation, stores it on every change, and keeps the level
+/// list and the chapter locks in step with it.</summary>
+/// <remarks>
+/// <para>The save file is one line of Base64 of the AES cipher text of the record's JSON (see
+/// <see cref="EncryptorClass"/>), written atomically so a crash mid-write never loses the old file. A file
+/// that cannot be read is moved aside as <c>PlayerData.save.unreadable-&lt;UTC time&gt;</c> rather than
+/// overwritten by the next save, and the authored record stays in use.</para>
+/// <para>Screens this component drives but does not know: the level-selection screen through
+/// <see cref="_LevelScreenManager"/>; the shop screen through <see cref="ShopUIRefreshRequested"/>.</para>
+/// </remarks>
+public sealed partial class GameSaveHelper : Component
+{
+    public static GameSaveHelper? Instance => Singleton<GameSaveHelper>.Instance;
+
+    /// <summary>The live record; set in the scene to the authored record.</summary>
+    public SavedData _SavedData = new();
+
+    /// <summary>File name appended to a folder path; the leading slash is part of it.</summary>
+    public string _SaveFileName = "/PlayerData.save";
+
+    /// <summary>Name of the packaged layout, a text resource shipped with the app.</summary>
+    public string _ResourcesFilePath = "PlayerData.txt";
+
+    /// <summary>Full path of the save file (the folder followed by <see cref="_SaveFileName"/>), composed at creation.</summary>
+    public string _FilePath = "";
+
+    /// <summary>The installation copy while it is being merged.</summary>
+    public SavedData? _InternalSaveData;
+
+    /// <summary>Request to write the record to the installation data folder; served and cleared on the next frame.</summary>
+    public bool _MergeDataFile;
+
+    /// <summary>Request to delete the save file; served and cleared on the next frame.</summary>
+    public bool _DeleteDataFile;
+
+    /// <summary>The button of level 1 on the level list; pressed on the first frame of a player who has not done the tutorial.</summary>
+    public Button? _FirstLvlBtn;
+
+    /// <summary>The level-selection screen.</summary>
+    public ILevelScreen? _LevelScreenManager;
+
+    /// <summary>The per-level button views of the level-selection screen, in external level order.</summary>
+    public List<ILevelStateView?> _LevelDetailScripts = new();
+
+    /// <summary>Raised by every level refresh where the shop screen refreshes itself (its UpdateShopUI).</summary>
+    public event Action? ShopUIRefreshRequested;
+
+    /// <summary>Raised at the end of every level refresh, once the record and the level list agree.</summary>
+    public event Action? LevelsRefreshed;
+
+    /// <summary>Raised on the first frame when the tutorial is not done and no <see cref="_FirstLvlBtn"/> is set,
+    /// so a scene without the level list yet can start level 1 itself; the argument is always null.</summary>
+    public event Action<Node?>? FirstLevelButtonPressRequested;
+
+    // Which folder _FilePath points at; a merge points it at the installation folder for one save.
+    private FileLocation saveLocation = FileLocation.Persistent;
+
+    private FileStore files => runtime.files;
+
+    /// <summary>Whether the record in use came from the save file (otherwise it is the authored one).</summary>
+    public bool readFromFile { get; private set; }
+
+    private string saveName => _SaveFileName.TrimStart('/', '\\');
+
+    protected override void Awake()
+    {
+        Singleton<GameSaveHelper>.Claim(this);
+        SetUp();
+        runtime.targetFrameRate = 60;
+    }
+
+    private void SetUp()
+    {
+        RefreshLevelDetailScripts();
+        PointFilePathAt(FileLocation.Persistent);
+        runtime.log.Line("File Path : " + _FilePath);
+        RetrieveData();
+    }
+
+    protected override void Start()
+    {
+        if (runtime.prefs.GetInt(DataStrings._Tutorial, 0) != 0) return;
+        if (_FirstLvlBtn != null) _FirstLvlBtn.onClick.Invoke();
+        else FirstLevelButtonPressRequested?.Invoke(null);
+        SaveData();
+    }
+
+    protected override void Update()
+    {
+        if (_MergeDataFile)
+        {
+            _MergeDataFile = false;
+            PointFilePathAt(FileLocation.Install);
+            try { SaveData(); }
+            finally { PointFilePathAt(FileLocation.Persistent); }
+        }
+        if (_DeleteDataFile)
+        {
+            _DeleteDataFile = false;
+            DeleteData();
+        }
+    }
+
+    /// <summary>Stores the live record: recounts the derived totals, rewrites the whole file, then runs the level refresh.</summary>
+    /// <remarks>Does nothing before the first-level tutorial is done. A failure to encipher or write is thrown to
+    /// the caller, and the refresh does not run.</remarks>
+    public void SaveData()
+    {
+        if (runtime.prefs.GetInt(DataStrings._Tutorial, 0) == 0) return;
+        CountStarsAndLevels();
+        var json = _SavedData.ToJson();
+        LogBlock("Original:   ", json);
+        var text = EncryptorClass.Encrypt(json);
+        LogBlock("Encrypted:   ", text);
+        files.WriteAllText(saveLocation, saveName, text);
+        SetupLevelUI();
+    }
+
+    /// <summary>The load sequence, run once at creation: read the file if there is one, migrate, refresh.</summary>
+    public void RetrieveData()
+    {
+        if (!files.Exists(FileLocation.Persistent, saveName)) return;
+        if (ReadSaveFile(FileLocation.Persistent, moveAsideWhenUnreadable: true, logAsOriginal: false) is not { } loaded) return;
+        _SavedData = loaded;
+        readFromFile = true;
+        RetrieveInternalFile();
+        SetupLevelUI();
+        _LevelScreenManager?.UpdateValues();
+        // A player whose preferences were cleared is not sent through the tutorial again.
+        if (_SavedData._LevelsCompleted >= 1) runtime.prefs.SetInt(DataStrings._Tutorial, 1);
+    }
+
+    /// <summary>Deletes the file at <see cref="_FilePath"/> if there is one; the live record is untouched.</summary>
+    public void DeleteData() => files.Delete(saveLocation, saveName);
+
+    /// <returns>The record, or null when the file could not be read (logged, and moved aside when asked).</returns>
+    private SavedData? ReadSaveFile(FileLocation location, bool moveAsideWhenUnreadable, bool logAsOriginal)
+    {
+        string text;
+        try { text = files.ReadAllText(location, saveName); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            runtime.log.Line($"Save file {files.FullPath(location, saveName)} could not be opened: {e.Message}");
+            return null;
+        }
+        LogBlock("Encrypted:   ", text);
+        try
+        {
+            var json = EncryptorClass.Decrypt(text);
+            LogBlock(logAsOriginal ? "Original:   " : "Decrypted:   ", json);
+            return SavedData.FromJson(json);
+        }
+        catch (Exception e) when (e is CipherException or JsonRecordException)
+        {
+            if (moveAsideWhenUnreadable) SetAside(location, e.Message);
+            else runtime.log.Line($"Save file {files.FullPath(location, saveName)} cannot be read ({e.Message}); left as it is.");
+            return null;
+        }
+    }
+
+    // The next save would overwrite the unreadable file; keep it, so whatever it holds can still be recovered.
+    private void SetAside(FileLocation location, string reason)
+    {
+        var suffix = ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        try
+        {
+            var aside = files.MoveAside(location, saveName, suffix);
+            runtime.log.Line($"Save file cannot be read ({reason}); kept as {aside}. Playing on the authored record.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            runtime.log.Line($"Save file cannot be read ({reason}) and could not be moved aside: {e.Message}");
+        }
+    }
+
+    private void PointFilePathAt(FileLocation location)
+    {
+        saveLocation = location;
+        var folder = location == FileLocation.Install ? files.installDataPath : files.persistentDataPath;
+        _FilePath = folder + _SaveFileName;
+    }
+
+    private void RefreshLevelDetailScripts()
+    {
+        _LevelDetailScripts.Clear();
+        if (_LevelScreenManager == null) return;
+        foreach (var button in _LevelScreenManager.levelParents)
+            _LevelDetailScripts.Add(button.GetComponent<ILevelStateView>());
+    }
+
+    // Every save logs the record and its cipher text. Whole, at 1,000 levels that is some 350 KB a save: it
+    // would cost more than the save itself, push every other line out of the capped log, and pile up in the
+    // log's memory of recent lines. Records of the shipped size are logged whole; longer ones are cut.
+    internal const int MaxLoggedText = 10_000;
+
+    private void LogBlock(string label, string value) =>
+        runtime.log.Line(value.Length <= MaxLoggedText
+            ? label + value + " \n"
+            : string.Concat(label, value.AsSpan(0, MaxLoggedText), $"... ({value.Length} characters) \n"));
+}

@@ -1,0 +1,37 @@
+using System.Collections;
+using StripSort.Engine.Scene;
+
+namespace StripSort.Progress.LevelScreen;
+
+/// <summary>The level-selection screen as the save helper drives it: its buttons, chapters and star animations.</summary>
+/// <remarks>
+/// The screen's component (LevelScreenManager) implements this and is set as the helper's
+/// <c>_LevelScreenManager</c> in the scene. Without one, the level refresh still recounts and applies the locks
+/// to the record, and the screen-only steps are skipped.
+/// </remarks>
+public interface ILevelScreen
+{
+    /// <summary>The level buttons in external order: index n − 1 holds the button of external level n.</summary>
+    IReadOnlyList<Node> levelParents { get; }
+
+    /// <summary>The cover of chapter i at index i, for the authored chapters.</summary>
+    IReadOnlyList<Node> chapterCovers { get; }
+
+    /// <summary>The parent of the chapter nodes; each has a "Level_Grid" child holding its level buttons.</summary>
+    Node? chapterParent { get; }
+
+    /// <summary>Appends whole chapters holding at least <paramref name="extraLevels"/> more level buttons.</summary>
+    void MakeRepititiveChapter(int extraLevels);
+
+    /// <summary>Opens the star-requirement panel when the previous scene asked for it.</summary>
+    void UpdateValues();
+
+    /// <summary>Shows the player's star total.</summary>
+    void ShowStarsAcquired(int totalStars);
+
+    /// <summary>The star flight of an extra-star grant, as a timed routine.</summary>
+    IEnumerator AnimateStars();
+
+    /// <summary>The star count-up of an extra-star grant, as a timed routine; it adds the stars and saves.</summary>
+    IEnumerator AnimateStarCount(int extraStar);
+}

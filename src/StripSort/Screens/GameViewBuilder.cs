@@ -1,0 +1,405 @@
+using System.Numerics;
+using StripSort.Board;
+using StripSort.Composition;
+using StripSort.Cutting;
+using StripSort.Engine.Audio;
+using StripSort.Engine.Mathematics;
+using StripSort.Engine.Particles;
+using StripSort.Engine.Rendering;
+using StripSort.Engine.Scene;
+using StripSort.Engine.Widgets;
+using StripSort.Outcome;
+using StripSort.Shell;
+using StripSort.Visuals;
+
+namespace StripSort.Screens;
+
+/// <summary>Builds the game view's interface: HUD, end screen, mystery box and bonus panels, and wires them.</summary>
+public sealed class GameViewBuilder
+{
+    private readonly ContentLibrary content;
+    private readonly GameController gc;
+    private readonly UIManager hud;
+    private readonly PerformanceRating rater;
+    private readonly Color accent;
+
+    public GameViewBuilder(ContentLibrary content, GameController gc, UIManager hud, PerformanceRating rater, Color accent)
+    {
+        this.content = content;
+        this.gc = gc;
+        this.hud = hud;
+        this.rater = rater;
+        this.accent = accent;
+    }
+
+    private Sprite Icon(string name, int px = 128) => content.Icon(name, px);
+
+    /// <summary>The game view under the canvas; returns its root (hidden until a level starts).</summary>
+    public Node Build(Node canvas, List<Image> tinted, List<Text> tintedText, ProductLevelPerLevel productNames)
+    {
+        var view = Ui.Stretch(canvas, "GameView");
+        BuildFinishedPictures(view);
+        BuildTopBar(view, tinted, tintedText, productNames);
+        BuildBottomBar(view);
+        BuildPraise(view);
+        BuildFinishParticles(view);
+        BuildEndScreen(view, tinted);
+        BuildMysteryBox(view);
+        BuildBonusPanels(view);
+        BuildRewardLabel(view);
+        BuildFlyingCoins(view);
+        return view;
+    }
+
+    private void BuildFinishedPictures(Node view)
+    {
+        var holder = Ui.Stretch(view, "CompletePieces");
+        var builder = new BoardBuilder(content);
+        foreach (var def in content.levels.all) builder.BuildFinishedPicture(def, holder);
+        gc._CompletePieceParent = holder;
+    }
+
+    private void BuildTopBar(Node view, List<Image> tinted, List<Text> tintedText, ProductLevelPerLevel productNames)
+    {
+        var bar = Ui.Widget(view, "TopBar", Ui.Top, new Vector2(0, -40), new Vector2(1080, 300), new Vector2(0.5f, 1));
+        Ui.PushButton(bar, "BackButton", Ui.TopLeft, new Vector2(90, -70), new Vector2(120, 120), accent, icon: Icon("back-arrow"), onClick: gc.OnBackButtonClicked);
+
+        var title = Ui.Widget(bar, "LevelTitle", Ui.Top, new Vector2(0, -70), new Vector2(520, 110));
+        hud._CurrentLvlText = Ui.Label(title, "Level 1", 76, Ui.Ink, TextAlign.Center);
+
+        var coins = Ui.Widget(bar, "Coins", Ui.TopRight, new Vector2(-150, -70), new Vector2(230, 96));
+        Ui.Panel(coins, new Color(1, 1, 1, 0.9f), 48);
+        var coinIcon = Ui.Widget(coins, "CoinIcon", new Vector2(0, 0.5f), new Vector2(44, 0), new Vector2(84, 84));
+        Ui.Picture(coinIcon, Icon("coin"));
+        hud._CoinOnMainScreen = coinIcon;
+        var coinText = Ui.Widget(coins, "CoinText", new Vector2(0.5f, 0.5f), new Vector2(30, 0), new Vector2(140, 80));
+        hud._CoinsTextOnMainScreen = Ui.Label(coinText, "0", 56, Ui.Ink);
+        rater._TotalCoinInGameplay = hud._CoinsTextOnMainScreen;
+
+        // Move bar: the fill empties by one step per move; ticks mark moves, three stars mark the thresholds.
+        var progress = Ui.Widget(bar, "ProgressPanel", Ui.Top, new Vector2(0, -190), new Vector2(760, 56));
+        hud._ProgressPanel = progress;
+        Ui.Panel(progress, new Color(1, 1, 1, 0.85f), 28);
+        var fill = Ui.Stretch(progress, "Fill", 7);
+        var fillImage = Ui.Panel(fill, accent, 21, Color.Lerp(accent, Color.black, 0.15f), raycast: false);
+        fillImage.fillMethod = FillMethod.Horizontal;
+        fillImage.fillOrigin = FillOrigin.Left;
+        fillImage.fillAmount = 1;
+        tinted.Add(fillImage);
+        hud._ProgressFillImage = fillImage;
+        var strips = Ui.Stretch(progress, "Strips");
+        hud._StripParent = strips;
+        var stripTemplate = Ui.Widget(progress, "StripTemplate", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(5, 30));
+        Ui.Panel(stripTemplate, new Color(1, 1, 1, 0.8f), 2, raycast: false);
+        stripTemplate.SetActive(false);
+        hud._StripPrefab = stripTemplate;
+        hud._XLeft = 0;
+        hud._XDist = 760f / 4;
+        for (int k = 0; k < 3; k++)
+        {
+            // Marker k sits at the end of the (3 - k)-th section: the 1-star marker at 3/4 of the bar, the 3-star one at 1/4.
+            float x = 760f * (3 - k) / 4 - 380;
+            // The empty star on the marker itself shows through as the filled one (child 0) empties.
+            var marker = Ui.Widget(progress, $"StarMarker {k + 1}", Ui.Center, new Vector2(x, 0), new Vector2(74, 74));
+            Ui.Picture(marker, Icon("star-empty"));
+            var star = Ui.Widget(marker, "Star", Ui.Center, Vector2.Zero, new Vector2(74, 74));
+            var full = Ui.Picture(star, Icon("star-filled"));
+            full.fillMethod = FillMethod.Vertical;
+            full.fillOrigin = FillOrigin.Bottom;
+            var effect = Ui.Widget(marker, "Effect", Ui.Center, Vector2.Zero, new Vector2(10, 10));
+            Burst(effect, Icon("sparkle", 64), 12, 26, new Color(1, 0.95f, 0.6f), 420);
+            effect.SetActive(false);
+            rater._StarProgressFillImg.Add(marker);
+        }
+        var bonusBar = Ui.Widget(bar, "BonusProgress", Ui.Top, new Vector2(0, -190), new Vector2(760, 56));
+        Ui.Panel(bonusBar, new Color(1, 1, 1, 0.85f), 28);
+        var bonusFill = Ui.Panel(Ui.Stretch(bonusBar, "Fill", 7), Color.FromHex("#ffb020"), 21, Color.FromHex("#ff8a00"), raycast: false);
+        bonusFill.fillMethod = FillMethod.Horizontal;
+        bonusFill.fillAmount = 1;
+        hud._BonusProgressImage = bonusFill;
+        hud._BonusLevelTimeText = Ui.Label(Ui.Widget(bonusBar, "Seconds", Ui.Center, Vector2.Zero, new Vector2(200, 50)), "", 40, Color.white, TextAlign.Center, 3, new Color(0, 0, 0, 0.4f));
+        bonusBar.SetActive(false);
+        hud._BonusProgressParent = bonusBar;
+
+        var product = Ui.Widget(bar, "ProductName", Ui.Top, new Vector2(0, -262), new Vector2(800, 64));
+        var productText = Ui.Label(product, "", 46, accent);
+        tintedText.Add(productText);
+        productNames._ProductText = productText;
+        gc._ProductNameObj = product;
+    }
+
+    private void BuildBottomBar(Node view)
+    {
+        var bar = Ui.Widget(view, "BottomBar", Ui.Bottom, new Vector2(0, 40), new Vector2(1000, 170), new Vector2(0.5f, 0));
+        var face = Color.FromHex("#5b8cff");
+        Ui.PushButton(bar, "ResetButton", Ui.Center, new Vector2(-375, 0), new Vector2(150, 150), face, icon: Icon("reset"), onClick: gc.ResetLevel);
+        Ui.PushButton(bar, "SkipButton", Ui.Center, new Vector2(-190, 0), new Vector2(150, 150), face, icon: Icon("skip"), onClick: gc.SkipLevel);
+        var hint = Ui.PushButton(bar, "HintButton", Ui.Center, new Vector2(190, 0), new Vector2(150, 150), Color.FromHex("#ffb020"), icon: Icon("hint-bulb"), onClick: gc.ShowHint);
+        var badge = Ui.Widget(hint.node, "Count", Ui.TopRight, new Vector2(-10, -10), new Vector2(64, 64));
+        Ui.Panel(badge, Color.FromHex("#ff4d6d"), 32, raycast: false);
+        hud._HintsAvailableTxt = Ui.Label(Ui.Stretch(badge, "Text"), "0", 40, Color.white);
+        var free = Ui.Widget(hint.node, "Free", Ui.TopRight, new Vector2(-10, -10), new Vector2(64, 64));
+        Ui.Picture(free, Icon("play", 64));
+        free.SetActive(false);
+        hud._FreeHintsIconObj = free;
+        Ui.PushButton(bar, "ShopButton", Ui.Center, new Vector2(375, 0), new Vector2(150, 150), Color.FromHex("#2ec4b6"), icon: Icon("shop-bag"), onClick: gc.OpenShopNextTime);
+    }
+
+    private void BuildPraise(Node view)
+    {
+        var praise = Ui.Widget(view, "Praise", Ui.Top, new Vector2(0, -298), new Vector2(980, 90));
+        gc._PraiseText = Ui.Label(praise, "", 64, Color.white, TextAlign.Center, 6, new Color(0.15f, 0.1f, 0.4f, 0.85f));
+        gc._PraiseStrings.AddRange(new[] { "Perfect!", "Awesome!", "Great Job!", "Brilliant!", "Well Done!", "Superb!" });
+    }
+
+    private void BuildFinishParticles(Node view)
+    {
+        var node = Ui.Widget(view, "FinishParticles", Ui.Center, new Vector2(0, 0), new Vector2(10, 10));
+        Burst(node, Icon("sparkle", 64), 60, 38, new Color(1, 1, 0.8f), 1100);
+        node.SetActive(false);
+        gc._PieceFinishParticles = node;
+    }
+
+    /// <summary>A one-shot burst of particles that plays whenever its node is shown.</summary>
+    private static ParticleEmitter Burst(Node node, Sprite sprite, int count, float size, Color colour, float speed)
+    {
+        return node.AddComponent<ParticleEmitter>(p =>
+        {
+            p.sprite = sprite;
+            p.burstCount = count;
+            p.startSize = size;
+            p.endSize = size * 0.4f;
+            p.startColorA = colour;
+            p.startColorB = Color.Lerp(colour, Color.white, 0.6f);
+            p.speedMin = speed * 0.4f;
+            p.speedMax = speed;
+            p.lifetimeMin = 0.6f;
+            p.lifetimeMax = 1.1f;
+            p.gravity = new Vector2(0, -600);
+            p.drawOrder = 150;
+        });
+    }
+
+    private Node Backdrop(Node parent, string name)
+    {
+        var panel = Ui.Stretch(parent, name);
+        Ui.Panel(panel, Ui.Shade);
+        return panel;
+    }
+
+    private Node Card(Node panel, Vector2 size, float y = 0)
+    {
+        // The shadow is drawn first, as the card's sibling, so it stays under the card.
+        Ui.Panel(Ui.Widget(panel, "CardShadow", Ui.Center, new Vector2(0, y - 14), size), new Color(0, 0, 0, 0.18f), 56, raycast: false);
+        var card = Ui.Widget(panel, "Card", Ui.Center, new Vector2(0, y), size);
+        Ui.Panel(card, Color.white, 56, Color.FromHex("#eef1ff"));
+        return card;
+    }
+
+    private void BuildEndScreen(Node view, List<Image> tinted)
+    {
+        var panel = Backdrop(view, "EndScreen");
+        gc._TransitionPanel = panel;
+        var card = Card(panel, new Vector2(900, 1180), -40);
+
+        var ribbon = Ui.Widget(card, "Ribbon", Ui.Top, new Vector2(0, 10), new Vector2(760, 150));
+        tinted.Add(Ui.Panel(ribbon, accent, 60, Color.Lerp(accent, Color.black, 0.2f), raycast: false));
+        Ui.Label(Ui.Stretch(ribbon, "Title"), "Level Complete!", 70, Color.white, TextAlign.Center, 4, new Color(0, 0, 0, 0.3f));
+
+        var stars = Ui.Widget(card, "StarPanel", Ui.Top, new Vector2(0, -250), new Vector2(720, 240));
+        rater._StarPanel = stars;
+        for (int i = 0; i < 3; i++)
+        {
+            float x = (i - 1) * 230;
+            float y = i == 1 ? 30 : -10;
+            float side = i == 1 ? 220 : 180;
+            Ui.Picture(Ui.Widget(stars, $"Slot {i + 1}", Ui.Center, new Vector2(x, y), new Vector2(side, side)), Icon("star-empty", 256));
+            var star = Ui.Widget(stars, $"Star {i + 1}", Ui.Center, new Vector2(x, y), new Vector2(side, side));
+            var img = Ui.Picture(star, Icon("star-filled", 256));
+            star.SetActive(false);
+            rater._Stars.Add(star);
+            rater._StarFills.Add(img);
+            var burst = Ui.Widget(stars, $"StarBurst {i + 1}", Ui.Center, new Vector2(x, y), new Vector2(10, 10));
+            Burst(burst, Icon("sparkle", 64), 24, 34, new Color(1, 0.9f, 0.4f), 700);
+            burst.SetActive(false);
+            rater._StarsParticles.Add(burst);
+        }
+
+        var emoji = Ui.Widget(card, "Emoji", Ui.Top, new Vector2(0, -500), new Vector2(170, 170));
+        rater._EmojiPlaceholder = Ui.Picture(emoji, null);
+        rater._EmojiForStars.AddRange(new[] { Icon("emoji-1", 256), Icon("emoji-2", 256), Icon("emoji-3", 256) });
+        emoji.SetActive(false);
+
+        var bigCoin = Ui.Widget(card, "RewardCoin", Ui.Center, new Vector2(0, -120), new Vector2(170, 170));
+        Ui.Picture(bigCoin, Icon("coin", 256));
+        bigCoin.localScale = Vector3.Zero;
+        rater._CenterCoinImg = bigCoin;
+        var amount = Ui.Widget(card, "RewardAmount", Ui.Center, new Vector2(0, -250), new Vector2(300, 90));
+        rater._CenterCoinCountText = Ui.Label(amount, "", 64, Color.FromHex("#f5a300"), TextAlign.Center, 4, Color.white);
+
+        // Over the HUD's own coin counter, which the backdrop dims: the coins fly to where the player expects them.
+        var total = Ui.Widget(panel, "TotalCoins", Ui.TopRight, new Vector2(-150, -110), new Vector2(230, 96));
+        Ui.Panel(total, Color.FromHex("#fff4d6"), 40, raycast: false);
+        var target = Ui.Widget(total, "CoinIcon", new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(68, 68));
+        Ui.Picture(target, Icon("coin"));
+        rater._CoinTargetPos = target;
+        rater._TotalCoinText = Ui.Label(Ui.Widget(total, "Text", Ui.Center, new Vector2(26, 0), new Vector2(130, 70)), "0", 48, Ui.Ink);
+
+        var box = Ui.Widget(card, "MysteryProgress", Ui.Bottom, new Vector2(0, 355), new Vector2(700, 110));
+        var boxIcon = Ui.Widget(box, "Box", new Vector2(0, 0.5f), new Vector2(55, 0), new Vector2(110, 110));
+        Ui.Picture(boxIcon, Icon("mystery-box"));
+        var track = Ui.Widget(box, "Track", Ui.Center, new Vector2(60, 0), new Vector2(520, 46));
+        Ui.Panel(track, Color.FromHex("#dfe4ff"), 23, raycast: false);
+        var boxFill = Ui.Panel(Ui.Stretch(track, "Fill", 5), Color.FromHex("#a77bff"), 18, Color.FromHex("#7b5cff"), raycast: false);
+        boxFill.fillMethod = FillMethod.Horizontal;
+        rater._MysteryBoxFillImg = boxFill;
+        rater._MysteryBoxProgressText = Ui.Label(Ui.Stretch(track, "Text"), "0%", 34, Color.white, TextAlign.Center, 3, new Color(0.2f, 0.1f, 0.5f, 0.6f));
+        box.SetActive(false);
+        rater._MysteryBoxProgressPanel = box;
+
+        var cont = Ui.PushButton(card, "ContinueButton", Ui.Bottom, new Vector2(0, 200), new Vector2(560, 150), Color.FromHex("#34c759"), label: "Continue", fontSize: 64, onClick: gc.OnContinueClicked);
+        cont.node.SetActive(false);
+        rater._ContinueBtn = cont.node;
+        var retry = Ui.PushButton(card, "RetryButton", Ui.Bottom, new Vector2(0, 62), new Vector2(300, 90), Color.FromHex("#8e9bb5"), label: "Retry", fontSize: 44, onClick: gc.RetryLevel);
+        retry.node.SetActive(false);
+        rater._RetryBtn = retry.node;
+
+        var end = Ui.Widget(card, "AllDone", Ui.Bottom, new Vector2(0, 140), new Vector2(760, 120));
+        Ui.Label(end, "You have played every level!", 48, Ui.Ink);
+        end.SetActive(false);
+        rater._EndScreenPanel = end;
+
+        var extra = Ui.Widget(card, "ClaimExtra", Ui.Bottom, new Vector2(0, 140), new Vector2(10, 10));
+        extra.SetActive(false);
+        rater._ClaimExtraPanel = extra;
+
+        var confetti = Ui.Widget(panel, "Confetti", Ui.Top, new Vector2(0, 40), new Vector2(10, 10));
+        confetti.AddComponent<ParticleEmitter>(p =>
+        {
+            p.sprite = Icon("confetti", 64);
+            p.burstCount = 120;
+            p.startSize = 34;
+            p.endSize = 30;
+            p.aspect = 0.6f;
+            p.startColorA = Color.FromHex("#ff5d8f");
+            p.startColorB = Color.FromHex("#5bc0ff");
+            p.angle = -90;
+            p.spread = 80;
+            p.speedMin = 300;
+            p.speedMax = 900;
+            p.lifetimeMin = 2.2f;
+            p.lifetimeMax = 3.2f;
+            p.gravity = new Vector2(0, -500);
+            p.rotationSpeedMin = -360;
+            p.rotationSpeedMax = 360;
+            p.drawOrder = 150;
+        });
+        confetti.SetActive(false);
+        rater._StarConfettiParticles = confetti;
+        panel.SetActive(false);
+    }
+
+    private void BuildMysteryBox(Node view)
+    {
+        var panel = Backdrop(view, "MysteryBox");
+        gc._MysteryBoxPanel = panel;
+        var card = Card(panel, new Vector2(860, 1100));
+        Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -100), new Vector2(760, 110)), "Mystery Box!", 78, Ui.Ink);
+        var rays = Ui.Widget(card, "Rays", Ui.Center, new Vector2(0, 80), new Vector2(640, 640));
+        gc._GodRays = Ui.Picture(rays, Icon("rays", 512));
+        rays.AddComponent<Spin>(s => s.degreesPerSecond = 20);
+        var boxImg = Ui.Widget(card, "Box", Ui.Center, new Vector2(0, 80), new Vector2(360, 360));
+        gc._MysterBoxImg = Ui.Picture(boxImg, Icon("mystery-box", 512));
+
+        var prize = Ui.Widget(card, "Prize", Ui.Center, new Vector2(0, 80), new Vector2(600, 400));
+        var coinIcon = Ui.Widget(prize, "CoinIcon", Ui.Center, new Vector2(0, 60), new Vector2(240, 240));
+        Ui.Picture(coinIcon, Icon("gift-coins", 256));
+        gc._MysteryCoinIcon = coinIcon;
+        var hintIcon = Ui.Widget(prize, "HintIcon", Ui.Center, new Vector2(0, 60), new Vector2(240, 240));
+        Ui.Picture(hintIcon, Icon("gift-hints", 256));
+        gc._MysteryHintIcon = hintIcon;
+        gc._MysteryRewardText = Ui.Label(Ui.Widget(prize, "Text", Ui.Center, new Vector2(0, -130), new Vector2(500, 120)), "", 96, Color.FromHex("#f5a300"), TextAlign.Center, 5, Color.white);
+        prize.SetActive(false);
+
+        var buttons = Ui.Widget(card, "Buttons", Ui.Bottom, new Vector2(0, 150), new Vector2(760, 260));
+        gc._MysteryBtnInteractionBtns = Ui.Widget(card, "Collected", Ui.Bottom, new Vector2(0, 150), new Vector2(10, 10));
+        gc._MysteryBtnInteractionBtns.SetActive(false);
+        var open = Ui.PushButton(buttons, "OpenButton", Ui.Top, new Vector2(0, -70), new Vector2(520, 140), Color.FromHex("#a77bff"), label: "Open", fontSize: 64, onClick: gc.OpenMysteryBox);
+        gc._OpenMysteryBoxBtn = open.node;
+        Ui.PushButton(buttons, "SkipButton", Ui.Bottom, new Vector2(0, 40), new Vector2(300, 90), Color.FromHex("#8e9bb5"), label: "Skip", fontSize: 44, onClick: gc.SkipMysteryBox);
+
+        gc._PossibleMysteryBoxRewards.AddRange(new[]
+        {
+            new MysteryBoxReward { _Type = MysteryRewardType.Coin, rewardCount = 50 },
+            new MysteryBoxReward { _Type = MysteryRewardType.Coin, rewardCount = 100 },
+            new MysteryBoxReward { _Type = MysteryRewardType.Hint, rewardCount = 2 },
+            new MysteryBoxReward { _Type = MysteryRewardType.Hint, rewardCount = 3 },
+        });
+        panel.SetActive(false);
+    }
+
+    private void BuildBonusPanels(Node view)
+    {
+        var intro = Backdrop(view, "BonusIntro");
+        var card = Card(intro, new Vector2(860, 820));
+        Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -110), new Vector2(760, 120)), "Bonus Level!", 84, Color.FromHex("#ff8a00"), TextAlign.Center, 5, Color.white);
+        Ui.Label(Ui.Widget(card, "Body", Ui.Center, new Vector2(0, 40), new Vector2(720, 240)), "Join pieces before the time runs out.\nEvery joined piece pays coins!", 46, Ui.Ink);
+        Ui.PushButton(card, "StartButton", Ui.Bottom, new Vector2(0, 130), new Vector2(520, 150), Color.FromHex("#34c759"), label: "Start", fontSize: 64, onClick: () =>
+        {
+            intro.SetActive(false);
+            hud.StartBonusTimer();
+        });
+        intro.SetActive(false);
+        gc._BonusIntroPanel = intro;
+
+        var end = Backdrop(view, "BonusComplete");
+        var endCard = Card(end, new Vector2(860, 1000));
+        gc._BonusFeedback = Ui.Label(Ui.Widget(endCard, "Headline", Ui.Top, new Vector2(0, -110), new Vector2(760, 120)), "", 76, Ui.Ink);
+        var coin = Ui.Widget(endCard, "Coin", Ui.Center, new Vector2(0, 90), new Vector2(220, 220));
+        Ui.Picture(coin, Icon("coin", 256));
+        coin.localScale = Vector3.Zero;
+        rater._BonusCenterCoinImg = coin;
+        var total = Ui.Widget(endCard, "Total", Ui.Top, new Vector2(0, -230), new Vector2(260, 80));
+        Ui.Panel(total, Color.FromHex("#fff4d6"), 40, raycast: false);
+        var target = Ui.Widget(total, "CoinIcon", new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(68, 68));
+        Ui.Picture(target, Icon("coin"));
+        rater._BonusCoinTargetPos = target;
+        rater._TotalCoinInBonus = Ui.Label(Ui.Widget(total, "Text", Ui.Center, new Vector2(26, 0), new Vector2(170, 70)), "0", 48, Ui.Ink);
+
+        var claims = Ui.Widget(endCard, "ClaimButtons", Ui.Bottom, new Vector2(0, 140), new Vector2(760, 160));
+        Ui.PushButton(claims, "Claim1", Ui.Center, new Vector2(-250, 0), new Vector2(220, 130), Color.FromHex("#34c759"), label: "x1", fontSize: 60, onClick: () => gc.ClaimBonusReward(1));
+        Ui.PushButton(claims, "Claim3", Ui.Center, new Vector2(0, 0), new Vector2(220, 130), Color.FromHex("#ffb020"), label: "x3", fontSize: 60, onClick: () => gc.ClaimBonusReward(3));
+        Ui.PushButton(claims, "Claim5", Ui.Center, new Vector2(250, 0), new Vector2(220, 130), Color.FromHex("#ff5d8f"), label: "x5", fontSize: 60, onClick: () => gc.ClaimBonusReward(5));
+        gc._BonusBtns = claims;
+        var close = Ui.PushButton(endCard, "CloseButton", Ui.Bottom, new Vector2(0, 140), new Vector2(300, 120), Color.FromHex("#8e9bb5"), icon: Icon("close"), onClick: () => gc.ClaimBonusReward(1));
+        close.node.SetActive(false);
+        gc._BonusCloseBtn = close.node;
+        var timeUp = Ui.Widget(endCard, "TimeUp", Ui.Center, new Vector2(0, -120), new Vector2(600, 80));
+        Ui.Label(timeUp, "Time's up!", 56, Color.FromHex("#ff4d6d"));
+        timeUp.SetActive(false);
+        gc._TimeupFeedback = timeUp;
+        end.SetActive(false);
+        gc._BonusCompletePanel = end;
+    }
+
+    private void BuildRewardLabel(Node view)
+    {
+        var label = Ui.Widget(view, "RewardLabel", Ui.Center, new Vector2(0, 540), new Vector2(300, 110));
+        Ui.Label(Ui.Stretch(label, "Text"), "+0", 80, Color.FromHex("#ffd23f"), TextAlign.Center, 6, new Color(0.5f, 0.25f, 0, 0.9f));
+        label.SetActive(false);
+        gc._RewardPrefab = label;
+    }
+
+    private void BuildFlyingCoins(Node view)
+    {
+        var layer = Ui.Stretch(view, "FlyingCoins");
+        for (int i = 0; i < 10; i++)
+        {
+            var coin = Ui.Widget(layer, $"Coin {i + 1}", Vector2.Zero, Vector2.Zero, new Vector2(90, 90));
+            Ui.Picture(coin, Icon("coin"));
+            coin.SetActive(false);
+            rater._Coins.Add(coin);
+            hud._Coins.Add(coin);
+        }
+    }
+}

@@ -1,0 +1,115 @@
+using StripSort.Board;
+using StripSort.Engine.Input;
+using StripSort.Engine.Scene;
+
+namespace StripSort.Shell;
+
+/// <summary>Routes the Esc and Enter keys and opens the shell's screens: Esc closes the top open panel, pauses a
+/// level in play, and on the level-selection screen asks whether to quit; Enter presses the top panel's main
+/// button. A level in play also pauses when the player leaves the window (it loses the focus or is minimised),
+/// and stays paused until the player resumes it.</summary>
+/// <remarks>
+/// Any screen can take part in Esc by carrying a <see cref="ShellPanel"/> listed in <see cref="_Panels"/>; the
+/// open one drawn last is the top one. A level counts as in play while the game view is up and the board is
+/// neither solved nor waiting behind a level-end, mystery-box or bonus panel, which have their own buttons.
+/// </remarks>
+public sealed class EscapeKeyRouter : Component
+{
+    public List<ShellPanel> _Panels = new();
+    public ShellPanel? _SettingsPanel;
+    public ShellPanel? _PausePanel;
+    public ShellPanel? _QuitPanel;
+    public GUIManager? _GUIManager;
+    public Node? _GameView;
+    public Node? _MenuView;
+
+    /// <summary>Open over the menu with an Esc of its own (the shop), so Esc there is not a request to quit.</summary>
+    public Func<bool>? _OverlayOpen;
+
+    protected override void OnEnable() => runtime.FocusChanged += OnFocusChanged;
+
+    protected override void OnDisable() => runtime.FocusChanged -= OnFocusChanged;
+
+    protected override void Update()
+    {
+        if (Input.KeyPressed(Key.Enter) && TopOpenPanel() is { } confirming && confirming.Confirm()) Input.ConsumeKey(Key.Enter);
+        if (!Input.KeyPressed(Key.Escape)) return;
+        var top = TopOpenPanel();
+        if (top != null) top.Escape();
+        else if (IsPlaying()) OpenPause();
+        else if (IsOnMenu()) _QuitPanel?.Open();
+        else return;
+        Input.ConsumeKey(Key.Escape);
+    }
+
+    private void OnFocusChanged(bool focused)
+    {
+        if (!focused && IsPlaying()) OpenPause();
+    }
+
+    /// <summary>The level-selection screen is up with nothing over it.</summary>
+    public bool IsOnMenu() =>
+        _MenuView is { activeInHierarchy: true } && _GameView is not { activeInHierarchy: true } && !(_OverlayOpen?.Invoke() ?? false);
+
+    /// <summary>The gear's handler.</summary>
+    public void OpenSettings() => _SettingsPanel?.Open();
+
+    /// <summary>The pause button's handler: stops the game clock and shows the pause screen.</summary>
+    public void OpenPause()
+    {
+        if (_PausePanel == null || _PausePanel.isOpen) return;
+        _GUIManager?.PauseGame();
+        _PausePanel.Open();
+    }
+
+    /// <summary>The pause screen's resume: the clock runs again and the screen goes.</summary>
+    public void ResumeGame()
+    {
+        _GUIManager?.ResumeGame();
+        _PausePanel?.Close();
+    }
+
+    public bool IsPlaying()
+    {
+        if (_GameView is not { activeInHierarchy: true }) return false;
+        var gc = GameController.Instance;
+        if (gc == null || gc._GameCompleted || gc._SetPieces.Count == 0) return false;
+        return !Shown(gc._TransitionPanel) && !Shown(gc._MysteryBoxPanel) && !Shown(gc._BonusIntroPanel) && !Shown(gc._BonusCompletePanel);
+    }
+
+    private static bool Shown(Node? panel) => panel is { activeInHierarchy: true };
+
+    public ShellPanel? TopOpenPanel()
+    {
+        ShellPanel? top = null;
+        foreach (var p in _Panels)
+            if (p.isOpen && (top == null || DrawnAfter(p.node, top.node))) top = p;
+        return top;
+    }
+
+    /// <summary>Whether <paramref name="a"/> comes later than <paramref name="b"/> in hierarchy order, so is drawn over it.</summary>
+    private static bool DrawnAfter(Node a, Node b)
+    {
+        var pa = IndexPath(a);
+        var pb = IndexPath(b);
+        for (int i = 0; i < Math.Min(pa.Count, pb.Count); i++)
+            if (pa[i] != pb[i]) return pa[i] > pb[i];
+        return pa.Count > pb.Count;
+    }
+
+    private static List<int> IndexPath(Node n)
+    {
+        var path = new List<int>();
+        for (var c = n; c != null; c = c.parent) path.Add(c.parent == null ? RootIndex(c) : c.siblingIndex);
+        path.Reverse();
+        return path;
+    }
+
+    private static int RootIndex(Node root)
+    {
+        var roots = root.scene.roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (roots[i] == root) return i;
+        return -1;
+    }
+}

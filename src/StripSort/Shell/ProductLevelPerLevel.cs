@@ -1,0 +1,31 @@
+using StripSort.Board;
+using StripSort.Engine.Scene;
+using StripSort.Engine.Widgets;
+using StripSort.Progress;
+
+namespace StripSort.Shell;
+
+/// <summary>Shows the product name of the level being played, once the tutorial is done.</summary>
+public sealed class ProductLevelPerLevel : Component
+{
+    public Text? _ProductText;
+    public List<string> _LevelProductNames = new();
+    public int _Level = -1;
+
+    public void SetUI()
+    {
+        if (LevelManager.Instance != null && _Level == -1) ChangeText(LevelManager.Instance._InternelLevel - 1);
+    }
+
+    public void ChangeText(int level)
+    {
+        if (runtime.prefs.GetInt(DataStrings._Tutorial, 0) == 0) return;
+        if (level < 0 && LevelManager.Instance != null) level = LevelManager.Instance._InternelLevel - 1;
+        if (level < 0 || level >= _LevelProductNames.Count)
+        {
+            runtime.log.Line($"ProductLevelPerLevel: no product name for level index {level}");
+            return;
+        }
+        if (_ProductText != null) _ProductText.text = _LevelProductNames[level];
+    }
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+using StripSort.Engine.Scene;
+using StripSort.Engine.Widgets;
+
+namespace StripSort.Shell;
+
+/// <summary>A screen over the game (settings, pause, a confirmation): pops open over its dimmed backdrop and fades away.</summary>
+/// <remarks>
+/// It animates on the unscaled clock: the pause screen opens while the time scale is 0, when tweens stand still.
+/// The panel's node is the backdrop and carries a <see cref="CanvasGroup"/>; <see cref="_Card"/> is the part that
+/// pops. While closing the panel takes no presses; once faded it is deactivated.
+/// </remarks>
+public sealed class ShellPanel : Component
+{
+    private const float PopFrom = 0.85f;
+    private const float CloseTo = 0.94f;
+
+    public Node? _Card;
+    public float _OpenTime = 0.22f;
+    public float _CloseTime = 0.12f;
+
+    /// <summary>What Esc does while this is the top panel; closing it when unset.</summary>
+    public Action? _OnEscape;
+
+    /// <summary>The button Enter presses while this is the top panel.</summary>
+    public Button? _MainButton;
+
+    private CanvasGroup? group;
+    private float shown;
+    private int direction;
+
+    private CanvasGroup Group => group ??= GetComponent<CanvasGroup>() ?? node.AddComponent<CanvasGroup>();
+
+    /// <summary>Shown and not on its way out.</summary>
+    public bool isOpen => node.activeInHierarchy && direction >= 0;
+
+    /// <summary>0 hidden to 1 fully open.</summary>
+    public float openness => shown;
+
+    /// <summary>Brings the panel up on top of its siblings.</summary>
+    public void Open()
+    {
+        node.SetAsLastSibling();
+        if (!node.activeSelf)
+        {
+            shown = 0;
+            node.SetActive(true);
+        }
+        direction = 1;
+        Apply();
+    }
+
+    public void Close()
+    {
+        if (!node.activeSelf) return;
+        direction = -1;
+        Apply();
+    }
+
+    /// <summary>Enter while this is the top panel: its main button acts as if clicked; false when there is none to press.</summary>
+    public bool Confirm()
+    {
+        if (_MainButton is not { } b || !b.IsInteractable()) return false;
+        b.onClick.Invoke();
+        return true;
+    }
+
+    /// <summary>Esc while this is the top panel.</summary>
+    public void Escape()
+    {
+        if (_OnEscape != null) _OnEscape();
+        else Close();
+    }
+
+    protected override void Update()
+    {
+        if (direction == 0) return;
+        float time = direction > 0 ? _OpenTime : _CloseTime;
+        shown = time <= 0 ? (direction > 0 ? 1 : 0) : Math.Clamp(shown + direction * Time.unscaledDeltaTime / time, 0f, 1f);
+        Apply();
+        if (direction > 0 && shown >= 1) direction = 0;
+        else if (direction < 0 && shown <= 0)
+        {
+            direction = 0;
+            node.SetActive(false);
+        }
+    }
+
+    private void Apply()
+    {
+        var g = Group;
+        g.alpha = shown;
+        g.interactable = direction >= 0;
+        if (_Card == null) return;
+        float scale = direction < 0 ? CloseTo + (1 - CloseTo) * shown : PopFrom + (1 - PopFrom) * OutBack(shown);
+        _Card.localScale = new Vector3(scale, scale, 1);
+    }
+
+    // A little overshoot, so the card lands with a pop.
+    private static float OutBack(float t)
+    {
+        const float c1 = 1.70158f, c3 = c1 + 1;
+        float u = t - 1;
+        return 1 + c3 * u * u * u + c1 * u * u;
+    }
+}

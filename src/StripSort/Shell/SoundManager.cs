@@ -1,0 +1,145 @@
+using System.Collections;
+using StripSort.Engine.Audio;
+using StripSort.Engine.Routines;
+using StripSort.Engine.Scene;
+using StripSort.Progress;
+
+namespace StripSort.Shell;
+
+/// <summary>Owns the music, effects and vibration settings, the background music and the effect clips.</summary>
+public sealed class SoundManager : Component
+{
+    public static SoundManager? Instance => Singleton<SoundManager>.Instance;
+
+    public Node? _MusicMuteObj;
+    public Node? _SFXMuteObj;
+    public Node? _VibratibeMuteObj;
+    public AudioSource? _AudioSource;
+    public AudioSource? _AudioEffectsSource;
+    public AudioClip? _Snap;
+    public AudioClip? _LevelCompletion;
+    public AudioClip? _Applause;
+    public AudioClip? _StarCollect;
+    public AudioClip? _CoinCollect;
+    public int _MusicVolume = 1;
+    public int _SFXVolume = 1;
+    public bool _Vibration = true;
+    public Routine? fadeOut;
+    public bool isFirstRun = true;
+    public float timeAtStartOfFade;
+
+    protected override void Awake() => Singleton<SoundManager>.Claim(this);
+
+    protected override void Start()
+    {
+        try
+        {
+            bool music = Stored(DataStrings._MusicVolume);
+            _MusicMuteObj?.SetActive(!music);
+            _MusicVolume = music ? 1 : 0;
+            if (music) { if (_AudioSource is { isPlaying: false }) _AudioSource.Play(); }
+            else if (_AudioSource is { isPlaying: true }) _AudioSource.Stop();
+
+            bool sfx = Stored(DataStrings._SFXVolume);
+            _SFXMuteObj?.SetActive(!sfx);
+            _SFXVolume = sfx ? 1 : 0;
+        }
+        catch (Exception e)
+        {
+            runtime.log.Exception(e, "applying the sound settings");
+        }
+        bool vibration = Stored(DataStrings._Vibrations);
+        _VibratibeMuteObj?.SetActive(!vibration);
+        _Vibration = vibration;
+    }
+
+    private bool Stored(string key) => runtime.prefs.GetInt(key, 1) != 0;
+
+    /// <summary>Plays an effect once on the music source at the music volume: effects follow the music switch.</summary>
+    public void PlayEffect(AudioClip? clip)
+    {
+        if (clip != null && _AudioSource != null) _AudioSource.PlayOneShot(clip, _MusicVolume);
+    }
+
+    public void SwitchMusicVolume()
+    {
+        if (Stored(DataStrings._MusicVolume))
+        {
+            runtime.prefs.SetInt(DataStrings._MusicVolume, 0);
+            _MusicMuteObj?.SetActive(true);
+            _MusicVolume = 0;
+            if (_AudioSource is { isPlaying: true }) _AudioSource.Stop();
+        }
+        else
+        {
+            runtime.prefs.SetInt(DataStrings._MusicVolume, 1);
+            _MusicMuteObj?.SetActive(false);
+            _MusicVolume = 1;
+            if (_AudioSource is { isPlaying: false }) _AudioSource.Play();
+        }
+    }
+
+    public void SwitchSFXVolume()
+    {
+        bool on = Stored(DataStrings._SFXVolume);
+        runtime.prefs.SetInt(DataStrings._SFXVolume, on ? 0 : 1);
+        _SFXMuteObj?.SetActive(on);
+        _SFXVolume = on ? 0 : 1;
+    }
+
+    public void SwitchVibration()
+    {
+        bool on = Stored(DataStrings._Vibrations);
+        runtime.prefs.SetInt(DataStrings._Vibrations, on ? 0 : 1);
+        _VibratibeMuteObj?.SetActive(on);
+        _Vibration = !on;
+    }
+
+    public void VibrateOnUIClick()
+    {
+        if (isFirstRun) { isFirstRun = false; return; }
+        if (_Vibration) Util.Vibrate(HapticKind.Selection);
+    }
+
+    public void PlayMainMusic()
+    {
+        if (_AudioSource == null) return;
+        if (!_AudioSource.enabled)
+        {
+            _AudioSource.enabled = true;
+            _AudioSource.volume = 1;
+        }
+        if (_MusicVolume == 1) _AudioSource.Play();
+    }
+
+    public void FadeOutMainMusic(float time)
+    {
+        StopRoutine(fadeOut);
+        fadeOut = StartRoutine(FadeOut(time));
+    }
+
+    public void ResetMusicVolume()
+    {
+        StopRoutine(fadeOut);
+        fadeOut = null;
+        if (_AudioSource != null) _AudioSource.volume = 1;
+    }
+
+    private IEnumerator FadeOut(float time)
+    {
+        timeAtStartOfFade = Time.time;
+        if (_AudioSource == null) yield break;
+        float volume = _AudioSource.volume;
+        while (true)
+        {
+            if (volume <= 0)
+            {
+                _AudioSource.enabled = false;
+                yield break;
+            }
+            volume = 1 - (Time.time - timeAtStartOfFade) / time;
+            _AudioSource.volume = volume;
+            yield return null;
+        }
+    }
+}

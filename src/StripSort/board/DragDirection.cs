@@ -1,8 +1,0 @@
-namespace StripSort.board;
-
-/// <summary>The screen axis along which a level's strips slide.</summary>
-public enum DragDirection
-{
-    Vertical = 0,
-    Horizontal = 1,
-}

@@ -1,6 +1,0 @@
-using StripSort.board;
-
-namespace StripSort.content;
-
-/// <summary>The two pieces (correct indices in the level's only set) the tutorial has the player drag, in order.</summary>
-public sealed record TutorialDefinition(int firstPiece, int secondPiece);

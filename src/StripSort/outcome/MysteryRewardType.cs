@@ -1,8 +1,0 @@
-namespace StripSort.outcome;
-
-/// <summary>What a mystery-box prize pays.</summary>
-public enum MysteryRewardType
-{
-    Coin = 0,
-    Hint = 1,
-}

@@ -1,9 +1,0 @@
-namespace StripSort.platform;
-
-/// <summary>Resource flow types of the game-analytics SDK.</summary>
-public enum GAResourceFlowType
-{
-    Undefined = 0,
-    Source = 1,
-    Sink = 2,
-}

@@ -1,8 +1,0 @@
-namespace StripSort.progress;
-
-/// <summary>One level button as the level refresh redraws it (LevelDetailScript implements it).</summary>
-public interface ILevelStateView
-{
-    /// <summary>Shows the level's state and its first <paramref name="starsAcquired"/> stars.</summary>
-    void UpdateLevelState(LevelState state, int starsAcquired);
-}

@@ -1,0 +1,264 @@
+using System.Numerics;
+using StripSort.Board;
+using StripSort.Engine.Hosting;
+using StripSort.Engine.Rendering.Svg;
+using StripSort.Engine.Scene;
+using StripSort.Engine.Storage;
+using StripSort.Engine.Text;
+using StripSort.Engine.Widgets;
+using StripSort.Outcome;
+using StripSort.Progress.LevelScreen;
+using StripSort.Progress.Record;
+using StripSort.Progress;
+
+namespace StripSort.Testing;
+
+/// <summary>The real game scene on the headless host, driven by the steps a player takes.</summary>
+/// <remarks>
+/// Each harness has a fresh temporary data folder (kept across <see cref="Restart"/>) and a fixed seed.
+/// The steps (<see cref="Click(Node)"/>, <see cref="Drag"/>, <see cref="OpenLevel"/>, <see cref="RunToEndScreen"/>)
+/// go through the pointer and end with a wait named for what they wait for, so a step that cannot finish fails
+/// saying which.
+/// </remarks>
+public sealed class GameHarness : IDisposable
+{
+    // Parsed art is the slow part of a start; one cache per test thread is shared by every harness on it.
+    [ThreadStatic] private static SvgTextureCache? sharedArt;
+
+    private HeadlessHost host;
+    private readonly int seed;
+    private readonly ITextMetrics metrics;
+    private readonly Action<SceneGraph>? beforeBuild, afterBuild;
+
+    private GameHarness(int seed, Action<string>? prepare, Action<SceneGraph>? beforeBuild = null, Action<SceneGraph>? afterBuild = null,
+        ITextMetrics? metrics = null)
+    {
+        dataFolder = Directory.CreateTempSubdirectory("stripsort-game-").FullName;
+        this.seed = seed;
+        this.beforeBuild = beforeBuild;
+        this.afterBuild = afterBuild;
+        this.metrics = metrics ?? new FixedTextMetrics();
+        prepare?.Invoke(dataFolder);
+        host = Start();
+    }
+
+    public static string InstallFolder => ShippedContent.Folder;
+
+    public const string SaveName = "PlayerData.save";
+
+    /// <summary>A first start on an empty data folder: the tutorial runs in level 1.</summary>
+    public static GameHarness FreshInstall(int seed = 1) => new(seed, null);
+
+    /// <summary>A start whose preference file holds these integer values (e.g. the tutorial already done).</summary>
+    public static GameHarness WithPrefs(IReadOnlyDictionary<string, int> prefs, int seed = 1) =>
+        new(seed, folder => WritePrefs(folder, prefs));
+
+    /// <summary>The tutorial done, nothing else stored: the game opens on the level-selection screen.</summary>
+    public static GameHarness TutorialDone(int seed = 1, ITextMetrics? metrics = null) =>
+        new(seed, folder => WritePrefs(folder, TutorialDonePrefs), metrics: metrics);
+
+    /// <summary>The tutorial done and a save in which every authored level is open, so any level button can be pressed.</summary>
+    public static GameHarness EveryLevelOpen(int seed = 1) =>
+        new(seed, folder =>
+        {
+            WritePrefs(folder, TutorialDonePrefs);
+            WriteEveryLevelOpen(folder);
+        });
+
+    /// <summary>A start with these preferences (none: a fresh install), <paramref name="beforeBuild"/> run before every
+    /// build of the scene (test services: the game only attaches its own where none is present) and
+    /// <paramref name="afterBuild"/> after it (extra scene content); <paramref name="everyLevelOpen"/> writes a save
+    /// in which every authored level can be pressed.</summary>
+    public static GameHarness Custom(Action<SceneGraph>? beforeBuild, Action<SceneGraph>? afterBuild = null,
+        IReadOnlyDictionary<string, int>? prefs = null, int seed = 1, bool everyLevelOpen = false) =>
+        new(seed, folder =>
+        {
+            if (prefs != null) WritePrefs(folder, prefs);
+            if (everyLevelOpen) WriteEveryLevelOpen(folder);
+        }, beforeBuild, afterBuild);
+
+    private static void WriteEveryLevelOpen(string folder)
+    {
+        var record = SavedData.LoadAuthored(File.ReadAllText(Path.Combine(InstallFolder, SavedData.AuthoredFileName)));
+        foreach (var chapter in record._ListOfChapters)
+        {
+            chapter._NumberOfStarsRequired = 0;
+            foreach (var level in chapter._ListOfLevels) level._UnlockState = LevelState.Unlocked;
+        }
+        File.WriteAllText(Path.Combine(folder, SaveName), EncryptorClass.Encrypt(record.ToJson()));
+    }
+
+    public static readonly IReadOnlyDictionary<string, int> TutorialDonePrefs = new Dictionary<string, int> { [DataStrings._Tutorial] = 1 };
+
+    private static void WritePrefs(string folder, IReadOnlyDictionary<string, int> prefs)
+    {
+        var store = new PreferenceStore(Path.Combine(folder, "prefs.json"));
+        foreach (var (k, v) in prefs) store.SetInt(k, v);
+        store.Flush();
+    }
+
+    private HeadlessHost Start()
+    {
+        var options = new RuntimeOptions { dataFolder = dataFolder, installFolder = InstallFolder, seed = seed };
+        sharedArt ??= SvgTextureCache.ForFolder(InstallFolder);
+        var art = sharedArt;
+        return new HeadlessHost(options, scene =>
+        {
+            if (scene.runtime.GetService<SvgTextureCache>() == null) scene.runtime.AddService(art);
+            beforeBuild?.Invoke(scene);
+            GameBootstrap.BuildScene(scene);
+            afterBuild?.Invoke(scene);
+        }, metrics);
+    }
+
+    public string dataFolder { get; }
+
+    public string saveFilePath => Path.Combine(dataFolder, SaveName);
+
+    public HeadlessHost headless => host;
+
+    public Runtime runtime => host.runtime;
+
+    public SceneGraph scene => host.runtime.scene;
+
+    public GameController controller => GameController.Instance ?? throw new InvalidOperationException("no GameController");
+
+    public PerformanceRating rater => controller._PerformanceRater ?? throw new InvalidOperationException("no PerformanceRating");
+
+    public SavedData saved => GameSaveHelper.Instance!._SavedData;
+
+    public T Find<T>() where T : class => scene.FindComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} in the scene");
+
+    public Node Find(string path) => scene.Find(path) ?? throw new InvalidOperationException($"no node at {path}");
+
+    public void Frame() => host.Frame();
+
+    public void RunFrames(int n) => host.RunFrames(n);
+
+    public void RunFor(float seconds) => host.RunFor(seconds);
+
+    /// <summary>Runs until the condition holds; fails with <paramref name="what"/> after the timeout in game seconds.</summary>
+    public void RunUntil(Func<bool> condition, float timeoutSeconds = 30, string? what = null) =>
+        host.WaitFor(condition, what ?? "condition", timeoutSeconds);
+
+    /// <summary>Stops the game and starts it again over the same data folder.</summary>
+    public void Restart()
+    {
+        host.Dispose();
+        host = Start();
+    }
+
+    // ---- the player's steps ---------------------------------------------
+
+    /// <summary>Presses and releases the pointer on the middle of a widget; waits for the release frame.</summary>
+    public void Click(Node widget) => host.Click(widget);
+
+    public void Click(string path) => Click(Find(path));
+
+    /// <summary>Grabs the piece (or its block) and drops it at entry <paramref name="toSlot"/> of its set; waits for the release frame.</summary>
+    public void Drag(Node piece, int toSlot, bool farHalf = false, int steps = PlayerSteps.DragSteps) => host.Drag(piece, toSlot, farHalf, steps);
+
+    /// <summary>Presses at a world point, moves to another over <paramref name="steps"/> frames, and lets go.</summary>
+    public void DragWorld(Vector3 from, Vector3 to, int steps = PlayerSteps.DragSteps) => host.DragWorld(from, to, steps);
+
+    /// <summary>Presses at a world point, moves through the given points over several frames each, and lets go.</summary>
+    public void DragThrough(Vector3 from, params Vector3[] via) => host.DragThrough(from, via);
+
+    /// <summary>
+    /// Presses the level button of external level <paramref name="externalLevel"/> on the level-selection screen,
+    /// scrolling the list with the wheel until the button is in view; waits for "level n on the board".
+    /// </summary>
+    public void OpenLevel(int externalLevel)
+    {
+        var screen = LevelScreenManager.Instance ?? throw new InvalidOperationException("the game scene has no level-selection screen");
+        RunUntil(() => screen.node.activeInHierarchy, 5, "the level-selection screen shown");
+        if (externalLevel < 1 || externalLevel > screen._LevelParents.Count)
+            throw new ArgumentOutOfRangeException(nameof(externalLevel), $"level {externalLevel} has no button ({screen._LevelParents.Count} on the screen)");
+        var button = screen._LevelParents[externalLevel - 1];
+        ScrollIntoView(screen, button);
+        if (button.GetComponent<Button>() is not { interactable: true })
+            throw new InvalidOperationException($"the button of level {externalLevel} cannot be pressed (locked?)");
+        Click(button);
+        WaitForLevel(externalLevel);
+    }
+
+    /// <summary>Waits for "level n on the board": the game view shows external level <paramref name="externalLevel"/>
+    /// (after its button, or after the end screen's continue opened it).</summary>
+    public void WaitForLevel(int externalLevel)
+    {
+        RunUntil(() => LevelManager.Instance?._ExternalLevel == externalLevel && Find("Canvas/GameView").activeInHierarchy
+            && controller._SetPieces.Count > 0 && !controller._GameCompleted, 5, $"level {externalLevel} on the board");
+        // The board's first frame, as a player sees it before reaching for a piece.
+        RunFrames(1);
+    }
+
+    /// <summary>Presses the button of bonus level <paramref name="index"/> (0-based) as the continue flow presses it
+    /// (the player never sees those buttons); waits for "bonus level n on the board".</summary>
+    public void OpenBonus(int index)
+    {
+        var screen = LevelScreenManager.Instance ?? throw new InvalidOperationException("the game scene has no level-selection screen");
+        RunFrames(2);
+        screen._BonusLevelParents[index].GetComponent<Button>()!.onClick.Invoke();
+        RunUntil(() => controller._IsBonusLevel && Find("Canvas/GameView").activeInHierarchy, 5, $"bonus level {index + 1} on the board");
+        RunFrames(2);
+    }
+
+    /// <summary>Runs until the end screen offers continue and retry.</summary>
+    public void RunToEndScreen(float timeout = 20) =>
+        RunUntil(() => rater._ContinueBtn!.activeInHierarchy, timeout, "continue button on the end screen");
+
+    /// <summary>Frames for the completion check after a drop to dissolve and join the blocks again.</summary>
+    public void Settle() => host.RunFrames(PlayerSteps.SettleFrames);
+
+    private void ScrollIntoView(LevelScreenManager screen, Node button)
+    {
+        var scroll = screen._ScrollRect;
+        if (scroll?.viewport == null) return;
+        var rt = button.GetComponent<RectTransform>()!;
+        for (int guard = 0; guard < 400; guard++)
+        {
+            var view = scroll.viewport.GetScreenRect();
+            var at = rt.GetScreenRect();
+            // Wholly inside, with a margin, so the press lands on the button and not on the list's edge.
+            if (at.yMin >= view.yMin + 10 && at.yMax <= view.yMax - 10) return;
+            host.PointerMove(view.center);
+            // Positive steps scroll toward the top of the list; canvas y grows upward.
+            host.Wheel(at.center.Y < view.center.Y ? -1 : 1);
+            host.Frame();
+        }
+        host.RunFor(0.3f);
+    }
+
+    // ---- the board --------------------------------------------------------
+
+    /// <summary>Piece <paramref name="number"/> (1-based, in correct order) of a set of an internal level.</summary>
+    public Node Piece(int level, int set, int number)
+    {
+        var root = controller._LevelParent!.GetChild(level - 1);
+        var setNode = root.GetComponent<LevelProperties>()!._NumberOfSets == 1 ? root : root.GetChild(set);
+        var name = $"Piece {number:00}";
+        return Descendant(setNode, name) ?? throw new InvalidOperationException($"no {name} in level {level} set {set}");
+    }
+
+    private static Node? Descendant(Node n, string name)
+    {
+        foreach (var c in n.children)
+        {
+            if (c.name == name) return c;
+            var d = c.name == GameController.BlockName ? Descendant(c, name) : null;
+            if (d != null) return d;
+        }
+        return null;
+    }
+
+    /// <summary>The entry (the piece itself or its block) a piece moves with.</summary>
+    public static Node EntryOf(Node piece) => PlayerSteps.EntryOf(piece);
+
+    public Vector2 ScreenOf(Vector3 world) => host.ScreenOf(world);
+
+    public void Dispose()
+    {
+        host.Dispose();
+        try { Directory.Delete(dataFolder, recursive: true); } catch (IOException) { }
+    }
+}
