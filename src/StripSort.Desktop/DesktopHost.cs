@@ -251,7 +251,8 @@ public sealed class DesktopHost
     private WindowPlacement StartPlacement(WindowPlacement? remembered)
     {
         var p = remembered ?? WindowPlacement.Default(options.windowWidth, options.windowHeight);
-        if (options.windowSizeGiven) p = WindowPlacement.Default(options.windowWidth, options.windowHeight) with { fullscreen = p.fullscreen };
+        // A size asked for on the command line is a window of that size.
+        if (options.windowSizeGiven) p = WindowPlacement.Default(options.windowWidth, options.windowHeight);
         if (options.fullscreen) p = p with { fullscreen = true };
         return p.Sane(options.windowWidth, options.windowHeight);
     }
