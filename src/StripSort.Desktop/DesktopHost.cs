@@ -17,8 +17,8 @@ namespace StripSort.Desktop;
 /// <summary>Runs the game in a Raylib window: input from the mouse and keys, the draw list on the GPU, sound on the device.</summary>
 /// <remarks>
 /// The window is resizable and remembered between runs; the virtual screen is fitted into it and the background
-/// fills the rest. F11 toggles fullscreen, F12 dumps the scene (and Raylib's own F12 screenshot lands in the data
-/// folder's screenshots folder). Esc goes to the game, never closes the window. When the window loses the focus
+/// fills the rest. F11 toggles fullscreen, F12 dumps the scene and saves a screenshot in the data folder's
+/// screenshots folder. Esc goes to the game, never closes the window. When the window loses the focus
 /// or is minimised, the game is told (it pauses a level); minimised, it draws a few frames a second. Without a
 /// sound device the game runs silently. A frame's time step is capped, so a stall (a window drag) does not jump
 /// the game ahead. A frame whose picture is the same as the one on screen is not drawn again.
@@ -180,8 +180,8 @@ public sealed class DesktopHost
                 frame = pointer.ToInputFrame(frame.keys);
             }
             if ((frame.keys & InputFrame.KeyBit(Key.F11)) != 0) window.SetFullscreen(!window.fullscreen);
-            if ((frame.keys & InputFrame.KeyBit(Key.F12)) != 0)
-                session.Dump(dumpFile ?? Path.Combine(runtimeOptions.dataFolder, DefaultDumpName), w, h);
+            bool f12 = (frame.keys & InputFrame.KeyBit(Key.F12)) != 0;
+            if (f12) session.Dump(dumpFile ?? Path.Combine(runtimeOptions.dataFolder, DefaultDumpName), w, h);
             bool minimised = Raylib.IsWindowMinimized();
             // The built-in player plays on whatever the person does with the window.
             runtime.ReportFocus(player != null || (Raylib.IsWindowFocused() && !minimised));
@@ -191,11 +191,16 @@ public sealed class DesktopHost
             runtime.Frame(frame, MathF.Min(dt, MaxFrameStep));
             window.Apply();
 
-            if (shown.NeedsDrawing(runtime.drawList, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), window.changes, Raylib.GetTime()))
+            if (f12)
+            {
+                TakeF12Screenshot(runtime, renderer);
+                shown.Forget();
+            }
+            else if (shown.NeedsDrawing(runtime.drawList, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), window.changes, Raylib.GetTime()))
             {
                 Raylib.BeginDrawing();
                 renderer.DrawWindow(runtime.drawList, Raylib.GetTime());
-                Raylib.EndDrawing();
+                FrameEnd.Present();
             }
             else Raylib.PollInputEvents();
             if (runtime.clock.frameCount == 1) LogStartTime(runtime);
@@ -219,20 +224,34 @@ public sealed class DesktopHost
         return runtime.exitCode ?? ExitCodes.Ok;
     }
 
+    /// <summary>F12's screenshot: the frame drawn and read back into a new file of the screenshots folder.</summary>
+    /// <remarks>It takes the place of Raylib's own F12 screenshot, which <see cref="FrameEnd"/> leaves out: that one
+    /// names every run's first screenshot screenshot000.png, over the last run's, and misses a tap shorter than a frame.</remarks>
+    private void TakeF12Screenshot(Runtime runtime, RaylibRenderer renderer)
+    {
+        Raylib.BeginDrawing();
+        renderer.DrawWindow(runtime.drawList, Raylib.GetTime());
+        var path = ScreenshotFolder.NextFile(Path.Combine(runtimeOptions.dataFolder, ScreenshotFolderName), DateTime.Now);
+        var failed = path == null ? "the screenshots folder cannot be made" : Screenshot.Save(path);
+        FrameEnd.Present();
+        runtime.log.Line(failed == null ? $"screenshot saved to {path}" : $"screenshot not saved: {failed}");
+    }
+
     /// <summary>The last frame again, read back before it is swapped away.</summary>
     private static int SaveScreenshot(Runtime runtime, RaylibRenderer renderer, HostSession session, string path, int code)
     {
         Raylib.BeginDrawing();
         renderer.DrawWindow(runtime.drawList, Raylib.GetTime());
         var failed = Screenshot.Save(path);
-        Raylib.EndDrawing();
+        FrameEnd.Present();
         if (failed != null) return session.Failed(code, $"cannot write the screenshot '{path}': {failed}");
         runtime.log.Line($"screenshot written to {path}");
         return code;
     }
 
-    /// <summary>Raylib writes its F12 screenshot (and Ctrl+F12 recording) into the working folder as it was when
-    /// the window opened; the data folder's screenshots folder takes them instead of wherever the game was started.</summary>
+    /// <summary>Raylib writes its Ctrl+F12 recording (and any screenshot of its own) into the working folder as it
+    /// was when the window opened; the data folder's screenshots folder takes them instead of wherever the game was
+    /// started.</summary>
     private void MoveWorkingFolder(Engine.Logging.DebugLog log)
     {
         var folder = Path.Combine(runtimeOptions.dataFolder, ScreenshotFolderName);
@@ -243,7 +262,7 @@ public sealed class DesktopHost
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Line($"screenshots folder {folder} cannot be used: {e.Message}; Raylib's F12 screenshots go to {Directory.GetCurrentDirectory()}");
+            log.Line($"screenshots folder {folder} cannot be used: {e.Message}; Raylib's recordings go to {Directory.GetCurrentDirectory()}");
         }
     }
 

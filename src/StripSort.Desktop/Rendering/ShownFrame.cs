@@ -47,6 +47,9 @@ internal sealed class ShownFrame
         return true;
     }
 
+    /// <summary>The picture on screen is not known any more (a frame was drawn and not shown): the next one is drawn.</summary>
+    public void Forget() => count = -1;
+
     private bool Same(DrawList list)
     {
         var commands = list.commands;

@@ -26,6 +26,8 @@ public class WindowInputTests
 
         public string window { get; }
 
+        public string dataFolder => tmp.path;
+
         /// <summary>Presses F12 until a dump shows what is wanted; the last dump read.</summary>
         public JsonDocument DumpUntil(Func<JsonDocument, bool> wanted, string what, double seconds = 30)
         {
@@ -109,5 +111,34 @@ public class WindowInputTests
         Thread.Sleep(1000);
         using var later = game.DumpUntil(_ => true, "a dump");
         Assert.True(Shown(later, PauseScreen), "the level resumed by itself");
+    }
+
+    [XdotoolFact]
+    public void F12_leaves_its_screenshot_in_the_data_folder_and_nothing_where_the_game_was_started()
+    {
+        var startedIn = AppContext.BaseDirectory;
+        var before = Directory.GetFiles(startedIn, "screen*").Length;
+        using var game = new RunningGame();
+        using var level = game.DumpUntil(d => Shown(d, PauseButton), "the first level");
+
+        var shots = Path.Combine(game.dataFolder, "screenshots");
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (Directory.GetFiles(shots, "screenshot-*.png").Length == 0 && DateTime.UtcNow < until) Thread.Sleep(100);
+
+        Assert.NotEmpty(Directory.GetFiles(shots, "screenshot-*.png"));
+
+        // A press held over several frames, as a hand gives it: one screenshot, and Raylib's own takes no second one.
+        int taken = Directory.GetFiles(shots).Length;
+        // Through XTEST, as a keyboard gives it (the window has the focus): Raylib ignores sent events for its own.
+        Xdotool.Run("keydown", "F12");
+        Thread.Sleep(250);
+        Xdotool.Run("keyup", "F12");
+        until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (Directory.GetFiles(shots).Length == taken && DateTime.UtcNow < until) Thread.Sleep(100);
+        Thread.Sleep(1000);
+        Assert.Equal(taken + 1, Directory.GetFiles(shots).Length);
+        Assert.Empty(Directory.GetFiles(shots, "screenshot0*.png"));
+        Assert.Equal(before, Directory.GetFiles(startedIn, "screen*").Length);
+        Assert.True(File.Exists(Path.Combine(game.dataFolder, "scene-dump.json")));
     }
 }

@@ -48,4 +48,30 @@ public class WindowMemoryTests
         Assert.InRange(prefs.GetProperty("WindowX").GetInt32(), 0, 1280 - width);
         Assert.InRange(prefs.GetProperty("WindowY").GetInt32(), 0, 1024 - height);
     }
+
+    [XdotoolFact]
+    public void Fullscreen_switched_with_F11_is_remembered_and_the_window_size_kept_for_leaving_it()
+    {
+        using var tmp = new TempFolder();
+        File.WriteAllText(tmp.File("prefs.json"),
+            """{"ints":{"WindowWidth":400,"WindowHeight":700,"WindowX":120,"WindowY":60,"WindowFullscreen":0}}""");
+        using (var game = DesktopProcess.Start(null, "--data-dir", tmp.path, "--quit-after", "5"))
+        {
+            var window = Xdotool.WaitForWindow(game, Timeout);
+            Thread.Sleep(500);
+            Xdotool.Run("key", "--window", window, "F11");
+            Assert.True(game.WaitForExit(Timeout), "the game did not end");
+            Assert.Equal(0, game.ExitCode);
+        }
+        using (var doc = JsonDocument.Parse(File.ReadAllText(tmp.File("prefs.json"))))
+        {
+            var ints = doc.RootElement.GetProperty("ints");
+            Assert.Equal((1, 400, 700), (ints.GetProperty("WindowFullscreen").GetInt32(), ints.GetProperty("WindowWidth").GetInt32(),
+                ints.GetProperty("WindowHeight").GetInt32()));
+        }
+
+        var (width, height, _) = Start(tmp);
+
+        Assert.Equal((1280, 1024), (width, height));
+    }
 }
