@@ -75,13 +75,11 @@ public sealed class DesktopHost
         // The art libraries' first use costs a few hundred milliseconds of loading and compiling; it runs on a
         // spare core while the font, the window and the scene are made, and is waited for before the first draw.
         var warmUp = Task.Run(SvgRasterizer.WarmUp);
-        // Made before the working folder moves: relative output paths mean the folder the player started in.
         string? screenshotFile = options.screenshotFile is { } s ? Path.GetFullPath(s) : null;
         string? dumpFile = options.dumpSceneFile is { } d ? Path.GetFullPath(d) : null;
         using var session = new HostSession(options with { dumpSceneFile = dumpFile }, runtimeOptions, stdout, stderr, sceneOverride);
         var runtime = new Runtime(runtimeOptions, session.buildScene, session.metrics);
         var log = runtime.log;
-        var workingFolder = Directory.GetCurrentDirectory();
         RaylibRenderer? renderer = null;
         RaylibAudioOutput? audio = null;
         RaylibInput? input = null;
@@ -89,7 +87,6 @@ public sealed class DesktopHost
         try
         {
             NativeLogs.RouteTo(log);
-            MoveWorkingFolder(log);
             var placement = WindowPlacement.Load(runtime.prefs);
             var start = StartPlacement(placement);
 
@@ -153,7 +150,6 @@ public sealed class DesktopHost
             if (windowOpen && Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
             renderer?.Dispose();
             if (windowOpen) Raylib.CloseWindow();
-            Directory.SetCurrentDirectory(workingFolder);
         }
     }
 
@@ -247,23 +243,6 @@ public sealed class DesktopHost
         if (failed != null) return session.Failed(code, $"cannot write the screenshot '{path}': {failed}");
         runtime.log.Line($"screenshot written to {path}");
         return code;
-    }
-
-    /// <summary>Raylib writes its Ctrl+F12 recording (and any screenshot of its own) into the working folder as it
-    /// was when the window opened; the data folder's screenshots folder takes them instead of wherever the game was
-    /// started.</summary>
-    private void MoveWorkingFolder(Engine.Logging.DebugLog log)
-    {
-        var folder = Path.Combine(runtimeOptions.dataFolder, ScreenshotFolderName);
-        try
-        {
-            Directory.CreateDirectory(folder);
-            Directory.SetCurrentDirectory(folder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Line($"screenshots folder {folder} cannot be used: {e.Message}; Raylib's recordings go to {Directory.GetCurrentDirectory()}");
-        }
     }
 
     /// <summary>The command line wins over what was remembered; without either, the default size.</summary>
