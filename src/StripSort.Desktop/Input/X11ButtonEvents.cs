@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using StripSort.Engine.Input;
+using StripSort.Engine.Rendering;
 
 namespace StripSort.Desktop.Input;
 
@@ -11,8 +12,9 @@ namespace StripSort.Desktop.Input;
 /// Raylib keeps only the button's state per frame, and its native library gives no way to GLFW's callbacks, so a
 /// press and release inside one event poll (a touchpad tap, <c>xdotool click</c>) would leave no trace. Raw events
 /// reach every client that asks on the root window, whatever holds a grab, so Raylib's own events are untouched.
-/// They are not tied to a window: a press counts when our window has the focus and the pointer is inside it, and
-/// the release that follows it counts wherever it happens.
+/// They are not tied to a window and carry no position: a press counts when our window has the focus and the
+/// pointer is inside it, the release that follows it counts wherever it happens, and each is placed where X says
+/// the pointer is as it is read.
 /// </remarks>
 internal sealed unsafe partial class X11ButtonEvents : IPointerButtonEvents
 {
@@ -100,33 +102,37 @@ internal sealed unsafe partial class X11ButtonEvents : IPointerButtonEvents
             {
                 var raw = (XIRawEvent*)cookie->data;
                 if (raw->detail != LeftButton) continue;
-                if (cookie->evtype == XI_RawButtonPress && !ours && OverOurWindow())
+                bool inside = PointerInWindow(out var at);
+                // Raylib learns of the pointer's moves only at its next poll; a tap at a new place (a touch, a
+                // quick move and click) would land where the pointer was. X knows where it is now.
+                var where = inside ? VirtualScreen.WindowToVirtual(at, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) : pointer;
+                if (cookie->evtype == XI_RawButtonPress && !ours && inside && Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized())
                 {
                     ours = true;
-                    queue.Press(pointer);
+                    queue.Press(where);
                 }
                 else if (cookie->evtype == XI_RawButtonRelease && ours)
                 {
                     ours = false;
-                    queue.Release(pointer);
+                    queue.Release(where);
                 }
             }
             finally { XFreeEventData(display, cookie); }
         }
     }
 
-    /// <summary>Whether a press now belongs to our window: it has the focus and the pointer is over its inside.</summary>
-    private bool OverOurWindow()
+    /// <summary>Whether the pointer is over the window's inside now, and where, in window pixels.</summary>
+    private bool PointerInWindow(out Vector2 at)
     {
-        if (!Raylib.IsWindowFocused() || Raylib.IsWindowMinimized()) return false;
+        at = default;
         IntPtr rootReturn, child;
         int rootX, rootY, winX, winY;
         uint buttons;
         if (XQueryPointer(display, root, &rootReturn, &child, &rootX, &rootY, &winX, &winY, &buttons) == 0) return false;
         // X counts in pixels, as the framebuffer does; Raylib's screen size is smaller on a scaled display.
         var corner = Raylib.GetWindowPosition();
-        float x = rootX - corner.X, y = rootY - corner.Y;
-        return x >= 0 && y >= 0 && x < Raylib.GetRenderWidth() && y < Raylib.GetRenderHeight();
+        at = new Vector2(rootX - corner.X, rootY - corner.Y);
+        return at.X >= 0 && at.Y >= 0 && at.X < Raylib.GetRenderWidth() && at.Y < Raylib.GetRenderHeight();
     }
 
     public void Dispose() => XCloseDisplay(display);

@@ -181,8 +181,8 @@ public static class SettingsBuilder
 
     private static ShellPanel BuildQuit(Node canvas, SoundManager sound)
     {
-        var (panel, card) = Screen(canvas, "QuitConfirm", new Vector2(820, 560));
-        Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -150), new Vector2(700, 140)), "Quit the game?", 80, Ui.Ink);
+        var (panel, card) = Screen(canvas, "QuitConfirm", new Vector2(820, 470));
+        Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -130), new Vector2(700, 140)), "Quit the game?", 80, Ui.Ink);
         Ui.PushButton(card, "CancelButton", Ui.Bottom, new Vector2(-180, 120), new Vector2(300, 130), Calm, label: "Cancel", fontSize: 56,
             onClick: () => { panel.Close(); sound.VibrateOnUIClick(); });
         panel._MainButton = Ui.PushButton(card, "QuitButton", Ui.Bottom, new Vector2(180, 120), new Vector2(300, 130), Danger, label: "Quit", fontSize: 56,

@@ -11,6 +11,7 @@ public class WindowInputTests
 {
     private const string PauseButton = "Canvas/GameView/TopBar/PauseButton";
     private const string PauseScreen = "Canvas/PauseScreen";
+    private const string SettingsButton = "Canvas/LevelSelection/Header/SettingsButton";
 
     /// <summary>The game in its window on a fresh data folder (it opens straight into the first level), dumped with F12.</summary>
     private sealed class RunningGame : IDisposable
@@ -18,8 +19,10 @@ public class WindowInputTests
         private readonly TempFolder tmp = new();
         private readonly Process process;
 
-        public RunningGame()
+        /// <param name="tutorialDone">Start on the level-selection screen, which rests (its frames are not drawn again).</param>
+        public RunningGame(bool tutorialDone = false)
         {
+            if (tutorialDone) File.WriteAllText(tmp.File("prefs.json"), """{"ints":{"Tutorial":1}}""");
             process = DesktopProcess.Start(null, "--data-dir", tmp.path, "--window", "540x960", "--seed", "3", "--quit-after", "300");
             window = Xdotool.WaitForWindow(process, TimeSpan.FromSeconds(60));
         }
@@ -91,6 +94,20 @@ public class WindowInputTests
         Xdotool.Run("click", "1");
 
         using var paused = game.DumpUntil(d => Shown(d, PauseScreen), "the pause screen after the click", seconds: 10);
+    }
+
+    [XdotoolFact]
+    public void A_tap_at_a_new_place_on_a_screen_at_rest_lands_where_it_was_made()
+    {
+        using var game = new RunningGame(tutorialDone: true);
+        using var menu = game.DumpUntil(d => Shown(d, SettingsButton), "the level-selection screen");
+
+        // The move, the press and the release back to back, as a touch gives them, while nothing on screen moves.
+        var at = Centre(menu, SettingsButton);
+        Thread.Sleep(1000);
+        Xdotool.Run("mousemove", "--window", game.window, at[0], at[1], "click", "1");
+
+        using var settings = game.DumpUntil(d => Shown(d, "Canvas/SettingsScreen"), "the settings after the tap", seconds: 10);
     }
 
     [XdotoolFact]
