@@ -7,26 +7,38 @@ public static class DataFolder
 {
     public const string AppFolderName = "StripSort";
 
-    /// <summary>The OS's per-user data folder for the game.</summary>
-    public static string Default() =>
-        Default(Environment.GetEnvironmentVariable, CurrentOs(), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+    /// <summary>The OS's per-user data folder for the game, or null when it depends on a home folder that is
+    /// not set or does not exist (the path would otherwise turn relative, under whatever the working folder is).</summary>
+    public static string? Default()
+    {
+        var os = CurrentOs();
+        // On Unix the home is HOME; .NET's user-profile folder gives "" when it is unset.
+        var home = os == OSPlatform.Windows
+            ? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)
+            : Environment.GetEnvironmentVariable("HOME") ?? "";
+        return Default(Environment.GetEnvironmentVariable, os, home, Directory.Exists);
+    }
 
     /// <param name="getEnv">Reads an environment variable.</param>
     /// <param name="os">The platform to resolve for.</param>
     /// <param name="home">The user's home folder.</param>
-    public static string Default(Func<string, string?> getEnv, OSPlatform os, string home)
+    /// <param name="folderExists">Whether a folder exists (the home is checked when the result is under it).</param>
+    /// <returns>The folder, or null when it would lie under a home folder that is empty, relative or missing.</returns>
+    public static string? Default(Func<string, string?> getEnv, OSPlatform os, string home, Func<string, bool>? folderExists = null)
     {
+        bool homeUsable = !string.IsNullOrEmpty(home) && Path.IsPathRooted(home) && (folderExists?.Invoke(home) ?? true);
         if (os == OSPlatform.Windows)
         {
             var appData = getEnv("APPDATA");
-            return Path.Combine(string.IsNullOrEmpty(appData) ? Path.Combine(home, "AppData", "Roaming") : appData, AppFolderName);
+            if (!string.IsNullOrEmpty(appData) && Path.IsPathRooted(appData)) return Path.Combine(appData, AppFolderName);
+            return homeUsable ? Path.Combine(home, "AppData", "Roaming", AppFolderName) : null;
         }
         if (os == OSPlatform.OSX)
-            return Path.Combine(home, "Library", "Application Support", AppFolderName);
+            return homeUsable ? Path.Combine(home, "Library", "Application Support", AppFolderName) : null;
         // XDG: a relative XDG_DATA_HOME is invalid and must be ignored.
         var xdg = getEnv("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppFolderName);
-        return Path.Combine(home, ".local", "share", AppFolderName);
+        return homeUsable ? Path.Combine(home, ".local", "share", AppFolderName) : null;
     }
 
     /// <summary>Creates the folder if needed and checks that files can be written in it.</summary>

@@ -40,6 +40,11 @@ public static class Program
         }
 
         var folder = options.dataFolder ?? DataFolder.Default();
+        if (folder == null)
+        {
+            stderr.WriteLine("StripSort: no data folder: the home folder (HOME) is not set or does not exist; give one with --data-dir DIR");
+            return ExitCodes.DataFolder;
+        }
         var problem = DataFolder.Prepare(folder, out var fullFolder);
         if (problem != null)
         {

@@ -7,9 +7,9 @@ using StripSort.Engine.Storage;
 using StripSort.Engine.Text;
 using StripSort.Engine.Widgets;
 using StripSort.Outcome;
+using StripSort.Progress;
 using StripSort.Progress.LevelScreen;
 using StripSort.Progress.Record;
-using StripSort.Progress;
 
 namespace StripSort.Testing;
 
@@ -43,8 +43,6 @@ public sealed class GameHarness : IDisposable
     }
 
     public static string InstallFolder => ShippedContent.Folder;
-
-    public const string SaveName = "PlayerData.save";
 
     /// <summary>A first start on an empty data folder: the tutorial runs in level 1.</summary>
     public static GameHarness FreshInstall(int seed = 1) => new(seed, null);
@@ -85,17 +83,12 @@ public sealed class GameHarness : IDisposable
             chapter._NumberOfStarsRequired = 0;
             foreach (var level in chapter._ListOfLevels) level._UnlockState = LevelState.Unlocked;
         }
-        File.WriteAllText(Path.Combine(folder, SaveName), EncryptorClass.Encrypt(record.ToJson()));
+        SaveFiles.Write(folder, record);
     }
 
     public static readonly IReadOnlyDictionary<string, int> TutorialDonePrefs = new Dictionary<string, int> { [DataStrings._Tutorial] = 1 };
 
-    private static void WritePrefs(string folder, IReadOnlyDictionary<string, int> prefs)
-    {
-        var store = new PreferenceStore(Path.Combine(folder, "prefs.json"));
-        foreach (var (k, v) in prefs) store.SetInt(k, v);
-        store.Flush();
-    }
+    private static void WritePrefs(string folder, IReadOnlyDictionary<string, int> prefs) => SaveFiles.WritePrefs(folder, prefs);
 
     private HeadlessHost Start()
     {
@@ -113,7 +106,7 @@ public sealed class GameHarness : IDisposable
 
     public string dataFolder { get; }
 
-    public string saveFilePath => Path.Combine(dataFolder, SaveName);
+    public string saveFilePath => Path.Combine(dataFolder, SaveFiles.SaveName);
 
     public HeadlessHost headless => host;
 
@@ -141,10 +134,12 @@ public sealed class GameHarness : IDisposable
     public void RunUntil(Func<bool> condition, float timeoutSeconds = 30, string? what = null) =>
         host.WaitFor(condition, what ?? "condition", timeoutSeconds);
 
-    /// <summary>Stops the game and starts it again over the same data folder.</summary>
-    public void Restart()
+    /// <summary>Stops the game and starts it again over the same data folder; <paramref name="whileStopped"/> gets
+    /// the folder in between (files the game holds open can be changed then).</summary>
+    public void Restart(Action<string>? whileStopped = null)
     {
         host.Dispose();
+        whileStopped?.Invoke(dataFolder);
         host = Start();
     }
 

@@ -6,9 +6,9 @@ using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Text;
 using StripSort.Engine.Widgets;
+using StripSort.Progress;
 using StripSort.Progress.LevelScreen;
 using StripSort.Progress.Record;
-using StripSort.Progress;
 using StripSort.Screens;
 
 namespace StripSort.Benchmarks.Progress;

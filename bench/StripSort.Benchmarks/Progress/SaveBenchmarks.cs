@@ -1,13 +1,13 @@
 using System.Numerics;
 using System.Security.Cryptography;
-using System.Text.Json;
 using System.Text;
+using System.Text.Json;
 using BenchmarkDotNet.Attributes;
 using StripSort.Engine.Hosting;
 using StripSort.Engine.Storage;
 using StripSort.Engine.Text;
-using StripSort.Progress.Record;
 using StripSort.Progress;
+using StripSort.Progress.Record;
 
 namespace StripSort.Benchmarks.Progress;
 

@@ -1,13 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using StripSort.Board;
+using StripSort.Composition;
 using StripSort.Engine.Hosting;
 using StripSort.Engine.Physics;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
 using StripSort.Progress;
-using StripSort.Composition;
 
 namespace StripSort.Desktop.Autoplay;
 

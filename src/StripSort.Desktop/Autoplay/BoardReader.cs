@@ -1,5 +1,5 @@
-using StripSort.Board.Rules;
 using StripSort.Board;
+using StripSort.Board.Rules;
 using StripSort.Engine.Scene;
 
 namespace StripSort.Desktop.Autoplay;

@@ -1,8 +1,8 @@
 using StripSort.Engine.Hosting;
 using StripSort.Engine.Widgets;
+using StripSort.Progress;
 using StripSort.Progress.LevelScreen;
 using StripSort.Progress.Record;
-using StripSort.Progress;
 
 namespace StripSort.Desktop.Autoplay;
 

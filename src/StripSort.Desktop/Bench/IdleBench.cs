@@ -44,7 +44,8 @@ internal sealed class IdleBench
             prefs.Flush();
             var bench = new IdleBench(seconds, stdout);
             var host = new DesktopHost(options with { quitAfter = bench.runFor, screenshotFile = null, dumpSceneFile = null },
-                runtimeOptions with { dataFolder = folder }, stdout, stderr) { idleBench = bench };
+                runtimeOptions with { dataFolder = folder }, stdout, stderr)
+            { idleBench = bench };
             return host.Run();
         }
         finally

@@ -1,5 +1,5 @@
-using RColor = Raylib_cs.Color;
 using Color = StripSort.Engine.Mathematics.Color;
+using RColor = Raylib_cs.Color;
 
 namespace StripSort.Desktop.Rendering;
 

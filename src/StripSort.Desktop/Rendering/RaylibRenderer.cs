@@ -2,8 +2,8 @@ using System.Numerics;
 using Raylib_cs;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Text;
-using RColor = Raylib_cs.Color;
 using Color = StripSort.Engine.Mathematics.Color;
+using RColor = Raylib_cs.Color;
 
 namespace StripSort.Desktop.Rendering;
 

@@ -41,6 +41,9 @@ public sealed class Runtime : IDisposable
         physics = new Physics2D();
         renderer = new FrameRenderer();
         drawList = new DrawList();
+        // A crash mid-write leaves its temporary file behind; nothing else would ever remove it.
+        foreach (var stale in AtomicFile.RemoveStaleTemporaries(options.dataFolder, TimeSpan.FromSeconds(10)))
+            log.Line("Removed a temporary file left by an interrupted write: " + stale);
         prefs = new PreferenceStore(Path.Combine(options.dataFolder, "prefs.json"), log);
         files = new FileStore(options.dataFolder, options.installFolder);
         audio = new AudioSystem();

@@ -60,6 +60,28 @@ public sealed class DebugLog : IDisposable
 
     public void Exception(Exception e, string context) => Line($"Exception in {context}: {e}");
 
+    /// <summary>Whether the text can stand in a log line as it is: no control characters and no replacement
+    /// characters (what bytes that are not UTF-8 become).</summary>
+    public static bool IsPrintable(ReadOnlySpan<char> text)
+    {
+        foreach (var c in text)
+            if ((char.IsControl(c) && c != '\n') || c == '\uFFFD' || char.IsSurrogate(c)) return false;
+        return true;
+    }
+
+    /// <summary>The first <paramref name="maxChars"/> characters with everything not printable escaped as \uXXXX,
+    /// so a binary file read as text cannot turn the log into binary.</summary>
+    public static string Escaped(ReadOnlySpan<char> text, int maxChars)
+    {
+        var sb = new StringBuilder(Math.Min(text.Length, maxChars) + 16);
+        foreach (var c in text[..Math.Min(text.Length, maxChars)])
+        {
+            if (char.IsControl(c) || c == '\uFFFD' || char.IsSurrogate(c) || c == '\\') sb.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+            else sb.Append(c);
+        }
+        return sb.ToString();
+    }
+
     public bool Contains(string text)
     {
         foreach (var l in recent) if (l.Contains(text, StringComparison.Ordinal)) return true;

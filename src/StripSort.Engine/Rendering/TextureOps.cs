@@ -1,3 +1,6 @@
+using System.Numerics;
+using SkiaSharp;
+
 namespace StripSort.Engine.Rendering;
 
 /// <summary>Pixel-level work on textures done while building content.</summary>
@@ -24,5 +27,46 @@ public static class TextureOps
                 dst[d + 3] = src[s + 3];
             }
         return dst;
+    }
+
+    /// <summary>
+    /// The pixels from <paramref name="sourceMin"/> to <paramref name="sourceMax"/> (texture pixels, top-left to
+    /// bottom-right) of <paramref name="source"/>, scaled into a
+    /// <paramref name="width"/> x <paramref name="height"/> picture (linear filtering) and clipped to the closed
+    /// <paramref name="polygon"/> (result pixels, antialiased edge); outside it the result is transparent.
+    /// </summary>
+    /// <returns>Unpremultiplied RGBA rows, top first, as textures hold them.</returns>
+    public static byte[] ClipToPolygon(Texture source, Vector2 sourceMin, Vector2 sourceMax, int width, int height, IReadOnlyList<Vector2> polygon)
+    {
+        if (polygon.Count < 3) throw new ArgumentException("a polygon needs at least three corners", nameof(polygon));
+        using var picture = ToBitmap(source);
+        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            using var builder = new SKPathBuilder();
+            builder.MoveTo(polygon[0].X, polygon[0].Y);
+            for (int k = 1; k < polygon.Count; k++) builder.LineTo(polygon[k].X, polygon[k].Y);
+            builder.Close();
+            using var path = builder.Detach();
+            canvas.ClipPath(path, SKClipOperation.Intersect, antialias: true);
+            var src = new SKRect(sourceMin.X, sourceMin.Y, sourceMax.X, sourceMax.Y);
+            using var image = SKImage.FromBitmap(picture);
+            canvas.DrawImage(image, src, new SKRect(0, 0, width, height), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None));
+        }
+        // Skia draws premultiplied; the engine's textures are not.
+        using var result = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using (var drawn = bitmap.PeekPixels())
+            if (!drawn.ReadPixels(result.Info, result.GetPixels(), result.RowBytes, 0, 0))
+                throw new InvalidOperationException("could not convert the clipped pixels");
+        return result.Bytes;
+    }
+
+    private static SKBitmap ToBitmap(Texture texture)
+    {
+        var info = new SKImageInfo(texture.width, texture.height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var bitmap = new SKBitmap(info);
+        System.Runtime.InteropServices.Marshal.Copy(texture.pixels, 0, bitmap.GetPixels(), texture.pixels.Length);
+        return bitmap;
     }
 }

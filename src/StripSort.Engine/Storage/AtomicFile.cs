@@ -49,6 +49,43 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>Deletes the temporary files a crash left in <paramref name="folder"/> (".name.&lt;32 hex&gt;.tmp"),
+    /// those last written more than <paramref name="olderThan"/> ago: a write in progress takes milliseconds, so
+    /// a younger one may belong to a writer that is still running.</summary>
+    /// <returns>The names deleted.</returns>
+    public static List<string> RemoveStaleTemporaries(string folder, TimeSpan olderThan)
+    {
+        var removed = new List<string>();
+        string[] candidates;
+        try { candidates = Directory.GetFiles(folder, ".*.tmp"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return removed; }
+        var before = DateTime.UtcNow - olderThan;
+        foreach (var path in candidates)
+        {
+            var name = Path.GetFileName(path);
+            if (!IsTemporaryName(name)) continue;
+            try
+            {
+                if (File.GetLastWriteTimeUtc(path) > before) continue;
+                File.Delete(path);
+                removed.Add(name);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return removed;
+    }
+
+    // ".<target>.<32 hex digits>.tmp", as WriteAllBytes names them.
+    private static bool IsTemporaryName(string name)
+    {
+        if (name.Length < 1 + 1 + 1 + 32 + 4 || name[0] != '.' || !name.EndsWith(".tmp", StringComparison.Ordinal)) return false;
+        var id = name.AsSpan(name.Length - 4 - 32, 32);
+        if (name[name.Length - 4 - 32 - 1] != '.') return false;
+        foreach (var c in id)
+            if (!char.IsAsciiHexDigitLower(c)) return false;
+        return true;
+    }
+
     private static void TryDelete(string path)
     {
         try { File.Delete(path); }

@@ -9,7 +9,9 @@ namespace StripSort.Engine.Storage;
 /// <remarks>
 /// Texts are written as UTF-8 with only JSON's required escapes, so a line shows what the caller sent.
 /// The file is opened once and kept open, shared for reading. If it cannot be opened or written, that is logged
-/// once and later lines are dropped: a broken log must not stop the game. Main thread only.
+/// once and later lines are dropped: a broken log must not stop the game. With a size cap, a line that would take
+/// the file past it first rotates the file to "<name>.1" (one old file kept, as the debug log does), so the file
+/// never grows without limit and never holds a cut line. Main thread only.
 /// </remarks>
 public sealed class JsonLinesWriter : IDisposable
 {
@@ -23,23 +25,36 @@ public sealed class JsonLinesWriter : IDisposable
 
     private readonly ArrayBufferWriter<byte> line = new(512);
     private readonly DebugLog? log;
+    private readonly long maxBytes;
     private FileStream? stream;
 
     /// <param name="path">The file; it and its folder are created when missing, and lines are appended.</param>
-    public JsonLinesWriter(string path, DebugLog? log = null)
+    /// <param name="maxBytes">The size the file is kept under by rotation; 0 for no cap.</param>
+    public JsonLinesWriter(string path, DebugLog? log = null, long maxBytes = 0)
     {
         this.path = path;
         this.log = log;
+        this.maxBytes = maxBytes;
         try
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (folder != null) Directory.CreateDirectory(folder);
-            stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            Open();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Fail(e);
         }
+    }
+
+    private void Open() => stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+
+    private void Rotate()
+    {
+        stream!.Dispose();
+        stream = null;
+        File.Move(path, path + ".1", overwrite: true);
+        Open();
     }
 
     public string path { get; }
@@ -82,7 +97,8 @@ public sealed class JsonLinesWriter : IDisposable
         {
             // One write per line, so a crash cuts at most the last line.
             line.Write("\n"u8);
-            stream.Write(line.WrittenSpan);
+            if (maxBytes > 0 && stream.Length > 0 && stream.Length + line.WrittenCount > maxBytes) Rotate();
+            stream!.Write(line.WrittenSpan);
             stream.Flush();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -90,9 +90,13 @@ public sealed partial class GameController
 
     private Routine? completionCheck;
 
+    // A reset or level change is taking the sets apart and building them again (a few frames).
+    private bool rebuilding;
+
     /// <summary>
-    /// Whether the last drop's completion check is still dissolving and joining the blocks (a few frames).
-    /// A grab in that time would take an entry the check is about to destroy or re-parent, so the input ignores it.
+    /// Whether the last drop's completion check is still dissolving and joining the blocks, or a reset is
+    /// rebuilding the sets (a few frames each). A grab in that time would take an entry that is about to be
+    /// destroyed or re-parented, so the input ignores it, and a reset waits for the check.
     /// </summary>
-    internal bool IsSettling => completionCheck is { isDone: false };
+    internal bool IsSettling => completionCheck is { isDone: false } || rebuilding;
 }

@@ -11,7 +11,12 @@ public sealed partial class GameController
     /// <summary>Starts play of the level whose numbers the level manager holds; the argument is not used.</summary>
     public void StartGame(Node? level)
     {
-        if (runtime.prefs.GetInt(DataStrings._Tutorial, 0) == 0) StartTutorial();
+        // Which of the two drag handlers takes the pointer is read here, not when they were made: loading a save
+        // may mark the tutorial done after they were (a reset of the preferences, a missing preference file).
+        bool tutorialDone = runtime.prefs.GetInt(DataStrings._Tutorial, 0) != 0;
+        if (DragScript.Instance is { } drag) drag.enabled = tutorialDone;
+        if (_TutorialScript != null) _TutorialScript.enabled = !tutorialDone;
+        if (!tutorialDone) StartTutorial();
         _PerformanceRater?.SetCoins();
         localLevel = LevelManager.Instance?._InternelLevel ?? localLevel;
         Initialize();

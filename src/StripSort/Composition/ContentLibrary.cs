@@ -2,8 +2,8 @@ using System.Numerics;
 using StripSort.Content;
 using StripSort.Engine.Audio;
 using StripSort.Engine.Hosting;
-using StripSort.Engine.Rendering.Svg;
 using StripSort.Engine.Rendering;
+using StripSort.Engine.Rendering.Svg;
 
 namespace StripSort.Composition;
 
@@ -23,6 +23,7 @@ public sealed class ContentLibrary
         var applause = Task.Run(SoundSynthesizer.Applause);
         var effects = Task.Run(() => (SoundSynthesizer.Snap(), SoundSynthesizer.Completion(), SoundSynthesizer.Star(), SoundSynthesizer.Coin()));
         levels = LevelContentLoader.LoadAll(installFolder);
+        tables = GameTablesLoader.Load(installFolder);
         (snap, completion, star, coin) = effects.GetAwaiter().GetResult();
         this.applause = applause.GetAwaiter().GetResult();
         this.music = music.GetAwaiter().GetResult();
@@ -47,6 +48,7 @@ public sealed class ContentLibrary
     public string installFolder { get; }
     public SvgTextureCache art { get; }
     public LevelCatalog levels { get; }
+    public GameTables tables { get; }
     public AudioClip snap { get; }
     public AudioClip completion { get; }
     public AudioClip applause { get; }

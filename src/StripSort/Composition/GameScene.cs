@@ -8,10 +8,11 @@ using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
 using StripSort.Outcome;
+using StripSort.Progress;
 using StripSort.Progress.LevelScreen;
 using StripSort.Progress.Record;
-using StripSort.Progress;
 using StripSort.Screens;
+using StripSort.Screens.Kit;
 using StripSort.Services;
 using StripSort.Shell;
 using StripSort.Shop;
@@ -26,8 +27,6 @@ namespace StripSort.Composition;
 /// </remarks>
 public static class GameScene
 {
-    public static readonly Color Accent = Color.FromHex("#6c63ff");
-
     public static void Build(SceneGraph scene)
     {
         var runtime = scene.runtime;
@@ -77,7 +76,7 @@ public static class GameScene
         gc._HintManager = hints;
         gc._TutorialScript = tutorial;
         gc._UseStickPieceFeature = true;
-        gc._TutorialString = "Drag the piece where the hand shows";
+        gc._TutorialString = content.tables.tutorialText;
 
         var first = content.levels.levels[0];
         if (first.tutorial is { } steps)
@@ -92,7 +91,7 @@ public static class GameScene
         foreach (var def in content.levels.levels) rater._StepsRequiredFor3Stars.Add(def.movesFor3Stars);
         foreach (var def in content.levels.bonusLevels) rater._StepsRequiredFor3Stars.Add(def.movesFor3Stars);
         rater._CoinsForStar.Clear();
-        rater._CoinsForStar.AddRange(new[] { 5, 10, 15, 25 });
+        rater._CoinsForStar.AddRange(content.tables.coinsPerStar);
 
         var sound = BuildSound(scene, content, rater);
         BuildServices(scene, settings);
@@ -112,20 +111,20 @@ public static class GameScene
         levelManager._ProductTexts.Add(productNames);
         gc._ProductLevelPerLevel = productNames;
 
-        var gameView = new GameViewBuilder(content, gc, hud, rater, Accent).Build(canvasNode, colours._Images, colours._Texts, productNames);
+        var gameView = new GameViewBuilder(content, gc, hud, rater, Palette.Accent).Build(canvasNode, colours._Images, colours._Texts, productNames);
         gameView.SetActive(false);
         // The menu goes next, so the shop, settings and pause panels made after it draw over it.
         var menu = Ui.Stretch(canvasNode, "LevelSelection");
 
         var shell = SettingsBuilder.Build(canvasNode, (n, px) => content.Icon(n, px), sound, gui, gameView);
         shell._MenuView = menu;
-        Ui.PushButton(gameView.Find("TopBar")!, "PauseButton", Ui.TopLeft, new Vector2(215, -70), new Vector2(110, 110), Accent,
+        Ui.PushButton(gameView.Find("TopBar")!, "PauseButton", Ui.TopLeft, new Vector2(215, -70), new Vector2(110, 110), Palette.Accent,
             icon: content.Icon("pause", 96), onClick: shell.OpenPause);
 
         var shopLayer = Ui.Stretch(canvasNode, "ShopLayer");
         var shop = ShopScreenBuilder.Build(shopLayer, ShopCatalogueLoader.Load(runtime.options.installFolder), name => content.Icon(name, 128));
         shop.manager!.host = new GameShopHost();
-        shell._OverlayOpen = () => shop.isOpen;
+        shell._Panels.AddRange(shop.panels);
 
         // ---- progress ------------------------------------------------------
         var save = gameNode.AddComponent<GameSaveHelper>(s => s._SavedData = SavedData.LoadAuthored(runtime.files));
@@ -164,10 +163,27 @@ public static class GameScene
         menu.AddComponent<AuthoredLevelRefresh>(r => r._SaveHelper = save);
 
         var header = menu.Find("Header")!;
-        var shopButton = Ui.PushButton(header, "ShopButton", new Vector2(1, 0.5f), new Vector2(-90, 0), new Vector2(130, 130), Color.FromHex("#2ec4b6"), icon: content.Icon("shop-bag", 128));
+        var shopButton = Ui.PushButton(header, "ShopButton", new Vector2(1, 0.5f), new Vector2(-90, 0), new Vector2(130, 130), Palette.Teal, icon: content.Icon("shop-bag", 128));
         shop.BindOpenButton(shopButton);
-        Ui.PushButton(header, "SettingsButton", new Vector2(1, 0.5f), new Vector2(-240, 0), new Vector2(130, 130), Color.FromHex("#8e9bb5"),
+        Ui.PushButton(header, "SettingsButton", new Vector2(1, 0.5f), new Vector2(-240, 0), new Vector2(130, 130), Palette.Calm,
             icon: content.Icon("gear", 96), onClick: shell.OpenSettings);
+
+        BuildSaveNotice(canvasNode, save, content);
+    }
+
+    /// <summary>The notice that progress cannot be saved, over every screen.</summary>
+    private static void BuildSaveNotice(Node canvas, GameSaveHelper save, ContentLibrary content)
+    {
+        var layer = Ui.Stretch(canvas, "SaveNotice");
+        var toast = Ui.Widget(layer, "Toast", Ui.Top, new Vector2(0, -330), new Vector2(940, 230));
+        Ui.Panel(Ui.Widget(toast, "Shadow", Ui.Center, new Vector2(0, -10), new Vector2(940, 230)), Palette.CardShadow, 48, raycast: false);
+        Ui.Panel(Ui.Stretch(toast, "Face"), Color.white, 48, Color.FromHex("#fff0f2"), raycast: false);
+        Ui.Picture(Ui.Widget(toast, "Icon", new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(120, 120)), content.Icon("padlock", 128));
+        Ui.Label(Ui.Widget(toast, "Text", Ui.Center, new Vector2(75, 0), new Vector2(730, 200)),
+            "Progress cannot be saved.\nIt is kept while the game runs.", 50, Palette.Ink);
+        toast.SetActive(false);
+        var notice = layer.AddComponent<SaveFailureNotice>(n => n._Toast = toast);
+        save.SaveFailed += notice.Show;
     }
 
     private static Node WorldHand(SceneGraph scene, string name, Sprite sprite)

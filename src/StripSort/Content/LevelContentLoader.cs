@@ -3,8 +3,8 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using System.Xml;
-using StripSort.Board.Rules;
 using StripSort.Board;
+using StripSort.Board.Rules;
 
 namespace StripSort.Content;
 

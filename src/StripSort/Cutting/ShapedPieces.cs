@@ -1,5 +1,4 @@
 using System.Numerics;
-using SkiaSharp;
 using StripSort.Board;
 using StripSort.Content;
 using StripSort.Engine.Mathematics;
@@ -80,48 +79,24 @@ public static class ShapedPieces
     private static byte[] Clip(Texture picture, PieceCutType cutType, Rect column, int i, int pieces, float h, float depth,
         int teeth, float top, float bottom, float bleed, float texScale, int w, int ph)
     {
-        using var source = ToBitmap(picture);
-        using var bitmap = new SKBitmap(new SKImageInfo(w, ph, SKColorType.Rgba8888, SKAlphaType.Premul));
-        using (var canvas = new SKCanvas(bitmap))
+        int samples = SamplesPerTooth * teeth;
+        var outline = new Vector2[2 * (samples + 1)];
+        int n = 0;
+        // Top edge, left to right: the cut above, or the column's straight top.
+        for (int k = 0; k <= samples; k++)
         {
-            canvas.Clear(SKColors.Transparent);
-            using var builder = new SKPathBuilder();
-            int samples = SamplesPerTooth * teeth;
-            // Top edge, left to right: the cut above, or the column's straight top.
-            for (int k = 0; k <= samples; k++)
-            {
-                float x = column.width * k / samples;
-                float y = i == 0 ? column.y : column.y + i * h + CutOffset(cutType, x, column.width, depth, teeth, i - 1);
-                var p = new SKPoint(x * texScale, (y - top) * texScale);
-                if (k == 0) builder.MoveTo(p.X, p.Y); else builder.LineTo(p.X, p.Y);
-            }
-            // Bottom edge, right to left: the cut below, or the column's straight bottom.
-            for (int k = samples; k >= 0; k--)
-            {
-                float x = column.width * k / samples;
-                float y = i == pieces - 1 ? column.y + pieces * h : column.y + (i + 1) * h + CutOffset(cutType, x, column.width, depth, teeth, i) + bleed;
-                builder.LineTo(x * texScale, (y - top) * texScale);
-            }
-            builder.Close();
-            using var path = builder.Detach();
-            canvas.ClipPath(path, SKClipOperation.Intersect, antialias: true);
-            var src = new SKRect(column.x * texScale, top * texScale, (column.x + column.width) * texScale, bottom * texScale);
-            using var image = SKImage.FromBitmap(source);
-            canvas.DrawImage(image, src, new SKRect(0, 0, w, ph), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None));
+            float x = column.width * k / samples;
+            float y = i == 0 ? column.y : column.y + i * h + CutOffset(cutType, x, column.width, depth, teeth, i - 1);
+            outline[n++] = new Vector2(x * texScale, (y - top) * texScale);
         }
-        // The engine's textures are unpremultiplied.
-        using var result = new SKBitmap(new SKImageInfo(w, ph, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-        using (var drawn = bitmap.PeekPixels())
-            if (!drawn.ReadPixels(result.Info, result.GetPixels(), result.RowBytes, 0, 0))
-                throw new InvalidOperationException("could not convert a piece's pixels");
-        return result.Bytes;
-    }
-
-    private static SKBitmap ToBitmap(Texture texture)
-    {
-        var info = new SKImageInfo(texture.width, texture.height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var bitmap = new SKBitmap(info);
-        System.Runtime.InteropServices.Marshal.Copy(texture.pixels, 0, bitmap.GetPixels(), texture.pixels.Length);
-        return bitmap;
+        // Bottom edge, right to left: the cut below, or the column's straight bottom.
+        for (int k = samples; k >= 0; k--)
+        {
+            float x = column.width * k / samples;
+            float y = i == pieces - 1 ? column.y + pieces * h : column.y + (i + 1) * h + CutOffset(cutType, x, column.width, depth, teeth, i) + bleed;
+            outline[n++] = new Vector2(x * texScale, (y - top) * texScale);
+        }
+        return TextureOps.ClipToPolygon(picture, new Vector2(column.x * texScale, top * texScale),
+            new Vector2((column.x + column.width) * texScale, bottom * texScale), w, ph, outline);
     }
 }

@@ -4,8 +4,8 @@ using StripSort.Engine.Scene;
 using StripSort.Engine.Tweening;
 using StripSort.Engine.Widgets;
 using StripSort.Outcome;
-using StripSort.Progress.LevelScreen;
 using StripSort.Progress;
+using StripSort.Progress.LevelScreen;
 using StripSort.Services;
 using StripSort.Shell;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using StripSort.Outcome;
-using StripSort.Progress.LevelScreen;
 using StripSort.Progress;
+using StripSort.Progress.LevelScreen;
 using StripSort.Services;
 using StripSort.Shell;
 
@@ -89,7 +89,7 @@ public sealed partial class GameController
         var rater = _PerformanceRater;
         if (rater != null && rater.canOpenBox)
         {
-            _MysteryBoxPanel?.SetActive(true);
+            ShowMysteryBoxPanel();
             rater.canOpenBox = false;
             yield break;
         }
@@ -151,8 +151,18 @@ public sealed partial class GameController
     {
         if (_GameCompleted || _IsBonusLevel) return;
         if (Vibration) Util.Vibrate(HapticKind.LightImpact);
+        StartRoutine(ResetLevelWhenSettled());
+    }
+
+    // The last drop's check dissolves and joins blocks over a few frames, and a reset rebuilds the same lists: run
+    // together, the check joins a block into a rebuilt set, which then counts the block as a piece. The reset
+    // waits for the check; a drop that solved the board wins, as a reset pressed after the finish is ignored.
+    private IEnumerator ResetLevelWhenSettled()
+    {
+        while (IsSettling) yield return null;
+        if (_GameCompleted || _IsBonusLevel) yield break;
         PublishingSDKManager.Instance?.LevelResetEvent(ExternalLevel);
-        StartRoutine(ResetLevelIE());
+        yield return StartRoutine(ResetLevelIE());
     }
 
     public void RetryLevel()
@@ -185,6 +195,7 @@ public sealed partial class GameController
     /// <summary>Puts the per-level state back and, with <paramref name="initializeAgain"/>, builds the board again.</summary>
     public IEnumerator ResetValues(bool initializeAgain)
     {
+        rebuilding = true;
         _BonusIntroPanel?.SetActive(false);
         _TutorialScript?._Hand?.SetActive(false);
         _StepsTaken = 0;
@@ -231,6 +242,7 @@ public sealed partial class GameController
         ClearSetLists(pieceProperties: _PieceCutType != PieceCutType.Straight);
 
         if (initializeAgain) Initialize();
+        rebuilding = false;
         yield return null;
     }
 

@@ -24,6 +24,9 @@ public sealed partial class GameController
     public Node? _MysteryCoinIcon;
     public Node? _MysteryHintIcon;
     public Node? _MysteryBtnInteractionBtns;
+    /// <summary>The end screen's card (and its shadow's parent is the end screen): hidden while the box panel is up,
+    /// whose card is smaller and would let the banner and the retry button show around it.</summary>
+    public List<Node> _EndCardParts = new();
     public int rewardType;
     public float totalMysteryReward;
     public bool mysteryBoxOpened;
@@ -39,9 +42,17 @@ public sealed partial class GameController
         if (rater._MysteryBoxProgressText != null) rater._MysteryBoxProgressText.text = PerformanceRating.ProgressText(progress);
     }
 
+    /// <summary>Brings up the box panel over the end screen, whose card it covers whole.</summary>
+    private void ShowMysteryBoxPanel()
+    {
+        foreach (var part in _EndCardParts) part.SetActive(false);
+        _MysteryBoxPanel?.SetActive(true);
+    }
+
     private void ResetMysteryBoxScreen()
     {
         mysteryBoxOpened = false;
+        foreach (var part in _EndCardParts) part.SetActive(true);
         _OpenMysteryBoxBtn?.SetActive(true);
         _MysterBoxImg?.node.SetActive(true);
         _GodRays?.node.SetActive(true);

@@ -137,7 +137,9 @@ public sealed class HintManager : Component
     /// <remarks>
     /// The offsets, like the layout that uses them, are lengths in the set's own space, and the collider's in the
     /// destination's; the board's sets are scaled to fit the card, so both are carried into world lengths before
-    /// the shift (a raw offset would send the hand far off the board).
+    /// the shift (a raw offset would send the hand far off the board). The shift runs along the column: on a
+    /// turned board the set's up points sideways, and the low edge lies where the set's down points, whichever
+    /// way the board is turned.
     /// </remarks>
     private Vector3 AimPoint()
     {
@@ -148,21 +150,11 @@ public sealed class HintManager : Component
         var props = dest.GetComponent<PieceProperties>();
         float setScale = MathF.Abs(dest.parent?.lossyScale.Y ?? 1f);
         float h = (dest.GetComponent<BoxCollider2D>()?.size.Y ?? 0) / 2 * MathF.Abs(dest.lossyScale.Y);
-        float lower = props != null ? props._LowerOffset * setScale : 0;
-        float upper = props != null ? props._UpperOffset * setScale : 0;
-        if (_TargetHasLowIndex)
-        {
-            if (!turned) aim.Y -= props != null ? lower : h;
-            else if (props != null) aim.X -= lower;
-            else aim.X += z <= 180 ? h : -h;
-        }
-        else
-        {
-            if (!turned) aim.Y += props != null ? upper : h;
-            else if (props != null) aim.X += upper;
-            else aim.X += z <= 180 ? -h : h;
-        }
-        return aim;
+        float lower = props != null ? props._LowerOffset * setScale : h;
+        float upper = props != null ? props._UpperOffset * setScale : h;
+        float radians = z * MathF.PI / 180;
+        var up = turned ? new Vector3(-MathF.Sin(radians), MathF.Cos(radians), 0) : Vector3.UnitY;
+        return _TargetHasLowIndex ? aim - up * lower : aim + up * upper;
     }
 
     public IEnumerator AnimateHand()

@@ -9,8 +9,8 @@ using StripSort.Engine.Routines;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Tweening;
 using StripSort.Engine.Widgets;
-using StripSort.Progress.Record;
 using StripSort.Progress;
+using StripSort.Progress.Record;
 using StripSort.Shell;
 
 namespace StripSort.Outcome;
@@ -19,7 +19,8 @@ namespace StripSort.Outcome;
 public sealed class PerformanceRating : Component
 {
     public List<int> _StepsRequiredFor3Stars = new();
-    public List<int> _CoinsForStar = new() { 5, 10, 15, 20 };
+    /// <summary>Coins for 0, 1, 2 and 3 stars; the scene fills it from the tables.</summary>
+    public List<int> _CoinsForStar = new();
     public float _ScaleTime = 0.3f;
     public float _FillTime = 0.3f;
     public float _CoinAnimateTime = 0.8f;
@@ -37,6 +38,8 @@ public sealed class PerformanceRating : Component
     public Node? _CenterCoinImg;
     public Node? _BonusCenterCoinImg;
     public Text? _CenterCoinCountText;
+    /// <summary>The amount under the bonus end panel's big coin; the bonus level's counterpart of <see cref="_CenterCoinCountText"/>.</summary>
+    public Text? _BonusCenterCoinCountText;
     public List<Node> _Coins = new();
     public Node? _CoinTargetPos;
     public Node? _BonusCoinTargetPos;
@@ -72,6 +75,9 @@ public sealed class PerformanceRating : Component
     private static GameController GC => GameController.Instance!;
     private static SavedData Data => GameSaveHelper.Instance!._SavedData;
     private static bool Vibration => SoundManager.Instance is { _Vibration: true };
+
+    // The amount shows beside the big coin of the panel in view: the end card sits hidden under the bonus panel.
+    private Text? CoinCountText => GC._IsBonusLevel && _BonusCenterCoinCountText != null ? _BonusCenterCoinCountText : _CenterCoinCountText;
 
     private static void Play(Func<SoundManager, AudioClip?> clip)
     {
@@ -118,7 +124,7 @@ public sealed class PerformanceRating : Component
         if (GC._IsBonusLevel)
         {
             if (_BonusCenterCoinImg != null) _BonusCenterCoinImg.localScale = Vector3.One;
-            if (_CenterCoinCountText != null) _CenterCoinCountText.text = GC._BonusLevelTotalReward.ToString(CultureInfo.InvariantCulture);
+            if (CoinCountText is { } bonusAmount) bonusAmount.text = GC._BonusLevelTotalReward.ToString(CultureInfo.InvariantCulture);
             yield return new WaitForSeconds(0.4f);
             GC.OnClaimedBonusReward();
             yield break;
@@ -210,10 +216,10 @@ public sealed class PerformanceRating : Component
             bigCoin.localScale = Vector3.One;
             start = util.WidgetToScreenRect(bigCoin).center;
         }
-        if (_CenterCoinCountText != null)
+        if (CoinCountText is { } amount)
         {
-            _CenterCoinCountText.text = money.ToString(CultureInfo.InvariantCulture);
-            _CenterCoinCountText.node.SetActive(true);
+            amount.text = money.ToString(CultureInfo.InvariantCulture);
+            amount.node.SetActive(true);
         }
         for (int i = 0; i < 3; i++) yield return new WaitForSeconds(0.2f);
 
@@ -273,18 +279,18 @@ public sealed class PerformanceRating : Component
         float m = extraMoney;
         if (extraMoney / 20f == 0)
         {
-            if (_CenterCoinCountText != null) _CenterCoinCountText.text = "";
+            if (CoinCountText is { } done) done.text = "";
             yield break;
         }
         while (true)
         {
             if (m <= 0)
             {
-                if (_CenterCoinCountText != null) _CenterCoinCountText.text = "";
+                if (CoinCountText is { } done) done.text = "";
                 yield break;
             }
             Play(s => s._CoinCollect);
-            if (_CenterCoinCountText != null) _CenterCoinCountText.text = ((int)MathF.Floor(m)).ToString(CultureInfo.InvariantCulture);
+            if (CoinCountText is { } left) left.text = ((int)MathF.Floor(m)).ToString(CultureInfo.InvariantCulture);
             m -= coinStepVal;
             yield return new WaitForSeconds(0.05f);
         }
@@ -330,7 +336,8 @@ public sealed class PerformanceRating : Component
     {
         var sound = SoundManager.Instance;
         if (sound?._Applause == null || _ApplauseAudioSource == null) return;
-        _ApplauseAudioSource.volume = sound._MusicVolume;
+        // The applause is an effect: it follows the Effects switch.
+        _ApplauseAudioSource.volume = sound._SFXVolume;
         _ApplauseAudioSource.Stop();
         _ApplauseAudioSource.Play();
     }
@@ -376,6 +383,7 @@ public sealed class PerformanceRating : Component
             coin.localScale = Vector3.Zero;
         }
         if (_CenterCoinCountText != null) _CenterCoinCountText.text = "";
+        if (_BonusCenterCoinCountText != null) _BonusCenterCoinCountText.text = "";
         foreach (var fill in _StarFills)
         {
             fill.fillAmount = 1;

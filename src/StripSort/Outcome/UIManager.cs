@@ -7,8 +7,8 @@ using StripSort.Engine.Routines;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Tweening;
 using StripSort.Engine.Widgets;
-using StripSort.Progress.Record;
 using StripSort.Progress;
+using StripSort.Progress.Record;
 using StripSort.Shell;
 
 namespace StripSort.Outcome;

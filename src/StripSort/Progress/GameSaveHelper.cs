@@ -113,23 +113,37 @@ public sealed partial class GameSaveHelper : Component
     }
 
     /// <summary>Stores the live record: recounts the derived totals, rewrites the whole file, then runs the level refresh.</summary>
-    /// <remarks>Does nothing before the first-level tutorial is done. A failure to encipher or write is thrown to
-    /// the caller, and the refresh does not run.</remarks>
-    public void SaveData()
+    /// <remarks>Does nothing before the first-level tutorial is done (and reports success). A file that cannot be
+    /// written (a read-only, full or vanished folder) leaves the old file as it was: the record stays in memory,
+    /// the next save tries again, the refresh still runs, and the failure is logged and raised once per run of
+    /// failed saves. A failure to encipher is thrown to the caller.</remarks>
+    /// <returns>False when the file could not be written: a caller that takes coins for something undoes it.</returns>
+    public bool SaveData()
     {
-        if (runtime.prefs.GetInt(DataStrings._Tutorial, 0) == 0) return;
+        if (runtime.prefs.GetInt(DataStrings._Tutorial, 0) == 0) return true;
         CountStarsAndLevels();
         var json = _SavedData.ToJson();
         LogBlock("Original:   ", json);
         var text = EncryptorClass.Encrypt(json);
         LogBlock("Encrypted:   ", text);
-        files.WriteAllText(saveLocation, saveName, text);
+        bool written = TryWrite(text, json);
         SetupLevelUI();
+        return written;
     }
 
     /// <summary>The load sequence, run once at creation: read the file if there is one, migrate, refresh.</summary>
     public void RetrieveData()
     {
+        if (UnsavedProgress() is { } kept)
+        {
+            // The file is older than this session's progress, which could not be written: play on with the progress.
+            _SavedData = kept;
+            readFromFile = true;
+            SetupLevelUI();
+            _LevelScreenManager?.UpdateValues();
+            if (_SavedData._LevelsCompleted >= 1) runtime.prefs.SetInt(DataStrings._Tutorial, 1);
+            return;
+        }
         if (!files.Exists(FileLocation.Persistent, saveName)) return;
         if (ReadSaveFile(FileLocation.Persistent, moveAsideWhenUnreadable: true, logAsOriginal: false) is not { } loaded) return;
         _SavedData = loaded;
@@ -204,8 +218,15 @@ public sealed partial class GameSaveHelper : Component
     // log's memory of recent lines. Records of the shipped size are logged whole; longer ones are cut.
     internal const int MaxLoggedText = 10_000;
 
-    private void LogBlock(string label, string value) =>
-        runtime.log.Line(value.Length <= MaxLoggedText
+    // A file that is not text (random bytes, another program's file) is shown escaped and short instead.
+    internal const int MaxLoggedUnreadable = 200;
+
+    private void LogBlock(string label, string value)
+    {
+        if (!Engine.Logging.DebugLog.IsPrintable(value))
+            runtime.log.Line(string.Concat(label, Engine.Logging.DebugLog.Escaped(value, MaxLoggedUnreadable), $"... ({value.Length} characters, not text) \n"));
+        else runtime.log.Line(value.Length <= MaxLoggedText
             ? label + value + " \n"
             : string.Concat(label, value.AsSpan(0, MaxLoggedText), $"... ({value.Length} characters) \n"));
+    }
 }

@@ -9,6 +9,7 @@ using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
 using StripSort.Outcome;
+using StripSort.Screens.Kit;
 using StripSort.Shell;
 using StripSort.Visuals;
 
@@ -65,7 +66,7 @@ public sealed class GameViewBuilder
         Ui.PushButton(bar, "BackButton", Ui.TopLeft, new Vector2(90, -70), new Vector2(120, 120), accent, icon: Icon("back-arrow"), onClick: gc.OnBackButtonClicked);
 
         var title = Ui.Widget(bar, "LevelTitle", Ui.Top, new Vector2(0, -70), new Vector2(520, 110));
-        hud._CurrentLvlText = Ui.Label(title, "Level 1", 76, Ui.Ink, TextAlign.Center);
+        hud._CurrentLvlText = Ui.Label(title, "Level 1", 76, Palette.Ink, TextAlign.Center);
 
         var coins = Ui.Widget(bar, "Coins", Ui.TopRight, new Vector2(-150, -70), new Vector2(230, 96));
         Ui.Panel(coins, new Color(1, 1, 1, 0.9f), 48);
@@ -73,7 +74,7 @@ public sealed class GameViewBuilder
         Ui.Picture(coinIcon, Icon("coin"));
         hud._CoinOnMainScreen = coinIcon;
         var coinText = Ui.Widget(coins, "CoinText", new Vector2(0.5f, 0.5f), new Vector2(30, 0), new Vector2(140, 80));
-        hud._CoinsTextOnMainScreen = Ui.Label(coinText, "0", 56, Ui.Ink);
+        hud._CoinsTextOnMainScreen = Ui.Label(coinText, "0", 56, Palette.Ink);
         rater._TotalCoinInGameplay = hud._CoinsTextOnMainScreen;
 
         // Move bar: the fill empties by one step per move; ticks mark moves, three stars mark the thresholds.
@@ -97,8 +98,9 @@ public sealed class GameViewBuilder
         hud._XDist = 760f / 4;
         for (int k = 0; k < 3; k++)
         {
-            // Marker k sits at the end of the (3 - k)-th section: the 1-star marker at 3/4 of the bar, the 3-star one at 1/4.
-            float x = 760f * (3 - k) / 4 - 380;
+            // The fill shrinks towards the left, so its edge reaches 3/4 of the bar when the 3-star budget is spent:
+            // marker k (the (k + 1)-star one) sits at (k + 1)/4, the 3-star marker at 3/4, the 1-star one at 1/4.
+            float x = 760f * (k + 1) / 4 - 380;
             // The empty star on the marker itself shows through as the filled one (child 0) empties.
             var marker = Ui.Widget(progress, $"StarMarker {k + 1}", Ui.Center, new Vector2(x, 0), new Vector2(74, 74));
             Ui.Picture(marker, Icon("star-empty"));
@@ -113,7 +115,7 @@ public sealed class GameViewBuilder
         }
         var bonusBar = Ui.Widget(bar, "BonusProgress", Ui.Top, new Vector2(0, -190), new Vector2(760, 56));
         Ui.Panel(bonusBar, new Color(1, 1, 1, 0.85f), 28);
-        var bonusFill = Ui.Panel(Ui.Stretch(bonusBar, "Fill", 7), Color.FromHex("#ffb020"), 21, Color.FromHex("#ff8a00"), raycast: false);
+        var bonusFill = Ui.Panel(Ui.Stretch(bonusBar, "Fill", 7), Palette.Amber, 21, Palette.Orange, raycast: false);
         bonusFill.fillMethod = FillMethod.Horizontal;
         bonusFill.fillAmount = 1;
         hud._BonusProgressImage = bonusFill;
@@ -131,18 +133,18 @@ public sealed class GameViewBuilder
     private void BuildBottomBar(Node view)
     {
         var bar = Ui.Widget(view, "BottomBar", Ui.Bottom, new Vector2(0, 40), new Vector2(1000, 170), new Vector2(0.5f, 0));
-        var face = Color.FromHex("#5b8cff");
+        var face = Palette.Cornflower;
         Ui.PushButton(bar, "ResetButton", Ui.Center, new Vector2(-375, 0), new Vector2(150, 150), face, icon: Icon("reset"), onClick: gc.ResetLevel);
         Ui.PushButton(bar, "SkipButton", Ui.Center, new Vector2(-190, 0), new Vector2(150, 150), face, icon: Icon("skip"), onClick: gc.SkipLevel);
-        var hint = Ui.PushButton(bar, "HintButton", Ui.Center, new Vector2(190, 0), new Vector2(150, 150), Color.FromHex("#ffb020"), icon: Icon("hint-bulb"), onClick: gc.ShowHint);
+        var hint = Ui.PushButton(bar, "HintButton", Ui.Center, new Vector2(190, 0), new Vector2(150, 150), Palette.Amber, icon: Icon("hint-bulb"), onClick: gc.ShowHint);
         var badge = Ui.Widget(hint.node, "Count", Ui.TopRight, new Vector2(-10, -10), new Vector2(64, 64));
-        Ui.Panel(badge, Color.FromHex("#ff4d6d"), 32, raycast: false);
+        Ui.Panel(badge, Palette.Rose, 32, raycast: false);
         hud._HintsAvailableTxt = Ui.Label(Ui.Stretch(badge, "Text"), "0", 40, Color.white);
         var free = Ui.Widget(hint.node, "Free", Ui.TopRight, new Vector2(-10, -10), new Vector2(64, 64));
         Ui.Picture(free, Icon("play", 64));
         free.SetActive(false);
         hud._FreeHintsIconObj = free;
-        Ui.PushButton(bar, "ShopButton", Ui.Center, new Vector2(375, 0), new Vector2(150, 150), Color.FromHex("#2ec4b6"), icon: Icon("shop-bag"), onClick: gc.OpenShopNextTime);
+        Ui.PushButton(bar, "ShopButton", Ui.Center, new Vector2(375, 0), new Vector2(150, 150), Palette.Teal, icon: Icon("shop-bag"), onClick: gc.OpenShopNextTime);
     }
 
     private void BuildPraise(Node view)
@@ -180,27 +182,18 @@ public sealed class GameViewBuilder
         });
     }
 
-    private Node Backdrop(Node parent, string name)
+    // The game's own panels are shown and hidden by the level's flow, at once, without the pop.
+    private static (Node panel, Node card) Popup(Node view, string name, Vector2 cardSize, float cardY = 0)
     {
-        var panel = Ui.Stretch(parent, name);
-        Ui.Panel(panel, Ui.Shade);
-        return panel;
-    }
-
-    private Node Card(Node panel, Vector2 size, float y = 0)
-    {
-        // The shadow is drawn first, as the card's sibling, so it stays under the card.
-        Ui.Panel(Ui.Widget(panel, "CardShadow", Ui.Center, new Vector2(0, y - 14), size), new Color(0, 0, 0, 0.18f), 56, raycast: false);
-        var card = Ui.Widget(panel, "Card", Ui.Center, new Vector2(0, y), size);
-        Ui.Panel(card, Color.white, 56, Color.FromHex("#eef1ff"));
-        return card;
+        var (panel, card) = PopupPanel.Build(view, name, cardSize, cardY, hidden: false);
+        return (panel.node, card);
     }
 
     private void BuildEndScreen(Node view, List<Image> tinted)
     {
-        var panel = Backdrop(view, "EndScreen");
+        var (panel, card) = Popup(view, "EndScreen", new Vector2(900, 1180), -40);
         gc._TransitionPanel = panel;
-        var card = Card(panel, new Vector2(900, 1180), -40);
+        gc._EndCardParts.Add(card);
 
         var ribbon = Ui.Widget(card, "Ribbon", Ui.Top, new Vector2(0, 10), new Vector2(760, 150));
         tinted.Add(Ui.Panel(ribbon, accent, 60, Color.Lerp(accent, Color.black, 0.2f), raycast: false));
@@ -235,37 +228,37 @@ public sealed class GameViewBuilder
         bigCoin.localScale = Vector3.Zero;
         rater._CenterCoinImg = bigCoin;
         var amount = Ui.Widget(card, "RewardAmount", Ui.Center, new Vector2(0, -250), new Vector2(300, 90));
-        rater._CenterCoinCountText = Ui.Label(amount, "", 64, Color.FromHex("#f5a300"), TextAlign.Center, 4, Color.white);
+        rater._CenterCoinCountText = Ui.Label(amount, "", 64, Palette.Marigold, TextAlign.Center, 4, Color.white);
 
         // Over the HUD's own coin counter, which the backdrop dims: the coins fly to where the player expects them.
         var total = Ui.Widget(panel, "TotalCoins", Ui.TopRight, new Vector2(-150, -110), new Vector2(230, 96));
-        Ui.Panel(total, Color.FromHex("#fff4d6"), 40, raycast: false);
+        Ui.Panel(total, Palette.Cream, 40, raycast: false);
         var target = Ui.Widget(total, "CoinIcon", new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(68, 68));
         Ui.Picture(target, Icon("coin"));
         rater._CoinTargetPos = target;
-        rater._TotalCoinText = Ui.Label(Ui.Widget(total, "Text", Ui.Center, new Vector2(26, 0), new Vector2(130, 70)), "0", 48, Ui.Ink);
+        rater._TotalCoinText = Ui.Label(Ui.Widget(total, "Text", Ui.Center, new Vector2(26, 0), new Vector2(130, 70)), "0", 48, Palette.Ink);
 
         var box = Ui.Widget(card, "MysteryProgress", Ui.Bottom, new Vector2(0, 355), new Vector2(700, 110));
         var boxIcon = Ui.Widget(box, "Box", new Vector2(0, 0.5f), new Vector2(55, 0), new Vector2(110, 110));
         Ui.Picture(boxIcon, Icon("mystery-box"));
         var track = Ui.Widget(box, "Track", Ui.Center, new Vector2(60, 0), new Vector2(520, 46));
-        Ui.Panel(track, Color.FromHex("#dfe4ff"), 23, raycast: false);
-        var boxFill = Ui.Panel(Ui.Stretch(track, "Fill", 5), Color.FromHex("#a77bff"), 18, Color.FromHex("#7b5cff"), raycast: false);
+        Ui.Panel(track, Palette.Haze, 23, raycast: false);
+        var boxFill = Ui.Panel(Ui.Stretch(track, "Fill", 5), Palette.Lavender, 18, Palette.Violet, raycast: false);
         boxFill.fillMethod = FillMethod.Horizontal;
         rater._MysteryBoxFillImg = boxFill;
         rater._MysteryBoxProgressText = Ui.Label(Ui.Stretch(track, "Text"), "0%", 34, Color.white, TextAlign.Center, 3, new Color(0.2f, 0.1f, 0.5f, 0.6f));
         box.SetActive(false);
         rater._MysteryBoxProgressPanel = box;
 
-        var cont = Ui.PushButton(card, "ContinueButton", Ui.Bottom, new Vector2(0, 200), new Vector2(560, 150), Color.FromHex("#34c759"), label: "Continue", fontSize: 64, onClick: gc.OnContinueClicked);
+        var cont = Ui.PushButton(card, "ContinueButton", Ui.Bottom, new Vector2(0, 200), new Vector2(560, 150), Palette.Green, label: "Continue", fontSize: 64, onClick: gc.OnContinueClicked);
         cont.node.SetActive(false);
         rater._ContinueBtn = cont.node;
-        var retry = Ui.PushButton(card, "RetryButton", Ui.Bottom, new Vector2(0, 62), new Vector2(300, 90), Color.FromHex("#8e9bb5"), label: "Retry", fontSize: 44, onClick: gc.RetryLevel);
+        var retry = Ui.PushButton(card, "RetryButton", Ui.Bottom, new Vector2(0, 62), new Vector2(300, 90), Palette.Calm, label: "Retry", fontSize: 44, onClick: gc.RetryLevel);
         retry.node.SetActive(false);
         rater._RetryBtn = retry.node;
 
         var end = Ui.Widget(card, "AllDone", Ui.Bottom, new Vector2(0, 140), new Vector2(760, 120));
-        Ui.Label(end, "You have played every level!", 48, Ui.Ink);
+        Ui.Label(end, "You have played every level!", 48, Palette.Ink);
         end.SetActive(false);
         rater._EndScreenPanel = end;
 
@@ -281,8 +274,8 @@ public sealed class GameViewBuilder
             p.startSize = 34;
             p.endSize = 30;
             p.aspect = 0.6f;
-            p.startColorA = Color.FromHex("#ff5d8f");
-            p.startColorB = Color.FromHex("#5bc0ff");
+            p.startColorA = Palette.Pink;
+            p.startColorB = Palette.Sky;
             p.angle = -90;
             p.spread = 80;
             p.speedMin = 300;
@@ -301,10 +294,9 @@ public sealed class GameViewBuilder
 
     private void BuildMysteryBox(Node view)
     {
-        var panel = Backdrop(view, "MysteryBox");
+        var (panel, card) = Popup(view, "MysteryBox", new Vector2(860, 1100));
         gc._MysteryBoxPanel = panel;
-        var card = Card(panel, new Vector2(860, 1100));
-        Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -100), new Vector2(760, 110)), "Mystery Box!", 78, Ui.Ink);
+        Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -100), new Vector2(760, 110)), "Mystery Box!", 78, Palette.Ink);
         var rays = Ui.Widget(card, "Rays", Ui.Center, new Vector2(0, 80), new Vector2(640, 640));
         gc._GodRays = Ui.Picture(rays, Icon("rays", 512));
         rays.AddComponent<Spin>(s => s.degreesPerSecond = 20);
@@ -318,33 +310,27 @@ public sealed class GameViewBuilder
         var hintIcon = Ui.Widget(prize, "HintIcon", Ui.Center, new Vector2(0, 60), new Vector2(240, 240));
         Ui.Picture(hintIcon, Icon("gift-hints", 256));
         gc._MysteryHintIcon = hintIcon;
-        gc._MysteryRewardText = Ui.Label(Ui.Widget(prize, "Text", Ui.Center, new Vector2(0, -130), new Vector2(500, 120)), "", 96, Color.FromHex("#f5a300"), TextAlign.Center, 5, Color.white);
+        gc._MysteryRewardText = Ui.Label(Ui.Widget(prize, "Text", Ui.Center, new Vector2(0, -130), new Vector2(500, 120)), "", 96, Palette.Marigold, TextAlign.Center, 5, Color.white);
         prize.SetActive(false);
 
         var buttons = Ui.Widget(card, "Buttons", Ui.Bottom, new Vector2(0, 150), new Vector2(760, 260));
         gc._MysteryBtnInteractionBtns = Ui.Widget(card, "Collected", Ui.Bottom, new Vector2(0, 150), new Vector2(10, 10));
         gc._MysteryBtnInteractionBtns.SetActive(false);
-        var open = Ui.PushButton(buttons, "OpenButton", Ui.Top, new Vector2(0, -70), new Vector2(520, 140), Color.FromHex("#a77bff"), label: "Open", fontSize: 64, onClick: gc.OpenMysteryBox);
+        var open = Ui.PushButton(buttons, "OpenButton", Ui.Top, new Vector2(0, -70), new Vector2(520, 140), Palette.Lavender, label: "Open", fontSize: 64, onClick: gc.OpenMysteryBox);
         gc._OpenMysteryBoxBtn = open.node;
-        Ui.PushButton(buttons, "SkipButton", Ui.Bottom, new Vector2(0, 40), new Vector2(300, 90), Color.FromHex("#8e9bb5"), label: "Skip", fontSize: 44, onClick: gc.SkipMysteryBox);
+        Ui.PushButton(buttons, "SkipButton", Ui.Bottom, new Vector2(0, 40), new Vector2(300, 90), Palette.Calm, label: "Skip", fontSize: 44, onClick: gc.SkipMysteryBox);
 
-        gc._PossibleMysteryBoxRewards.AddRange(new[]
-        {
-            new MysteryBoxReward { _Type = MysteryRewardType.Coin, rewardCount = 50 },
-            new MysteryBoxReward { _Type = MysteryRewardType.Coin, rewardCount = 100 },
-            new MysteryBoxReward { _Type = MysteryRewardType.Hint, rewardCount = 2 },
-            new MysteryBoxReward { _Type = MysteryRewardType.Hint, rewardCount = 3 },
-        });
+        foreach (var p in content.tables.mysteryBoxPrizes)
+            gc._PossibleMysteryBoxRewards.Add(new MysteryBoxReward { _Type = p.type, rewardCount = p.count });
         panel.SetActive(false);
     }
 
     private void BuildBonusPanels(Node view)
     {
-        var intro = Backdrop(view, "BonusIntro");
-        var card = Card(intro, new Vector2(860, 820));
-        Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -110), new Vector2(760, 120)), "Bonus Level!", 84, Color.FromHex("#ff8a00"), TextAlign.Center, 5, Color.white);
-        Ui.Label(Ui.Widget(card, "Body", Ui.Center, new Vector2(0, 40), new Vector2(720, 240)), "Join pieces before the time runs out.\nEvery joined piece pays coins!", 46, Ui.Ink);
-        Ui.PushButton(card, "StartButton", Ui.Bottom, new Vector2(0, 130), new Vector2(520, 150), Color.FromHex("#34c759"), label: "Start", fontSize: 64, onClick: () =>
+        var (intro, card) = Popup(view, "BonusIntro", new Vector2(860, 820));
+        Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -110), new Vector2(760, 120)), "Bonus Level!", 84, Palette.Orange, TextAlign.Center, 5, Color.white);
+        Ui.Label(Ui.Widget(card, "Body", Ui.Center, new Vector2(0, 40), new Vector2(720, 240)), "Join pieces before the time runs out.\nEvery joined piece pays coins!", 46, Palette.Ink);
+        Ui.PushButton(card, "StartButton", Ui.Bottom, new Vector2(0, 130), new Vector2(520, 150), Palette.Green, label: "Start", fontSize: 64, onClick: () =>
         {
             intro.SetActive(false);
             hud.StartBonusTimer();
@@ -352,30 +338,31 @@ public sealed class GameViewBuilder
         intro.SetActive(false);
         gc._BonusIntroPanel = intro;
 
-        var end = Backdrop(view, "BonusComplete");
-        var endCard = Card(end, new Vector2(860, 1000));
-        gc._BonusFeedback = Ui.Label(Ui.Widget(endCard, "Headline", Ui.Top, new Vector2(0, -110), new Vector2(760, 120)), "", 76, Ui.Ink);
+        var (end, endCard) = Popup(view, "BonusComplete", new Vector2(860, 1000));
+        gc._BonusFeedback = Ui.Label(Ui.Widget(endCard, "Headline", Ui.Top, new Vector2(0, -110), new Vector2(760, 120)), "", 76, Palette.Ink);
         var coin = Ui.Widget(endCard, "Coin", Ui.Center, new Vector2(0, 90), new Vector2(220, 220));
         Ui.Picture(coin, Icon("coin", 256));
         coin.localScale = Vector3.Zero;
         rater._BonusCenterCoinImg = coin;
+        var bonusAmount = Ui.Widget(endCard, "RewardAmount", Ui.Center, new Vector2(0, -70), new Vector2(300, 90));
+        rater._BonusCenterCoinCountText = Ui.Label(bonusAmount, "", 64, Color.FromHex("#f5a300"), TextAlign.Center, 4, Color.white);
         var total = Ui.Widget(endCard, "Total", Ui.Top, new Vector2(0, -230), new Vector2(260, 80));
-        Ui.Panel(total, Color.FromHex("#fff4d6"), 40, raycast: false);
+        Ui.Panel(total, Palette.Cream, 40, raycast: false);
         var target = Ui.Widget(total, "CoinIcon", new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(68, 68));
         Ui.Picture(target, Icon("coin"));
         rater._BonusCoinTargetPos = target;
-        rater._TotalCoinInBonus = Ui.Label(Ui.Widget(total, "Text", Ui.Center, new Vector2(26, 0), new Vector2(170, 70)), "0", 48, Ui.Ink);
+        rater._TotalCoinInBonus = Ui.Label(Ui.Widget(total, "Text", Ui.Center, new Vector2(26, 0), new Vector2(170, 70)), "0", 48, Palette.Ink);
 
         var claims = Ui.Widget(endCard, "ClaimButtons", Ui.Bottom, new Vector2(0, 140), new Vector2(760, 160));
-        Ui.PushButton(claims, "Claim1", Ui.Center, new Vector2(-250, 0), new Vector2(220, 130), Color.FromHex("#34c759"), label: "x1", fontSize: 60, onClick: () => gc.ClaimBonusReward(1));
-        Ui.PushButton(claims, "Claim3", Ui.Center, new Vector2(0, 0), new Vector2(220, 130), Color.FromHex("#ffb020"), label: "x3", fontSize: 60, onClick: () => gc.ClaimBonusReward(3));
-        Ui.PushButton(claims, "Claim5", Ui.Center, new Vector2(250, 0), new Vector2(220, 130), Color.FromHex("#ff5d8f"), label: "x5", fontSize: 60, onClick: () => gc.ClaimBonusReward(5));
+        Ui.PushButton(claims, "Claim1", Ui.Center, new Vector2(-250, 0), new Vector2(220, 130), Palette.Green, label: "x1", fontSize: 60, onClick: () => gc.ClaimBonusReward(1));
+        Ui.PushButton(claims, "Claim3", Ui.Center, new Vector2(0, 0), new Vector2(220, 130), Palette.Amber, label: "x3", fontSize: 60, onClick: () => gc.ClaimBonusReward(3));
+        Ui.PushButton(claims, "Claim5", Ui.Center, new Vector2(250, 0), new Vector2(220, 130), Palette.Pink, label: "x5", fontSize: 60, onClick: () => gc.ClaimBonusReward(5));
         gc._BonusBtns = claims;
-        var close = Ui.PushButton(endCard, "CloseButton", Ui.Bottom, new Vector2(0, 140), new Vector2(300, 120), Color.FromHex("#8e9bb5"), icon: Icon("close"), onClick: () => gc.ClaimBonusReward(1));
+        var close = Ui.PushButton(endCard, "CloseButton", Ui.Bottom, new Vector2(0, 140), new Vector2(300, 120), Palette.Calm, icon: Icon("close"), onClick: () => gc.ClaimBonusReward(1));
         close.node.SetActive(false);
         gc._BonusCloseBtn = close.node;
         var timeUp = Ui.Widget(endCard, "TimeUp", Ui.Center, new Vector2(0, -120), new Vector2(600, 80));
-        Ui.Label(timeUp, "Time's up!", 56, Color.FromHex("#ff4d6d"));
+        Ui.Label(timeUp, "Time's up!", 56, Palette.Rose);
         timeUp.SetActive(false);
         gc._TimeupFeedback = timeUp;
         end.SetActive(false);
@@ -385,7 +372,7 @@ public sealed class GameViewBuilder
     private void BuildRewardLabel(Node view)
     {
         var label = Ui.Widget(view, "RewardLabel", Ui.Center, new Vector2(0, 540), new Vector2(300, 110));
-        Ui.Label(Ui.Stretch(label, "Text"), "+0", 80, Color.FromHex("#ffd23f"), TextAlign.Center, 6, new Color(0.5f, 0.25f, 0, 0.9f));
+        Ui.Label(Ui.Stretch(label, "Text"), "+0", 80, Palette.Sunflower, TextAlign.Center, 6, new Color(0.5f, 0.25f, 0, 0.9f));
         label.SetActive(false);
         gc._RewardPrefab = label;
     }

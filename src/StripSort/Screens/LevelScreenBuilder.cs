@@ -5,8 +5,10 @@ using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Tweening;
 using StripSort.Engine.Widgets;
-using StripSort.Progress.LevelScreen;
 using StripSort.Progress;
+using StripSort.Progress.LevelScreen;
+using StripSort.Screens.Kit;
+using StripSort.Shell;
 
 namespace StripSort.Screens;
 
@@ -34,19 +36,6 @@ public static class LevelScreenBuilder
     private const int Columns = 5;
     private const float GridBottom = 60f;
     private const int FlyingStarCount = 5;
-
-    private static readonly Color Ink = Color.FromHex("#2b3560");
-    private static readonly Color SoftInk = Color.FromHex("#56618f");
-    private static readonly Color Pill = Color.FromHex("#eef2ff");
-    private static readonly Color Shadow = new(0.08f, 0.12f, 0.3f, 0.14f);
-    private static readonly Color OpenOutline = Color.FromHex("#2446b0");
-    private static readonly Color DoneOutline = Color.FromHex("#c0640a");
-    private static readonly Color GreenTop = Color.FromHex("#74e27f");
-    private static readonly Color GreenBottom = Color.FromHex("#2fb344");
-    private static readonly Color GreenEdge = Color.FromHex("#1f8a35");
-    private static readonly Color GreyTop = Color.FromHex("#f1f4fb");
-    private static readonly Color GreyBottom = Color.FromHex("#d9e0ef");
-    private static readonly Color GreyEdge = Color.FromHex("#b3bdd6");
 
     /// <summary>Builds the screen under <paramref name="parent"/>, a full-screen widget on the canvas, and returns its manager.</summary>
     /// <param name="authoredChapters">Chapters made from the authored levels; copies cycle through them.</param>
@@ -171,20 +160,20 @@ public static class LevelScreenBuilder
     {
         var header = Widget(parent, "Header", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, HeaderHeight));
         var shade = Stretch(header.node, "Shadow", bottom: -14f, top: 14f);
-        Paint(shade, Shadow);
+        Paint(shade, Palette.ListShadow);
         Paint(Stretch(header.node, "Bar"), Color.white);
 
         var pill = Widget(header.node, "StarTotal", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(40f, -6f), new Vector2(300f, 112f));
-        Paint(pill, Pill).cornerRadius = 56f;
+        Paint(pill, Palette.Ice).cornerRadius = 56f;
         var star = Widget(pill.node, "StarIcon", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(62f, 2f), new Vector2(104f, 104f));
         Picture(star, art["star-filled"]).raycastTarget = false;
         var count = Widget(pill.node, "Count", new Vector2(0f, 0f), new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(60f, 0f), new Vector2(-140f, 0f));
-        var total = Label(count, "0", 64f, Ink, TextAlign.Center);
+        var total = Label(count, "0", 64f, Palette.NavyInk, TextAlign.Center);
         total.bestFit = true;
         total.minFontSize = 30f;
 
         var title = Widget(header.node, "Title", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(90f, -6f), new Vector2(460f, 120f));
-        Label(title, "Levels", 76f, Ink, TextAlign.Center);
+        Label(title, "Levels", 76f, Palette.NavyInk, TextAlign.Center);
 
         screen._StarTarget = star;
         screen._StarsAcquiredText = total;
@@ -203,12 +192,12 @@ public static class LevelScreenBuilder
         chapter.node.AddComponent<CanvasGroup>();
         chapter.node.AddComponent<ScrollViewItem>();
 
-        Paint(Stretch(chapter.node, "Shadow", bottom: -12f, top: 12f), Shadow).cornerRadius = 48f;
+        Paint(Stretch(chapter.node, "Shadow", bottom: -12f, top: 12f), Palette.ListShadow).cornerRadius = 48f;
         Paint(Stretch(chapter.node, "Card"), Color.white).cornerRadius = 48f;
 
         var heading = Widget(chapter.node, "Heading", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, HeadingHeight));
         var title = Stretch(heading.node, "ChapterNumber", top: 14f);
-        Label(title, "Chapter " + number.ToString(CultureInfo.InvariantCulture), 58f, Ink, TextAlign.Center);
+        Label(title, "Chapter " + number.ToString(CultureInfo.InvariantCulture), 58f, Palette.NavyInk, TextAlign.Center);
 
         float gridHeight = height - HeadingHeight - GridBottom;
         var gridRect = Widget(chapter.node, "Level_Grid", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f),
@@ -280,7 +269,7 @@ public static class LevelScreenBuilder
     {
         var look = Stretch(button, UnlockedName);
         Picture(look, art["level-open"]);
-        NumberLabel(look.node, external, OpenOutline);
+        NumberLabel(look.node, external, Palette.Royal);
         return look.node;
     }
 
@@ -288,7 +277,7 @@ public static class LevelScreenBuilder
     {
         var look = Stretch(button, CompletedName);
         Picture(look, art["level-completed"]);
-        NumberLabel(look.node, external, DoneOutline);
+        NumberLabel(look.node, external, Palette.Copper);
         // Empty slots under the earned stars, in an arc along the bottom edge.
         var slots = Stretch(look.node, "StarSlots");
         var stars = Stretch(look.node, "Stars");
@@ -390,39 +379,40 @@ public static class LevelScreenBuilder
         Paint(Stretch(panel.node, "Backdrop"), new Color(0.05f, 0.07f, 0.2f, 0.6f));
 
         var card = Widget(panel.node, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(920f, 980f));
-        Paint(Stretch(card.node, "Shadow", bottom: -16f, top: 16f), Shadow).cornerRadius = 56f;
+        Paint(Stretch(card.node, "Shadow", bottom: -16f, top: 16f), Palette.ListShadow).cornerRadius = 56f;
         Paint(Stretch(card.node, "Face"), Color.white).cornerRadius = 56f;
 
         var title = Widget(card.node, "Title", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(-80f, 100f));
-        Label(title, "Chapter Locked", 68f, Ink, TextAlign.Center);
+        Label(title, "Chapter Locked", 68f, Palette.NavyInk, TextAlign.Center);
         var padlock = Widget(card.node, "Padlock", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(200f, 200f));
         Picture(padlock, art["padlock"]).raycastTarget = false;
 
         var messageRect = Widget(card.node, "Message", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -380f), new Vector2(-100f, 200f));
-        var message = Label(messageRect, "", 44f, SoftInk, TextAlign.Center);
+        var message = Label(messageRect, "", 44f, Palette.SoftNavyInk, TextAlign.Center);
         message.wordWrap = true;
 
-        var get = ChunkyButton(card.node, "GetStarsButton", new Vector2(0f, 230f), new Vector2(600f, 150f), GreenTop, GreenBottom, GreenEdge);
+        var get = ChunkyButton(card.node, "GetStarsButton", new Vector2(0f, 230f), new Vector2(600f, 150f), Palette.Lime, Palette.Grass, Palette.Pine);
         var getStar = Widget(get.node.Find("Face")!, "Star", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(110f, 0f), new Vector2(96f, 96f));
         Picture(getStar, art["star-filled"]).raycastTarget = false;
         var getText = Widget(get.node.Find("Face")!, "Text", new Vector2(0f, 0f), new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(50f, 0f), new Vector2(-200f, 0f));
         var getLabel = Label(getText, "+" + grant.ToString(CultureInfo.InvariantCulture) + " Stars", 64f, Color.white, TextAlign.Center);
-        getLabel.outlineColor = GreenEdge;
+        getLabel.outlineColor = Palette.Pine;
         getLabel.outlineWidth = 5f;
-        get.node.GetComponent<Button>()!.onClick.AddListener(() => (saveHelper ?? GameSaveHelper.Instance)?.GetExtraStars(grant));
+        get.onClick.AddListener(() => (saveHelper ?? GameSaveHelper.Instance)?.GetExtraStars(grant));
 
-        var close = ChunkyButton(card.node, "CloseButton", new Vector2(0f, 80f), new Vector2(380f, 110f), GreyTop, GreyBottom, GreyEdge);
+        var close = ChunkyButton(card.node, "CloseButton", new Vector2(0f, 80f), new Vector2(380f, 110f), Palette.Snow, Palette.Silver, Palette.Steel);
         var closeText = Stretch(close.node.Find("Face")!, "Text");
-        Label(closeText, "Close", 52f, Ink, TextAlign.Center);
+        Label(closeText, "Close", 52f, Palette.NavyInk, TextAlign.Center);
         var panelNode = panel.node;
-        close.node.GetComponent<Button>()!.onClick.AddListener(() =>
+        close.onClick.AddListener(() =>
         {
             panelNode.DOKill();
             panelNode.DOScale(0.01f, 0.15f).SetEase(Ease.InQuad).OnComplete(() => panelNode.SetActive(false));
         });
+        panelNode.AddComponent<EscapeClosable>(e => e._Close = close.onClick.Invoke);
 
         panelNode.SetActive(false);
-        screen._StarVideoBtn = get;
+        screen._StarVideoBtn = get.GetComponent<RectTransform>();
         return (panelNode, message);
     }
 
@@ -438,20 +428,10 @@ public static class LevelScreenBuilder
         }
     }
 
-    /// <summary>A rounded button with a darker bottom edge, a gradient face, anchored at the bottom centre of its parent.</summary>
-    private static RectTransform ChunkyButton(Node parent, string name, Vector2 fromBottom, Vector2 size, Color top, Color bottom, Color edge)
-    {
-        var rt = Widget(parent, name, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), fromBottom, size);
-        var edgeImage = Paint(rt, edge);
-        edgeImage.cornerRadius = size.Y / 2f;
-        var face = Stretch(rt.node, "Face", bottom: 10f);
-        var faceImage = Paint(face, top);
-        faceImage.gradientBottom = bottom;
-        faceImage.cornerRadius = (size.Y - 10f) / 2f;
-        faceImage.raycastTarget = false;
-        rt.node.AddComponent<Button>();
-        return rt;
-    }
+    /// <summary>A pill-shaped button with a gradient face, anchored at the bottom centre of its parent.</summary>
+    private static Button ChunkyButton(Node parent, string name, Vector2 fromBottom, Vector2 size, Color top, Color bottom, Color edge) =>
+        new PushButton(top) { faceBottom = bottom, edge = edge, cornerRadius = size.Y / 2f, faceCornerRadius = (size.Y - 10f) / 2f, lift = 10f }
+            .Build(parent, name, new Vector2(0.5f, 0f), fromBottom, size, pivot: new Vector2(0.5f, 0f));
 
     // ---- widget helpers -----------------------------------------------------
 

@@ -5,6 +5,7 @@ using StripSort.Engine.Mathematics;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
+using StripSort.Screens.Kit;
 using StripSort.Shell;
 
 namespace StripSort.Screens;
@@ -18,16 +19,6 @@ namespace StripSort.Screens;
 /// </remarks>
 public static class SettingsBuilder
 {
-    private static readonly Color MusicFace = Color.FromHex("#a77bff");
-    private static readonly Color EffectsFace = Color.FromHex("#5b8cff");
-    private static readonly Color VibrationFace = Color.FromHex("#2ec4b6");
-    private static readonly Color FullscreenFace = Color.FromHex("#ff9f1c");
-    private static readonly Color OffFace = Color.FromHex("#b3bccf");
-    private static readonly Color Danger = Color.FromHex("#ff4d6d");
-    private static readonly Color Calm = Color.FromHex("#8e9bb5");
-    private static readonly Color Go = Color.FromHex("#34c759");
-    private static readonly Color LabelEdge = new(0, 0, 0, 0.35f);
-
     /// <summary>Builds the three screens under <paramref name="canvas"/> (hidden) and returns their router, which
     /// sits on the canvas node: bind a gear to <see cref="EscapeKeyRouter.OpenSettings"/> and a pause button to
     /// <see cref="EscapeKeyRouter.OpenPause"/>.</summary>
@@ -75,21 +66,28 @@ public static class SettingsBuilder
     private static ShellPanel BuildSettings(Node canvas, Func<string, int, Sprite> icon, SoundManager sound, GUIManager gui,
         PlatformKind platform, ShellPanel confirm)
     {
-        var (panel, card) = Screen(canvas, "SettingsScreen", new Vector2(880, 1520));
-        Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -110), new Vector2(600, 120)), "Settings", 84, Ui.Ink);
-        panel._MainButton = Ui.PushButton(card, "CloseButton", Ui.TopRight, new Vector2(-80, -80), new Vector2(110, 110), Calm, icon: icon("close", 96),
+        // Four switches, or three where nothing vibrates (the desktop), or fewer without a window to switch.
+        var window = canvas.scene.runtime.GetService<IWindowMode>();
+        bool vibration = platform != PlatformKind.Other;
+        int switches = 2 + (vibration ? 1 : 0) + (window != null ? 1 : 0);
+        var (panel, card) = Screen(canvas, "SettingsScreen", new Vector2(880, 1320 - 200 * (3 - switches)));
+        Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -110), new Vector2(600, 120)), "Settings", 84, Palette.Ink);
+        panel._MainButton = Ui.PushButton(card, "CloseButton", Ui.TopRight, new Vector2(-80, -80), new Vector2(110, 110), Palette.Calm, icon: icon("close", 96),
             onClick: () => { panel.Close(); sound.VibrateOnUIClick(); });
 
-        sound._MusicMuteObj = Switch(card, "MusicSwitch", -280, "Music", MusicFace, icon, "music",
+        sound._MusicMuteObj = Switch(card, "MusicSwitch", -280, "Music", Palette.Lavender, icon, "music",
             () => { sound.SwitchMusicVolume(); sound.VibrateOnUIClick(); });
-        sound._SFXMuteObj = Switch(card, "EffectsSwitch", -480, "Effects", EffectsFace, icon, "effects",
+        sound._SFXMuteObj = Switch(card, "EffectsSwitch", -480, "Effects", Palette.Cornflower, icon, "effects",
             () => { sound.SwitchSFXVolume(); sound.VibrateOnUIClick(); });
-        sound._VibratibeMuteObj = Switch(card, "VibrationSwitch", -680, "Vibration", VibrationFace, icon, "vibration",
+        sound._VibratibeMuteObj = Switch(card, "VibrationSwitch", -680, "Vibration", Palette.Teal, icon, "vibration",
             () => { sound.SwitchVibration(); sound.VibrateOnUIClick(); });
-        if (canvas.scene.runtime.GetService<IWindowMode>() is { } window)
+        // Nothing vibrates on the desktop; the setting is still kept for a device that can.
+        if (!vibration) sound._VibratibeMuteObj.parent!.SetActive(false);
+        if (window != null)
         {
+            // In the vibration switch's place where that one is not offered.
             FullscreenSwitch? fullscreen = null;
-            var off = Switch(card, "FullscreenSwitch", -880, "Fullscreen", FullscreenFace, icon, "fullscreen",
+            var off = Switch(card, "FullscreenSwitch", vibration ? -880 : -680, "Fullscreen", Palette.Orange, icon, "fullscreen",
                 () => { fullscreen?.Toggle(); sound.VibrateOnUIClick(); });
             fullscreen = off.parent!.AddComponent<FullscreenSwitch>(f =>
             {
@@ -100,22 +98,23 @@ public static class SettingsBuilder
 
         var links = new List<(string name, string caption, string art, Color face, Action open)>();
         if (Opens(platform, gui._PrivacyPolicyURL))
-            links.Add(("PrivacyButton", "Privacy", "shield", Color.FromHex("#5b8cff"), gui.OpenPrivacyPolicy));
+            links.Add(("PrivacyButton", "Privacy", "shield", Palette.Cornflower, gui.OpenPrivacyPolicy));
         if (RatingLink(platform, gui) is { } rating && Opens(platform, rating))
-            links.Add(("RateButton", "Rate Us", "heart", Color.FromHex("#ff5d8f"), gui.RateUs));
+            links.Add(("RateButton", "Rate Us", "heart", Palette.Pink, gui.RateUs));
         if (Opens(platform, gui._InstagramPageURL))
-            links.Add(("SocialButton", "Follow Us", "camera-social", Color.FromHex("#ffb020"), gui.OpenInstagramPage));
-        var row = Ui.Widget(card, "Links", Ui.Top, new Vector2(0, -1100), new Vector2(720, 220));
+            links.Add(("SocialButton", "Follow Us", "camera-social", Palette.Amber, gui.OpenInstagramPage));
+        // Below the last switch shown, so no gap is left.
+        var row = Ui.Widget(card, "Links", Ui.Top, new Vector2(0, -300 - 200 * switches), new Vector2(720, 220));
         for (int i = 0; i < links.Count; i++)
         {
             var (name, caption, art, face, open) = links[i];
             float x = (i - (links.Count - 1) / 2f) * 230;
             var b = Ui.PushButton(row, name, Ui.Top, new Vector2(x, -75), new Vector2(150, 150), face, icon: icon(art, 96),
                 onClick: () => { open(); sound.VibrateOnUIClick(); });
-            Ui.Label(Ui.Widget(b.node, "Caption", Ui.Bottom, new Vector2(0, -40), new Vector2(220, 56)), caption, 38, Ui.Ink);
+            Ui.Label(Ui.Widget(b.node, "Caption", Ui.Bottom, new Vector2(0, -40), new Vector2(220, 56)), caption, 38, Palette.Ink);
         }
 
-        Ui.PushButton(card, "ResetButton", Ui.Bottom, new Vector2(0, 110), new Vector2(560, 140), Danger, label: "Reset Game", icon: icon("reset", 96), fontSize: 58,
+        Ui.PushButton(card, "ResetButton", Ui.Bottom, new Vector2(0, 110), new Vector2(560, 140), Palette.Rose, label: "Reset Game", icon: icon("reset", 96), fontSize: 58,
             onClick: () => { confirm.Open(); sound.VibrateOnUIClick(); });
         return panel;
     }
@@ -128,20 +127,17 @@ public static class SettingsBuilder
         SwitchFace(n, face, icon(art, 112), caption, "ON", raycast: true);
         n.AddComponent<Button>().onClick.AddListener(toggle);
         var off = Ui.Stretch(n, "Off");
-        SwitchFace(off, OffFace, icon(art + "-off", 112), caption, "OFF", raycast: false);
+        SwitchFace(off, Palette.Pewter, icon(art + "-off", 112), caption, "OFF", raycast: false);
         return off;
     }
 
     private static void SwitchFace(Node n, Color face, Sprite icon, string caption, string state, bool raycast)
     {
-        const float radius = 48;
-        Ui.Panel(n, Color.Lerp(face, Color.black, 0.28f), radius, raycast: raycast);
-        var top = Ui.Stretch(n, "Face");
-        top.GetComponent<RectTransform>()!.offsetMin = new Vector2(0, 8);
-        Ui.Panel(top, face, radius, Color.Lerp(face, Color.black, 0.08f), raycast: false);
+        var size = n.GetComponent<RectTransform>()!.sizeDelta;
+        var top = new PushButton(face) { cornerRadius = 48, edgeCatchesPresses = raycast }.Paint(n, size);
         Ui.Picture(Ui.Widget(top, "Icon", new Vector2(0, 0.5f), new Vector2(95, 0), new Vector2(112, 112)), icon);
         Ui.Label(Ui.Widget(top, "Label", new Vector2(0, 0.5f), new Vector2(190, 0), new Vector2(340, 100), new Vector2(0, 0.5f)),
-            caption, 58, Color.white, TextAlign.Left, 3, LabelEdge);
+            caption, 58, Color.white, TextAlign.Left, 3, Palette.TextEdge);
         var pill = Ui.Widget(top, "State", new Vector2(1, 0.5f), new Vector2(-95, 0), new Vector2(140, 80));
         Ui.Panel(pill, Color.white, 40, raycast: false);
         Ui.Label(Ui.Stretch(pill, "Text"), state, 44, Color.Lerp(face, Color.black, 0.25f));
@@ -152,13 +148,14 @@ public static class SettingsBuilder
     private static ShellPanel BuildConfirm(Node canvas, GUIManager gui, SoundManager sound)
     {
         var (panel, card) = Screen(canvas, "ResetConfirm", new Vector2(820, 760));
-        Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -110), new Vector2(700, 120)), "Reset Game?", 80, Ui.Ink);
+        Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -110), new Vector2(700, 120)), "Reset Game?", 80, Palette.Ink);
         // Only the preferences are cleared; the saved record stays, so the text says what goes and what stays.
+        // The tutorial is not promised: a save with a finished level marks it done again at once.
         Ui.Label(Ui.Widget(card, "Body", Ui.Center, new Vector2(0, 40), new Vector2(700, 220)),
-            "Your settings and the tutorial\nstart over. Stars and coins are kept.", 46, Ui.Ink);
-        Ui.PushButton(card, "CancelButton", Ui.Bottom, new Vector2(-180, 120), new Vector2(300, 130), Calm, label: "Cancel", fontSize: 56,
+            "Your settings start over.\nLevels, stars and coins are kept.", 46, Palette.Ink);
+        Ui.PushButton(card, "CancelButton", Ui.Bottom, new Vector2(-180, 120), new Vector2(300, 130), Palette.Calm, label: "Cancel", fontSize: 56,
             onClick: () => { panel.Close(); sound.VibrateOnUIClick(); });
-        panel._MainButton = Ui.PushButton(card, "ConfirmButton", Ui.Bottom, new Vector2(180, 120), new Vector2(300, 130), Danger, label: "Reset", fontSize: 56,
+        panel._MainButton = Ui.PushButton(card, "ConfirmButton", Ui.Bottom, new Vector2(180, 120), new Vector2(300, 130), Palette.Rose, label: "Reset", fontSize: 56,
             onClick: () => { sound.VibrateOnUIClick(); gui.ResetEverything(); });
         return panel;
     }
@@ -169,10 +166,10 @@ public static class SettingsBuilder
     {
         var (panel, card) = Screen(canvas, "PauseScreen", new Vector2(760, 900));
         panel._OnEscape = router.ResumeGame;
-        Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -110), new Vector2(600, 120)), "Paused", 96, Ui.Ink);
-        panel._MainButton = Ui.PushButton(card, "ResumeButton", Ui.Center, new Vector2(0, 40), new Vector2(280, 280), Go, icon: icon("play", 192),
+        Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -110), new Vector2(600, 120)), "Paused", 96, Palette.Ink);
+        panel._MainButton = Ui.PushButton(card, "ResumeButton", Ui.Center, new Vector2(0, 40), new Vector2(280, 280), Palette.Green, icon: icon("play", 192),
             onClick: () => { router.ResumeGame(); sound.VibrateOnUIClick(); });
-        Ui.PushButton(card, "SettingsButton", Ui.Bottom, new Vector2(0, 120), new Vector2(440, 130), EffectsFace, label: "Settings", icon: icon("gear", 96), fontSize: 56,
+        Ui.PushButton(card, "SettingsButton", Ui.Bottom, new Vector2(0, 120), new Vector2(440, 130), Palette.Cornflower, label: "Settings", icon: icon("gear", 96), fontSize: 56,
             onClick: () => { settings.Open(); sound.VibrateOnUIClick(); });
         return panel;
     }
@@ -182,28 +179,16 @@ public static class SettingsBuilder
     private static ShellPanel BuildQuit(Node canvas, SoundManager sound)
     {
         var (panel, card) = Screen(canvas, "QuitConfirm", new Vector2(820, 470));
-        Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -130), new Vector2(700, 140)), "Quit the game?", 80, Ui.Ink);
-        Ui.PushButton(card, "CancelButton", Ui.Bottom, new Vector2(-180, 120), new Vector2(300, 130), Calm, label: "Cancel", fontSize: 56,
+        Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -130), new Vector2(700, 140)), "Quit the game?", 80, Palette.Ink);
+        Ui.PushButton(card, "CancelButton", Ui.Bottom, new Vector2(-180, 120), new Vector2(300, 130), Palette.Calm, label: "Cancel", fontSize: 56,
             onClick: () => { panel.Close(); sound.VibrateOnUIClick(); });
-        panel._MainButton = Ui.PushButton(card, "QuitButton", Ui.Bottom, new Vector2(180, 120), new Vector2(300, 130), Danger, label: "Quit", fontSize: 56,
+        panel._MainButton = Ui.PushButton(card, "QuitButton", Ui.Bottom, new Vector2(180, 120), new Vector2(300, 130), Palette.Rose, label: "Quit", fontSize: 56,
             onClick: () => { sound.VibrateOnUIClick(); canvas.scene.runtime.Quit(); });
         return panel;
     }
 
     // ---- parts ----------------------------------------------------------------------
 
-    /// <summary>A hidden full-screen panel: a dimmed backdrop that takes every press, and a white rounded card on it.</summary>
-    private static (ShellPanel panel, Node card) Screen(Node canvas, string name, Vector2 cardSize)
-    {
-        var root = Ui.Stretch(canvas, name);
-        Ui.Panel(root, Ui.Shade);
-        root.AddComponent<CanvasGroup>();
-        // The shadow and the white face are the card's first children, so they draw under its content.
-        var card = Ui.Widget(root, "Card", Ui.Center, Vector2.Zero, cardSize);
-        Ui.Panel(Ui.Widget(card, "Shadow", Ui.Center, new Vector2(0, -14), cardSize), new Color(0, 0, 0, 0.18f), 56, raycast: false);
-        Ui.Panel(Ui.Stretch(card, "Face"), Color.white, 56, Color.FromHex("#eef1ff"));
-        var panel = root.AddComponent<ShellPanel>(p => p._Card = card);
-        root.SetActive(false);
-        return (panel, card);
-    }
+    private static (ShellPanel panel, Node card) Screen(Node canvas, string name, Vector2 cardSize) =>
+        PopupPanel.Build(canvas, name, cardSize);
 }

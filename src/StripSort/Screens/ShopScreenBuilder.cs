@@ -1,11 +1,13 @@
 using System.Numerics;
+using StripSort.Engine.Device;
 using StripSort.Engine.Mathematics;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
-
-using static StripSort.Screens.Ui;
+using StripSort.Screens.Kit;
+using StripSort.Shell;
 using StripSort.Shop;
+using static StripSort.Screens.Ui;
 
 namespace StripSort.Screens;
 
@@ -15,24 +17,14 @@ namespace StripSort.Screens;
 /// rectangle on the canvas and active, so the managers wake with the scene. The page itself starts hidden; bind the
 /// menu's shop button with <see cref="ShopScreen.BindOpenButton"/> and set <see cref="ShopManager.host"/> while the
 /// scene is being built.</para>
-/// <para>Panels (the confirmation, the coins-short notice) are full-screen nodes that pop from a small scale; their
-/// dimmed backdrop is drawn far larger than the screen so that it covers the whole screen at every step of the pop.</para>
+/// <para>The page and its panels (the confirmation, the coins-short notice) are pop-ups (<see cref="ShellPanel"/>):
+/// register <see cref="ShopScreen.panels"/> with the scene's Esc router. A panel pops as a whole, so its dimmed
+/// backdrop is drawn far larger than the screen and covers it at every step of the pop.</para>
 /// <para>Icons come from <c>icon(name)</c> with the names of content/art/ui: "coin", "hint-bulb", "padlock",
 /// "shop-bag", "close", "play", "star-filled".</para>
 /// </remarks>
 public static class ShopScreenBuilder
 {
-    public static readonly Color Ink = Color.FromHex("#2b2d42");
-    public static readonly Color SoftInk = Color.FromHex("#8d93a5");
-    public static readonly Color Accent = Color.FromHex("#6c63ff");
-    public static readonly Color Gold = Color.FromHex("#ffae1a");
-    public static readonly Color Go = Color.FromHex("#34c76f");
-    public static readonly Color Stop = Color.FromHex("#ff6b6b");
-    public static readonly Color Quiet = Color.FromHex("#a3aabb");
-    public static readonly Color Shade = new(0.08f, 0.1f, 0.2f, 0.55f);
-    private static readonly Color Shadow = new(0.1f, 0.12f, 0.25f, 0.16f);
-    private static readonly Color TextEdge = new(0, 0, 0, 0.35f);
-
     private const float CardWidth = 1000f;
     private const float CardHeight = 1680f;
     private const int ThemeColumns = 4;
@@ -40,7 +32,7 @@ public static class ShopScreenBuilder
     private static readonly Vector2 PackTile = new(290f, 320f);
     private const float Gap = 26f;
 
-    // A backdrop this many times the screen still covers it while its panel is popped from a scale of 0.01.
+    // A backdrop this many times the screen still covers it while its panel pops.
     private const float BackdropOversize = 120f;
 
     /// <summary>Builds the shop under <paramref name="parent"/> from <paramref name="catalogue"/>.</summary>
@@ -58,12 +50,18 @@ public static class ShopScreenBuilder
         var page = Stretch(root, "ShopScreen");
         shop.screen = page;
         shop.fade = page.AddComponent<CanvasGroup>();
-        Panel(Stretch(page, "Backdrop"), Shade, raycast: true);
+        Panel(Stretch(page, "Backdrop"), Palette.Dim, raycast: true);
 
         var card = Widget(page, "Card", Center, Vector2.Zero, new Vector2(CardWidth, CardHeight));
         shop.card = card;
-        Panel(Widget(card, "Shadow", Center, new Vector2(0, -16), new Vector2(CardWidth, CardHeight)), Shadow, 56);
-        Panel(Stretch(card, "Face"), Color.white, 56, Color.FromHex("#f3f5fb"), raycast: true);
+        shop.pagePanel = page.AddComponent<ShellPanel>(p =>
+        {
+            p._Card = card;
+            p._OpenTime = 0.22f;
+            p._CloseTime = 0.15f;
+        });
+        Panel(Widget(card, "Shadow", Center, new Vector2(0, -16), new Vector2(CardWidth, CardHeight)), Palette.TileShadow, 56);
+        Panel(Stretch(card, "Face"), Color.white, 56, Palette.Cloud, raycast: true);
 
         // ---- header: title plate in the theme colour, close button ----
         float y = 36;
@@ -72,19 +70,19 @@ public static class ShopScreenBuilder
         manager._BackgroundThemeImg.Add(plate);
         Picture(Widget(header, "Icon", new Vector2(0.5f, 0.5f), new Vector2(-175, 4), new Vector2(104, 104)), icon("shop-bag"));
         Label(Widget(header, "Title", Center, new Vector2(40, 0), new Vector2(300, 120)), "Shop", 84, Color.white, outline: 4);
-        shop.closeButton = RoundButton(header, "CloseButton", new Vector2(1, 0.5f), new Vector2(-80, 0), 112, Stop, icon("close"));
+        shop.closeButton = RoundButton(header, "CloseButton", new Vector2(1, 0.5f), new Vector2(-80, 0), 112, Palette.Coral, icon("close"));
         shop.closeButton.onClick.AddListener(shop.Close);
         y += 150 + 28;
 
         // ---- coin total ----
         var coins = FromTop(card, "Coins", 0, y, new Vector2(340, 100));
-        Panel(coins, Color.FromHex("#eceff7"), 50);
+        Panel(coins, Palette.Fog, 50);
         Picture(Widget(coins, "CoinIcon", new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(80, 80)), icon("coin"));
-        ui._CoinsText = Label(Widget(coins, "CoinsText", Center, new Vector2(40, 0), new Vector2(220, 84)), "0", 60, Ink);
+        ui._CoinsText = Label(Widget(coins, "CoinsText", Center, new Vector2(40, 0), new Vector2(220, 84)), "0", 60, Palette.Ink);
         y += 100 + 30;
 
         // ---- background themes ----
-        Label(FromTop(card, "ThemesTitle", 0, y, new Vector2(918, 60)), "Backgrounds", 50, Ink, TextAlign.Left);
+        Label(FromTop(card, "ThemesTitle", 0, y, new Vector2(918, 60)), "Backgrounds", 50, Palette.Ink, TextAlign.Left);
         y += 60 + 20;
         int rows = (catalogue.themes.Count + ThemeColumns - 1) / ThemeColumns;
         float gridHeight = rows * ThemeTile.Y + (rows - 1) * Gap;
@@ -98,7 +96,7 @@ public static class ShopScreenBuilder
         y += gridHeight + 30;
 
         // ---- hint packs ----
-        Label(FromTop(card, "HintsTitle", 0, y, new Vector2(918, 60)), "Hints", 50, Ink, TextAlign.Left);
+        Label(FromTop(card, "HintsTitle", 0, y, new Vector2(918, 60)), "Hints", 50, Palette.Ink, TextAlign.Left);
         y += 60 + 20;
         var packs = FromTop(card, "HintPacks", 0, y, new Vector2(918, PackTile.Y));
         float packGap = catalogue.hintPacks.Count > 1 ? (918 - catalogue.hintPacks.Count * PackTile.X) / (catalogue.hintPacks.Count - 1) : 0;
@@ -108,43 +106,45 @@ public static class ShopScreenBuilder
 
         // ---- coins for a video ----
         var video = FromTop(card, "VideoCoinButton", 0, y, new Vector2(560, 136));
-        shop.videoCoinButton = Face(video, Go, 40);
+        shop.videoCoinButton = (Look(Palette.Jade) with { cornerRadius = 40 }).BuildOn(video, new Vector2(560, 136));
         Picture(Widget(video, "PlayIcon", new Vector2(0, 0.5f), new Vector2(84, 4), new Vector2(88, 88)), icon("play"));
         Label(Widget(video, "Label", Center, new Vector2(10, 4), new Vector2(250, 100)), "+" + ShopManager.VideoCoins, 64, Color.white, outline: 4);
         Picture(Widget(video, "CoinIcon", new Vector2(1, 0.5f), new Vector2(-84, 4), new Vector2(84, 84)), icon("coin"));
         shop.videoCoinButton.onClick.AddListener(manager.WatchVideoFor100Coins);
         manager._VideoCoinBtn = video;
+        // No ad network is attached on the desktop: the press would take the player's hope and pay nothing.
+        if ((runtime.GetService<IDevice>()?.platform ?? PlatformKind.Other) == PlatformKind.Other) video.SetActive(false);
 
         // ---- hint-pack feedback: a toast above the page ----
         var toast = Widget(page, "HintPackFeedback", Center, new Vector2(0, -120), new Vector2(640, 190));
-        Panel(Widget(toast, "Shadow", Center, new Vector2(0, -10), new Vector2(640, 190)), Shadow, 48);
-        Panel(Stretch(toast, "Face"), Color.white, 48, Color.FromHex("#fff7e0"));
+        Panel(Widget(toast, "Shadow", Center, new Vector2(0, -10), new Vector2(640, 190)), Palette.TileShadow, 48);
+        Panel(Stretch(toast, "Face"), Color.white, 48, Palette.Vanilla);
         Picture(Widget(toast, "Icon", new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(130, 130)), icon("hint-bulb"));
-        manager._HintCount = Label(Widget(toast, "HintCount", Center, new Vector2(70, 0), new Vector2(420, 110)), "Claimed x0", 64, Ink);
+        manager._HintCount = Label(Widget(toast, "HintCount", Center, new Vector2(70, 0), new Vector2(420, 110)), "Claimed x0", 64, Palette.Ink);
         manager._HintPackFeedback = toast;
         toast.SetActive(false);
 
         // ---- confirmation panel: its buttons are its direct children ----
-        var confirm = PanelRoot(page, "ConfirmPanel");
+        var confirm = PanelRoot(page, "ConfirmPanel", 0.3f);
         var confirmBackdrop = Backdrop(confirm);
         var dialog = Dialog(confirm, new Vector2(960, 560));
         Picture(Widget(dialog, "Icon", Top, new Vector2(0, -110), new Vector2(140, 140)), icon("shop-bag"));
-        manager._ConfirmText = Label(Widget(confirm, "ConfirmText", Center, new Vector2(0, 30), new Vector2(880, 100)), "", 52, Ink);
-        shop.confirmButton = manager._ConfirmBtn = PushButton(confirm, "ConfirmButton", new Vector2(200, -160), new Vector2(340, 130), Go, "Buy");
-        shop.cancelButton = PushButton(confirm, "CancelButton", new Vector2(-200, -160), new Vector2(340, 130), Quiet, "Cancel");
+        manager._ConfirmText = Label(Widget(confirm, "ConfirmText", Center, new Vector2(0, 30), new Vector2(880, 100)), "", 52, Palette.Ink);
+        shop.confirmButton = manager._ConfirmBtn = PushButton(confirm, "ConfirmButton", new Vector2(200, -160), new Vector2(340, 130), Palette.Jade, "Buy");
+        shop.cancelButton = PushButton(confirm, "CancelButton", new Vector2(-200, -160), new Vector2(340, 130), Palette.Mist, "Cancel");
         shop.cancelButton.onClick.AddListener(() => shop.ClosePanel(confirm));
         confirmBackdrop.onClick.AddListener(() => shop.ClosePanel(confirm));
         shop.confirmPanel = confirm;
         confirm.SetActive(false);
 
         // ---- coins-short panel: the label's parent is the panel ----
-        var shortPanel = PanelRoot(page, "CoinsShortPanel");
+        var shortPanel = PanelRoot(page, "CoinsShortPanel", 0.5f);
         var shortBackdrop = Backdrop(shortPanel);
         var shortDialog = Dialog(shortPanel, new Vector2(900, 600));
         Picture(Widget(shortDialog, "Icon", Top, new Vector2(0, -120), new Vector2(150, 150)), icon("coin"));
         manager._FeedbackText = Label(Widget(shortPanel, "FeedbackText", Center, new Vector2(0, 10), new Vector2(820, 170)),
-            "Not enough coins!\nFinish levels to earn more.", 52, Ink);
-        shop.feedbackOkButton = PushButton(shortPanel, "OkButton", new Vector2(0, -180), new Vector2(360, 130), Accent, "OK");
+            "Not enough coins!\nFinish levels to earn more.", 52, Palette.Ink);
+        shop.feedbackOkButton = PushButton(shortPanel, "OkButton", new Vector2(0, -180), new Vector2(360, 130), Palette.Accent, "OK");
         shop.feedbackOkButton.onClick.AddListener(() => shop.ClosePanel(shortPanel));
         shortBackdrop.onClick.AddListener(() => shop.ClosePanel(shortPanel));
         shop.feedbackPanel = shortPanel;
@@ -192,31 +192,31 @@ public static class ShopScreenBuilder
         if (def.video)
         {
             var pill = Widget(forSale, "Pill", Bottom, footer, new Vector2(170, 64));
-            Panel(pill, Go, 32, Color.Lerp(Go, Color.black, 0.1f));
+            Panel(pill, Palette.Jade, 32, Color.Lerp(Palette.Jade, Color.black, 0.1f));
             Picture(Widget(pill, "PlayIcon", new Vector2(0, 0.5f), new Vector2(34, 2), new Vector2(46, 46)), icon("play"));
             Label(Widget(pill, "Label", Center, new Vector2(22, 2), new Vector2(100, 54)), "Free", 40, Color.white, outline: 3);
         }
         else
         {
             var pill = Widget(forSale, "Pill", Bottom, footer, new Vector2(170, 64));
-            Panel(pill, Gold, 32, Color.Lerp(Gold, Color.black, 0.1f));
+            Panel(pill, Palette.Gold, 32, Color.Lerp(Palette.Gold, Color.black, 0.1f));
             Picture(Widget(pill, "CoinIcon", new Vector2(0, 0.5f), new Vector2(32, 2), new Vector2(48, 48)), icon("coin"));
             theme._PriceText = Label(Widget(pill, "Price", Center, new Vector2(22, 2), new Vector2(100, 54)), def.price.ToString(System.Globalization.CultureInfo.InvariantCulture), 42, Color.white, outline: 3);
         }
 
         var owned = Stretch(tile, "Owned");
-        Label(Widget(owned, "Label", Bottom, footer, new Vector2(180, 60)), "Owned", 42, Color.FromHex("#2f9e5b"));
+        Label(Widget(owned, "Label", Bottom, footer, new Vector2(180, 60)), "Owned", 42, Palette.Forest);
         theme._PurchasedState = owned;
 
         var locked = Stretch(tile, "Locked");
         Panel(Widget(locked, "Veil", Top, preview.GetComponent<RectTransform>()!.anchoredPosition, previewSize), new Color(0.15f, 0.17f, 0.28f, 0.45f), 22);
         Picture(Widget(locked, "Padlock", Top, preview.GetComponent<RectTransform>()!.anchoredPosition, new Vector2(96, 96)), icon("padlock"));
-        Label(Widget(locked, "Label", Bottom, footer, new Vector2(180, 60)), "Locked", 42, SoftInk);
+        Label(Widget(locked, "Label", Bottom, footer, new Vector2(180, 60)), "Locked", 42, Palette.SoftInk);
         theme._LockedState = locked;
 
         var selected = Stretch(tile, "Selected");
         var ribbon = Widget(selected, "Ribbon", Bottom, footer, new Vector2(186, 64));
-        Panel(ribbon, Accent, 32, Color.Lerp(Accent, Color.black, 0.12f));
+        Panel(ribbon, Palette.Accent, 32, Color.Lerp(Palette.Accent, Color.black, 0.12f));
         Label(Stretch(ribbon, "Label", 6), "Selected", 36, Color.white, outline: 3);
         Picture(Widget(selected, "Badge", new Vector2(1, 1), new Vector2(-10, -10), new Vector2(76, 76)), icon("star-filled"));
         theme._SelectedObj = selected;
@@ -241,9 +241,9 @@ public static class ShopScreenBuilder
         });
         CardLook(tile, 34);
         Picture(Widget(tile, "Icon", Top, new Vector2(0, -84), new Vector2(124, 124)), icon("hint-bulb"));
-        var hintText = Label(Widget(tile, "HintText", Center, new Vector2(0, 0), new Vector2(240, 80)), "", 66, Ink);
+        var hintText = Label(Widget(tile, "HintText", Center, new Vector2(0, 0), new Vector2(240, 80)), "", 66, Palette.Ink);
         var pill = Widget(tile, "Pill", Bottom, new Vector2(0, 56), new Vector2(210, 76));
-        Panel(pill, Gold, 38, Color.Lerp(Gold, Color.black, 0.1f));
+        Panel(pill, Palette.Gold, 38, Color.Lerp(Palette.Gold, Color.black, 0.1f));
         Picture(Widget(pill, "CoinIcon", new Vector2(0, 0.5f), new Vector2(40, 2), new Vector2(56, 56)), icon("coin"));
         var price = Label(Widget(pill, "Price", Center, new Vector2(26, 2), new Vector2(120, 62)), "", 46, Color.white, outline: 3);
         var pack = tile.AddComponent<HintPack>(h =>
@@ -260,10 +260,18 @@ public static class ShopScreenBuilder
 
     // ---- panels ---------------------------------------------------------------
 
-    private static Node PanelRoot(Node page, string name)
+    // A panel over the page pops as a whole (its buttons are its own children, beside the dialog), so its
+    // backdrop is drawn far larger than the screen.
+    private static Node PanelRoot(Node page, string name, float openTime)
     {
         var panel = Stretch(page, name);
         panel.AddComponent<CanvasGroup>();
+        panel.AddComponent<ShellPanel>(p =>
+        {
+            p._Card = panel;
+            p._OpenTime = openTime;
+            p._CloseTime = 0.15f;
+        });
         return panel;
     }
 
@@ -271,7 +279,7 @@ public static class ShopScreenBuilder
     {
         var size = new Vector2(VirtualScreen.Width, VirtualScreen.Height) * BackdropOversize;
         var backdrop = Widget(panel, "Backdrop", Center, Vector2.Zero, size);
-        Panel(backdrop, Shade, raycast: true);
+        Panel(backdrop, Palette.Dim, raycast: true);
         var button = backdrop.AddComponent<Button>();
         // A tap outside the dialog closes it; the dim should not shrink under the finger.
         button.pressedScale = 1f;
@@ -289,8 +297,8 @@ public static class ShopScreenBuilder
     private static void CardLook(Node n, float radius)
     {
         var size = n.GetComponent<RectTransform>()!.sizeDelta;
-        Panel(Widget(n, "Shadow", Center, new Vector2(0, -8), size), Shadow, radius);
-        Panel(Stretch(n, "Card"), Color.white, radius, Color.FromHex("#f6f7fb"), raycast: true);
+        Panel(Widget(n, "Shadow", Center, new Vector2(0, -8), size), Palette.TileShadow, radius);
+        Panel(Stretch(n, "Card"), Color.white, radius, Palette.Pearl, raycast: true);
     }
 
     // ---- widgets ---------------------------------------------------------------
@@ -304,31 +312,15 @@ public static class ShopScreenBuilder
         Ui.Panel(n, color, radius, bottom, raycast);
 
     private static Text Label(Node n, string text, float size, Color color, TextAlign align = TextAlign.Center, float outline = 0) =>
-        Ui.Label(n, text, size, color, align, outline, TextEdge);
+        Ui.Label(n, text, size, color, align, outline, Palette.TextEdge);
 
-    /// <summary>Gives a widget node a pressable coloured face with a darker bottom edge.</summary>
-    private static Button Face(Node n, Color face, float radius)
-    {
-        Panel(n, Color.Lerp(face, Color.black, 0.25f), radius, raycast: true);
-        var top = Stretch(n, "Face");
-        top.GetComponent<RectTransform>()!.offsetMin = new Vector2(0, 8);
-        Panel(top, face, radius, Color.Lerp(face, Color.black, 0.08f));
-        return n.AddComponent<Button>();
-    }
+    // The shop's buttons: a slightly lighter edge, rounder corners, bolder labels than the game's.
+    private static PushButton Look(Color face) =>
+        new(face) { edgeShade = 0.25f, roundness = 0.3f, labelOutline = 4, labelInset = new Vector2(40, 30), iconShare = 0.56f };
 
-    private static Button PushButton(Node parent, string name, Vector2 position, Vector2 size, Color face, string label)
-    {
-        var n = Widget(parent, name, Center, position, size);
-        var button = Face(n, face, MathF.Min(size.X, size.Y) * 0.3f);
-        Label(Widget(n, "Label", Center, new Vector2(0, 4), size - new Vector2(40, 30)), label, 56, Color.white, outline: 4);
-        return button;
-    }
+    private static Button PushButton(Node parent, string name, Vector2 position, Vector2 size, Color face, string label) =>
+        (Look(face) with { label = label }).Build(parent, name, Center, position, size);
 
-    private static Button RoundButton(Node parent, string name, Vector2 anchor, Vector2 position, float side, Color face, Sprite glyph)
-    {
-        var n = Widget(parent, name, anchor, position, new Vector2(side, side));
-        var button = Face(n, face, side / 2);
-        Picture(Widget(n, "Icon", Center, new Vector2(0, 4), new Vector2(side * 0.56f, side * 0.56f)), glyph);
-        return button;
-    }
+    private static Button RoundButton(Node parent, string name, Vector2 anchor, Vector2 position, float side, Color face, Sprite glyph) =>
+        (Look(face) with { icon = glyph, cornerRadius = side / 2 }).Build(parent, name, anchor, position, new Vector2(side, side));
 }

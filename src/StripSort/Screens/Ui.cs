@@ -3,17 +3,13 @@ using StripSort.Engine.Mathematics;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
+using StripSort.Screens.Kit;
 
 namespace StripSort.Screens;
 
 /// <summary>Short-hands for building the interface: widgets placed by anchor, pivot, position and size.</summary>
 public static class Ui
 {
-    public static readonly Color Ink = Color.FromHex("#2b2d42");
-    public static readonly Color Paper = Color.FromHex("#ffffff");
-    public static readonly Color Shade = new(0.08f, 0.1f, 0.2f, 0.55f);
-    public static readonly Color ButtonEdge = new(0, 0, 0, 0.22f);
-
     /// <summary>A widget node under <paramref name="parent"/>, anchored at one point.</summary>
     public static Node Widget(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
@@ -84,30 +80,8 @@ public static class Ui
         return t;
     }
 
-    /// <summary>A rounded button with a darker bottom edge, a face colour and a label and/or icon.</summary>
+    /// <summary>A <see cref="PushButton"/> of the game's look with a label and/or icon.</summary>
     public static Button PushButton(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color face,
-        string? label = null, Sprite? icon = null, float fontSize = 56, Action? onClick = null)
-    {
-        var n = Widget(parent, name, anchor, position, size);
-        float radius = MathF.Min(size.X, size.Y) * 0.28f;
-        Panel(n, Color.Lerp(face, Color.black, 0.28f), radius);
-        var faceNode = Stretch(n, "Face");
-        faceNode.GetComponent<RectTransform>()!.offsetMin = new Vector2(0, 8);
-        Panel(faceNode, face, radius, Color.Lerp(face, Color.black, 0.08f), raycast: false);
-        float iconSide = MathF.Min(size.X, size.Y) * 0.62f;
-        if (icon != null)
-        {
-            var iconPos = label == null ? new Vector2(0, 4) : new Vector2(-size.X / 2 + iconSide / 2 + 24, 4);
-            Picture(Widget(n, "Icon", Center, iconPos, new Vector2(iconSide, iconSide)), icon);
-        }
-        if (label != null)
-        {
-            float left = icon != null ? iconSide + 24 : 0;
-            var textNode = Widget(n, "Label", Center, new Vector2(left / 2, 4), new Vector2(size.X - 32 - left, size.Y - 16));
-            Label(textNode, label, fontSize, Color.white, TextAlign.Center, 3, new Color(0, 0, 0, 0.35f));
-        }
-        var button = n.AddComponent<Button>();
-        if (onClick != null) button.onClick.AddListener(onClick);
-        return button;
-    }
+        string? label = null, Sprite? icon = null, float fontSize = 56, Action? onClick = null) =>
+        new PushButton(face) { label = label, icon = icon, fontSize = fontSize }.Build(parent, name, anchor, position, size, onClick: onClick);
 }

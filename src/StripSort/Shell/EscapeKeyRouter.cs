@@ -9,8 +9,10 @@ namespace StripSort.Shell;
 /// button. A level in play also pauses when the player leaves the window (it loses the focus or is minimised),
 /// and stays paused until the player resumes it.</summary>
 /// <remarks>
-/// Any screen can take part in Esc by carrying a <see cref="ShellPanel"/> listed in <see cref="_Panels"/>; the
-/// open one drawn last is the top one. A level counts as in play while the game view is up and the board is
+/// The shell's own screens are the <see cref="ShellPanel"/>s listed in <see cref="_Panels"/>; any other component
+/// of the scene that is an <see cref="IEscapePanel"/> (the shop, a locked chapter's star panel) takes part as well.
+/// The open one drawn last is the top one. This router runs before the screens' own key checks, so it must know
+/// them all: a panel it did not know would never see the key. A level counts as in play while the game view is up and the board is
 /// neither solved nor waiting behind a level-end, mystery-box or bonus panel, which have their own buttons.
 /// </remarks>
 public sealed class EscapeKeyRouter : Component
@@ -23,23 +25,19 @@ public sealed class EscapeKeyRouter : Component
     public Node? _GameView;
     public Node? _MenuView;
 
-    /// <summary>Open over the menu with an Esc of its own (the shop), so Esc there is not a request to quit.</summary>
-    public Func<bool>? _OverlayOpen;
-
     protected override void OnEnable() => runtime.FocusChanged += OnFocusChanged;
 
     protected override void OnDisable() => runtime.FocusChanged -= OnFocusChanged;
 
     protected override void Update()
     {
-        if (Input.KeyPressed(Key.Enter) && TopOpenPanel() is { } confirming && confirming.Confirm()) Input.ConsumeKey(Key.Enter);
+        if (Input.KeyPressed(Key.Enter) && TopOpenPanel() is ShellPanel confirming && confirming.Confirm()) Input.ConsumeKey(Key.Enter);
         if (!Input.KeyPressed(Key.Escape)) return;
+        Input.ConsumeKey(Key.Escape);
         var top = TopOpenPanel();
         if (top != null) top.Escape();
         else if (IsPlaying()) OpenPause();
         else if (IsOnMenu()) _QuitPanel?.Open();
-        else return;
-        Input.ConsumeKey(Key.Escape);
     }
 
     private void OnFocusChanged(bool focused)
@@ -47,9 +45,8 @@ public sealed class EscapeKeyRouter : Component
         if (!focused && IsPlaying()) OpenPause();
     }
 
-    /// <summary>The level-selection screen is up with nothing over it.</summary>
-    public bool IsOnMenu() =>
-        _MenuView is { activeInHierarchy: true } && _GameView is not { activeInHierarchy: true } && !(_OverlayOpen?.Invoke() ?? false);
+    /// <summary>The level-selection screen is up (the open panels over it are asked first).</summary>
+    public bool IsOnMenu() => _MenuView is { activeInHierarchy: true } && _GameView is not { activeInHierarchy: true };
 
     /// <summary>The gear's handler.</summary>
     public void OpenSettings() => _SettingsPanel?.Open();
@@ -79,11 +76,18 @@ public sealed class EscapeKeyRouter : Component
 
     private static bool Shown(Node? panel) => panel is { activeInHierarchy: true };
 
-    public ShellPanel? TopOpenPanel()
+    private readonly List<IEscapePanel> found = new();
+
+    public IEscapePanel? TopOpenPanel()
     {
-        ShellPanel? top = null;
-        foreach (var p in _Panels)
-            if (p.isOpen && (top == null || DrawnAfter(p.node, top.node))) top = p;
+        // Looked up at the press, not cached: panels come and go with the screens that own them.
+        found.Clear();
+        found.AddRange(_Panels);
+        node.scene.FindComponents(found);
+        IEscapePanel? top = null;
+        foreach (var p in found)
+            if (p.isOpen && (top == null || DrawnAfter(p.escapeNode, top.escapeNode))) top = p;
+        found.Clear();
         return top;
     }
 

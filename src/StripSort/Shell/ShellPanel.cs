@@ -10,7 +10,7 @@ namespace StripSort.Shell;
 /// The panel's node is the backdrop and carries a <see cref="CanvasGroup"/>; <see cref="_Card"/> is the part that
 /// pops. While closing the panel takes no presses; once faded it is deactivated.
 /// </remarks>
-public sealed class ShellPanel : Component
+public sealed class ShellPanel : Component, IEscapePanel
 {
     private const float PopFrom = 0.85f;
     private const float CloseTo = 0.94f;
@@ -30,6 +30,8 @@ public sealed class ShellPanel : Component
     private int direction;
 
     private CanvasGroup Group => group ??= GetComponent<CanvasGroup>() ?? node.AddComponent<CanvasGroup>();
+
+    public Node escapeNode => node;
 
     /// <summary>Shown and not on its way out.</summary>
     public bool isOpen => node.activeInHierarchy && direction >= 0;

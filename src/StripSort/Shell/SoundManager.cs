@@ -55,10 +55,13 @@ public sealed class SoundManager : Component
 
     private bool Stored(string key) => runtime.prefs.GetInt(key, 1) != 0;
 
-    /// <summary>Plays an effect once on the music source at the music volume: effects follow the music switch.</summary>
+    /// <summary>Plays an effect once at the effects volume, on the effects source (the music source when there is none).</summary>
+    /// <remarks>Effects follow the Effects switch alone: on the music source at the music volume, Music off would
+    /// mute them too, the Effects switch would do nothing, and the music's fade at a level end would cut them.</remarks>
     public void PlayEffect(AudioClip? clip)
     {
-        if (clip != null && _AudioSource != null) _AudioSource.PlayOneShot(clip, _MusicVolume);
+        var source = _AudioEffectsSource ?? _AudioSource;
+        if (clip != null && source != null && _SFXVolume != 0) source.PlayOneShot(clip, _SFXVolume);
     }
 
     public void SwitchMusicVolume()

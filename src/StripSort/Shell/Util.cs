@@ -1,6 +1,6 @@
 using System.Globalization;
-using StripSort.Engine.Mathematics;
 using StripSort.Engine.Device;
+using StripSort.Engine.Mathematics;
 
 namespace StripSort.Shell;
 

@@ -4,8 +4,9 @@ using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Tweening;
 using StripSort.Engine.Widgets;
-using StripSort.Progress.Record;
 using StripSort.Progress;
+using StripSort.Progress.Record;
+using StripSort.Shell;
 
 namespace StripSort.Shop;
 
@@ -67,7 +68,8 @@ public sealed class ShopManager : Component
     private static SavedData saved =>
         (GameSaveHelper.Instance ?? throw new InvalidOperationException("no GameSaveHelper in the scene"))._SavedData;
 
-    private static void Save() => GameSaveHelper.Instance?.SaveData();
+    // No save helper in the scene stores nothing, which is no failure.
+    private static bool Save() => GameSaveHelper.Instance?.SaveData() ?? true;
 
     protected override void Awake()
     {
@@ -111,7 +113,7 @@ public sealed class ShopManager : Component
         };
         confirm.onClick.AddListener(confirmHandler);
 
-        Pop(panel, 0.3f);
+        Pop(panel);
     }
 
     /// <summary>Takes <paramref name="item"/> for a rewarded video.</summary>
@@ -140,7 +142,7 @@ public sealed class ShopManager : Component
     public void ShowFeedback(string txt)
     {
         var panel = _FeedbackText?.node.parent ?? throw new InvalidOperationException("ShopManager has no coins-short panel");
-        Pop(panel, 0.5f);
+        Pop(panel);
     }
 
     /// <summary>Requests a rewarded video worth <see cref="VideoCoins"/> coins.</summary>
@@ -159,41 +161,58 @@ public sealed class ShopManager : Component
             ShowFeedback("");
             return;
         }
-        data._InGameCurrency -= item._Price;
-        ItemPurchased(item);
+        ItemPurchased(item, item._Price);
     }
 
-    private void ItemPurchased(ShopItem item)
+    /// <summary>Records the item as owned for <paramref name="price"/> coins and, once that is saved, gives it.</summary>
+    /// <remarks>A purchase whose save fails is undone: nothing is granted that was not paid for, and nothing is paid
+    /// for what the file does not hold. The save helper tells the player that progress cannot be saved.</remarks>
+    private void ItemPurchased(ShopItem item, int price = 0)
     {
         var data = saved;
+        int coins = data._InGameCurrency, hints = data._HintsAvailable, owned = data._ItemsOwned.Count;
+        var selected = data._SelectedBGId;
+        var theme = item._ItemType == ShopItemType.BackgroundTheme ? item.GetComponent<BackgroundThemeItem>() : null;
+
+        data._InGameCurrency -= price;
         data._ItemsOwned.Add(new ShopSaveItem(item._ContentID, item._IsLocked));
+        if (item._ItemType == ShopItemType.HintPack) data._HintsAvailable += HintsOf(item);
+        if (item._ItemType == ShopItemType.BackgroundTheme) data._SelectedBGId = item._ContentID;
+
+        if (!Save())
+        {
+            data._InGameCurrency = coins;
+            data._HintsAvailable = hints;
+            data._ItemsOwned.RemoveRange(owned, data._ItemsOwned.Count - owned);
+            data._SelectedBGId = selected;
+            runtime.log.Line($"ShopManager: {item._ContentID} not bought, the purchase could not be saved");
+            ShopUIManager.Instance?.UpdateShopUI();
+            return;
+        }
+
         switch (item._ItemType)
         {
             case ShopItemType.HintPack:
-                OnHintPackPurchased(item);
+                ShowHintPackClaimed(HintsOf(item));
                 break;
             case ShopItemType.BackgroundTheme:
-                if (item.GetComponent<BackgroundThemeItem>() is { } theme)
+                if (theme != null)
                 {
                     SetBackgroundTheme(theme);
                     theme._State = ShopItemState.Selected;
                 }
-                data._SelectedBGId = item._ContentID;
-                Save();
-                break;
-            case ShopItemType.MovesPack:
                 break;
         }
         ShopUIManager.Instance?.UpdateShopUI();
-        Save();
         // The HUD's counters are not redrawn by a save.
         host?.UpdateOwnedItemsUI();
     }
 
-    private void OnHintPackPurchased(ShopItem item)
+    private static int HintsOf(ShopItem item) => item.GetComponent<HintPack>()?._NumberOfHints
+        ?? throw new InvalidOperationException($"hint-pack item {item.node.path} has no HintPack");
+
+    private void ShowHintPackClaimed(int hints)
     {
-        int hints = item.GetComponent<HintPack>()?._NumberOfHints
-            ?? throw new InvalidOperationException($"hint-pack item {item.node.path} has no HintPack");
         if (_HintCount != null) _HintCount.text = "Claimed x" + hints.ToString(CultureInfo.InvariantCulture);
         if (_HintPackFeedback is { } toast)
         {
@@ -206,7 +225,6 @@ public sealed class ShopManager : Component
                 .Append(toast.DOScale(0f, 0.5f))
                 .SetTarget(toast);
         }
-        saved._HintsAvailable += hints;
     }
 
     private void OnItemBoughtWithVideo()
@@ -222,12 +240,9 @@ public sealed class ShopManager : Component
         if (host is { vibrationOn: true }) host.LightImpact();
     }
 
-    private static void Pop(Node panel, float seconds)
+    private static void Pop(Node panel)
     {
         panel.DOKill();
-        if (panel.GetComponent<CanvasGroup>() is { } group) group.interactable = true;
-        panel.localScale = new Vector3(0.01f, 0.01f, 0.01f);
-        panel.SetActive(true);
-        panel.DOScale(1f, seconds).SetEase(Ease.InSine);
+        (panel.GetComponent<ShellPanel>() ?? throw new InvalidOperationException($"{panel.path} is not a pop-up")).Open();
     }
 }

@@ -1,8 +1,8 @@
 using System.Globalization;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
-using StripSort.Progress.Record;
 using StripSort.Progress;
+using StripSort.Progress.Record;
 
 namespace StripSort.Shop;
 

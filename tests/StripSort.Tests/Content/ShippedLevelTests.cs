@@ -1,6 +1,6 @@
 using System.Text.Json;
-using StripSort.Board.Rules;
 using StripSort.Board;
+using StripSort.Board.Rules;
 using StripSort.Content;
 using StripSort.Engine.Hosting;
 

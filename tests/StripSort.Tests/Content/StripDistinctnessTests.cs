@@ -5,7 +5,6 @@ using StripSort.Cutting;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Testing;
-using Xunit.Abstractions;
 
 namespace StripSort.Tests.Content;
 

@@ -25,7 +25,40 @@ public class DataFolderTests
         var platform = os switch { "linux" => OSPlatform.Linux, "osx" => OSPlatform.OSX, _ => OSPlatform.Windows };
         string? Env(string name) => name switch { "XDG_DATA_HOME" => xdg, "APPDATA" => appData, _ => null };
         var got = DataFolder.Default(Env, platform, "/home/ann");
-        Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), got.Replace('/', Path.DirectorySeparatorChar));
+        Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), got!.Replace('/', Path.DirectorySeparatorChar));
+    }
+
+    [Theory]
+    [InlineData("linux", "", true, null)]
+    [InlineData("linux", "relative/home", true, null)]
+    [InlineData("linux", "/home/gone", false, null)]
+    [InlineData("osx", "", true, null)]
+    [InlineData("windows", "", true, null)]
+    // A folder that does not lie under the home needs none.
+    [InlineData("linux", "", true, "/data/xdg")]
+    public void Without_a_usable_home_there_is_no_default_rather_than_a_relative_one(string os, string home, bool exists, string? xdg)
+    {
+        var platform = os switch { "linux" => OSPlatform.Linux, "osx" => OSPlatform.OSX, _ => OSPlatform.Windows };
+        string? Env(string name) => name == "XDG_DATA_HOME" ? xdg : null;
+        var got = DataFolder.Default(Env, platform, home, _ => exists);
+        if (xdg == null) Assert.Null(got);
+        else Assert.Equal(Path.Combine(xdg, DataFolder.AppFolderName), got);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("/no/such/home")]
+    public void Without_a_home_the_game_refuses_to_start_with_exit_3_unless_given_a_data_folder(string? home)
+    {
+        using var tmp = new TempFolder();
+        var env = new Dictionary<string, string?> { ["HOME"] = home, ["XDG_DATA_HOME"] = null };
+        var refused = DesktopProcess.Run(TimeSpan.FromSeconds(60), env, "--headless", "--quit-after", "0");
+        Assert.Equal(ExitCodes.DataFolder, refused.exitCode);
+        Assert.Contains("--data-dir", refused.stderr);
+        Assert.False(Directory.Exists(Path.Combine(AppContext.BaseDirectory, ".local")));
+
+        var given = DesktopProcess.Run(TimeSpan.FromSeconds(60), env, "--headless", "--quit-after", "0", "--data-dir", tmp.path);
+        Assert.True(given.exitCode == ExitCodes.Ok, given.stderr);
     }
 
     [Fact]

@@ -1,12 +1,12 @@
 using System.Text.RegularExpressions;
 using StripSort.Board;
-using StripSort.Desktop.Autoplay;
 using StripSort.Desktop;
-using StripSort.Progress.Record;
+using StripSort.Desktop.Autoplay;
 using StripSort.Progress;
+using StripSort.Progress.Record;
+using StripSort.Testing;
 using StripSort.Tests.Desktop;
 using StripSort.Tests.Outcome.Support;
-using StripSort.Testing;
 
 namespace StripSort.Tests.Outcome;
 
@@ -32,7 +32,7 @@ public class AutoplayTests
             Assert.Equal(i + 1, int.Parse(m.Groups[1].Value));
             Assert.Equal("3", m.Groups[3].Value);
         }
-        var data = SavedData.FromJson(EncryptorClass.Decrypt(File.ReadAllText(Path.Combine(tmp.path, "PlayerData.save"))));
+        var data = SaveFiles.Read(Path.Combine(tmp.path, SaveFiles.SaveName));
         Assert.Equal(3, data._LevelsCompleted);
         Assert.Equal(9, data._TotalStarsAchieved);
         Assert.DoesNotContain("Exception", File.ReadAllText(Path.Combine(tmp.path, "game.log")));

@@ -4,8 +4,8 @@ using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
 using StripSort.Progress.Record;
 using StripSort.Shop;
-using StripSort.Tests.Outcome.Support;
 using StripSort.Testing;
+using StripSort.Tests.Outcome.Support;
 
 namespace StripSort.Tests.Outcome;
 

@@ -1,11 +1,11 @@
 using System.Text.Json;
-using StripSort.Board.Rules;
 using StripSort.Board;
+using StripSort.Board.Rules;
 using StripSort.Desktop.Autoplay;
 using StripSort.Engine.Scene;
 using StripSort.Progress.Record;
-using StripSort.Tests.Outcome.Support;
 using StripSort.Testing;
+using StripSort.Tests.Outcome.Support;
 
 namespace StripSort.Tests.Outcome;
 

@@ -1,5 +1,5 @@
-using StripSort.Tests.Desktop;
 using StripSort.Testing;
+using StripSort.Tests.Desktop;
 
 namespace StripSort.Tests.Outcome;
 

@@ -1,7 +1,7 @@
+using StripSort.Engine.Hosting;
 using StripSort.Progress.Record;
 using StripSort.Tests.Progress.Support;
 using static StripSort.Tests.Progress.Support.TestRecords;
-using StripSort.Engine.Hosting;
 
 namespace StripSort.Tests.Progress;
 

@@ -164,7 +164,9 @@ public sealed class ProgressionTests
     {
         using var game = new ProgressGame(new()
         {
-            tutorial = 1, saveFile = ProgressGame.SaveFileOf(TestRecords.AuthoredWithCompleted(35)), screenChapters = ProgressSetup.ShippedScreen,
+            tutorial = 1,
+            saveFile = ProgressGame.SaveFileOf(TestRecords.AuthoredWithCompleted(35)),
+            screenChapters = ProgressSetup.ShippedScreen,
         });
 
         Assert.Empty(game.screen!.makeCalls);
@@ -183,7 +185,11 @@ public sealed class ProgressionTests
 
         using var game = new ProgressGame(new()
         {
-            tutorial = 1, saveFile = file, screenChapters = ProgressSetup.ShippedScreen, copyLevels = copyLevels, hiddenChapters = hidden,
+            tutorial = 1,
+            saveFile = file,
+            screenChapters = ProgressSetup.ShippedScreen,
+            copyLevels = copyLevels,
+            hiddenChapters = hidden,
         });
 
         var screen = game.screen!;

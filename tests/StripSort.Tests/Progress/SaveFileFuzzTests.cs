@@ -1,7 +1,7 @@
 using System.Runtime.ExceptionServices;
 using System.Text;
-using StripSort.Progress.Record;
 using StripSort.Progress;
+using StripSort.Progress.Record;
 using StripSort.Tests.Progress.Support;
 
 namespace StripSort.Tests.Progress;
@@ -98,7 +98,8 @@ public sealed class SaveFileFuzzTests
         {
             try { body(); }
             catch (Exception e) { failure = ExceptionDispatchInfo.Capture(e); }
-        }, maxStackSize: 4 << 20) { IsBackground = true };
+        }, maxStackSize: 4 << 20)
+        { IsBackground = true };
         thread.Start();
         Assert.True(thread.Join(limit), $"the game did not finish within {limit.TotalSeconds} s");
         failure?.Throw();

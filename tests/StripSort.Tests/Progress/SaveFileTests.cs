@@ -1,10 +1,9 @@
-using System.Text.Json;
 using System.Text;
-using StripSort.Progress.Record;
+using System.Text.Json;
 using StripSort.Progress;
+using StripSort.Progress.Record;
 using StripSort.Testing;
 using StripSort.Tests.Progress.Support;
-using Xunit.Abstractions;
 using static StripSort.Tests.Progress.Support.TestRecords;
 
 namespace StripSort.Tests.Progress;
@@ -154,20 +153,32 @@ public sealed class SaveFileTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void A_failed_write_keeps_the_old_file_whole_throws_to_the_caller_and_skips_the_refresh()
+    public void A_failed_write_keeps_the_old_file_whole_and_the_record_in_memory_for_the_next_save_and_says_so_once()
     {
         using var game = new ProgressGame(new() { tutorial = 1, screenChapters = ProgressSetup.ShippedScreen });
         game.record._InGameCurrency = 10;
-        game.helper.SaveData();
-        var refreshes = game.refreshes;
+        Assert.True(game.helper.SaveData());
+        var reasons = new List<string>();
+        game.helper.SaveFailed += reasons.Add;
         game.runtime.files.beforeRename = _ => throw new IOException("the disk went away");
         game.record._InGameCurrency = 99;
 
-        Assert.Throws<IOException>(() => game.helper.SaveData());
+        Assert.False(game.helper.SaveData());
+        game.record._InGameCurrency = 120;
+        Assert.False(game.helper.SaveData());
 
         Assert.Equal(10, game.ReadSave()._InGameCurrency);
-        Assert.Equal(refreshes, game.refreshes);
+        Assert.Equal(120, game.record._InGameCurrency);
+        Assert.True(game.helper.saveFailing);
+        Assert.Equal(new[] { "the disk went away" }, reasons);
+        Assert.Single(game.runtime.log.recentLines, l => l.StartsWith("Progress cannot be saved", StringComparison.Ordinal) && l.Contains("the disk went away", StringComparison.Ordinal));
         Assert.DoesNotContain(Directory.GetFiles(game.dataFolder), f => f.EndsWith(".tmp", StringComparison.Ordinal));
+
+        // The folder is writable again: the next save stores what memory held.
+        game.runtime.files.beforeRename = null;
+        Assert.True(game.helper.SaveData());
+        Assert.Equal(120, game.ReadSave()._InGameCurrency);
+        Assert.False(game.helper.saveFailing);
     }
 
     [Fact]

@@ -1,5 +1,5 @@
-using StripSort.Progress.Record;
 using StripSort.Progress;
+using StripSort.Progress.Record;
 using StripSort.Tests.Progress.Support;
 
 namespace StripSort.Tests.Progress;

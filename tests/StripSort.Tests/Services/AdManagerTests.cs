@@ -1,6 +1,6 @@
 using StripSort.Services;
-using StripSort.Tests.Shell;
 using StripSort.Testing;
+using StripSort.Tests.Shell;
 
 namespace StripSort.Tests.Services;
 

@@ -1,6 +1,7 @@
 using StripSort.Engine.Input;
 using StripSort.Engine.Widgets;
 using StripSort.Progress;
+using StripSort.Shell;
 using StripSort.Testing;
 
 namespace StripSort.Tests.Shell;
@@ -144,6 +145,29 @@ public class EscapeKeyTests
     }
 
     [Fact]
+    public void In_the_shop_escape_closes_the_confirmation_first_then_the_shop_as_any_other_panel()
+    {
+        using var game = ShellGame.Start(ShellGame.TutorialDone);
+        game.RunFor(0.2f);
+        var shop = game.Find<StripSort.Shop.ShopScreen>();
+        game.Click("Canvas/LevelSelection/Header/ShopButton");
+        game.RunFor(0.4f);
+        Assert.True(shop.isOpen);
+        game.Click(shop.ui!._HintPacks[0].node);
+        game.RunFor(0.6f);
+        Assert.True(shop.confirmPanel!.activeSelf);
+        Assert.Same(shop.confirmPanel.GetComponent<ShellPanel>(), game.Shell().TopOpenPanel());
+
+        Escape(game);
+        Assert.False(shop.confirmPanel.activeSelf);
+        Assert.True(shop.isOpen);
+        Escape(game);
+        Assert.False(shop.screen!.activeSelf);
+        Assert.Null(game.Shell().TopOpenPanel());
+        Assert.False(game.Find("Canvas/GameView").activeSelf);
+    }
+
+    [Fact]
     public void Once_the_board_is_solved_escape_does_not_pause_over_the_level_end()
     {
         using var game = InALevel();
@@ -154,5 +178,62 @@ public class EscapeKeyTests
         Escape(game);
         Assert.Null(game.Shell().TopOpenPanel());
         Assert.Equal(1f, game.runtime.clock.timeScale);
+    }
+
+    [Fact]
+    public void On_the_menu_escape_closes_the_shop_its_confirmation_first()
+    {
+        using var game = ShellGame.Start(ShellGame.TutorialDone);
+        game.RunFor(0.3f);
+        game.Click("Canvas/LevelSelection/Header/ShopButton");
+        game.RunFor(0.5f);
+        var shop = game.Find<StripSort.Shop.ShopScreen>();
+        Assert.True(shop.isOpen);
+        game.Find<StripSort.Shop.ShopManager>().OnBuyItem(game.Find<StripSort.Shop.ShopUIManager>()._HintPacks[0].GetComponent<StripSort.Shop.ShopItem>()!);
+        game.RunFor(0.5f);
+        Assert.True(shop.confirmPanel!.activeSelf);
+
+        Escape(game);
+        Assert.False(shop.confirmPanel.activeSelf);
+        Assert.True(shop.isOpen);
+        Escape(game);
+        Assert.False(shop.screen!.activeSelf);
+        Assert.Null(game.Shell().TopOpenPanel());
+    }
+
+    [Fact]
+    public void On_the_menu_escape_closes_the_star_requirement_panel_of_a_locked_chapter()
+    {
+        using var game = ShellGame.Start(ShellGame.TutorialDone);
+        game.RunFor(0.3f);
+        var covers = new List<StripSort.Engine.Widgets.Button>();
+        game.scene.FindComponents(covers);
+        var locked = covers.First(b => b.node.name == "ChapterCover" && b.node.activeInHierarchy);
+        locked.onClick.Invoke();
+        game.RunFor(0.5f);
+        var panel = GameSaveHelper.Instance!._starRequirementPanel!;
+        Assert.True(panel.activeSelf);
+
+        Escape(game);
+        Assert.False(panel.activeSelf);
+        Assert.Equal(1f, game.runtime.clock.timeScale);
+    }
+
+    [Fact]
+    public void Escape_closes_the_settings_opened_over_the_shop_before_the_shop()
+    {
+        using var game = ShellGame.Start(ShellGame.TutorialDone);
+        game.RunFor(0.3f);
+        game.Click("Canvas/LevelSelection/Header/ShopButton");
+        game.RunFor(0.5f);
+        game.Shell().OpenSettings();
+        game.RunFor(0.5f);
+        var shop = game.Find<StripSort.Shop.ShopScreen>();
+
+        Escape(game);
+        Assert.False(game.Shell()._SettingsPanel!.node.activeSelf);
+        Assert.True(shop.isOpen);
+        Escape(game);
+        Assert.False(shop.screen!.activeSelf);
     }
 }

@@ -15,6 +15,8 @@ public class HapticsTests
         var game = ShellGame.Start(prefs, runtime =>
         {
             if (runtime.GetService<IHaptics>() == null) runtime.AddService<IHaptics>(haptics);
+            // A phone: the desktop offers no vibration switch.
+            if (runtime.GetService<IDevice>() == null) runtime.AddService<IDevice>(new FakeDevice(PlatformKind.Android));
         });
         game.Frame();
         return (game, haptics);

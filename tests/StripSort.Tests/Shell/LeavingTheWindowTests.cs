@@ -1,5 +1,5 @@
-using StripSort.Tests.Outcome.Extras;
 using StripSort.Testing;
+using StripSort.Tests.Outcome.Extras;
 
 namespace StripSort.Tests.Shell;
 

@@ -27,7 +27,8 @@ public class SettingsScreenTests
     [Fact]
     public void Pressing_a_switch_flips_its_setting_its_store_and_its_off_mark()
     {
-        using var f = new SettingsFixture(PlatformKind.Other);
+        // A phone: the desktop offers no vibration switch.
+        using var f = new SettingsFixture(PlatformKind.Android);
         f.router.OpenSettings();
         f.RunFor(0.5f);
         var sound = SoundManager.Instance!;

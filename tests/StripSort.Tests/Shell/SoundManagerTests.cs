@@ -52,27 +52,33 @@ public class SoundManagerTests
         Assert.Equal(music != 0, audio.plays.Any(p => p.clip == "music"));
     }
 
-    /// <summary>Effects are one-shots on the music source at the music volume: the effects switch changes nothing.</summary>
+    /// <summary>Effects follow the Effects switch and the music the Music switch, each on its own.</summary>
     [Theory]
-    [InlineData(1, 1, 1f)]
-    [InlineData(1, 0, 1f)]
-    [InlineData(0, 1, 0f)]
-    [InlineData(0, 0, 0f)]
-    public void Effects_follow_the_music_setting_not_the_effects_setting(int music, int sfx, float expectedVolume)
+    [InlineData(1, 1)]
+    [InlineData(1, 0)]
+    [InlineData(0, 1)]
+    [InlineData(0, 0)]
+    public void Effects_follow_the_effects_switch_and_the_music_the_music_switch(int music, int sfx)
     {
         var (game, audio) = StartWithAudio(ShellGame.Done((DataStrings._MusicVolume, music), (DataStrings._SFXVolume, sfx)));
         using var _ = game;
         game.OpenLevel(2);
         game.SolveBoard();
         game.RunUntil(() => game.controller._TransitionPanel!.activeSelf, 10, "end screen");
-        game.RunFor(3);
+        game.RunFor(6);
 
-        var effects = audio.plays.Where(p => p.clip != "music" && p.clip != "applause").ToList();
+        Assert.Equal(music != 0, audio.plays.Any(p => p.clip == "music"));
+        var effects = audio.plays.Where(p => p.clip != "music" && p.clip != "applause" && p.volume > 0).ToList();
+        if (sfx == 0)
+        {
+            Assert.Empty(effects);
+            Assert.All(audio.plays.Where(p => p.clip == "applause"), p => Assert.Equal(0f, p.volume));
+            return;
+        }
         Assert.Contains(effects, p => p.clip == "snap");
         Assert.Contains(effects, p => p.clip == "completion");
-        Assert.All(effects, p => Assert.Equal((expectedVolume, false), (p.volume, p.loop)));
-        // The applause has its own source, set to the music volume too.
-        Assert.All(audio.plays.Where(p => p.clip == "applause"), p => Assert.Equal(expectedVolume, p.volume));
+        Assert.All(effects, p => Assert.Equal((1f, false), (p.volume, p.loop)));
+        Assert.Contains(audio.plays, p => p.clip == "applause" && p.volume == 1f);
     }
 
     [Fact]

@@ -192,7 +192,8 @@ public class ShopPurchaseTests
     [Fact]
     public void The_coins_video_pays_only_when_its_video_reports_back()
     {
-        using var game = new ShopGame(new ShopSetup { saved = ShopSetup.Coins(10) });
+        // A phone, where an ad network can be attached: the desktop has no such button.
+        using var game = new ShopGame(new ShopSetup { saved = ShopSetup.Coins(10), platform = StripSort.Engine.Device.PlatformKind.Android });
         game.OpenShop();
 
         game.Press(game.shop.videoCoinButton!);

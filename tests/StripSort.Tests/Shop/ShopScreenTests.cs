@@ -1,6 +1,6 @@
 using StripSort.Engine.Input;
-using StripSort.Progress.Record;
 using StripSort.Progress;
+using StripSort.Progress.Record;
 using StripSort.Shop;
 using StripSort.Tests.Shop.Support;
 

@@ -1,5 +1,5 @@
-using StripSort.Board.Rules;
 using StripSort.Board;
+using StripSort.Board.Rules;
 using StripSort.Composition;
 using StripSort.Testing;
 

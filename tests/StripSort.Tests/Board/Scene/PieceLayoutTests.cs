@@ -1,8 +1,7 @@
 using System.Numerics;
 using StripSort.Board;
-using static StripSort.Board.PieceProperties;
-
 using StripSort.Testing;
+using static StripSort.Board.PieceProperties;
 
 namespace StripSort.Tests.Board.Scene;
 

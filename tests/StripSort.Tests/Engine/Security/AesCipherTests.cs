@@ -3,7 +3,6 @@ using System.Text;
 using StripSort.Engine.Security;
 using StripSort.Engine.Serialization;
 using StripSort.Testing;
-using Xunit.Abstractions;
 
 namespace StripSort.Tests.Engine.Security;
 

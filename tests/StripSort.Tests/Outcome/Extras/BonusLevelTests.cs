@@ -236,4 +236,32 @@ public class BonusLevelTests
         g.Click("Canvas/GameView/EndScreen/Card/ContinueButton");
         g.RunFrames(3);
     }
+    [Fact]
+    public void The_bonus_panel_shows_the_claimed_amount_by_its_big_coin_and_counts_it_down()
+    {
+        using var g = StartBonus(time: 2);
+        g.Drag(4, toSlot: 0);
+        g.RunUntil(() => g.gc._BonusCompletePanel!.activeSelf, 3, "time up");
+        var amount = g.rater._BonusCenterCoinCountText!;
+        Assert.True(OnPanel(amount.node, g.gc._BonusCompletePanel!), "the amount sits on the bonus panel");
+
+        g.Click(ClaimButtons + "Claim3");
+        var shown = new List<string>();
+        for (int f = 0; f < 120; f++)
+        {
+            if (amount.node.activeInHierarchy && amount.text.Length > 0 && (shown.Count == 0 || shown[^1] != amount.text)) shown.Add(amount.text);
+            g.game.Frame();
+        }
+        Assert.Equal("30", shown[0]);
+        var values = shown.Select(int.Parse).ToList();
+        Assert.True(values.Count > 2, $"no count-down: {string.Join(", ", shown)}");
+        Assert.Equal(values.OrderDescending(), values);
+        Assert.Equal("", amount.text);
+    }
+
+    private static bool OnPanel(StripSort.Engine.Scene.Node n, StripSort.Engine.Scene.Node panel)
+    {
+        for (var p = n; p != null; p = p.parent) if (p == panel) return true;
+        return false;
+    }
 }

@@ -2,9 +2,9 @@ using StripSort.Board;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
 using StripSort.Outcome;
+using StripSort.Progress;
 using StripSort.Progress.LevelScreen;
 using StripSort.Progress.Record;
-using StripSort.Progress;
 using StripSort.Testing;
 
 namespace StripSort.Tests.Outcome.Extras;
@@ -75,11 +75,7 @@ internal sealed class ExtrasGame : IDisposable
     public Node Piece(int number, int set = 0) => game.Piece(LevelManager.Instance!._InternelLevel, set, number);
 
     /// <summary>The pieces of a set in current order, as their numbers.</summary>
-    public int[] CurrentNumbers(int set = 0)
-    {
-        var correct = gc._SetCorrectPieces[set]._List;
-        return gc._SetPieces[set]._List.Select(p => correct.IndexOf(p) + 1).ToArray();
-    }
+    public int[] CurrentNumbers(int set = 0) => StripSort.Tests.Board.Scene.BoardQueries.Numbers(gc, set);
 
     /// <summary>Drags a piece's entry into a slot of its set's entries and lets the drop settle.</summary>
     public void Drag(int number, int toSlot, int set = 0)
@@ -104,11 +100,7 @@ internal sealed class ExtrasGame : IDisposable
     }
 
     /// <summary>The record as the save file on disk holds it now.</summary>
-    public SavedData OnDisk()
-    {
-        var text = File.ReadAllText(game.saveFilePath);
-        return SavedData.FromJson(EncryptorClass.Decrypt(text));
-    }
+    public SavedData OnDisk() => SaveFiles.Read(game.saveFilePath);
 
     /// <summary>How many debug log lines so far start with <paramref name="prefix"/>.</summary>
     public int LogCount(string prefix) => log.Count(l => l.StartsWith(prefix, StringComparison.Ordinal));

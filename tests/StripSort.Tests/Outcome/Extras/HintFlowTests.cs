@@ -46,6 +46,7 @@ public class HintFlowTests
     [InlineData(12)] // Horizontal: the board turned a quarter turn
     [InlineData(9)]  // two sets
     [InlineData(4)]  // ZigZag: shaped pieces with their own offsets
+    [MemberData(nameof(TurnedShapedLevels))]
     public void The_hand_ends_its_stroke_on_the_edge_of_the_destination_on_the_board(int level)
     {
         using var g = ExtrasGame.Start(everyLevelOpen: true);
@@ -67,6 +68,22 @@ public class HintFlowTests
         bool onEdge = MathF.Abs(p.X - box.min.X) < slack || MathF.Abs(p.X - box.max.X) < slack
             || MathF.Abs(p.Y - box.min.Y) < slack || MathF.Abs(p.Y - box.max.Y) < slack;
         Assert.True(onEdge, $"hand at {p} is inside {dest.name} ({box.min}..{box.max}), not on its edge");
+
+        // On the side the move drops the piece: below the destination in the set's own frame for a low index.
+        var set = dest.parent!;
+        float handY = set.InverseTransformPoint(p).Y, destY = set.InverseTransformPoint(dest.position).Y;
+        if (g.hints._TargetHasLowIndex) Assert.True(handY < destY, $"level {level}: the hand ends above {dest.name}, the piece goes below it");
+        else Assert.True(handY > destY, $"level {level}: the hand ends below {dest.name}, the piece goes above it");
+    }
+
+    /// <summary>Every shipped Horizontal level with shaped pieces (ZigZag or Curved): the board turned, the offsets its own.</summary>
+    public static TheoryData<int> TurnedShapedLevels()
+    {
+        var catalog = StripSort.Content.LevelContentLoader.LoadAll(Path.Combine(AppContext.BaseDirectory, "content"), checkArt: false);
+        var data = new TheoryData<int>();
+        foreach (var l in catalog.levels)
+            if (l.dragDirection == DragDirection.Horizontal && l.cutType != PieceCutType.Straight) data.Add(l.internalLevel);
+        return data;
     }
 
     [Fact]

@@ -62,8 +62,11 @@ public class HintMoveTests
     [InlineData("2 1", true, 270f, false, -0.5f, 0f)]
     [InlineData("2 1 3", false, 90f, false, -0.5f, 0f)]
     [InlineData("2 1 3", false, 270f, false, 0.5f, 0f)]
-    [InlineData("2 1", true, 90f, true, -0.3f, 0f)]
-    [InlineData("2 1 3", false, 90f, true, 0.7f, 0f)]
+    // Turned a quarter turn to the left, the set's down points right: the low edge is on the right.
+    [InlineData("2 1", true, 90f, true, 0.3f, 0f)]
+    [InlineData("2 1 3", false, 90f, true, -0.7f, 0f)]
+    [InlineData("2 1", true, 270f, true, -0.3f, 0f)]
+    [InlineData("2 1 3", false, 270f, true, 0.7f, 0f)]
     public void The_hand_slides_to_the_edge_of_the_destination_the_move_aims_at(string board, bool sticking, float turn, bool shaped, float dx, float dy)
     {
         using var b = new HintBoard(board, sticking);

@@ -124,4 +124,33 @@ public class MysteryBoxTests
         Assert.Equal(2, g.LogCount("Clicked Continue"));
         g.AssertNoExceptions();
     }
+
+    /// <summary>The texts the last frame drew.</summary>
+    private static List<string> DrawnTexts(ExtrasGame g)
+    {
+        var texts = new List<string>();
+        foreach (var c in g.game.runtime.drawList.commands)
+            if (c.text != null) texts.Add(c.text);
+        return texts;
+    }
+
+    [Fact]
+    public void The_box_panel_covers_the_end_card_and_the_next_end_card_shows_whole_again()
+    {
+        using var g = AtFullBox(new MysteryBoxReward { _Type = MysteryRewardType.Coin, rewardCount = 50 });
+        g.RunFrames(2);
+        var drawn = DrawnTexts(g);
+        Assert.Contains("Mystery Box!", drawn);
+        Assert.DoesNotContain("Level Complete!", drawn);
+        Assert.DoesNotContain("Retry", drawn);
+
+        g.Click(BoxButtons + "SkipButton");
+        g.RunUntil(() => g.game.Find<LevelManager>()._ExternalLevel == 2, 5, "level 2");
+        g.SkipToEndScreen();
+        g.RunFrames(2);
+        drawn = DrawnTexts(g);
+        Assert.Contains("Level Complete!", drawn);
+        Assert.Contains("Retry", drawn);
+        g.AssertNoExceptions();
+    }
 }

@@ -1,12 +1,12 @@
 using System.Text.Json;
-using StripSort.Board.Rules;
 using StripSort.Board;
+using StripSort.Board.Rules;
 using StripSort.Desktop.Autoplay;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
 using StripSort.Outcome;
-using StripSort.Progress.Record;
 using StripSort.Progress;
+using StripSort.Progress.Record;
 using StripSort.Testing;
 
 namespace StripSort.Tests.Outcome.Support;
@@ -67,7 +67,7 @@ public static class OutcomePlay
 
     /// <summary>The save file as it is on disk, deciphered.</summary>
     public static SavedData ReadSaveFile(this GameHarness game) =>
-        SavedData.FromJson(EncryptorClass.Decrypt(File.ReadAllText(game.SaveFilePath())));
+        SaveFiles.Read(game.saveFilePath);
 
     public static LevelDetails LevelRecord(this SavedData data, int externalLevel)
     {

@@ -1,7 +1,7 @@
 using StripSort.Engine.Widgets;
+using StripSort.Progress;
 using StripSort.Progress.LevelScreen;
 using StripSort.Progress.Record;
-using StripSort.Progress;
 using static StripSort.Tests.Progress.Support.TestRecords;
 
 namespace StripSort.Tests.Progress.LevelScreen;

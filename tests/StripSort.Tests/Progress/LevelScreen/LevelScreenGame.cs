@@ -4,9 +4,9 @@ using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Storage;
 using StripSort.Engine.Widgets;
+using StripSort.Progress;
 using StripSort.Progress.LevelScreen;
 using StripSort.Progress.Record;
-using StripSort.Progress;
 using StripSort.Screens;
 using StripSort.Testing;
 
@@ -32,7 +32,7 @@ public sealed class LevelScreenGame : IDisposable
         store.SetInt(DataStrings._Tutorial, 1);
         prefs?.Invoke(store);
         store.Flush();
-        if (writeSave) File.WriteAllText(Path.Combine(folder, "PlayerData.save"), EncryptorClass.Encrypt(record.ToJson()));
+        if (writeSave) SaveFiles.Write(folder, record);
 
         host = new HeadlessHost(new RuntimeOptions { dataFolder = folder, installFolder = install }, scene =>
         {
@@ -80,9 +80,9 @@ public sealed class LevelScreenGame : IDisposable
 
     public int starsCollected { get; private set; }
 
-    public string saveFilePath => Path.Combine(folder, "PlayerData.save");
+    public string saveFilePath => Path.Combine(folder, SaveFiles.SaveName);
 
-    public SavedData ReadSave() => SavedData.FromJson(EncryptorClass.Decrypt(File.ReadAllText(saveFilePath)));
+    public SavedData ReadSave() => SaveFiles.Read(saveFilePath);
 
     public Node Button(int externalLevel) => screen._LevelParents[externalLevel - 1];
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using StripSort.Engine.Widgets;
-using StripSort.Progress.Record;
 using StripSort.Progress;
+using StripSort.Progress.Record;
 using static StripSort.Tests.Progress.Support.TestRecords;
 
 namespace StripSort.Tests.Progress.LevelScreen;

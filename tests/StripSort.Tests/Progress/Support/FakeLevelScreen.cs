@@ -1,7 +1,7 @@
 using System.Collections;
 using StripSort.Engine.Scene;
-using StripSort.Progress.LevelScreen;
 using StripSort.Progress;
+using StripSort.Progress.LevelScreen;
 
 namespace StripSort.Tests.Progress.Support;
 

@@ -4,16 +4,17 @@ using StripSort.Engine.Hosting;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Storage;
 using StripSort.Engine.Widgets;
-using StripSort.Progress.Record;
 using StripSort.Progress;
+using StripSort.Progress.Record;
 using StripSort.Shell;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Progress.Support;
 
 /// <summary>The save helper in a real scene on the headless host, with its own data and installation folders.</summary>
 public sealed class ProgressGame : IDisposable
 {
-    public const string SaveName = "PlayerData.save";
+    public const string SaveName = SaveFiles.SaveName;
 
     private readonly string root;
 
@@ -28,9 +29,7 @@ public sealed class ProgressGame : IDisposable
 
         if (setup.tutorial is { } tutorial)
         {
-            var prefs = new PreferenceStore(Path.Combine(dataFolder, "prefs.json"));
-            prefs.SetInt(DataStrings._Tutorial, tutorial);
-            prefs.Flush();
+            SaveFiles.WritePrefs(dataFolder, new Dictionary<string, int> { [DataStrings._Tutorial] = tutorial });
         }
         if (setup.saveFile != null) File.WriteAllText(saveFilePath, setup.saveFile);
         if (setup.saveFileBytes != null) File.WriteAllBytes(saveFilePath, setup.saveFileBytes);
@@ -96,7 +95,7 @@ public sealed class ProgressGame : IDisposable
     /// <summary>The JSON in the save file, deciphered with the game's own values.</summary>
     public string SavedJson() => EncryptorClass.Decrypt(File.ReadAllText(saveFilePath));
 
-    public SavedData ReadSave() => SavedData.FromJson(SavedJson());
+    public SavedData ReadSave() => SaveFiles.Read(saveFilePath);
 
     public string[] AsideFiles() =>
         Directory.GetFiles(dataFolder, SaveName + ".unreadable-*").Select(Path.GetFileName).ToArray()!;
@@ -104,14 +103,14 @@ public sealed class ProgressGame : IDisposable
     public bool Logged(string text) => runtime.log.Contains(text);
 
     /// <summary>True if any callback, handler or routine threw (the engine contains and logs it).</summary>
-    public bool AnyExceptionLogged() => runtime.log.recentLines.Any(l => l.StartsWith("Exception in", StringComparison.Ordinal));
+    public bool AnyExceptionLogged() => runtime.log.AnyExceptionLogged();
 
     /// <summary>The shipped authored record, read afresh.</summary>
     public static SavedData Authored() =>
         SavedData.LoadAuthored(File.ReadAllText(Path.Combine(ShippedContent.Folder, SavedData.AuthoredFileName)));
 
     /// <summary>A save file as the game writes it, for a record made by the test.</summary>
-    public static string SaveFileOf(SavedData record) => EncryptorClass.Encrypt(record.ToJson());
+    public static string SaveFileOf(SavedData record) => SaveFiles.Seal(record);
 
     private void Build(SceneGraph scene, ProgressSetup setup)
     {

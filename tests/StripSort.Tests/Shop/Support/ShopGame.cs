@@ -1,13 +1,14 @@
 using System.Numerics;
 using StripSort.Engine.Hosting;
-using StripSort.Engine.Rendering.Svg;
 using StripSort.Engine.Rendering;
+using StripSort.Engine.Rendering.Svg;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Storage;
 using StripSort.Engine.Widgets;
-using StripSort.Progress.Record;
 using StripSort.Progress;
+using StripSort.Progress.Record;
 using StripSort.Screens;
+using StripSort.Shell;
 using StripSort.Shop;
 using StripSort.Testing;
 
@@ -16,12 +17,10 @@ namespace StripSort.Tests.Shop.Support;
 /// <summary>The shop built by its scene builder, with the save helper, on the headless host; presses go through the pointer.</summary>
 /// <remarks>
 /// Data folder of its own (kept across <see cref="Restart"/>); the shipped content folder is the installation folder,
-/// as in the game. The scene: a canvas, a menu with the shop button, the shop, and the save helper created last.
+/// as in the game. The scene: a canvas with the Esc router, a menu with the shop button, the shop, and the save helper created last.
 /// </remarks>
 public sealed class ShopGame : IDisposable
 {
-    public const string SaveName = "PlayerData.save";
-
     public static readonly string ContentFolder = ShippedContent.Folder;
 
     private readonly ShopSetup setup;
@@ -31,17 +30,17 @@ public sealed class ShopGame : IDisposable
     {
         this.setup = setup ?? new ShopSetup();
         dataFolder = Directory.CreateTempSubdirectory("stripsort-shop-").FullName;
-        var prefs = new PreferenceStore(Path.Combine(dataFolder, "prefs.json"));
-        if (this.setup.tutorial is { } tutorial) prefs.SetInt(DataStrings._Tutorial, tutorial);
-        if (this.setup.openShopNextTime is { } open) prefs.SetInt(DataStrings._OpenShopNextTime, open);
-        prefs.Flush();
-        if (this.setup.saved != null) File.WriteAllText(saveFilePath, EncryptorClass.Encrypt(this.setup.saved.ToJson()));
+        var prefs = new Dictionary<string, int>();
+        if (this.setup.tutorial is { } tutorial) prefs[DataStrings._Tutorial] = tutorial;
+        if (this.setup.openShopNextTime is { } open) prefs[DataStrings._OpenShopNextTime] = open;
+        SaveFiles.WritePrefs(dataFolder, prefs);
+        if (this.setup.saved != null) SaveFiles.Write(dataFolder, this.setup.saved);
         host = StartHost();
     }
 
     public string dataFolder { get; }
 
-    public string saveFilePath => Path.Combine(dataFolder, SaveName);
+    public string saveFilePath => Path.Combine(dataFolder, SaveFiles.SaveName);
 
     public HeadlessHost headless => host;
 
@@ -90,9 +89,9 @@ public sealed class ShopGame : IDisposable
 
     public bool SaveExists => File.Exists(saveFilePath);
 
-    public SavedData ReadSave() => SavedData.FromJson(EncryptorClass.Decrypt(File.ReadAllText(saveFilePath)));
+    public SavedData ReadSave() => SaveFiles.Read(saveFilePath);
 
-    public bool AnyExceptionLogged() => runtime.log.recentLines.Any(l => l.StartsWith("Exception in", StringComparison.Ordinal));
+    public bool AnyExceptionLogged() => runtime.log.AnyExceptionLogged();
 
     /// <summary>Closes this run and starts the game again over the same data folder.</summary>
     public void Restart()
@@ -109,6 +108,7 @@ public sealed class ShopGame : IDisposable
         var runtime = scene.runtime;
         var art = SvgTextureCache.ForFolder(ContentFolder);
         runtime.AddService(art);
+        if (setup.platform is { } platform) runtime.AddService<StripSort.Engine.Device.IDevice>(new StripSort.Tests.Shell.FakeDevice(platform));
         catalogue = setup.catalogue ?? ShopCatalogueLoader.Load(ContentFolder);
 
         var canvasNode = scene.CreateNode("Canvas");
@@ -132,6 +132,8 @@ public sealed class ShopGame : IDisposable
 
         shop = ShopScreenBuilder.Build(menu, catalogue, name => Sprite.Whole(art.Get($"art/ui/{name}.svg", 64, 64)));
         shop.BindOpenButton(menuShopButton);
+        // Esc reaches the shop's pop-ups through the canvas's router, as in the game scene.
+        canvasNode.AddComponent<EscapeKeyRouter>(r => r._Panels.AddRange(shop.panels));
         shopHost = new RecordingShopHost { vibrationOn = setup.vibrationOn };
         shop.manager!.host = shopHost;
 

@@ -24,6 +24,9 @@ public sealed record ShopSetup
 
     public bool vibrationOn { get; init; } = true;
 
+    /// <summary>The device's platform; none attached (the desktop's Other) when null.</summary>
+    public StripSort.Engine.Device.PlatformKind? platform { get; init; }
+
     /// <summary>A record with these coins, owning the first theme.</summary>
     public static SavedData Coins(int coins, params string[] owned)
     {

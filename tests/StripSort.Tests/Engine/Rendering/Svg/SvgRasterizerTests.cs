@@ -1,8 +1,8 @@
+using StripSort.Desktop;
 using StripSort.Engine.Hosting;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Rendering.Svg;
 using StripSort.Engine.Text;
-using StripSort.Desktop;
 using StripSort.Testing;
 
 namespace StripSort.Tests.Engine.Rendering.Svg;

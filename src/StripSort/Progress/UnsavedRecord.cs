@@ -1,0 +1,22 @@
+using StripSort.Engine.Hosting;
+
+namespace StripSort.Progress;
+
+/// <summary>The record whose save failed, kept as a runtime service so it outlives a scene reload (going back to
+/// the menu reloads the scene, which would otherwise read the older file and lose the session's progress).</summary>
+public sealed class UnsavedRecord
+{
+    /// <summary>The record's JSON, or null when the last save was written.</summary>
+    public string? json;
+
+    public static UnsavedRecord For(Runtime runtime)
+    {
+        var kept = runtime.GetService<UnsavedRecord>();
+        if (kept == null)
+        {
+            kept = new UnsavedRecord();
+            runtime.AddService(kept);
+        }
+        return kept;
+    }
+}

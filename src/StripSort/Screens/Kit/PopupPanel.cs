@@ -1,0 +1,32 @@
+using System.Numerics;
+using StripSort.Engine.Mathematics;
+using StripSort.Engine.Scene;
+using StripSort.Engine.Widgets;
+using StripSort.Shell;
+
+namespace StripSort.Screens.Kit;
+
+/// <summary>
+/// The pop-up every panel is built as: a dim over the whole screen that takes every press, a white rounded card
+/// with a soft shadow on it (the card's first children, so they draw under its content), and the
+/// <see cref="ShellPanel"/> that pops the card open, fades the panel away and answers Esc through the router.
+/// </summary>
+public static class PopupPanel
+{
+    public const float CardRadius = 56;
+
+    /// <summary>A full-screen pop-up <paramref name="name"/> under <paramref name="parent"/> with a card of
+    /// <paramref name="cardSize"/> (centred, raised by <paramref name="cardY"/>); hidden unless <paramref name="hidden"/> is false.</summary>
+    public static (ShellPanel panel, Node card) Build(Node parent, string name, Vector2 cardSize, float cardY = 0, bool hidden = true)
+    {
+        var root = Ui.Stretch(parent, name);
+        Ui.Panel(root, Palette.Dim);
+        root.AddComponent<CanvasGroup>();
+        var card = Ui.Widget(root, "Card", Ui.Center, new Vector2(0, cardY), cardSize);
+        Ui.Panel(Ui.Widget(card, "Shadow", Ui.Center, new Vector2(0, -14), cardSize), Palette.CardShadow, CardRadius, raycast: false);
+        Ui.Panel(Ui.Stretch(card, "Face"), Color.white, CardRadius, Palette.Frost);
+        var panel = root.AddComponent<ShellPanel>(p => p._Card = card);
+        if (hidden) root.SetActive(false);
+        return (panel, card);
+    }
+}
