@@ -25,6 +25,11 @@ public static class CommandLine
           --bench-idle SECONDS    measure the CPU the level-selection screen costs at rest against a
                                   bare Raylib loop in the same window, SECONDS each, print both
                                   and their ratio (on a fresh save of its own)
+          --autoplay-hints        the built-in player asks for one hint on each level before playing it
+          --record-frames DIR     write a PNG of the window every --record-every game milliseconds
+                                  into DIR, with frames.txt naming what each frame shows; the game
+                                  then runs on a fixed 1/60 s step so slow writes skip no motion
+          --record-every MS       milliseconds of game time between recorded frames (default 50)
           --seed N                random seed
           --quit-after SECONDS    exit with code 0 after this much game time
           --screenshot FILE       write a PNG of the last frame at exit (needs a window)
@@ -73,6 +78,25 @@ public static class CommandLine
                 case "--headless" when Flag():
                     o = o with { headless = true };
                     break;
+                case "--autoplay-hints" when Flag():
+                    o = o with { autoplayHints = true };
+                    break;
+                case "--record-frames":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) return Missing(name, "a folder");
+                        o = o with { recordFramesFolder = v };
+                        break;
+                    }
+                case "--record-every":
+                    {
+                        var v = Value();
+                        if (v == null) return Missing(name, "a number of milliseconds");
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int ms) || ms < 1)
+                            return CommandLineResult.Error($"--record-every wants a number of milliseconds, 1 or more, not '{v}'");
+                        o = o with { recordEveryMs = ms };
+                        break;
+                    }
                 case "--verbose" when Flag():
                     o = o with { verbose = true };
                     break;
@@ -161,6 +185,10 @@ public static class CommandLine
             return CommandLineResult.Error("--bench-draw and --autoplay cannot be combined");
         if (o.benchIdle != null && (o.headless || o.autoplay != null || o.benchDraw != null))
             return CommandLineResult.Error("--bench-idle needs a window of its own; it cannot be combined with --headless, --autoplay or --bench-draw");
+        if (o.headless && o.recordFramesFolder != null)
+            return CommandLineResult.Error("--record-frames needs a window; it cannot be combined with --headless");
+        if (o.autoplayHints && o.autoplay == null)
+            return CommandLineResult.Error("--autoplay-hints needs --autoplay");
         if (o.headless && o.screenshotFile != null)
             return CommandLineResult.Error("--screenshot needs a window; it cannot be combined with --headless");
         return CommandLineResult.Run(o);

@@ -131,7 +131,13 @@ public sealed class DesktopHost
             try { warmUp.Wait(); }
             catch (AggregateException e) { log.Line($"art warm-up failed: {e.InnerException?.Message}"); }
 
-            int code = session.Conclude(Loop(runtime, renderer, input, window, session, dumpFile, out int fps));
+            using var recorder = options.recordFramesFolder is { } folder ? new FrameRecorder(folder, options.recordEveryMs) : null;
+            int code = session.Conclude(Loop(runtime, renderer, input, window, session, dumpFile, recorder, out int fps));
+            if (recorder != null)
+            {
+                if (recorder.failure is { } why) code = session.Failed(code, $"cannot write the recorded frames: {why}");
+                log.Line($"{recorder.framesWritten} frames recorded into {options.recordFramesFolder}");
+            }
             if (idleBench != null && !idleBench.RunBareAndReport(fps))
                 code = session.Failed(code, "the idle benchmark ended before it measured anything");
             if (screenshotFile != null) code = SaveScreenshot(runtime, renderer, session, screenshotFile, code);
@@ -154,7 +160,7 @@ public sealed class DesktopHost
     }
 
     private int Loop(Runtime runtime, RaylibRenderer renderer, RaylibInput input, DesktopWindow window, HostSession session, string? dumpFile,
-        out int fps)
+        FrameRecorder? recorder, out int fps)
     {
         var player = session.player;
         var shown = new ShownFrame();
@@ -183,8 +189,11 @@ public sealed class DesktopHost
             runtime.ReportFocus(player != null || (Raylib.IsWindowFocused() && !minimised));
 
             if (!(dt > 0)) dt = 1f / Math.Max(1, fps);
+            // A recording steps the game as the headless host does: writing a picture takes longer than a frame.
+            if (recorder != null) dt = 1f / 60;
             NativeLogs.Drain();
             runtime.Frame(frame, MathF.Min(dt, MaxFrameStep));
+            recorder?.Observe(runtime);
             window.Apply();
 
             if (f12)
@@ -192,11 +201,14 @@ public sealed class DesktopHost
                 TakeF12Screenshot(runtime, renderer);
                 shown.Forget();
             }
-            else if (shown.NeedsDrawing(runtime.drawList, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), window.changes, Raylib.GetTime()))
+            // A recording draws every frame: it reads each one back.
+            else if (recorder != null || shown.NeedsDrawing(runtime.drawList, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), window.changes, Raylib.GetTime()))
             {
                 Raylib.BeginDrawing();
                 renderer.DrawWindow(runtime.drawList, Raylib.GetTime());
+                bool failed = recorder != null && recorder.Due(runtime) && recorder.Capture(runtime) != null;
                 FrameEnd.Present();
+                if (failed) return ExitCodes.Failure;
             }
             else Raylib.PollInputEvents();
             if (runtime.clock.frameCount == 1) LogStartTime(runtime);

@@ -39,5 +39,14 @@ public sealed record DesktopOptions
 
     public string? dumpSceneFile { get; init; }
 
+    /// <summary>A folder to write the run's frames into as PNGs, or null to write none.</summary>
+    public string? recordFramesFolder { get; init; }
+
+    /// <summary>Game milliseconds between two recorded frames.</summary>
+    public int recordEveryMs { get; init; } = 50;
+
+    /// <summary>The built-in player asks for a hint once on each level where one can be given.</summary>
+    public bool autoplayHints { get; init; }
+
     public bool verbose { get; init; }
 }

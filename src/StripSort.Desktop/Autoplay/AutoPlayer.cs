@@ -58,6 +58,11 @@ public sealed class AutoPlayer : IDisposable
         lastProgress = runtime.clock.unscaledTime;
     }
 
+    /// <summary>Ask for one hint on each level where one can be given, watch the hand, then play on.</summary>
+    public bool useHints { get; init; }
+
+    private (int level, int board) hinted;
+
     /// <summary>0 once every level is played, 1 on a failure; null while playing.</summary>
     public int? exitCode { get; private set; }
 
@@ -254,6 +259,22 @@ public sealed class AutoPlayer : IDisposable
                 continue;
             }
 
+            if (phase == Phase.Playing && BoardReady(gc) && useHints && hinted != (current.level, current.board) && HintButton(gc) is { } hintButton)
+            {
+                hinted = (current.level, current.board);
+                foreach (var p in Click(hintButton)) yield return p;
+                foreach (var p in Wait(150)) yield return p;
+                // A tap on the hinted entry ends the hint without moving anything; the plan then goes on.
+                if (gc._HintManager is { _IsHintActive: true, _PieceToMove: { } hintedEntry } && GrabPoint(hintedEntry) is { } tap && runtime.mainCamera is { } camera)
+                {
+                    var at = Screen(camera, tap);
+                    yield return new AutoPointer(at, true, true, false);
+                    yield return new AutoPointer(at, false, false, true);
+                }
+                foreach (var p in Wait(SettleFrames)) yield return p;
+                continue;
+            }
+
             if (phase == Phase.Playing && BoardReady(gc))
             {
                 var drop = TutorialDrop(gc) ?? NextDrop(gc);
@@ -303,6 +324,14 @@ public sealed class AutoPlayer : IDisposable
         {
             Fail($"starting level {next} threw {e.GetType().Name}: {e.Message}");
         }
+    }
+
+    private Node? HintButton(GameController gc)
+    {
+        if (gc._IsBonusLevel || runtime.prefs.GetInt(DataStrings._Tutorial, 0) == 0) return null;
+        if ((GameSaveHelper.Instance?._SavedData._HintsAvailable ?? 0) <= 0) return null;
+        var button = runtime.scene.Find("Canvas/GameView/BottomBar/HintButton");
+        return Shows(button) && button!.GetComponent<Button>() is { } b && b.IsInteractable() ? button : null;
     }
 
     private bool BoardReady(GameController gc)

@@ -119,7 +119,7 @@ public sealed class Camera : DrawLayer
 
     private void EmitQuad(DrawList list, SpriteRenderer r, in Matrix4x4 m, Rect source, Vector2 localCenter, Vector2 localSize, float ppu, Rect viewport)
     {
-        var worldCenter = Vector3.Transform(new Vector3(localCenter, 0), m);
+        var worldCenter = Vector3.Transform(new Vector3(localCenter, 0), m) + new Vector3(r.drawOffset, 0);
         var ax = Vector3.TransformNormal(new Vector3(localSize.X, 0, 0), m);
         var ay = Vector3.TransformNormal(new Vector3(0, localSize.Y, 0), m);
         float lift = r.drawScale;

@@ -28,6 +28,9 @@ public sealed class SpriteRenderer : Component
 
     public Vector2 drawScaleCentre { get; set; }
 
+    /// <summary>Shifts the drawn picture (world units) without moving the node: an eased slide between two places.</summary>
+    public Vector2 drawOffset { get; set; }
+
     /// <summary>Position in the last frame's draw order; the ray cast uses it to pick the topmost collider.</summary>
     internal long drawRank = long.MinValue;
 

@@ -10,6 +10,34 @@ public static class TextureOps
     public static Texture RotateClockwise(Texture source) =>
         new(source.height, source.width, () => RotatedPixels(source), source.name + " (turned)");
 
+    /// <summary>The texture with its corners rounded off to <paramref name="radius"/> pixels (smoothed at the edge).</summary>
+    public static Texture RoundCorners(Texture source, float radius) =>
+        new(source.width, source.height, () => RoundedPixels(source, radius), source.name + " (rounded)");
+
+    private static byte[] RoundedPixels(Texture source, float radius)
+    {
+        int w = source.width, h = source.height;
+        var dst = (byte[])source.pixels.Clone();
+        float r = MathF.Min(radius, MathF.Min(w, h) / 2f);
+        int reach = (int)MathF.Ceiling(r);
+        for (int y = 0; y < h; y++)
+        {
+            if (y >= reach && y < h - reach) continue;
+            for (int x = 0; x < w; x++)
+            {
+                if (x >= reach && x < w - reach) continue;
+                // Distance past the corner's arc, for the pixel's centre; one pixel of smoothing.
+                float cx = x + 0.5f < r ? r : x + 0.5f > w - r ? w - r : x + 0.5f;
+                float cy = y + 0.5f < r ? r : y + 0.5f > h - r ? h - r : y + 0.5f;
+                float dx = x + 0.5f - cx, dy = y + 0.5f - cy;
+                float cover = Math.Clamp(r - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0f, 1f);
+                int i = (y * w + x) * 4 + 3;
+                dst[i] = (byte)MathF.Round(dst[i] * cover);
+            }
+        }
+        return dst;
+    }
+
     private static byte[] RotatedPixels(Texture source)
     {
         int w = source.width, h = source.height;

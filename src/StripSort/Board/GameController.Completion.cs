@@ -76,6 +76,7 @@ public sealed partial class GameController
             img.fillAmount = 0;
             img.DOFillAmount(1f, _TimeToFill);
         }
+        Visuals.FinishShine.Instance?.Begin(images, this);
         yield return new WaitForSeconds(_TimeToFill);
 
         if (_IsBonusLevel)

@@ -68,7 +68,13 @@ public sealed partial class GameController
             if (_PieceCutType == PieceCutType.Straight) SnapAllPieces(false);
             else StartRoutine(SnapAllPiecesExt(false, true));
         }
+        boardsBuilt++;
     }
+
+    private int boardsBuilt;
+
+    /// <summary>How many boards have been built since the scene was: a screen change waits for the next one.</summary>
+    internal int BoardsBuilt => boardsBuilt;
 
     private bool IsShaped => _PieceCutType != PieceCutType.Straight;
 

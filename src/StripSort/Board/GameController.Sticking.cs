@@ -49,6 +49,7 @@ public sealed partial class GameController
 
         var used = new HashSet<int>();
         var working = new List<Node>();
+        int joins = 0;
         var correct = _SetCorrectPieces[s]._List;
         foreach (var run in Utilities.Instance!._MatchingList_1)
         {
@@ -61,6 +62,7 @@ public sealed partial class GameController
             if (!_PreviousMatchingList[s].Any(prev => prev.SequenceEqual(numbers)))
             {
                 FadeInAndOut(working);
+                Visuals.JoinFlash.Instance?.Joined(working, joins++);
                 _PreviousMatchingList[s].Add(new List<int>(numbers));
             }
         }

@@ -22,11 +22,13 @@ public sealed class ContentLibrary
         var music = Task.Run(SoundSynthesizer.Music);
         var applause = Task.Run(SoundSynthesizer.Applause);
         var effects = Task.Run(() => (SoundSynthesizer.Snap(), SoundSynthesizer.Completion(), SoundSynthesizer.Star(), SoundSynthesizer.Coin()));
+        var ticks = Task.Run(() => Enumerable.Range(0, SoundSynthesizer.TickSteps).Select(SoundSynthesizer.Tick).ToArray());
         levels = LevelContentLoader.LoadAll(installFolder);
         tables = GameTablesLoader.Load(installFolder);
         (snap, completion, star, coin) = effects.GetAwaiter().GetResult();
         this.applause = applause.GetAwaiter().GetResult();
         this.music = music.GetAwaiter().GetResult();
+        this.ticks = ticks.GetAwaiter().GetResult();
     }
 
     /// <summary>The runtime's library, made on first use.</summary>
@@ -56,6 +58,9 @@ public sealed class ContentLibrary
     public AudioClip coin { get; }
     public AudioClip music { get; }
 
+    /// <summary>Short clicks on a rising scale, lowest first.</summary>
+    public IReadOnlyList<AudioClip> ticks { get; }
+
     public string ReadText(string relativePath) => File.ReadAllText(Path.Combine(installFolder, relativePath));
 
     /// <summary>A product picture at <paramref name="pixelsPerArtUnit"/>, optionally turned a quarter turn clockwise.</summary>
@@ -70,6 +75,17 @@ public sealed class ContentLibrary
         var cache = art;
         t = new Texture(w, h, () => SvgRasterizer.Rasterize(cache.Picture(artPath), w, h, SvgFit.Stretch).pixels, artPath);
         if (turned) t = TextureOps.RotateClockwise(t);
+        pictures[key] = t;
+        return t;
+    }
+
+    /// <summary>A product picture as <see cref="PictureTexture"/> makes it (not turned), with rounded corners.</summary>
+    public Texture RoundedPicture(string artPath, float pixelsPerArtUnit, float radius)
+    {
+        var plain = PictureTexture(artPath, pixelsPerArtUnit, turned: false);
+        var key = (artPath + "#rounded", plain.width, false);
+        if (pictures.TryGetValue(key, out var t)) return t;
+        t = TextureOps.RoundCorners(plain, radius);
         pictures[key] = t;
         return t;
     }

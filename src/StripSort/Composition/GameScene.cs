@@ -41,6 +41,11 @@ public static class GameScene
         var drag = camNode.AddComponent<DragScript>();
         var tutorial = camNode.AddComponent<TutorialDragScript>();
         camNode.AddComponent<DragLift>();
+        camNode.AddComponent<SlotEase>();
+        camNode.AddComponent<JoinFlash>();
+        camNode.AddComponent<FinishShine>();
+        var zoom = camNode.AddComponent<BoardZoom>();
+        camNode.AddComponent<HintGlow>();
 
         var levelsNode = scene.CreateNode("Levels");
         var levelManager = levelsNode.AddComponent<LevelManager>(m => m._MaxLevel = 100000);
@@ -50,7 +55,7 @@ public static class GameScene
         foreach (var def in content.levels.all)
         {
             keyNodes.Add(boardBuilder.BuildLevelRoot(def, levelsNode));
-            card._Cards.Add(new BoardLayout(def, content.art.NaturalSize).CardScreenRect(40));
+            card._Cards.Add(new BoardLayout(def, content.art.NaturalSize).CardScreenRect(BoardCard.Margin));
         }
 
         var handSprite = content.Icon("hand", 160, new Vector2(52f / 128f, 1f - 8f / 128f));
@@ -64,6 +69,8 @@ public static class GameScene
         var rater = gameNode.AddComponent<PerformanceRating>();
         var hints = gameNode.AddComponent<HintManager>(h => h._Hand = hintHand);
         var hud = gameNode.AddComponent<UIManager>();
+        gameNode.AddComponent<CelebrationHurry>();
+        gameNode.AddComponent<ScreenHandover>();
         var gui = gameNode.AddComponent<GUIManager>(g =>
         {
             g._PlayStoreURL = settings.playStoreUrl;
@@ -104,7 +111,9 @@ public static class GameScene
         var productNames = gameNode.AddComponent<ProductLevelPerLevel>();
         foreach (var def in content.levels.all)
         {
-            colours._Levelcolors.Add(Color.FromHex(def.colour));
+            var levelColour = Color.FromHex(def.colour);
+            colours._Levelcolors.Add(levelColour);
+            colours._TextColors.Add(TextContrast.ReadableOn(levelColour, GameViewBuilder.LabelPill));
             productNames._LevelProductNames.Add(def.productName);
         }
         levelManager._UIColorScripts.Add(colours);
@@ -134,6 +143,9 @@ public static class GameScene
         var screen = LevelScreenBuilder.Build(menu, authored.Count / perChapter, perChapter, keyNodes, name => content.Icon(name, 256),
             _ =>
             {
+                // Pressed by the player on the list (not started from code): the board grows out of the button.
+                if (menu.activeInHierarchy && (runtime.input.pointerReleased || runtime.input.pointerPressed))
+                    zoom.From(new Rect(runtime.input.pointerPosition.X - 80, runtime.input.pointerPosition.Y - 80, 160, 160));
                 menu.SetActive(false);
                 gameView.SetActive(true);
             },
@@ -190,6 +202,7 @@ public static class GameScene
     {
         var hand = scene.CreateNode(name);
         hand.AddComponent<SpriteRenderer>(r => { r.sprite = sprite; r.sortingOrder = 500; });
+        hand.AddComponent<HandPose>();
         hand.SetActive(false);
         return hand;
     }
@@ -209,6 +222,7 @@ public static class GameScene
             s._Applause = content.applause;
             s._StarCollect = content.star;
             s._CoinCollect = content.coin;
+            s._RisingTicks.AddRange(content.ticks);
         });
     }
 

@@ -133,6 +133,21 @@ public static class SoundSynthesizer
         return new AudioClip("star", Normalise(s, 0.6f), Rate);
     }
 
+    /// <summary>How many steps the rising ticks have: successive joins of one drop, seams closing in the finish.</summary>
+    public const int TickSteps = 8;
+
+    /// <summary>A short bright click on a rising major scale: step 0 low, each later step higher.</summary>
+    public static AudioClip Tick(int step)
+    {
+        int[] scale = { 0, 2, 4, 5, 7, 9, 11, 12 };
+        int n = scale[Math.Clamp(step, 0, scale.Length - 1)] + 12 * (step / scale.Length);
+        var s = Buffer(0.14f);
+        Bell(s, 0, Note(7 + n), 0.14f, 0.28f);
+        // A faint click on the attack, so a quick run of them still reads as separate joins.
+        for (int i = 0; i < (int)(0.004f * Rate) && i < s.Length; i++) s[i] += 0.2f * MathF.Sin(i * 1.7f) * (1 - i / (0.004f * Rate));
+        return new AudioClip($"tick {step}", Normalise(s, 0.45f), Rate);
+    }
+
     /// <summary>The classic coin: two quick hollow notes.</summary>
     /// <remarks>Short and soft: a count-up plays one every 0.05 s, and the overlaps must not add up to clipping.</remarks>
     public static AudioClip Coin()

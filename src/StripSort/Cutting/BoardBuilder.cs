@@ -17,6 +17,9 @@ public sealed class BoardBuilder
 {
     public const int PieceSortingOrder = 10;
 
+    /// <summary>Corner radius of a finished picture, in its pixels.</summary>
+    public const float FinishedCornerRadius = 24f;
+
     private readonly ContentLibrary content;
 
     public BoardBuilder(ContentLibrary content) => this.content = content;
@@ -148,7 +151,8 @@ public sealed class BoardBuilder
             var centre = layout.ToWorld(product.position) * BoardLayout.PixelsPerUnit + new Vector2(540, 960);
             var picture = Ui.Widget(holder, def.products.Count == 1 ? "Picture" : $"Picture {p + 1}", Vector2.Zero, centre, size);
             var imageNode = def.products.Count == 1 ? picture : Ui.Stretch(picture, "Image");
-            var texture = content.PictureTexture(product.art, layout.scale * BoardLayout.PixelsPerUnit, turned: false);
+            // Corners rounded like the card's, so the picture reads as framed by it while it pulses and swings.
+            var texture = content.RoundedPicture(product.art, layout.scale * BoardLayout.PixelsPerUnit, FinishedCornerRadius);
             var image = Ui.Picture(imageNode, Sprite.Whole(texture), preserveAspect: false);
             (image.fillMethod, image.fillOrigin) = def.fillDirection switch
             {

@@ -31,6 +31,9 @@ public sealed partial class GameController
     public Node? _BonusCloseBtn;
     public Node? _TimeupFeedback;
 
+    /// <summary>Height of the "+N" label's start above the screen's middle, in virtual pixels.</summary>
+    public const float RewardLabelStart = 360f;
+
     /// <summary>Set by the first end of a bonus level, so a second one is ignored.</summary>
     private bool bonusLevelEnded;
 
@@ -76,10 +79,11 @@ public sealed partial class GameController
         var copy = Instantiate(_RewardPrefab, parent);
         copy.SetActive(true);
         var rect = copy.GetComponent<RectTransform>();
-        if (rect != null) rect.anchoredPosition = new Vector2(0, 540);
+        // Low enough that the risen, grown label stays under the praise word and the timer bar.
+        if (rect != null) rect.anchoredPosition = new Vector2(0, RewardLabelStart);
         var label = copy.Find("Text")?.GetComponent<Text>();
         if (label != null) label.text = "+" + bonusMoney;
-        rect?.DOAnchorPosY(540 + 160, 1f);
+        rect?.DOAnchorPosY(RewardLabelStart + 120, 1f);
         copy.DOScale(new Vector3(1.5f, 1.5f, 1.5f), 1f);
         runtime.tweens.Sequence().AppendInterval(1f).AppendCallback(() => Destroy(copy));
     }

@@ -105,6 +105,8 @@ public sealed partial class GameController
 
         _LevelsPlayedInThisSession += 1;
         save._SavedData._LevelPlayedWithoutBonus += 1;
+        // The old screen stays up over the reset and the next level's start (two boards are built).
+        Visuals.ScreenHandover.Instance?.Hold(LeavingPanel(), boards: 2);
         yield return StartRoutine(ResetValues(true));
 
         // Without the level list in the scene there is no button to press; the bookkeeping is still saved.
@@ -138,6 +140,14 @@ public sealed partial class GameController
         if (buttons != null && index >= 0 && index < buttons.Count && buttons[index].GetComponent<Engine.Widgets.Button>() is { } button)
             button.onClick.Invoke();
         else runtime.log.Line($"no level button for {what}");
+    }
+
+    /// <summary>The panel on top when a level is left for the next board, or null.</summary>
+    private Engine.Scene.Node? LeavingPanel()
+    {
+        foreach (var panel in new[] { _BonusCompletePanel, _MysteryBoxPanel, _TransitionPanel })
+            if (panel is { activeInHierarchy: true }) return panel;
+        return null;
     }
 
     public void OnBackButtonClicked()
@@ -176,6 +186,7 @@ public sealed partial class GameController
         }
         _LevelsPlayedInThisSession += 1;
         PublishingSDKManager.Instance?.LevelRetryEvent(ExternalLevel);
+        Visuals.ScreenHandover.Instance?.Hold(LeavingPanel(), boards: 1);
         StartRoutine(ResetLevelIE());
     }
 
@@ -213,6 +224,8 @@ public sealed partial class GameController
             _InitialSetParentPos.Clear();
         }
         foreach (var img in CompleteImages()) img.fillAmount = 0;
+        Visuals.FinishShine.Instance?.End();
+        Visuals.JoinFlash.Instance?.Clear();
 
         _TransitionPanel?.SetActive(false);
         _BonusCompletePanel?.SetActive(false);

@@ -141,6 +141,9 @@ public sealed class HintManager : Component
     /// turned board the set's up points sideways, and the low edge lies where the set's down points, whichever
     /// way the board is turned.
     /// </remarks>
+    /// <summary>Where the hand takes the hinted entry (the destination's edge), or null while no hint shows.</summary>
+    internal Vector3? HintAim => _IsHintActive && _DestinationPiece is { isDestroyed: false } && _PieceToMove != null ? AimPoint() : null;
+
     private Vector3 AimPoint()
     {
         var dest = _DestinationPiece!;

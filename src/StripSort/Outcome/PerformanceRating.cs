@@ -231,6 +231,12 @@ public sealed class PerformanceRating : Component
         float T = _CoinAnimateTime;
         for (int i = 0; i < 10 && i < _Coins.Count; i++)
         {
+            // Nothing earned (a time-up with no joins): the same beats pass, but no coin flies.
+            if (money <= 0)
+            {
+                yield return new WaitForSeconds(0.1f);
+                continue;
+            }
             var coin = _Coins[i];
             coin.DOKill();
             coin.position = new Vector3(start, 0);

@@ -67,6 +67,11 @@ public sealed partial class GameSaveHelper
         if (screen != null) StartRoutine(screen.AnimateStars());
         yield return new WaitForSeconds(0.5f);
         if (screen != null) StartRoutine(screen.AnimateStarCount(extraStars));
-        _starRequirementPanel?.SetActive(false);
+        // Closes with the pop its close button gives it, not in one frame.
+        if (_starRequirementPanel is { activeSelf: true } panel)
+        {
+            panel.DOKill();
+            panel.DOScale(0.01f, 0.15f).SetEase(Ease.InQuad).OnComplete(() => panel.SetActive(false));
+        }
     }
 }

@@ -23,6 +23,16 @@ public sealed class GameViewBuilder
     private readonly UIManager hud;
     private readonly PerformanceRating rater;
     private readonly Color accent;
+    private IdleControls idle = null!;
+
+    /// <summary>The light pill behind the labels in the level colour, so they read on every theme.</summary>
+    public static readonly Color LabelPill = new(1, 1, 1, 1);
+
+    /// <summary>The gold of coin amounts, deep enough to read on the white card and its white edge.</summary>
+    public static readonly Color RewardGold = TextContrast.ReadableOn(Palette.Marigold, Color.white);
+
+    /// <summary>The dark outline of white labels that stand on the theme itself.</summary>
+    public static readonly Color DarkOutline = new(0.12f, 0.1f, 0.3f, 0.9f);
 
     public GameViewBuilder(ContentLibrary content, GameController gc, UIManager hud, PerformanceRating rater, Color accent)
     {
@@ -39,6 +49,7 @@ public sealed class GameViewBuilder
     public Node Build(Node canvas, List<Image> tinted, List<Text> tintedText, ProductLevelPerLevel productNames)
     {
         var view = Ui.Stretch(canvas, "GameView");
+        idle = view.AddComponent<IdleControls>();
         BuildFinishedPictures(view);
         BuildTopBar(view, tinted, tintedText, productNames);
         BuildBottomBar(view);
@@ -63,17 +74,19 @@ public sealed class GameViewBuilder
     private void BuildTopBar(Node view, List<Image> tinted, List<Text> tintedText, ProductLevelPerLevel productNames)
     {
         var bar = Ui.Widget(view, "TopBar", Ui.Top, new Vector2(0, -40), new Vector2(1080, 300), new Vector2(0.5f, 1));
-        Ui.PushButton(bar, "BackButton", Ui.TopLeft, new Vector2(90, -70), new Vector2(120, 120), accent, icon: Icon("back-arrow"), onClick: gc.OnBackButtonClicked);
+        var back = Ui.PushButton(bar, "BackButton", Ui.TopLeft, new Vector2(90, -70), new Vector2(120, 120), accent, icon: Icon("back-arrow"), onClick: gc.OnBackButtonClicked);
+        idle._Controls.Add(back.node);
 
-        var title = Ui.Widget(bar, "LevelTitle", Ui.Top, new Vector2(0, -70), new Vector2(520, 110));
-        hud._CurrentLvlText = Ui.Label(title, "Level 1", 76, Palette.Ink, TextAlign.Center);
+        var title = Ui.Widget(bar, "LevelTitle", Ui.Top, new Vector2(0, -70), new Vector2(460, 110));
+        hud._CurrentLvlText = Ui.Label(title, "Level 1", 76, Color.white, TextAlign.Center, 6, DarkOutline);
 
-        var coins = Ui.Widget(bar, "Coins", Ui.TopRight, new Vector2(-150, -70), new Vector2(230, 96));
-        Ui.Panel(coins, new Color(1, 1, 1, 0.9f), 48);
+        var coins = Ui.Widget(bar, "Coins", Ui.TopRight, new Vector2(-160, -70), new Vector2(250, 96));
+        Ui.Panel(coins, new Color(1, 1, 1, 0.94f), 48);
         var coinIcon = Ui.Widget(coins, "CoinIcon", new Vector2(0, 0.5f), new Vector2(44, 0), new Vector2(84, 84));
         Ui.Picture(coinIcon, Icon("coin"));
         hud._CoinOnMainScreen = coinIcon;
-        var coinText = Ui.Widget(coins, "CoinText", new Vector2(0.5f, 0.5f), new Vector2(30, 0), new Vector2(140, 80));
+        // Right of the icon with a gap, so five digits shrink into the pill instead of running under the coin.
+        var coinText = Ui.Widget(coins, "CoinText", new Vector2(0.5f, 0.5f), new Vector2(46, 0), new Vector2(136, 80));
         hud._CoinsTextOnMainScreen = Ui.Label(coinText, "0", 56, Palette.Ink);
         rater._TotalCoinInGameplay = hud._CoinsTextOnMainScreen;
 
@@ -119,12 +132,13 @@ public sealed class GameViewBuilder
         bonusFill.fillMethod = FillMethod.Horizontal;
         bonusFill.fillAmount = 1;
         hud._BonusProgressImage = bonusFill;
-        hud._BonusLevelTimeText = Ui.Label(Ui.Widget(bonusBar, "Seconds", Ui.Center, Vector2.Zero, new Vector2(200, 50)), "", 40, Color.white, TextAlign.Center, 3, new Color(0, 0, 0, 0.4f));
+        hud._BonusLevelTimeText = Ui.Label(Ui.Widget(bonusBar, "Seconds", Ui.Center, Vector2.Zero, new Vector2(200, 50)), "", 40, Color.white, TextAlign.Center, 4, Palette.TextEdge);
         bonusBar.SetActive(false);
         hud._BonusProgressParent = bonusBar;
 
-        var product = Ui.Widget(bar, "ProductName", Ui.Top, new Vector2(0, -262), new Vector2(800, 64));
-        var productText = Ui.Label(product, "", 46, accent);
+        var product = Ui.Widget(bar, "ProductName", Ui.Top, new Vector2(0, -262), new Vector2(560, 66));
+        Ui.Panel(product, LabelPill, 33, raycast: false);
+        var productText = Ui.Label(Ui.Stretch(product, "Text", 6), "", 46, TextContrast.ReadableOn(accent, LabelPill));
         tintedText.Add(productText);
         productNames._ProductText = productText;
         gc._ProductNameObj = product;
@@ -134,9 +148,10 @@ public sealed class GameViewBuilder
     {
         var bar = Ui.Widget(view, "BottomBar", Ui.Bottom, new Vector2(0, 40), new Vector2(1000, 170), new Vector2(0.5f, 0));
         var face = Palette.Cornflower;
-        Ui.PushButton(bar, "ResetButton", Ui.Center, new Vector2(-375, 0), new Vector2(150, 150), face, icon: Icon("reset"), onClick: gc.ResetLevel);
-        Ui.PushButton(bar, "SkipButton", Ui.Center, new Vector2(-190, 0), new Vector2(150, 150), face, icon: Icon("skip"), onClick: gc.SkipLevel);
+        idle._Controls.Add(Ui.PushButton(bar, "ResetButton", Ui.Center, new Vector2(-375, 0), new Vector2(150, 150), face, icon: Icon("reset"), onClick: gc.ResetLevel).node);
+        idle._Controls.Add(Ui.PushButton(bar, "SkipButton", Ui.Center, new Vector2(-190, 0), new Vector2(150, 150), face, icon: Icon("skip"), onClick: gc.SkipLevel).node);
         var hint = Ui.PushButton(bar, "HintButton", Ui.Center, new Vector2(190, 0), new Vector2(150, 150), Palette.Amber, icon: Icon("hint-bulb"), onClick: gc.ShowHint);
+        idle._Controls.Add(hint.node);
         var badge = Ui.Widget(hint.node, "Count", Ui.TopRight, new Vector2(-10, -10), new Vector2(64, 64));
         Ui.Panel(badge, Palette.Rose, 32, raycast: false);
         hud._HintsAvailableTxt = Ui.Label(Ui.Stretch(badge, "Text"), "0", 40, Color.white);
@@ -182,10 +197,11 @@ public sealed class GameViewBuilder
         });
     }
 
-    // The game's own panels are shown and hidden by the level's flow, at once, without the pop.
+    // The game's own panels are shown and hidden by the level's flow; they pop in as they show (PanelPop).
     private static (Node panel, Node card) Popup(Node view, string name, Vector2 cardSize, float cardY = 0)
     {
         var (panel, card) = PopupPanel.Build(view, name, cardSize, cardY, hidden: false);
+        panel.node.AddComponent<PanelPop>(p => p._Parts.Add(card));
         return (panel.node, card);
     }
 
@@ -197,7 +213,7 @@ public sealed class GameViewBuilder
 
         var ribbon = Ui.Widget(card, "Ribbon", Ui.Top, new Vector2(0, 10), new Vector2(760, 150));
         tinted.Add(Ui.Panel(ribbon, accent, 60, Color.Lerp(accent, Color.black, 0.2f), raycast: false));
-        Ui.Label(Ui.Stretch(ribbon, "Title"), "Level Complete!", 70, Color.white, TextAlign.Center, 4, new Color(0, 0, 0, 0.3f));
+        Ui.Label(Ui.Stretch(ribbon, "Title"), "Level Complete!", 70, Color.white, TextAlign.Center, 5, DarkOutline);
 
         var stars = Ui.Widget(card, "StarPanel", Ui.Top, new Vector2(0, -250), new Vector2(720, 240));
         rater._StarPanel = stars;
@@ -228,7 +244,7 @@ public sealed class GameViewBuilder
         bigCoin.localScale = Vector3.Zero;
         rater._CenterCoinImg = bigCoin;
         var amount = Ui.Widget(card, "RewardAmount", Ui.Center, new Vector2(0, -250), new Vector2(300, 90));
-        rater._CenterCoinCountText = Ui.Label(amount, "", 64, Palette.Marigold, TextAlign.Center, 4, Color.white);
+        rater._CenterCoinCountText = Ui.Label(amount, "", 64, RewardGold, TextAlign.Center, 4, Color.white);
 
         // Over the HUD's own coin counter, which the backdrop dims: the coins fly to where the player expects them.
         var total = Ui.Widget(panel, "TotalCoins", Ui.TopRight, new Vector2(-150, -110), new Vector2(230, 96));
@@ -241,12 +257,13 @@ public sealed class GameViewBuilder
         var box = Ui.Widget(card, "MysteryProgress", Ui.Bottom, new Vector2(0, 355), new Vector2(700, 110));
         var boxIcon = Ui.Widget(box, "Box", new Vector2(0, 0.5f), new Vector2(55, 0), new Vector2(110, 110));
         Ui.Picture(boxIcon, Icon("mystery-box"));
-        var track = Ui.Widget(box, "Track", Ui.Center, new Vector2(60, 0), new Vector2(520, 46));
-        Ui.Panel(track, Palette.Haze, 23, raycast: false);
+        var track = Ui.Widget(box, "Track", Ui.Center, new Vector2(60, 0), new Vector2(520, 56));
+        Ui.Panel(track, Palette.Haze, 28, raycast: false);
         var boxFill = Ui.Panel(Ui.Stretch(track, "Fill", 5), Palette.Lavender, 18, Palette.Violet, raycast: false);
         boxFill.fillMethod = FillMethod.Horizontal;
         rater._MysteryBoxFillImg = boxFill;
-        rater._MysteryBoxProgressText = Ui.Label(Ui.Stretch(track, "Text"), "0%", 34, Color.white, TextAlign.Center, 3, new Color(0.2f, 0.1f, 0.5f, 0.6f));
+        rater._MysteryBoxProgressText = Ui.Label(Ui.Stretch(track, "Text"), "0%", 40, Color.white, TextAlign.Center, 4, Palette.TextEdge);
+        rater._MysteryBoxProgressText.minFontSize = 36;
         box.SetActive(false);
         rater._MysteryBoxProgressPanel = box;
 
@@ -310,7 +327,7 @@ public sealed class GameViewBuilder
         var hintIcon = Ui.Widget(prize, "HintIcon", Ui.Center, new Vector2(0, 60), new Vector2(240, 240));
         Ui.Picture(hintIcon, Icon("gift-hints", 256));
         gc._MysteryHintIcon = hintIcon;
-        gc._MysteryRewardText = Ui.Label(Ui.Widget(prize, "Text", Ui.Center, new Vector2(0, -130), new Vector2(500, 120)), "", 96, Palette.Marigold, TextAlign.Center, 5, Color.white);
+        gc._MysteryRewardText = Ui.Label(Ui.Widget(prize, "Text", Ui.Center, new Vector2(0, -130), new Vector2(500, 120)), "", 96, RewardGold, TextAlign.Center, 5, Color.white);
         prize.SetActive(false);
 
         var buttons = Ui.Widget(card, "Buttons", Ui.Bottom, new Vector2(0, 150), new Vector2(760, 260));
@@ -328,8 +345,9 @@ public sealed class GameViewBuilder
     private void BuildBonusPanels(Node view)
     {
         var (intro, card) = Popup(view, "BonusIntro", new Vector2(860, 820));
-        Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -110), new Vector2(760, 120)), "Bonus Level!", 84, Palette.Orange, TextAlign.Center, 5, Color.white);
-        Ui.Label(Ui.Widget(card, "Body", Ui.Center, new Vector2(0, 40), new Vector2(720, 240)), "Join pieces before the time runs out.\nEvery joined piece pays coins!", 46, Palette.Ink);
+        Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -110), new Vector2(760, 120)), "Bonus Level!", 84, TextContrast.ReadableOn(Palette.Orange, Color.white), TextAlign.Center, 5, Color.white);
+        // Wrapped, not shrunk to fit: a dialog's body stays at least 18 px in the default window.
+        Ui.Label(Ui.Widget(card, "Body", Ui.Center, new Vector2(0, 40), new Vector2(740, 260)), "Join pieces before the time runs out. Every joined piece pays coins!", 46, Palette.Ink).wordWrap = true;
         Ui.PushButton(card, "StartButton", Ui.Bottom, new Vector2(0, 130), new Vector2(520, 150), Palette.Green, label: "Start", fontSize: 64, onClick: () =>
         {
             intro.SetActive(false);
@@ -345,7 +363,7 @@ public sealed class GameViewBuilder
         coin.localScale = Vector3.Zero;
         rater._BonusCenterCoinImg = coin;
         var bonusAmount = Ui.Widget(endCard, "RewardAmount", Ui.Center, new Vector2(0, -70), new Vector2(300, 90));
-        rater._BonusCenterCoinCountText = Ui.Label(bonusAmount, "", 64, Color.FromHex("#f5a300"), TextAlign.Center, 4, Color.white);
+        rater._BonusCenterCoinCountText = Ui.Label(bonusAmount, "", 64, RewardGold, TextAlign.Center, 4, Color.white);
         var total = Ui.Widget(endCard, "Total", Ui.Top, new Vector2(0, -230), new Vector2(260, 80));
         Ui.Panel(total, Palette.Cream, 40, raycast: false);
         var target = Ui.Widget(total, "CoinIcon", new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(68, 68));
@@ -355,14 +373,14 @@ public sealed class GameViewBuilder
 
         var claims = Ui.Widget(endCard, "ClaimButtons", Ui.Bottom, new Vector2(0, 140), new Vector2(760, 160));
         Ui.PushButton(claims, "Claim1", Ui.Center, new Vector2(-250, 0), new Vector2(220, 130), Palette.Green, label: "x1", fontSize: 60, onClick: () => gc.ClaimBonusReward(1));
-        Ui.PushButton(claims, "Claim3", Ui.Center, new Vector2(0, 0), new Vector2(220, 130), Palette.Amber, label: "x3", fontSize: 60, onClick: () => gc.ClaimBonusReward(3));
-        Ui.PushButton(claims, "Claim5", Ui.Center, new Vector2(250, 0), new Vector2(220, 130), Palette.Pink, label: "x5", fontSize: 60, onClick: () => gc.ClaimBonusReward(5));
+        Ui.PushButton(claims, "Claim3", Ui.Center, new Vector2(0, 0), new Vector2(220, 130), Palette.Amber, label: "x3", icon: Icon("play", 64), fontSize: 60, onClick: () => gc.ClaimBonusReward(3));
+        Ui.PushButton(claims, "Claim5", Ui.Center, new Vector2(250, 0), new Vector2(220, 130), Palette.Pink, label: "x5", icon: Icon("play", 64), fontSize: 60, onClick: () => gc.ClaimBonusReward(5));
         gc._BonusBtns = claims;
-        var close = Ui.PushButton(endCard, "CloseButton", Ui.Bottom, new Vector2(0, 140), new Vector2(300, 120), Palette.Calm, icon: Icon("close"), onClick: () => gc.ClaimBonusReward(1));
+        var close = Ui.CloseButton(endCard, "CloseButton", new Vector2(-80, -80), Icon("close"), onClick: () => gc.ClaimBonusReward(1));
         close.node.SetActive(false);
         gc._BonusCloseBtn = close.node;
         var timeUp = Ui.Widget(endCard, "TimeUp", Ui.Center, new Vector2(0, -120), new Vector2(600, 80));
-        Ui.Label(timeUp, "Time's up!", 56, Palette.Rose);
+        Ui.Label(timeUp, "Time's up!", 56, TextContrast.ReadableOn(Palette.Rose, Palette.Frost));
         timeUp.SetActive(false);
         gc._TimeupFeedback = timeUp;
         end.SetActive(false);
@@ -371,7 +389,7 @@ public sealed class GameViewBuilder
 
     private void BuildRewardLabel(Node view)
     {
-        var label = Ui.Widget(view, "RewardLabel", Ui.Center, new Vector2(0, 540), new Vector2(300, 110));
+        var label = Ui.Widget(view, "RewardLabel", Ui.Center, new Vector2(0, GameController.RewardLabelStart), new Vector2(300, 110));
         Ui.Label(Ui.Stretch(label, "Text"), "+0", 80, Palette.Sunflower, TextAlign.Center, 6, new Color(0.5f, 0.25f, 0, 0.9f));
         label.SetActive(false);
         gc._RewardPrefab = label;

@@ -172,7 +172,8 @@ public static class LevelScreenBuilder
         total.bestFit = true;
         total.minFontSize = 30f;
 
-        var title = Widget(header.node, "Title", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(90f, -6f), new Vector2(460f, 120f));
+        // Centred, and narrow enough to stay clear of the star pill on the left and the buttons on the right.
+        var title = Widget(header.node, "Title", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -6f), new Vector2(380f, 120f));
         Label(title, "Levels", 76f, Palette.NavyInk, TextAlign.Center);
 
         screen._StarTarget = star;
@@ -270,6 +271,8 @@ public static class LevelScreenBuilder
         var look = Stretch(button, UnlockedName);
         Picture(look, art["level-open"]);
         NumberLabel(look.node, external, Palette.Royal);
+        // An open level not yet played is the one to play next: it breathes while it shows.
+        look.node.AddComponent<Visuals.Pulse>();
         return look.node;
     }
 
@@ -400,11 +403,10 @@ public static class LevelScreenBuilder
         getLabel.outlineWidth = 5f;
         get.onClick.AddListener(() => (saveHelper ?? GameSaveHelper.Instance)?.GetExtraStars(grant));
 
-        var close = ChunkyButton(card.node, "CloseButton", new Vector2(0f, 80f), new Vector2(380f, 110f), Palette.Snow, Palette.Silver, Palette.Steel);
-        var closeText = Stretch(close.node.Find("Face")!, "Text");
-        Label(closeText, "Close", 52f, Palette.NavyInk, TextAlign.Center);
+        var close = StripSort.Screens.Ui.CloseButton(card.node, "CloseButton", new Vector2(-70f, -70f), art["close"]);
         var panelNode = panel.node;
-        close.onClick.AddListener(() =>
+        var closeButton = close;
+        closeButton.onClick.AddListener(() =>
         {
             panelNode.DOKill();
             panelNode.DOScale(0.01f, 0.15f).SetEase(Ease.InQuad).OnComplete(() => panelNode.SetActive(false));

@@ -72,7 +72,7 @@ public static class SettingsBuilder
         int switches = 2 + (vibration ? 1 : 0) + (window != null ? 1 : 0);
         var (panel, card) = Screen(canvas, "SettingsScreen", new Vector2(880, 1320 - 200 * (3 - switches)));
         Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -110), new Vector2(600, 120)), "Settings", 84, Palette.Ink);
-        panel._MainButton = Ui.PushButton(card, "CloseButton", Ui.TopRight, new Vector2(-80, -80), new Vector2(110, 110), Palette.Calm, icon: icon("close", 96),
+        panel._MainButton = Ui.CloseButton(card, "CloseButton", new Vector2(-80, -80), icon("close", 96),
             onClick: () => { panel.Close(); sound.VibrateOnUIClick(); });
 
         sound._MusicMuteObj = Switch(card, "MusicSwitch", -280, "Music", Palette.Lavender, icon, "music",
@@ -137,7 +137,7 @@ public static class SettingsBuilder
         var top = new PushButton(face) { cornerRadius = 48, edgeCatchesPresses = raycast }.Paint(n, size);
         Ui.Picture(Ui.Widget(top, "Icon", new Vector2(0, 0.5f), new Vector2(95, 0), new Vector2(112, 112)), icon);
         Ui.Label(Ui.Widget(top, "Label", new Vector2(0, 0.5f), new Vector2(190, 0), new Vector2(340, 100), new Vector2(0, 0.5f)),
-            caption, 58, Color.white, TextAlign.Left, 3, Palette.TextEdge);
+            caption, 58, Color.white, TextAlign.Left, 4, Palette.TextEdge);
         var pill = Ui.Widget(top, "State", new Vector2(1, 0.5f), new Vector2(-95, 0), new Vector2(140, 80));
         Ui.Panel(pill, Color.white, 40, raycast: false);
         Ui.Label(Ui.Stretch(pill, "Text"), state, 44, Color.Lerp(face, Color.black, 0.25f));
@@ -151,8 +151,9 @@ public static class SettingsBuilder
         Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -110), new Vector2(700, 120)), "Reset Game?", 80, Palette.Ink);
         // Only the preferences are cleared; the saved record stays, so the text says what goes and what stays.
         // The tutorial is not promised: a save with a finished level marks it done again at once.
-        Ui.Label(Ui.Widget(card, "Body", Ui.Center, new Vector2(0, 40), new Vector2(700, 220)),
-            "Your settings start over.\nLevels, stars and coins are kept.", 46, Palette.Ink);
+        // Wrapped, not shrunk to fit: a dialog's body stays at least 18 px in the default window.
+        Ui.Label(Ui.Widget(card, "Body", Ui.Center, new Vector2(0, 40), new Vector2(720, 240)),
+            "Your settings start over. Levels, stars and coins are kept.", 46, Palette.Ink).wordWrap = true;
         Ui.PushButton(card, "CancelButton", Ui.Bottom, new Vector2(-180, 120), new Vector2(300, 130), Palette.Calm, label: "Cancel", fontSize: 56,
             onClick: () => { panel.Close(); sound.VibrateOnUIClick(); });
         panel._MainButton = Ui.PushButton(card, "ConfirmButton", Ui.Bottom, new Vector2(180, 120), new Vector2(300, 130), Palette.Rose, label: "Reset", fontSize: 56,

@@ -70,7 +70,7 @@ public static class ShopScreenBuilder
         manager._BackgroundThemeImg.Add(plate);
         Picture(Widget(header, "Icon", new Vector2(0.5f, 0.5f), new Vector2(-175, 4), new Vector2(104, 104)), icon("shop-bag"));
         Label(Widget(header, "Title", Center, new Vector2(40, 0), new Vector2(300, 120)), "Shop", 84, Color.white, outline: 4);
-        shop.closeButton = RoundButton(header, "CloseButton", new Vector2(1, 0.5f), new Vector2(-80, 0), 112, Palette.Coral, icon("close"));
+        shop.closeButton = Ui.CloseButton(header, "CloseButton", new Vector2(-80, -header.GetComponent<RectTransform>()!.sizeDelta.Y / 2), icon("close"));
         shop.closeButton.onClick.AddListener(shop.Close);
         y += 150 + 28;
 
@@ -205,13 +205,13 @@ public static class ShopScreenBuilder
         }
 
         var owned = Stretch(tile, "Owned");
-        Label(Widget(owned, "Label", Bottom, footer, new Vector2(180, 60)), "Owned", 42, Palette.Forest);
+        Label(Widget(owned, "Label", Bottom, footer, new Vector2(180, 60)), "Owned", 42, Palette.Evergreen);
         theme._PurchasedState = owned;
 
         var locked = Stretch(tile, "Locked");
         Panel(Widget(locked, "Veil", Top, preview.GetComponent<RectTransform>()!.anchoredPosition, previewSize), new Color(0.15f, 0.17f, 0.28f, 0.45f), 22);
         Picture(Widget(locked, "Padlock", Top, preview.GetComponent<RectTransform>()!.anchoredPosition, new Vector2(96, 96)), icon("padlock"));
-        Label(Widget(locked, "Label", Bottom, footer, new Vector2(180, 60)), "Locked", 42, Palette.SoftInk);
+        Label(Widget(locked, "Label", Bottom, footer, new Vector2(180, 60)), "Locked", 42, Palette.Slate);
         theme._LockedState = locked;
 
         var selected = Stretch(tile, "Selected");

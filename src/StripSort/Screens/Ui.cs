@@ -80,6 +80,16 @@ public static class Ui
         return t;
     }
 
+    /// <summary>The face colour of every close button.</summary>
+    public static readonly Color CloseFace = Palette.Coral;
+
+    public const float CloseSide = 112f;
+
+    /// <summary>The one close button of every panel: a round coral button with a cross, in the panel's top-right corner.</summary>
+    public static Button CloseButton(Node parent, string name, Vector2 position, Sprite? cross, Action? onClick = null) =>
+        new PushButton(CloseFace) { icon = cross, iconShare = 0.56f, cornerRadius = CloseSide / 2 }
+            .Build(parent, name, TopRight, position, new Vector2(CloseSide, CloseSide), onClick: onClick);
+
     /// <summary>A <see cref="PushButton"/> of the game's look with a label and/or icon.</summary>
     public static Button PushButton(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color face,
         string? label = null, Sprite? icon = null, float fontSize = 56, Action? onClick = null) =>

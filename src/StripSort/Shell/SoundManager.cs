@@ -21,6 +21,8 @@ public sealed class SoundManager : Component
     public AudioClip? _Applause;
     public AudioClip? _StarCollect;
     public AudioClip? _CoinCollect;
+    /// <summary>Rising clicks: the n-th join of one drop, the n-th seam closing in the finish.</summary>
+    public List<AudioClip> _RisingTicks = new();
     public int _MusicVolume = 1;
     public int _SFXVolume = 1;
     public bool _Vibration = true;
@@ -62,6 +64,13 @@ public sealed class SoundManager : Component
     {
         var source = _AudioEffectsSource ?? _AudioSource;
         if (clip != null && source != null && _SFXVolume != 0) source.PlayOneShot(clip, _SFXVolume);
+    }
+
+    /// <summary>The <paramref name="step"/>-th of a run of rising clicks (the last repeats).</summary>
+    public void PlayTick(int step)
+    {
+        if (_RisingTicks.Count == 0) return;
+        PlayEffect(_RisingTicks[Math.Clamp(step, 0, _RisingTicks.Count - 1)]);
     }
 
     public void SwitchMusicVolume()

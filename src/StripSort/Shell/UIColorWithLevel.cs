@@ -11,6 +11,9 @@ public sealed class UIColorWithLevel : Component
     public List<Color> _Levelcolors = new();
     public List<Image> _Images = new();
     public List<Text> _Texts = new();
+    /// <summary>Per level, the text colour: the level colour, corrected at load where it would not stand
+    /// out from the pill behind the labels (see <see cref="TextContrast"/>).</summary>
+    public List<Color> _TextColors = new();
     public bool _CheckColor;
     public int _SetDebugLevel = 1;
     public int _Level = -1;
@@ -31,6 +34,7 @@ public sealed class UIColorWithLevel : Component
         }
         var colour = _Levelcolors[level];
         foreach (var image in _Images) image.color = colour;
-        foreach (var text in _Texts) text.color = colour;
+        var textColour = level < _TextColors.Count ? _TextColors[level] : colour;
+        foreach (var text in _Texts) text.color = textColour;
     }
 }

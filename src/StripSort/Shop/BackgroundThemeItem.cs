@@ -77,6 +77,7 @@ public sealed class BackgroundThemeItem : Component
                 _UnlockedState?.SetActive(true);
                 _PurchasedState?.SetActive(false);
                 if (_PriceText != null) _PriceText.text = item._Price.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                PriceLook.Show(_PriceText, item._Price);
                 break;
             case ShopItemState.Locked:
                 _LockedState?.SetActive(true);

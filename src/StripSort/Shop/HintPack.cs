@@ -27,6 +27,7 @@ public sealed class HintPack : Component
     {
         if (_HintText != null) _HintText.text = "x" + _NumberOfHints.ToString(CultureInfo.InvariantCulture);
         if (_PriceText != null) _PriceText.text = item._Price.ToString(CultureInfo.InvariantCulture);
+        PriceLook.Show(_PriceText, item._Price);
     }
 
     /// <summary>The tile's press: asks to confirm buying the pack.</summary>

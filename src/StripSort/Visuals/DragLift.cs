@@ -15,27 +15,10 @@ public sealed class DragLift : Component
     private readonly List<SpriteRenderer> lifted = new();
     private readonly List<SpriteRenderer> scratch = new();
     private Node? entry;
-    private SpriteRenderer? shadow;
-    private SpriteRenderer? shadowCore;
+    private SoftShadow? shadow;
 
-    protected override void Awake()
-    {
-        var tex = Texture.Solid("lift shadow");
-        shadow = MakeShadow("Lift Shadow", tex, new Color(0.05f, 0.07f, 0.2f, 0.14f));
-        shadowCore = MakeShadow("Lift Shadow Core", tex, new Color(0.05f, 0.07f, 0.2f, 0.16f));
-    }
-
-    private SpriteRenderer MakeShadow(string name, Texture tex, Color colour)
-    {
-        var n = node.scene.CreateNode(name);
-        n.SetActive(false);
-        return n.AddComponent<SpriteRenderer>(r =>
-        {
-            r.sprite = new Sprite(tex, new Rect(0, 0, 1, 1), 1);
-            r.color = colour;
-            r.sortingOrder = BoardBuilder.PieceSortingOrder + Raise - 2;
-        });
-    }
+    protected override void Awake() =>
+        shadow = new SoftShadow(node.scene, "Lift Shadow", new Color(0.05f, 0.07f, 0.2f, 0.34f), BoardBuilder.PieceSortingOrder + Raise - 2);
 
     protected override void Update()
     {
@@ -61,8 +44,7 @@ public sealed class DragLift : Component
             r.drawScale = Scale;
             lifted.Add(r);
         }
-        shadow!.node.SetActive(true);
-        shadowCore!.node.SetActive(true);
+        shadow!.shown = true;
     }
 
     private void Follow()
@@ -79,14 +61,8 @@ public sealed class DragLift : Component
         var centre = new Vector2((xMin + xMax) / 2, (yMin + yMax) / 2);
         foreach (var r in lifted) r.drawScaleCentre = centre;
         var size = new Vector2(xMax - xMin, yMax - yMin) * Scale;
-        Place(shadow!, centre + new Vector2(0.08f, -0.18f), size + new Vector2(0.3f, 0.3f));
-        Place(shadowCore!, centre + new Vector2(0.05f, -0.12f), size + new Vector2(0.08f, 0.08f));
-    }
-
-    private static void Place(SpriteRenderer r, Vector2 centre, Vector2 size)
-    {
-        r.node.position = new Vector3(centre, 0);
-        r.node.localScale = new Vector3(size, 1);
+        // Light from above: the shadow falls a little below the lifted entry, a touch smaller than its blur.
+        shadow!.Place(centre + new Vector2(0.04f, -0.16f), size - new Vector2(0.1f, 0.1f), 0.42f);
     }
 
     private void Drop()
@@ -99,7 +75,6 @@ public sealed class DragLift : Component
         }
         lifted.Clear();
         entry = null;
-        shadow?.node.SetActive(false);
-        shadowCore?.node.SetActive(false);
+        if (shadow != null) shadow.shown = false;
     }
 }

@@ -35,6 +35,16 @@ public class ShippedLevelTests
     }
 
     [Fact]
+    public void Every_column_of_a_level_with_several_sets_has_its_own_shuffle()
+    {
+        foreach (var level in Shipped().all)
+            for (int a = 0; a < level.sets.Count; a++)
+                for (int b = a + 1; b < level.sets.Count; b++)
+                    Assert.False(level.sets[a].pieces == level.sets[b].pieces && level.sets[a].startOrder.SequenceEqual(level.sets[b].startOrder),
+                        $"{level.fileName}: sets {a + 1} and {b + 1} start in the same order");
+    }
+
+    [Fact]
     public void Every_budget_is_the_optimum_plus_a_small_margin()
     {
         foreach (var level in Shipped().all)

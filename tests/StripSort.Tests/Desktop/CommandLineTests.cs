@@ -44,6 +44,14 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Recording_reads_its_folder_and_interval_and_defaults_to_50_ms()
+    {
+        var o = CommandLine.Parse(["--record-frames", "/tmp/frames", "--record-every", "100", "--autoplay", "3", "--autoplay-hints"]).options!;
+        Assert.Equal(("/tmp/frames", 100, 3, true), (o.recordFramesFolder, o.recordEveryMs, o.autoplay, o.autoplayHints));
+        Assert.Equal(50, CommandLine.Parse(["--record-frames", "f"]).options!.recordEveryMs);
+    }
+
+    [Fact]
     public void The_last_of_a_repeated_option_wins()
     {
         var o = CommandLine.Parse(["--seed", "1", "--seed", "2"]).options!;
@@ -64,6 +72,11 @@ public class CommandLineTests
     [InlineData("--bench-draw needs", "--bench-draw")]
     [InlineData("--bench-draw needs a window", "--headless", "--bench-draw", "10")]
     [InlineData("cannot be combined", "--bench-draw", "10", "--autoplay", "2")]
+    [InlineData("--record-frames needs", "--record-frames")]
+    [InlineData("--record-frames needs a window", "--headless", "--record-frames", "/tmp/f")]
+    [InlineData("--record-every wants", "--record-every", "0")]
+    [InlineData("--record-every needs", "--record-every")]
+    [InlineData("--autoplay-hints needs --autoplay", "--autoplay-hints")]
     [InlineData("unknown option '--bogus'", "--bogus")]
     [InlineData("unexpected argument 'play'", "play")]
     [InlineData("--window wants", "--window", "540")]

@@ -22,7 +22,10 @@ public class LevelThemingTests
         Assert.NotEmpty(colours._Images);
         Assert.NotEmpty(colours._Texts);
         Assert.All(colours._Images, i => Assert.Equal(colour, i.color));
-        Assert.All(colours._Texts, t => Assert.Equal(colour, t.color));
+        // Labels take the level colour, deepened where it would not read on their light pill.
+        var textColour = colours._TextColors[level - 1];
+        Assert.All(colours._Texts, t => Assert.Equal(textColour, t.color));
+        Assert.True(TextContrast.Ratio(textColour, StripSort.Screens.GameViewBuilder.LabelPill) >= TextContrast.Minimum);
         Assert.Equal(names._LevelProductNames[level - 1], names._ProductText!.text);
         Assert.NotEqual(colours._Levelcolors[0], colour);
     }

@@ -399,7 +399,15 @@ public sealed class LevelScreenManager : Component, ILevelScreen
 
     private void SetStarLabel(int value)
     {
-        if (_StarsAcquiredText != null) _StarsAcquiredText.text = value.ToString(CultureInfo.InvariantCulture);
+        if (_StarsAcquiredText == null) return;
+        bool changed = _StarsAcquiredText.text != value.ToString(CultureInfo.InvariantCulture);
+        _StarsAcquiredText.text = value.ToString(CultureInfo.InvariantCulture);
+        // The count answers each star that lands: a quick punch of the number.
+        if (!changed) return;
+        var n = _StarsAcquiredText.node;
+        n.DOKill(complete: true);
+        n.localScale = new Vector3(1.3f, 1.3f, 1f);
+        n.DOScale(Vector3.One, 0.15f);
     }
 
     private static string Format(Vector2 p) =>

@@ -47,6 +47,12 @@ public static class Palette
     /// <summary>#2f9e5b: the shop's "Owned".</summary>
     public static readonly Color Forest = Color.FromHex("#2f9e5b");
 
+    /// <summary>#1f7a43: the shop's "Owned", deep enough to read on the white tile.</summary>
+    public static readonly Color Evergreen = Color.FromHex("#1f7a43");
+
+    /// <summary>#5d6478: the shop's "Locked", deep enough to read on the white tile.</summary>
+    public static readonly Color Slate = Color.FromHex("#5d6478");
+
     /// <summary>#74e27f: top of the level screen's green button.</summary>
     public static readonly Color Lime = Color.FromHex("#74e27f");
 
@@ -134,14 +140,17 @@ public static class Palette
     /// <summary>The soft shadow under the game's white cards.</summary>
     public static readonly Color CardShadow = new(0, 0, 0, 0.18f);
 
-    /// <summary>The outline of white labels on coloured buttons.</summary>
-    public static readonly Color TextEdge = new(0, 0, 0, 0.35f);
+    /// <summary>The outline of white labels on coloured buttons: dark enough that white on it reads on any face (3:1 or more).</summary>
+    public static readonly Color TextEdge = new(0.1f, 0.08f, 0.25f, 0.8f);
 
     /// <summary>The shadow under the shop's card and tiles.</summary>
     public static readonly Color TileShadow = new(0.1f, 0.12f, 0.25f, 0.16f);
 
     /// <summary>The shadow under the level screen's chapter cards.</summary>
     public static readonly Color ListShadow = new(0.08f, 0.12f, 0.3f, 0.14f);
+
+    /// <summary>The dark outline of white labels that stand on the theme itself (the level title, the praise).</summary>
+    public static readonly Color DarkOutline = new(0.12f, 0.1f, 0.3f, 0.9f);
 
     /// <summary>The darker bottom edge of a button.</summary>
     public static readonly Color ButtonEdge = new(0, 0, 0, 0.22f);

@@ -1,0 +1,76 @@
+using System.Numerics;
+using StripSort.Board;
+using StripSort.Engine.Mathematics;
+using StripSort.Engine.Rendering;
+using StripSort.Engine.Scene;
+
+namespace StripSort.Visuals;
+
+/// <summary>A level opened from the list grows out of the pressed level button into its board card (about a
+/// quarter second); only the drawn picture moves, the board stands in place from the first frame.</summary>
+public sealed class BoardZoom : DrawLayer
+{
+    public static BoardZoom? Instance => Singleton<BoardZoom>.Instance;
+
+    public const float Duration = 0.25f;
+
+    private readonly List<SpriteRenderer> pieces = new();
+    private Vector2 fromScreen;
+    private float fromScale;
+    private float started = -1;
+
+    // After the slot glide (which moves pieces) and before the card and the world are drawn.
+    public BoardZoom() => drawOrder = -15;
+
+    protected override void Awake() => Singleton<BoardZoom>.Claim(this);
+
+    /// <summary>Starts the zoom from the button at <paramref name="button"/> (screen pixels, y up).</summary>
+    public void From(Rect button)
+    {
+        fromScreen = button.center;
+        // The card is about the width of the screen less its margins; the button a small square.
+        fromScale = Math.Clamp(button.width / 900f, 0.05f, 0.6f);
+        started = Time.time;
+        pieces.Clear();
+    }
+
+    /// <summary>The drawn scale now (1 when no zoom runs) and the screen point it scales about.</summary>
+    public (float scale, Vector2 about) Current
+    {
+        get
+        {
+            if (started < 0) return (1, Vector2.Zero);
+            float t = Math.Clamp((Time.time - started) / Duration, 0, 1);
+            float u = 1 - t;
+            return (fromScale + (1 - fromScale) * (1 - u * u * u), fromScreen);
+        }
+    }
+
+    public override void BuildDrawList(DrawList list)
+    {
+        if (started < 0) return;
+        var gc = GameController.Instance;
+        var cam = runtime.mainCamera;
+        var root = gc?._PieceParent;
+        if (cam == null || root == null)
+        {
+            started = -1;
+            return;
+        }
+        if (pieces.Count == 0) root.GetComponentsInChildren(pieces, includeInactive: true);
+        var (scale, about) = Current;
+        var centre = cam.ScreenToWorldPoint(new Vector3(about, 0));
+        bool done = Time.time - started >= Duration;
+        foreach (var r in pieces)
+        {
+            if (r.isDestroyed) continue;
+            r.drawScale = done ? 1f : scale;
+            r.drawScaleCentre = new Vector2(centre.X, centre.Y);
+        }
+        if (done)
+        {
+            started = -1;
+            pieces.Clear();
+        }
+    }
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using StripSort.Board;
+using StripSort.Engine.Particles;
+using StripSort.Engine.Scene;
+using StripSort.Engine.Widgets;
+
+namespace StripSort.Visuals;
+
+/// <summary>Between two boards the old screen stays up until the next board stands behind it, then fades away:
+/// no frame shows an empty game view.</summary>
+/// <remarks>
+/// The leaving panel is a still copy of the real one, which is reset and hidden at once as before, so the
+/// level flow and its timings are unchanged; the copy takes no presses and is gone after the fade.
+/// </remarks>
+public sealed class ScreenHandover : Component
+{
+    public static ScreenHandover? Instance => Singleton<ScreenHandover>.Instance;
+
+    public const float FadeTime = 0.25f;
+
+    // Longest a copy waits for the next board, in case none comes (the level list opened instead).
+    private const float LongestHold = 1.5f;
+
+    private Node? leaving;
+    private CanvasGroup? group;
+    private float heldSince;
+    private float fadeStart = -1;
+
+    protected override void Awake() => Singleton<ScreenHandover>.Claim(this);
+
+    private int boardsBefore;
+    private int boardsToWait;
+
+    /// <summary>Keeps a still copy of <paramref name="panel"/> over the game view until
+    /// <paramref name="boards"/> more boards have been built and the last of them stands.</summary>
+    public void Hold(Node? panel, int boards = 1)
+    {
+        if (panel == null || !panel.activeInHierarchy || panel.parent == null) return;
+        Release();
+        var copy = Instantiate(panel, panel.parent);
+        copy.name = panel.name + " (leaving)";
+        copy.siblingIndex = panel.siblingIndex + 1;
+        // A still picture: nothing in it bursts, pops or answers again.
+        var emitters = new List<ParticleEmitter>();
+        copy.GetComponentsInChildren(emitters, includeInactive: true);
+        foreach (var e in emitters) e.node.SetActive(false);
+        // Not a panel any more: Esc and the panel router pass it by.
+        var panels = new List<Shell.ShellPanel>();
+        copy.GetComponentsInChildren(panels, includeInactive: true);
+        foreach (var p in panels) DestroyImmediate(p);
+        var pops = new List<PanelPop>();
+        copy.GetComponentsInChildren(pops, includeInactive: true);
+        foreach (var p in pops) p.Settle();
+        group = copy.GetComponent<CanvasGroup>() ?? copy.AddComponent<CanvasGroup>();
+        group.alpha = 1;
+        group.interactable = false;
+        group.blocksRaycasts = false;
+        leaving = copy;
+        boardsBefore = GameController.Instance?.BoardsBuilt ?? 0;
+        boardsToWait = boards;
+        heldSince = Time.time;
+        fadeStart = -1;
+    }
+
+    protected override void Update()
+    {
+        if (leaving == null) return;
+        if (leaving.isDestroyed) { leaving = null; return; }
+        float now = Time.time;
+        if (fadeStart < 0)
+        {
+            if (NextBoardStands() || now - heldSince > LongestHold) fadeStart = now;
+            else return;
+        }
+        float t = (now - fadeStart) / FadeTime;
+        if (t >= 1)
+        {
+            Release();
+            return;
+        }
+        group!.alpha = 1 - t * t;
+        // The old card lifts away a little as it fades.
+        var card = leaving.Find("Card");
+        if (card != null) card.localPosition = card.localPosition with { Y = card.localPosition.Y + 600 * Time.deltaTime };
+    }
+
+    private bool NextBoardStands()
+    {
+        var gc = GameController.Instance;
+        if (gc == null) return true;
+        if (gc.BoardsBuilt < boardsBefore + boardsToWait) return false;
+        if (gc._BonusIntroPanel is { activeInHierarchy: true }) return true;
+        return gc._SetPieces.Count > 0 && gc._PieceParent is { activeInHierarchy: true } && !gc.IsSettling && !gc._GameCompleted;
+    }
+
+    private void Release()
+    {
+        if (leaving != null && !leaving.isDestroyed) Destroy(leaving);
+        leaving = null;
+        group = null;
+    }
+}
