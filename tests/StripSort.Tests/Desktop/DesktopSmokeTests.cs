@@ -66,7 +66,7 @@ public class DesktopSmokeTests
         var log = File.ReadAllLines(tmp.File("game.log"));
         Assert.Single(log, l => l.Contains("using the built-in font", StringComparison.Ordinal));
         // The tutorial's line: white letters with a dark outline. Drawn with a box behind each letter, the boxes
-        // wash the outline out and the line turns into a white bar.
+        // wash the outline out (about 5 % of the line's pixels stay dark, against about 20 % when drawn right).
         using var doc = JsonDocument.Parse(File.ReadAllBytes(dump));
         var line = doc.RootElement.GetProperty("nodes").EnumerateArray()
             .Single(n => n.GetProperty("path").GetString() == "Canvas/GameView/Praise");
@@ -84,8 +84,7 @@ public class DesktopSmokeTests
                 if (c.Red > 240 && c.Green > 240 && c.Blue > 240) white++;
                 if (c.Red < 70 && c.Green < 70 && c.Blue < 140) outline++;
             }
-        Assert.True(white < all / 4, $"{white} of {all} pixels of the line are white: boxes behind the letters");
-        Assert.True(outline > all / 10, $"only {outline} of {all} pixels of the line are its outline: no letters were drawn");
+        Assert.True(outline > all / 8, $"only {outline} of {all} pixels of the line are its dark outline ({white} are white): boxes behind the letters, or none drawn");
     }
 
     [DisplayFact]
