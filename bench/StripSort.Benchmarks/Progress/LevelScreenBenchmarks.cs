@@ -1,102 +1,88 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using StripSort.Engine.Hosting;
-using StripSort.Engine.Mathematics;
-using StripSort.Engine.Rendering;
-using StripSort.Engine.Scene;
-using StripSort.Engine.Text;
-using StripSort.Engine.Widgets;
-using StripSort.Progress;
-using StripSort.Progress.LevelScreen;
-using StripSort.Progress.Record;
-using StripSort.Screens;
+using BenchmarkDotNet.Configs;
+using StripSort.Benchmarks.Support;
 
 namespace StripSort.Benchmarks.Progress;
 
-/// <summary>A frame of the level-selection screen (update plus draw-list build), at rest and while scrolling,
-/// with 40 levels and with 10,000: the rows of the two sizes should cost the same.</summary>
+/// <summary>
+/// A frame of the real game on its level-selection screen (update plus draw-list build), at rest and while the wheel
+/// scrolls the list, for players 10,000 and 100,000 levels deep against one 40 levels in. Each game starts from its
+/// save, so the list opens at the last level played. Targets: at most 1.1 times the 40-level frame, and 0 B.
+/// </summary>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
 public class LevelScreenBenchmarks
 {
-    private sealed class HalfEm : ITextMetrics
-    {
-        public Vector2 Measure(string text, float fontSize) => new(text.Length * fontSize * 0.55f, fontSize);
-    }
-
-    private const int AuthoredChapters = 4;
-
-    private HeadlessHost host = null!;
-    private LevelScreenManager screen = null!;
-    private string folder = "";
+    private GameWithSave? small, deep, deepest;
     private float wheel = 1f;
 
-    [Params(40, 10_000)]
-    public int levels;
+    // One game a process: the game's managers are one per thread.
+    [GlobalSetup(Targets = [nameof(AtRest40), nameof(Scrolling40)])]
+    public void Setup40() => small = Open(40);
 
-    [GlobalSetup]
-    public void Setup()
-    {
-        folder = Path.Combine(Path.GetTempPath(), "stripsort-bench-levels-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        host = new HeadlessHost(new RuntimeOptions { dataFolder = folder, installFolder = folder }, Build, new HalfEm());
-        // The list grows to its size as the level refresh would grow it, a chapter at a time.
-        while (screen._LevelParents.Count < levels) screen.MakeRepititiveChapter(5);
-        host.RunFrames(30);
-        // Halfway down the list, where both ends are far away.
-        screen._ScrollRect!.verticalNormalizedPosition = 0.5f;
-        host.RunFrames(120);
-    }
+    [GlobalSetup(Targets = [nameof(AtRest10000), nameof(Scrolling10000)])]
+    public void Setup10000() => deep = Open(10_000);
 
-    private void Build(SceneGraph scene)
+    [GlobalSetup(Targets = [nameof(AtRest100000), nameof(Scrolling100000)])]
+    public void Setup100000() => deepest = Open(100_000);
+
+    private static GameWithSave Open(int levels)
     {
-        var record = new SavedData();
-        for (int c = 0; c < levels / 10; c++)
+        var game = GameWithSave.Prepare(levels).Start();
+        if (game.runtime.scene.Find("Canvas/LevelSelection") is not { activeInHierarchy: true })
+            throw new InvalidOperationException("the game did not open on the level-selection screen");
+        var host = game.host!;
+        host.PointerMove(new Vector2(540f, 900f));
+        // Past the first frames' one-off work, and a few turns of the wheel so the scrolling frames are steady.
+        host.RunFrames(60);
+        for (int i = 0; i < 40; i++)
         {
-            var chapter = new ChapterData { _NumberOfStarsRequired = 10 * c };
-            for (int l = 0; l < 10; l++) chapter._ListOfLevels.Add(new LevelDetails());
-            record._ListOfChapters.Add(chapter);
+            host.Wheel(i % 2 == 0 ? -1f : 1f);
+            host.Frame();
         }
-        record._TotalLevels = levels;
-        var helper = scene.CreateNode("GameSaveHelper").AddComponent<GameSaveHelper>(h => h._SavedData = record);
-
-        var keyRoot = scene.CreateNode("Levels");
-        var keys = new List<Node>();
-        for (int i = 0; i < AuthoredChapters * 10; i++) keys.Add(keyRoot.CreateChild("Level" + (i + 1)));
-        var canvas = scene.CreateNode("Canvas");
-        canvas.AddComponent<Canvas>();
-        var root = canvas.CreateChild("LevelScreen");
-        var rt = root.AddComponent<RectTransform>();
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = Vector2.One;
-        rt.sizeDelta = Vector2.Zero;
-        var art = Texture.Solid();
-        screen = LevelScreenBuilder.Build(root, AuthoredChapters, 10, keys, name => new Sprite(art, new Rect(0, 0, 1, 1), 100f, null, name),
-            _ => { }, saveHelper: helper);
+        host.RunFrames(60);
+        return game;
     }
 
-    /// <summary>A frame with nothing moving.</summary>
-    [Benchmark]
-    public int Frame()
+    private static int Rest(GameWithSave? game)
     {
-        host.Frame();
-        return host.runtime.drawList.count;
+        game!.host!.Frame();
+        return game.runtime.drawList.count;
     }
 
-    /// <summary>A frame in which the wheel moves the list (a step down, then a step up), so every chapter's opacity is checked.</summary>
-    [Benchmark]
-    public int ScrollingFrame()
+    private int Scroll(GameWithSave? game)
     {
         wheel = -wheel;
-        host.Wheel(wheel);
-        host.Frame();
-        return host.runtime.drawList.count;
+        game!.host!.Wheel(wheel);
+        game.host.Frame();
+        return game.runtime.drawList.count;
     }
+
+    [Benchmark(Baseline = true), BenchmarkCategory("At rest")]
+    public int AtRest40() => Rest(small);
+
+    [Benchmark, BenchmarkCategory("At rest")]
+    public int AtRest10000() => Rest(deep);
+
+    [Benchmark, BenchmarkCategory("At rest")]
+    public int AtRest100000() => Rest(deepest);
+
+    [Benchmark(Baseline = true), BenchmarkCategory("Scrolling")]
+    public int Scrolling40() => Scroll(small);
+
+    [Benchmark, BenchmarkCategory("Scrolling")]
+    public int Scrolling10000() => Scroll(deep);
+
+    [Benchmark, BenchmarkCategory("Scrolling")]
+    public int Scrolling100000() => Scroll(deepest);
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        host.Dispose();
-        try { Directory.Delete(folder, recursive: true); }
-        catch (IOException) { }
+        small?.Dispose();
+        deep?.Dispose();
+        deepest?.Dispose();
     }
 }

@@ -51,8 +51,21 @@ public sealed class Camera : DrawLayer
 
     public override void BuildDrawList(DrawList list)
     {
+        var scene = node.scene;
+        var all = scene.enabledRenderers;
+        if (scene.hierarchyVersion != seenHierarchy || scene.rendererVersion != seenRenderers)
+        {
+            SortByHierarchy(all);
+            seenHierarchy = scene.hierarchyVersion;
+            seenRenderers = scene.rendererVersion;
+        }
         visible.Clear();
-        foreach (var root in node.scene.roots) Collect(root);
+        for (int i = 0; i < all.Count; i++)
+        {
+            var r = all[i];
+            // A node hidden while a scene was being built was not told; it is skipped here all the same.
+            if (r.enabled && r.sprite != null && !r.isDestroyed && r.node.activeInHierarchy) visible.Add(r);
+        }
         int n = visible.Count;
         if (keys.Length < n)
         {
@@ -75,14 +88,40 @@ public sealed class Camera : DrawLayer
         }
     }
 
-    private void Collect(Node n)
+    private int seenHierarchy = -1, seenRenderers = -1;
+
+    /// <summary>Ties in sorting order draw in hierarchy order, as a walk of the scene would meet them.</summary>
+    /// <remarks>An insertion sort: the list is nearly in order already (renderers are listed as their nodes are
+    /// shown, in hierarchy order), and it allocates nothing.</remarks>
+    private static void SortByHierarchy(List<SpriteRenderer> list)
     {
-        if (!n.activeSelf) return;
-        var comps = n.components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is SpriteRenderer r && r.enabled && r.sprite != null) visible.Add(r);
-        var kids = n.children;
-        for (int i = 0; i < kids.Count; i++) Collect(kids[i]);
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            int j = i - 1;
+            while (j >= 0 && CompareHierarchy(list[j].node, item.node) > 0) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = item;
+        }
+    }
+
+    /// <summary>Orders nodes as a depth-first walk from the roots meets them: a parent before its children.</summary>
+    internal static int CompareHierarchy(Node a, Node b)
+    {
+        if (a == b) return 0;
+        int da = Depth(a), db = Depth(b);
+        Node x = a, y = b;
+        while (da > db) { x = x.parent!; da--; }
+        while (db > da) { y = y.parent!; db--; }
+        if (x == y) return a == x ? -1 : 1;
+        while (x.parent != y.parent) { x = x.parent!; y = y.parent!; }
+        return x.siblingIndex.CompareTo(y.siblingIndex);
+    }
+
+    private static int Depth(Node n)
+    {
+        int d = 0;
+        for (var p = n.parent; p != null; p = p.parent) d++;
+        return d;
     }
 
     private void Emit(DrawList list, SpriteRenderer r, Rect viewport)

@@ -3,15 +3,19 @@ namespace StripSort.Engine.Rendering;
 /// <summary>Builds the frame's draw list from the active draw layers.</summary>
 public sealed class FrameRenderer
 {
-    private readonly List<DrawLayer> layers = new();
+    private readonly List<DrawLayer> layerList = new();
 
-    internal void Register(DrawLayer layer) { if (!layers.Contains(layer)) layers.Add(layer); }
+    /// <summary>The scene's draw layers (cameras, canvases), in the order of the last frame's drawing.</summary>
+    public IReadOnlyList<DrawLayer> layers => layerList;
 
-    internal void Unregister(DrawLayer layer) => layers.Remove(layer);
+    internal void Register(DrawLayer layer) { if (!layerList.Contains(layer)) layerList.Add(layer); }
+
+    internal void Unregister(DrawLayer layer) => layerList.Remove(layer);
 
     /// <summary>Frame step 6.</summary>
     internal void Build(DrawList list, Background background, Logging.DebugLog log)
     {
+        var layers = layerList;
         list.Clear();
         list.background = background;
         // Few layers: a stable insertion sort by draw order keeps creation order for ties and allocates nothing.

@@ -31,6 +31,13 @@ public sealed class SpriteRenderer : Component
     /// <summary>Shifts the drawn picture (world units) without moving the node: an eased slide between two places.</summary>
     public Vector2 drawOffset { get; set; }
 
+    /// <summary>Listed among the scene's enabled renderers, the ones the camera draws.</summary>
+    internal bool registered;
+
+    protected override void OnEnable() => node.scene.AddRenderer(this);
+
+    protected override void OnDisable() => node.scene.RemoveRenderer(this);
+
     /// <summary>Position in the last frame's draw order; the ray cast uses it to pick the topmost collider.</summary>
     internal long drawRank = long.MinValue;
 

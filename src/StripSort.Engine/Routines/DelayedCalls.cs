@@ -44,7 +44,9 @@ public sealed class DelayedCalls
 
     internal void Cancel(Component target, string? method)
     {
-        pending.RemoveAll(p => p.target == target && (method == null || p.method == method));
+        // Called for every destroyed component: a plain sweep, with nothing made when none is pending.
+        for (int i = pending.Count - 1; i >= 0; i--)
+            if (pending[i].target == target && (method == null || pending[i].method == method)) pending.RemoveAt(i);
     }
 
     internal bool IsPending(Component target, string method)

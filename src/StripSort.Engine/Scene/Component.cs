@@ -29,6 +29,9 @@ public abstract class Component
     internal bool started;
     internal bool enabledCalled;
     internal int creationIndex;
+    internal bool inUpdateList;
+    internal bool awaitingStart;
+    internal bool inStartQueue;
 
     public bool isDestroyed { get; internal set; }
 
@@ -79,7 +82,12 @@ public abstract class Component
 
     // Each callback is called directly (no delegate), so the per-frame path allocates nothing.
     internal void CallAwake() { awoken = true; try { Awake(); } catch (Exception e) { Report(e, nameof(Awake)); } }
-    internal void CallOnEnable() { enabledCalled = true; try { OnEnable(); } catch (Exception e) { Report(e, nameof(OnEnable)); } }
+    internal void CallOnEnable()
+    {
+        enabledCalled = true;
+        if (awaitingStart && owner != null) owner.scene.QueueStart(this);
+        try { OnEnable(); } catch (Exception e) { Report(e, nameof(OnEnable)); }
+    }
     internal void CallOnDisable() { enabledCalled = false; try { OnDisable(); } catch (Exception e) { Report(e, nameof(OnDisable)); } }
     internal void CallStart() { started = true; try { Start(); } catch (Exception e) { Report(e, nameof(Start)); } }
     internal void CallUpdate() { try { Update(); } catch (Exception e) { Report(e, nameof(Update)); } }

@@ -154,6 +154,7 @@ public sealed class Node
             var list = parent == null ? scene.rootsInternal : parent.childNodes;
             list.Remove(this);
             list.Insert(Math.Clamp(value, 0, list.Count), this);
+            scene.hierarchyVersion++;
             parentNode?.ChildrenChanged();
         }
     }
@@ -177,6 +178,7 @@ public sealed class Node
         parentNode?.ChildrenChanged();
         parentNode = newParent;
         if (parent == null) scene.rootsInternal.Add(this); else parent.childNodes.Add(this);
+        scene.hierarchyVersion++;
         parentNode?.ChildrenChanged();
 
         if (keepWorld)
@@ -231,12 +233,14 @@ public sealed class Node
     {
         parentNode = newParent;
         if (parent == null) scene.rootsInternal.Add(this); else parent.childNodes.Add(this);
+        scene.hierarchyVersion++;
         parentNode?.ChildrenChanged();
     }
 
     internal void DetachInternal()
     {
         if (parent == null) scene.rootsInternal.Remove(this); else parent.childNodes.Remove(this);
+        scene.hierarchyVersion++;
         parentNode?.ChildrenChanged();
         parentNode = null;
     }

@@ -15,6 +15,30 @@ public sealed class SceneGraph
     private int buildDepth;
     private int nextCreationIndex;
 
+    // The sprite renderers that are enabled on active nodes, kept as they are enabled and disabled, so the camera
+    // never walks the scene. The camera sorts them into hierarchy order when the hierarchy or the set changed.
+    internal readonly List<Rendering.SpriteRenderer> enabledRenderers = new();
+    internal int rendererVersion;
+
+    /// <summary>Changes whenever a node is added, removed, re-parented or reordered anywhere in the scene.</summary>
+    internal int hierarchyVersion;
+
+    internal void AddRenderer(Rendering.SpriteRenderer r)
+    {
+        if (r.registered) return;
+        r.registered = true;
+        enabledRenderers.Add(r);
+        rendererVersion++;
+    }
+
+    internal void RemoveRenderer(Rendering.SpriteRenderer r)
+    {
+        if (!r.registered) return;
+        r.registered = false;
+        enabledRenderers.Remove(r);
+        rendererVersion++;
+    }
+
     internal SceneGraph(Runtime runtime) => this.runtime = runtime;
 
     public Runtime runtime { get; }
@@ -77,7 +101,7 @@ public sealed class SceneGraph
     internal void OnComponentAdded(Component c)
     {
         c.creationIndex = nextCreationIndex++;
-        if (OverridesUpdate(c.GetType())) updatables.Add(c);
+        if (OverridesUpdate(c.GetType())) { c.inUpdateList = true; updatables.Add(c); }
         if (c is Rendering.DrawLayer layer) runtime.renderer.Register(layer);
         if (buildDepth > 0) { buildAwakeQueue.Add(c); return; }
         if (c.node.activeInHierarchy) Wake(c);
@@ -87,8 +111,19 @@ public sealed class SceneGraph
     {
         c.CallAwake();
         if (c.isDestroyed) return;
-        startQueue.Add(c);
+        c.awaitingStart = true;
+        QueueStart(c);
         if (c.enabled && c.node.activeInHierarchy && !c.enabledCalled) c.CallOnEnable();
+    }
+
+    // A component waiting for its Start is in the start queue only while it is active and enabled: one on a hidden
+    // node or disabled waits apart, and comes back through OnEnable (Component.CallOnEnable), so the queue holds
+    // what starts on the next frame and is not rescanned for the rest every frame.
+    internal void QueueStart(Component c)
+    {
+        if (!c.awaitingStart || c.inStartQueue || c.isDestroyed) return;
+        c.inStartQueue = true;
+        startQueue.Add(c);
     }
 
     private static readonly Dictionary<Type, bool> updateOverrides = new();
@@ -148,14 +183,18 @@ public sealed class SceneGraph
 
     internal void RunStarts()
     {
+        // Starts run in queue order; a Start may queue more, which run in this pass too.
         for (int i = 0; i < startQueue.Count; i++)
         {
             var c = startQueue[i];
-            if (c.isDestroyed) { startQueue.RemoveAt(i--); continue; }
+            c.inStartQueue = false;
+            if (c.isDestroyed || !c.awaitingStart) continue;
+            // Hidden or disabled since it was queued: it waits apart until OnEnable queues it again.
             if (!c.isActiveAndEnabled) continue;
-            startQueue.RemoveAt(i--);
+            c.awaitingStart = false;
             c.CallStart();
         }
+        startQueue.Clear();
     }
 
     internal void RunUpdates()
@@ -166,6 +205,16 @@ public sealed class SceneGraph
             var c = updatables[i];
             if (c.started && c.isActiveAndEnabled) c.CallUpdate();
         }
+        if (destroyedUpdatables > 0) CompactUpdatables();
+    }
+
+    // Destroyed components leave the update list in one sweep rather than one removal each.
+    private int destroyedUpdatables;
+
+    private void CompactUpdatables()
+    {
+        updatables.RemoveAll(static c => c.isDestroyed);
+        destroyedUpdatables = 0;
     }
 
     // ---- destruction -----------------------------------------------------
@@ -220,8 +269,7 @@ public sealed class SceneGraph
         c.RunDestroyHooks();
         c.node.attached.Remove(c);
         if (c is Rendering.DrawLayer layer) runtime.renderer.Unregister(layer);
-        updatables.Remove(c);
-        startQueue.Remove(c);
+        if (c.inUpdateList) destroyedUpdatables++;
     }
 
     internal void FlushDestroyed()
@@ -243,6 +291,8 @@ public sealed class SceneGraph
         }
         destroyNodes.Clear();
         destroyComponents.Clear();
+        CompactUpdatables();
+        startQueue.RemoveAll(static c => c.isDestroyed);
         return survivors;
     }
 
@@ -264,9 +314,15 @@ public sealed class SceneGraph
         {
             from.updatables.Remove(c);
             from.startQueue.Remove(c);
+            c.inStartQueue = false;
             c.creationIndex = nextCreationIndex++;
-            if (OverridesUpdate(c.GetType())) updatables.Add(c);
-            if (!c.started && c.awoken) startQueue.Add(c);
+            if (c.inUpdateList) updatables.Add(c);
+            if (c.awaitingStart) QueueStart(c);
+            if (c is Rendering.SpriteRenderer r && r.registered)
+            {
+                from.RemoveRenderer(r);
+                AddRenderer(r);
+            }
         }
         foreach (var child in n.children) Reassign(child, from);
     }

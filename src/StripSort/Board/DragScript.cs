@@ -79,10 +79,12 @@ public sealed class DragScript : Component
         return false;
     }
 
+    /// <summary>The scene's canvases, from its draw layers rather than a search of the whole scene.</summary>
     internal static List<Canvas> Canvases(SceneGraph scene)
     {
         var list = new List<Canvas>();
-        scene.FindComponents(list);
+        foreach (var layer in scene.runtime.renderer.layers)
+            if (layer is Canvas canvas && !canvas.isDestroyed && canvas.node.scene == scene) list.Add(canvas);
         return list;
     }
 

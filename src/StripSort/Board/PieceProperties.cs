@@ -114,8 +114,16 @@ public sealed class PieceProperties : Component
     {
         if (!request) return;
         request = false;
-        if (_Coll2D == null || _Colls.Any(r => r._PieceType == state)) return;
+        if (_Coll2D == null || HasBox(state)) return;
         _Colls.Add(BoundingBox.Capture(state, _Coll2D.size, _Coll2D.offset));
+    }
+
+    // A plain loop: a lambda over the state would make a closure on every call, every frame.
+    private bool HasBox(PieceType state)
+    {
+        foreach (var box in _Colls)
+            if (box._PieceType == state) return true;
+        return false;
     }
 
     private void Show(ref bool request, PieceType state)

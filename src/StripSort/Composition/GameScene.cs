@@ -30,6 +30,8 @@ public static class GameScene
     public static void Build(SceneGraph scene)
     {
         var runtime = scene.runtime;
+        // The save is read and parsed beside the build; the save helper, made last, takes it.
+        SavePreload.Begin(runtime, GameSaveHelper.SaveFileName);
         GameServices.Attach(runtime);
         var content = ContentLibrary.For(runtime);
         var settings = BuildSettings.Load(runtime.files);

@@ -135,7 +135,7 @@ public sealed partial class GameController
         yield return null;
     }
 
-    private void PressLevelButton(List<Engine.Scene.Node>? buttons, int index, string what)
+    private void PressLevelButton(IReadOnlyList<Engine.Scene.Node>? buttons, int index, string what)
     {
         if (buttons != null && index >= 0 && index < buttons.Count && buttons[index].GetComponent<Engine.Widgets.Button>() is { } button)
             button.onClick.Invoke();

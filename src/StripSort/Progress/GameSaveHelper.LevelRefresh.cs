@@ -1,3 +1,4 @@
+using StripSort.Engine.Scene;
 using StripSort.Progress.LevelScreen;
 using StripSort.Progress.Record;
 
@@ -53,7 +54,12 @@ public sealed partial class GameSaveHelper
     {
         var before = screen.levelParents.Count;
         var shortBefore = before - CountLevels();
-        screen.MakeRepititiveChapter(5);
+        // A record with more chapters than the list (a long save loaded into a fresh list) is caught up in one go;
+        // counted in the record's chapters, so the list never ends up with more chapters than it asked for.
+        int missing = 0;
+        var chapters = _SavedData._ListOfChapters;
+        for (int c = screen.chapterCount; c < chapters.Count; c++) missing += chapters[c]._ListOfLevels.Count;
+        screen.MakeRepititiveChapter(missing > 0 ? missing : 5);
         if (screen.levelParents.Count <= before)
         {
             // A screen that cannot grow would meet the rule again on every turn.
@@ -79,33 +85,66 @@ public sealed partial class GameSaveHelper
         return n;
     }
 
-    /// <summary>Appends a repeated-chapter record for every shown chapter node the record does not cover yet.</summary>
+    /// <summary>Appends a repeated-chapter record for every shown chapter node the record does not cover yet, then
+    /// saves once; with none to append, the refresh only goes round again.</summary>
     private void AddNewChapters()
     {
-        var chapterParent = _LevelScreenManager?.chapterParent;
-        if (chapterParent == null) return;
-        int shown = 0;
-        foreach (var chapter in chapterParent.children)
-            if (chapter.activeSelf) shown++;
+        var screen = _LevelScreenManager;
+        if (screen?.chapterParent == null) return;
+        int shown = screen.chapterCount;
 
         var chapters = _SavedData._ListOfChapters;
         var required = chapters.Count > 0 ? chapters[^1]._NumberOfStarsRequired : 0;
-        for (int c = chapters.Count; c < shown && c < chapterParent.childCount; c++)
+        int appended = 0;
+        for (int c = chapters.Count; c < shown; c++)
         {
             var record = new ChapterData { _IsRepititiveChap = true, _IsUnlocked = false };
-            if (chapterParent.GetChild(c).Find("Level_Grid") is { } grid)
+            int levels = screen.LevelCountOfChapter(c);
+            for (int b = 0; b < levels; b++)
             {
-                for (int b = 0; b < grid.childCount; b++)
-                {
-                    record._ListOfLevels.Add(new LevelDetails { _UnlockState = LevelState.Locked });
-                    required += 3;
-                }
+                record._ListOfLevels.Add(new LevelDetails { _UnlockState = LevelState.Locked });
+                required += 3;
             }
             record._NumberOfStarsRequired = required;
             chapters.Add(record);
+            appended++;
         }
         RefreshLevelDetailScripts();
-        SaveData();
+        if (appended > 0) SaveData();
+        else refreshAgain = true;
+    }
+
+    /// <summary>Draws one chapter of the list from the record: its cover and its levels' states. The list calls it
+    /// for a chapter it makes as the chapter nears the view.</summary>
+    public void ShowChapter(int chapter)
+    {
+        var chapters = _SavedData._ListOfChapters;
+        if (chapter < 0 || chapter >= chapters.Count) return;
+        var levels = chapters[chapter]._ListOfLevels;
+        if (levels.Count > 0)
+        {
+            bool open = levels[0]._UnlockState == LevelState.Completed || _SavedData._TotalStarsAchieved >= chapters[chapter]._NumberOfStarsRequired;
+            SetChapterCoverStatus(chapter, !open);
+        }
+        if (_LevelScreenManager == null) return;
+        int index = 0;
+        for (int c = 0; c < chapter; c++) index += chapters[c]._ListOfLevels.Count;
+        for (int l = 0; l < levels.Count; l++)
+            if (ViewAt(index + l) is { } view) view.UpdateLevelState(levels[l]._UnlockState, levels[l]._StarsAcquired);
+    }
+
+    // The view of the button the list holds now: a chapter taken down and made again has new buttons.
+    private ILevelStateView? ViewAt(int index)
+    {
+        var button = _LevelScreenManager?.ShownLevelButton(index);
+        ILevelStateView? view = null;
+        if (button != null)
+        {
+            var cached = index < _LevelDetailScripts.Count ? _LevelDetailScripts[index] : null;
+            view = cached is Component { isDestroyed: false } c && c.node == button ? cached : button.GetComponent<ILevelStateView>();
+        }
+        if (index < _LevelDetailScripts.Count) _LevelDetailScripts[index] = view;
+        return view;
     }
 
     /// <summary>Locks or opens every chapter by the star total; a chapter whose first level is completed stays open.</summary>
@@ -121,19 +160,14 @@ public sealed partial class GameSaveHelper
                 SetChapterCoverStatus(c, false);
                 continue;
             }
+            if (levels.Count == 0) continue;
+            bool locked = stars < chapters[c]._NumberOfStarsRequired;
             foreach (var level in levels)
             {
-                if (stars < chapters[c]._NumberOfStarsRequired)
-                {
-                    level._UnlockState = LevelState.Locked;
-                    SetChapterCoverStatus(c, true);
-                }
-                else
-                {
-                    if (level._UnlockState == LevelState.Locked) level._UnlockState = LevelState.Unlocked;
-                    SetChapterCoverStatus(c, false);
-                }
+                if (locked) level._UnlockState = LevelState.Locked;
+                else if (level._UnlockState == LevelState.Locked) level._UnlockState = LevelState.Unlocked;
             }
+            SetChapterCoverStatus(c, locked);
         }
     }
 
@@ -143,8 +177,7 @@ public sealed partial class GameSaveHelper
         if (screen == null) return;
         if (i >= 0 && i < screen.chapterCovers.Count)
             screen.chapterCovers[i].SetActive(active);
-        else if (screen.chapterParent is { } parent && i >= 0 && i < parent.childCount
-                 && parent.GetChild(i).Find("ChapterCover") is { } cover)
+        else if (screen.ShownChapter(i)?.Find("ChapterCover") is { } cover)
             cover.SetActive(active);
     }
 
@@ -159,7 +192,7 @@ public sealed partial class GameSaveHelper
             {
                 chapLvl = c;
                 lvl = l;
-                if (index < _LevelDetailScripts.Count && _LevelDetailScripts[index] is { } view)
+                if (ViewAt(index) is { } view)
                     view.UpdateLevelState(levels[l]._UnlockState, levels[l]._StarsAcquired);
             }
         }

@@ -29,7 +29,7 @@ public sealed partial class GameSaveHelper
     {
         var chapter = cover.parent;
         if (chapter == null) return;
-        int index = chapter.siblingIndex;
+        int index = _LevelScreenManager?.ChapterIndexOf(chapter) ?? chapter.siblingIndex;
         var chapters = _SavedData._ListOfChapters;
         if (index < 0 || index >= chapters.Count) return;
         int missing = chapters[index]._NumberOfStarsRequired - _SavedData._TotalStarsAchieved;

@@ -161,6 +161,12 @@ public sealed partial class GameSaveHelper : Component
     /// <returns>The record, or null when the file could not be read (logged, and moved aside when asked).</returns>
     private SavedData? ReadSaveFile(FileLocation location, bool moveAsideWhenUnreadable, bool logAsOriginal)
     {
+        if (FileTooLong(location) is { } tooLong)
+        {
+            if (moveAsideWhenUnreadable) SetAside(location, tooLong);
+            else runtime.log.Line($"Save file {files.FullPath(location, saveName)} cannot be read ({tooLong}); left as it is.");
+            return null;
+        }
         string text;
         try { text = files.ReadAllText(location, saveName); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -171,9 +177,14 @@ public sealed partial class GameSaveHelper : Component
         LogBlock("Encrypted:   ", text);
         try
         {
+            if (TakePreload(location, text) is { } preloaded)
+            {
+                LogBlock(logAsOriginal ? "Original:   " : "Decrypted:   ", preloaded.json);
+                return WithinLimits(preloaded.record);
+            }
             var json = EncryptorClass.Decrypt(text);
             LogBlock(logAsOriginal ? "Original:   " : "Decrypted:   ", json);
-            return SavedData.FromJson(json);
+            return WithinLimits(SavedData.FromJson(json));
         }
         catch (Exception e) when (e is CipherException or JsonRecordException)
         {
@@ -209,8 +220,10 @@ public sealed partial class GameSaveHelper : Component
     {
         _LevelDetailScripts.Clear();
         if (_LevelScreenManager == null) return;
-        foreach (var button in _LevelScreenManager.levelParents)
-            _LevelDetailScripts.Add(button.GetComponent<ILevelStateView>());
+        // Chapters not made yet have no views; they draw themselves from the record when made (ShowChapter).
+        var screen = _LevelScreenManager;
+        for (int i = 0; i < screen.levelParents.Count; i++)
+            _LevelDetailScripts.Add(screen.ShownLevelButton(i)?.GetComponent<ILevelStateView>());
     }
 
     // Every save logs the record and its cipher text. Whole, at 1,000 levels that is some 350 KB a save: it

@@ -20,6 +20,35 @@ public interface ILevelScreen
     /// <summary>The parent of the chapter nodes; each has a "Level_Grid" child holding its level buttons.</summary>
     Node? chapterParent { get; }
 
+    /// <summary>The button of that index when it exists now; a screen that makes chapters as they near the view
+    /// does not make one for this.</summary>
+    Node? ShownLevelButton(int index) => index >= 0 && index < levelParents.Count ? levelParents[index] : null;
+
+    /// <summary>How many chapters the list shows.</summary>
+    int chapterCount
+    {
+        get
+        {
+            int shown = 0;
+            if (chapterParent is { } parent)
+                foreach (var chapter in parent.children)
+                    if (chapter.activeSelf) shown++;
+            return shown;
+        }
+    }
+
+    /// <summary>The node of chapter <paramref name="index"/> (0-based) when it exists now.</summary>
+    Node? ShownChapter(int index) => chapterParent is { } parent && index >= 0 && index < parent.childCount ? parent.GetChild(index) : null;
+
+    /// <summary>The 0-based index of a chapter node of the list, or −1.</summary>
+    int ChapterIndexOf(Node chapter) => chapter.parent != null && chapter.parent == chapterParent ? chapter.siblingIndex : -1;
+
+    /// <summary>How many level buttons chapter <paramref name="chapter"/> (0-based) holds, made or not.</summary>
+    int LevelCountOfChapter(int chapter) =>
+        chapterParent is { } parent && chapter >= 0 && chapter < parent.childCount && parent.GetChild(chapter).Find("Level_Grid") is { } grid
+            ? grid.childCount
+            : 0;
+
     /// <summary>Appends whole chapters holding at least <paramref name="extraLevels"/> more level buttons.</summary>
     void MakeRepititiveChapter(int extraLevels);
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using StripSort.Engine.Mathematics;
+using StripSort.Engine.Rendering;
 using StripSort.Engine.Routines;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Tweening;
@@ -17,6 +18,11 @@ namespace StripSort.Progress.LevelScreen;
 /// <para>The board, the level numbers and analytics live outside this screen; the scene connects them through
 /// <see cref="ChapterSelected"/>, <see cref="ExternalLevelSelected"/>, <see cref="LevelStartRequested"/> and
 /// <see cref="LevelStarted"/>, and the star sound and haptic through <see cref="StarCollected"/>.</para>
+/// <para>A faithful player's list grows without bound, so a repeated chapter is made (copied from its authored
+/// chapter, numbered on and drawn from the record) only as it nears the view or when one of its buttons is asked
+/// for, and taken down when more than <see cref="MadeChapterBudget"/> are made; the list keeps each run of the
+/// others as one node of their height, so it scrolls and looks as if every chapter were there. Chapters are read by
+/// index through <see cref="Chapter"/>, <see cref="ShownChapter"/> and <see cref="chapterCount"/>, not as children.</para>
 /// </remarks>
 public sealed class LevelScreenManager : Component, ILevelScreen
 {
@@ -54,7 +60,8 @@ public sealed class LevelScreenManager : Component, ILevelScreen
     /// <summary>Index into <see cref="_LevelParents"/> from which repeated chapters' buttons are decorated anew.</summary>
     public int _LastLevel = 1;
 
-    /// <summary>Parent of the chapter nodes: the authored ones first, then hidden spare chapters, then copies.</summary>
+    /// <summary>Parent of the chapter nodes: the authored ones first, then hidden spare chapters, then the repeated
+    /// chapters that are made, with nodes of room for the others between them.</summary>
     public Node? _ChapParent;
 
     /// <summary>Hidden chapter nodes under <see cref="_ChapParent"/>, shown before any copy is made.</summary>
@@ -78,7 +85,8 @@ public sealed class LevelScreenManager : Component, ILevelScreen
     public List<Node> _BonusLevelParents = new();
 
     /// <summary>The level buttons in external order: index n − 1 holds the button of external level n.</summary>
-    public List<Node> _LevelParents = new();
+    /// <remarks>A repeated chapter's buttons are made when asked for (see <see cref="LevelButtonList"/>).</remarks>
+    public LevelButtonList _LevelParents;
 
     /// <summary>The wait between steps of both star animations.</summary>
     public WaitForSeconds ws = new(0.1f);
@@ -113,9 +121,77 @@ public sealed class LevelScreenManager : Component, ILevelScreen
 
     public Node? chapterParent => _ChapParent;
 
+    public Node? ShownLevelButton(int index) => _LevelParents.TryGetMade(index, out var button) ? button : null;
+
+    /// <summary>Chapters on the list: the authored and shown spare ones, then the repeated ones.</summary>
+    public int chapterCount => FirstRepeated() + _LevelParents.repeated.Count;
+
+    /// <summary>The node of chapter <paramref name="index"/> (0-based), a repeated chapter made first when it is not there.</summary>
+    public Node Chapter(int index)
+    {
+        int first = FirstRepeated();
+        if (index < first) return _ChapParent!.GetChild(index);
+        var copy = _LevelParents.repeated[index - first];
+        Fill(copy);
+        return copy.chapter!;
+    }
+
+    public Node? ShownChapter(int index)
+    {
+        if (_ChapParent == null || index < 0) return null;
+        int first = FirstRepeated();
+        if (index < first) return _ChapParent.GetChild(index);
+        var copies = _LevelParents.repeated;
+        return index - first < copies.Count ? copies[index - first].chapter : null;
+    }
+
+    public int ChapterIndexOf(Node chapter)
+    {
+        foreach (var made in madeChapters)
+            if (made.chapter == chapter) return FirstRepeated() + made.index;
+        return chapter.parent == _ChapParent && chapter.siblingIndex < FirstRepeated() ? chapter.siblingIndex : -1;
+    }
+
+    public int LevelCountOfChapter(int chapter)
+    {
+        if (_ChapParent == null || chapter < 0) return 0;
+        int first = FirstRepeated();
+        var copies = _LevelParents.repeated;
+        if (chapter >= first) return chapter - first < copies.Count ? copies[chapter - first].buttonCount : 0;
+        return _ChapParent.GetChild(chapter).Find("Level_Grid")?.childCount ?? 0;
+    }
+
+    // The repeated chapters follow the authored and spare ones, as made chapters and runs of room between them.
+    private int FirstRepeated() => _ChapParent == null ? 0 : _ChapParent.childCount - repeatedPart.Count;
+
     private Node? staging;
 
+    // The bare chapter node copied for each repeated chapter, one per authored chapter, made when first needed.
+    private readonly Dictionary<Node, Node> bareChapters = new();
+
+    // The repeated chapters that exist as nodes, and the clock of their last use.
+    private readonly List<RepeatedChapter> madeChapters = new();
+    private long useClock;
+
+    // The list's children after the authored and spare chapters, in order: made chapters and the room between them.
+    private readonly List<Node> repeatedPart = new();
+    private readonly List<Node> spareRoom = new();
+
+    // Top-to-top distance from the first repeated chapter to repeated chapter i, for i up to their count.
+    private readonly List<double> repeatedOffsets = new() { 0 };
+
+    // What the list stood at when the chapters near the screen were last looked for.
+    private float seenContentY = float.NaN;
+    private int seenChapters = -1;
+    private int seenArrangement = -1;
+    private int arrangement;
+
+    /// <summary>Repeated chapters kept made at most: those near the screen, and a few more lately asked for.</summary>
+    public const int MadeChapterBudget = 16;
+
     private static SavedData? record => GameSaveHelper.Instance?._SavedData;
+
+    public LevelScreenManager() => _LevelParents = new LevelButtonList(this);
 
     protected override void Awake() => Singleton<LevelScreenManager>.Claim(this);
 
@@ -179,7 +255,7 @@ public sealed class LevelScreenManager : Component, ILevelScreen
         if (index < 0 || index >= _LevelParents.Count) return;
         var chapter = _LevelParents[index].parent?.parent;
         if (chapter == null) return;
-        int c = chapter.siblingIndex;
+        int c = ChapterIndexOf(chapter);
         var cover = c < _ChapterCovers.Count ? _ChapterCovers[c] : chapter.Find("ChapterCover");
         cover?.GetComponent<Button>()?.onClick.Invoke();
     }
@@ -190,6 +266,7 @@ public sealed class LevelScreenManager : Component, ILevelScreen
     public void MakeRepititiveChapter(int extraLevels)
     {
         int added = 0;
+        nextChapNumber = CountShownChapters();
         foreach (var chapter in _RepititiveChapters)
         {
             if (added >= extraLevels) break;
@@ -205,14 +282,16 @@ public sealed class LevelScreenManager : Component, ILevelScreen
             // Decorated while still hidden, so only the looks it ends up with wake (see SpawnExtraChapters).
             SetChildOfRepititiveLevels(_LastLevel);
             chapter.SetActive(true);
-            nextChapNumber = CountShownChapters();
+            nextChapNumber++;
             SetChapterNumber(chapter, nextChapNumber);
         }
         if (added < extraLevels) SpawnExtraChapters(extraLevels - added);
         _LastLevel = _LevelParents.Count;
     }
 
-    /// <summary>Appends copies of the authored chapters, in turn, until they hold at least <paramref name="extraLevels"/> buttons.</summary>
+    /// <summary>Appends repeated chapters, copies of the authored ones in turn, until they hold at least <paramref name="extraLevels"/> buttons.</summary>
+    /// <remarks>Only listed here: a repeated chapter is made when it nears the view or a button of it is asked for
+    /// (<see cref="Fill"/>); until then the room of its run stands in for it.</remarks>
     private void SpawnExtraChapters(int extraLevels)
     {
         if (extraLevels <= 0 || _ChapParent == null) return;
@@ -224,67 +303,304 @@ public sealed class LevelScreenManager : Component, ILevelScreen
         int added = 0;
         while (added < extraLevels)
         {
-            nextChapNumber = CountShownChapters();
             var source = _ChapParent.GetChild(nextChapNumber % _UniqueChapCount);
-            // The copy is made and decorated out of sight, then shown as the last chapter: only the looks it ends
-            // up with wake, where a look woken and hidden again before its first frame would wait for it for ever.
-            var copy = Instantiate(source, Staging());
-            int before = added;
-            if (copy.Find("Level_Grid") is { } grid)
-            {
-                foreach (var button in grid.children)
-                {
-                    _LevelParents.Add(button);
-                    added++;
-                }
-            }
-            SetChapterNumber(copy, nextChapNumber + 1);
-            SetChildOfRepititiveLevels(_LastLevel);
-            copy.SetParent(_ChapParent, keepWorld: false);
-            copy.SetAsLastSibling();
-            copy.SetActive(true);
-            if (copy.GetComponent<ScrollViewItem>() is { } item) _ScrollViewPerformanceHelper?._ScrollItems.Add(item);
-            if (added == before)
+            int buttons = source.Find("Level_Grid")?.childCount ?? 0;
+            if (buttons == 0)
             {
                 // A chapter without buttons would be copied for ever.
                 runtime.log.Line("Chapter " + nextChapNumber.ToString(CultureInfo.InvariantCulture) + " has no level buttons to copy");
                 return;
             }
+            nextChapNumber++;
+            var copy = new RepeatedChapter(source, buttons, nextChapNumber, ChapterHeight(source));
+            _LevelParents.AddRepeated(copy);
+            repeatedOffsets.Add(repeatedOffsets[^1] + copy.height + ListSpacing());
+            added += buttons;
+        }
+        Arrange();
+    }
+
+    private static float ChapterHeight(Node chapter)
+    {
+        var rt = chapter.GetComponent<RectTransform>();
+        float min = rt != null ? LayoutUtility.GetMinHeight(rt) : 0f;
+        return MathF.Max(min, rt?.sizeDelta.Y ?? 0f) * chapter.localScale.Y;
+    }
+
+    private float ListSpacing() => _ChapParent?.GetComponent<VerticalLayoutGroup>()?.spacing ?? 0f;
+
+    /// <summary>Puts the made repeated chapters in their places, each run of the others between them taken by one
+    /// node of their height, so the list is as long and each chapter stands where it would if all were there.</summary>
+    private void Arrange()
+    {
+        if (_ChapParent == null) return;
+        arrangement++;
+        var copies = _LevelParents.repeated;
+        madeChapters.Sort(static (x, y) => x.index.CompareTo(y.index));
+        foreach (var n in repeatedPart)
+            if (n.name == RoomName) spareRoom.Add(n);
+        repeatedPart.Clear();
+        int next = 0;
+        float spacing = ListSpacing();
+        foreach (var made in madeChapters)
+        {
+            if (made.index > next) repeatedPart.Add(Room(next, made.index, spacing));
+            repeatedPart.Add(made.chapter!);
+            next = made.index + 1;
+        }
+        if (next < copies.Count) repeatedPart.Add(Room(next, copies.Count, spacing));
+        // Off the list at once: the count of its children tells where the repeated chapters begin.
+        foreach (var n in spareRoom)
+        {
+            n.SetParent(Staging(), keepWorld: false);
+            Destroy(n);
+        }
+        spareRoom.Clear();
+        int first = _ChapParent.childCount;
+        foreach (var n in repeatedPart) if (n.parent == _ChapParent) first--;
+        for (int i = 0; i < repeatedPart.Count; i++)
+        {
+            var n = repeatedPart[i];
+            if (n.parent != _ChapParent) n.SetParent(_ChapParent, keepWorld: false);
+            if (n.siblingIndex != first + i) n.siblingIndex = first + i;
         }
     }
 
-    /// <summary>Gives every level button from <paramref name="index"/> on a fresh look: locked, with its external level number.</summary>
+    private const string RoomName = "Room";
+
+    /// <summary>A node as tall as repeated chapters <paramref name="from"/> to <paramref name="to"/> (exclusive) with their spacing.</summary>
+    private Node Room(int from, int to, float spacing)
+    {
+        float height = (float)(repeatedOffsets[to] - repeatedOffsets[from]) - spacing;
+        Node room;
+        if (spareRoom.Count > 0)
+        {
+            room = spareRoom[^1];
+            spareRoom.RemoveAt(spareRoom.Count - 1);
+        }
+        else
+        {
+            room = node.scene.CreateNode(RoomName, _ChapParent);
+            var rt = room.AddComponent<RectTransform>();
+            rt.anchorMin = rt.anchorMax = new Vector2(0f, 1f);
+            room.AddComponent<LayoutElement>();
+        }
+        room.GetComponent<RectTransform>()!.sizeDelta = new Vector2(0f, height);
+        room.GetComponent<LayoutElement>()!.minHeight = height;
+        return room;
+    }
+
+    /// <summary>A hidden chapter node like <paramref name="source"/>, without its children, under <paramref name="list"/>.</summary>
+    /// <remarks>The widget parts a chapter node is made of are set up directly, which is quicker than a copy; a chapter
+    /// node with parts of other kinds is copied whole.</remarks>
+    private Node BareCopy(Node source, Node list)
+    {
+        foreach (var part in source.components)
+            if (part is not (RectTransform or LayoutElement or CanvasGroup or ScrollViewItem))
+            {
+                var copy = Instantiate(BareChapter(source), Staging());
+                copy.name = source.name;
+                return copy;
+            }
+        var n = node.scene.CreateNode(source.name, list);
+        n.SetActive(false);
+        n.localScale = source.localScale;
+        n.localEulerAngles = source.localEulerAngles;
+        n.layer = source.layer;
+        foreach (var part in source.components)
+        {
+            switch (part)
+            {
+                case RectTransform r:
+                    n.AddComponent<RectTransform>(c =>
+                    {
+                        c.anchorMin = r.anchorMin;
+                        c.anchorMax = r.anchorMax;
+                        c.pivot = r.pivot;
+                        c.sizeDelta = r.sizeDelta;
+                        c.anchoredPosition = r.anchoredPosition;
+                        c.enabled = r.enabled;
+                    });
+                    break;
+                case LayoutElement e:
+                    n.AddComponent<LayoutElement>(c =>
+                    {
+                        c.minWidth = e.minWidth;
+                        c.minHeight = e.minHeight;
+                        c.preferredWidth = e.preferredWidth;
+                        c.preferredHeight = e.preferredHeight;
+                        c.ignoreLayout = e.ignoreLayout;
+                        c.enabled = e.enabled;
+                    });
+                    break;
+                case CanvasGroup g:
+                    n.AddComponent<CanvasGroup>(c =>
+                    {
+                        c.alpha = g.alpha;
+                        c.interactable = g.interactable;
+                        c.blocksRaycasts = g.blocksRaycasts;
+                        c.enabled = g.enabled;
+                    });
+                    break;
+                case ScrollViewItem:
+                    n.AddComponent<ScrollViewItem>();
+                    break;
+            }
+        }
+        return n;
+    }
+
+    /// <summary>The chapter node of <paramref name="source"/> without its children: the node every copy of it starts from.</summary>
+    private Node BareChapter(Node source)
+    {
+        if (bareChapters.TryGetValue(source, out var bare) && !bare.isDestroyed) return bare;
+        bare = Instantiate(source, Staging());
+        var cut = node.scene.CreateNode("Cut", Staging());
+        while (bare.childCount > 0) bare.GetChild(0).SetParent(cut, keepWorld: false);
+        Destroy(cut);
+        bareChapters[source] = bare;
+        return bare;
+    }
+
+    /// <summary>Makes the contents of a repeated chapter: its source's, numbered on, drawn from the record.</summary>
+    /// <summary>Makes a repeated chapter: its source's node and contents, numbered on, drawn from the record, in its place.</summary>
+    /// <param name="requested">Asked for by its buttons (not made for the view): such a chapter outlasts those made
+    /// while the list scrolls, so a button held by its caller while the list scrolls to it stays.</param>
+    internal void Fill(RepeatedChapter copy, bool requested = true)
+    {
+        copy.lastUsed = ++useClock;
+        copy.requested |= requested;
+        if (copy.chapter != null) return;
+        // Made and decorated out of sight, then put in its place: only the looks each button ends up with wake.
+        var chapter = BareCopy(copy.source, Staging());
+        chapter.SetActive(true);
+        foreach (var part in copy.source.children) Instantiate(part, chapter);
+        var grid = chapter.Find("Level_Grid");
+        var buttons = new Node[copy.buttonCount];
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            buttons[i] = grid != null && i < grid.childCount ? grid.GetChild(i) : node.scene.CreateNode("Missing", chapter);
+            Decorate(buttons[i], copy.firstButton + i);
+        }
+        SetChapterNumber(chapter, copy.number);
+        copy.chapter = chapter;
+        copy.buttons = buttons;
+        madeChapters.Add(copy);
+        while (madeChapters.Count > MadeChapterBudget) TakeDown(LeastLately(except: copy));
+        Arrange();
+        if (chapter.GetComponent<ScrollViewItem>() is { } item && _ScrollViewPerformanceHelper != null)
+        {
+            // In list order, which lets the opacity check look only near the view.
+            var items = _ScrollViewPerformanceHelper._ScrollItems;
+            int at = items.Count, place = chapter.siblingIndex;
+            while (at > 0 && items[at - 1] is { isDestroyed: false } before && before.node.parent == _ChapParent && before.node.siblingIndex > place) at--;
+            items.Insert(at, item);
+        }
+        int c = FirstRepeated() + copy.index;
+        if (record is { } data && c < data._ListOfChapters.Count
+            && chapter.Find("ChapterCover/Requirement/Count")?.GetComponent<Text>() is { } label)
+            label.text = data._ListOfChapters[c]._NumberOfStarsRequired.ToString(CultureInfo.InvariantCulture);
+        GameSaveHelper.Instance?.ShowChapter(c);
+    }
+
+    // Chapters made for the view go first, the one seen longest ago; then those asked for, likewise.
+    private RepeatedChapter LeastLately(RepeatedChapter except)
+    {
+        RepeatedChapter? oldest = null;
+        foreach (var made in madeChapters)
+        {
+            if (made == except) continue;
+            if (oldest == null || (oldest.requested && !made.requested)
+                || (oldest.requested == made.requested && made.lastUsed < oldest.lastUsed)) oldest = made;
+        }
+        return oldest!;
+    }
+
+    /// <summary>Removes a repeated chapter's node; the room of its neighbours takes its place.</summary>
+    private void TakeDown(RepeatedChapter copy)
+    {
+        madeChapters.Remove(copy);
+        var chapter = copy.chapter!;
+        copy.chapter = null;
+        copy.buttons = null;
+        copy.requested = false;
+        if (chapter.GetComponent<ScrollViewItem>() is { } item) _ScrollViewPerformanceHelper?._ScrollItems.Remove(item);
+        repeatedPart.Remove(chapter);
+        chapter.SetActive(false);
+        chapter.SetParent(Staging(), keepWorld: false);
+        Destroy(chapter);
+    }
+
+    /// <summary>Makes the repeated chapters near the view, when the list moved or grew.</summary>
+    protected override void Update()
+    {
+        var copies = _LevelParents.repeated;
+        if (copies.Count == 0 || _Content == null || _ChapParent == null || repeatedPart.Count == 0) return;
+        float y = _Content.localPosition.Y;
+        bool changed = copies.Count != seenChapters || arrangement != seenArrangement;
+        if (y == seenContentY && !changed) return;
+        // After a change the chapters stand where the layout puts them once it has run; a scroll only moves the list.
+        if (changed) node.GetComponentInParent<Canvas>()?.UpdateLayout();
+        seenContentY = _Content.localPosition.Y;
+        seenChapters = copies.Count;
+        var m = _ChapParent.localToWorldMatrix;
+        if (m.M22 <= 1e-6f) return;
+        // A quarter of a screen above and below the view, so a chapter is made just before it scrolls in.
+        float reach = VirtualScreen.Height / 4f;
+        float lo = (-reach - m.M42) / m.M22, hi = (VirtualScreen.Height + reach - m.M42) / m.M22;
+        // The first repeated node's top is the first repeated chapter's; the others stand at their offsets below it.
+        var head = repeatedPart[0];
+        var headRect = head.GetComponent<RectTransform>();
+        if (headRect == null) return;
+        double top = head.localPosition.Y + headRect.rect.yMax * head.localScale.Y;
+        // Chapters whose span meets [lo, hi]: top(i) = top - offset(i), bottom(i) = top(i) - height(i).
+        int a = 0, b = copies.Count;
+        while (a < b)
+        {
+            int mid = (a + b) >> 1;
+            if (top - repeatedOffsets[mid] - copies[mid].height > hi) a = mid + 1; else b = mid;
+        }
+        for (int i = a; i < copies.Count && top - repeatedOffsets[i] >= lo; i++) Fill(copies[i], requested: false);
+        seenArrangement = arrangement;
+    }
+
+    /// <summary>Gives every existing level button from <paramref name="index"/> on a fresh look: locked, with its external level number.</summary>
     /// <remarks>A decoration a button lacks is made from its template. A repeated level has earned no stars yet,
     /// so the star icons a copy carries over from its authored button are hidden too.</remarks>
     private void SetChildOfRepititiveLevels(int index)
     {
         for (int i = Math.Max(0, index); i < _LevelParents.Count; i++)
         {
-            var button = _LevelParents[i];
-            var rays = Decoration(button, _ParticleRayString, _RaysPrefab, 0, out _);
-            var locked = Decoration(button, _LockStateString, _LockStatePrefab, 1, out _);
-            var open = Decoration(button, _UnlockStateString, _UnlockStatePrefab, 2, out _);
-            var completed = Decoration(button, _CompletedStateString, _CompletedStatePrefab, 3, out var madeCompleted);
-            var frame = Decoration(button, _FrameString, _FramePrefab, 4, out _);
-            rays?.SetActive(false);
-            locked?.SetActive(true);
-            open?.SetActive(false);
-            completed?.SetActive(false);
-            frame?.SetActive(true);
-            var number = (i + 1).ToString(CultureInfo.InvariantCulture);
-            if (open?.Find("LevelNumber")?.GetComponent<Text>() is { } label) label.text = number;
-            if (completed?.Find("LevelNumber")?.GetComponent<Text>() is { } done) done.text = number;
+            if (!_LevelParents.TryGetMade(i, out var button)) continue;
+            Decorate(button!, i);
+        }
+    }
 
-            if (button.GetComponent<LevelDetailScript>() is { } detail)
-            {
-                detail._LockStateObj = locked ?? detail._LockStateObj;
-                detail._UnlockStateObj = open ?? detail._UnlockStateObj;
-                detail._CompletedStateObj = completed ?? detail._CompletedStateObj;
-                // A completed look made from its template brings its own star icons, under "Stars".
-                if (madeCompleted && completed!.Find("Stars") is { } stars) detail._Stars = new List<Node>(stars.children);
-                foreach (var star in detail._Stars) star.SetActive(false);
-                detail.totalStars = 0;
-            }
+    private void Decorate(Node button, int i)
+    {
+        var rays = Decoration(button, _ParticleRayString, _RaysPrefab, 0, out _);
+        var locked = Decoration(button, _LockStateString, _LockStatePrefab, 1, out _);
+        var open = Decoration(button, _UnlockStateString, _UnlockStatePrefab, 2, out _);
+        var completed = Decoration(button, _CompletedStateString, _CompletedStatePrefab, 3, out var madeCompleted);
+        var frame = Decoration(button, _FrameString, _FramePrefab, 4, out _);
+        rays?.SetActive(false);
+        locked?.SetActive(true);
+        open?.SetActive(false);
+        completed?.SetActive(false);
+        frame?.SetActive(true);
+        var number = (i + 1).ToString(CultureInfo.InvariantCulture);
+        if (open?.Find("LevelNumber")?.GetComponent<Text>() is { } label) label.text = number;
+        if (completed?.Find("LevelNumber")?.GetComponent<Text>() is { } done) done.text = number;
+
+        if (button.GetComponent<LevelDetailScript>() is { } detail)
+        {
+            detail._LockStateObj = locked ?? detail._LockStateObj;
+            detail._UnlockStateObj = open ?? detail._UnlockStateObj;
+            detail._CompletedStateObj = completed ?? detail._CompletedStateObj;
+            // A completed look made from its template brings its own star icons, under "Stars".
+            if (madeCompleted && completed!.Find("Stars") is { } stars) detail._Stars = new List<Node>(stars.children);
+            foreach (var star in detail._Stars) star.SetActive(false);
+            detail.totalStars = 0;
         }
     }
 
@@ -312,9 +628,10 @@ public sealed class LevelScreenManager : Component, ILevelScreen
     {
         int shown = 0;
         if (_ChapParent == null) return 0;
-        foreach (var chapter in _ChapParent.children)
-            if (chapter.activeSelf) shown++;
-        return shown;
+        int first = FirstRepeated();
+        for (int i = 0; i < first; i++)
+            if (_ChapParent.GetChild(i).activeSelf) shown++;
+        return shown + _LevelParents.repeated.Count;
     }
 
     private static void SetChapterNumber(Node chapter, int number)
@@ -328,9 +645,10 @@ public sealed class LevelScreenManager : Component, ILevelScreen
     {
         if (_ChapParent == null || record is not { } data) return;
         var chapters = data._ListOfChapters;
-        for (int c = 0; c < chapters.Count && c < _ChapParent.childCount; c++)
+        int count = chapterCount;
+        for (int c = 0; c < chapters.Count && c < count; c++)
         {
-            if (_ChapParent.GetChild(c).Find("ChapterCover/Requirement/Count")?.GetComponent<Text>() is { } label)
+            if (ShownChapter(c)?.Find("ChapterCover/Requirement/Count")?.GetComponent<Text>() is { } label)
                 label.text = chapters[c]._NumberOfStarsRequired.ToString(CultureInfo.InvariantCulture);
         }
     }

@@ -50,6 +50,30 @@ public class LifecycleTests
         Assert.Equal(new[] { "p.OnDisable", "p.OnEnable" }, journal);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_component_hidden_or_disabled_before_its_first_frame_waits_and_starts_once_when_it_comes_back(bool hideNode)
+    {
+        var journal = new List<string>();
+        Probe? probe = null;
+        using var host = new TestHost(scene => probe = scene.CreateNode("n").AddComponent<Probe>(p => p.journal = journal));
+        // Woken by the build, then put away before any frame ran.
+        if (hideNode) probe!.node.SetActive(false); else probe!.enabled = false;
+        host.RunFrames(3);
+        Assert.DoesNotContain("p.Start", journal);
+
+        if (hideNode) probe.node.SetActive(true); else probe.enabled = true;
+        host.RunFrames(2);
+        if (hideNode) probe.node.SetActive(false); else probe.enabled = false;
+        host.Frame();
+        if (hideNode) probe.node.SetActive(true); else probe.enabled = true;
+        host.Frame();
+
+        Assert.Single(journal, "p.Start");
+        Assert.True(journal.IndexOf("p.Start") < journal.IndexOf("p.Update"));
+    }
+
     [Fact]
     public void Disabled_component_gets_no_update_and_toggling_calls_disable_and_enable()
     {

@@ -86,7 +86,7 @@ public sealed class LevelScreenGame : IDisposable
 
     public Node Button(int externalLevel) => screen._LevelParents[externalLevel - 1];
 
-    public Node Chapter(int chapterNumber) => screen._ChapParent!.GetChild(chapterNumber - 1);
+    public Node Chapter(int chapterNumber) => screen.Chapter(chapterNumber - 1);
 
     public static string LabelOf(Node button) => button.Find("Unlocked/LevelNumber")!.GetComponent<Text>()!.text;
 

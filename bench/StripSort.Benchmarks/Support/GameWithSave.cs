@@ -1,0 +1,118 @@
+using StripSort.Engine.Hosting;
+using StripSort.Engine.Storage;
+using StripSort.Engine.Text;
+using StripSort.Progress;
+using StripSort.Progress.Record;
+
+namespace StripSort.Benchmarks.Support;
+
+/// <summary>The real game scene on the headless host, started on a data folder holding a save of a given length.</summary>
+/// <remarks>
+/// The save is made as the game leaves it: the shipped record, then repeated chapters of ten levels each asking three
+/// stars a level more than the last, every level but the last chapter's completed (mostly with three stars), the last
+/// chapter appended ahead of the player and still locked, and the player's place at the last level played. Zero
+/// levels is a fresh install: no save, the tutorial not done.
+/// </remarks>
+public sealed class GameWithSave : IDisposable
+{
+    public static readonly string Install = Path.Combine(AppContext.BaseDirectory, "content");
+
+    private GameWithSave(string folder) => this.folder = folder;
+
+    public string folder { get; }
+
+    public HeadlessHost? host { get; private set; }
+
+    public Runtime runtime => host!.runtime;
+
+    /// <summary>A data folder with a save of <paramref name="levels"/> levels (none for 0) and the tutorial done (not for 0).</summary>
+    public static GameWithSave Prepare(int levels)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "stripsort-bench-game-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        if (levels > 0)
+        {
+            var prefs = new PreferenceStore(Path.Combine(folder, "prefs.json"));
+            prefs.SetInt(DataStrings._Tutorial, 1);
+            prefs.Flush();
+            File.WriteAllText(Path.Combine(folder, "PlayerData.save"), EncryptorClass.Encrypt(Record(levels).ToJson()));
+        }
+        return new GameWithSave(folder);
+    }
+
+    /// <summary>Builds the game on the folder and runs its first frame.</summary>
+    public GameWithSave Start()
+    {
+        var options = new RuntimeOptions { dataFolder = folder, installFolder = Install, seed = 1 };
+        host = new HeadlessHost(options, GameBootstrap.BuildScene, new EstimatedTextMetrics());
+        host.Frame();
+        return this;
+    }
+
+    public GameWithSave RunFrames(int frames)
+    {
+        host!.RunFrames(frames);
+        return this;
+    }
+
+    /// <summary>Tears the scene down, as quitting does.</summary>
+    public void Quit()
+    {
+        host?.Dispose();
+        host = null;
+    }
+
+    public void Dispose()
+    {
+        Quit();
+        try { Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    /// <summary>The record of a player <paramref name="levels"/> levels deep.</summary>
+    public static SavedData Record(int levels)
+    {
+        var record = SavedData.LoadAuthored(File.ReadAllText(Path.Combine(Install, SavedData.AuthoredFileName)));
+        var chapters = record._ListOfChapters;
+        int have = 0;
+        foreach (var c in chapters) have += c._ListOfLevels.Count;
+        int required = chapters.Count > 0 ? chapters[^1]._NumberOfStarsRequired : 0;
+        while (have < levels)
+        {
+            var chapter = new ChapterData { _IsRepititiveChap = true, _IsUnlocked = false };
+            for (int i = 0; i < 10; i++)
+            {
+                chapter._ListOfLevels.Add(new LevelDetails { _UnlockState = LevelState.Locked });
+                required += 3;
+            }
+            chapter._NumberOfStarsRequired = required;
+            chapters.Add(chapter);
+            have += 10;
+        }
+        int completed = Math.Max(0, have - 10), n = 0, stars = 0;
+        foreach (var chapter in chapters)
+        {
+            chapter._IsUnlocked = true;
+            foreach (var level in chapter._ListOfLevels)
+            {
+                if (n < completed)
+                {
+                    level._UnlockState = LevelState.Completed;
+                    level._IsLevelCompleted = true;
+                    level._StarsAcquired = n % 10 == 9 ? 2 : 3;
+                    stars += level._StarsAcquired;
+                }
+                else level._UnlockState = LevelState.Locked;
+                n++;
+            }
+        }
+        // The chapter ahead asks for more stars than the player has.
+        if (chapters.Count > 0 && levels > 40) chapters[^1]._NumberOfStarsRequired = Math.Max(chapters[^1]._NumberOfStarsRequired, stars + 5);
+        record._TotalStarsAchieved = stars;
+        record._LevelsCompleted = completed;
+        record._TotalLevels = have;
+        record._LastPlayedLevel = Math.Max(0, completed - 1);
+        record._InGameCurrency = 5 * completed;
+        return record;
+    }
+}

@@ -1,0 +1,61 @@
+using StripSort.Engine.Hosting;
+using StripSort.Engine.Storage;
+using StripSort.Progress.Record;
+
+namespace StripSort.Progress;
+
+/// <summary>Reads, deciphers and parses the save file on a worker while the scene is being built.</summary>
+/// <remarks>
+/// A save 10,000 levels deep takes tens of milliseconds to decipher and parse; done beside the scene build, the start
+/// costs little more than a fresh install's. The save helper takes the result only for the very text it reads itself
+/// (so a file changed meanwhile is read again), and a file the worker could not read is read again the usual way,
+/// which reports it; the worker touches nothing of the scene.
+/// </remarks>
+public sealed class SavePreload
+{
+    private readonly Task<(string text, string json, SavedData record)?> work;
+
+    private bool taken;
+
+    private SavePreload(Task<(string, string, SavedData)?> work) => this.work = work;
+
+    /// <summary>Starts reading the persistent save file <paramref name="name"/>, when there is one, and attaches the preload to the runtime.</summary>
+    public static void Begin(Runtime runtime, string name)
+    {
+        var path = runtime.files.FullPath(FileLocation.Persistent, name);
+        var preload = new SavePreload(Task.Run<(string, string, SavedData)?>(() =>
+        {
+            try
+            {
+                var info = new FileInfo(path);
+                if (!info.Exists || info.Length > GameSaveHelper.MaxSaveFileBytes) return null;
+                var text = File.ReadAllText(path, System.Text.Encoding.UTF8);
+                var json = EncryptorClass.Decrypt(text);
+                return (text, json, SavedData.FromJson(json));
+            }
+            catch (Exception)
+            {
+                // Whatever went wrong is met again, and reported, when the helper reads the file itself.
+                return null;
+            }
+        }));
+        runtime.AddService(preload);
+    }
+
+    /// <summary>The worker is done (tests wait for it).</summary>
+    internal bool finished => work.IsCompleted;
+
+    /// <summary>The deciphered JSON and the record of <paramref name="text"/>, when the worker read that same text;
+    /// once only, so a later read of the file (a merge, a reload) parses it anew.</summary>
+    internal bool TryTake(string text, out string json, out SavedData record)
+    {
+        json = "";
+        record = null!;
+        if (taken) return false;
+        taken = true;
+        if (work.Result is not { } done || !string.Equals(done.text, text, StringComparison.Ordinal)) return false;
+        json = done.json;
+        record = done.record;
+        return true;
+    }
+}
