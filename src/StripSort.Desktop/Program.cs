@@ -10,7 +10,7 @@ public static class Program
     public static int Main(string[] args)
     {
         WindowsConsole.AttachToParent();
-        return Run(args, Console.Out, Console.Error);
+        return Run(args, Console.Out, Console.Error, errorWindow: true);
     }
 
     /// <summary>The game's version, as the build stamped it.</summary>
@@ -19,7 +19,8 @@ public static class Program
         ?? typeof(Program).Assembly.GetName().Version?.ToString() ?? "unknown";
 
     /// <summary>The whole run, with its output streams given (tests call it in-process).</summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    /// <param name="errorWindow">Show a start-up failure in a small window too, when not headless and a display is there.</param>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, bool errorWindow = false)
     {
         var parsed = CommandLine.Parse(args);
         if (parsed.help)
@@ -42,18 +43,26 @@ public static class Program
         var folder = options.dataFolder ?? DataFolder.Default();
         if (folder == null)
         {
-            stderr.WriteLine("StripSort: no data folder: the home folder (HOME) is not set or does not exist; give one with --data-dir DIR");
+            const string noHome = "no data folder: the home folder (HOME) is not set or does not exist; give one with --data-dir DIR";
+            stderr.WriteLine("StripSort: " + noHome);
+            if (errorWindow && !options.headless) StartupErrorWindow.Show(noHome, options.quitAfter);
             return ExitCodes.DataFolder;
         }
         var problem = DataFolder.Prepare(folder, out var fullFolder);
         if (problem != null)
         {
             stderr.WriteLine($"StripSort: cannot use the data folder '{folder}': {problem}");
+            if (errorWindow && !options.headless) StartupErrorWindow.Show($"cannot use the data folder '{folder}': {problem}", options.quitAfter);
             return ExitCodes.DataFolder;
         }
 
-        using var instance = TakeInstanceLock(fullFolder, stderr, out int refused);
-        if (instance == null) return refused;
+        using var instance = TakeInstanceLock(fullFolder, out int refused, out string why);
+        if (instance == null)
+        {
+            stderr.WriteLine("StripSort: " + why);
+            if (errorWindow && !options.headless) StartupErrorWindow.Show(why, options.quitAfter);
+            return refused;
+        }
 
         int seed = options.seed ?? Random.Shared.Next();
         RuntimeOptions runtimeOptions = GameSetup.RuntimeOptions(options, fullFolder, seed);
@@ -67,27 +76,41 @@ public static class Program
         }
         catch (Exception e)
         {
-            stderr.WriteLine($"StripSort: {e.Message}");
-            if (options.verbose) stderr.WriteLine(e);
+            ReportFailure(e, options, fullFolder, stderr, errorWindow);
             return ExitCodes.Failure;
         }
     }
 
-    private static InstanceLock? TakeInstanceLock(string folder, TextWriter stderr, out int code)
+    private static InstanceLock? TakeInstanceLock(string folder, out int code, out string why)
     {
         code = ExitCodes.Ok;
+        why = "";
         try
         {
             if (InstanceLock.TryTake(folder) is { } taken) return taken;
-            stderr.WriteLine($"StripSort: the game is already running with the data folder '{folder}'; " +
-                "close it first (two copies would save over each other's progress), or start this one with another --data-dir");
+            why = $"the game is already running with the data folder '{folder}'; " +
+                "close it first (two copies would save over each other's progress), or start this one with another --data-dir";
             code = ExitCodes.AlreadyRunning;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            stderr.WriteLine($"StripSort: cannot use the data folder '{folder}': {e.Message}");
+            why = $"cannot use the data folder '{folder}': {e.Message}";
             code = ExitCodes.DataFolder;
         }
         return null;
+    }
+
+    /// <summary>A run that stopped: on stderr, in game.log, and (started from a launcher, stderr unseen) in a window.</summary>
+    internal static void ReportFailure(Exception e, DesktopOptions options, string dataFolder, TextWriter stderr, bool errorWindow)
+    {
+        stderr.WriteLine($"StripSort: {e.Message}");
+        if (options.verbose) stderr.WriteLine(e);
+        using (var log = new StripSort.Engine.Logging.DebugLog(dataFolder, toStderr: false))
+        {
+            log.Line($"The game stopped: {e.Message}");
+            log.Line(e.ToString());
+        }
+        if (errorWindow && !options.headless && options.benchDraw == null)
+            StartupErrorWindow.Show(e.Message, options.quitAfter, options.screenshotFile);
     }
 }
