@@ -121,14 +121,20 @@ public sealed partial class GameSaveHelper : Component
     public bool SaveData()
     {
         if (runtime.prefs.GetInt(DataStrings._Tutorial, 0) == 0) return true;
+        bool written = Write();
+        SetupLevelUI();
+        return written;
+    }
+
+    private bool Write()
+    {
+        savePending = false;
         CountStarsAndLevels();
         var json = _SavedData.ToJson();
         LogBlock("Original:   ", json);
         var text = EncryptorClass.Encrypt(json);
         LogBlock("Encrypted:   ", text);
-        bool written = TryWrite(text, json);
-        SetupLevelUI();
-        return written;
+        return TryWrite(text, json);
     }
 
     /// <summary>The load sequence, run once at creation: read the file if there is one, migrate, refresh.</summary>
@@ -236,10 +242,12 @@ public sealed partial class GameSaveHelper : Component
 
     private void LogBlock(string label, string value)
     {
-        if (!Engine.Logging.DebugLog.IsPrintable(value))
+        // Only the part logged is looked at: a whole record at 5,000 levels is a megabyte to scan on every save.
+        var shown = value.Length <= MaxLoggedText ? value : value.Substring(0, MaxLoggedText);
+        if (!Engine.Logging.DebugLog.IsPrintable(shown))
             runtime.log.Line(string.Concat(label, Engine.Logging.DebugLog.Escaped(value, MaxLoggedUnreadable), $"... ({value.Length} characters, not text) \n"));
         else runtime.log.Line(value.Length <= MaxLoggedText
             ? label + value + " \n"
-            : string.Concat(label, value.AsSpan(0, MaxLoggedText), $"... ({value.Length} characters) \n"));
+            : string.Concat(label, shown, $"... ({value.Length} characters) \n"));
     }
 }
