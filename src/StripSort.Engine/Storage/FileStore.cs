@@ -44,6 +44,10 @@ public sealed class FileStore
     public void WriteAllText(FileLocation location, string name, string text) =>
         AtomicFile.WriteAllBytes(FullPath(location, name), Utf8NoBom.GetBytes(text), beforeRename);
 
+    /// <inheritdoc cref="WriteAllText"/>
+    public void WriteAllBytes(FileLocation location, string name, ReadOnlySpan<byte> bytes) =>
+        AtomicFile.WriteAllBytes(FullPath(location, name), bytes, beforeRename);
+
     /// <summary>Deletes the file; true if there was one. A missing file is no error.</summary>
     public bool Delete(FileLocation location, string name)
     {

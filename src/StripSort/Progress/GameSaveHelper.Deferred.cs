@@ -50,5 +50,7 @@ public sealed partial class GameSaveHelper
         // The routine stops with the scene; the ask is written before the next scene reads the file.
         flushScheduled = false;
         FlushPendingSave();
+        cipher?.Dispose();
+        cipher = null;
     }
 }

@@ -132,10 +132,15 @@ public sealed partial class GameSaveHelper : Component
         CountStarsAndLevels();
         var json = _SavedData.ToJson();
         LogBlock("Original:   ", json);
-        var text = EncryptorClass.Encrypt(json);
-        LogBlock("Encrypted:   ", text);
+        cipher ??= EncryptorClass.CreateCipher();
+        var text = cipher.EncryptToBase64Bytes(json);
+        // Base64 is ASCII: its first characters are its first bytes.
+        LogBlock("Encrypted:   ", System.Text.Encoding.ASCII.GetString(text[..Math.Min(text.Length, MaxLoggedText)]), text.Length);
         return TryWrite(text, json);
     }
+
+    // Kept between saves, with its buffers: a record deep in the game is megabytes.
+    private AesCipher? cipher;
 
     /// <summary>The load sequence, run once at creation: read the file if there is one, migrate, refresh.</summary>
     public void RetrieveData()
@@ -240,14 +245,16 @@ public sealed partial class GameSaveHelper : Component
     // A file that is not text (random bytes, another program's file) is shown escaped and short instead.
     internal const int MaxLoggedUnreadable = 200;
 
-    private void LogBlock(string label, string value)
+    private void LogBlock(string label, string value) =>
+        LogBlock(label, value.Length <= MaxLoggedText ? value : value.Substring(0, MaxLoggedText), value.Length);
+
+    // Only the part logged is looked at: a whole record at 5,000 levels is a megabyte to scan on every save.
+    private void LogBlock(string label, string shown, int length)
     {
-        // Only the part logged is looked at: a whole record at 5,000 levels is a megabyte to scan on every save.
-        var shown = value.Length <= MaxLoggedText ? value : value.Substring(0, MaxLoggedText);
         if (!Engine.Logging.DebugLog.IsPrintable(shown))
-            runtime.log.Line(string.Concat(label, Engine.Logging.DebugLog.Escaped(value, MaxLoggedUnreadable), $"... ({value.Length} characters, not text) \n"));
-        else runtime.log.Line(value.Length <= MaxLoggedText
-            ? label + value + " \n"
-            : string.Concat(label, shown, $"... ({value.Length} characters) \n"));
+            runtime.log.Line(string.Concat(label, Engine.Logging.DebugLog.Escaped(shown, MaxLoggedUnreadable), $"... ({length} characters, not text) \n"));
+        else runtime.log.Line(length <= MaxLoggedText
+            ? label + shown + " \n"
+            : string.Concat(label, shown, $"... ({length} characters) \n"));
     }
 }
