@@ -7,6 +7,9 @@ public static class DataFolder
 {
     public const string AppFolderName = "StripSort";
 
+    /// <summary>What the start-up check writes: a disk block's worth, about what a small save needs.</summary>
+    internal static readonly byte[] ProbeBytes = Enumerable.Repeat((byte)'S', 4096).ToArray();
+
     /// <summary>The OS's per-user data folder for the game, or null when it depends on a home folder that is
     /// not set or does not exist (the path would otherwise turn relative, under whatever the working folder is).</summary>
     public static string? Default()
@@ -53,10 +56,16 @@ public static class DataFolder
             fullPath = Path.GetFullPath(folder);
             folder = fullPath;
             Directory.CreateDirectory(folder);
-            // A save that silently fails loses progress, so find out now rather than at the first save.
+            // A save that silently fails loses progress, so find out now rather than at the first save. Real bytes,
+            // flushed to the disk: an empty file needs no free block, so a full disk would pass unnoticed.
             var probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}");
-            File.WriteAllText(probe, "");
-            File.Delete(probe);
+            try
+            {
+                using var stream = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None);
+                stream.Write(ProbeBytes);
+                stream.Flush(flushToDisk: true);
+            }
+            finally { File.Delete(probe); }
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

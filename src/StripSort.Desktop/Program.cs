@@ -6,10 +6,11 @@ namespace StripSort.Desktop;
 /// <summary>The executable's entry point: reads the command line, prepares the data folder, runs a host.</summary>
 public static class Program
 {
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error, errorWindow: true);
 
     /// <summary>The whole run, with its output streams given (tests call it in-process).</summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    /// <param name="errorWindow">Show a start-up failure in a small window too, when not headless and a display is there.</param>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, bool errorWindow = false)
     {
         var parsed = CommandLine.Parse(args);
         if (parsed.help)
@@ -27,13 +28,16 @@ public static class Program
         var folder = options.dataFolder ?? DataFolder.Default();
         if (folder == null)
         {
-            stderr.WriteLine("StripSort: no data folder: the home folder (HOME) is not set or does not exist; give one with --data-dir DIR");
+            const string noHome = "no data folder: the home folder (HOME) is not set or does not exist; give one with --data-dir DIR";
+            stderr.WriteLine("StripSort: " + noHome);
+            if (errorWindow && !options.headless) StartupErrorWindow.Show(noHome, options.quitAfter);
             return ExitCodes.DataFolder;
         }
         var problem = DataFolder.Prepare(folder, out var fullFolder);
         if (problem != null)
         {
             stderr.WriteLine($"StripSort: cannot use the data folder '{folder}': {problem}");
+            if (errorWindow && !options.headless) StartupErrorWindow.Show($"cannot use the data folder '{folder}': {problem}", options.quitAfter);
             return ExitCodes.DataFolder;
         }
 
@@ -48,9 +52,22 @@ public static class Program
         }
         catch (Exception e)
         {
-            stderr.WriteLine($"StripSort: {e.Message}");
-            if (options.verbose) stderr.WriteLine(e);
+            ReportFailure(e, options, fullFolder, stderr, errorWindow);
             return ExitCodes.Failure;
         }
+    }
+
+    /// <summary>A run that stopped: on stderr, in game.log, and (started from a launcher, stderr unseen) in a window.</summary>
+    internal static void ReportFailure(Exception e, DesktopOptions options, string dataFolder, TextWriter stderr, bool errorWindow)
+    {
+        stderr.WriteLine($"StripSort: {e.Message}");
+        if (options.verbose) stderr.WriteLine(e);
+        using (var log = new StripSort.Engine.Logging.DebugLog(dataFolder, toStderr: false))
+        {
+            log.Line($"The game stopped: {e.Message}");
+            log.Line(e.ToString());
+        }
+        if (errorWindow && !options.headless && options.benchDraw == null)
+            StartupErrorWindow.Show(e.Message, options.quitAfter, options.screenshotFile);
     }
 }

@@ -11,8 +11,22 @@ public static class SaveFiles
 
     public const string PrefsName = "prefs.json";
 
-    /// <summary>A save file's text for <paramref name="record"/>, enciphered as the game writes it.</summary>
-    public static string Seal(SavedData record) => EncryptorClass.Encrypt(record.ToJson());
+    /// <summary>A save file's text for <paramref name="record"/>, enciphered as the game writes it: its totals
+    /// recounted (on a copy) as every save does, so it passes the load check (see <see cref="Recounted"/>).</summary>
+    public static string Seal(SavedData record) => EncryptorClass.Encrypt(Recounted(record).ToJson());
+
+    /// <summary>A copy of the record with the totals the game recounts before every save, and the star total at
+    /// least the stars of the levels, as the game's increments keep it: the load check refuses any other.</summary>
+    public static SavedData Recounted(SavedData record)
+    {
+        var copy = SavedData.FromJson(record.ToJson());
+        var levels = copy._ListOfChapters.SelectMany(c => c._ListOfLevels).ToList();
+        copy._TotalLevels = levels.Count;
+        copy._LevelsCompleted = levels.Count(l => l._UnlockState == LevelState.Completed);
+        copy._TotalStars = 3 * copy._ListOfChapters.Where(c => !c._IsRepititiveChap).Sum(c => c._ListOfLevels.Count);
+        copy._TotalStarsAchieved = Math.Max(copy._TotalStarsAchieved, levels.Sum(l => l._StarsAcquired));
+        return copy;
+    }
 
     /// <summary>Writes <paramref name="record"/> as the save file of <paramref name="folder"/>.</summary>
     public static void Write(string folder, SavedData record) => File.WriteAllText(Path.Combine(folder, SaveName), Seal(record));

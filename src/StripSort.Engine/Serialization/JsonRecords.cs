@@ -26,8 +26,9 @@ public static class JsonRecords
     /// <summary>Deepest nesting of objects and arrays read or written.</summary>
     public const int MaxDepth = 64;
 
-    private static readonly JsonSerializerOptions Plain = MakeOptions(asciiOnly: false);
-    private static readonly JsonSerializerOptions Ascii = MakeOptions(asciiOnly: true);
+    private static readonly JsonSerializerOptions Plain = MakeOptions(asciiOnly: false, everyKey: false);
+    private static readonly JsonSerializerOptions Ascii = MakeOptions(asciiOnly: true, everyKey: false);
+    private static readonly JsonSerializerOptions EveryKey = MakeOptions(asciiOnly: false, everyKey: true);
 
     public static string Write<T>(T record, bool asciiOnly = false)
     {
@@ -45,7 +46,20 @@ public static class JsonRecords
         return value ?? throw new JsonRecordException($"not a valid {typeof(T).Name} record: the JSON is null", null);
     }
 
-    private static JsonSerializerOptions MakeOptions(bool asciiOnly)
+    /// <summary>As <see cref="Read{T}"/>, but every key of every record must be there, as <see cref="Write{T}"/>
+    /// always writes them: a text that lost a key (a damaged name) is refused instead of read with a default.</summary>
+    /// <remarks>Checked by the same single pass that reads the text.</remarks>
+    /// <exception cref="JsonRecordException">The text is not a complete <typeparamref name="T"/> record.</exception>
+    public static T ReadComplete<T>(string json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        T? value;
+        try { value = JsonSerializer.Deserialize<T>(json, EveryKey); }
+        catch (JsonException e) { throw new JsonRecordException($"not a complete {typeof(T).Name} record: {e.Message}", e); }
+        return value ?? throw new JsonRecordException($"not a valid {typeof(T).Name} record: the JSON is null", null);
+    }
+
+    private static JsonSerializerOptions MakeOptions(bool asciiOnly, bool everyKey)
     {
         var options = new JsonSerializerOptions
         {
@@ -55,7 +69,10 @@ public static class JsonRecords
             // Keep texts as they are; JSON's own escapes (quotes, backslash, control characters) still apply.
             Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
             NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
-            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { PublicFieldsInDeclarationOrder } },
+            TypeInfoResolver = new DefaultJsonTypeInfoResolver
+            {
+                Modifiers = { everyKey ? info => { PublicFieldsInDeclarationOrder(info); RequireEveryKey(info); } : PublicFieldsInDeclarationOrder },
+            },
         };
         options.Converters.Add(new TextConverter(asciiOnly));
         options.MakeReadOnly();
@@ -78,6 +95,12 @@ public static class JsonRecords
         kept.Sort((a, b) => a.depth != b.depth ? a.depth.CompareTo(b.depth) : a.token.CompareTo(b.token));
         info.Properties.Clear();
         foreach (var k in kept) info.Properties.Add(k.property);
+    }
+
+    private static void RequireEveryKey(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object) return;
+        foreach (var p in info.Properties) p.IsRequired = true;
     }
 
     private static int Depth(Type? t)

@@ -23,7 +23,17 @@ public static class AtomicFile
 
     /// <param name="beforeRename">Fault-injection seam for tests: called with the temporary file's path once it
     /// is complete and flushed, just before the rename. Throwing from it stands for a crash at that moment.</param>
-    internal static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, Action<string>? beforeRename)
+    internal static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, Action<string>? beforeRename) =>
+        WriteAllBytes(path, bytes, previousPath: null, beforeRename);
+
+    /// <summary>As <see cref="WriteAllBytes(string, ReadOnlySpan{byte})"/>; the file replaced is first renamed to
+    /// <paramref name="previousPath"/> (replacing it), so the last copy survives beside the new one.</summary>
+    /// <remarks>Two renames, no copy: the cost of a save stays that of one write. A crash between them leaves the
+    /// previous copy and no target; readers fall back to it.</remarks>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, string previousPath) =>
+        WriteAllBytes(path, bytes, previousPath, beforeRename: null);
+
+    internal static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, string? previousPath, Action<string>? beforeRename)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         var full = Path.GetFullPath(path);
@@ -40,6 +50,7 @@ public static class AtomicFile
                 stream.Flush(flushToDisk: true);
             }
             beforeRename?.Invoke(temp);
+            if (previousPath != null && File.Exists(full)) File.Move(full, Path.GetFullPath(previousPath), overwrite: true);
             File.Move(temp, full, overwrite: true);
             renamed = true;
         }

@@ -37,8 +37,25 @@ public sealed class FileStore
 
     public bool Exists(FileLocation location, string name) => File.Exists(FullPath(location, name));
 
+    /// <summary>Largest file read through the store: far above a save of 100,000 levels, far below what would
+    /// exhaust the memory.</summary>
+    public const long MaxFileBytes = 256L << 20;
+
+    /// <summary>Fault-injection seam for tests: called with the full path before every read; an exception it
+    /// returns is thrown as the read's (an access denied, a file held by another program).</summary>
+    internal Func<string, Exception?>? readFault { get; set; }
+
+    /// <summary>Fault-injection seam for tests: called with the full path before every move aside.</summary>
+    internal Func<string, Exception?>? moveFault { get; set; }
+
     /// <exception cref="FileNotFoundException">There is no such file.</exception>
-    public string ReadAllText(FileLocation location, string name) => File.ReadAllText(FullPath(location, name), Encoding.UTF8);
+    /// <exception cref="FileRefusedException">Not a regular file, or larger than <paramref name="maxBytes"/>.</exception>
+    public string ReadAllText(FileLocation location, string name, long maxBytes = MaxFileBytes)
+    {
+        var path = FullPath(location, name);
+        if (readFault?.Invoke(path) is { } fault) throw fault;
+        return RegularFile.ReadAllText(path, maxBytes);
+    }
 
     /// <summary>Replaces the file (creating it and its folder when missing), atomically.</summary>
     public void WriteAllText(FileLocation location, string name, string text) =>
@@ -47,6 +64,17 @@ public sealed class FileStore
     /// <inheritdoc cref="WriteAllText"/>
     public void WriteAllBytes(FileLocation location, string name, ReadOnlySpan<byte> bytes) =>
         AtomicFile.WriteAllBytes(FullPath(location, name), bytes, beforeRename);
+
+    /// <summary>Replaces the file atomically as <see cref="WriteAllText"/> does, first renaming the file it replaces
+    /// to <paramref name="previousName"/> (itself replaced).</summary>
+    /// <remarks>Between the two renames only the previous copy exists, never neither: a reader that finds no file
+    /// under <paramref name="name"/> takes the one under <paramref name="previousName"/>.</remarks>
+    public void WriteAllTextKeepingPrevious(FileLocation location, string name, string previousName, string text) =>
+        WriteAllBytesKeepingPrevious(location, name, previousName, Utf8NoBom.GetBytes(text));
+
+    /// <inheritdoc cref="WriteAllTextKeepingPrevious"/>
+    public void WriteAllBytesKeepingPrevious(FileLocation location, string name, string previousName, ReadOnlySpan<byte> bytes) =>
+        AtomicFile.WriteAllBytes(FullPath(location, name), bytes, FullPath(location, previousName), beforeRename);
 
     /// <summary>Deletes the file; true if there was one. A missing file is no error.</summary>
     public bool Delete(FileLocation location, string name)
@@ -67,6 +95,7 @@ public sealed class FileStore
             throw new ArgumentException("the suffix must not hold a folder separator", nameof(suffix));
         var source = FullPath(location, name);
         if (!File.Exists(source)) return null;
+        if (moveFault?.Invoke(source) is { } fault) throw fault;
         for (var n = 1; n < 10_000; n++)
         {
             var asideName = n == 1 ? name + suffix : $"{name}{suffix}-{n}";
@@ -85,7 +114,7 @@ public sealed class FileStore
     public string? LoadResource(string name)
     {
         var path = Resolve(Path.Combine(installDataPath, ResourceFolder), name);
-        try { return File.ReadAllText(path, Encoding.UTF8); }
+        try { return RegularFile.ReadAllText(path, MaxFileBytes); }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return null; }
     }
 

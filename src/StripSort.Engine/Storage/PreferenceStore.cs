@@ -12,9 +12,11 @@ namespace StripSort.Engine.Storage;
 /// <see cref="HasKey"/> is true for either kind. Keys are any text, compared ordinally.</para>
 /// <para>The file is <c>{"ints":{key:value,...},"floats":{key:value,...}}</c>; a float that is not finite is
 /// written as the string "NaN", "Infinity" or "-Infinity". <see cref="Flush"/> writes it, atomically, only when a
-/// value has changed since the last write, so the runtime can call it after every frame. A missing or unreadable
-/// file gives an empty store (logged) and is replaced by the next write. A failed write is logged and retried by
-/// the next flush. Main thread only.</para>
+/// value has changed since the last write, so the runtime can call it after every frame. A missing file gives an
+/// empty store. A value that does not read is dropped alone (logged) and the others are kept; a file that does not
+/// read at all (not JSON, not a regular file, over <see cref="MaxFileBytes"/>) is moved aside once as
+/// <c>prefs.json.unreadable-&lt;UTC time&gt;</c> before the store starts empty. A failed write is logged and retried
+/// by the next flush. Main thread only.</para>
 /// </remarks>
 public sealed class PreferenceStore
 {
@@ -136,13 +138,21 @@ public sealed class PreferenceStore
         return buffer.WrittenSpan.ToArray();
     }
 
+    /// <summary>Largest preference file read; it holds a handful of numbers.</summary>
+    public const long MaxFileBytes = 1L << 20;
+
     private void Load(string file)
     {
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(file); }
+        try { bytes = RegularFile.ReadAllBytes(file, MaxFileBytes); }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             log?.Line($"Preferences: no file at {file}, starting with defaults");
+            return;
+        }
+        catch (FileRefusedException e)
+        {
+            KeepAside(file, e.Message);
             return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -152,54 +162,89 @@ public sealed class PreferenceStore
         }
         try
         {
-            Parse(bytes);
+            Parse(bytes, file);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or FormatException)
         {
             entries.Clear();
-            log?.Line($"Preferences: {file} is unreadable ({e.Message}), starting with defaults");
+            KeepAside(file, e.Message);
         }
     }
 
-    private void Parse(byte[] bytes)
+    // The next write would replace it; kept once under another name, so nothing in it is lost for good.
+    private void KeepAside(string file, string reason)
+    {
+        var name = file + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        var aside = name;
+        try
+        {
+            for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{name}-{n}";
+            File.Move(file, aside, overwrite: false);
+            log?.Line($"Preferences: {file} is unreadable ({reason}); kept as {Path.GetFileName(aside)}, starting with defaults");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log?.Line($"Preferences: {file} is unreadable ({reason}) and could not be kept aside ({e.Message}); starting with defaults");
+        }
+    }
+
+    // A value that does not read is dropped alone; the others keep theirs.
+    private void Parse(byte[] bytes, string file)
     {
         using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = MaxDepth });
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the file is not a JSON object");
-        if (root.TryGetProperty("ints", out var ints))
+        if (root.TryGetProperty("ints", out var ints) && Members(ints, "ints", file) is { } intMembers)
         {
-            foreach (var p in Members(ints, "ints"))
+            foreach (var p in intMembers)
             {
-                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var v))
-                    throw new FormatException($"integer preference '{p.Name}' is not a 32-bit integer");
-                entries[p.Name] = new Entry(false, v, 0f);
+                if (Name(p, file) is not { } name) continue;
+                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var v)) entries[name] = new Entry(false, v, 0f);
+                else Drop(file, $"integer preference '{name}' is not a 32-bit integer");
             }
         }
-        if (root.TryGetProperty("floats", out var floats))
+        if (root.TryGetProperty("floats", out var floats) && Members(floats, "floats", file) is { } floatMembers)
         {
-            foreach (var p in Members(floats, "floats"))
-                entries[p.Name] = new Entry(true, 0, ReadFloat(p));
+            foreach (var p in floatMembers)
+            {
+                if (Name(p, file) is not { } name) continue;
+                if (ReadFloat(p) is { } f) entries[name] = new Entry(true, 0, f);
+                else Drop(file, $"float preference '{name}' is not a number");
+            }
         }
     }
 
-    private static JsonElement.ObjectEnumerator Members(JsonElement section, string name) =>
-        section.ValueKind == JsonValueKind.Object
-            ? section.EnumerateObject()
-            : throw new FormatException($"\"{name}\" is not a JSON object");
-
-    private static float ReadFloat(JsonProperty p)
+    // A key of bytes that are not UTF-8 cannot be named; it is dropped like a bad value.
+    private string? Name(JsonProperty p, string file)
     {
-        if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetSingle(out var f)) return f;
+        try { return p.Name; }
+        catch (InvalidOperationException)
+        {
+            Drop(file, "a preference whose key is not valid text");
+            return null;
+        }
+    }
+
+    private void Drop(string file, string what) => log?.Line($"Preferences: {file}: {what}; it is dropped, the other values are kept");
+
+    private JsonElement.ObjectEnumerator? Members(JsonElement section, string name, string file)
+    {
+        if (section.ValueKind == JsonValueKind.Object) return section.EnumerateObject();
+        Drop(file, $"\"{name}\" is not a JSON object");
+        return null;
+    }
+
+    private static float? ReadFloat(JsonProperty p)
+    {
+        if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetSingle(out var f) && float.IsFinite(f)) return f;
+        // Compared as bytes: a text that is not UTF-8 must not throw on the way.
         if (p.Value.ValueKind == JsonValueKind.String)
         {
-            switch (p.Value.GetString())
-            {
-                case "NaN": return float.NaN;
-                case "Infinity": return float.PositiveInfinity;
-                case "-Infinity": return float.NegativeInfinity;
-            }
+            if (p.Value.ValueEquals("NaN")) return float.NaN;
+            if (p.Value.ValueEquals("Infinity")) return float.PositiveInfinity;
+            if (p.Value.ValueEquals("-Infinity")) return float.NegativeInfinity;
         }
-        throw new FormatException($"float preference '{p.Name}' is not a number");
+        return null;
     }
 
     private readonly record struct Entry(bool isFloat, int intValue, float floatValue)

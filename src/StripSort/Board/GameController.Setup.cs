@@ -60,7 +60,12 @@ public sealed partial class GameController
         else SetListForMultipleSet();
 
         if (_PraiseText != null)
-            _PraiseText.text = runtime.prefs.GetInt(DataStrings._Tutorial, 0) != 0 ? "" : _TutorialString;
+        {
+            bool tutorialLine = runtime.prefs.GetInt(DataStrings._Tutorial, 0) == 0;
+            _PraiseText.text = tutorialLine ? _TutorialString : "";
+            // The tutorial line stands where the product name does; the two would be drawn over each other.
+            _ProductNameObj?.SetActive(!tutorialLine);
+        }
 
         for (int i = 0; i < _SetPieces.Count; i++)
         {

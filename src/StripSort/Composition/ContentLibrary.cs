@@ -4,6 +4,7 @@ using StripSort.Engine.Audio;
 using StripSort.Engine.Hosting;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Rendering.Svg;
+using StripSort.Engine.Storage;
 
 namespace StripSort.Composition;
 
@@ -61,7 +62,10 @@ public sealed class ContentLibrary
     /// <summary>Short clicks on a rising scale, lowest first.</summary>
     public IReadOnlyList<AudioClip> ticks { get; }
 
-    public string ReadText(string relativePath) => File.ReadAllText(Path.Combine(installFolder, relativePath));
+    public string ReadText(string relativePath) => RegularFile.ReadAllText(Path.Combine(installFolder, relativePath), MaxTextBytes);
+
+    /// <summary>Largest content text file read.</summary>
+    public const long MaxTextBytes = 4L << 20;
 
     /// <summary>A product picture at <paramref name="pixelsPerArtUnit"/>, optionally turned a quarter turn clockwise.</summary>
     public Texture PictureTexture(string artPath, float pixelsPerArtUnit, bool turned)

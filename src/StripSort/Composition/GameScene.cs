@@ -35,6 +35,7 @@ public static class GameScene
         GameServices.Attach(runtime);
         var content = ContentLibrary.For(runtime);
         var settings = BuildSettings.Load(runtime.files);
+        if (settings.CipherProblem() is { } cipher) throw new BuildSettingsException(cipher);
 
         // ---- world ---------------------------------------------------------
         var camNode = scene.CreateNode("Main Camera");

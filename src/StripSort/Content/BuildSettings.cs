@@ -1,6 +1,6 @@
+using StripSort.Engine.Security;
 using StripSort.Engine.Serialization;
 using StripSort.Engine.Storage;
-
 
 namespace StripSort.Content;
 
@@ -55,13 +55,31 @@ public sealed class BuildSettings
     /// <summary>The maker's social page.</summary>
     public string instagramPageUrl = "";
 
+    /// <summary>Largest settings file read.</summary>
+    public const long MaxFileBytes = 1L << 20;
+
     /// <exception cref="JsonRecordException">The text is not a settings record.</exception>
     public static BuildSettings Parse(string json) => JsonRecords.Read<BuildSettings>(json);
 
     /// <summary>The settings in an installation data folder.</summary>
-    public static BuildSettings Load(FileStore files) => Parse(files.ReadAllText(FileLocation.Install, FileName));
+    public static BuildSettings Load(FileStore files) => Parse(files.ReadAllText(FileLocation.Install, FileName, MaxFileBytes));
 
     /// <summary>The settings shipped beside the running executable (its content folder).</summary>
     public static BuildSettings LoadShipped() =>
-        Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", FileName)));
+        Parse(RegularFile.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", FileName), MaxFileBytes));
+
+    /// <summary>Why the save file's cipher cannot work with these values, or null when it can.</summary>
+    /// <remarks>Checked at start: a wrong key would otherwise only show at the first save, after the player
+    /// has played. The message never shows the values, which are secrets of the build.</remarks>
+    public string? CipherProblem() =>
+        CipherValueProblem("cipherKey", cipherKey, AesCipher.KeyLength) ?? CipherValueProblem("cipherVector", cipherVector, AesCipher.VectorLength);
+
+    private static string? CipherValueProblem(string name, string? value, int length)
+    {
+        if (string.IsNullOrEmpty(value)) return $"content/{FileName}: \"{name}\" is missing; it must be {length} ASCII characters";
+        foreach (var c in value)
+            if (c > 0x7F || char.IsControl(c)) return $"content/{FileName}: \"{name}\" must be {length} ASCII characters, and it holds other characters";
+        if (value.Length != length) return $"content/{FileName}: \"{name}\" must be {length} ASCII characters, not {value.Length}";
+        return null;
+    }
 }

@@ -5,6 +5,8 @@ using System.Text.RegularExpressions;
 using System.Xml;
 using StripSort.Board;
 using StripSort.Board.Rules;
+using StripSort.Engine.Rendering.Svg;
+using StripSort.Engine.Storage;
 
 namespace StripSort.Content;
 
@@ -23,6 +25,9 @@ public static partial class LevelContentLoader
 {
     /// <summary>The folder of the level files inside the installation data folder.</summary>
     public const string LevelsFolder = "levels";
+
+    /// <summary>Largest level file read; a level is a few kilobytes.</summary>
+    public const long MaxLevelFileBytes = 1L << 20;
 
     private static readonly string[] LevelKeys =
     [
@@ -92,11 +97,15 @@ public static partial class LevelContentLoader
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+            document = JsonDocument.Parse(RegularFile.ReadAllText(path, MaxLevelFileBytes), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
         }
         catch (JsonException e)
         {
             throw new LevelContentException(file, "", $"not valid JSON: {e.Message}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new LevelContentException(file, "", $"cannot be read: {e.Message}");
         }
         using (document)
         {
@@ -142,13 +151,24 @@ public static partial class LevelContentLoader
         PictureRegion? box = null;
         try
         {
-            using var xml = XmlReader.Create(path, new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null });
+            var text = RegularFile.ReadAllText(path, SvgLimits.MaxSourceBytes);
+            // Hostile art is refused at start, naming its file, not at its first draw.
+            SvgRasterizer.Check(text, art);
+            using var xml = XmlReader.Create(new StringReader(text), new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null });
             if (xml.MoveToContent() == XmlNodeType.Element && xml.LocalName == "svg")
                 box = ParseViewBox(xml.GetAttribute("viewBox"), xml.GetAttribute("width"), xml.GetAttribute("height"));
         }
         catch (XmlException e)
         {
             throw new LevelContentException(file, field, $"the art file {art} is not readable SVG: {e.Message}");
+        }
+        catch (SvgParseException e)
+        {
+            throw new LevelContentException(file, field, e.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new LevelContentException(file, field, $"the art file {art} cannot be read: {e.Message}");
         }
         if (box == null)
             throw new LevelContentException(file, field, $"the art file {art} has no svg element with a viewBox");

@@ -1,5 +1,6 @@
 using StripSort.Outcome;
 using StripSort.Progress;
+using StripSort.Progress.Record;
 using StripSort.Shell;
 
 namespace StripSort.Board;
@@ -27,7 +28,7 @@ public sealed partial class GameController
     public void OnVideoWatchedForHint()
     {
         var save = GameSaveHelper.Instance;
-        if (save != null) save._SavedData._HintsAvailable += 3;
+        if (save != null) save._SavedData._HintsAvailable = Counter.Add(save._SavedData._HintsAvailable, 3);
         ShowHint();
     }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using StripSort.Outcome;
 using StripSort.Progress;
 using StripSort.Progress.LevelScreen;
+using StripSort.Progress.Record;
 using StripSort.Services;
 using StripSort.Shell;
 
@@ -104,7 +105,7 @@ public sealed partial class GameController
         }
 
         _LevelsPlayedInThisSession += 1;
-        save._SavedData._LevelPlayedWithoutBonus += 1;
+        save._SavedData._LevelPlayedWithoutBonus = Counter.Add(save._SavedData._LevelPlayedWithoutBonus, 1);
         // The old screen stays up over the reset and the next level's start (two boards are built).
         Visuals.ScreenHandover.Instance?.Hold(LeavingPanel(), boards: 2);
         yield return StartRoutine(ResetValues(true));

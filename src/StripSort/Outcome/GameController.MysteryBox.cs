@@ -6,6 +6,7 @@ using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
 using StripSort.Outcome;
 using StripSort.Progress;
+using StripSort.Progress.Record;
 using StripSort.Shell;
 
 namespace StripSort.Board;
@@ -112,13 +113,13 @@ public sealed partial class GameController
                 _MysteryCoinIcon?.SetActive(false);
                 _MysteryHintIcon?.SetActive(true);
                 if (_MysteryRewardText != null) _MysteryRewardText.text = "x" + prize.rewardCount;
-                data._HintsAvailable += prize.rewardCount;
+                data._HintsAvailable = Counter.Add(data._HintsAvailable, prize.rewardCount);
                 break;
             case MysteryRewardType.Coin:
                 _MysteryCoinIcon?.SetActive(true);
                 _MysteryHintIcon?.SetActive(false);
                 if (_MysteryRewardText != null) _MysteryRewardText.text = "+" + prize.rewardCount;
-                data._InGameCurrency += prize.rewardCount;
+                data._InGameCurrency = Counter.Add(data._InGameCurrency, prize.rewardCount);
                 break;
         }
         yield return new WaitForSeconds(3f);

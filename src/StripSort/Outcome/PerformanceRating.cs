@@ -187,7 +187,7 @@ public sealed class PerformanceRating : Component
     {
         var save = GameSaveHelper.Instance!;
         currentMoney = save._SavedData._InGameCurrency;
-        save._SavedData._InGameCurrency += amount;
+        save._SavedData._InGameCurrency = Counter.Add(save._SavedData._InGameCurrency, amount);
         save.RequestSave();
     }
 
@@ -254,12 +254,12 @@ public sealed class PerformanceRating : Component
 
     public IEnumerator AnimateMoneyCount(float extraMoney, Text txt)
     {
-        txt.text = ((int)MathF.Floor(currentMoney)).ToString(CultureInfo.InvariantCulture);
+        txt.text = Shown(currentMoney);
         yield return new WaitForSeconds(_CoinAnimateTime / 2);
         coinStepVal = extraMoney / 20f;
         if (coinStepVal == 0)
         {
-            txt.text = ((int)MathF.Floor(currentMoney) + (int)MathF.Floor(extraMoney)).ToString(CultureInfo.InvariantCulture);
+            txt.text = Shown(MathF.Floor(currentMoney) + MathF.Floor(extraMoney));
             _IsInRatingProcess = false;
             yield break;
         }
@@ -272,13 +272,17 @@ public sealed class PerformanceRating : Component
                 _IsInRatingProcess = false;
                 yield break;
             }
-            txt.text = ((int)MathF.Floor(currentMoney)).ToString(CultureInfo.InvariantCulture);
+            txt.text = Shown(currentMoney);
             if (Vibration) Util.Vibrate(HapticKind.LightImpact);
             currentMoney += coinStepVal;
             extraMoney -= coinStepVal;
             yield return new WaitForSeconds(0.05f);
         }
     }
+
+    // Near the counter's limit a float count passes 2^31; the text stops at the limit instead of wrapping round.
+    private static string Shown(float coins) =>
+        ((int)Math.Clamp(Math.Floor((double)coins), 0, int.MaxValue)).ToString(CultureInfo.InvariantCulture);
 
     public IEnumerator AnimateMiddleCoin(float extraMoney, bool increase)
     {

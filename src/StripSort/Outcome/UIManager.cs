@@ -135,7 +135,7 @@ public sealed class UIManager : Component
     {
         var save = GameSaveHelper.Instance!;
         currentMoney = save._SavedData._InGameCurrency;
-        save._SavedData._InGameCurrency += amount;
+        save._SavedData._InGameCurrency = Counter.Add(save._SavedData._InGameCurrency, amount);
         save.RequestSave();
         StartRoutine(AnimateMoneyCount(amount));
     }
@@ -155,7 +155,7 @@ public sealed class UIManager : Component
         float step = extraMoney / 5f;
         if (step == 0)
         {
-            label.text = Text(currentMoney + extraMoney);
+            label.text = Text(Counter.Add(currentMoney, extraMoney));
             yield break;
         }
         if (step < 1) step = 1;
@@ -169,7 +169,7 @@ public sealed class UIManager : Component
             }
             label.text = Text(currentMoney);
             if (Vibration) Util.Vibrate(HapticKind.LightImpact);
-            currentMoney += whole;
+            currentMoney = Counter.Add(currentMoney, whole);
             extraMoney -= whole;
             yield return new WaitForSeconds(0.1f);
         }

@@ -13,7 +13,7 @@ public sealed partial class GameSaveHelper
         if (files.LoadResource(_ResourcesFilePath) is { } layout) CopyContentIDData(layout);
 
         if (files.Exists(FileLocation.Install, saveName)
-            && ReadSaveFile(FileLocation.Install, moveAsideWhenUnreadable: false, logAsOriginal: true) is { } copy)
+            && ReadSaveFile(FileLocation.Install, logAsOriginal: true) is { } copy)
         {
             _InternalSaveData = copy;
             CopyLocalData();

@@ -26,7 +26,7 @@ public sealed partial class GameSaveHelper
         var details = _SavedData._ListOfChapters[chapLvl]._ListOfLevels[lvl];
         if (starCount > details._StarsAcquired)
         {
-            _SavedData._TotalStarsAchieved += starCount - details._StarsAcquired;
+            _SavedData._TotalStarsAchieved = Counter.Add(_SavedData._TotalStarsAchieved, starCount - details._StarsAcquired);
             details._StarsAcquired = starCount;
         }
         details._UnlockState = LevelState.Completed;

@@ -19,7 +19,7 @@ public sealed partial class GameSaveHelper
         var unsaved = UnsavedRecord.For(runtime);
         try
         {
-            files.WriteAllBytes(saveLocation, saveName, text);
+            WriteSaveFile(text);
         }
         catch (Exception e) when ((e is IOException or UnauthorizedAccessException) && saveLocation == FileLocation.Persistent)
         {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Security;
 using StripSort.Engine.Serialization;
@@ -13,9 +12,10 @@ namespace StripSort.Progress;
 /// list and the chapter locks in step with it.</summary>
 /// <remarks>
 /// <para>The save file is one line of Base64 of the AES cipher text of the record's JSON (see
-/// <see cref="EncryptorClass"/>), written atomically so a crash mid-write never loses the old file. A file
-/// that cannot be read is moved aside as <c>PlayerData.save.unreadable-&lt;UTC time&gt;</c> rather than
-/// overwritten by the next save, and the authored record stays in use.</para>
+/// <see cref="EncryptorClass"/>), written atomically so a crash mid-write never loses the old file; the file it
+/// replaces is kept as <c>PlayerData.save.bak</c>. A file that cannot be opened, cannot be read or fails the load
+/// check (<see cref="SavedDataCheck"/>) is moved aside as <c>PlayerData.save.unreadable-&lt;UTC time&gt;</c> rather
+/// than overwritten by the next save, and the last good copy, else the authored record, is played on.</para>
 /// <para>Screens this component drives but does not know: the level-selection screen through
 /// <see cref="_LevelScreenManager"/>; the shop screen through <see cref="ShopUIRefreshRequested"/>.</para>
 /// </remarks>
@@ -155,8 +155,7 @@ public sealed partial class GameSaveHelper : Component
             if (_SavedData._LevelsCompleted >= 1) runtime.prefs.SetInt(DataStrings._Tutorial, 1);
             return;
         }
-        if (!files.Exists(FileLocation.Persistent, saveName)) return;
-        if (ReadSaveFile(FileLocation.Persistent, moveAsideWhenUnreadable: true, logAsOriginal: false) is not { } loaded) return;
+        if (LoadSaveFile() is not { } loaded) return;
         _SavedData = loaded;
         readFromFile = true;
         RetrieveInternalFile();
@@ -166,16 +165,20 @@ public sealed partial class GameSaveHelper : Component
         if (_SavedData._LevelsCompleted >= 1) runtime.prefs.SetInt(DataStrings._Tutorial, 1);
     }
 
-    /// <summary>Deletes the file at <see cref="_FilePath"/> if there is one; the live record is untouched.</summary>
-    public void DeleteData() => files.Delete(saveLocation, saveName);
+    /// <summary>Deletes the file at <see cref="_FilePath"/> if there is one, and its last good copy; the live record is untouched.</summary>
+    public void DeleteData()
+    {
+        files.Delete(saveLocation, saveName);
+        DeletePreviousCopy();
+    }
 
-    /// <returns>The record, or null when the file could not be read (logged, and moved aside when asked).</returns>
-    private SavedData? ReadSaveFile(FileLocation location, bool moveAsideWhenUnreadable, bool logAsOriginal)
+    /// <summary>Reads the installation copy, which is left where it is when it cannot be read.</summary>
+    /// <returns>The record, or null when the file could not be read (logged).</returns>
+    private SavedData? ReadSaveFile(FileLocation location, bool logAsOriginal)
     {
         if (FileTooLong(location) is { } tooLong)
         {
-            if (moveAsideWhenUnreadable) SetAside(location, tooLong);
-            else runtime.log.Line($"Save file {files.FullPath(location, saveName)} cannot be read ({tooLong}); left as it is.");
+            runtime.log.Line($"Save file {files.FullPath(location, saveName)} cannot be read ({tooLong}); left as it is.");
             return null;
         }
         string text;
@@ -199,24 +202,8 @@ public sealed partial class GameSaveHelper : Component
         }
         catch (Exception e) when (e is CipherException or JsonRecordException)
         {
-            if (moveAsideWhenUnreadable) SetAside(location, e.Message);
-            else runtime.log.Line($"Save file {files.FullPath(location, saveName)} cannot be read ({e.Message}); left as it is.");
+            runtime.log.Line($"Save file {files.FullPath(location, saveName)} cannot be read ({e.Message}); left as it is.");
             return null;
-        }
-    }
-
-    // The next save would overwrite the unreadable file; keep it, so whatever it holds can still be recovered.
-    private void SetAside(FileLocation location, string reason)
-    {
-        var suffix = ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        try
-        {
-            var aside = files.MoveAside(location, saveName, suffix);
-            runtime.log.Line($"Save file cannot be read ({reason}); kept as {aside}. Playing on the authored record.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            runtime.log.Line($"Save file cannot be read ({reason}) and could not be moved aside: {e.Message}");
         }
     }
 

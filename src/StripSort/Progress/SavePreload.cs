@@ -29,9 +29,10 @@ public sealed class SavePreload
             {
                 var info = new FileInfo(path);
                 if (!info.Exists || info.Length > GameSaveHelper.MaxSaveFileBytes) return null;
-                var text = File.ReadAllText(path, System.Text.Encoding.UTF8);
+                // Only a regular file, and read as the helper reads it: the record must pass the same check.
+                var text = RegularFile.ReadAllText(path, GameSaveHelper.MaxSaveFileBytes);
                 var json = EncryptorClass.Decrypt(text);
-                return (text, json, SavedData.FromJson(json));
+                return (text, json, SavedData.FromSaveFile(json));
             }
             catch (Exception)
             {

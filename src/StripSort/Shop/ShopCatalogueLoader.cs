@@ -1,5 +1,6 @@
 using System.Text.Json;
 using StripSort.Engine.Mathematics;
+using StripSort.Engine.Storage;
 
 namespace StripSort.Shop;
 
@@ -27,7 +28,7 @@ public static class ShopCatalogueLoader
         var path = Path.Combine(installFolder, FileName);
         var shown = "content/" + FileName;
         string json;
-        try { json = File.ReadAllText(path); }
+        try { json = RegularFile.ReadAllText(path, 4L << 20); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ShopCatalogueException(shown, "", $"cannot be read ({e.Message})", e);

@@ -176,7 +176,7 @@ public sealed class ShopManager : Component
 
         data._InGameCurrency -= price;
         data._ItemsOwned.Add(new ShopSaveItem(item._ContentID, item._IsLocked));
-        if (item._ItemType == ShopItemType.HintPack) data._HintsAvailable += HintsOf(item);
+        if (item._ItemType == ShopItemType.HintPack) data._HintsAvailable = Counter.Add(data._HintsAvailable, HintsOf(item));
         if (item._ItemType == ShopItemType.BackgroundTheme) data._SelectedBGId = item._ContentID;
 
         if (!Save())

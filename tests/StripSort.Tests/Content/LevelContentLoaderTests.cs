@@ -101,6 +101,19 @@ public class LevelContentLoaderTests
     }
 
     [Fact]
+    public void A_level_file_that_is_a_named_pipe_is_refused_instead_of_blocking_the_start()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var fixture = new LevelFixture();
+        Progress.SaveRecoveryTests.MakeFifo(Path.Combine(fixture.root, "levels", "02-pipe.json"));
+
+        var e = Assert.Throws<LevelContentException>(() => LevelContentLoader.LoadAll(fixture.root));
+
+        Assert.StartsWith("02-pipe.json: cannot be read", e.Message);
+        Assert.Contains("not a regular file", e.Message);
+    }
+
+    [Fact]
     public void Refuses_a_first_level_without_the_tutorial()
     {
         using var fixture = new LevelFixture();

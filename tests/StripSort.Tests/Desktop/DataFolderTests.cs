@@ -71,4 +71,35 @@ public class DataFolderTests
         Assert.True(Directory.Exists(folder));
         Assert.Empty(Directory.GetFileSystemEntries(folder));
     }
+
+    [Fact]
+    public void Prepare_finds_a_full_disk_at_start()
+    {
+        using var tmp = new TempFolder();
+        var disk = Path.Combine(tmp.path, "full");
+        Directory.CreateDirectory(disk);
+        // A tiny disk of its own needs the right to mount one; elsewhere this case cannot be made and is not checked.
+        if (!OperatingSystem.IsLinux() || Environment.UserName != "root" || Run("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", disk) != 0) return;
+        try
+        {
+            using (var filler = new FileStream(Path.Combine(disk, "filler"), FileMode.Create))
+            {
+                try { while (true) filler.Write(new byte[4096]); }
+                catch (IOException) { }
+            }
+
+            var problem = DataFolder.Prepare(disk, out _);
+
+            Assert.NotNull(problem);
+            Assert.Equal(["filler"], Directory.GetFileSystemEntries(disk).Select(Path.GetFileName));
+        }
+        finally { Run("umount", disk); }
+    }
+
+    private static int Run(string command, params string[] args)
+    {
+        using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(command, args) { RedirectStandardError = true })!;
+        p.WaitForExit();
+        return p.ExitCode;
+    }
 }

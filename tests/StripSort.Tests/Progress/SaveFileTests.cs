@@ -50,12 +50,14 @@ public sealed class SaveFileTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void A_file_made_with_openssl_loads_with_missing_keys_at_their_defaults_and_unknown_keys_ignored()
+    public void A_file_made_with_openssl_loads_with_unknown_keys_ignored()
     {
         if (!Openssl.available) { output.WriteLine("openssl is not on PATH: not checked here"); return; }
-        const string json = "{\"_InGameCurrency\":777,\"_TotalStarsAchieved\":9,\"_SomethingNew\":[1,2],"
-            + "\"_ListOfChapters\":[{\"_NumberOfStarsRequired\":0,\"_ListOfLevels\":"
-            + "[{\"_UnlockState\":2,\"_ContentID\":\"Sneaker\",\"_StarsAcquired\":2},{\"_UnlockState\":0}]}]}";
+        var record = ProgressGame.Recounted(TestRecords.Record(TestRecords.Chapter(0,
+            TestRecords.Level(LevelState.Completed, 2, "Sneaker"), TestRecords.Level(LevelState.Unlocked))));
+        record._InGameCurrency = 777;
+        record._TotalStarsAchieved = 9;
+        var json = record.ToJson().Insert(1, "\"_SomethingNew\":[1,2],");
 
         using var game = new ProgressGame(new() { tutorial = 1, saveFile = Openssl.Encrypt(json) });
 
@@ -64,14 +66,10 @@ public sealed class SaveFileTests(ITestOutputHelper output)
         Assert.Equal(777, r._InGameCurrency);
         Assert.Equal(9, r._TotalStarsAchieved);
         Assert.Equal("_DefaultBG", r._SelectedBGId);
-        Assert.Equal(0, r._HintsAvailable);
         Assert.Empty(r._ItemsOwned);
         Assert.Equal(LevelState.Completed, r.LevelAt(1)._UnlockState);
         Assert.Equal("Sneaker", r.LevelAt(1)._ContentID);
-        // The load's level refresh recounts the derived totals.
-        Assert.Equal(2, r._TotalLevels);
-        Assert.Equal(1, r._LevelsCompleted);
-        Assert.Equal(6, r._TotalStars);
+        Assert.Equal((2, 1, 6), (r._TotalLevels, r._LevelsCompleted, r._TotalStars));
     }
 
     [Fact]

@@ -17,7 +17,7 @@ public sealed class SavePreloadTests
     {
         using var folder = new TempFolder();
         var path = Path.Combine(folder.path, GameSaveHelper.SaveFileName);
-        File.WriteAllText(path, EncryptorClass.Encrypt(Played(3).ToJson()));
+        File.WriteAllText(path, SaveFiles.Seal(Played(3)));
         GameSaveHelper? helper = null;
 
         using var host = new TestHost(scene =>
@@ -25,7 +25,7 @@ public sealed class SavePreloadTests
             SavePreload.Begin(scene.runtime, GameSaveHelper.SaveFileName);
             var preload = scene.runtime.GetService<SavePreload>()!;
             while (!preload.finished) Thread.Sleep(1);
-            if (changedAfterPreload) File.WriteAllText(path, EncryptorClass.Encrypt(Played(7).ToJson()));
+            if (changedAfterPreload) File.WriteAllText(path, SaveFiles.Seal(Played(7)));
             helper = scene.CreateNode("Save").AddComponent<GameSaveHelper>(h => h._SavedData = Played(0));
         }, dataFolder: folder.path);
         host.Frame();

@@ -42,8 +42,9 @@ public sealed class UnreadableSaveTests
         var aside = Assert.Single(game.AsideFiles());
         Assert.Matches(@"^PlayerData\.save\.unreadable-\d{8}T\d{6}Z$", aside);
         Assert.Equal(fileText, File.ReadAllText(Path.Combine(game.dataFolder, aside)));
-        Assert.True(game.Logged("Save file cannot be read"), what);
+        Assert.True(game.Logged("Save file PlayerData.save cannot be read"), what);
         Assert.True(game.Logged("kept as " + aside));
+        Assert.NotNull(game.helper.loadNotice);
         Assert.False(game.AnyExceptionLogged());
 
         // The next save starts a fresh file and leaves the kept one alone.

@@ -8,6 +8,12 @@ using Svg.Skia;
 namespace StripSort.Engine.Rendering.Svg;
 
 /// <summary>Turns SVG text into textures with Svg.Skia: parse once, rasterise at the size the art is drawn.</summary>
+/// <remarks>
+/// <see cref="Parse(string, string)"/> is the one way in for every SVG, shipped or brought by a player: the text
+/// is checked first (no reference outside itself is followed, no file or network is touched; nesting, element
+/// counts and embedded pictures are bounded, see <see cref="SvgLimits"/>), and the parse and every draw are given
+/// <see cref="SvgLimits.MaxRenderTime"/>. Anything refused is an <see cref="SvgParseException"/> naming the source.
+/// </remarks>
 public static class SvgRasterizer
 {
     /// <summary>Largest side of a bitmap it makes; the GPU copy would be refused beyond this anyway.</summary>
@@ -25,13 +31,23 @@ public static class SvgRasterizer
         Rasterize(picture, 16, 16);
     }
 
-    /// <summary>Parses <paramref name="svgText"/>; <paramref name="source"/> names it in errors.</summary>
-    /// <exception cref="SvgParseException">The text is not an SVG that draws anything.</exception>
-    public static SvgPicture Parse(string svgText, string source)
+    /// <summary>Checks <paramref name="svgText"/> against the limits without building the picture; cheap enough
+    /// to run over all content at start, so hostile art is refused before the first frame.</summary>
+    /// <exception cref="SvgParseException">The text is refused; the message names the source.</exception>
+    public static void Check(string svgText, string source) => SvgGuard.Check(svgText, source);
+
+    /// <summary>Checks and parses <paramref name="svgText"/>; <paramref name="source"/> names it in errors.</summary>
+    /// <exception cref="SvgParseException">The text is refused, is not an SVG that draws anything, or takes too long.</exception>
+    public static SvgPicture Parse(string svgText, string source) => Parse(svgText, source, SvgLimits.MaxRenderTime);
+
+    /// <param name="timeLimit">How long the parse may take (tests give a tiny one).</param>
+    internal static SvgPicture Parse(string svgText, string source, TimeSpan timeLimit)
     {
-        var svg = new SKSvg();
+        SvgGuard.Check(svgText, source);
+        var parsing = Task.Run(() => new SKSvg().FromSvg(svgText));
         SKPicture? picture;
-        try { picture = svg.FromSvg(svgText); }
+        try { picture = Bounded(parsing, timeLimit, source, "to read"); }
+        catch (SvgParseException) { throw; }
         catch (Exception e) { throw new SvgParseException(source, e.Message, e); }
         if (picture == null) throw new SvgParseException(source, "it is not a readable SVG document");
         var bounds = picture.CullRect;
@@ -72,10 +88,36 @@ public static class SvgRasterizer
     }
 
     /// <summary>Draws the picture into a new RGBA8 unpremultiplied texture of exactly <paramref name="width"/> x <paramref name="height"/>.</summary>
-    public static Texture Rasterize(SvgPicture svg, int width, int height, SvgFit fit = SvgFit.PreserveAspect, string? name = null)
+    /// <exception cref="SvgParseException">The draw took longer than <see cref="SvgLimits.MaxRenderTime"/>.</exception>
+    public static Texture Rasterize(SvgPicture svg, int width, int height, SvgFit fit = SvgFit.PreserveAspect, string? name = null) =>
+        Rasterize(svg, width, height, fit, name, SvgLimits.MaxRenderTime);
+
+    internal static Texture Rasterize(SvgPicture svg, int width, int height, SvgFit fit, string? name, TimeSpan timeLimit)
     {
         if (width <= 0 || height <= 0 || width > MaxSide || height > MaxSide)
             throw new ArgumentOutOfRangeException(nameof(width), $"cannot rasterise '{svg.source}' at {width}x{height}");
+        var pixels = Bounded(Task.Run(() => Draw(svg, width, height, fit)), timeLimit, svg.source, $"to draw at {width}x{height}");
+        return new Texture(width, height, pixels, name ?? $"{svg.source}@{width}x{height}");
+    }
+
+    // A picture that runs over its time is given up; its worker finishes on its own (the checks bound how long),
+    // and the picture is not disposed under it.
+    private static T Bounded<T>(Task<T> work, TimeSpan limit, string source, string what)
+    {
+        try
+        {
+            if (!work.Wait(limit))
+                throw new SvgParseException(source, $"it takes longer than {limit.TotalSeconds:0.###} s {what}");
+        }
+        catch (AggregateException e) when (e.InnerException != null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+        }
+        return work.Result;
+    }
+
+    private static byte[] Draw(SvgPicture svg, int width, int height, SvgFit fit)
+    {
         var pixels = new byte[width * height * 4];
         var b = svg.bounds;
         float sx = width / b.Width, sy = height / b.Height;
@@ -109,7 +151,7 @@ public static class SvgRasterizer
             }
             finally { handle.Free(); }
         }
-        return new Texture(width, height, pixels, name ?? $"{svg.source}@{width}x{height}");
+        return pixels;
     }
 
     /// <summary>Parses and rasterises in one go.</summary>

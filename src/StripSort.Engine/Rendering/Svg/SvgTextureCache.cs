@@ -1,4 +1,5 @@
 using System.Numerics;
+using StripSort.Engine.Storage;
 
 namespace StripSort.Engine.Rendering.Svg;
 
@@ -18,9 +19,10 @@ public sealed class SvgTextureCache : IDisposable
     /// <param name="loadSource">Reads the SVG text of a source; its exceptions name the missing file.</param>
     public SvgTextureCache(Func<string, string> loadSource) => this.loadSource = loadSource;
 
-    /// <summary>A cache over files under <paramref name="folder"/> (sources are relative paths).</summary>
+    /// <summary>A cache over files under <paramref name="folder"/> (sources are relative paths); only regular files
+    /// up to <see cref="SvgLimits.MaxSourceBytes"/> are read.</summary>
     public static SvgTextureCache ForFolder(string folder) =>
-        new(source => File.ReadAllText(Path.Combine(folder, source)));
+        new(source => RegularFile.ReadAllText(Path.Combine(folder, source), SvgLimits.MaxSourceBytes));
 
     public int textureCount => textures.Count;
 
@@ -49,7 +51,10 @@ public sealed class SvgTextureCache : IDisposable
     {
         if (pictures.TryGetValue(source, out var p)) return p.naturalSize;
         if (sizes.TryGetValue(source, out var known)) return known;
-        if (SvgRasterizer.DeclaredSize(Load(source)) is not { } size) return Picture(source).naturalSize;
+        var text = Load(source);
+        // Refused here, when the layout first asks, rather than at the first draw in the middle of a frame.
+        SvgRasterizer.Check(text, source);
+        if (SvgRasterizer.DeclaredSize(text) is not { } size) return Picture(source).naturalSize;
         sizes[source] = size;
         return size;
     }

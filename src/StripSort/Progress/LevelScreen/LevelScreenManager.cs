@@ -692,7 +692,7 @@ public sealed class LevelScreenManager : Component, ILevelScreen
         if (data == null) yield break;
         float step = extraStar / 10f;
         int current = data._TotalStarsAchieved;
-        data._TotalStarsAchieved += extraStar;
+        data._TotalStarsAchieved = Counter.Add(data._TotalStarsAchieved, extraStar);
         if (step == 0f)
         {
             SetStarLabel(current + extraStar);

@@ -48,6 +48,16 @@ public sealed class SavedData
         return record;
     }
 
+    /// <summary>Reads a save file's record: every key the game writes must be there (see <see cref="SavedDataCheck"/>
+    /// for the rest of the load check).</summary>
+    /// <exception cref="JsonRecordException">Not JSON, a key missing, a value of the wrong type, or a null list or entry.</exception>
+    public static SavedData FromSaveFile(string json)
+    {
+        var record = JsonRecords.ReadComplete<SavedData>(json);
+        record.CheckComplete();
+        return record;
+    }
+
     /// <summary>The authored record's file name in the installation data folder.</summary>
     public const string AuthoredFileName = "saved-data.json";
 

@@ -139,26 +139,21 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(1, Open().GetInt("Tutorial"));
     }
 
-    public static TheoryData<string> GarbledFiles => new()
+    public static TheoryData<string> UnreadableFiles => new()
     {
         "",
         "{",
         "not json at all",
         "[1,2,3]",
         "null",
-        "{\"ints\":[]}",
-        "{\"ints\":{\"Tutorial\":1.5}}",
-        "{\"ints\":{\"Tutorial\":\"1\"}}",
-        "{\"ints\":{\"Tutorial\":99999999999}}",
-        "{\"floats\":{\"x\":\"fast\"}}",
-        "{\"floats\":{\"x\":true}}",
         new string('[', 10_000),
         "{\"ints\":{\"Tutorial\":1}} trailing",
+        "\u00ff\u00fe\u0000\u0080{",
     };
 
     [Theory]
-    [MemberData(nameof(GarbledFiles))]
-    public void A_garbled_file_gives_defaults_is_logged_and_is_rewritten_on_the_next_change(string content)
+    [MemberData(nameof(UnreadableFiles))]
+    public void An_unreadable_file_gives_defaults_and_is_kept_aside_once_before_the_next_write(string content)
     {
         File.WriteAllText(file, content);
 
@@ -166,20 +161,80 @@ public sealed class PreferenceStoreTests : IDisposable
 
         Assert.False(prefs.HasKey("Tutorial"));
         Assert.True(log.Contains("is unreadable"));
+        var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(file)!, "prefs.json.unreadable-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
         prefs.SetInt("Level", 2);
         prefs.Flush();
         var again = Open();
         Assert.Equal(2, again.GetInt("Level"));
-        Assert.False(again.HasKey("Tutorial"));
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(file)!, "prefs.json.unreadable-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+    }
+
+    public static TheoryData<string, string> BadValues => new()
+    {
+        { "{\"ints\":{\"Tutorial\":1.5,\"Level\":3},\"floats\":{\"LastScrollPosition\":2.5}}", "Tutorial" },
+        { "{\"ints\":{\"Level\":3,\"Tutorial\":\"1\"},\"floats\":{\"LastScrollPosition\":2.5}}", "Tutorial" },
+        { "{\"ints\":{\"Tutorial\":99999999999,\"Level\":3},\"floats\":{\"LastScrollPosition\":2.5}}", "Tutorial" },
+        { "{\"ints\":{\"Level\":3},\"floats\":{\"LastScrollPosition\":2.5,\"x\":\"fast\"}}", "x" },
+        { "{\"ints\":{\"Level\":3},\"floats\":{\"x\":true,\"LastScrollPosition\":2.5}}", "x" },
+        { "{\"ints\":{\"Level\":3},\"floats\":{\"x\":1e39,\"LastScrollPosition\":2.5}}", "x" },
+        { "{\"ints\":{\"Level\":3,\"Tutorial\":{\"deep\":[1]}},\"floats\":{\"LastScrollPosition\":2.5}}", "Tutorial" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadValues))]
+    public void A_bad_value_is_dropped_alone_and_the_good_ones_are_kept(string content, string bad)
+    {
+        File.WriteAllText(file, content);
+
+        var prefs = Open();
+
+        Assert.False(prefs.HasKey(bad));
+        Assert.Equal(3, prefs.GetInt("Level"));
+        Assert.Equal(2.5f, prefs.GetFloat("LastScrollPosition"));
+        Assert.True(log.Contains("it is dropped, the other values are kept"));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(file)!, "prefs.json.unreadable-*"));
     }
 
     [Fact]
-    public void Binary_garbage_gives_defaults()
+    public void A_key_or_text_of_bytes_that_are_not_utf8_is_dropped_and_the_others_kept()
     {
-        File.WriteAllBytes(file, [0xFF, 0xFE, 0x00, 0x80, 0x7B, 0xC3]);
+        var bytes = System.Text.Encoding.ASCII.GetBytes("{\"ints\":{\"Level\":3,\"B?d\":1},\"floats\":{\"LastScrollPosition\":2.5,\"x\":\"N?N\"}}");
+        bytes[Array.IndexOf(bytes, (byte)'?')] = 0xED;
+        bytes[Array.LastIndexOf(bytes, (byte)'?')] = 0xFF;
+        File.WriteAllBytes(file, bytes);
 
-        Assert.False(Open().HasKey("Tutorial"));
-        Assert.True(log.Contains("is unreadable"));
+        var prefs = Open();
+
+        Assert.Equal(3, prefs.GetInt("Level"));
+        Assert.Equal(2.5f, prefs.GetFloat("LastScrollPosition"));
+        Assert.False(prefs.HasKey("x"));
+        Assert.True(log.Contains("whose key is not valid text"));
+    }
+
+    [Fact]
+    public void A_section_that_is_no_object_is_dropped_and_the_other_kept()
+    {
+        File.WriteAllText(file, "{\"ints\":[],\"floats\":{\"LastScrollPosition\":2.5}}");
+
+        var prefs = Open();
+
+        Assert.Equal(2.5f, prefs.GetFloat("LastScrollPosition"));
+        Assert.True(log.Contains("\"ints\" is not a JSON object"));
+    }
+
+    [Fact]
+    public void A_preference_file_that_is_a_named_pipe_is_kept_aside_without_blocking()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Progress.SaveRecoveryTests.MakeFifo(file);
+
+        var prefs = Open();
+
+        Assert.False(prefs.HasKey("Tutorial"));
+        Assert.True(log.Contains("not a regular file"));
+        Assert.False(File.Exists(file));
     }
 
     [Fact]

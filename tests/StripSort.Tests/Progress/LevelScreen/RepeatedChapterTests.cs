@@ -12,14 +12,14 @@ public sealed class RepeatedChapterTests
         game.Chapter(chapter).Find("Heading/ChapterNumber")!.GetComponent<Text>()!.text;
 
     /// <summary>Three authored chapters (0, 10 and 20 stars) with the first <paramref name="completed"/> levels completed at 3 stars.</summary>
-    private static SavedData Played(int completed)
+    private static SavedData Played(int completed, int stars = 3)
     {
         var record = Record(Chapter(0, 10), Chapter(10, 10, LevelState.Locked), Chapter(20, 10, LevelState.Locked));
         int n = 0;
         foreach (var chapter in record._ListOfChapters)
             for (int l = 0; l < chapter._ListOfLevels.Count; l++, n++)
-                if (n < completed) chapter._ListOfLevels[l] = Level(LevelState.Completed, 3);
-        record._TotalStarsAchieved = 3 * completed;
+                if (n < completed) chapter._ListOfLevels[l] = Level(LevelState.Completed, stars);
+        record._TotalStarsAchieved = stars * completed;
         return record;
     }
 
@@ -72,7 +72,7 @@ public sealed class RepeatedChapterTests
     [Fact]
     public void The_cover_of_a_copied_chapter_opens_the_requirement_of_that_chapter()
     {
-        var record = Played(26);
+        var record = Played(26, stars: 1);
         record._TotalStarsAchieved = 45;
         using var game = new LevelScreenGame(record);
         var cover = game.Chapter(4).Find("ChapterCover")!;

@@ -31,8 +31,10 @@ public sealed class ProgressGame : IDisposable
         {
             SaveFiles.WritePrefs(dataFolder, new Dictionary<string, int> { [DataStrings._Tutorial] = tutorial });
         }
+        if (setup.prefsBytes != null) File.WriteAllBytes(Path.Combine(dataFolder, "prefs.json"), setup.prefsBytes);
         if (setup.saveFile != null) File.WriteAllText(saveFilePath, setup.saveFile);
         if (setup.saveFileBytes != null) File.WriteAllBytes(saveFilePath, setup.saveFileBytes);
+        if (setup.previousCopy != null) File.WriteAllText(previousCopyPath, setup.previousCopy);
         if (setup.installCopy != null) File.WriteAllText(installCopyPath, setup.installCopy);
         if (setup.packagedLayout != null)
         {
@@ -58,6 +60,8 @@ public sealed class ProgressGame : IDisposable
     public string saveFilePath => Path.Combine(dataFolder, SaveName);
 
     public string installCopyPath => Path.Combine(installFolder, SaveName);
+
+    public string previousCopyPath => Path.Combine(dataFolder, SaveName + GameSaveHelper.PreviousCopySuffix);
 
     /// <summary>The record the scene was given; the helper plays with this very object until a file is read.</summary>
     public SavedData authored { get; }
@@ -109,11 +113,15 @@ public sealed class ProgressGame : IDisposable
     public static SavedData Authored() =>
         SavedData.LoadAuthored(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", SavedData.AuthoredFileName)));
 
-    /// <summary>A save file as the game writes it, for a record made by the test.</summary>
+    /// <summary>A save file as the game writes it, for a record made by the test (see <see cref="SaveFiles.Seal"/>).</summary>
     public static string SaveFileOf(SavedData record) => SaveFiles.Seal(record);
+
+    /// <inheritdoc cref="SaveFiles.Recounted"/>
+    public static SavedData Recounted(SavedData record) => SaveFiles.Recounted(record);
 
     private void Build(SceneGraph scene, ProgressSetup setup)
     {
+        setup.files?.Invoke(scene.runtime.files);
         if (setup.screenChapters != null)
             screen = FakeLevelScreen.Build(scene, setup.screenChapters, setup.hiddenChapters, setup.copyLevels);
         Button? levelOne = null;

@@ -42,6 +42,15 @@ public sealed record ProgressSetup
     /// <summary>Give the helper its star-requirement panel and message label.</summary>
     public bool starPanel { get; init; }
 
+    /// <summary>Run on the game's file store before the scene is built (fault seams).</summary>
+    public Action<StripSort.Engine.Storage.FileStore>? files { get; init; }
+
+    /// <summary>The raw bytes of prefs.json, written after the tutorial preference (replacing it); null for none.</summary>
+    public byte[]? prefsBytes { get; init; }
+
+    /// <summary>The text of PlayerData.save.bak, the last good copy; null for none.</summary>
+    public string? previousCopy { get; init; }
+
     /// <summary>The shipped screen: four chapters of ten.</summary>
     public static readonly int[] ShippedScreen = [10, 10, 10, 10];
 }

@@ -1,0 +1,181 @@
+using System.Diagnostics;
+using System.Numerics;
+using StripSort.Board;
+using StripSort.Engine.Device;
+using StripSort.Engine.Rendering;
+using StripSort.Engine.Scene;
+using StripSort.Engine.Widgets;
+using StripSort.Progress;
+using StripSort.Progress.Record;
+using StripSort.Testing;
+
+namespace StripSort.Tests.Proof;
+
+/// <summary>A seeded random player on the headless host: presses, drags and releases anywhere, and presses whatever
+/// control is showing, across every screen, checking the board and the save after each action.</summary>
+[Trait("Proof", "Monkey")]
+public sealed class MonkeyTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void A_random_player_never_breaks_a_board_raises_an_exception_or_leaves_a_save_the_game_cannot_load()
+    {
+        int frames = ProofScale.Pick(100_000, 1_000_000);
+        int seed = ProofScale.Seed(7);
+        var random = new Random(seed);
+        int links = 0;
+        // The privacy and store links would start the system's browser: counted instead.
+        using var game = GameHarness.Custom(scene =>
+        {
+            if (scene.runtime.GetService<IDevice>() == null)
+                scene.runtime.AddService<IDevice>(new DesktopDevice(scene.runtime.log, _ => links++, () => false));
+        }, seed: seed);
+        var exceptions = new List<string>();
+        game.runtime.log.LineWritten += line =>
+        {
+            if (line.StartsWith("Exception in", StringComparison.Ordinal)) exceptions.Add(line);
+        };
+        var savePath = Path.Combine(game.dataFolder, "PlayerData.save");
+        var buttons = new List<Button>();
+        var pressed = new Dictionary<string, int>(StringComparer.Ordinal);
+        (DateTime time, long length) lastSave = default;
+        int saves = 0, actions = 0, boards = 0;
+        GameController? board = null;
+        Node? boardLevel = null;
+        int steps = 0;
+        var history = new Queue<string>();
+        var watch = Stopwatch.StartNew();
+
+        while (game.runtime.clock.frameCount < frames)
+        {
+            actions++;
+            string action;
+            double roll = random.NextDouble();
+            if (roll < 0.45) action = DragSomewhere(game, random);
+            else if (roll < 0.85 && PressAControl(game, random, buttons) is { } name)
+            {
+                action = "press " + name;
+                pressed[name] = pressed.GetValueOrDefault(name) + 1;
+            }
+            else
+            {
+                int idle = random.Next(1, 90);
+                game.RunFrames(idle);
+                action = $"wait {idle} frames";
+            }
+            history.Enqueue($"{actions}@{game.runtime.clock.frameCount}: {action} [completed {GameController.Instance?._GameCompleted}, steps {GameController.Instance?._StepsTaken}]");
+            if (history.Count > 25) history.Dequeue();
+            string Where() => $"seed {seed}, action {actions} ({action}), frame {game.runtime.clock.frameCount}; last actions:\n  {string.Join("\n  ", history)}\n";
+
+            Assert.True(exceptions.Count == 0, $"{Where()}: {string.Join("\n", exceptions)}");
+
+            // The board: every piece once, every entry in its column, the move count only growing within a level.
+            var gc = GameController.Instance;
+            if (gc != null && gc._SetParents._List.Count > 0)
+            {
+                var level = gc._SetParents._List[0];
+                bool sameLevel = ReferenceEquals(gc, board) && ReferenceEquals(level, boardLevel);
+                // Back to 0 is the level starting again (retry, reset, the next level on the same board, some frames
+                // after the press that asked for it); any other fall is a lost move.
+                if (sameLevel && gc._StepsTaken < steps)
+                    Assert.True(gc._StepsTaken == 0, $"{Where()}: the move count fell from {steps} to {gc._StepsTaken}");
+                if (!sameLevel) boards++;
+                (board, boardLevel, steps) = (gc, level, gc._StepsTaken);
+                // A solved board takes no more input (its blocks are dissolved for the finish); a level being reset rebuilds its lists over a few frames: a fault is one that is still there after them.
+                var problem = InPlay(gc) ? BoardProblem(gc) : null;
+                for (int settle = 0; problem != null && settle < 120; settle++)
+                {
+                    game.Frame();
+                    problem = GameController.Instance is { } now && InPlay(now) ? BoardProblem(now) : null;
+                }
+                Assert.True(problem == null, $"{Where()}: {problem}");
+            }
+
+            // The save on disk: whenever it changed, it is a record the game loads.
+            if (File.Exists(savePath))
+            {
+                var info = new FileInfo(savePath);
+                var stamp = (info.LastWriteTimeUtc, info.Length);
+                if (stamp != lastSave)
+                {
+                    lastSave = stamp;
+                    saves++;
+                    var record = SavedData.FromSaveFile(EncryptorClass.Decrypt(File.ReadAllText(savePath)));
+                    Assert.True(SavedDataCheck.Problem(record) is null, $"{Where()}: the save fails the load check: {SavedDataCheck.Problem(record)}");
+                }
+            }
+        }
+
+        output.WriteLine($"{game.runtime.clock.frameCount} frames, {actions} actions (seed {seed}) in {watch.Elapsed.TotalSeconds:0} s; "
+            + $"{saves} saves checked; {boards} boards set up; {links} links opened");
+        output.WriteLine("controls pressed: " + string.Join(", ", pressed.OrderByDescending(p => p.Value).Select(p => $"{p.Key} {p.Value}")));
+    }
+
+    // A board on show and not yet solved; a solved or hidden one takes no input and keeps its lists as they were.
+    private static bool InPlay(GameController gc) => !gc._GameCompleted && gc._SetParents._List.All(n => n.activeInHierarchy);
+
+    private static string? BoardProblem(GameController gc)
+    {
+        int sets = Math.Min(gc._SetParents._List.Count, Math.Min(gc._SetPieces.Count, Math.Min(gc._SetCorrectPieces.Count, gc._SetStickiedPieces.Count)));
+        for (int s = 0; s < sets; s++)
+        {
+            var setNode = gc._SetParents._List[s];
+            var pieces = gc._SetPieces[s]._List;
+            var correct = gc._SetCorrectPieces[s]._List;
+            if (pieces.Count != correct.Count || pieces.Distinct().Count() != pieces.Count || !pieces.All(correct.Contains))
+                return $"set {s} does not hold each of its pieces once";
+
+            // Each piece stands in exactly one entry, and each entry hangs in its own set.
+            var seen = new HashSet<Node>();
+            foreach (var entry in gc._SetStickiedPieces[s]._List)
+            {
+                if (!ReferenceEquals(entry.parent, setNode)) return $"an entry of set {s} ({entry.path}, destroyed {entry.isDestroyed}, children {entry.childCount}) hangs outside its column {setNode.path} (active {setNode.activeInHierarchy}, view {gc.runtime.scene.Find("Canvas/GameView")?.activeInHierarchy}, menu {gc.runtime.scene.Find("Canvas/LevelSelection")?.activeInHierarchy}); bonus {gc._IsBonusLevel}, completed {gc._GameCompleted}, steps {gc._StepsTaken}, entries {gc._SetStickiedPieces[s]._List.Count}, pieces {pieces.Count}";
+                var held = entry.name == GameController.BlockName ? entry.children : [entry];
+                foreach (var p in held)
+                    if (!seen.Add(p)) return $"piece {p.name} of set {s} is in two entries";
+            }
+            if (!seen.SetEquals(pieces)) return $"the entries of set {s} do not hold exactly its pieces";
+
+            // The column: all pieces share one line (across the drag direction) in the set's frame.
+            float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+            foreach (var p in pieces)
+            {
+                var local = setNode.InverseTransformPoint(p.position);
+                (minX, maxX, minY, maxY) = (MathF.Min(minX, local.X), MathF.Max(maxX, local.X), MathF.Min(minY, local.Y), MathF.Max(maxY, local.Y));
+            }
+            if (MathF.Min(maxX - minX, maxY - minY) >= 0.01f) return $"a piece of set {s} left its column ({maxX - minX}, {maxY - minY})";
+        }
+        return null;
+    }
+
+    private static string DragSomewhere(GameHarness game, Random random)
+    {
+        var from = new Vector2(random.NextSingle() * VirtualScreen.Width, random.NextSingle() * VirtualScreen.Height);
+        var to = random.Next(4) == 0 ? from : new Vector2(random.NextSingle() * VirtualScreen.Width, random.NextSingle() * VirtualScreen.Height);
+        int moves = random.Next(0, 30);
+        var host = game.headless;
+        host.PointerDown(from);
+        // Sometimes a tap as quick as a touchpad's: down and up in the same frame.
+        if (moves > 0 || random.Next(3) != 0) host.Frame();
+        for (int i = 1; i <= moves; i++)
+        {
+            host.PointerMove(Vector2.Lerp(from, to, i / (float)moves));
+            host.Frame();
+        }
+        host.PointerUp();
+        host.Frame();
+        return $"drag {from} -> {to} in {moves} frames";
+    }
+
+    private static string? PressAControl(GameHarness game, Random random, List<Button> buttons)
+    {
+        buttons.Clear();
+        game.scene.FindComponents(buttons);
+        buttons.RemoveAll(b => !b.node.activeInHierarchy || !b.IsInteractable() || b.rectTransform == null);
+        if (buttons.Count == 0) return null;
+        var button = buttons[random.Next(buttons.Count)];
+        var name = button.node.name;
+        game.Click(button.node);
+        game.RunFrames(random.Next(0, 20));
+        return name;
+    }
+}
