@@ -128,7 +128,8 @@ public sealed partial class GameSaveHelper : Component
 
     private bool Write()
     {
-        savePending = false;
+        // A copy for the installation folder leaves the player's own save still to be written.
+        if (saveLocation == FileLocation.Persistent) savePending = false;
         CountStarsAndLevels();
         var json = _SavedData.ToJson();
         LogBlock("Original:   ", json);
