@@ -1,3 +1,4 @@
+using StripSort.Engine.Storage;
 using System.Text;
 
 namespace StripSort.Engine.Logging;
@@ -92,7 +93,7 @@ public sealed class DebugLog : IDisposable
 
     private void Open()
     {
-        writer = new StreamWriter(new FileStream(path!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = false };
+        writer = new StreamWriter(RegularFile.OpenForAppend(path!, FileShare.ReadWrite)) { AutoFlush = false };
         written = writer.BaseStream.Length;
     }
 

@@ -47,7 +47,7 @@ public sealed class JsonLinesWriter : IDisposable
         }
     }
 
-    private void Open() => stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+    private void Open() => stream = RegularFile.OpenForAppend(path, FileShare.Read);
 
     private void Rotate()
     {

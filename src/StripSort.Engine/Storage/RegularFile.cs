@@ -49,6 +49,40 @@ public static partial class RegularFile
         return reader.ReadToEnd();
     }
 
+    /// <summary>The file at <paramref name="path"/> opened for appending (made when missing), refused unless it is a
+    /// regular file: a pipe in place of a log would block every write, or the open itself.</summary>
+    public static FileStream OpenForAppend(string path, FileShare share)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        if (OperatingSystem.IsWindows()) return new FileStream(path, FileMode.Append, FileAccess.Write, share);
+        if (!File.Exists(path))
+        {
+            try { new FileStream(path, FileMode.CreateNew, FileAccess.Write, share).Dispose(); }
+            catch (IOException) when (File.Exists(path)) { }
+        }
+        var flags = OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD()
+            ? MacWriteOnly | MacAppend | MacNonBlock | MacCloseOnExec | MacNoControllingTerminal
+            : LinuxWriteOnly | LinuxAppend | LinuxNonBlock | LinuxCloseOnExec | LinuxNoControllingTerminal;
+        // Without blocking, a pipe nobody reads fails at once instead of waiting for a reader.
+        int fd = OpenNative(path, flags);
+        if (fd < 0) throw ErrorFor(path, Marshal.GetLastPInvokeError());
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        FileStream stream;
+        try { stream = new FileStream(handle, FileAccess.Write, 4096); }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+        if (!stream.CanSeek)
+        {
+            stream.Dispose();
+            throw new FileRefusedException(path, "it is not a regular file (a pipe or a socket)");
+        }
+        stream.Seek(0, SeekOrigin.End);
+        return stream;
+    }
+
     private static FileStream Open(string path)
     {
         if (OperatingSystem.IsWindows()) return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
@@ -74,6 +108,7 @@ public static partial class RegularFile
         _ => new IOException($"'{path}' cannot be opened: {Marshal.GetPInvokeErrorMessage(errno)}"),
     };
 
+    private const int LinuxWriteOnly = 0x1, LinuxAppend = 0x400, MacWriteOnly = 0x1, MacAppend = 0x8;
     private const int LinuxNonBlock = 0x800, LinuxCloseOnExec = 0x80000, LinuxNoControllingTerminal = 0x100;
     private const int MacNonBlock = 0x4, MacCloseOnExec = 0x1000000, MacNoControllingTerminal = 0x20000;
 

@@ -185,7 +185,7 @@ public static class GameScene
         BuildSaveNotice(canvasNode, save, content);
     }
 
-    /// <summary>The notice that progress cannot be saved, over every screen.</summary>
+    /// <summary>The notice about the save (it cannot be saved; a bad save file was set aside), over every screen.</summary>
     private static void BuildSaveNotice(Node canvas, GameSaveHelper save, ContentLibrary content)
     {
         var layer = Ui.Stretch(canvas, "SaveNotice");
@@ -193,11 +193,9 @@ public static class GameScene
         Ui.Panel(Ui.Widget(toast, "Shadow", Ui.Center, new Vector2(0, -10), new Vector2(940, 230)), Palette.CardShadow, 48, raycast: false);
         Ui.Panel(Ui.Stretch(toast, "Face"), Color.white, 48, Color.FromHex("#fff0f2"), raycast: false);
         Ui.Picture(Ui.Widget(toast, "Icon", new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(120, 120)), content.Icon("padlock", 128));
-        Ui.Label(Ui.Widget(toast, "Text", Ui.Center, new Vector2(75, 0), new Vector2(730, 200)),
-            "Progress cannot be saved.\nIt is kept while the game runs.", 50, Palette.Ink);
+        var text = Ui.Label(Ui.Widget(toast, "Text", Ui.Center, new Vector2(75, 0), new Vector2(730, 200)), SaveNotice.CannotSaveText, 44, Palette.Ink);
         toast.SetActive(false);
-        var notice = layer.AddComponent<SaveFailureNotice>(n => n._Toast = toast);
-        save.SaveFailed += notice.Show;
+        layer.AddComponent<SaveNotice>(n => { n._Toast = toast; n._Text = text; n._Save = save; });
     }
 
     private static Node WorldHand(SceneGraph scene, string name, Sprite sprite)

@@ -1,6 +1,7 @@
 using StripSort.Progress;
 using StripSort.Shop;
 using StripSort.Tests.Outcome.Support;
+using StripSort.Tests.Progress.Support;
 using StripSort.Tests.Shell;
 using StripSort.Testing;
 
@@ -133,5 +134,26 @@ public class SaveFailureTests
         Assert.True(GameSaveHelper.Instance!.SaveData());
         var disk = game.ReadSaveFile();
         Assert.Equal((coins, 1), (disk._InGameCurrency, disk._LevelsCompleted));
+    }
+
+    [Fact]
+    public void A_save_file_set_aside_at_the_start_is_told_on_screen_and_the_last_good_copy_is_played()
+    {
+        var good = SaveFiles.Seal(ProgressGame.Recounted(TestRecords.AuthoredWithCompleted(3)));
+        bool written = false;
+        using var game = GameHarness.Custom(scene =>
+        {
+            if (written) return;
+            written = true;
+            var folder = scene.runtime.options.dataFolder;
+            File.WriteAllText(Path.Combine(folder, SaveFiles.SaveName), "not a save at all");
+            File.WriteAllText(Path.Combine(folder, SaveFiles.SaveName + GameSaveHelper.PreviousCopySuffix), good);
+        }, prefs: GameHarness.TutorialDonePrefs);
+        game.RunFor(0.3f);
+
+        Assert.Equal(3, game.saved._ListOfChapters[0]._ListOfLevels.Count(l => l._StarsAcquired > 0));
+        Assert.Contains(DrawnTexts(game), t => t.StartsWith("Your save could not be read", StringComparison.Ordinal));
+        game.RunFor(5);
+        Assert.DoesNotContain(DrawnTexts(game), t => t.StartsWith("Your save could not be read", StringComparison.Ordinal));
     }
 }
