@@ -109,6 +109,7 @@ public sealed class FileFuzzTests(ITestOutputHelper output)
                 else Assert.Same(game.authored, game.record);
             }
             game.helper.SetLevelAsCompleted(1, 3);
+            game.Frame();
             Assert.Null(SavedDataCheck.Problem(SavedData.FromSaveFile(game.SavedJson())));
         });
         return what;
