@@ -25,6 +25,9 @@ public static class CommandLine
           --picture FILE          open a picture (PNG, JPEG, WebP, BMP or SVG) as a level at start;
                                   it is copied into the pictures folder of the data folder
           --bench-picture FILE    time FILE becoming a playable level in the game's window, per cut
+          --bench-idle SECONDS    measure the CPU the level-selection screen costs at rest against a
+                                  bare Raylib loop in the same window, SECONDS each, print both
+                                  and their ratio (on a fresh save of its own)
           --autoplay-hints        the built-in player asks for one hint on each level before playing it
           --record-frames DIR     write a PNG of the window every --record-every game milliseconds
                                   into DIR, with frames.txt naming what each frame shows; the game
@@ -35,9 +38,11 @@ public static class CommandLine
           --screenshot FILE       write a PNG of the last frame at exit (needs a window)
           --dump-scene FILE       write the scene as JSON at exit (and on F12)
           --verbose               debug log to stderr too
+          --version               print the game's version
           --help                  show this text
 
-        Exit codes: 0 done, 1 failed, 2 bad command line, 3 data folder unusable.
+        Exit codes: 0 done, 1 failed, 2 bad command line, 3 data folder unusable,
+        4 the game is already running with this data folder.
         """;
 
     public static CommandLineResult Parse(IReadOnlyList<string> args)
@@ -68,6 +73,8 @@ public static class CommandLine
             {
                 case "--help" or "-h" or "-?":
                     return CommandLineResult.Help();
+                case "--version":
+                    return CommandLineResult.Version();
                 case "--fullscreen" when Flag():
                     o = o with { fullscreen = true };
                     break;
@@ -137,6 +144,15 @@ public static class CommandLine
                         o = o with { benchPicture = v };
                         break;
                     }
+                case "--bench-idle":
+                    {
+                        var v = Value();
+                        if (v == null) return Missing(name, "a number of seconds");
+                        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !float.IsFinite(s) || s <= 0 || s > 3600)
+                            return CommandLineResult.Error($"--bench-idle wants a number of seconds, above 0 and up to 3600, not '{v}'");
+                        o = o with { benchIdle = s };
+                        break;
+                    }
                 case "--seed":
                     {
                         var v = Value();
@@ -186,6 +202,8 @@ public static class CommandLine
             return CommandLineResult.Error("--bench-picture needs a window of its own; it cannot be combined with --headless, --autoplay or --bench-draw");
         if (o.benchDraw != null && o.autoplay != null)
             return CommandLineResult.Error("--bench-draw and --autoplay cannot be combined");
+        if (o.benchIdle != null && (o.headless || o.autoplay != null || o.benchDraw != null))
+            return CommandLineResult.Error("--bench-idle needs a window of its own; it cannot be combined with --headless, --autoplay or --bench-draw");
         if (o.headless && o.recordFramesFolder != null)
             return CommandLineResult.Error("--record-frames needs a window; it cannot be combined with --headless");
         if (o.autoplayHints && o.autoplay == null)

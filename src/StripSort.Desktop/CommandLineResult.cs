@@ -1,8 +1,12 @@
 namespace StripSort.Desktop;
 
-/// <summary>The outcome of reading the command line: options to run with, a request for help, or an error.</summary>
+/// <summary>The outcome of reading the command line: options to run with, a request for help or the version, or an error.</summary>
 public sealed record CommandLineResult(DesktopOptions? options, bool help, string? error)
 {
+    public bool version { get; init; }
+
+    public static CommandLineResult Version() => new(null, false, null) { version = true };
+
     public static CommandLineResult Run(DesktopOptions options) => new(options, false, null);
 
     public static CommandLineResult Help() => new(null, true, null);

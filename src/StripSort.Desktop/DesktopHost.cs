@@ -1,38 +1,51 @@
 using Raylib_cs;
 using StripSort.Desktop.Audio;
-using StripSort.Desktop.Autoplay;
+using StripSort.Desktop.Bench;
 using StripSort.Desktop.Diagnostics;
 using StripSort.Desktop.Input;
 using StripSort.Desktop.Rendering;
+using StripSort.Desktop.Window;
 using StripSort.Engine.Audio;
+using StripSort.Engine.Device;
 using StripSort.Engine.Hosting;
 using StripSort.Engine.Input;
 using StripSort.Engine.Rendering.Svg;
 using StripSort.Engine.Scene;
-using StripSort.Engine.Text;
 
 namespace StripSort.Desktop;
 
 /// <summary>Runs the game in a Raylib window: input from the mouse and keys, the draw list on the GPU, sound on the device.</summary>
 /// <remarks>
-/// The window is resizable; the virtual screen is fitted into it and the background fills the rest. F11 toggles
-/// fullscreen, F12 dumps the scene. Esc goes to the game (its back action), never closes the window. Without a
+/// The window is resizable and remembered between runs; the virtual screen is fitted into it and the background
+/// fills the rest. F11 toggles fullscreen, F12 dumps the scene and saves a screenshot in the data folder's
+/// screenshots folder. Esc goes to the game, never closes the window. When the window loses the focus
+/// or is minimised, the game is told (it pauses a level); minimised, it draws a few frames a second. Without a
 /// sound device the game runs silently. A frame's time step is capped, so a stall (a window drag) does not jump
-/// the game ahead.
+/// the game ahead. A frame whose picture is the same as the one on screen is not drawn again.
 /// </remarks>
 public sealed class DesktopHost
 {
     public const string Title = "StripSort";
     public const string DefaultDumpName = "scene-dump.json";
+    public const string ScreenshotFolderName = "screenshots";
 
     /// <summary>Longest time step given to one frame.</summary>
     public const float MaxFrameStep = 0.1f;
+
+    /// <summary>Frames a second while minimised: enough to notice the window coming back.</summary>
+    public const int MinimisedFrameRate = 4;
+
+    /// <summary>Set to "poll" to read the mouse buttons' per-frame state instead of their event stream.</summary>
+    public const string PointerVariable = "STRIPSORT_POINTER";
 
     private readonly DesktopOptions options;
     private readonly RuntimeOptions runtimeOptions;
     private readonly TextWriter stdout;
     private readonly TextWriter stderr;
     private readonly Action<SceneGraph>? sceneOverride;
+
+    /// <summary>The idle benchmark measuring this run (--bench-idle), or null.</summary>
+    internal IdleBench? idleBench { get; init; }
 
     public DesktopHost(DesktopOptions options, RuntimeOptions runtimeOptions, TextWriter stderr)
         : this(options, runtimeOptions, Console.Out, stderr) { }
@@ -62,36 +75,44 @@ public sealed class DesktopHost
         // The art libraries' first use costs a few hundred milliseconds of loading and compiling; it runs on a
         // spare core while the font, the window and the scene are made, and is waited for before the first draw.
         var warmUp = Task.Run(SvgRasterizer.WarmUp);
-        var notes = new List<string>();
-        using var fonts = FontLibrary.Find(notes.Add);
-        var metrics = fonts.CreateMetrics();
-        using var art = SvgTextureCache.ForFolder(runtimeOptions.installFolder);
-
-        Raylib.SetTraceLogLevel(options.verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(options.windowWidth, options.windowHeight, Title);
-        if (!Raylib.IsWindowReady())
-        {
-            stderr.WriteLine("StripSort: the window could not be opened (no display? try --headless)");
-            (metrics as IDisposable)?.Dispose();
-            return ExitCodes.Failure;
-        }
-
+        string? screenshotFile = options.screenshotFile is { } s ? Path.GetFullPath(s) : null;
+        string? dumpFile = options.dumpSceneFile is { } d ? Path.GetFullPath(d) : null;
+        using var session = new HostSession(options with { dumpSceneFile = dumpFile }, runtimeOptions, stdout, stderr, sceneOverride);
+        var runtime = new Runtime(runtimeOptions, session.buildScene, session.metrics);
+        var log = runtime.log;
         RaylibRenderer? renderer = null;
         RaylibAudioOutput? audio = null;
-        Runtime? runtime = null;
+        RaylibInput? input = null;
+        bool windowOpen = false;
         try
         {
+            NativeLogs.RouteTo(log);
+            var placement = WindowPlacement.Load(runtime.prefs);
+            var start = StartPlacement(placement);
+
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
+            Raylib.InitWindow(start.width, start.height, Title);
+            if (!Raylib.IsWindowReady())
+            {
+                stderr.WriteLine("StripSort: the window could not be opened (no display? try --headless)");
+                return ExitCodes.Failure;
+            }
+            windowOpen = true;
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(180, 320);
-            if (!options.windowSizeGiven) FitDefaultSizeToMonitor();
+            var window = new DesktopWindow(runtime.prefs, log);
+            if (options.windowSizeGiven) window.Keep(start);
+            else window.Place(start, remembered: placement != null);
+            WindowIcon.Set(runtimeOptions.installFolder, log);
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            if (start.fullscreen) window.SetFullscreen(true);
+            window.Apply();
+            runtime.AddService<IWindowMode>(window);
 
-            runtime = new Runtime(runtimeOptions, sceneOverride ?? GameSetup.SceneBuilder(art, options.pictureFile), metrics);
-            var log = runtime.log;
-            log.Line($"desktop run, seed {runtimeOptions.seed}, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
-            foreach (var n in notes) log.Line(n);
-
-            renderer = new RaylibRenderer(RaylibText.Load(fonts, metrics, log.Line));
+            NativeLogs.Drain();
+            session.Begin(runtime, $"desktop run, seed {runtimeOptions.seed}, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, " +
+                $"framebuffer {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}");
+            renderer = new RaylibRenderer(RaylibText.Load(session.fonts, session.metrics, log.Line));
             Raylib.InitAudioDevice();
             if (Raylib.IsAudioDeviceReady())
             {
@@ -104,64 +125,53 @@ public sealed class DesktopHost
                 log.Line("audio: no sound device; the game runs silently");
             }
 
-            if (options.fullscreen) ToggleFullscreen();
-            int fps = runtime.targetFrameRate;
-            Raylib.SetTargetFPS(fps);
+            input = RaylibInput.Open(Environment.GetEnvironmentVariable(PointerVariable) == "poll", out var inputNote);
+            log.Line(inputNote);
             runtime.Start();
             try { warmUp.Wait(); }
             catch (AggregateException e) { log.Line($"art warm-up failed: {e.InnerException?.Message}"); }
 
-            var input = new RaylibInput();
-            var dump = new SceneDump();
-            using var player = options.autoplay is { } levels ? new AutoPlayer(runtime, levels, stdout) { useHints = options.autoplayHints } : null;
             using var recorder = options.recordFramesFolder is { } folder ? new FrameRecorder(folder, options.recordEveryMs) : null;
-            int code = Loop(runtime, renderer, input, dump, player, recorder, ref fps);
+            int code = session.Conclude(Loop(runtime, renderer, input, window, session, dumpFile, recorder, out int fps));
             if (recorder != null)
             {
-                if (recorder.failure is { } why)
-                {
-                    stderr.WriteLine($"StripSort: cannot write the recorded frames: {why}");
-                    if (code == ExitCodes.Ok) code = ExitCodes.Failure;
-                }
+                if (recorder.failure is { } why) code = session.Failed(code, $"cannot write the recorded frames: {why}");
                 log.Line($"{recorder.framesWritten} frames recorded into {options.recordFramesFolder}");
             }
-            if (player != null) code = player.Conclude(stderr);
-
-            if (options.screenshotFile != null)
-            {
-                // The last frame again, read back before it is swapped away.
-                Raylib.BeginDrawing();
-                renderer.Draw(runtime.drawList, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetTime());
-                var failed = Screenshot.Save(options.screenshotFile);
-                Raylib.EndDrawing();
-                if (failed != null)
-                {
-                    stderr.WriteLine($"StripSort: cannot write the screenshot '{options.screenshotFile}': {failed}");
-                    if (code == ExitCodes.Ok) code = ExitCodes.Failure;
-                }
-                else log.Line($"screenshot written to {options.screenshotFile}");
-            }
-            if (options.dumpSceneFile != null && !Dump(runtime, dump, options.dumpSceneFile) && code == ExitCodes.Ok)
-                code = ExitCodes.Failure;
-            log.Line($"desktop run ended after {runtime.clock.unscaledTime:0.###} s, {runtime.clock.frameCount} frames, exit code {code}");
+            if (idleBench != null && !idleBench.RunBareAndReport(fps))
+                code = session.Failed(code, "the idle benchmark ended before it measured anything");
+            if (screenshotFile != null) code = SaveScreenshot(runtime, renderer, session, screenshotFile, code);
+            code = session.DumpAtExit(code, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            window.Remember();
+            session.LogEnd("desktop", code);
             return code;
         }
         finally
         {
+            NativeLogs.Stop();
             // The scene goes first: its sources stop their voices on the way out.
-            runtime?.Dispose();
+            runtime.Dispose();
+            input?.Dispose();
             audio?.Dispose();
-            if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+            if (windowOpen && Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
             renderer?.Dispose();
-            (metrics as IDisposable)?.Dispose();
-            Raylib.CloseWindow();
+            if (windowOpen) Raylib.CloseWindow();
         }
     }
 
-    private int Loop(Runtime runtime, RaylibRenderer renderer, RaylibInput input, SceneDump dump, AutoPlayer? player, FrameRecorder? recorder, ref int fps)
+    private int Loop(Runtime runtime, RaylibRenderer renderer, RaylibInput input, DesktopWindow window, HostSession session, string? dumpFile,
+        FrameRecorder? recorder, out int fps)
     {
+        var player = session.player;
+        var shown = new ShownFrame();
+        var pacer = new FramePacer();
+        // The loop paces itself, so that a frame that draws nothing waits like one that does.
+        Raylib.SetTargetFPS(0);
+        fps = runtime.targetFrameRate;
+        int refresh = 0, refreshAt = -1;
         while (!Raylib.WindowShouldClose())
         {
+            float dt = pacer.Step();
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             var frame = input.Poll(w, h);
             if (player != null)
@@ -171,37 +181,90 @@ public sealed class DesktopHost
                 if (player.exitCode is { } done) return done;
                 frame = pointer.ToInputFrame(frame.keys);
             }
-            if ((frame.keys & InputFrame.KeyBit(Key.F11)) != 0) ToggleFullscreen();
-            if ((frame.keys & InputFrame.KeyBit(Key.F12)) != 0)
-                Dump(runtime, dump, options.dumpSceneFile ?? Path.Combine(runtimeOptions.dataFolder, DefaultDumpName));
+            if ((frame.keys & InputFrame.KeyBit(Key.F11)) != 0) window.SetFullscreen(!window.fullscreen);
+            bool f12 = (frame.keys & InputFrame.KeyBit(Key.F12)) != 0;
+            if (f12) session.Dump(dumpFile ?? Path.Combine(runtimeOptions.dataFolder, DefaultDumpName), w, h);
+            bool minimised = Raylib.IsWindowMinimized();
+            // The built-in player plays on whatever the person does with the window.
+            runtime.ReportFocus(player != null || (Raylib.IsWindowFocused() && !minimised));
 
-            float dt = Raylib.GetFrameTime();
             if (!(dt > 0)) dt = 1f / Math.Max(1, fps);
             // A recording steps the game as the headless host does: writing a picture takes longer than a frame.
             if (recorder != null) dt = 1f / 60;
+            NativeLogs.Drain();
             runtime.Frame(frame, MathF.Min(dt, MaxFrameStep));
             recorder?.Observe(runtime);
+            window.Apply();
 
-            if (runtime.targetFrameRate != fps)
+            if (f12)
             {
-                fps = runtime.targetFrameRate;
-                Raylib.SetTargetFPS(fps);
+                TakeF12Screenshot(runtime, renderer);
+                shown.Forget();
             }
-
-            Raylib.BeginDrawing();
-            renderer.Draw(runtime.drawList, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetTime());
-            if (recorder != null && recorder.Due(runtime) && recorder.Capture(runtime) != null)
+            // A recording draws every frame: it reads each one back.
+            else if (recorder != null || shown.NeedsDrawing(runtime.drawList, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), window.changes, Raylib.GetTime()))
             {
-                Raylib.EndDrawing();
-                return ExitCodes.Failure;
+                Raylib.BeginDrawing();
+                renderer.DrawWindow(runtime.drawList, Raylib.GetTime());
+                bool failed = recorder != null && recorder.Due(runtime) && recorder.Capture(runtime) != null;
+                FrameEnd.Present();
+                if (failed) return ExitCodes.Failure;
             }
-            Raylib.EndDrawing();
+            else Raylib.PollInputEvents();
             if (runtime.clock.frameCount == 1) LogStartTime(runtime);
 
             if (runtime.exitCode is { } code) return code;
-            if (options.quitAfter is { } limit && runtime.clock.unscaledTime >= limit) return ExitCodes.Ok;
+            idleBench?.AfterFrame(runtime.clock.unscaledTime, runtime.clock.frameCount, shown);
+            if (session.TimeUp(runtime.clock.unscaledTime))
+            {
+                idleBench?.GameEnded(runtime.clock.frameCount, shown);
+                return ExitCodes.Ok;
+            }
+            if (refreshAt != window.changes)
+            {
+                // Asked again after a change only: the window may have moved to another monitor.
+                refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+                refreshAt = window.changes;
+            }
+            fps = minimised ? MinimisedFrameRate : refresh > 0 ? Math.Min(runtime.targetFrameRate, refresh) : runtime.targetFrameRate;
+            pacer.Wait(fps);
         }
         return runtime.exitCode ?? ExitCodes.Ok;
+    }
+
+    /// <summary>F12's screenshot: the frame drawn and read back into a new file of the screenshots folder.</summary>
+    /// <remarks>It takes the place of Raylib's own F12 screenshot, which <see cref="FrameEnd"/> leaves out: that one
+    /// names every run's first screenshot screenshot000.png, over the last run's, and misses a tap shorter than a frame.</remarks>
+    private void TakeF12Screenshot(Runtime runtime, RaylibRenderer renderer)
+    {
+        Raylib.BeginDrawing();
+        renderer.DrawWindow(runtime.drawList, Raylib.GetTime());
+        var path = ScreenshotFolder.NextFile(Path.Combine(runtimeOptions.dataFolder, ScreenshotFolderName), DateTime.Now);
+        var failed = path == null ? "the screenshots folder cannot be made" : Screenshot.Save(path);
+        FrameEnd.Present();
+        runtime.log.Line(failed == null ? $"screenshot saved to {path}" : $"screenshot not saved: {failed}");
+    }
+
+    /// <summary>The last frame again, read back before it is swapped away.</summary>
+    private static int SaveScreenshot(Runtime runtime, RaylibRenderer renderer, HostSession session, string path, int code)
+    {
+        Raylib.BeginDrawing();
+        renderer.DrawWindow(runtime.drawList, Raylib.GetTime());
+        var failed = Screenshot.Save(path);
+        FrameEnd.Present();
+        if (failed != null) return session.Failed(code, $"cannot write the screenshot '{path}': {failed}");
+        runtime.log.Line($"screenshot written to {path}");
+        return code;
+    }
+
+    /// <summary>The command line wins over what was remembered; without either, the default size.</summary>
+    private WindowPlacement StartPlacement(WindowPlacement? remembered)
+    {
+        var p = remembered ?? WindowPlacement.Default(options.windowWidth, options.windowHeight);
+        // A size asked for on the command line is a window of that size.
+        if (options.windowSizeGiven) p = WindowPlacement.Default(options.windowWidth, options.windowHeight);
+        if (options.fullscreen) p = p with { fullscreen = true };
+        return p.Sane(options.windowWidth, options.windowHeight);
     }
 
     /// <summary>How long the player waited for the first picture, from the process start.</summary>
@@ -211,34 +274,4 @@ public sealed class DesktopHost
         var waited = DateTime.Now - process.StartTime;
         runtime.log.Line($"first frame drawn {waited.TotalMilliseconds:0} ms after the start");
     }
-
-    private bool Dump(Runtime runtime, SceneDump dump, string path)
-    {
-        var failed = dump.Write(path, runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (failed == null)
-        {
-            runtime.log.Line($"scene dumped to {path}");
-            return true;
-        }
-        runtime.log.Line($"scene dump to {path} failed: {failed}");
-        stderr.WriteLine($"StripSort: cannot write the scene dump '{path}': {failed}");
-        return false;
-    }
-
-    /// <summary>The default portrait window is taller than many laptop screens: shrink it, keeping its shape.</summary>
-    private static void FitDefaultSizeToMonitor()
-    {
-        int monitor = Raylib.GetCurrentMonitor();
-        int mh = Raylib.GetMonitorHeight(monitor), mw = Raylib.GetMonitorWidth(monitor);
-        if (mh <= 0 || mw <= 0) return;
-        float room = MathF.Min(mw * 0.9f / Raylib.GetScreenWidth(), mh * 0.85f / Raylib.GetScreenHeight());
-        if (room >= 1f) return;
-        int w = (int)(Raylib.GetScreenWidth() * room), h = (int)(Raylib.GetScreenHeight() * room);
-        Raylib.SetWindowSize(w, h);
-        var corner = Raylib.GetMonitorPosition(monitor);
-        Raylib.SetWindowPosition((int)corner.X + (mw - w) / 2, (int)corner.Y + (mh - h) / 2);
-    }
-
-    /// <summary>Borderless fullscreen at the desktop's resolution: no video-mode switch, quick to leave.</summary>
-    private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 }

@@ -38,6 +38,9 @@ public sealed record DesktopOptions
     /// <summary>A picture to time becoming a level, or null to run the game.</summary>
     public string? benchPicture { get; init; }
 
+    /// <summary>Seconds of the idle benchmark to measure on each side, or null to run the game.</summary>
+    public float? benchIdle { get; init; }
+
     public string? screenshotFile { get; init; }
 
     public string? dumpSceneFile { get; init; }

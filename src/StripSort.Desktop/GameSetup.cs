@@ -8,13 +8,10 @@ namespace StripSort.Desktop;
 /// <summary>What both hosts set up the same way: runtime options, the scene builder, and the services the host lends the game.</summary>
 internal static class GameSetup
 {
-    /// <summary>The installation data folder: the content shipped beside the executable.</summary>
-    public static string InstallFolder => Path.Combine(AppContext.BaseDirectory, "content");
-
     public static RuntimeOptions RuntimeOptions(DesktopOptions o, string dataFolder, int seed) => new()
     {
         dataFolder = dataFolder,
-        installFolder = InstallFolder,
+        installFolder = ShippedContent.Folder,
         seed = seed,
         verbose = o.verbose,
         headless = o.headless,

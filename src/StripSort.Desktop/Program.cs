@@ -1,3 +1,4 @@
+using System.Reflection;
 using StripSort.Desktop.Bench;
 using StripSort.Engine.Hosting;
 using StripSort.Engine.Imaging;
@@ -7,7 +8,16 @@ namespace StripSort.Desktop;
 /// <summary>The executable's entry point: reads the command line, prepares the data folder, runs a host.</summary>
 public static class Program
 {
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error, errorWindow: true);
+    public static int Main(string[] args)
+    {
+        WindowsConsole.AttachToParent();
+        return Run(args, Console.Out, Console.Error, errorWindow: true);
+    }
+
+    /// <summary>The game's version, as the build stamped it.</summary>
+    public static string Version =>
+        typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? typeof(Program).Assembly.GetName().Version?.ToString() ?? "unknown";
 
     /// <summary>The whole run, with its output streams given (tests call it in-process).</summary>
     /// <param name="errorWindow">Show a start-up failure in a small window too, when not headless and a display is there.</param>
@@ -17,6 +27,11 @@ public static class Program
         if (parsed.help)
         {
             stdout.WriteLine(CommandLine.Usage);
+            return ExitCodes.Ok;
+        }
+        if (parsed.version)
+        {
+            stdout.WriteLine($"StripSort {Version}");
             return ExitCodes.Ok;
         }
         if (parsed.options is not { } options)
@@ -42,6 +57,14 @@ public static class Program
             return ExitCodes.DataFolder;
         }
 
+        using var instance = TakeInstanceLock(fullFolder, out int refused, out string why);
+        if (instance == null)
+        {
+            stderr.WriteLine("StripSort: " + why);
+            if (errorWindow && !options.headless) StartupErrorWindow.Show(why, options.quitAfter);
+            return refused;
+        }
+
         if ((options.pictureFile ?? options.benchPicture) is { } picture)
         {
             // Refused before the game starts, with the reason, as a bad option is: nothing would be played.
@@ -59,6 +82,7 @@ public static class Program
         {
             if (options.benchPicture is { } benchPicture) return PictureBench.Run(options, runtimeOptions, benchPicture, stdout, stderr);
             if (options.benchDraw is { } frames) return DrawBench.Run(options, runtimeOptions, frames, stdout, stderr);
+            if (options.benchIdle is { } idle) return IdleBench.Run(options, runtimeOptions, idle, stdout, stderr);
             return options.headless
                 ? HeadlessRunner.Run(options, runtimeOptions, stdout, stderr)
                 : new DesktopHost(options, runtimeOptions, stdout, stderr).Run();
@@ -68,6 +92,25 @@ public static class Program
             ReportFailure(e, options, fullFolder, stderr, errorWindow);
             return ExitCodes.Failure;
         }
+    }
+
+    private static InstanceLock? TakeInstanceLock(string folder, out int code, out string why)
+    {
+        code = ExitCodes.Ok;
+        why = "";
+        try
+        {
+            if (InstanceLock.TryTake(folder) is { } taken) return taken;
+            why = $"the game is already running with the data folder '{folder}'; " +
+                "close it first (two copies would save over each other's progress), or start this one with another --data-dir";
+            code = ExitCodes.AlreadyRunning;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            why = $"cannot use the data folder '{folder}': {e.Message}";
+            code = ExitCodes.DataFolder;
+        }
+        return null;
     }
 
     /// <summary>A run that stopped: on stderr, in game.log, and (started from a launcher, stderr unseen) in a window.</summary>

@@ -26,7 +26,7 @@ public static class Program
         prefs.SetInt(DataStrings._Tutorial, 1);
         prefs.Flush();
 
-        var options = new RuntimeOptions { dataFolder = data, installFolder = Path.Combine(AppContext.BaseDirectory, "content"), seed = 1 };
+        var options = new RuntimeOptions { dataFolder = data, installFolder = ShippedContent.Folder, seed = 1 };
         using var host = new HeadlessHost(options, StripSort.GameBootstrap.BuildScene, new EstimatedTextMetrics());
         var save = GameSaveHelper.Instance ?? throw new InvalidOperationException("no save helper in the scene");
         var aside = Directory.GetFiles(data, "*.unreadable-*");

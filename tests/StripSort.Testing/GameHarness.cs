@@ -42,7 +42,7 @@ public sealed class GameHarness : IDisposable
         host = Start();
     }
 
-    public static string InstallFolder => Path.Combine(AppContext.BaseDirectory, "content");
+    public static string InstallFolder => ShippedContent.Folder;
 
     /// <summary>A first start on an empty data folder: the tutorial runs in level 1.</summary>
     public static GameHarness FreshInstall(int seed = 1) => new(seed, null);

@@ -27,7 +27,7 @@ public class EndScreenFrameBenchmarks
         var prefs = new PreferenceStore(Path.Combine(folder, "prefs.json"));
         prefs.SetInt(DataStrings._Tutorial, 1);
         prefs.Flush();
-        var install = Path.Combine(AppContext.BaseDirectory, "content");
+        var install = ShippedContent.Folder;
         var options = new RuntimeOptions { dataFolder = folder, installFolder = install, seed = 1 };
         host = new HeadlessHost(options, GameBootstrap.BuildScene, new EstimatedTextMetrics());
         host.RunFrames(2);

@@ -15,7 +15,7 @@ namespace StripSort.Benchmarks.Support;
 /// </remarks>
 public sealed class GameWithSave : IDisposable
 {
-    public static readonly string Install = Path.Combine(AppContext.BaseDirectory, "content");
+    public static readonly string Install = ShippedContent.Folder;
 
     private GameWithSave(string folder) => this.folder = folder;
 

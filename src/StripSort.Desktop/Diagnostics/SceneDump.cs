@@ -53,7 +53,7 @@ public sealed class SceneDump
 
     /// <summary>Writes the dump to <paramref name="path"/> (replacing it whole); null on success, else why it failed.</summary>
     public string? Write(string path, Runtime runtime, int windowWidth, int windowHeight) =>
-        AtomicFile.Write(path, ToJson(runtime, windowWidth, windowHeight));
+        OutputFile.Write(path, ToJson(runtime, windowWidth, windowHeight));
 
     private void WriteNode(Utf8JsonWriter w, Node node, Runtime runtime, float scale, Vector2 offset)
     {

@@ -16,7 +16,7 @@ internal static unsafe class Screenshot
             byte* png;
             fixed (byte* type = ".png\0"u8) png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
             if (png == null || size <= 0) return "the frame could not be encoded as PNG";
-            try { return AtomicFile.Write(path, new ReadOnlySpan<byte>(png, size)); }
+            try { return OutputFile.Write(path, new ReadOnlySpan<byte>(png, size)); }
             finally { Raylib.MemFree(png); }
         }
         finally { Raylib.UnloadImage(image); }

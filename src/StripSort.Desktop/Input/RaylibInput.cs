@@ -1,17 +1,17 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using StripSort.Engine.Input;
 using StripSort.Engine.Rendering;
 
 namespace StripSort.Desktop.Input;
 
-/// <summary>Reads the mouse and the game's keys from Raylib once a frame into the engine's <see cref="InputFrame"/>.</summary>
+/// <summary>Reads the mouse, the game's keys and dropped files once a frame into the engine's <see cref="InputFrame"/>.</summary>
 /// <remarks>
 /// The pointer is the left mouse button, mapped from window pixels into the virtual screen (it may lie outside
-/// it, over the background). Raylib reports pressed and released per frame from its button states, so a click
-/// shorter than one frame is not seen.
+/// it, over the background). Its presses and releases come from an event stream where the platform has one
+/// (<see cref="X11ButtonEvents"/>), through a queue that gives each frame its press and release in order, so a
+/// click shorter than a frame counts like any other; elsewhere from Raylib's per-frame button state.
 /// </remarks>
-internal sealed unsafe class RaylibInput
+internal sealed class RaylibInput : IDisposable
 {
     private static readonly (KeyboardKey raylib, Key key)[] Keys =
     [
@@ -28,36 +28,53 @@ internal sealed unsafe class RaylibInput
         (KeyboardKey.Right, Key.Right),
     ];
 
+    private readonly IPointerButtonEvents buttons;
+    private readonly PointerButtonQueue queue = new();
+    private readonly List<string> dropped = new();
+
+    public RaylibInput(IPointerButtonEvents buttons) => this.buttons = buttons;
+
+    /// <summary>The event stream where there is one, else the polled state; <paramref name="note"/> says which.</summary>
+    /// <param name="forcePolling">Read the polled state even where a stream exists (to compare the two).</param>
+    public static RaylibInput Open(bool forcePolling, out string note)
+    {
+        string? reason = null;
+        if (!forcePolling && X11ButtonEvents.TryOpen(out reason) is { } x11)
+        {
+            note = "mouse buttons: XInput2 raw events";
+            return new RaylibInput(x11);
+        }
+        note = forcePolling ? "mouse buttons: polled once a frame (asked for)" : $"mouse buttons: polled once a frame ({reason})";
+        return new RaylibInput(new PolledButtons());
+    }
+
     public InputFrame Poll(int windowWidth, int windowHeight)
     {
         var pointer = VirtualScreen.WindowToVirtual(Raylib.GetMousePosition(), windowWidth, windowHeight);
+        buttons.Drain(queue, pointer);
         ulong keys = 0;
         // The queue keeps every press of the frame; a tap pressed and released between two frames never shows
         // in the key's state, so asking whether it is down would miss it.
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
             foreach (var (raylib, key) in Keys)
                 if ((int)raylib == k) keys |= InputFrame.KeyBit(key);
-        return new InputFrame(
-            pointer,
-            Raylib.IsMouseButtonDown(MouseButton.Left),
-            Raylib.IsMouseButtonPressed(MouseButton.Left),
-            Raylib.IsMouseButtonReleased(MouseButton.Left),
-            Raylib.GetMouseWheelMove(),
-            keys,
-            DroppedFiles());
+        return queue.TakeFrame(pointer, Raylib.GetMouseWheelMove(), keys, DroppedFiles());
     }
 
-    /// <summary>The paths dropped onto the window since the last poll, or null (no list is made on ordinary frames).</summary>
-    private static string[]? DroppedFiles()
+    /// <summary>The files dropped since the last frame; null (no allocation) on the frames without any.</summary>
+    private unsafe string[]? DroppedFiles()
     {
         if (!Raylib.IsFileDropped()) return null;
         var list = Raylib.LoadDroppedFiles();
         try
         {
-            var paths = new string[list.Count];
-            for (int i = 0; i < paths.Length; i++) paths[i] = Marshal.PtrToStringUTF8((IntPtr)list.Paths[i]) ?? "";
-            return paths;
+            dropped.Clear();
+            for (uint i = 0; i < list.Count; i++)
+                if (System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)list.Paths[i]) is { Length: > 0 } path) dropped.Add(path);
         }
         finally { Raylib.UnloadDroppedFiles(list); }
+        return dropped.Count > 0 ? dropped.ToArray() : null;
     }
+
+    public void Dispose() => buttons.Dispose();
 }

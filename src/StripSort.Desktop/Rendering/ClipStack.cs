@@ -2,7 +2,9 @@ using Raylib_cs;
 
 namespace StripSort.Desktop.Rendering;
 
-/// <summary>Nested clip rectangles in window pixels; each push intersects with the one around it.</summary>
+/// <summary>Nested clip rectangles in framebuffer pixels; each push intersects with the one around it.</summary>
+/// <remarks>Set straight through rlgl: Raylib's scissor call scales its rectangle by the display scale itself, which
+/// would scale a high-DPI framebuffer's rectangle twice.</remarks>
 internal sealed class ClipStack
 {
     private readonly record struct Box(int x, int y, int w, int h);
@@ -10,7 +12,16 @@ internal sealed class ClipStack
     private Box[] stack = new Box[16];
     private int depth;
 
+    private int framebufferHeight;
+
     public int count => depth;
+
+    /// <summary>Starts a frame drawn into a framebuffer this many pixels high (the scissor counts from its bottom).</summary>
+    public void Begin(int height)
+    {
+        Reset();
+        framebufferHeight = height;
+    }
 
     /// <summary>Clips to a window-pixel rectangle, widened outward to whole pixels.</summary>
     public void Push(float x, float y, float w, float h)
@@ -33,16 +44,27 @@ internal sealed class ClipStack
     {
         if (depth == 0) return;
         depth--;
-        if (depth == 0) Raylib.EndScissorMode();
+        if (depth == 0) End();
         else Apply(stack[depth - 1]);
     }
 
     /// <summary>Ends any clip still open (a layer that forgot its pop must not clip the next frame).</summary>
     public void Reset()
     {
-        if (depth > 0) Raylib.EndScissorMode();
+        if (depth > 0) End();
         depth = 0;
     }
 
-    private static void Apply(Box b) => Raylib.BeginScissorMode(b.x, b.y, b.w, b.h);
+    private void Apply(Box b)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(b.x, framebufferHeight - (b.y + b.h), b.w, b.h);
+    }
+
+    private static void End()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+    }
 }

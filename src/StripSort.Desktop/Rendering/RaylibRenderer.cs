@@ -26,10 +26,20 @@ internal sealed class RaylibRenderer : IDisposable
 
     internal RaylibText textDrawer => text;
 
-    /// <summary>Draws one frame; call between BeginDrawing and EndDrawing.</summary>
+    /// <summary>Draws one frame into the window's framebuffer, in its own pixels (sharp on a high-DPI display);
+    /// call between BeginDrawing and EndDrawing.</summary>
+    public void DrawWindow(DrawList list, double now)
+    {
+        // Raylib scales what is drawn by the display scale; drawn in framebuffer pixels, nothing is scaled twice.
+        Rlgl.LoadIdentity();
+        Draw(list, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), now);
+    }
+
+    /// <summary>Draws one frame into a target of this size; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(DrawList list, int windowWidth, int windowHeight, double now)
     {
         var (scale, offset) = VirtualScreen.Fit(windowWidth, windowHeight);
+        clips.Begin(windowHeight);
         Raylib.ClearBackground(new RColor(0, 0, 0, 255));
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);

@@ -66,15 +66,30 @@ internal sealed unsafe class RaylibText : IDisposable
                 return new RaylibText(font, ownsFont: true, skia, library, codepoints, log);
             log($"font: Raylib could not load {library.familyName}; drawing with the built-in font");
         }
-        return new RaylibText(Raylib.GetFontDefault(), ownsFont: false, null);
+        return BuiltIn();
     }
+
+    /// <summary>Raylib's own font, with its atlas copied premultiplied like every texture the renderer draws (drawn
+    /// as it comes, its white surround would show as a box behind every letter).</summary>
+    private static RaylibText BuiltIn()
+    {
+        var font = Raylib.GetFontDefault();
+        var copy = Premultiply(font.Texture, unloadOriginal: false);
+        // A pixel font: scaled up, it reads best kept to its pixels.
+        Raylib.SetTextureFilter(copy, TextureFilter.Point);
+        font.Texture = copy;
+        return new RaylibText(font, ownsFont: false, null) { builtInAtlas = copy };
+    }
+
+    /// <summary>The premultiplied copy of the built-in font's atlas, unloaded on dispose (the font itself is Raylib's).</summary>
+    private Texture2D? builtInAtlas { get; init; }
 
     private static Font? LoadAtlas(FontLibrary library, int[] codepoints, int size)
     {
         var font = Raylib.LoadFontFromMemory(library.fileType, library.fontBytes!, size, codepoints, codepoints.Length);
         // Raylib answers a face it cannot read with its built-in font, which must not be taken (or freed) as ours.
         if (font.GlyphCount <= 0 || font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id) return null;
-        font.Texture = Premultiply(font.Texture);
+        font.Texture = Premultiply(font.Texture, unloadOriginal: true);
         return font;
     }
 
@@ -111,14 +126,14 @@ internal sealed unsafe class RaylibText : IDisposable
     }
 
     /// <summary>Rebuilds the atlas as premultiplied RGBA (Raylib makes it white with coverage in alpha).</summary>
-    private static Texture2D Premultiply(Texture2D atlas)
+    private static Texture2D Premultiply(Texture2D atlas, bool unloadOriginal)
     {
         var image = Raylib.LoadImageFromTexture(atlas);
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         Raylib.ImageAlphaPremultiply(ref image);
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.UnloadTexture(atlas);
+        if (unloadOriginal) Raylib.UnloadTexture(atlas);
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
@@ -206,6 +221,7 @@ internal sealed unsafe class RaylibText : IDisposable
 
     public void Dispose()
     {
+        if (builtInAtlas is { } copy) Raylib.UnloadTexture(copy);
         if (!ownsFont) return;
         for (int i = 0; i < atlases.Length; i++)
         {

@@ -16,7 +16,7 @@ public sealed class HeadlessHost : IDisposable
     private bool held, pressed, released;
     private float wheel;
     private ulong keys;
-    private string[]? dropped;
+    private readonly List<string> dropped = new();
 
     public HeadlessHost(RuntimeOptions options, Action<SceneGraph> buildScene, ITextMetrics textMetrics)
     {
@@ -36,11 +36,11 @@ public sealed class HeadlessHost : IDisposable
     public void Frame()
     {
         var draw = VirtualScreen.ToDraw(pointer);
-        runtime.Frame(new InputFrame(draw, held, pressed, released, wheel, keys, dropped), Step);
+        runtime.Frame(new InputFrame(draw, held, pressed, released, wheel, keys, dropped.Count > 0 ? dropped.ToArray() : null), Step);
         pressed = released = false;
-        dropped = null;
         wheel = 0;
         keys = 0;
+        dropped.Clear();
     }
 
     public void RunFrames(int frames)
@@ -83,8 +83,11 @@ public sealed class HeadlessHost : IDisposable
 
     public void PressKey(Key key) => keys |= InputFrame.KeyBit(key);
 
-    /// <summary>Files dropped onto the window, seen by the next frame (the desktop host takes them from the window).</summary>
-    public void DropFiles(params string[] paths) => dropped = paths;
+    /// <summary>Files dropped on the window before the next frame, as a player drags them in.</summary>
+    public void DropFiles(params string[] paths) => dropped.AddRange(paths);
+
+    /// <summary>The window gains or loses the focus (the player switches away, or minimises it) before the next frame.</summary>
+    public void SetFocus(bool hasFocus) => runtime.ReportFocus(hasFocus);
 
     public void Dispose() => runtime.Dispose();
 }

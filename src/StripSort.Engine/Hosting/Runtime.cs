@@ -25,6 +25,7 @@ public sealed class Runtime : IDisposable
     private readonly Dictionary<Type, object> services = new();
     private bool reloadRequested;
     private bool started;
+    private bool focusReported = true;
 
     public Runtime(RuntimeOptions options, Action<SceneGraph> buildScene, ITextMetrics textMetrics)
     {
@@ -78,6 +79,15 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Raised at the start of every frame, before the components run: for services outside the scene (SDK stand-ins).</summary>
     public event Action? FrameStarted;
+
+    /// <summary>Whether the player is at the game: its window has the focus and is not minimised.</summary>
+    public bool focused { get; private set; } = true;
+
+    /// <summary>Raised at the start of a frame when <see cref="focused"/> changed, with its new value.</summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>Hosts report the window's focus before a frame; a change reaches the game in that frame.</summary>
+    public void ReportFocus(bool hasFocus) => focusReported = hasFocus;
 
     /// <summary>Raised after each scene build, the first included.</summary>
     public event Action? SceneLoaded;
@@ -142,6 +152,12 @@ public sealed class Runtime : IDisposable
         {
             try { FrameStarted(); }
             catch (Exception e) { log.Exception(e, "frame-start handler"); }
+        }
+        if (focusReported != focused)
+        {
+            focused = focusReported;
+            try { FocusChanged?.Invoke(focused); }
+            catch (Exception e) { log.Exception(e, "focus handler"); }
         }
         scene.RunStarts();
         scene.RunUpdates();

@@ -9,7 +9,7 @@ namespace StripSort.Engine.Input;
 /// <param name="released">It went up since the previous frame.</param>
 /// <param name="wheel">Mouse wheel steps, positive away from the player.</param>
 /// <param name="keys">Keys pressed since the previous frame, one bit per <see cref="Key"/>.</param>
-/// <param name="droppedFiles">Paths of files dropped onto the window since the previous frame; null for none.</param>
+/// <param name="droppedFiles">Paths of files dropped on the window since the previous frame; null for none.</param>
 public readonly record struct InputFrame(Vector2 pointer, bool held, bool pressed, bool released, float wheel = 0, ulong keys = 0,
     IReadOnlyList<string>? droppedFiles = null)
 {

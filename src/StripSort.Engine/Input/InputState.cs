@@ -22,8 +22,8 @@ public sealed class InputState
 
     public float wheelDelta { get; private set; }
 
-    /// <summary>Paths of the files dropped onto the window this frame (none on the headless host unless a test drops some).</summary>
-    public IReadOnlyList<string> droppedFiles { get; private set; } = Array.Empty<string>();
+    /// <summary>Paths of the files dropped on the window this frame, in the order given; empty on most frames.</summary>
+    public IReadOnlyList<string> droppedFiles { get; private set; } = [];
 
     public bool KeyPressed(Key k) => (keys & InputFrame.KeyBit(k)) != 0;
 
@@ -39,6 +39,6 @@ public sealed class InputState
         pointerReleased = f.released;
         wheelDelta = f.wheel;
         keys = f.keys;
-        droppedFiles = f.droppedFiles ?? Array.Empty<string>();
+        droppedFiles = f.droppedFiles ?? [];
     }
 }

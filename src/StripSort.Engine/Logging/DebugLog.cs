@@ -1,5 +1,5 @@
-using StripSort.Engine.Storage;
 using System.Text;
+using StripSort.Engine.Storage;
 
 namespace StripSort.Engine.Logging;
 

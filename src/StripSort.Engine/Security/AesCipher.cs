@@ -48,6 +48,35 @@ public sealed class AesCipher : IDisposable
         return Convert.ToBase64String(aes.EncryptCbc(bytes, vector, PaddingMode.PKCS7));
     }
 
+    // Reused by EncryptToBase64Bytes: a large record would otherwise make three large arrays a call.
+    private byte[] plainBuffer = [], cipherBuffer = [], base64Buffer = [];
+
+    /// <summary>As <see cref="EncryptToBase64(string)"/>, the Base64 given as its ASCII bytes, in a buffer this cipher
+    /// reuses: valid until its next call.</summary>
+    /// <exception cref="CipherException">The text cannot be encoded (a lone surrogate under strict UTF-8).</exception>
+    public ReadOnlySpan<byte> EncryptToBase64Bytes(string plain)
+    {
+        ArgumentNullException.ThrowIfNull(plain);
+        int length;
+        try
+        {
+            length = encoding.GetByteCount(plain);
+            Fit(ref plainBuffer, length);
+            length = encoding.GetBytes(plain, plainBuffer);
+        }
+        catch (EncoderFallbackException e) { throw new CipherException("the text cannot be encoded for the cipher", e); }
+        Fit(ref cipherBuffer, aes.GetCiphertextLengthCbc(length, PaddingMode.PKCS7));
+        int cipherLength = aes.EncryptCbc(plainBuffer.AsSpan(0, length), vector, cipherBuffer, PaddingMode.PKCS7);
+        Fit(ref base64Buffer, System.Buffers.Text.Base64.GetMaxEncodedToUtf8Length(cipherLength));
+        System.Buffers.Text.Base64.EncodeToUtf8(cipherBuffer.AsSpan(0, cipherLength), base64Buffer, out _, out int written);
+        return base64Buffer.AsSpan(0, written);
+    }
+
+    private static void Fit(ref byte[] buffer, int length)
+    {
+        if (buffer.Length < length) buffer = new byte[Math.Max(length, buffer.Length + buffer.Length / 2)];
+    }
+
     /// <exception cref="CipherException">Not Base64, not whole blocks, bad padding, or undecodable text.</exception>
     public string DecryptFromBase64(string base64)
     {

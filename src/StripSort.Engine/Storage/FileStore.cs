@@ -61,12 +61,20 @@ public sealed class FileStore
     public void WriteAllText(FileLocation location, string name, string text) =>
         AtomicFile.WriteAllBytes(FullPath(location, name), Utf8NoBom.GetBytes(text), beforeRename);
 
+    /// <inheritdoc cref="WriteAllText"/>
+    public void WriteAllBytes(FileLocation location, string name, ReadOnlySpan<byte> bytes) =>
+        AtomicFile.WriteAllBytes(FullPath(location, name), bytes, beforeRename);
+
     /// <summary>Replaces the file atomically as <see cref="WriteAllText"/> does, first renaming the file it replaces
     /// to <paramref name="previousName"/> (itself replaced).</summary>
     /// <remarks>Between the two renames only the previous copy exists, never neither: a reader that finds no file
     /// under <paramref name="name"/> takes the one under <paramref name="previousName"/>.</remarks>
     public void WriteAllTextKeepingPrevious(FileLocation location, string name, string previousName, string text) =>
-        AtomicFile.WriteAllBytes(FullPath(location, name), Utf8NoBom.GetBytes(text), FullPath(location, previousName), beforeRename);
+        WriteAllBytesKeepingPrevious(location, name, previousName, Utf8NoBom.GetBytes(text));
+
+    /// <inheritdoc cref="WriteAllTextKeepingPrevious"/>
+    public void WriteAllBytesKeepingPrevious(FileLocation location, string name, string previousName, ReadOnlySpan<byte> bytes) =>
+        AtomicFile.WriteAllBytes(FullPath(location, name), bytes, FullPath(location, previousName), beforeRename);
 
     /// <summary>Deletes the file; true if there was one. A missing file is no error.</summary>
     public bool Delete(FileLocation location, string name)

@@ -7,13 +7,23 @@ namespace StripSort.Engine.Text;
 /// <remarks>
 /// Families are tried in order of preference, first asking for a real bold weight, then for any weight of
 /// the same families. When none is installed, <see cref="found"/> is false: measuring falls back to an
-/// estimate and the desktop host to Raylib's built-in font.
+/// estimate and the desktop host to Raylib's built-in font, whose letters cover every text the game shows.
 /// </remarks>
 public sealed class FontLibrary : IDisposable
 {
-    /// <summary>Bold rounded sans families first, plain sans families last.</summary>
-    public static readonly ReadOnlyCollection<string> PreferredFamilies =
-        new(["Nunito", "Quicksand", "Varela Round", "Comfortaa", "M PLUS Rounded 1c", "DejaVu Sans", "sans-serif"]);
+    /// <summary>The bold rounded families the game's look is drawn for, best first.</summary>
+    public static readonly ReadOnlyCollection<string> RoundedFamilies =
+        new(["Nunito", "Quicksand", "Varela Round", "Comfortaa", "M PLUS Rounded 1c"]);
+
+    /// <summary>The rounded families, then this OS's own interface font.</summary>
+    public static readonly ReadOnlyCollection<string> PreferredFamilies = new([.. RoundedFamilies, .. SystemFamilies()]);
+
+    /// <summary>The standard interface font of the running OS: Segoe UI on Windows, the system font on macOS,
+    /// fontconfig's sans elsewhere (DejaVu Sans on Debian and Ubuntu).</summary>
+    public static IReadOnlyList<string> SystemFamilies() =>
+        OperatingSystem.IsWindows() ? ["Segoe UI", "Tahoma", "Arial"]
+        : OperatingSystem.IsMacOS() ? [".AppleSystemUIFont", "Helvetica Neue", "Helvetica"]
+        : ["sans-serif"];
 
     /// <summary>What counts as bold enough (CSS weights: 600 is semi-bold).</summary>
     public const int BoldWeight = 600;
@@ -62,7 +72,9 @@ public sealed class FontLibrary : IDisposable
                 return new FontLibrary(face, bytes, IsOpenType(bytes) ? ".otf" : ".ttf");
             }
         }
-        log?.Invoke($"font: none of {string.Join(", ", families)} is installed; using the built-in font and estimated text metrics");
+        log?.Invoke(families.Count == 0
+            ? "font: no installed font was asked for; using the built-in font and estimated text metrics"
+            : $"font: none of {string.Join(", ", families)} is installed; using the built-in font and estimated text metrics");
         return None();
     }
 

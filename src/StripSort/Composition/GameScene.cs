@@ -130,6 +130,7 @@ public static class GameScene
         var menu = Ui.Stretch(canvasNode, "LevelSelection");
 
         var shell = SettingsBuilder.Build(canvasNode, (n, px) => content.Icon(n, px), sound, gui, gameView);
+        shell._MenuView = menu;
         Ui.PushButton(gameView.Find("TopBar")!, "PauseButton", Ui.TopLeft, new Vector2(215, -70), new Vector2(110, 110), Palette.Accent,
             icon: content.Icon("pause", 96), onClick: shell.OpenPause);
 

@@ -11,6 +11,7 @@ public static class GameServices
     {
         if (runtime.GetService<IHaptics>() == null) runtime.AddService<IHaptics>(new LoggingHaptics(runtime.log));
         if (runtime.GetService<IDevice>() == null) runtime.AddService<IDevice>(new DesktopDevice(runtime.log));
+        if (runtime.GetService<IWindowMode>() == null) runtime.AddService<IWindowMode>(new RememberedWindowMode());
         if (runtime.GetService<LocalAnalyticsLog>() != null) return;
         var log = new LocalAnalyticsLog(runtime.options.dataFolder, runtime.log);
         runtime.AddService(log);

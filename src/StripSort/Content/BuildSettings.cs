@@ -1,3 +1,4 @@
+using StripSort.Engine.Hosting;
 using StripSort.Engine.Security;
 using StripSort.Engine.Serialization;
 using StripSort.Engine.Storage;
@@ -66,7 +67,7 @@ public sealed class BuildSettings
 
     /// <summary>The settings shipped beside the running executable (its content folder).</summary>
     public static BuildSettings LoadShipped() =>
-        Parse(RegularFile.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", FileName), MaxFileBytes));
+        Parse(RegularFile.ReadAllText(Path.Combine(ShippedContent.Folder, FileName), MaxFileBytes));
 
     /// <summary>Why the save file's cipher cannot work with these values, or null when it can.</summary>
     /// <remarks>Checked at start: a wrong key would otherwise only show at the first save, after the player

@@ -107,7 +107,7 @@ public sealed partial class GameController
         {
             runtime.RequestReload();
             runtime.prefs.SetInt(DataStrings._OpenStarRerquirementPanel, 1);
-            save.SaveData();
+            save.RequestSave();
             yield break;
         }
 
@@ -139,7 +139,7 @@ public sealed partial class GameController
             data._LevelPlayedBeforeBonus = LevelManager.Instance!._ExternalLevel;
             PressLevelButton(screen?._BonusLevelParents, data._LastBonusPlayed, $"bonus level {data._LastBonusPlayed}");
         }
-        save.SaveData();
+        save.RequestSave();
         yield return null;
     }
 

@@ -194,7 +194,7 @@ public sealed class PerformanceRating : Component
         var save = GameSaveHelper.Instance!;
         currentMoney = save._SavedData._InGameCurrency;
         save._SavedData._InGameCurrency = Counter.Add(save._SavedData._InGameCurrency, amount);
-        save.SaveData();
+        save.RequestSave();
     }
 
     public void SetCoins()
@@ -431,7 +431,7 @@ public sealed class PerformanceRating : Component
         if (_MysteryBoxProgressText != null) _MysteryBoxProgressText.text = ProgressText(before);
         float now = before + 100f / _MysteryBoxPerLevel;
         save._SavedData._MysteryBoxProgress = now;
-        save.SaveData();
+        save.RequestSave();
         if (now >= 100) canOpenBox = true;
         yield return new WaitForSeconds(0.5f);
 

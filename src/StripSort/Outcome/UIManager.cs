@@ -138,7 +138,7 @@ public sealed class UIManager : Component
         var save = GameSaveHelper.Instance!;
         currentMoney = save._SavedData._InGameCurrency;
         save._SavedData._InGameCurrency = Counter.Add(save._SavedData._InGameCurrency, amount);
-        save.SaveData();
+        save.RequestSave();
         StartRoutine(AnimateMoneyCount(amount));
     }
 

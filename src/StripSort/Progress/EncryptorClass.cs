@@ -32,6 +32,9 @@ public static class EncryptorClass
         return cipher.EncryptToBase64(decrypted);
     }
 
+    /// <summary>A cipher of the build's values, for a caller that encrypts again and again (its buffers are reused).</summary>
+    public static AesCipher CreateCipher() => new(_Key, _IV, Encoding.ASCII);
+
     /// <inheritdoc cref="Decrypt(string)"/>
     public static string Decrypt(string encrypted, string key, string iv)
     {

@@ -110,7 +110,7 @@ public sealed partial class GameSaveHelper
             appended++;
         }
         RefreshLevelDetailScripts();
-        if (appended > 0) SaveData();
+        if (appended > 0) RequestSave();
         else refreshAgain = true;
     }
 

@@ -17,7 +17,7 @@ public sealed partial class GameSaveHelper
     /// <summary>Star amount of the last extra-star grant.</summary>
     public int extraStars;
 
-    /// <summary>Records a played level as completed with its best stars, then saves.</summary>
+    /// <summary>Records a played level as completed with its best stars; saved at the end of the frame.</summary>
     /// <remarks>A number that names no level of the record changes nothing.</remarks>
     public void SetLevelAsCompleted(int level, int starCount)
     {
@@ -32,7 +32,7 @@ public sealed partial class GameSaveHelper
         details._UnlockState = LevelState.Completed;
         if (PlayedProductName() is { } product) details._ContentID = product;
         details._IsLevelCompleted = true;
-        SaveData();
+        RequestSave();
         if (_LevelScreenManager != null && _SavedData._LevelsCompleted >= _LevelScreenManager.levelParents.Count)
             _LevelScreenManager.MakeRepititiveChapter(1);
     }

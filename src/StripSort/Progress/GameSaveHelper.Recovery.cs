@@ -116,15 +116,15 @@ public sealed partial class GameSaveHelper
 
     /// <summary>Writes the save file's text, keeping the file it replaces as the last good copy.</summary>
     /// <exception cref="IOException">The write failed, or the save file could not be read and is still held.</exception>
-    private void WriteSaveFile(string text)
+    private void WriteSaveFile(ReadOnlySpan<byte> text)
     {
         if (saveLocation != FileLocation.Persistent)
         {
-            files.WriteAllText(saveLocation, saveName, text);
+            files.WriteAllBytes(saveLocation, saveName, text);
             return;
         }
         if (saveFileHeld) ReleaseHeldSaveFile();
-        files.WriteAllTextKeepingPrevious(FileLocation.Persistent, saveName, previousName, text);
+        files.WriteAllBytesKeepingPrevious(FileLocation.Persistent, saveName, previousName, text);
     }
 
     private void ReleaseHeldSaveFile()

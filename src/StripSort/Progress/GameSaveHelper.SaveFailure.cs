@@ -14,7 +14,7 @@ public sealed partial class GameSaveHelper
     /// <summary>Whether the last save failed to write its file.</summary>
     public bool saveFailing => UnsavedRecord.For(runtime).json != null;
 
-    private bool TryWrite(string text, string json)
+    private bool TryWrite(ReadOnlySpan<byte> text, string json)
     {
         var unsaved = UnsavedRecord.For(runtime);
         try

@@ -124,15 +124,27 @@ public sealed partial class GameSaveHelper : Component
     public bool SaveData()
     {
         if (runtime.prefs.GetInt(DataStrings._Tutorial, 0) == 0) return true;
-        CountStarsAndLevels();
-        var json = _SavedData.ToJson();
-        LogBlock("Original:   ", json);
-        var text = EncryptorClass.Encrypt(json);
-        LogBlock("Encrypted:   ", text);
-        bool written = TryWrite(text, json);
+        bool written = Write();
         SetupLevelUI();
         return written;
     }
+
+    private bool Write()
+    {
+        // A copy for the installation folder leaves the player's own save still to be written.
+        if (saveLocation == FileLocation.Persistent) savePending = false;
+        CountStarsAndLevels();
+        var json = _SavedData.ToJson();
+        LogBlock("Original:   ", json);
+        cipher ??= EncryptorClass.CreateCipher();
+        var text = cipher.EncryptToBase64Bytes(json);
+        // Base64 is ASCII: its first characters are its first bytes.
+        LogBlock("Encrypted:   ", System.Text.Encoding.ASCII.GetString(text[..Math.Min(text.Length, MaxLoggedText)]), text.Length);
+        return TryWrite(text, json);
+    }
+
+    // Kept between saves, with its buffers: a record deep in the game is megabytes.
+    private AesCipher? cipher;
 
     /// <summary>The load sequence, run once at creation: read the file if there is one, migrate, refresh.</summary>
     public void RetrieveData()
@@ -224,12 +236,16 @@ public sealed partial class GameSaveHelper : Component
     // A file that is not text (random bytes, another program's file) is shown escaped and short instead.
     internal const int MaxLoggedUnreadable = 200;
 
-    private void LogBlock(string label, string value)
+    private void LogBlock(string label, string value) =>
+        LogBlock(label, value.Length <= MaxLoggedText ? value : value.Substring(0, MaxLoggedText), value.Length);
+
+    // Only the part logged is looked at: a whole record at 5,000 levels is a megabyte to scan on every save.
+    private void LogBlock(string label, string shown, int length)
     {
-        if (!Engine.Logging.DebugLog.IsPrintable(value))
-            runtime.log.Line(string.Concat(label, Engine.Logging.DebugLog.Escaped(value, MaxLoggedUnreadable), $"... ({value.Length} characters, not text) \n"));
-        else runtime.log.Line(value.Length <= MaxLoggedText
-            ? label + value + " \n"
-            : string.Concat(label, value.AsSpan(0, MaxLoggedText), $"... ({value.Length} characters) \n"));
+        if (!Engine.Logging.DebugLog.IsPrintable(shown))
+            runtime.log.Line(string.Concat(label, Engine.Logging.DebugLog.Escaped(shown, MaxLoggedUnreadable), $"... ({length} characters, not text) \n"));
+        else runtime.log.Line(length <= MaxLoggedText
+            ? label + shown + " \n"
+            : string.Concat(label, shown, $"... ({length} characters) \n"));
     }
 }

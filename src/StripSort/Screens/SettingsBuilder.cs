@@ -10,8 +10,8 @@ using StripSort.Shell;
 
 namespace StripSort.Screens;
 
-/// <summary>Builds the shell's screens over the interface: settings, its reset confirmation, and the pause screen,
-/// with the Esc router that opens and closes them.</summary>
+/// <summary>Builds the shell's screens over the interface: settings, its reset confirmation, the pause screen and
+/// the quit question, with the Esc router that opens and closes them.</summary>
 /// <remarks>
 /// The switches carry the sound manager's off marks; the links open through the GUI manager. A link that would
 /// open nothing on this platform is left out: on the desktop (platform Other) the rating opens nothing, and the
@@ -36,9 +36,11 @@ public static class SettingsBuilder
         var confirm = BuildConfirm(canvas, gui, sound);
         var settings = BuildSettings(canvas, icon, sound, gui, platform, confirm);
         var pause = BuildPause(canvas, icon, sound, router, settings);
+        var quit = BuildQuit(canvas, sound);
         router._SettingsPanel = settings;
         router._PausePanel = pause;
-        router._Panels.AddRange(new[] { settings, confirm, pause });
+        router._QuitPanel = quit;
+        router._Panels.AddRange(new[] { settings, confirm, pause, quit });
         return router;
     }
 
@@ -64,10 +66,13 @@ public static class SettingsBuilder
     private static ShellPanel BuildSettings(Node canvas, Func<string, int, Sprite> icon, SoundManager sound, GUIManager gui,
         PlatformKind platform, ShellPanel confirm)
     {
-        // Shorter by the vibration switch where it is not offered.
-        var (panel, card) = Screen(canvas, "SettingsScreen", new Vector2(880, platform == PlatformKind.Other ? 1120 : 1320));
+        // Four switches, or three where nothing vibrates (the desktop), or fewer without a window to switch.
+        var window = canvas.scene.runtime.GetService<IWindowMode>();
+        bool vibration = platform != PlatformKind.Other;
+        int switches = 2 + (vibration ? 1 : 0) + (window != null ? 1 : 0);
+        var (panel, card) = Screen(canvas, "SettingsScreen", new Vector2(880, 1320 - 200 * (3 - switches)));
         Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -110), new Vector2(600, 120)), "Settings", 84, Palette.Ink);
-        Ui.CloseButton(card, "CloseButton", new Vector2(-80, -80), icon("close", 96),
+        panel._MainButton = Ui.CloseButton(card, "CloseButton", new Vector2(-80, -80), icon("close", 96),
             onClick: () => { panel.Close(); sound.VibrateOnUIClick(); });
 
         sound._MusicMuteObj = Switch(card, "MusicSwitch", -280, "Music", Palette.Lavender, icon, "music",
@@ -77,7 +82,19 @@ public static class SettingsBuilder
         sound._VibratibeMuteObj = Switch(card, "VibrationSwitch", -680, "Vibration", Palette.Teal, icon, "vibration",
             () => { sound.SwitchVibration(); sound.VibrateOnUIClick(); });
         // Nothing vibrates on the desktop; the setting is still kept for a device that can.
-        if (platform == PlatformKind.Other) sound._VibratibeMuteObj.parent!.SetActive(false);
+        if (!vibration) sound._VibratibeMuteObj.parent!.SetActive(false);
+        if (window != null)
+        {
+            // In the vibration switch's place where that one is not offered.
+            FullscreenSwitch? fullscreen = null;
+            var off = Switch(card, "FullscreenSwitch", vibration ? -880 : -680, "Fullscreen", Palette.Orange, icon, "fullscreen",
+                () => { fullscreen?.Toggle(); sound.VibrateOnUIClick(); });
+            fullscreen = off.parent!.AddComponent<FullscreenSwitch>(f =>
+            {
+                f._Window = window;
+                f._OffMark = off;
+            });
+        }
 
         var links = new List<(string name, string caption, string art, Color face, Action open)>();
         if (Opens(platform, gui._PrivacyPolicyURL))
@@ -86,8 +103,8 @@ public static class SettingsBuilder
             links.Add(("RateButton", "Rate Us", "heart", Palette.Pink, gui.RateUs));
         if (Opens(platform, gui._InstagramPageURL))
             links.Add(("SocialButton", "Follow Us", "camera-social", Palette.Amber, gui.OpenInstagramPage));
-        // Up into the vibration switch's place where it is not offered, so no gap is left.
-        var row = Ui.Widget(card, "Links", Ui.Top, new Vector2(0, platform == PlatformKind.Other ? -700 : -900), new Vector2(720, 220));
+        // Below the last switch shown, so no gap is left.
+        var row = Ui.Widget(card, "Links", Ui.Top, new Vector2(0, -300 - 200 * switches), new Vector2(720, 220));
         for (int i = 0; i < links.Count; i++)
         {
             var (name, caption, art, face, open) = links[i];
@@ -139,7 +156,7 @@ public static class SettingsBuilder
             "Your settings start over. Levels, stars and coins are kept.", 46, Palette.Ink).wordWrap = true;
         Ui.PushButton(card, "CancelButton", Ui.Bottom, new Vector2(-180, 120), new Vector2(300, 130), Palette.Calm, label: "Cancel", fontSize: 56,
             onClick: () => { panel.Close(); sound.VibrateOnUIClick(); });
-        Ui.PushButton(card, "ConfirmButton", Ui.Bottom, new Vector2(180, 120), new Vector2(300, 130), Palette.Rose, label: "Reset", fontSize: 56,
+        panel._MainButton = Ui.PushButton(card, "ConfirmButton", Ui.Bottom, new Vector2(180, 120), new Vector2(300, 130), Palette.Rose, label: "Reset", fontSize: 56,
             onClick: () => { sound.VibrateOnUIClick(); gui.ResetEverything(); });
         return panel;
     }
@@ -151,10 +168,23 @@ public static class SettingsBuilder
         var (panel, card) = Screen(canvas, "PauseScreen", new Vector2(760, 900));
         panel._OnEscape = router.ResumeGame;
         Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -110), new Vector2(600, 120)), "Paused", 96, Palette.Ink);
-        Ui.PushButton(card, "ResumeButton", Ui.Center, new Vector2(0, 40), new Vector2(280, 280), Palette.Green, icon: icon("play", 192),
+        panel._MainButton = Ui.PushButton(card, "ResumeButton", Ui.Center, new Vector2(0, 40), new Vector2(280, 280), Palette.Green, icon: icon("play", 192),
             onClick: () => { router.ResumeGame(); sound.VibrateOnUIClick(); });
         Ui.PushButton(card, "SettingsButton", Ui.Bottom, new Vector2(0, 120), new Vector2(440, 130), Palette.Cornflower, label: "Settings", icon: icon("gear", 96), fontSize: 56,
             onClick: () => { settings.Open(); sound.VibrateOnUIClick(); });
+        return panel;
+    }
+
+    // ---- quit -------------------------------------------------------------------
+
+    private static ShellPanel BuildQuit(Node canvas, SoundManager sound)
+    {
+        var (panel, card) = Screen(canvas, "QuitConfirm", new Vector2(820, 470));
+        Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -130), new Vector2(700, 140)), "Quit the game?", 80, Palette.Ink);
+        Ui.PushButton(card, "CancelButton", Ui.Bottom, new Vector2(-180, 120), new Vector2(300, 130), Palette.Calm, label: "Cancel", fontSize: 56,
+            onClick: () => { panel.Close(); sound.VibrateOnUIClick(); });
+        panel._MainButton = Ui.PushButton(card, "QuitButton", Ui.Bottom, new Vector2(180, 120), new Vector2(300, 130), Palette.Rose, label: "Quit", fontSize: 56,
+            onClick: () => { sound.VibrateOnUIClick(); canvas.scene.runtime.Quit(); });
         return panel;
     }
 

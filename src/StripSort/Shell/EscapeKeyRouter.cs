@@ -4,8 +4,10 @@ using StripSort.Engine.Scene;
 
 namespace StripSort.Shell;
 
-/// <summary>Routes the Esc key and opens the shell's screens: Esc closes the top open panel, pauses a level in
-/// play, and on the menu does nothing.</summary>
+/// <summary>Routes the Esc and Enter keys and opens the shell's screens: Esc closes the top open panel, pauses a
+/// level in play, and on the level-selection screen asks whether to quit; Enter presses the top panel's main
+/// button. A level in play also pauses when the player leaves the window (it loses the focus or is minimised),
+/// and stays paused until the player resumes it.</summary>
 /// <remarks>
 /// The shell's own screens are the <see cref="ShellPanel"/>s listed in <see cref="_Panels"/>; any other component
 /// of the scene that is an <see cref="IEscapePanel"/> (the shop, a locked chapter's star panel) takes part as well.
@@ -18,17 +20,33 @@ public sealed class EscapeKeyRouter : Component
     public List<ShellPanel> _Panels = new();
     public ShellPanel? _SettingsPanel;
     public ShellPanel? _PausePanel;
+    public ShellPanel? _QuitPanel;
     public GUIManager? _GUIManager;
     public Node? _GameView;
+    public Node? _MenuView;
+
+    protected override void OnEnable() => runtime.FocusChanged += OnFocusChanged;
+
+    protected override void OnDisable() => runtime.FocusChanged -= OnFocusChanged;
 
     protected override void Update()
     {
+        if (Input.KeyPressed(Key.Enter) && TopOpenPanel() is ShellPanel confirming && confirming.Confirm()) Input.ConsumeKey(Key.Enter);
         if (!Input.KeyPressed(Key.Escape)) return;
         Input.ConsumeKey(Key.Escape);
         var top = TopOpenPanel();
         if (top != null) top.Escape();
         else if (IsPlaying()) OpenPause();
+        else if (IsOnMenu()) _QuitPanel?.Open();
     }
+
+    private void OnFocusChanged(bool focused)
+    {
+        if (!focused && IsPlaying()) OpenPause();
+    }
+
+    /// <summary>The level-selection screen is up (the open panels over it are asked first).</summary>
+    public bool IsOnMenu() => _MenuView is { activeInHierarchy: true } && _GameView is not { activeInHierarchy: true };
 
     /// <summary>The gear's handler.</summary>
     public void OpenSettings() => _SettingsPanel?.Open();

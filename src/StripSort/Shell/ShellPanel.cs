@@ -22,6 +22,9 @@ public sealed class ShellPanel : Component, IEscapePanel
     /// <summary>What Esc does while this is the top panel; closing it when unset.</summary>
     public Action? _OnEscape;
 
+    /// <summary>The button Enter presses while this is the top panel.</summary>
+    public Button? _MainButton;
+
     private CanvasGroup? group;
     private float shown;
     private int direction;
@@ -54,6 +57,14 @@ public sealed class ShellPanel : Component, IEscapePanel
         if (!node.activeSelf) return;
         direction = -1;
         Apply();
+    }
+
+    /// <summary>Enter while this is the top panel: its main button acts as if clicked; false when there is none to press.</summary>
+    public bool Confirm()
+    {
+        if (_MainButton is not { } b || !b.IsInteractable()) return false;
+        b.onClick.Invoke();
+        return true;
     }
 
     /// <summary>Esc while this is the top panel.</summary>

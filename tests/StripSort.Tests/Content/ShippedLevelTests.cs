@@ -2,12 +2,13 @@ using System.Text.Json;
 using StripSort.Board;
 using StripSort.Board.Rules;
 using StripSort.Content;
+using StripSort.Engine.Hosting;
 
 namespace StripSort.Tests.Content;
 
 public class ShippedLevelTests
 {
-    private static readonly string ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+    private static readonly string ContentRoot = ShippedContent.Folder;
 
     // The rules alone, so they are checked even where the art has not landed yet.
     private static LevelCatalog Shipped() => LevelContentLoader.LoadAll(ContentRoot, checkArt: false);

@@ -124,6 +124,16 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Version_prints_the_game_and_its_version_and_nothing_else()
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        Assert.Equal(ExitCodes.Ok, Program.Run(["--headless", "--version"], stdout, stderr));
+        Assert.Matches(@"^StripSort \d+\.\d+\.\d+\r?\n$", stdout.ToString());
+        Assert.Equal("", stderr.ToString());
+    }
+
+    [Fact]
     public void A_data_folder_that_cannot_be_created_ends_with_code_3_and_one_clear_line()
     {
         using var tmp = new TempFolder();

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 using StripSort.Desktop;
+using StripSort.Engine.Hosting;
 using StripSort.Testing;
 
 namespace StripSort.Tests.Desktop;
@@ -89,7 +90,7 @@ public sealed class StartupErrorTests : IDisposable
         Assert.Equal(ExitCodes.Failure, code);
         Assert.Contains("StripSort: " + Expected, stderr);
         Assert.Contains("The game stopped: " + Expected, GameLog());
-        Assert.DoesNotContain(JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "build-settings.json")))!["cipherKey"]!.GetValue<string>(), GameLog());
+        Assert.DoesNotContain(JsonNode.Parse(File.ReadAllText(Path.Combine(ShippedContent.Folder, "build-settings.json")))!["cipherKey"]!.GetValue<string>(), GameLog());
     }
 
     [DisplayFact]

@@ -1,6 +1,6 @@
 using StripSort.Engine.Widgets;
-using StripSort.Tests.Outcome.Support;
 using StripSort.Testing;
+using StripSort.Tests.Outcome.Support;
 
 namespace StripSort.Tests.Outcome;
 

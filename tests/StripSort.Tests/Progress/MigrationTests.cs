@@ -1,3 +1,4 @@
+using StripSort.Engine.Hosting;
 using StripSort.Progress.Record;
 using StripSort.Tests.Progress.Support;
 using static StripSort.Tests.Progress.Support.TestRecords;
@@ -124,7 +125,7 @@ public sealed class MigrationTests
     [Fact]
     public void The_shipped_content_carries_no_packaged_layout_and_no_installation_copy()
     {
-        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        var content = ShippedContent.Folder;
 
         Assert.False(File.Exists(Path.Combine(content, "resources", "PlayerData.txt")));
         Assert.False(File.Exists(Path.Combine(content, "PlayerData.save")));

@@ -18,6 +18,7 @@ public sealed class ProgressionTests
 
         game.helper.SetLevelAsCompleted(5, first);
         game.helper.SetLevelAsCompleted(5, second);
+        game.Frame();
 
         var saved = game.ReadSave();
         Assert.Equal(best, saved.LevelAt(5)._StarsAcquired);
@@ -35,9 +36,12 @@ public sealed class ProgressionTests
     {
         using var game = new ProgressGame(new() { tutorial = 1, productNames = ["Perfume Bottle", "Sneaker", "Teapot"] });
         game.record.LevelAt(12)._ContentID = "Camera";
+        // Enough stars for level 12's chapter to be open, as it is for a player who plays there.
+        game.record._TotalStarsAchieved = 100;
         game.levelManager!._InternelLevel = internalLevel;
 
         game.helper.SetLevelAsCompleted(12, 2);
+        game.Frame();
 
         // A level outside the product table keeps its content ID, and the completion still counts.
         var saved = game.ReadSave().LevelAt(12);
@@ -54,10 +58,12 @@ public sealed class ProgressionTests
     {
         using var game = new ProgressGame(new() { tutorial = 1 });
         game.helper.SetLevelAsCompleted(12, 1);
+        game.Frame();
         var before = game.record.ToJson();
         var file = File.ReadAllText(game.saveFilePath);
 
         game.helper.SetLevelAsCompleted(level, 3);
+        game.Frame();
 
         Assert.Equal(before, game.record.ToJson());
         Assert.Equal(file, File.ReadAllText(game.saveFilePath));
@@ -204,6 +210,7 @@ public sealed class ProgressionTests
         Assert.Equal(LevelState.Locked, screen.Button(41).shownState);
         Assert.True(screen.CoverShown(4));
         Assert.Equal(120, game.record._TotalStars);
+        game.Frame();
         Assert.Equal(game.record.ToJson(), game.ReadSave().ToJson());
     }
 
@@ -230,6 +237,7 @@ public sealed class ProgressionTests
         {
             for (int level = 1; level <= 300; level++) first.helper.SetLevelAsCompleted(level, 3);
             Assert.InRange(first.record._TotalLevels, 304, 320);
+            first.Frame();
             file = File.ReadAllText(first.saveFilePath);
         }
 

@@ -1,9 +1,9 @@
 using StripSort.Progress;
 using StripSort.Shop;
+using StripSort.Testing;
 using StripSort.Tests.Outcome.Support;
 using StripSort.Tests.Progress.Support;
 using StripSort.Tests.Shell;
-using StripSort.Testing;
 
 namespace StripSort.Tests.Progress;
 

@@ -53,6 +53,7 @@ public sealed class SaveRecoveryTests
 
         game.runtime.files.readFault = null;
         game.helper.SetLevelAsCompleted(1, 1);
+        game.Frame();
 
         Assert.Equal(Good, File.ReadAllText(Path.Combine(game.dataFolder, aside)));
         Assert.Equal(250, SavedData.FromJson(EncryptorClass.Decrypt(File.ReadAllText(Path.Combine(game.dataFolder, aside))))._InGameCurrency);
@@ -98,10 +99,12 @@ public sealed class SaveRecoveryTests
     {
         using var game = new ProgressGame(Setup());
         game.helper.SetLevelAsCompleted(1, 2);
+        game.Frame();
         Assert.False(File.Exists(game.previousCopyPath));
         var first = File.ReadAllText(game.saveFilePath);
 
         game.helper.SetLevelAsCompleted(2, 3);
+        game.Frame();
 
         Assert.Equal(first, File.ReadAllText(game.previousCopyPath));
         Assert.Equal(3, game.ReadSave().LevelAt(2)._StarsAcquired);
@@ -147,6 +150,7 @@ public sealed class SaveRecoveryTests
 
         // The next save writes a new file beside the copy, which stays as it was.
         game.helper.SetLevelAsCompleted(10, 3);
+        game.Frame();
         Assert.Equal(10, game.ReadSave()._LevelsCompleted);
         Assert.Equal(previous, File.ReadAllText(game.previousCopyPath));
     }

@@ -49,6 +49,7 @@ public sealed class UnreadableSaveTests
 
         // The next save starts a fresh file and leaves the kept one alone.
         game.helper.SetLevelAsCompleted(1, 2);
+        game.Frame();
 
         Assert.Equal(2, game.ReadSave().LevelAt(1)._StarsAcquired);
         Assert.Equal(fileText, File.ReadAllText(Path.Combine(game.dataFolder, aside)));

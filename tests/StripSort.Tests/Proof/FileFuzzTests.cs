@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.ExceptionServices;
 using System.Text;
+using StripSort.Engine.Hosting;
 using StripSort.Engine.Rendering.Svg;
 using StripSort.Progress;
 using StripSort.Progress.Record;
@@ -23,7 +24,7 @@ public sealed class FileFuzzTests(ITestOutputHelper output)
         var master = new Random(seed);
         var goodRecords = Enumerable.Range(0, 6).Select(i => ProgressGame.Recounted(TestRecords.AuthoredWithCompleted(i * 7, 1 + i % 3))).ToArray();
         for (int i = 0; i < goodRecords.Length; i++) goodRecords[i]._InGameCurrency = 25 * i;
-        var art = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "art"), "*.svg", SearchOption.AllDirectories)
+        var art = Directory.GetFiles(Path.Combine(ShippedContent.Folder, "art"), "*.svg", SearchOption.AllDirectories)
             .Select(File.ReadAllText).ToArray();
         using var outside = new OutsideSentinel();
 
@@ -108,6 +109,7 @@ public sealed class FileFuzzTests(ITestOutputHelper output)
                 else Assert.Same(game.authored, game.record);
             }
             game.helper.SetLevelAsCompleted(1, 3);
+            game.Frame();
             Assert.Null(SavedDataCheck.Problem(SavedData.FromSaveFile(game.SavedJson())));
         });
         return what;

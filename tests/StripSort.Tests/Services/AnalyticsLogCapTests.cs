@@ -1,7 +1,7 @@
 using System.Text.Json;
 using StripSort.Platform;
-using StripSort.Tests.Outcome.Support;
 using StripSort.Testing;
+using StripSort.Tests.Outcome.Support;
 
 namespace StripSort.Tests.Services;
 

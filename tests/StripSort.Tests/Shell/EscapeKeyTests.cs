@@ -1,4 +1,5 @@
 using StripSort.Engine.Input;
+using StripSort.Engine.Widgets;
 using StripSort.Progress;
 using StripSort.Shell;
 using StripSort.Testing;
@@ -66,23 +67,79 @@ public class EscapeKeyTests
     }
 
     [Fact]
-    public void On_the_menu_escape_does_nothing()
+    public void On_the_menu_escape_asks_to_quit_and_escape_again_takes_the_question_back()
     {
         using var game = ShellGame.Start(ShellGame.TutorialDone);
         game.RunFor(0.2f);
-        var scene = game.scene;
+        var shell = game.Shell();
         Escape(game);
+        Assert.Same(shell._QuitPanel, shell.TopOpenPanel());
+        Assert.Equal("Quit the game?", game.Find("Canvas/QuitConfirm/Card/Title").GetComponent<Text>()!.text);
+
         Escape(game);
-        Assert.Same(scene, game.scene);
-        Assert.Equal(1f, game.runtime.clock.timeScale);
-        Assert.Null(game.Shell().TopOpenPanel());
+        Assert.Null(shell.TopOpenPanel());
+        Assert.Null(game.runtime.exitCode);
         Assert.False(game.Find("Canvas/GameView").activeSelf);
 
         // With the settings open from the menu, Esc closes them and goes no further.
-        game.Shell().OpenSettings();
+        shell.OpenSettings();
         game.RunFor(0.3f);
         Escape(game);
+        Assert.Null(shell.TopOpenPanel());
+        Assert.Equal(1f, game.runtime.clock.timeScale);
+    }
+
+    [Theory]
+    [InlineData("click Quit", true)]
+    [InlineData("press Enter", true)]
+    [InlineData("click Cancel", false)]
+    public void The_quit_question_quits_on_confirm_only(string answer, bool quits)
+    {
+        using var game = ShellGame.Start(ShellGame.TutorialDone);
+        game.RunFor(0.2f);
         Escape(game);
+        switch (answer)
+        {
+            case "click Quit": game.Click("Canvas/QuitConfirm/Card/QuitButton"); break;
+            case "click Cancel": game.Click("Canvas/QuitConfirm/Card/CancelButton"); break;
+            default: game.headless.PressKey(Key.Enter); game.Frame(); break;
+        }
+        game.RunFor(0.3f);
+        Assert.Equal(quits ? 0 : null, game.runtime.exitCode);
+        Assert.Equal(quits, game.Shell()._QuitPanel!.isOpen);
+    }
+
+    [Fact]
+    public void The_shop_over_the_menu_takes_escape_for_itself()
+    {
+        using var game = ShellGame.Start(ShellGame.TutorialDone);
+        game.RunFor(0.2f);
+        game.Click("Canvas/LevelSelection/Header/ShopButton");
+        game.RunFor(0.5f);
+        var shop = game.Find<StripSort.Shop.ShopScreen>();
+        Assert.True(shop.isOpen);
+
+        Escape(game);
+        Assert.False(shop.isOpen);
+        Assert.Null(game.Shell().TopOpenPanel());
+    }
+
+    [Fact]
+    public void Enter_presses_the_top_panels_main_button_resume_on_the_pause()
+    {
+        using var game = InALevel();
+        Escape(game);
+        Assert.True(game.Shell()._PausePanel!.isOpen);
+
+        game.headless.PressKey(Key.Enter);
+        game.Frame();
+        game.RunFor(0.3f);
+        Assert.False(game.Shell()._PausePanel!.node.activeSelf);
+        Assert.Equal(1f, game.runtime.clock.timeScale);
+
+        // With no panel open, Enter does nothing to the level.
+        game.headless.PressKey(Key.Enter);
+        game.Frame();
         Assert.Null(game.Shell().TopOpenPanel());
         Assert.Equal(1f, game.runtime.clock.timeScale);
     }

@@ -1,8 +1,8 @@
 using StripSort.Board;
 using StripSort.Engine.Widgets;
 using StripSort.Progress;
-using StripSort.Tests.Outcome.Support;
 using StripSort.Testing;
+using StripSort.Tests.Outcome.Support;
 
 namespace StripSort.Tests.Shell;
 

@@ -22,6 +22,7 @@ internal sealed class SettingsFixture : IDisposable
         host = new TestHost(scene =>
         {
             if (scene.runtime.GetService<IDevice>() == null) scene.runtime.AddService<IDevice>(device);
+            if (scene.runtime.GetService<IWindowMode>() == null) scene.runtime.AddService<IWindowMode>(window);
             var soundNode = scene.CreateNode("Sound");
             var music = soundNode.AddComponent<AudioSource>(a => { a.clip = new AudioClip("music", new float[4410]); a.loop = true; });
             var sound = soundNode.AddComponent<SoundManager>(s => s._AudioSource = music);
@@ -46,6 +47,8 @@ internal sealed class SettingsFixture : IDisposable
     }
 
     public FakeDevice device { get; }
+
+    public RememberedWindowMode window { get; } = new();
 
     public List<string> icons { get; } = new();
 

@@ -50,6 +50,26 @@ public class SettingsScreenTests
         Assert.False(sound._SFXMuteObj.activeSelf || sound._VibratibeMuteObj.activeSelf);
     }
 
+    [Fact]
+    public void The_fullscreen_switch_switches_the_window_and_follows_a_switch_made_elsewhere()
+    {
+        using var f = new SettingsFixture(PlatformKind.Other);
+        f.router.OpenSettings();
+        f.RunFor(0.5f);
+        var off = f.Find($"{Card}/FullscreenSwitch/Off");
+        Assert.True(off.activeSelf);
+
+        f.Click($"{Card}/FullscreenSwitch");
+        f.RunFor(0.1f);
+        Assert.Equal((true, false), (f.window.fullscreen, off.activeSelf));
+
+        // F11 in the window: the switch shows it the next frame.
+        f.window.SetFullscreen(false);
+        f.RunFor(0.1f);
+        Assert.True(off.activeSelf);
+        Assert.Contains("fullscreen-off", f.icons);
+    }
+
     [Theory]
     [InlineData(PlatformKind.Other, "https://example.org/privacy", "instagram://user?username=maker", "PrivacyButton")]
     [InlineData(PlatformKind.Other, "https://example.org/privacy", "https://instagram.com/maker", "PrivacyButton SocialButton")]

@@ -1,7 +1,7 @@
 using StripSort.Board;
 using StripSort.Desktop.Autoplay;
-using StripSort.Tests.Outcome.Support;
 using StripSort.Testing;
+using StripSort.Tests.Outcome.Support;
 
 namespace StripSort.Tests.Board.Scene;
 

@@ -1,4 +1,5 @@
 using StripSort.Board;
+using StripSort.Engine.Hosting;
 using StripSort.Engine.Physics;
 using StripSort.Progress;
 
@@ -79,7 +80,7 @@ public class HintFlowTests
     /// <summary>Every shipped Horizontal level with shaped pieces (ZigZag or Curved): the board turned, the offsets its own.</summary>
     public static TheoryData<int> TurnedShapedLevels()
     {
-        var catalog = StripSort.Content.LevelContentLoader.LoadAll(Path.Combine(AppContext.BaseDirectory, "content"), checkArt: false);
+        var catalog = StripSort.Content.LevelContentLoader.LoadAll(ShippedContent.Folder, checkArt: false);
         var data = new TheoryData<int>();
         foreach (var l in catalog.levels)
             if (l.dragDirection == DragDirection.Horizontal && l.cutType != PieceCutType.Straight) data.Add(l.internalLevel);

@@ -111,7 +111,7 @@ public sealed class ProgressGame : IDisposable
 
     /// <summary>The shipped authored record, read afresh.</summary>
     public static SavedData Authored() =>
-        SavedData.LoadAuthored(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", SavedData.AuthoredFileName)));
+        SavedData.LoadAuthored(File.ReadAllText(Path.Combine(ShippedContent.Folder, SavedData.AuthoredFileName)));
 
     /// <summary>A save file as the game writes it, for a record made by the test (see <see cref="SaveFiles.Seal"/>).</summary>
     public static string SaveFileOf(SavedData record) => SaveFiles.Seal(record);

@@ -21,7 +21,7 @@ namespace StripSort.Tests.Shop.Support;
 /// </remarks>
 public sealed class ShopGame : IDisposable
 {
-    public static readonly string ContentFolder = Path.Combine(AppContext.BaseDirectory, "content");
+    public static readonly string ContentFolder = ShippedContent.Folder;
 
     private readonly ShopSetup setup;
     private HeadlessHost host;

@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using StripSort.Desktop.Rendering;
+using StripSort.Engine.Hosting;
+using StripSort.Engine.Storage;
+using StripSort.Progress;
+
+namespace StripSort.Desktop.Bench;
+
+/// <summary>
+/// --bench-idle: what the game costs at rest on the level-selection screen, against a bare Raylib loop (clear
+/// and swap, paced by Raylib at the same frame rate) in the same window, one after the other in one run.
+/// </summary>
+/// <remarks>
+/// The game side is the desktop host's own loop on the real game scene, built from a fresh save with the
+/// tutorial done, so it starts on the menu; it is measured after a warm-up, while nothing is touched. CPU time
+/// is the whole process's, the drivers' threads included: what a player's task manager shows.
+/// </remarks>
+internal sealed class IdleBench
+{
+    /// <summary>Seconds the game runs before it is measured: the menu's entrance is over by then.</summary>
+    public const float WarmUp = 3f;
+
+    private readonly float seconds;
+    private readonly TextWriter stdout;
+    private bool measuring;
+    private TimeSpan cpuStart;
+    private long wallStart, framesStart, drawnStart;
+    private Sample game;
+
+    private readonly record struct Sample(double cpuMs, double wallMs, long frames, long drawn);
+
+    /// <summary>Runs the benchmark in a window on a fresh save of its own, which is deleted afterwards.</summary>
+    public static int Run(DesktopOptions options, RuntimeOptions runtimeOptions, float seconds, TextWriter stdout, TextWriter stderr)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "stripsort-bench-idle-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            // The tutorial done: the game opens on the level-selection screen.
+            var prefs = new PreferenceStore(Path.Combine(folder, "prefs.json"));
+            prefs.SetInt(DataStrings._Tutorial, 1);
+            prefs.Flush();
+            var bench = new IdleBench(seconds, stdout);
+            var host = new DesktopHost(options with { quitAfter = bench.runFor, screenshotFile = null, dumpSceneFile = null },
+                runtimeOptions with { dataFolder = folder }, stdout, stderr)
+            { idleBench = bench };
+            return host.Run();
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    public IdleBench(float seconds, TextWriter stdout)
+    {
+        this.seconds = seconds;
+        this.stdout = stdout;
+    }
+
+    /// <summary>The game time the host runs for: the warm-up and the measured time.</summary>
+    public float runFor => WarmUp + seconds;
+
+    /// <summary>Called by the host after each frame of its loop.</summary>
+    public void AfterFrame(float unscaledTime, long frameCount, ShownFrame shown)
+    {
+        if (measuring || unscaledTime < WarmUp) return;
+        measuring = true;
+        cpuStart = Cpu();
+        wallStart = Stopwatch.GetTimestamp();
+        framesStart = frameCount;
+        drawnStart = shown.drawn;
+    }
+
+    /// <summary>Ends the game's measurement when its loop has stopped.</summary>
+    public void GameEnded(long frameCount, ShownFrame shown)
+    {
+        if (!measuring) return;
+        game = new Sample((Cpu() - cpuStart).TotalMilliseconds, Stopwatch.GetElapsedTime(wallStart).TotalMilliseconds,
+            frameCount - framesStart, shown.drawn - drawnStart);
+    }
+
+    /// <summary>The bare loop in the same window, then the report; false when the game side was never measured.</summary>
+    public bool RunBareAndReport(int framesPerSecond)
+    {
+        if (!measuring || game.frames <= 0) return false;
+        Raylib.SetTargetFPS(framesPerSecond);
+        var background = new Color(140, 199, 250, 255);
+        // Raylib's own first frames settle its timing.
+        for (int i = 0; i < framesPerSecond / 2; i++) BareFrame(background);
+        var cpu0 = Cpu();
+        long wall0 = Stopwatch.GetTimestamp(), frames = 0;
+        while (Stopwatch.GetElapsedTime(wall0).TotalSeconds < seconds && !Raylib.WindowShouldClose())
+        {
+            BareFrame(background);
+            frames++;
+        }
+        var bare = new Sample((Cpu() - cpu0).TotalMilliseconds, Stopwatch.GetElapsedTime(wall0).TotalMilliseconds, frames, frames);
+        Report(bare, framesPerSecond);
+        return true;
+    }
+
+    private static void BareFrame(Color background)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(background);
+        Raylib.EndDrawing();
+    }
+
+    private void Report(Sample bare, int fps)
+    {
+        static string F(double v) => v.ToString("0.000", CultureInfo.InvariantCulture);
+        double gamePerFrame = game.cpuMs / game.frames, barePerFrame = bare.cpuMs / Math.Max(1, bare.frames);
+        stdout.WriteLine($"idle cost of the level-selection screen at rest, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window, " +
+            $"{fps} frames a second, {seconds.ToString(CultureInfo.InvariantCulture)} s each:");
+        stdout.WriteLine($"  game:      {F(gamePerFrame)} ms CPU per frame, {game.frames} frames ({game.drawn} drawn), " +
+            $"{F(game.frames / (game.wallMs / 1000))} frames a second, {F(game.cpuMs / game.wallMs * 100)} % of a core");
+        stdout.WriteLine($"  bare loop: {F(barePerFrame)} ms CPU per frame, {bare.frames} frames, " +
+            $"{F(bare.frames / (bare.wallMs / 1000))} frames a second, {F(bare.cpuMs / bare.wallMs * 100)} % of a core");
+        stdout.WriteLine($"  ratio: {(gamePerFrame / barePerFrame).ToString("0.00", CultureInfo.InvariantCulture)} CPU per frame (game / bare loop)");
+    }
+
+    private static TimeSpan Cpu()
+    {
+        using var p = Process.GetCurrentProcess();
+        return p.TotalProcessorTime;
+    }
+}

@@ -1,0 +1,41 @@
+namespace StripSort.Desktop;
+
+/// <summary>Keeps a second copy of the game off a data folder that one is already using: two copies would each save
+/// their own progress over the other's.</summary>
+/// <remarks>
+/// The lock is the OS's lock on an open file (flock on Linux and macOS, a sharing lock on Windows), held for the
+/// whole run. The OS lets go of it when the process ends, however it ends, so a file left behind by a killed
+/// process keeps no one out. The file stays in the folder: deleting it on the way out could let two later starts
+/// each lock a file of their own.
+/// </remarks>
+internal sealed class InstanceLock : IDisposable
+{
+    public const string FileName = "StripSort.lock";
+
+    private readonly FileStream file;
+
+    private InstanceLock(FileStream file) => this.file = file;
+
+    /// <summary>The lock on <paramref name="dataFolder"/>, or null when another process holds it.</summary>
+    /// <exception cref="IOException">The lock file cannot be made at all (the folder was checked just before).</exception>
+    public static InstanceLock? TryTake(string dataFolder)
+    {
+        var path = Path.Combine(dataFolder, FileName);
+        try
+        {
+            var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 1);
+            // Who holds it, for a person looking into the folder.
+            var pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n");
+            file.SetLength(0);
+            file.Write(pid);
+            file.Flush();
+            return new InstanceLock(file);
+        }
+        catch (IOException) when (File.Exists(path))
+        {
+            return null;
+        }
+    }
+
+    public void Dispose() => file.Dispose();
+}
