@@ -129,8 +129,18 @@ public sealed partial class GameSaveHelper
         if (_LevelScreenManager == null) return;
         int index = 0;
         for (int c = 0; c < chapter; c++) index += chapters[c]._ListOfLevels.Count;
+        var before = chapter > 0 && chapters[chapter - 1]._ListOfLevels.Count > 0 ? chapters[chapter - 1]._ListOfLevels[^1] : null;
         for (int l = 0; l < levels.Count; l++)
-            if (ViewAt(index + l) is { } view) view.UpdateLevelState(levels[l]._UnlockState, levels[l]._StarsAcquired);
+        {
+            if (ViewAt(index + l) is { } view) Show(view, levels[l], before);
+            before = levels[l];
+        }
+    }
+
+    private static void Show(ILevelStateView view, LevelDetails level, LevelDetails? before)
+    {
+        view.UpdateLevelState(level._UnlockState, level._StarsAcquired);
+        view.MarkNextToPlay(level._UnlockState == LevelState.Unlocked && (before == null || before._UnlockState == LevelState.Completed));
     }
 
     // The view of the button the list holds now: a chapter taken down and made again has new buttons.
@@ -185,6 +195,7 @@ public sealed partial class GameSaveHelper
     {
         int index = 0;
         var chapters = _SavedData._ListOfChapters;
+        LevelDetails? before = null;
         for (int c = 0; c < chapters.Count; c++)
         {
             var levels = chapters[c]._ListOfLevels;
@@ -192,8 +203,8 @@ public sealed partial class GameSaveHelper
             {
                 chapLvl = c;
                 lvl = l;
-                if (ViewAt(index) is { } view)
-                    view.UpdateLevelState(levels[l]._UnlockState, levels[l]._StarsAcquired);
+                if (ViewAt(index) is { } view) Show(view, levels[l], before);
+                before = levels[l];
             }
         }
     }

@@ -271,8 +271,8 @@ public static class LevelScreenBuilder
         var look = Stretch(button, UnlockedName);
         Picture(look, art["level-open"]);
         NumberLabel(look.node, external, Palette.Royal);
-        // An open level not yet played is the one to play next: it breathes while it shows.
-        look.node.AddComponent<Visuals.Pulse>();
+        // Breathes while it shows, once the level refresh marks it as the one to play next.
+        look.node.AddComponent<Visuals.Pulse>(p => p.enabled = false);
         return look.node;
     }
 

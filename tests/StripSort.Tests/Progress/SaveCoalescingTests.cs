@@ -1,8 +1,8 @@
 using StripSort.Progress;
 using StripSort.Progress.Record;
+using StripSort.Testing;
 using StripSort.Tests.Outcome.Support;
 using StripSort.Tests.Progress.Support;
-using StripSort.Testing;
 
 namespace StripSort.Tests.Progress;
 

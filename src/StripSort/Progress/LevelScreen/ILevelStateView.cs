@@ -7,4 +7,7 @@ public interface ILevelStateView
 {
     /// <summary>Shows the level's state and its first <paramref name="starsAcquired"/> stars.</summary>
     void UpdateLevelState(LevelState state, int starsAcquired);
+
+    /// <summary>Marks the button as the level to play next (an open level after a completed one, or the first).</summary>
+    void MarkNextToPlay(bool next) { }
 }

@@ -50,6 +50,11 @@ public sealed class LevelDetailScript : Component, ILevelStateView
         for (int i = 0; i < starsAcquired && i < _Stars.Count; i++) _Stars[i].SetActive(true);
     }
 
+    public void MarkNextToPlay(bool next)
+    {
+        if (_UnlockStateObj?.GetComponent<Visuals.Pulse>() is { } pulse) pulse.enabled = next;
+    }
+
     private void Show(bool locked, bool open, bool completed, bool pressable)
     {
         _LockStateObj?.SetActive(locked);
