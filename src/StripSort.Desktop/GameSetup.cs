@@ -1,7 +1,7 @@
 using StripSort.Engine.Hosting;
-using StripSort.Pictures;
 using StripSort.Engine.Rendering.Svg;
 using StripSort.Engine.Scene;
+using StripSort.Pictures;
 
 namespace StripSort.Desktop;
 
