@@ -126,6 +126,8 @@ public static class GameScene
 
         var gameView = new GameViewBuilder(content, gc, hud, rater, Palette.Accent).Build(canvasNode, colours._Images, colours._Texts, productNames);
         gameView.SetActive(false);
+        foreach (var bar in new[] { "TopBar", "BottomBar" })
+            zoom._Hud.Add(gameView.Find(bar)!.AddComponent<CanvasGroup>());
         // The menu goes next, so the shop, settings and pause panels made after it draw over it.
         var menu = Ui.Stretch(canvasNode, "LevelSelection");
 
@@ -147,9 +149,10 @@ public static class GameScene
         var screen = LevelScreenBuilder.Build(menu, authored.Count / perChapter, perChapter, keyNodes, name => content.Icon(name, 256),
             _ =>
             {
-                // Pressed by the player on the list (not started from code): the board grows out of the button.
-                if (menu.activeInHierarchy && (runtime.input.pointerReleased || runtime.input.pointerPressed))
-                    zoom.From(new Rect(runtime.input.pointerPosition.X - 80, runtime.input.pointerPosition.Y - 80, 160, 160));
+                // Pressed on the list the player sees (not by the continue flow): the board grows out of the button.
+                var pressed = LevelScreenManager.Instance?.TakePressedButton();
+                if (menu.activeInHierarchy && pressed is { activeInHierarchy: true } && pressed.GetComponent<RectTransform>() is { } button)
+                    zoom.From(button.GetScreenRect());
                 menu.SetActive(false);
                 gameView.SetActive(true);
             },

@@ -3,16 +3,24 @@ using StripSort.Board;
 using StripSort.Engine.Mathematics;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
+using StripSort.Engine.Widgets;
 
 namespace StripSort.Visuals;
 
 /// <summary>A level opened from the list grows out of the pressed level button into its board card (about a
-/// quarter second); only the drawn picture moves, the board stands in place from the first frame.</summary>
+/// quarter second) while the HUD fades in with it; only the drawn picture moves, the board stands in place from
+/// the first frame.</summary>
 public sealed class BoardZoom : DrawLayer
 {
     public static BoardZoom? Instance => Singleton<BoardZoom>.Instance;
 
     public const float Duration = 0.25f;
+
+    // Never quite 0: a group at opacity 0 takes no presses, and the HUD answers from the first frame.
+    private const float FaintestHud = 0.05f;
+
+    /// <summary>The HUD's bars, faded in over the zoom.</summary>
+    public List<CanvasGroup> _Hud = new();
 
     private readonly List<SpriteRenderer> pieces = new();
     private Vector2 fromScreen;
@@ -32,6 +40,7 @@ public sealed class BoardZoom : DrawLayer
         fromScale = Math.Clamp(button.width / 900f, 0.05f, 0.6f);
         started = Time.time;
         pieces.Clear();
+        ShowHud(0);
     }
 
     /// <summary>The drawn scale now (1 when no zoom runs) and the screen point it scales about.</summary>
@@ -40,10 +49,23 @@ public sealed class BoardZoom : DrawLayer
         get
         {
             if (started < 0) return (1, Vector2.Zero);
-            float t = Math.Clamp((Time.time - started) / Duration, 0, 1);
-            float u = 1 - t;
-            return (fromScale + (1 - fromScale) * (1 - u * u * u), fromScreen);
+            return (fromScale + (1 - fromScale) * Progress(), fromScreen);
         }
+    }
+
+    // Eased out: quick at first, settling into the card.
+    private float Progress()
+    {
+        float t = Math.Clamp((Time.time - started) / Duration, 0, 1);
+        float u = 1 - t;
+        return 1 - u * u * u;
+    }
+
+    private void ShowHud(float shown)
+    {
+        float alpha = MathF.Max(FaintestHud, shown);
+        foreach (var g in _Hud)
+            if (!g.isDestroyed) g.alpha = alpha;
     }
 
     public override void BuildDrawList(DrawList list)
@@ -55,12 +77,15 @@ public sealed class BoardZoom : DrawLayer
         if (cam == null || root == null)
         {
             started = -1;
+            ShowHud(1);
             return;
         }
         if (pieces.Count == 0) root.GetComponentsInChildren(pieces, includeInactive: true);
         var (scale, about) = Current;
         var centre = cam.ScreenToWorldPoint(new Vector3(about, 0));
         bool done = Time.time - started >= Duration;
+        // Before the canvas draws (it draws after the world), so the HUD's opacity is this frame's.
+        ShowHud(done ? 1f : Progress());
         foreach (var r in pieces)
         {
             if (r.isDestroyed) continue;

@@ -112,6 +112,17 @@ public sealed class LevelScreenManager : Component, ILevelScreen
     /// <summary>The external level number last recorded by <see cref="SetLocalLevel"/>.</summary>
     public int externalLevel { get; private set; } = 1;
 
+    /// <summary>The level button of the press now being handled (null once taken, and for a bonus level).</summary>
+    private Node? pressedButton;
+
+    /// <summary>The level button the player just pressed, once: a press started from code has none.</summary>
+    public Node? TakePressedButton()
+    {
+        var b = pressedButton;
+        pressedButton = null;
+        return b;
+    }
+
     /// <summary>The chapter number last recorded by <see cref="SetLocalLevel"/>.</summary>
     public int selectedChapter { get; private set; } = 1;
 
@@ -213,6 +224,7 @@ public sealed class LevelScreenManager : Component, ILevelScreen
     public void SetLocalLevel(Node touchedObj, int _chapter)
     {
         selectedChapter = _chapter;
+        pressedButton = touchedObj;
         ChapterSelected?.Invoke(_chapter);
         var label = touchedObj.Find(_UnlockStateString + "/LevelNumber")?.GetComponent<Text>();
         if (label == null)
