@@ -125,6 +125,8 @@ public sealed partial class GameController
         yield return new WaitForSeconds(3f);
 
         mysteryBoxOpened = true;
+        // The prize stays up over the continue's handover until the next board stands.
+        Visuals.ScreenHandover.Instance?.Hold(_MysteryBoxPanel, boards: 2);
         _MysteryBoxPanel?.SetActive(false);
         _MysterBoxImg?.node.SetActive(true);
         _GodRays?.node.SetActive(true);
@@ -137,6 +139,7 @@ public sealed partial class GameController
     {
         if (mysteryBoxOpened) return;
         mysteryBoxOpened = true;
+        Visuals.ScreenHandover.Instance?.Hold(_MysteryBoxPanel, boards: 2);
         _MysteryBoxPanel?.SetActive(false);
         _MysterBoxImg?.node.SetActive(true);
         _GodRays?.node.SetActive(true);

@@ -21,10 +21,12 @@ public sealed class ScreenHandover : Component
     // Longest a copy waits for the next board, in case none comes (the level list opened instead).
     private const float LongestHold = 1.5f;
 
-    private Node? leaving;
-    private CanvasGroup? group;
+    // The leaving screen, bottom to top: a panel and what stood over it (the box card over the end screen).
+    private readonly List<Node> leaving = new();
+    private readonly List<CanvasGroup> groups = new();
     private float heldSince;
     private float fadeStart = -1;
+    private int heldFrame = -1;
 
     protected override void Awake() => Singleton<ScreenHandover>.Claim(this);
 
@@ -33,10 +35,13 @@ public sealed class ScreenHandover : Component
 
     /// <summary>Keeps a still copy of <paramref name="panel"/> over the game view until
     /// <paramref name="boards"/> more boards have been built and the last of them stands.</summary>
+    /// <remarks>Panels held in one frame leave together, as one screen: the box card closing over the end
+    /// screen is held before the continue holds the end screen under it.</remarks>
     public void Hold(Node? panel, int boards = 1)
     {
         if (panel == null || !panel.activeInHierarchy || panel.parent == null) return;
-        Release();
+        bool joins = leaving.Count > 0 && heldFrame == Time.frameCount && fadeStart < 0;
+        if (!joins) Release();
         var copy = Instantiate(panel, panel.parent);
         copy.name = panel.name + " (leaving)";
         copy.siblingIndex = panel.siblingIndex + 1;
@@ -51,21 +56,27 @@ public sealed class ScreenHandover : Component
         var pops = new List<PanelPop>();
         copy.GetComponentsInChildren(pops, includeInactive: true);
         foreach (var p in pops) p.Settle();
-        group = copy.GetComponent<CanvasGroup>() ?? copy.AddComponent<CanvasGroup>();
+        var group = copy.GetComponent<CanvasGroup>() ?? copy.AddComponent<CanvasGroup>();
         group.alpha = 1;
         group.interactable = false;
         group.blocksRaycasts = false;
-        leaving = copy;
+        leaving.Add(copy);
+        groups.Add(group);
+        if (joins)
+        {
+            boardsToWait = Math.Max(boardsToWait, boards);
+            return;
+        }
         boardsBefore = GameController.Instance?.BoardsBuilt ?? 0;
         boardsToWait = boards;
         heldSince = Time.time;
+        heldFrame = Time.frameCount;
         fadeStart = -1;
     }
 
     protected override void Update()
     {
-        if (leaving == null) return;
-        if (leaving.isDestroyed) { leaving = null; return; }
+        if (leaving.Count == 0) return;
         float now = Time.time;
         if (fadeStart < 0)
         {
@@ -78,10 +89,15 @@ public sealed class ScreenHandover : Component
             Release();
             return;
         }
-        group!.alpha = 1 - t * t;
-        // The old card lifts away a little as it fades.
-        var card = leaving.Find("Card");
-        if (card != null) card.localPosition = card.localPosition with { Y = card.localPosition.Y + 600 * Time.deltaTime };
+        for (int i = 0; i < leaving.Count; i++)
+        {
+            var copy = leaving[i];
+            if (copy.isDestroyed) continue;
+            groups[i].alpha = 1 - t * t;
+            // The old card lifts away a little as it fades.
+            var card = copy.Find("Card");
+            if (card != null) card.localPosition = card.localPosition with { Y = card.localPosition.Y + 600 * Time.deltaTime };
+        }
     }
 
     private bool NextBoardStands()
@@ -95,8 +111,9 @@ public sealed class ScreenHandover : Component
 
     private void Release()
     {
-        if (leaving != null && !leaving.isDestroyed) Destroy(leaving);
-        leaving = null;
-        group = null;
+        foreach (var copy in leaving)
+            if (!copy.isDestroyed) Destroy(copy);
+        leaving.Clear();
+        groups.Clear();
     }
 }

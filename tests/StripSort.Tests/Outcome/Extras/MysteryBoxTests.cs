@@ -134,6 +134,29 @@ public class MysteryBoxTests
         return texts;
     }
 
+    [Theory]
+    [InlineData("OpenButton")]
+    [InlineData("SkipButton")]
+    public void The_closing_box_card_stays_up_on_every_frame_until_the_next_board_stands_under_it(string press)
+    {
+        using var g = AtFullBox(new MysteryBoxReward { _Type = MysteryRewardType.Coin, rewardCount = 50 });
+        g.Click(BoxButtons + press);
+        g.RunUntil(() => !g.gc._MysteryBoxPanel!.activeSelf, 5, "the box closing");
+        var levels = g.game.Find<LevelManager>();
+        bool boardSeen = false;
+        for (int frame = 0; frame < 90; frame++)
+        {
+            bool card = DrawnTexts(g).Contains("Mystery Box!");
+            bool board = levels._ExternalLevel == 2 && g.gc._PieceParent is { activeInHierarchy: true } && g.gc._SetPieces.Count > 0;
+            Assert.True(card || board, $"frame {frame}: neither the box card nor the next board is drawn");
+            boardSeen |= board;
+            g.RunFrames(1);
+        }
+        Assert.True(boardSeen, "level 2 never stood");
+        Assert.DoesNotContain("Mystery Box!", DrawnTexts(g));
+        g.AssertNoExceptions();
+    }
+
     [Fact]
     public void The_box_panel_covers_the_end_card_and_the_next_end_card_shows_whole_again()
     {
