@@ -60,8 +60,7 @@ public static class ShopScreenBuilder
             p._OpenTime = 0.22f;
             p._CloseTime = 0.15f;
         });
-        Panel(Widget(card, "Shadow", Center, new Vector2(0, -16), new Vector2(CardWidth, CardHeight)), Palette.TileShadow, 56);
-        Panel(Stretch(card, "Face"), Color.white, 56, Palette.Cloud, raycast: true);
+        CardLook.Dress(card, PopupPanel.CardRadius, 16, Palette.TileShadow, Palette.Cloud, raycast: true);
 
         // ---- header: title plate in the theme colour, close button ----
         float y = 36;
@@ -117,8 +116,7 @@ public static class ShopScreenBuilder
 
         // ---- hint-pack feedback: a toast above the page ----
         var toast = Widget(page, "HintPackFeedback", Center, new Vector2(0, -120), new Vector2(640, 190));
-        Panel(Widget(toast, "Shadow", Center, new Vector2(0, -10), new Vector2(640, 190)), Palette.TileShadow, 48);
-        Panel(Stretch(toast, "Face"), Color.white, 48, Palette.Vanilla);
+        CardLook.Dress(toast, 48, 10, Palette.TileShadow, Palette.Vanilla, raycast: false);
         Picture(Widget(toast, "Icon", new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(130, 130)), icon("hint-bulb"));
         manager._HintCount = Label(Widget(toast, "HintCount", Center, new Vector2(70, 0), new Vector2(420, 110)), "Claimed x0", 64, Palette.Ink);
         manager._HintPackFeedback = toast;
@@ -178,7 +176,7 @@ public static class ShopScreenBuilder
             t.patternSize = def.patternSize;
             if (def.kind == BGThemeType.Sprite && def.pattern != null) t._BGSprite = ThemePatterns.Tile(runtime, def.pattern);
         });
-        CardLook(tile, 30);
+        TileLook(tile, 30);
 
         var previewSize = new Vector2(ThemeTile.X - 28, ThemeTile.X - 28);
         var preview = Widget(tile, "Preview", Top, new Vector2(0, -14 - previewSize.Y / 2), previewSize);
@@ -239,7 +237,7 @@ public static class ShopScreenBuilder
             s._Price = def.price;
             s._Description = def.description;
         });
-        CardLook(tile, 34);
+        TileLook(tile, 34);
         Picture(Widget(tile, "Icon", Top, new Vector2(0, -84), new Vector2(124, 124)), icon("hint-bulb"));
         var hintText = Label(Widget(tile, "HintText", Center, new Vector2(0, 0), new Vector2(240, 80)), "", 66, Palette.Ink);
         var pill = Widget(tile, "Pill", Bottom, new Vector2(0, 56), new Vector2(210, 76));
@@ -289,17 +287,13 @@ public static class ShopScreenBuilder
     private static Node Dialog(Node panel, Vector2 size)
     {
         var dialog = Widget(panel, "Dialog", Center, Vector2.Zero, size);
-        CardLook(dialog, 48);
+        TileLook(dialog, 48);
         return dialog;
     }
 
-    /// <summary>A white rounded card with a soft shadow, filling the node; it catches presses.</summary>
-    private static void CardLook(Node n, float radius)
-    {
-        var size = n.GetComponent<RectTransform>()!.sizeDelta;
-        Panel(Widget(n, "Shadow", Center, new Vector2(0, -8), size), Palette.TileShadow, radius);
-        Panel(Stretch(n, "Card"), Color.white, radius, Palette.Pearl, raycast: true);
-    }
+    // The shop's tiles and dialogs: a closer shadow than the panels', and a face that catches presses.
+    private static void TileLook(Node n, float radius) =>
+        CardLook.Dress(n, radius, 8, Palette.TileShadow, Palette.Pearl, raycast: true, faceName: "Card");
 
     // ---- widgets ---------------------------------------------------------------
 
