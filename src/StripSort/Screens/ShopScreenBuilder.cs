@@ -123,28 +123,20 @@ public static class ShopScreenBuilder
         toast.SetActive(false);
 
         // ---- confirmation panel: its buttons are its direct children ----
-        var confirm = PanelRoot(page, "ConfirmPanel", 0.3f);
-        var confirmBackdrop = Backdrop(confirm);
-        var dialog = Dialog(confirm, new Vector2(960, 560));
-        Picture(Widget(dialog, "Icon", Top, new Vector2(0, -110), new Vector2(140, 140)), icon("shop-bag"));
+        var confirm = DialogPanel(shop, page, "ConfirmPanel", 0.3f, new Vector2(960, 560), icon("shop-bag"), 110, 140);
         manager._ConfirmText = Label(Widget(confirm, "ConfirmText", Center, new Vector2(0, 30), new Vector2(880, 100)), "", 52, Palette.Ink);
         shop.confirmButton = manager._ConfirmBtn = PushButton(confirm, "ConfirmButton", new Vector2(200, -160), new Vector2(340, 130), Palette.Jade, "Buy");
         shop.cancelButton = PushButton(confirm, "CancelButton", new Vector2(-200, -160), new Vector2(340, 130), Palette.Mist, "Cancel");
         shop.cancelButton.onClick.AddListener(() => shop.ClosePanel(confirm));
-        confirmBackdrop.onClick.AddListener(() => shop.ClosePanel(confirm));
         shop.confirmPanel = confirm;
         confirm.SetActive(false);
 
         // ---- coins-short panel: the label's parent is the panel ----
-        var shortPanel = PanelRoot(page, "CoinsShortPanel", 0.5f);
-        var shortBackdrop = Backdrop(shortPanel);
-        var shortDialog = Dialog(shortPanel, new Vector2(900, 600));
-        Picture(Widget(shortDialog, "Icon", Top, new Vector2(0, -120), new Vector2(150, 150)), icon("coin"));
+        var shortPanel = DialogPanel(shop, page, "CoinsShortPanel", 0.5f, new Vector2(900, 600), icon("coin"), 120, 150);
         manager._FeedbackText = Label(Widget(shortPanel, "FeedbackText", Center, new Vector2(0, 10), new Vector2(820, 170)),
             "Not enough coins!\nFinish levels to earn more.", 52, Palette.Ink);
         shop.feedbackOkButton = PushButton(shortPanel, "OkButton", new Vector2(0, -180), new Vector2(360, 130), Palette.Accent, "OK");
         shop.feedbackOkButton.onClick.AddListener(() => shop.ClosePanel(shortPanel));
-        shortBackdrop.onClick.AddListener(() => shop.ClosePanel(shortPanel));
         shop.feedbackPanel = shortPanel;
         shortPanel.SetActive(false);
 
@@ -257,6 +249,16 @@ public static class ShopScreenBuilder
     }
 
     // ---- panels ---------------------------------------------------------------
+
+    // A dialog over the page with its icon on top; a tap on the dim around it closes it.
+    private static Node DialogPanel(ShopScreen shop, Node page, string name, float openTime, Vector2 size, Sprite glyph, float iconFromTop, float iconSide)
+    {
+        var panel = PanelRoot(page, name, openTime);
+        Backdrop(panel).onClick.AddListener(() => shop.ClosePanel(panel));
+        var dialog = Dialog(panel, size);
+        Picture(Widget(dialog, "Icon", Top, new Vector2(0, -iconFromTop), new Vector2(iconSide, iconSide)), glyph);
+        return panel;
+    }
 
     // A panel over the page pops as a whole (its buttons are its own children, beside the dialog), so its
     // backdrop is drawn far larger than the screen.
