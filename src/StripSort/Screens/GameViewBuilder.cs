@@ -178,6 +178,15 @@ public sealed class GameViewBuilder
     }
 
     /// <summary>A one-shot burst of particles that plays whenever its node is shown.</summary>
+    // A cream pill with the coin the flying coins land on and the total beside it.
+    private (Node target, Text text) CoinTotal(Node total, float textWidth)
+    {
+        Ui.Panel(total, Palette.Cream, 40, raycast: false);
+        var target = Ui.Widget(total, "CoinIcon", new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(68, 68));
+        Ui.Picture(target, Icon("coin"));
+        return (target, Ui.Label(Ui.Widget(total, "Text", Ui.Center, new Vector2(26, 0), new Vector2(textWidth, 70)), "0", 48, Palette.Ink));
+    }
+
     private static ParticleEmitter Burst(Node node, Sprite sprite, int count, float size, Color colour, float speed)
     {
         return node.AddComponent<ParticleEmitter>(p =>
@@ -247,12 +256,7 @@ public sealed class GameViewBuilder
         rater._CenterCoinCountText = Ui.Label(amount, "", 64, RewardGold, TextAlign.Center, 4, Color.white);
 
         // Over the HUD's own coin counter, which the backdrop dims: the coins fly to where the player expects them.
-        var total = Ui.Widget(panel, "TotalCoins", Ui.TopRight, new Vector2(-150, -110), new Vector2(230, 96));
-        Ui.Panel(total, Palette.Cream, 40, raycast: false);
-        var target = Ui.Widget(total, "CoinIcon", new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(68, 68));
-        Ui.Picture(target, Icon("coin"));
-        rater._CoinTargetPos = target;
-        rater._TotalCoinText = Ui.Label(Ui.Widget(total, "Text", Ui.Center, new Vector2(26, 0), new Vector2(130, 70)), "0", 48, Palette.Ink);
+        (rater._CoinTargetPos, rater._TotalCoinText) = CoinTotal(Ui.Widget(panel, "TotalCoins", Ui.TopRight, new Vector2(-150, -110), new Vector2(230, 96)), 130);
 
         var box = Ui.Widget(card, "MysteryProgress", Ui.Bottom, new Vector2(0, 355), new Vector2(700, 110));
         var boxIcon = Ui.Widget(box, "Box", new Vector2(0, 0.5f), new Vector2(55, 0), new Vector2(110, 110));
@@ -364,12 +368,7 @@ public sealed class GameViewBuilder
         rater._BonusCenterCoinImg = coin;
         var bonusAmount = Ui.Widget(endCard, "RewardAmount", Ui.Center, new Vector2(0, -70), new Vector2(300, 90));
         rater._BonusCenterCoinCountText = Ui.Label(bonusAmount, "", 64, RewardGold, TextAlign.Center, 4, Color.white);
-        var total = Ui.Widget(endCard, "Total", Ui.Top, new Vector2(0, -230), new Vector2(260, 80));
-        Ui.Panel(total, Palette.Cream, 40, raycast: false);
-        var target = Ui.Widget(total, "CoinIcon", new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(68, 68));
-        Ui.Picture(target, Icon("coin"));
-        rater._BonusCoinTargetPos = target;
-        rater._TotalCoinInBonus = Ui.Label(Ui.Widget(total, "Text", Ui.Center, new Vector2(26, 0), new Vector2(170, 70)), "0", 48, Palette.Ink);
+        (rater._BonusCoinTargetPos, rater._TotalCoinInBonus) = CoinTotal(Ui.Widget(endCard, "Total", Ui.Top, new Vector2(0, -230), new Vector2(260, 80)), 170);
 
         var claims = Ui.Widget(endCard, "ClaimButtons", Ui.Bottom, new Vector2(0, 140), new Vector2(760, 160));
         Ui.PushButton(claims, "Claim1", Ui.Center, new Vector2(-250, 0), new Vector2(220, 130), Palette.Green, label: "x1", fontSize: 60, onClick: () => gc.ClaimBonusReward(1));

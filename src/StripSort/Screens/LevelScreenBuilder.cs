@@ -382,8 +382,7 @@ public static class LevelScreenBuilder
         Paint(Stretch(panel.node, "Backdrop"), new Color(0.05f, 0.07f, 0.2f, 0.6f));
 
         var card = Widget(panel.node, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(920f, 980f));
-        Paint(Stretch(card.node, "Shadow", bottom: -16f, top: 16f), Palette.ListShadow).cornerRadius = 56f;
-        Paint(Stretch(card.node, "Face"), Color.white).cornerRadius = 56f;
+        CardLook.Dress(card.node, PopupPanel.CardRadius, 16f, Palette.ListShadow, null, raycast: true);
 
         var title = Widget(card.node, "Title", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(-80f, 100f));
         Label(title, "Chapter Locked", 68f, Palette.NavyInk, TextAlign.Center);

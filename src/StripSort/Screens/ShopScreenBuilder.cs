@@ -60,8 +60,7 @@ public static class ShopScreenBuilder
             p._OpenTime = 0.22f;
             p._CloseTime = 0.15f;
         });
-        Panel(Widget(card, "Shadow", Center, new Vector2(0, -16), new Vector2(CardWidth, CardHeight)), Palette.TileShadow, 56);
-        Panel(Stretch(card, "Face"), Color.white, 56, Palette.Cloud, raycast: true);
+        CardLook.Dress(card, PopupPanel.CardRadius, 16, Palette.TileShadow, Palette.Cloud, raycast: true);
 
         // ---- header: title plate in the theme colour, close button ----
         float y = 36;
@@ -117,36 +116,27 @@ public static class ShopScreenBuilder
 
         // ---- hint-pack feedback: a toast above the page ----
         var toast = Widget(page, "HintPackFeedback", Center, new Vector2(0, -120), new Vector2(640, 190));
-        Panel(Widget(toast, "Shadow", Center, new Vector2(0, -10), new Vector2(640, 190)), Palette.TileShadow, 48);
-        Panel(Stretch(toast, "Face"), Color.white, 48, Palette.Vanilla);
+        CardLook.Dress(toast, 48, 10, Palette.TileShadow, Palette.Vanilla, raycast: false);
         Picture(Widget(toast, "Icon", new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(130, 130)), icon("hint-bulb"));
         manager._HintCount = Label(Widget(toast, "HintCount", Center, new Vector2(70, 0), new Vector2(420, 110)), "Claimed x0", 64, Palette.Ink);
         manager._HintPackFeedback = toast;
         toast.SetActive(false);
 
         // ---- confirmation panel: its buttons are its direct children ----
-        var confirm = PanelRoot(page, "ConfirmPanel", 0.3f);
-        var confirmBackdrop = Backdrop(confirm);
-        var dialog = Dialog(confirm, new Vector2(960, 560));
-        Picture(Widget(dialog, "Icon", Top, new Vector2(0, -110), new Vector2(140, 140)), icon("shop-bag"));
+        var confirm = DialogPanel(shop, page, "ConfirmPanel", 0.3f, new Vector2(960, 560), icon("shop-bag"), 110, 140);
         manager._ConfirmText = Label(Widget(confirm, "ConfirmText", Center, new Vector2(0, 30), new Vector2(880, 100)), "", 52, Palette.Ink);
         shop.confirmButton = manager._ConfirmBtn = PushButton(confirm, "ConfirmButton", new Vector2(200, -160), new Vector2(340, 130), Palette.Jade, "Buy");
         shop.cancelButton = PushButton(confirm, "CancelButton", new Vector2(-200, -160), new Vector2(340, 130), Palette.Mist, "Cancel");
         shop.cancelButton.onClick.AddListener(() => shop.ClosePanel(confirm));
-        confirmBackdrop.onClick.AddListener(() => shop.ClosePanel(confirm));
         shop.confirmPanel = confirm;
         confirm.SetActive(false);
 
         // ---- coins-short panel: the label's parent is the panel ----
-        var shortPanel = PanelRoot(page, "CoinsShortPanel", 0.5f);
-        var shortBackdrop = Backdrop(shortPanel);
-        var shortDialog = Dialog(shortPanel, new Vector2(900, 600));
-        Picture(Widget(shortDialog, "Icon", Top, new Vector2(0, -120), new Vector2(150, 150)), icon("coin"));
+        var shortPanel = DialogPanel(shop, page, "CoinsShortPanel", 0.5f, new Vector2(900, 600), icon("coin"), 120, 150);
         manager._FeedbackText = Label(Widget(shortPanel, "FeedbackText", Center, new Vector2(0, 10), new Vector2(820, 170)),
             "Not enough coins!\nFinish levels to earn more.", 52, Palette.Ink);
         shop.feedbackOkButton = PushButton(shortPanel, "OkButton", new Vector2(0, -180), new Vector2(360, 130), Palette.Accent, "OK");
         shop.feedbackOkButton.onClick.AddListener(() => shop.ClosePanel(shortPanel));
-        shortBackdrop.onClick.AddListener(() => shop.ClosePanel(shortPanel));
         shop.feedbackPanel = shortPanel;
         shortPanel.SetActive(false);
 
@@ -178,7 +168,7 @@ public static class ShopScreenBuilder
             t.patternSize = def.patternSize;
             if (def.kind == BGThemeType.Sprite && def.pattern != null) t._BGSprite = ThemePatterns.Tile(runtime, def.pattern);
         });
-        CardLook(tile, 30);
+        TileLook(tile, 30);
 
         var previewSize = new Vector2(ThemeTile.X - 28, ThemeTile.X - 28);
         var preview = Widget(tile, "Preview", Top, new Vector2(0, -14 - previewSize.Y / 2), previewSize);
@@ -239,7 +229,7 @@ public static class ShopScreenBuilder
             s._Price = def.price;
             s._Description = def.description;
         });
-        CardLook(tile, 34);
+        TileLook(tile, 34);
         Picture(Widget(tile, "Icon", Top, new Vector2(0, -84), new Vector2(124, 124)), icon("hint-bulb"));
         var hintText = Label(Widget(tile, "HintText", Center, new Vector2(0, 0), new Vector2(240, 80)), "", 66, Palette.Ink);
         var pill = Widget(tile, "Pill", Bottom, new Vector2(0, 56), new Vector2(210, 76));
@@ -259,6 +249,16 @@ public static class ShopScreenBuilder
     }
 
     // ---- panels ---------------------------------------------------------------
+
+    // A dialog over the page with its icon on top; a tap on the dim around it closes it.
+    private static Node DialogPanel(ShopScreen shop, Node page, string name, float openTime, Vector2 size, Sprite glyph, float iconFromTop, float iconSide)
+    {
+        var panel = PanelRoot(page, name, openTime);
+        Backdrop(panel).onClick.AddListener(() => shop.ClosePanel(panel));
+        var dialog = Dialog(panel, size);
+        Picture(Widget(dialog, "Icon", Top, new Vector2(0, -iconFromTop), new Vector2(iconSide, iconSide)), glyph);
+        return panel;
+    }
 
     // A panel over the page pops as a whole (its buttons are its own children, beside the dialog), so its
     // backdrop is drawn far larger than the screen.
@@ -289,17 +289,13 @@ public static class ShopScreenBuilder
     private static Node Dialog(Node panel, Vector2 size)
     {
         var dialog = Widget(panel, "Dialog", Center, Vector2.Zero, size);
-        CardLook(dialog, 48);
+        TileLook(dialog, 48);
         return dialog;
     }
 
-    /// <summary>A white rounded card with a soft shadow, filling the node; it catches presses.</summary>
-    private static void CardLook(Node n, float radius)
-    {
-        var size = n.GetComponent<RectTransform>()!.sizeDelta;
-        Panel(Widget(n, "Shadow", Center, new Vector2(0, -8), size), Palette.TileShadow, radius);
-        Panel(Stretch(n, "Card"), Color.white, radius, Palette.Pearl, raycast: true);
-    }
+    // The shop's tiles and dialogs: a closer shadow than the panels', and a face that catches presses.
+    private static void TileLook(Node n, float radius) =>
+        CardLook.Dress(n, radius, 8, Palette.TileShadow, Palette.Pearl, raycast: true, faceName: "Card");
 
     // ---- widgets ---------------------------------------------------------------
 

@@ -23,8 +23,7 @@ public static class PopupPanel
         Ui.Panel(root, Palette.Dim);
         root.AddComponent<CanvasGroup>();
         var card = Ui.Widget(root, "Card", Ui.Center, new Vector2(0, cardY), cardSize);
-        Ui.Panel(Ui.Widget(card, "Shadow", Ui.Center, new Vector2(0, -14), cardSize), Palette.CardShadow, CardRadius, raycast: false);
-        Ui.Panel(Ui.Stretch(card, "Face"), Color.white, CardRadius, Palette.Frost);
+        CardLook.Dress(card, CardRadius, 14, Palette.CardShadow, Palette.Frost, raycast: true);
         var panel = root.AddComponent<ShellPanel>(p => p._Card = card);
         if (hidden) root.SetActive(false);
         return (panel, card);
