@@ -91,7 +91,8 @@ internal static unsafe class DrawBench
         }
     }
 
-    private static void EngineFrame(Runtime runtime, RaylibRenderer renderer, RenderTexture2D target)
+    /// <summary>One frame of the game through the engine and the renderer into the target, shown in the window.</summary>
+    internal static void EngineFrame(Runtime runtime, RaylibRenderer renderer, RenderTexture2D target)
     {
         runtime.Frame(default(InputFrame), 1f / 60f);
         Raylib.BeginDrawing();

@@ -45,7 +45,7 @@ internal static class PictureBench
             runtime = new Runtime(runtimeOptions, GameSetup.SceneBuilder(art), metrics);
             renderer = new RaylibRenderer(RaylibText.Load(fonts, metrics, runtime.log.Line));
             runtime.Start();
-            for (int i = 0; i < 10; i++) Frame(runtime, renderer, target);
+            for (int i = 0; i < 10; i++) DrawBench.EngineFrame(runtime, renderer, target);
             var play = PicturePlay.Instance ?? throw new InvalidOperationException("the game scene has no pictures");
             string name = play.Folder.Add(picture);
             var info = Engine.Imaging.PictureDecoder.ReadInfo(play.Folder.PathOf(name)!);
@@ -62,11 +62,11 @@ internal static class PictureBench
                         stderr.WriteLine($"StripSort: the picture cannot be played: {problem}");
                         return ExitCodes.Failure;
                     }
-                    Frame(runtime, renderer, target);
+                    DrawBench.EngineFrame(runtime, renderer, target);
                     watch.Stop();
                     if (r > 0) times.Add(watch.Elapsed.TotalMilliseconds);
                     // The level is left and its pictures let go, as between two plays.
-                    for (int i = 0; i < 3; i++) Frame(runtime, renderer, target);
+                    for (int i = 0; i < 3; i++) DrawBench.EngineFrame(runtime, renderer, target);
                 }
                 times.Sort();
                 stdout.WriteLine(string.Format(CultureInfo.InvariantCulture,
@@ -83,17 +83,5 @@ internal static class PictureBench
             (metrics as IDisposable)?.Dispose();
             Raylib.CloseWindow();
         }
-    }
-
-    private static void Frame(Runtime runtime, RaylibRenderer renderer, RenderTexture2D target)
-    {
-        runtime.Frame(default(InputFrame), 1f / 60f);
-        Raylib.BeginDrawing();
-        Raylib.BeginTextureMode(target);
-        renderer.Draw(runtime.drawList, ScreenW, ScreenH, Raylib.GetTime());
-        Raylib.EndTextureMode();
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, ScreenW, -ScreenH), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Color.White);
-        Raylib.EndDrawing();
     }
 }

@@ -183,15 +183,7 @@ public class PictureLevelPlayTests
     public void Hints_retry_and_a_second_finish_work_and_the_best_stars_are_kept()
     {
         using var game = GameHarness.TutorialDone();
-        var folder = Path.Combine(game.dataFolder, "pictures");
-        Directory.CreateDirectory(folder);
-        PictureFiles.Write(Path.Combine(folder, "tall.png"), 300, 500);
-        game.RunFrames(3);
-        game.Click("Canvas/LevelSelection/PicturesBar/MyPicturesButton");
-        game.RunFor(0.5f);
-        var gallery = game.Find<PictureGallery>();
-        game.Click(gallery._Tiles[0].node.Find("Thumb")!);
-        game.RunFor(0.4f);
+        game.PressOnlyPicture("tall.png", 300, 500);
         // Upright pictures slide up and down unless the player turns them.
         Assert.Equal(DragDirection.Vertical, game.Find<PictureOptions>().choices.direction);
         game.Click("Canvas/PictureOptions/Card/ZigZagButton");
@@ -232,14 +224,7 @@ public class PictureLevelPlayTests
     public void Back_from_a_picture_level_is_back_to_the_gallery()
     {
         using var game = GameHarness.TutorialDone();
-        var folder = Path.Combine(game.dataFolder, "pictures");
-        Directory.CreateDirectory(folder);
-        PictureFiles.Write(Path.Combine(folder, "tall.png"), 300, 500);
-        game.RunFrames(3);
-        game.Click("Canvas/LevelSelection/PicturesBar/MyPicturesButton");
-        game.RunFor(0.5f);
-        game.Click(game.Gallery()._Tiles[0].node.Find("Thumb")!);
-        game.RunFor(0.4f);
+        game.PressOnlyPicture("tall.png", 300, 500);
         game.Click("Canvas/PictureOptions/Card/PlayButton");
         game.RunFor(0.5f);
         Assert.True(game.controller._IsPictureLevel);

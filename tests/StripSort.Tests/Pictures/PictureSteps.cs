@@ -9,6 +9,20 @@ public static class PictureSteps
 {
     public static PictureGallery Gallery(this GameHarness game) => game.Find<PictureGallery>();
 
+    /// <summary>Puts a picture of that size into an empty pictures folder, opens the gallery from the level list
+    /// and presses the picture's tile, which asks for the cut.</summary>
+    public static void PressOnlyPicture(this GameHarness game, string name, int width, int height)
+    {
+        var folder = Path.Combine(game.dataFolder, "pictures");
+        Directory.CreateDirectory(folder);
+        PictureFiles.Write(Path.Combine(folder, name), width, height);
+        game.RunFrames(3);
+        game.Click("Canvas/LevelSelection/PicturesBar/MyPicturesButton");
+        game.RunFor(0.5f);
+        game.Click(game.Gallery()._Tiles[0].node.Find("Thumb")!);
+        game.RunFor(0.4f);
+    }
+
     /// <summary>The tile that shows the picture <paramref name="name"/> now.</summary>
     public static PictureTile TileOf(this GameHarness game, string name)
     {
