@@ -1,10 +1,9 @@
 using System.Collections;
 using System.Globalization;
-using System.Numerics;
 using StripSort.Engine.Routines;
 using StripSort.Engine.Scene;
-using StripSort.Engine.Tweening;
 using StripSort.Engine.Widgets;
+using StripSort.Shell;
 
 namespace StripSort.Progress;
 
@@ -38,15 +37,8 @@ public sealed partial class GameSaveHelper
                 + " more stars to unlock this Chapter. Play previous levels and collect more stars!";
         ChapterStarRequirementShown?.Invoke();
 
-        var panel = _starRequirementPanel;
-        if (panel == null) return;
-        panel.localScale = new Vector3(0.01f, 0.01f, 0.01f);
-        panel.SetActive(true);
-        panel.DOKill();
-        runtime.tweens.Sequence()
-            .Append(panel.DOScale(1.2f, 0.36f).SetEase(Ease.InQuad))
-            .Append(panel.DOScale(1f, 0.06f).SetEase(Ease.InQuad))
-            .SetTarget(panel);
+        // It pops open like every other pop-up, and Esc and Enter find it through the key router.
+        _starRequirementPanel?.GetComponent<ShellPanel>()?.Open();
     }
 
     /// <summary>Grants <paramref name="stars"/> extra stars: they fly to the star total, which counts up to them and saves.</summary>
@@ -67,11 +59,7 @@ public sealed partial class GameSaveHelper
         if (screen != null) StartRoutine(screen.AnimateStars());
         yield return new WaitForSeconds(0.5f);
         if (screen != null) StartRoutine(screen.AnimateStarCount(extraStars));
-        // Closes with the pop its close button gives it, not in one frame.
-        if (_starRequirementPanel is { activeSelf: true } panel)
-        {
-            panel.DOKill();
-            panel.DOScale(0.01f, 0.15f).SetEase(Ease.InQuad).OnComplete(() => panel.SetActive(false));
-        }
+        // Closes the way its close button closes it, not in one frame.
+        _starRequirementPanel?.GetComponent<ShellPanel>()?.Close();
     }
 }

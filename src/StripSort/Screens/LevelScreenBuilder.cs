@@ -378,22 +378,18 @@ public static class LevelScreenBuilder
 
     private static (Node panel, Text message) BuildStarRequirementPanel(Node parent, LevelScreenManager screen, Art art, int grant, GameSaveHelper? saveHelper)
     {
-        var panel = Stretch(parent, "StarRequirementPanel");
-        Paint(Stretch(panel.node, "Backdrop"), new Color(0.05f, 0.07f, 0.2f, 0.6f));
+        var (panel, card) = PopupPanel.Build(parent, "StarRequirementPanel", new Vector2(920f, 980f), cardY: 40f, look: PopupLook.OverList);
 
-        var card = Widget(panel.node, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(920f, 980f));
-        CardLook.Dress(card.node, PopupPanel.CardRadius, 16f, Palette.ListShadow, null, raycast: true);
-
-        var title = Widget(card.node, "Title", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(-80f, 100f));
+        var title = Widget(card, "Title", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(-80f, 100f));
         Label(title, "Chapter Locked", 68f, Palette.NavyInk, TextAlign.Center);
-        var padlock = Widget(card.node, "Padlock", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(200f, 200f));
+        var padlock = Widget(card, "Padlock", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(200f, 200f));
         Picture(padlock, art["padlock"]).raycastTarget = false;
 
-        var messageRect = Widget(card.node, "Message", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -380f), new Vector2(-100f, 200f));
+        var messageRect = Widget(card, "Message", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -380f), new Vector2(-100f, 200f));
         var message = Label(messageRect, "", 44f, Palette.SoftNavyInk, TextAlign.Center);
         message.wordWrap = true;
 
-        var get = ChunkyButton(card.node, "GetStarsButton", new Vector2(0f, 230f), new Vector2(600f, 150f), Palette.Lime, Palette.Grass, Palette.Pine);
+        var get = ChunkyButton(card, "GetStarsButton", new Vector2(0f, 230f), new Vector2(600f, 150f), Palette.Lime, Palette.Grass, Palette.Pine);
         var getStar = Widget(get.node.Find("Face")!, "Star", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(110f, 0f), new Vector2(96f, 96f));
         Picture(getStar, art["star-filled"]).raycastTarget = false;
         var getText = Widget(get.node.Find("Face")!, "Text", new Vector2(0f, 0f), new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(50f, 0f), new Vector2(-200f, 0f));
@@ -401,20 +397,14 @@ public static class LevelScreenBuilder
         getLabel.outlineColor = Palette.Pine;
         getLabel.outlineWidth = 5f;
         get.onClick.AddListener(() => (saveHelper ?? GameSaveHelper.Instance)?.GetExtraStars(grant));
+        panel._MainButton = get;
+        // The stars that fly out of the panel's button are drawn over it.
+        panel._RaiseOnOpen = false;
 
-        var close = StripSort.Screens.Ui.CloseButton(card.node, "CloseButton", new Vector2(-70f, -70f), art["close"]);
-        var panelNode = panel.node;
-        var closeButton = close;
-        closeButton.onClick.AddListener(() =>
-        {
-            panelNode.DOKill();
-            panelNode.DOScale(0.01f, 0.15f).SetEase(Ease.InQuad).OnComplete(() => panelNode.SetActive(false));
-        });
-        panelNode.AddComponent<EscapeClosable>(e => e._Close = close.onClick.Invoke);
+        StripSort.Screens.Ui.CloseButton(card, "CloseButton", new Vector2(-70f, -70f), art["close"]).onClick.AddListener(panel.Close);
 
-        panelNode.SetActive(false);
         screen._StarVideoBtn = get.GetComponent<RectTransform>();
-        return (panelNode, message);
+        return (panel.node, message);
     }
 
     private static void BuildFlyingStars(Node parent, LevelScreenManager screen, Art art)

@@ -9,9 +9,8 @@ namespace StripSort.Shell;
 /// button. A level in play also pauses when the player leaves the window (it loses the focus or is minimised),
 /// and stays paused until the player resumes it.</summary>
 /// <remarks>
-/// The shell's own screens are the <see cref="ShellPanel"/>s listed in <see cref="_Panels"/>; any other component
-/// of the scene that is an <see cref="IEscapePanel"/> (the shop, a locked chapter's star panel) takes part as well.
-/// The open one drawn last is the top one. This router runs before the screens' own key checks, so it must know
+/// Every pop-up is a <see cref="ShellPanel"/>: the shell's own screens listed in <see cref="_Panels"/>, and any other
+/// in the scene (the shop, its dialogs, a locked chapter's star panel, the gallery). The open one drawn last is the top one. This router runs before the screens' own key checks, so it must know
 /// them all: a panel it did not know would never see the key. A level counts as in play while the game view is up and the board is
 /// neither solved nor waiting behind a level-end, mystery-box or bonus panel, which have their own buttons.
 /// </remarks>
@@ -31,7 +30,7 @@ public sealed class EscapeKeyRouter : Component
 
     protected override void Update()
     {
-        if (Input.KeyPressed(Key.Enter) && TopOpenPanel() is ShellPanel confirming && confirming.Confirm()) Input.ConsumeKey(Key.Enter);
+        if (Input.KeyPressed(Key.Enter) && TopOpenPanel() is { } confirming && confirming.Confirm()) Input.ConsumeKey(Key.Enter);
         if (!Input.KeyPressed(Key.Escape)) return;
         Input.ConsumeKey(Key.Escape);
         var top = TopOpenPanel();
@@ -76,17 +75,17 @@ public sealed class EscapeKeyRouter : Component
 
     private static bool Shown(Node? panel) => panel is { activeInHierarchy: true };
 
-    private readonly List<IEscapePanel> found = new();
+    private readonly List<ShellPanel> found = new();
 
-    public IEscapePanel? TopOpenPanel()
+    public ShellPanel? TopOpenPanel()
     {
         // Looked up at the press, not cached: panels come and go with the screens that own them.
         found.Clear();
         found.AddRange(_Panels);
         node.scene.FindComponents(found);
-        IEscapePanel? top = null;
+        ShellPanel? top = null;
         foreach (var p in found)
-            if (p.isOpen && (top == null || DrawnAfter(p.escapeNode, top.escapeNode))) top = p;
+            if (p.isOpen && (top == null || DrawnAfter(p.node, top.node))) top = p;
         found.Clear();
         return top;
     }

@@ -10,7 +10,7 @@ namespace StripSort.Shell;
 /// The panel's node is the backdrop and carries a <see cref="CanvasGroup"/>; <see cref="_Card"/> is the part that
 /// pops. While closing the panel takes no presses; once faded it is deactivated.
 /// </remarks>
-public sealed class ShellPanel : Component, IEscapePanel
+public sealed class ShellPanel : Component
 {
     private const float PopFrom = 0.85f;
     private const float CloseTo = 0.94f;
@@ -25,13 +25,15 @@ public sealed class ShellPanel : Component, IEscapePanel
     /// <summary>The button Enter presses while this is the top panel.</summary>
     public Button? _MainButton;
 
+    /// <summary>Whether opening brings the panel up over its siblings; off for a panel with a layer kept over it
+    /// (the stars that fly out of the star-requirement panel).</summary>
+    public bool _RaiseOnOpen = true;
+
     private CanvasGroup? group;
     private float shown;
     private int direction;
 
     private CanvasGroup Group => group ??= GetComponent<CanvasGroup>() ?? node.AddComponent<CanvasGroup>();
-
-    public Node escapeNode => node;
 
     /// <summary>Shown and not on its way out.</summary>
     public bool isOpen => node.activeInHierarchy && direction >= 0;
@@ -39,10 +41,10 @@ public sealed class ShellPanel : Component, IEscapePanel
     /// <summary>0 hidden to 1 fully open.</summary>
     public float openness => shown;
 
-    /// <summary>Brings the panel up on top of its siblings.</summary>
+    /// <summary>Shows the panel, brought up on top of its siblings unless <see cref="_RaiseOnOpen"/> is off.</summary>
     public void Open()
     {
-        node.SetAsLastSibling();
+        if (_RaiseOnOpen) node.SetAsLastSibling();
         if (!node.activeSelf)
         {
             shown = 0;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using StripSort.Progress.Record;
 using StripSort.Tests.Progress.Support;
 
@@ -19,27 +18,27 @@ public sealed class StarRequirementTests
 
         Assert.Equal(message, game.starText!.text);
         Assert.True(game.starPanel!.activeSelf);
-        Assert.Equal(new Vector3(0.01f), game.starPanel.localScale);
+        Assert.True(game.starPanel.Find("Card")!.localScale.X < 0.9f, "the card pops up from small");
     }
 
     [Fact]
-    public void The_panel_pops_past_full_size_and_settles_at_full_size_even_when_opened_again()
+    public void The_panel_pops_past_full_size_and_settles_at_full_size_even_when_opened_again_mid_pop()
     {
         using var game = new ProgressGame(new() { tutorial = 1, screenChapters = ProgressSetup.ShippedScreen, starPanel = true });
-        var panel = game.starPanel!;
+        var card = game.starPanel!.Find("Card")!;
 
         game.helper.ShowChapterStarRequirement(game.screen!.covers[2]);
-        game.host.RunFor(0.3f);
+        game.host.RunFor(0.05f);
         game.helper.ShowChapterStarRequirement(game.screen.covers[2]);
         float peak = 0;
         for (int i = 0; i < 40; i++)
         {
             game.Frame();
-            peak = MathF.Max(peak, panel.localScale.X);
+            peak = MathF.Max(peak, card.localScale.X);
         }
 
-        Assert.InRange(peak, 1.1f, 1.2001f);
-        Assert.Equal(1f, panel.localScale.X, 3);
+        Assert.InRange(peak, 1.005f, 1.0151f);
+        Assert.Equal(1f, card.localScale.X, 3);
     }
 
     [Fact]

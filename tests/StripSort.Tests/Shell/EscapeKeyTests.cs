@@ -201,21 +201,28 @@ public class EscapeKeyTests
         Assert.Null(game.Shell().TopOpenPanel());
     }
 
-    [Fact]
-    public void On_the_menu_escape_closes_the_star_requirement_panel_of_a_locked_chapter()
+    [Theory]
+    [InlineData(Key.Escape, 0)]
+    [InlineData(Key.Enter, 10)]
+    public void On_the_menu_the_star_requirement_panel_of_a_locked_chapter_closes_on_escape_and_grants_its_stars_on_enter(Key key, int granted)
     {
         using var game = ShellGame.Start(ShellGame.TutorialDone);
         game.RunFor(0.3f);
         var covers = new List<StripSort.Engine.Widgets.Button>();
         game.scene.FindComponents(covers);
         var locked = covers.First(b => b.node.name == "ChapterCover" && b.node.activeInHierarchy);
-        locked.onClick.Invoke();
+        game.Click(locked.node);
         game.RunFor(0.5f);
         var panel = GameSaveHelper.Instance!._starRequirementPanel!;
-        Assert.True(panel.activeSelf);
+        Assert.Same(panel.GetComponent<ShellPanel>(), game.Shell().TopOpenPanel());
+        int stars = GameSaveHelper.Instance._SavedData._TotalStarsAchieved;
 
-        Escape(game);
+        game.headless.PressKey(key);
+        game.Frame();
+        game.RunFor(1.5f);
+
         Assert.False(panel.activeSelf);
+        Assert.Equal(stars + granted, GameSaveHelper.Instance._SavedData._TotalStarsAchieved);
         Assert.Equal(1f, game.runtime.clock.timeScale);
     }
 

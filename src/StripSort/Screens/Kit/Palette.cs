@@ -137,6 +137,9 @@ public static class Palette
     /// <summary>The dim laid over the screen behind a pop-up.</summary>
     public static readonly Color Dim = new(0.08f, 0.1f, 0.2f, 0.55f);
 
+    /// <summary>The deeper dim laid over the level list behind a pop-up.</summary>
+    public static readonly Color ListDim = new(0.05f, 0.07f, 0.2f, 0.6f);
+
     /// <summary>The soft shadow under the game's white cards.</summary>
     public static readonly Color CardShadow = new(0, 0, 0, 0.18f);
 

@@ -32,7 +32,7 @@ public sealed class StarPanelTests
         Assert.True(panel.activeSelf);
         Assert.Equal("You need 5" + Message, game.helper._StarRequiredText!.text);
         Assert.Equal(0, game.runtime.prefs.GetInt(DataStrings._OpenStarRerquirementPanel, -1));
-        Assert.Equal(Vector3.One, panel.localScale);
+        Assert.Equal(Vector3.One, panel.Find("Card")!.localScale);
     }
 
     [Theory]
@@ -70,12 +70,13 @@ public sealed class StarPanelTests
         Assert.True(panel.activeSelf);
         Assert.Equal("You need 30" + Message, game.helper._StarRequiredText!.text);
         Assert.Equal(1, shown);
-        // Scale pop: from 0.01 past 1.2 in 0.36 s, back to 1 at 0.42 s.
-        Assert.True(panel.localScale.X < 0.2f, $"scale {panel.localScale.X} right after the press");
-        game.host.RunFor(0.33f);
-        Assert.True(panel.localScale.X > 1.05f, $"scale {panel.localScale.X} near the top of the pop");
+        // The card pops from small, past full size, and settles.
+        var card = panel.Find("Card")!;
+        Assert.True(card.localScale.X < 0.9f, $"scale {card.localScale.X} right after the press");
+        game.host.RunFor(0.1f);
+        Assert.True(card.localScale.X > 1.005f, $"scale {card.localScale.X} near the top of the pop");
         game.host.RunFor(0.2f);
-        Assert.Equal(1f, panel.localScale.X, 3);
+        Assert.Equal(1f, card.localScale.X, 3);
     }
 
     [Fact]
@@ -129,6 +130,8 @@ public sealed class StarPanelTests
         Assert.Equal(1, asked);
         Assert.Equal(10, game.helper.extraStars);
         Assert.True(stars[0].activeSelf);
+        // The stars leave the panel's button drawn over the panel, not under it.
+        Assert.True(stars[0].parent!.siblingIndex > game.helper._starRequirementPanel!.siblingIndex);
         Assert.True(game.Logged(FormattableString.Invariant($"End POS : ({target.X:F1}, {target.Y:F1})")));
 
         game.host.RunFor(3f);

@@ -140,7 +140,9 @@ public sealed class ProgressGame : IDisposable
         if (setup.starPanel)
         {
             starPanel = scene.CreateNode("StarRequirementPanel");
-            starText = starPanel.CreateChild("Message").AddComponent<Text>();
+            var card = starPanel.CreateChild("Card");
+            starText = card.CreateChild("Message").AddComponent<Text>();
+            starPanel.AddComponent<ShellPanel>(p => p._Card = card);
             starPanel.SetActive(false);
         }
         var node = scene.CreateNode("GameSaveHelper");
