@@ -198,8 +198,7 @@ public static class GameScene
     {
         var layer = Ui.Stretch(canvas, "SaveNotice");
         var toast = Ui.Widget(layer, "Toast", Ui.Top, new Vector2(0, -330), new Vector2(940, 230));
-        Ui.Panel(Ui.Widget(toast, "Shadow", Ui.Center, new Vector2(0, -10), new Vector2(940, 230)), Palette.CardShadow, 48, raycast: false);
-        Ui.Panel(Ui.Stretch(toast, "Face"), Color.white, 48, Color.FromHex("#fff0f2"), raycast: false);
+        CardLook.Dress(toast, 48, 10, Palette.CardShadow, Palette.Blush, raycast: false);
         Ui.Picture(Ui.Widget(toast, "Icon", new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(120, 120)), content.Icon("padlock", 128));
         var text = Ui.Label(Ui.Widget(toast, "Text", Ui.Center, new Vector2(75, 0), new Vector2(730, 200)), SaveNotice.CannotSaveText, 44, Palette.Ink);
         toast.SetActive(false);

@@ -147,7 +147,7 @@ public sealed class PictureGallery : Component
         if (!ReferenceEquals(texture, tile.shownTexture))
         {
             tile.thumb.sprite = texture;
-            tile.thumb.color = texture == null ? Engine.Mathematics.Color.FromHex("#e3e7f5") : Engine.Mathematics.Color.white;
+            tile.thumb.color = texture == null ? Screens.Kit.Palette.Porcelain : Engine.Mathematics.Color.white;
             tile.shownTexture = texture;
         }
         tile.note.text = note ?? (texture == null ? "…" : "");

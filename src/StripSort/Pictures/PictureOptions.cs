@@ -12,8 +12,8 @@ namespace StripSort.Pictures;
 /// <remarks>It opens on the choices kept for the picture, or on the defaults for its shape.</remarks>
 public sealed class PictureOptions : Component
 {
-    public static readonly Color Chosen = Screens.Kit.Palette.Accent;
-    public static readonly Color NotChosen = Color.FromHex("#b7bfd6");
+    private static readonly Color Chosen = Screens.Kit.Palette.Accent;
+    private static readonly Color NotChosen = Screens.Kit.Palette.Heather;
 
     public ShellPanel? _Panel;
     public Text? _Title;
@@ -41,7 +41,7 @@ public sealed class PictureOptions : Component
         if (_Preview != null)
         {
             _Preview.sprite = thumbnail;
-            _Preview.color = thumbnail == null ? Color.FromHex("#e3e7f5") : Color.white;
+            _Preview.color = thumbnail == null ? Screens.Kit.Palette.Porcelain : Color.white;
         }
         if (_NoteText != null) _NoteText.text = "";
         Apply();

@@ -22,8 +22,7 @@ public static class PictureScreenBuilder
     private static readonly Color Danger = Palette.Coral;
     private static readonly Color Accent = Palette.Accent;
     private static readonly Color Soft = Palette.SoftNavyInk;
-    // Darker than the kit's copper, so a note reads at 3:1 and more on the white tiles.
-    private static readonly Color Warn = Color.FromHex("#b4480c");
+    private static readonly Color Warn = Palette.Rust;
 
     /// <summary>Height of the bar under the level list that holds the "My Pictures" button.</summary>
     public const float MenuBarHeight = 190f;
@@ -38,7 +37,7 @@ public static class PictureScreenBuilder
     {
         var scene = p.canvas.scene;
         var backdrop = scene.CreateNode("Picture Backdrop");
-        var backdropRenderer = backdrop.AddComponent<SpriteRenderer>(r => { r.sortingOrder = BoardBuilder.PieceSortingOrder - 5; r.color = new Color(1, 1, 1, 0.85f); });
+        var backdropRenderer = backdrop.AddComponent<SpriteRenderer>(r => { r.sortingOrder = BoardBuilder.PieceSortingOrder - 5; r.color = Palette.PictureVeil; });
         backdrop.SetActive(false);
 
         var note = Ui.Widget(p.gameView.Find("EndScreen/Card") ?? p.gameView, "PictureNote", Ui.Center, new Vector2(0, -170), new Vector2(760, 90));
@@ -57,7 +56,7 @@ public static class PictureScreenBuilder
         if (p.menu.Find("LevelList")?.GetComponent<RectTransform>() is { } listRt)
             listRt.offsetMin = new Vector2(listRt.offsetMin.X, MenuBarHeight);
         var bar = Ui.Widget(p.menu, "PicturesBar", Ui.Bottom, Vector2.Zero, new Vector2(1080, MenuBarHeight), new Vector2(0.5f, 0));
-        Ui.Panel(Ui.Widget(bar, "Shadow", Ui.Top, new Vector2(0, 10), new Vector2(1080, 14), new Vector2(0.5f, 0)), new Color(0.08f, 0.12f, 0.3f, 0.1f), raycast: false);
+        Ui.Panel(Ui.Widget(bar, "Shadow", Ui.Top, new Vector2(0, 10), new Vector2(1080, 14), new Vector2(0.5f, 0)), Palette.BarShadow, raycast: false);
         Ui.Panel(bar, Color.white);
         Ui.PushButton(bar, "MyPicturesButton", Ui.Center, new Vector2(0, 4), new Vector2(520, 140), Accent,
             label: "My Pictures", fontSize: 58, onClick: () =>
@@ -87,7 +86,7 @@ public static class PictureScreenBuilder
     private static PictureGallery BuildGallery(Parts p)
     {
         var root = Ui.Stretch(p.canvas, "PictureGallery");
-        Ui.Panel(root, Color.FromHex("#f3f5ff"), 0, Color.FromHex("#e6eaff"));
+        Ui.Panel(root, Palette.Dawn, 0, Palette.Periwinkle);
         root.AddComponent<CanvasGroup>();
         var body = Ui.Stretch(root, "Body");
         var panel = root.AddComponent<ShellPanel>(s => s._Card = body);
@@ -138,7 +137,7 @@ public static class PictureScreenBuilder
     private static void BuildAddTile(Node content, PictureGallery gallery, Func<string, int, Sprite> icon)
     {
         var tile = Ui.Widget(content, "AddTile", Ui.Top, new Vector2(0, -30), new Vector2(1000, 420), new Vector2(0.5f, 1));
-        Ui.Panel(tile, Color.white, 40, Color.FromHex("#f4f6ff"));
+        Ui.Panel(tile, Color.white, 40, Palette.Alabaster);
         Ui.Label(Ui.Widget(tile, "Title", Ui.Top, new Vector2(0, -55), new Vector2(900, 70)), "Add a picture", 58, Palette.Ink);
         Ui.Label(Ui.Widget(tile, "How", Ui.Top, new Vector2(0, -120), new Vector2(920, 50)),
             "Drop a picture on this window, or put it in this folder:", 34, Soft);
@@ -153,7 +152,7 @@ public static class PictureScreenBuilder
     private static PictureTile BuildTile(Node content, PictureGallery gallery, int i, Func<string, int, Sprite> icon)
     {
         var n = Ui.Widget(content, $"Tile {i + 1}", Ui.Top, Vector2.Zero, new Vector2(PictureGallery.TileWidth, PictureGallery.TileHeight), new Vector2(0.5f, 1));
-        Ui.Panel(n, Color.white, 32, Color.FromHex("#eef1ff"));
+        Ui.Panel(n, Color.white, 32, Palette.Frost);
         var thumbNode = Ui.Widget(n, "Thumb", Ui.Top, new Vector2(0, -15), new Vector2(270, 270), new Vector2(0.5f, 1));
         var thumb = Ui.Picture(thumbNode, null, preserveAspect: false);
         thumb.cornerRadius = 20;
@@ -199,7 +198,7 @@ public static class PictureScreenBuilder
         for (int i = 0; i < cuts.Length; i++)
         {
             var (label, value) = cuts[i];
-            var b = Ui.PushButton(card, label + "Button", Ui.Top, new Vector2((i - 1) * 280, -600), new Vector2(260, 110), PictureOptions.NotChosen,
+            var b = Ui.PushButton(card, label + "Button", Ui.Top, new Vector2((i - 1) * 280, -600), new Vector2(260, 110), Palette.Heather,
                 label: label, fontSize: 44, onClick: () => options.ChooseCut(value));
             options._CutFaces.Add(b.node.Find("Face")!.GetComponent<Image>()!);
         }
@@ -214,7 +213,7 @@ public static class PictureScreenBuilder
         for (int i = 0; i < directions.Length; i++)
         {
             var (label, value, name) = directions[i];
-            var b = Ui.PushButton(card, name, Ui.Top, new Vector2((i - 0.5f) * 400, -1000), new Vector2(380, 110), PictureOptions.NotChosen,
+            var b = Ui.PushButton(card, name, Ui.Top, new Vector2((i - 0.5f) * 400, -1000), new Vector2(380, 110), Palette.Heather,
                 label: label, fontSize: 44, onClick: () => options.ChooseDirection(value));
             options._DirectionFaces.Add(b.node.Find("Face")!.GetComponent<Image>()!);
         }

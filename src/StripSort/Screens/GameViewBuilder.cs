@@ -81,7 +81,7 @@ public sealed class GameViewBuilder
         hud._CurrentLvlText = Ui.Label(title, "Level 1", 76, Color.white, TextAlign.Center, 6, DarkOutline);
 
         var coins = Ui.Widget(bar, "Coins", Ui.TopRight, new Vector2(-160, -70), new Vector2(250, 96));
-        Ui.Panel(coins, new Color(1, 1, 1, 0.94f), 48);
+        Ui.Panel(coins, Palette.HudPill, 48);
         var coinIcon = Ui.Widget(coins, "CoinIcon", new Vector2(0, 0.5f), new Vector2(44, 0), new Vector2(84, 84));
         Ui.Picture(coinIcon, Icon("coin"));
         hud._CoinOnMainScreen = coinIcon;
@@ -93,7 +93,7 @@ public sealed class GameViewBuilder
         // Move bar: the fill empties by one step per move; ticks mark moves, three stars mark the thresholds.
         var progress = Ui.Widget(bar, "ProgressPanel", Ui.Top, new Vector2(0, -190), new Vector2(760, 56));
         hud._ProgressPanel = progress;
-        Ui.Panel(progress, new Color(1, 1, 1, 0.85f), 28);
+        Ui.Panel(progress, Palette.HudBar, 28);
         var fill = Ui.Stretch(progress, "Fill", 7);
         var fillImage = Ui.Panel(fill, accent, 21, Color.Lerp(accent, Color.black, 0.15f), raycast: false);
         fillImage.fillMethod = FillMethod.Horizontal;
@@ -104,7 +104,7 @@ public sealed class GameViewBuilder
         var strips = Ui.Stretch(progress, "Strips");
         hud._StripParent = strips;
         var stripTemplate = Ui.Widget(progress, "StripTemplate", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(5, 30));
-        Ui.Panel(stripTemplate, new Color(1, 1, 1, 0.8f), 2, raycast: false);
+        Ui.Panel(stripTemplate, Palette.BarTick, 2, raycast: false);
         stripTemplate.SetActive(false);
         hud._StripPrefab = stripTemplate;
         hud._XLeft = 0;
@@ -122,12 +122,12 @@ public sealed class GameViewBuilder
             full.fillMethod = FillMethod.Vertical;
             full.fillOrigin = FillOrigin.Bottom;
             var effect = Ui.Widget(marker, "Effect", Ui.Center, Vector2.Zero, new Vector2(10, 10));
-            Burst(effect, Icon("sparkle", 64), 12, 26, new Color(1, 0.95f, 0.6f), 420);
+            Burst(effect, Icon("sparkle", 64), 12, 26, Palette.MarkerSparkle, 420);
             effect.SetActive(false);
             rater._StarProgressFillImg.Add(marker);
         }
         var bonusBar = Ui.Widget(bar, "BonusProgress", Ui.Top, new Vector2(0, -190), new Vector2(760, 56));
-        Ui.Panel(bonusBar, new Color(1, 1, 1, 0.85f), 28);
+        Ui.Panel(bonusBar, Palette.HudBar, 28);
         var bonusFill = Ui.Panel(Ui.Stretch(bonusBar, "Fill", 7), Palette.Amber, 21, Palette.Orange, raycast: false);
         bonusFill.fillMethod = FillMethod.Horizontal;
         bonusFill.fillAmount = 1;
@@ -165,14 +165,14 @@ public sealed class GameViewBuilder
     private void BuildPraise(Node view)
     {
         var praise = Ui.Widget(view, "Praise", Ui.Top, new Vector2(0, -298), new Vector2(980, 90));
-        gc._PraiseText = Ui.Label(praise, "", 64, Color.white, TextAlign.Center, 6, new Color(0.15f, 0.1f, 0.4f, 0.85f));
+        gc._PraiseText = Ui.Label(praise, "", 64, Color.white, TextAlign.Center, 6, Palette.PraiseOutline);
         gc._PraiseStrings.AddRange(new[] { "Perfect!", "Awesome!", "Great Job!", "Brilliant!", "Well Done!", "Superb!" });
     }
 
     private void BuildFinishParticles(Node view)
     {
         var node = Ui.Widget(view, "FinishParticles", Ui.Center, new Vector2(0, 0), new Vector2(10, 10));
-        Burst(node, Icon("sparkle", 64), 60, 38, new Color(1, 1, 0.8f), 1100);
+        Burst(node, Icon("sparkle", 64), 60, 38, Palette.FinishSparkle, 1100);
         node.SetActive(false);
         gc._PieceFinishParticles = node;
     }
@@ -238,7 +238,7 @@ public sealed class GameViewBuilder
             rater._Stars.Add(star);
             rater._StarFills.Add(img);
             var burst = Ui.Widget(stars, $"StarBurst {i + 1}", Ui.Center, new Vector2(x, y), new Vector2(10, 10));
-            Burst(burst, Icon("sparkle", 64), 24, 34, new Color(1, 0.9f, 0.4f), 700);
+            Burst(burst, Icon("sparkle", 64), 24, 34, Palette.StarSparkle, 700);
             burst.SetActive(false);
             rater._StarsParticles.Add(burst);
         }
@@ -389,7 +389,7 @@ public sealed class GameViewBuilder
     private void BuildRewardLabel(Node view)
     {
         var label = Ui.Widget(view, "RewardLabel", Ui.Center, new Vector2(0, GameController.RewardLabelStart), new Vector2(300, 110));
-        Ui.Label(Ui.Stretch(label, "Text"), "+0", 80, Palette.Sunflower, TextAlign.Center, 6, new Color(0.5f, 0.25f, 0, 0.9f));
+        Ui.Label(Ui.Stretch(label, "Text"), "+0", 80, Palette.Sunflower, TextAlign.Center, 6, Palette.RewardOutline);
         label.SetActive(false);
         gc._RewardPrefab = label;
     }

@@ -327,14 +327,14 @@ public static class LevelScreenBuilder
         Picture(padlock, art["padlock"]).raycastTarget = false;
 
         var pill = Widget(rt.node, "Requirement", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -95f), new Vector2(250f, 92f));
-        var back = Paint(pill, new Color(0.1f, 0.08f, 0.3f, 0.38f));
+        var back = Paint(pill, Palette.CoverPill);
         back.cornerRadius = 46f;
         back.raycastTarget = false;
         var star = Widget(pill.node, "Star", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(56f, 2f), new Vector2(74f, 74f));
         Picture(star, art["star-filled"]).raycastTarget = false;
         var count = Widget(pill.node, "Count", new Vector2(0f, 0f), new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(44f, 0f), new Vector2(-110f, 0f));
         var label = Label(count, "0", 56f, Color.white, TextAlign.Center);
-        label.outlineColor = new Color(0.2f, 0.1f, 0.35f, 0.8f);
+        label.outlineColor = Palette.CoverOutline;
         label.outlineWidth = 4f;
         label.bestFit = true;
         label.minFontSize = 28f;

@@ -199,7 +199,7 @@ public static class ShopScreenBuilder
         theme._PurchasedState = owned;
 
         var locked = Stretch(tile, "Locked");
-        Panel(Widget(locked, "Veil", Top, preview.GetComponent<RectTransform>()!.anchoredPosition, previewSize), new Color(0.15f, 0.17f, 0.28f, 0.45f), 22);
+        Panel(Widget(locked, "Veil", Top, preview.GetComponent<RectTransform>()!.anchoredPosition, previewSize), Palette.LockVeil, 22);
         Picture(Widget(locked, "Padlock", Top, preview.GetComponent<RectTransform>()!.anchoredPosition, new Vector2(96, 96)), icon("padlock"));
         Label(Widget(locked, "Label", Bottom, footer, new Vector2(180, 60)), "Locked", 42, Palette.Slate);
         theme._LockedState = locked;

@@ -128,6 +128,27 @@ public static class Palette
     /// <summary>#eceff7: the shop's coin plate.</summary>
     public static readonly Color Fog = Color.FromHex("#eceff7");
 
+    /// <summary>#b7bfd6: a picture option not chosen.</summary>
+    public static readonly Color Heather = Color.FromHex("#b7bfd6");
+
+    /// <summary>#e3e7f5: a picture's place while its thumbnail is not made yet.</summary>
+    public static readonly Color Porcelain = Color.FromHex("#e3e7f5");
+
+    /// <summary>#f3f5ff: top of the "My Pictures" screen.</summary>
+    public static readonly Color Dawn = Color.FromHex("#f3f5ff");
+
+    /// <summary>#e6eaff: bottom of the "My Pictures" screen.</summary>
+    public static readonly Color Periwinkle = Color.FromHex("#e6eaff");
+
+    /// <summary>#f4f6ff: bottom of the "Add a picture" tile.</summary>
+    public static readonly Color Alabaster = Color.FromHex("#f4f6ff");
+
+    /// <summary>#fff0f2: bottom of the save notice.</summary>
+    public static readonly Color Blush = Color.FromHex("#fff0f2");
+
+    /// <summary>#b4480c: a note on a picture; darker than copper, so it reads at 3:1 and more on the white tiles.</summary>
+    public static readonly Color Rust = Color.FromHex("#b4480c");
+
     /// <summary>#fff4d6.</summary>
     public static readonly Color Cream = Color.FromHex("#fff4d6");
 
@@ -151,6 +172,45 @@ public static class Palette
 
     /// <summary>The shadow under the level screen's chapter cards.</summary>
     public static readonly Color ListShadow = new(0.08f, 0.12f, 0.3f, 0.14f);
+
+    /// <summary>The shadow over the top edge of the bar under the level list.</summary>
+    public static readonly Color BarShadow = new(0.08f, 0.12f, 0.3f, 0.1f);
+
+    /// <summary>The pill behind a locked chapter's star requirement.</summary>
+    public static readonly Color CoverPill = new(0.1f, 0.08f, 0.3f, 0.38f);
+
+    /// <summary>The outline of a locked chapter's star requirement.</summary>
+    public static readonly Color CoverOutline = new(0.2f, 0.1f, 0.35f, 0.8f);
+
+    /// <summary>The veil over a locked theme's preview in the shop.</summary>
+    public static readonly Color LockVeil = new(0.15f, 0.17f, 0.28f, 0.45f);
+
+    /// <summary>The game view's coin pill.</summary>
+    public static readonly Color HudPill = new(1, 1, 1, 0.94f);
+
+    /// <summary>The game view's move and bonus bars.</summary>
+    public static readonly Color HudBar = new(1, 1, 1, 0.85f);
+
+    /// <summary>The ticks along the move bar.</summary>
+    public static readonly Color BarTick = new(1, 1, 1, 0.8f);
+
+    /// <summary>The tint over a player's picture behind its board.</summary>
+    public static readonly Color PictureVeil = new(1, 1, 1, 0.85f);
+
+    /// <summary>The sparkles of a move-bar star as it is lost.</summary>
+    public static readonly Color MarkerSparkle = new(1, 0.95f, 0.6f);
+
+    /// <summary>The sparkles of a solved board.</summary>
+    public static readonly Color FinishSparkle = new(1, 1, 0.8f);
+
+    /// <summary>The sparkles of the end screen's stars.</summary>
+    public static readonly Color StarSparkle = new(1, 0.9f, 0.4f);
+
+    /// <summary>The outline of the praise over a solved board.</summary>
+    public static readonly Color PraiseOutline = new(0.15f, 0.1f, 0.4f, 0.85f);
+
+    /// <summary>The outline of a coin reward's number.</summary>
+    public static readonly Color RewardOutline = new(0.5f, 0.25f, 0, 0.9f);
 
     /// <summary>The dark outline of white labels that stand on the theme itself (the level title, the praise).</summary>
     public static readonly Color DarkOutline = new(0.12f, 0.1f, 0.3f, 0.9f);
