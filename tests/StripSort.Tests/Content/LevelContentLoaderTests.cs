@@ -2,6 +2,8 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using StripSort.Board;
 using StripSort.Content;
+using StripSort.Testing;
+using StripSort.Tests.Content.Support;
 
 
 namespace StripSort.Tests.Content;
@@ -105,7 +107,7 @@ public class LevelContentLoaderTests
     {
         if (OperatingSystem.IsWindows()) return;
         using var fixture = new LevelFixture();
-        Progress.SaveRecoveryTests.MakeFifo(Path.Combine(fixture.root, "levels", "02-pipe.json"));
+        Fifo.Make(Path.Combine(fixture.root, "levels", "02-pipe.json"));
 
         var e = Assert.Throws<LevelContentException>(() => LevelContentLoader.LoadAll(fixture.root));
 

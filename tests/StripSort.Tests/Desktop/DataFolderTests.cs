@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using StripSort.Desktop;
 using StripSort.Testing;
+using StripSort.Tests.Desktop.Support;
 
 namespace StripSort.Tests.Desktop;
 

@@ -1,3 +1,4 @@
+using StripSort.Tests.Desktop.Support;
 namespace StripSort.Tests.Desktop;
 
 public class DisplayProbeTests

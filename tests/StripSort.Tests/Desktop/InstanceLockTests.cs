@@ -1,5 +1,6 @@
 using StripSort.Desktop;
 using StripSort.Testing;
+using StripSort.Tests.Desktop.Support;
 
 namespace StripSort.Tests.Desktop;
 

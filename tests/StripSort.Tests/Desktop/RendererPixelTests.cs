@@ -7,6 +7,7 @@ using StripSort.Engine.Rendering;
 using StripSort.Engine.Rendering.Svg;
 using StripSort.Engine.Scene;
 using StripSort.Testing;
+using StripSort.Tests.Desktop.Support;
 
 namespace StripSort.Tests.Desktop;
 

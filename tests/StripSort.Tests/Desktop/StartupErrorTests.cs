@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using StripSort.Desktop;
 using StripSort.Engine.Hosting;
 using StripSort.Testing;
+using StripSort.Tests.Desktop.Support;
 
 namespace StripSort.Tests.Desktop;
 

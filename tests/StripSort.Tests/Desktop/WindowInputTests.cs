@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using StripSort.Testing;
+using StripSort.Tests.Desktop.Support;
 
 namespace StripSort.Tests.Desktop;
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using StripSort.Testing;
+using StripSort.Tests.Desktop.Support;
 
 namespace StripSort.Tests.Desktop;
 

@@ -4,7 +4,7 @@ using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
 using StripSort.Testing;
-using StripSort.Tests.Shell;
+using StripSort.Tests.Shell.Support;
 using StripSort.Visuals;
 
 namespace StripSort.Tests.Outcome;

@@ -1,5 +1,6 @@
 using StripSort.Pictures;
 using StripSort.Testing;
+using StripSort.Tests.Pictures.Support;
 
 namespace StripSort.Tests.Pictures;
 

@@ -4,7 +4,8 @@ using StripSort.Pictures;
 using StripSort.Progress;
 using StripSort.Testing;
 using StripSort.Tests.Outcome.Support;
-using StripSort.Tests.Shell;
+using StripSort.Tests.Pictures.Support;
+using StripSort.Tests.Shell.Support;
 
 namespace StripSort.Tests.Pictures;
 

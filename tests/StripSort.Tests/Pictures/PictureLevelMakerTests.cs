@@ -3,6 +3,7 @@ using StripSort.Board.Rules;
 using StripSort.Content;
 using StripSort.Pictures;
 using StripSort.Testing;
+using StripSort.Tests.Pictures.Support;
 
 namespace StripSort.Tests.Pictures;
 

@@ -3,7 +3,7 @@ using StripSort.Shop;
 using StripSort.Testing;
 using StripSort.Tests.Outcome.Support;
 using StripSort.Tests.Progress.Support;
-using StripSort.Tests.Shell;
+using StripSort.Tests.Shell.Support;
 
 namespace StripSort.Tests.Progress;
 

@@ -1,6 +1,7 @@
 using StripSort.Engine.Storage;
 using StripSort.Progress;
 using StripSort.Progress.Record;
+using StripSort.Testing;
 using StripSort.Tests.Progress.Support;
 
 namespace StripSort.Tests.Progress;
@@ -213,19 +214,12 @@ public sealed class SaveRecoveryTests
         using var game = new ProgressGame(Setup(files: f =>
         {
             var path = f.FullPath(FileLocation.Persistent, ProgressGame.SaveName);
-            if (what.Contains("pipe")) MakeFifo(path);
+            if (what.Contains("pipe")) Fifo.Make(path);
             else File.CreateSymbolicLink(path, "/dev/zero");
         }));
 
         Assert.Same(game.authored, game.record);
         Assert.Single(game.AsideFiles());
         Assert.True(game.Logged("is not a regular file"), what);
-    }
-
-    internal static void MakeFifo(string path)
-    {
-        using var p = System.Diagnostics.Process.Start("mkfifo", [path]);
-        p.WaitForExit();
-        Assert.Equal(0, p.ExitCode);
     }
 }

@@ -6,6 +6,7 @@ using StripSort.Engine.Rendering.Svg;
 using StripSort.Progress;
 using StripSort.Progress.Record;
 using StripSort.Tests.Progress.Support;
+using StripSort.Tests.Proof.Support;
 
 namespace StripSort.Tests.Proof;
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using StripSort.Tests.Proof.Support;
 
 namespace StripSort.Tests.Proof;
 

@@ -8,6 +8,7 @@ using StripSort.Engine.Widgets;
 using StripSort.Progress;
 using StripSort.Progress.Record;
 using StripSort.Testing;
+using StripSort.Tests.Proof.Support;
 
 namespace StripSort.Tests.Proof;
 

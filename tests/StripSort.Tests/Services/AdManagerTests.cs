@@ -1,6 +1,6 @@
 using StripSort.Services;
 using StripSort.Testing;
-using StripSort.Tests.Shell;
+using StripSort.Tests.Shell.Support;
 
 namespace StripSort.Tests.Services;
 

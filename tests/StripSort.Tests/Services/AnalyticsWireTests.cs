@@ -1,7 +1,7 @@
 using StripSort.Services;
 using StripSort.Shell;
 using StripSort.Testing;
-using StripSort.Tests.Shell;
+using StripSort.Tests.Shell.Support;
 
 namespace StripSort.Tests.Services;
 

@@ -1,4 +1,5 @@
 using StripSort.Services;
+using StripSort.Tests.Services.Support;
 
 
 namespace StripSort.Tests.Services;

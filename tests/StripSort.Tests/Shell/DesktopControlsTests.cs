@@ -1,5 +1,6 @@
 using StripSort.Engine.Device;
 using StripSort.Testing;
+using StripSort.Tests.Shell.Support;
 
 namespace StripSort.Tests.Shell;
 

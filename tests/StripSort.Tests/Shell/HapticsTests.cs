@@ -4,6 +4,7 @@ using StripSort.Engine.Mathematics;
 using StripSort.Progress;
 using StripSort.Shell;
 using StripSort.Testing;
+using StripSort.Tests.Shell.Support;
 
 namespace StripSort.Tests.Shell;
 

@@ -1,5 +1,6 @@
 using StripSort.Testing;
-using StripSort.Tests.Outcome.Extras;
+using StripSort.Tests.Outcome.Extras.Support;
+using StripSort.Tests.Shell.Support;
 
 namespace StripSort.Tests.Shell;
 

@@ -5,6 +5,7 @@ using StripSort.Engine.Widgets;
 using StripSort.Shell;
 using StripSort.Shop;
 using StripSort.Testing;
+using StripSort.Tests.Shell.Support;
 
 namespace StripSort.Tests.Shell;
 

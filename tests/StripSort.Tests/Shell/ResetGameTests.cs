@@ -3,6 +3,7 @@ using StripSort.Engine.Widgets;
 using StripSort.Progress;
 using StripSort.Testing;
 using StripSort.Tests.Outcome.Support;
+using StripSort.Tests.Shell.Support;
 
 namespace StripSort.Tests.Shell;
 

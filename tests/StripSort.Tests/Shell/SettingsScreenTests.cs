@@ -1,6 +1,7 @@
 using StripSort.Engine.Device;
 using StripSort.Progress;
 using StripSort.Shell;
+using StripSort.Tests.Shell.Support;
 
 namespace StripSort.Tests.Shell;
 

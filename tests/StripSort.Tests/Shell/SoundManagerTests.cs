@@ -2,6 +2,7 @@ using StripSort.Engine.Audio;
 using StripSort.Progress;
 using StripSort.Shell;
 using StripSort.Testing;
+using StripSort.Tests.Shell.Support;
 
 namespace StripSort.Tests.Shell;
 

@@ -1,4 +1,5 @@
 using StripSort.Board.Rules;
+using StripSort.Tests.Board.Rules.Support;
 
 
 namespace StripSort.Tests.Board.Rules;
@@ -35,7 +36,7 @@ public class MoveSolverTests
     public void Agrees_with_a_plain_search_on_every_order(int n)
     {
         var graph = new ReferenceMoveGraph(n);
-        foreach (var start in RunMatcherTests.Permutations(n, first: 0))
+        foreach (var start in Permutations.Of(n, first: 0))
         {
             var moves = MoveSolver.Solve(start);
             Assert.True(graph.FromStart(start) == moves.Count, $"order {string.Join(" ", start)}");

@@ -1,5 +1,6 @@
 using StripSort.Board.Rules;
 using StripSort.Testing;
+using StripSort.Tests.Board.Rules.Support;
 
 
 namespace StripSort.Tests.Board.Rules;
@@ -41,7 +42,7 @@ public class RunMatcherTests
     [InlineData(8)]
     public void Matches_the_enumeration_on_every_order(int n)
     {
-        foreach (var order in Permutations(n)) AssertSameAsEnumeration(order);
+        foreach (var order in Permutations.Of(n)) AssertSameAsEnumeration(order);
     }
 
     [Fact]
@@ -104,23 +105,6 @@ public class RunMatcherTests
             v += length;
         }
         return chunks.OrderBy(_ => random.Next()).SelectMany(c => c).ToArray();
-    }
-
-    internal static IEnumerable<int[]> Permutations(int n, int first = 1)
-    {
-        var items = Enumerable.Range(first, n).ToArray();
-        return Permute(items, 0);
-
-        static IEnumerable<int[]> Permute(int[] a, int k)
-        {
-            if (k == a.Length) { yield return (int[])a.Clone(); yield break; }
-            for (int i = k; i < a.Length; i++)
-            {
-                (a[k], a[i]) = (a[i], a[k]);
-                foreach (var p in Permute(a, k + 1)) yield return p;
-                (a[k], a[i]) = (a[i], a[k]);
-            }
-        }
     }
 
     private static string Describe(IEnumerable<List<int>> runs) => string.Join("|", runs.Select(r => string.Join(" ", r)));

@@ -3,6 +3,7 @@ using StripSort.Board;
 using StripSort.Engine.Physics;
 using StripSort.Engine.Widgets;
 using StripSort.Testing;
+using StripSort.Tests.Board.Scene.Support;
 
 namespace StripSort.Tests.Board.Scene;
 

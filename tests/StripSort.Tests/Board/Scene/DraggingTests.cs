@@ -1,6 +1,7 @@
 using System.Numerics;
 using StripSort.Board;
 using StripSort.Testing;
+using StripSort.Tests.Board.Scene.Support;
 
 namespace StripSort.Tests.Board.Scene;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using StripSort.Board;
+using StripSort.Tests.Board.Scene.Support;
 
 namespace StripSort.Tests.Board.Scene;
 

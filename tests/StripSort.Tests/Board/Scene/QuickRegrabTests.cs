@@ -1,5 +1,6 @@
 using System.Numerics;
 using StripSort.Testing;
+using StripSort.Tests.Board.Scene.Support;
 
 namespace StripSort.Tests.Board.Scene;
 

@@ -4,6 +4,7 @@ using StripSort.Composition;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Testing;
+using StripSort.Tests.Board.Scene.Support;
 using static StripSort.Board.PieceProperties;
 
 namespace StripSort.Tests.Board.Scene;

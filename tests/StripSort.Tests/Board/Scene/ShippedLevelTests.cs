@@ -3,6 +3,7 @@ using StripSort.Board.Rules;
 using StripSort.Composition;
 using StripSort.Engine.Scene;
 using StripSort.Testing;
+using StripSort.Tests.Board.Scene.Support;
 using StripSort.Visuals;
 
 namespace StripSort.Tests.Board.Scene;

@@ -2,6 +2,7 @@ using System.Numerics;
 using StripSort.Engine.Audio;
 using StripSort.Shell;
 using StripSort.Testing;
+using StripSort.Tests.Board.Scene.Support;
 
 namespace StripSort.Tests.Board.Scene;
 

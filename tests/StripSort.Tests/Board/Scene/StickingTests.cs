@@ -4,6 +4,7 @@ using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 
 using StripSort.Testing;
+using StripSort.Tests.Board.Scene.Support;
 
 namespace StripSort.Tests.Board.Scene;
 

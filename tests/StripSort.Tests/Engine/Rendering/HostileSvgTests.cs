@@ -4,7 +4,8 @@ using System.Text;
 using SkiaSharp;
 using StripSort.Content;
 using StripSort.Engine.Rendering.Svg;
-using StripSort.Tests.Content;
+using StripSort.Testing;
+using StripSort.Tests.Content.Support;
 
 namespace StripSort.Tests.Engine.Rendering;
 
@@ -150,7 +151,7 @@ public sealed class HostileSvgTests
     {
         if (OperatingSystem.IsWindows()) return;
         var folder = Directory.CreateTempSubdirectory("stripsort-art-").FullName;
-        Progress.SaveRecoveryTests.MakeFifo(Path.Combine(folder, "pipe.svg"));
+        Fifo.Make(Path.Combine(folder, "pipe.svg"));
         using var art = SvgTextureCache.ForFolder(folder);
 
         var e = Assert.Throws<SvgParseException>(() => art.NaturalSize("pipe.svg"));

@@ -1,7 +1,7 @@
 using StripSort.Engine.Routines;
 using StripSort.Engine.Scene;
 using StripSort.Testing;
-using StripSort.Tests.Engine.Scene;
+using StripSort.Tests.Engine.Scene.Support;
 
 namespace StripSort.Tests.Engine.Routines;
 

@@ -1,5 +1,6 @@
 using StripSort.Engine.Scene;
 using StripSort.Testing;
+using StripSort.Tests.Engine.Scene.Support;
 
 namespace StripSort.Tests.Engine.Scene;
 

@@ -3,6 +3,7 @@ using StripSort.Engine.Physics;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Testing;
+using StripSort.Tests.Engine.Scene.Support;
 
 namespace StripSort.Tests.Engine.Scene;
 

@@ -1,7 +1,6 @@
 using StripSort.Engine.Logging;
 using StripSort.Engine.Storage;
 using StripSort.Testing;
-using StripSort.Tests.Progress;
 
 namespace StripSort.Tests.Engine.Storage;
 
@@ -19,8 +18,8 @@ public sealed class AppendedFilesTests : IDisposable
         if (OperatingSystem.IsWindows()) return;
         var log = dir.File("game.log");
         var analytics = dir.File("analytics.jsonl");
-        SaveRecoveryTests.MakeFifo(log);
-        SaveRecoveryTests.MakeFifo(analytics);
+        Fifo.Make(log);
+        Fifo.Make(analytics);
 
         var run = Task.Run(() =>
         {

@@ -228,7 +228,7 @@ public sealed class PreferenceStoreTests : IDisposable
     public void A_preference_file_that_is_a_named_pipe_is_kept_aside_without_blocking()
     {
         if (OperatingSystem.IsWindows()) return;
-        Progress.SaveRecoveryTests.MakeFifo(file);
+        Fifo.Make(file);
 
         var prefs = Open();
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using StripSort.Engine.Tweening;
+using StripSort.Tests.Engine.Tweening.Support;
 
 namespace StripSort.Tests.Engine.Tweening;
 

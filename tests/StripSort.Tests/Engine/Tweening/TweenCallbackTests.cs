@@ -1,6 +1,7 @@
 using System.Numerics;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Tweening;
+using StripSort.Tests.Engine.Tweening.Support;
 
 namespace StripSort.Tests.Engine.Tweening;
 

@@ -2,6 +2,7 @@ using System.Collections;
 using StripSort.Engine.Routines;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Tweening;
+using StripSort.Tests.Engine.Tweening.Support;
 
 namespace StripSort.Tests.Engine.Tweening;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using StripSort.Engine.Mathematics;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Widgets;
+using StripSort.Tests.Engine.Widgets.Support;
 
 namespace StripSort.Tests.Engine.Widgets;
 

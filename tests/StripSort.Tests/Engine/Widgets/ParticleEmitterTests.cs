@@ -3,6 +3,7 @@ using StripSort.Engine.Hosting;
 using StripSort.Engine.Mathematics;
 using StripSort.Engine.Particles;
 using StripSort.Engine.Rendering;
+using StripSort.Tests.Engine.Widgets.Support;
 
 namespace StripSort.Tests.Engine.Widgets;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using StripSort.Engine.Widgets;
+using StripSort.Tests.Engine.Widgets.Support;
 
 namespace StripSort.Tests.Engine.Widgets;
 

@@ -2,7 +2,8 @@ using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
 using StripSort.Screens;
 using StripSort.Shop;
-using StripSort.Tests.Shell;
+using StripSort.Tests.Outcome.Extras.Support;
+using StripSort.Tests.Shell.Support;
 using StripSort.Visuals;
 
 namespace StripSort.Tests.Outcome.Extras;

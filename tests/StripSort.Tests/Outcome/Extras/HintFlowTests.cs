@@ -2,6 +2,7 @@ using StripSort.Board;
 using StripSort.Engine.Hosting;
 using StripSort.Engine.Physics;
 using StripSort.Progress;
+using StripSort.Tests.Outcome.Extras.Support;
 
 namespace StripSort.Tests.Outcome.Extras;
 

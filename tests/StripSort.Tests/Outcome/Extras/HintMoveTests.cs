@@ -1,5 +1,6 @@
 using System.Numerics;
 using StripSort.Board;
+using StripSort.Tests.Outcome.Extras.Support;
 
 namespace StripSort.Tests.Outcome.Extras;
 

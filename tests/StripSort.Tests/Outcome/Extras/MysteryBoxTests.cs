@@ -1,5 +1,6 @@
 using StripSort.Board;
 using StripSort.Outcome;
+using StripSort.Tests.Outcome.Extras.Support;
 
 
 namespace StripSort.Tests.Outcome.Extras;

@@ -5,6 +5,7 @@ using StripSort.Progress;
 using StripSort.Progress.LevelScreen;
 using StripSort.Progress.Record;
 using StripSort.Testing;
+using StripSort.Tests.Progress.LevelScreen.Support;
 using StripSort.Tests.Progress.Support;
 using static StripSort.Tests.Progress.Support.TestRecords;
 

@@ -1,4 +1,5 @@
 using StripSort.Progress.Record;
+using StripSort.Tests.Progress.LevelScreen.Support;
 using static StripSort.Tests.Progress.Support.TestRecords;
 
 namespace StripSort.Tests.Progress.LevelScreen;

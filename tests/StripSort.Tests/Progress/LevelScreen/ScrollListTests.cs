@@ -2,7 +2,8 @@ using System.Numerics;
 using StripSort.Engine.Widgets;
 using StripSort.Progress.LevelScreen;
 using StripSort.Progress.Record;
-using StripSort.Tests.Engine.Widgets;
+using StripSort.Tests.Engine.Widgets.Support;
+using StripSort.Tests.Progress.LevelScreen.Support;
 using static StripSort.Tests.Progress.Support.TestRecords;
 
 namespace StripSort.Tests.Progress.LevelScreen;

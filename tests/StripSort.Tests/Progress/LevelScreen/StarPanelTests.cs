@@ -2,6 +2,7 @@ using System.Numerics;
 using StripSort.Engine.Widgets;
 using StripSort.Progress;
 using StripSort.Progress.Record;
+using StripSort.Tests.Progress.LevelScreen.Support;
 using static StripSort.Tests.Progress.Support.TestRecords;
 
 namespace StripSort.Tests.Progress.LevelScreen;

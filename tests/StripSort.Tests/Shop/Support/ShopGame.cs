@@ -11,6 +11,7 @@ using StripSort.Screens;
 using StripSort.Shell;
 using StripSort.Shop;
 using StripSort.Testing;
+using StripSort.Tests.Shell.Support;
 
 namespace StripSort.Tests.Shop.Support;
 
@@ -108,7 +109,7 @@ public sealed class ShopGame : IDisposable
         var runtime = scene.runtime;
         var art = SvgTextureCache.ForFolder(ContentFolder);
         runtime.AddService(art);
-        if (setup.platform is { } platform) runtime.AddService<StripSort.Engine.Device.IDevice>(new StripSort.Tests.Shell.FakeDevice(platform));
+        if (setup.platform is { } platform) runtime.AddService<StripSort.Engine.Device.IDevice>(new StripSort.Tests.Shell.Support.FakeDevice(platform));
         catalogue = setup.catalogue ?? ShopCatalogueLoader.Load(ContentFolder);
 
         var canvasNode = scene.CreateNode("Canvas");

@@ -1,0 +1,18 @@
+using System.Runtime.CompilerServices;
+
+namespace StripSort.Tests.Desktop.Support;
+
+/// <summary>A fact that drives a real window with xdotool: skipped at run time, with the reason, without a display
+/// or without xdotool.</summary>
+public sealed class XdotoolFactAttribute : FactAttribute
+{
+    public XdotoolFactAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
+    {
+        Skip = "no display can be opened, or xdotool is not installed (apt-get install xdotool; .ci/run installs it)";
+        SkipType = typeof(XdotoolFactAttribute);
+        SkipUnless = nameof(CanDrive);
+    }
+
+    public static bool CanDrive => DisplayFactAttribute.HasDisplay && Xdotool.Installed;
+}

@@ -1,0 +1,131 @@
+using SkiaSharp;
+using StripSort.Engine.Imaging;
+using StripSort.Testing;
+using StripSort.Tests.Pictures.Support;
+
+namespace StripSort.Tests.Engine.Imaging;
+
+public class PictureDecoderTests
+{
+    [Fact]
+    public void A_picture_covers_the_frame_centred_and_cropped_never_stretched()
+    {
+        using var tmp = new TempFolder();
+        // Four upright bands: red, green, blue, yellow. A square frame shows the middle two only.
+        using var bitmap = new SKBitmap(400, 200);
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            var colours = new[] { SKColors.Red, SKColors.Lime, SKColors.Blue, SKColors.Yellow };
+            for (int i = 0; i < 4; i++) canvas.DrawRect(i * 100, 0, 100, 200, new SKPaint { Color = colours[i] });
+        }
+        var path = tmp.File("bands.png");
+        using (var image = SKImage.FromBitmap(bitmap)) File.WriteAllBytes(path, image.Encode(SKEncodedImageFormat.Png, 100).ToArray());
+
+        var p = PictureDecoder.DecodeCover(path, 100, 100);
+
+        Assert.Equal((100, 100), (p.width, p.height));
+        Assert.Equal((0, 255, 0), Rgb(p, 10, 50));
+        Assert.Equal((0, 0, 255), Rgb(p, 90, 50));
+    }
+
+    private static (int, int, int) Rgb(PicturePixels p, int x, int y)
+    {
+        int i = (y * p.width + x) * 4;
+        return (p.pixels[i], p.pixels[i + 1], p.pixels[i + 2]);
+    }
+
+    [Theory]
+    [InlineData("photo.png")]
+    [InlineData("photo.jpg")]
+    [InlineData("photo.webp")]
+    [InlineData("photo.bmp")]
+    [InlineData("drawing.svg")]
+    public void Every_picture_kind_is_read(string name)
+    {
+        using var tmp = new TempFolder();
+        var path = PictureFiles.Write(tmp.File(name), 320, 240);
+
+        var info = PictureDecoder.ReadInfo(path);
+        var p = PictureDecoder.DecodeCover(path, 90, 120);
+
+        Assert.True(info.width > 0 && info.height > 0);
+        Assert.Equal(90 * 120 * 4, p.pixels.Length);
+        Assert.Equal(255, p.pixels[(60 * 90 + 45) * 4 + 3]);
+    }
+
+    [Fact]
+    public void A_huge_picture_is_refused_by_its_header_before_any_pixel_is_decoded()
+    {
+        using var tmp = new TempFolder();
+        // 30,000 x 30,000 would need 3.6 GB decoded; the file itself is a few dozen bytes.
+        var path = PictureFiles.WriteHugeHeader(tmp.File("huge.png"), 30_000, 30_000);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+
+        var e = Assert.Throws<PictureRefusedException>(() => PictureDecoder.DecodeCover(path, 900, 1200));
+
+        Assert.Contains("too large (30000x30000)", e.Message);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1_000_000, "nothing the size of the picture was allocated");
+    }
+
+    [Fact]
+    public void Bad_files_are_refused_with_a_note_for_the_player()
+    {
+        using var tmp = new TempFolder();
+        var notPicture = tmp.File("letter.png");
+        File.WriteAllText(notPicture, "Dear Sir, this is not a picture at all.");
+        var tiny = PictureFiles.Write(tmp.File("tiny.png"), 1, 1);
+        var jpeg = File.ReadAllBytes(PictureFiles.Write(tmp.File("full.jpg"), 800, 600));
+        var truncated = tmp.File("truncated.jpg");
+        File.WriteAllBytes(truncated, jpeg[..(jpeg.Length / 3)]);
+        var empty = tmp.File("empty.png");
+        File.WriteAllBytes(empty, []);
+        var badSvg = tmp.File("broken.svg");
+        File.WriteAllText(badSvg, "<svg xmlns='http://www.w3.org/2000/svg'><rect width='10'");
+        var thin = PictureFiles.Write(tmp.File("thin.png"), 2000, 100);
+        var png = File.ReadAllBytes(PictureFiles.Write(tmp.File("whole.png"), 300, 300));
+        // Garbage over the middle of the compressed pixels: the header is fine, the pixels are not.
+        for (int i = png.Length / 3; i < png.Length / 3 + 200; i++) png[i] = (byte)(i * 37);
+        var corrupt = tmp.File("corrupt.png");
+        File.WriteAllBytes(corrupt, png);
+
+        Assert.Contains("not a picture", Refusal(notPicture));
+        Assert.Contains("too small (1x1)", Refusal(tiny));
+        Assert.Contains("incomplete", Refusal(truncated));
+        Assert.Contains("empty", Refusal(empty));
+        Assert.Contains("cannot be read", Refusal(badSvg));
+        Assert.Contains("too long and thin", Refusal(thin));
+        Assert.Matches("damaged|incomplete", Refusal(corrupt));
+        Assert.Contains("no longer there", Refusal(tmp.File("missing.png")));
+        if (!OperatingSystem.IsWindows())
+        {
+            // A pipe named like a picture: opening it to read would wait for a writer for ever.
+            var pipe = tmp.File("pipe.png");
+            using (var mk = System.Diagnostics.Process.Start("mkfifo", pipe)) mk.WaitForExit();
+            Assert.Contains("not a plain file", Refusal(pipe));
+        }
+    }
+
+    private static string Refusal(string path) =>
+        Assert.Throws<PictureRefusedException>(() => PictureDecoder.DecodeCover(path, 100, 100)).Message;
+
+    [Fact]
+    public void An_svg_draws_only_from_its_own_text()
+    {
+        using var tmp = new TempFolder();
+        // A red picture beside it, which the drawing asks for over its whole area, and one on the network.
+        var red = PictureFiles.Write(tmp.File("red.png"), 64, 64);
+        using (var bitmap = new SKBitmap(64, 64))
+        {
+            bitmap.Erase(SKColors.Red);
+            using var image = SKImage.FromBitmap(bitmap);
+            File.WriteAllBytes(red, image.Encode(SKEncodedImageFormat.Png, 100).ToArray());
+        }
+        var svg = tmp.File("sneaky.svg");
+        File.WriteAllText(svg,
+            $"""<svg xmlns="http://www.w3.org/2000/svg" xmlns:xlink="http://www.w3.org/1999/xlink" viewBox="0 0 100 100"><rect width="100" height="100" fill="#00ff00"/><image href="file://{red}" x="0" y="0" width="100" height="100"/><image xlink:href="{red}" x="0" y="0" width="100" height="100"/><image href="http://192.0.2.1/x.png" width="100" height="100"/></svg>""");
+
+        var p = PictureDecoder.DecodeCover(svg, 50, 50);
+
+        Assert.Equal((0, 255, 0), Rgb(p, 25, 25));
+    }
+}

@@ -1,0 +1,109 @@
+using SkiaSharp;
+
+namespace StripSort.Tests.Pictures.Support;
+
+/// <summary>Pictures a player might have: made here with Skia, each strip of a different colour so a wrong order shows.</summary>
+public static class PictureFiles
+{
+    public const string Svg =
+        """<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 300 400"><defs><linearGradient id="g" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="#ffd166"/><stop offset="1" stop-color="#ef476f"/></linearGradient></defs><rect width="300" height="400" fill="url(#g)"/><circle cx="150" cy="160" r="90" fill="#06d6a0"/><rect x="40" y="300" width="220" height="60" fill="#118ab2"/></svg>""";
+
+    /// <summary>A picture of <paramref name="width"/> x <paramref name="height"/> in the format of <paramref name="path"/>'s extension.</summary>
+    public static string Write(string path, int width = 640, int height = 480, int quality = 90)
+    {
+        var ext = Path.GetExtension(path).ToLowerInvariant();
+        if (ext == ".svg")
+        {
+            File.WriteAllText(path, Svg);
+            return path;
+        }
+        using var bitmap = new SKBitmap(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            using var paint = new SKPaint();
+            paint.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(width, height),
+                [SKColors.OrangeRed, SKColors.Gold, SKColors.SeaGreen, SKColors.SteelBlue], SKShaderTileMode.Clamp);
+            canvas.DrawRect(0, 0, width, height, paint);
+            using var dot = new SKPaint { Color = SKColors.White, IsAntialias = true };
+            canvas.DrawCircle(width * 0.3f, height * 0.4f, Math.Min(width, height) * 0.15f, dot);
+        }
+        var format = ext switch
+        {
+            ".jpg" or ".jpeg" => SKEncodedImageFormat.Jpeg,
+            ".webp" => SKEncodedImageFormat.Webp,
+            _ => SKEncodedImageFormat.Png,
+        };
+        if (ext == ".bmp")
+        {
+            File.WriteAllBytes(path, Bmp(bitmap));
+            return path;
+        }
+        using var image = SKImage.FromBitmap(bitmap);
+        using var data = image.Encode(format, quality);
+        File.WriteAllBytes(path, data.ToArray());
+        return path;
+    }
+
+    /// <summary>A 24-bit BMP (Skia reads BMP but does not write it).</summary>
+    private static byte[] Bmp(SKBitmap b)
+    {
+        int row = (b.Width * 3 + 3) & ~3;
+        var bytes = new byte[54 + row * b.Height];
+        void I32(int at, int v) => BitConverter.GetBytes(v).CopyTo(bytes, at);
+        bytes[0] = (byte)'B'; bytes[1] = (byte)'M';
+        I32(2, bytes.Length); I32(10, 54); I32(14, 40); I32(18, b.Width); I32(22, b.Height);
+        bytes[26] = 1; bytes[28] = 24; I32(34, row * b.Height);
+        for (int y = 0; y < b.Height; y++)
+            for (int x = 0; x < b.Width; x++)
+            {
+                var c = b.GetPixel(x, b.Height - 1 - y);
+                int i = 54 + y * row + x * 3;
+                bytes[i] = c.Blue; bytes[i + 1] = c.Green; bytes[i + 2] = c.Red;
+            }
+        return bytes;
+    }
+
+    /// <summary>A PNG whose header claims <paramref name="width"/> x <paramref name="height"/> but holds almost no pixel data.</summary>
+    public static string WriteHugeHeader(string path, int width, int height)
+    {
+        var ms = new MemoryStream();
+        ms.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
+        var ihdr = new byte[13];
+        BigEndian(ihdr, 0, width); BigEndian(ihdr, 4, height);
+        ihdr[8] = 8; ihdr[9] = 2; // 8-bit RGB
+        Chunk(ms, "IHDR", ihdr);
+        Chunk(ms, "IDAT", [0x78, 0x9c, 0x03, 0x00, 0x00, 0x00, 0x00, 0x01]);
+        Chunk(ms, "IEND", []);
+        File.WriteAllBytes(path, ms.ToArray());
+        return path;
+    }
+
+    private static void BigEndian(byte[] b, int at, int v)
+    {
+        b[at] = (byte)(v >> 24); b[at + 1] = (byte)(v >> 16); b[at + 2] = (byte)(v >> 8); b[at + 3] = (byte)v;
+    }
+
+    private static void Chunk(Stream s, string type, byte[] data)
+    {
+        var len = new byte[4];
+        BigEndian(len, 0, data.Length);
+        s.Write(len);
+        var typeBytes = System.Text.Encoding.ASCII.GetBytes(type);
+        s.Write(typeBytes);
+        s.Write(data);
+        var crc = new byte[4];
+        BigEndian(crc, 0, (int)Crc32([.. typeBytes, .. data]));
+        s.Write(crc);
+    }
+
+    private static uint Crc32(byte[] data)
+    {
+        uint c = 0xffffffff;
+        foreach (var b in data)
+        {
+            c ^= b;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xedb88320 ^ (c >> 1) : c >> 1;
+        }
+        return c ^ 0xffffffff;
+    }
+}
