@@ -30,13 +30,7 @@ public class BadInputTests
     /// <summary>Taps the middle of a widget whether or not it shows: the tap lands on whatever is drawn there.</summary>
     private static void Tap(GameHarness game, Node widget)
     {
-        var rt = widget.GetComponent<RectTransform>();
-        if (rt == null) return;
-        var at = rt.GetScreenRect().center;
-        game.headless.PointerDown(at);
-        game.Frame();
-        game.headless.PointerUp();
-        game.Frame();
+        if (widget.GetComponent<RectTransform>() is { } rt) game.headless.Tap(rt.GetScreenRect().center);
     }
 
     private static void RandomDrag(GameHarness game, Random random)

@@ -163,10 +163,7 @@ public class LevelEndFlowTests
 
         // Pressed in the very next frame, before the completion check has run.
         var at = game.ScreenOf(game.controller._SetCorrectPieces[0]._List[0].position);
-        game.headless.PointerDown(at);
-        game.Frame();
-        game.headless.PointerUp();
-        game.Frame();
+        game.headless.Tap(at);
         game.RunToEndScreen();
         game.RunFor(3);
 

@@ -167,10 +167,7 @@ public class MotionTests
         {
             game.RunFor(0.3f);
             // A press on the picture, on no button.
-            game.headless.PointerDown(new Vector2(540, 1000));
-            game.Frame();
-            game.headless.PointerUp();
-            game.Frame();
+            game.headless.Tap(new Vector2(540, 1000));
         }
         game.RunUntil(() => cont.activeInHierarchy, 30, "the continue button");
         float took = game.runtime.clock.unscaledTime - solved;

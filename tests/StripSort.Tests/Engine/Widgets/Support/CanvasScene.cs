@@ -4,6 +4,7 @@ using StripSort.Engine.Mathematics;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Engine.Widgets.Support;
 
@@ -65,13 +66,7 @@ internal sealed class CanvasScene : IDisposable
     /// <summary>Screen point of the canvas centre plus an offset.</summary>
     public static Vector2 Center(float dx = 0, float dy = 0) => new(VirtualScreen.Width / 2 + dx, VirtualScreen.Height / 2 + dy);
 
-    public void Click(Vector2 at)
-    {
-        host.PointerDown(at);
-        host.Frame();
-        host.PointerUp();
-        host.Frame();
-    }
+    public void Click(Vector2 at) => host.Tap(at);
 
     /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> over <paramref name="frames"/> frames, and holds there.</summary>
     public void PressAndMove(Vector2 from, Vector2 to, int frames)
