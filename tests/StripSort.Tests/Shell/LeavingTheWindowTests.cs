@@ -51,7 +51,7 @@ public class LeavingTheWindowTests
         using var g = ExtrasGame.Start();
         g.bonusTime = 30;
         g.saved._LevelPlayedBeforeBonus = 1;
-        g.PlayBonus(0);
+        g.OpenBonus(0);
         g.StartBonusTimer();
         g.game.RunFor(1);
         var seconds = g.hud._BonusLevelTimeText!;

@@ -18,7 +18,7 @@ public class BonusLevelTests
         var g = ExtrasGame.Start();
         g.bonusTime = time;
         g.saved._LevelPlayedBeforeBonus = 1;
-        g.PlayBonus(0);
+        g.OpenBonus(0);
         g.gc._CoinPerPiece = 5;
         g.gc._LevelCompleteBonus = 50;
         g.gc._CoinPerSecond = 2;
@@ -203,7 +203,7 @@ public class BonusLevelTests
         using var g = ExtrasGame.Start();
         g.bonusTime = 1;
         g.gc._BonusPerLevel = 2;
-        g.PlayLevel(1);
+        g.OpenLevel(1);
         SkipAndContinue(g);
         Assert.Equal(2, External(g));
 

@@ -24,7 +24,7 @@ public class FinishingTouchTests
         var g = ExtrasGame.Start();
         g.bonusTime = time;
         g.saved._LevelPlayedBeforeBonus = 1;
-        g.PlayBonus(0);
+        g.OpenBonus(0);
         g.StartBonusTimer();
         return g;
     }

@@ -15,7 +15,7 @@ public class HintFlowTests
     {
         var g = ExtrasGame.Start();
         g.gc._UseStickPieceFeature = false;
-        g.PlayLevel(1);
+        g.OpenLevel(1);
         Assert.Equal(new[] { 3, 2, 1 }, g.CurrentNumbers());
         g.Drag(3, toSlot: 2);
         Assert.Equal(new[] { 2, 1, 3 }, g.CurrentNumbers());
@@ -52,7 +52,7 @@ public class HintFlowTests
     public void The_hand_ends_its_stroke_on_the_edge_of_the_destination_on_the_board(int level)
     {
         using var g = ExtrasGame.Start(everyLevelOpen: true);
-        g.PlayLevel(level);
+        g.OpenLevel(level);
         g.RunFor(1);
 
         g.Click(HintButton);
@@ -138,20 +138,20 @@ public class HintFlowTests
         switch (moment)
         {
             case Moment.Finishing:
-                g.PlayLevel(1);
+                g.OpenLevel(1);
                 g.Drag(1, toSlot: 0);
                 g.Drag(2, toSlot: 1);
                 Assert.True(g.gc._GameCompleted);
                 break;
             case Moment.BonusLevel:
-                g.PlayBonus(0);
+                g.OpenBonus(0);
                 g.StartBonusTimer();
                 break;
             case Moment.TutorialRunning:
                 g.RunUntil(() => g.gc._SetPieces.Count > 0, 5, "level 1 with the tutorial");
                 break;
             case Moment.HintShowing:
-                g.PlayLevel(1);
+                g.OpenLevel(1);
                 g.Click(HintButton);
                 Assert.True(g.hints._IsHintActive);
                 break;
@@ -192,7 +192,7 @@ public class HintFlowTests
     public void A_reset_keeps_a_hint_on_a_free_piece_which_can_still_be_moved()
     {
         using var g = ExtrasGame.Start();
-        g.PlayLevel(1);
+        g.OpenLevel(1);
         g.Drag(1, toSlot: 0); // 1 3 2: no block
         g.Click(HintButton);
         var piece = g.hints._PieceToMove;
@@ -214,7 +214,7 @@ public class HintFlowTests
     public void A_hint_on_a_block_that_a_reset_dissolves_ends_so_the_board_can_be_played()
     {
         using var g = ExtrasGame.Start();
-        g.PlayLevel(1);
+        g.OpenLevel(1);
         g.Drag(2, toSlot: 0); // [2 3] 1
         g.Click(HintButton);
         var block = g.hints._PieceToMove!;
@@ -235,7 +235,7 @@ public class HintFlowTests
     public void A_hint_left_showing_when_the_level_is_skipped_does_not_hold_the_next_level()
     {
         using var g = ExtrasGame.Start();
-        g.PlayLevel(1);
+        g.OpenLevel(1);
         g.Click(HintButton);
         Assert.True(g.hints._IsHintActive);
         g.SkipToEndScreen();

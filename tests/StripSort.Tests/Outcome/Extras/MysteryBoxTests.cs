@@ -17,7 +17,7 @@ public class MysteryBoxTests
     {
         using var g = ExtrasGame.Start();
         g.rater._MysteryBoxPerLevel = perLevel;
-        g.PlayLevel(1);
+        g.OpenLevel(1);
 
         float sum = 0;
         for (int i = 0; i < shown.Length; i++)
@@ -55,7 +55,7 @@ public class MysteryBoxTests
         g.rater._MysteryBoxPerLevel = 1;
         g.gc._PossibleMysteryBoxRewards.Clear();
         g.gc._PossibleMysteryBoxRewards.Add(prize);
-        g.PlayLevel(1);
+        g.OpenLevel(1);
         g.SkipToEndScreen();
         g.Click(EndCard + "ContinueButton");
         g.RunFrames(2);

@@ -60,9 +60,9 @@ internal sealed class ExtrasGame : IDisposable
     /// <summary>The level root shown now.</summary>
     public Node ShownRoot => gc._LevelParent!.children.Single(c => c.activeSelf);
 
-    public void PlayLevel(int external) => game.OpenLevel(external);
+    public void OpenLevel(int external) => game.OpenLevel(external);
 
-    public void PlayBonus(int index) => game.OpenBonus(index);
+    public void OpenBonus(int index) => game.OpenBonus(index);
 
     /// <summary>Presses the start control of the bonus intro panel, the level's limit being <see cref="bonusTime"/>.</summary>
     /// <remarks>The bonus buttons pass the shipped limits; the tests keep their own short ones.</remarks>
