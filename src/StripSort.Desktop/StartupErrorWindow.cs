@@ -1,6 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
 using StripSort.Desktop.Diagnostics;
+using StripSort.Desktop.Input;
+using StripSort.Engine.Input;
 
 namespace StripSort.Desktop;
 
@@ -32,15 +34,19 @@ internal static class StartupErrorWindow
             Raylib.SetTargetFPS(30);
             Raylib.SetExitKey(KeyboardKey.Null);
             var lines = Wrap("StripSort could not start: " + message, Width - 2 * Margin);
+            // The game's button stream, so a tap on Quit shorter than a frame counts, as it does in the game.
+            using var buttons = (IPointerButtonEvents?)X11ButtonEvents.TryOpen(out _, windowPixels: true) ?? new PolledButtons();
+            var queue = new PointerButtonQueue();
             double start = Raylib.GetTime();
             bool pressedInside = false;
             while (!Raylib.WindowShouldClose())
             {
                 var mouse = Raylib.GetMousePosition();
-                bool over = Raylib.CheckCollisionPointRec(mouse, QuitButton);
-                if (Raylib.IsMouseButtonPressed(MouseButton.Left)) pressedInside = over;
-                bool quit = (pressedInside && over && Raylib.IsMouseButtonReleased(MouseButton.Left))
-                    || Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.Escape);
+                buttons.Drain(queue, mouse);
+                var frame = queue.TakeFrame(mouse);
+                bool over = Raylib.CheckCollisionPointRec(frame.pointer, QuitButton);
+                if (frame.pressed) pressedInside = over;
+                bool quit = (pressedInside && over && frame.released) || QuitKeyPressed();
                 bool timeUp = closeAfterSeconds is { } limit && Raylib.GetTime() - start >= limit;
 
                 Raylib.BeginDrawing();
@@ -57,6 +63,15 @@ internal static class StartupErrorWindow
             return true;
         }
         finally { Raylib.CloseWindow(); }
+    }
+
+    // From Raylib's queue of pressed keys: a key tapped between two frames is never down when the state is read.
+    private static bool QuitKeyPressed()
+    {
+        bool quit = false;
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+            quit |= k is KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Escape;
+        return quit;
     }
 
     private static void Draw(List<string> lines, bool over)

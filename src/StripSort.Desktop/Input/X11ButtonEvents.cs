@@ -29,19 +29,23 @@ internal sealed unsafe partial class X11ButtonEvents : IPointerButtonEvents
     private readonly IntPtr display;
     private readonly int opcode;
     private readonly IntPtr root;
+    private readonly bool windowPixels;
     private bool ours;
 
-    private X11ButtonEvents(IntPtr display, int opcode)
+    private X11ButtonEvents(IntPtr display, int opcode, bool windowPixels)
     {
         this.display = display;
         this.opcode = opcode;
+        this.windowPixels = windowPixels;
         root = XDefaultRootWindow(display);
     }
 
     public bool complete => true;
 
     /// <summary>The stream, or null (with the reason) where X11 or XInput 2.2 is not there.</summary>
-    public static X11ButtonEvents? TryOpen(out string? reason)
+    /// <param name="windowPixels">Place presses in window pixels, for a window that draws in them (the start-up
+    /// error window), instead of the game's virtual screen.</param>
+    public static X11ButtonEvents? TryOpen(out string? reason, bool windowPixels = false)
     {
         reason = null;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
@@ -67,7 +71,7 @@ internal sealed unsafe partial class X11ButtonEvents : IPointerButtonEvents
                 reason = "the X server has no XInput 2.1";
                 return null;
             }
-            var events = new X11ButtonEvents(display, opcode);
+            var events = new X11ButtonEvents(display, opcode, windowPixels);
             events.Select();
             return events;
         }
@@ -105,7 +109,7 @@ internal sealed unsafe partial class X11ButtonEvents : IPointerButtonEvents
                 bool inside = PointerInWindow(out var at);
                 // Raylib learns of the pointer's moves only at its next poll; a tap at a new place (a touch, a
                 // quick move and click) would land where the pointer was. X knows where it is now.
-                var where = inside ? VirtualScreen.WindowToVirtual(at, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) : pointer;
+                var where = !inside ? pointer : windowPixels ? at : VirtualScreen.WindowToVirtual(at, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 if (cookie->evtype == XI_RawButtonPress && !ours && inside && Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized())
                 {
                     ours = true;

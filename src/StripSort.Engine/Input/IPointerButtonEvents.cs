@@ -11,6 +11,7 @@ public interface IPointerButtonEvents : IDisposable
     bool complete { get; }
 
     /// <summary>Moves the presses and releases seen since the last call into <paramref name="queue"/>, in order.</summary>
-    /// <param name="pointer">The pointer's position now, in virtual-screen draw pixels.</param>
+    /// <param name="pointer">The pointer's position now, in the reader's space: virtual-screen draw pixels for the
+    /// game, window pixels for a window that draws in them.</param>
     void Drain(PointerButtonQueue queue, Vector2 pointer);
 }

@@ -105,7 +105,7 @@ public class LevelContentLoaderTests
     [Fact]
     public void A_level_file_that_is_a_named_pipe_is_refused_instead_of_blocking_the_start()
     {
-        if (OperatingSystem.IsWindows()) return;
+        Assert.SkipWhen(OperatingSystem.IsWindows(), "named pipes in the file system are a Unix thing");
         using var fixture = new LevelFixture();
         Fifo.Make(Path.Combine(fixture.root, "levels", "02-pipe.json"));
 

@@ -79,8 +79,9 @@ public class DataFolderTests
         using var tmp = new TempFolder();
         var disk = Path.Combine(tmp.path, "full");
         Directory.CreateDirectory(disk);
-        // A tiny disk of its own needs the right to mount one; elsewhere this case cannot be made and is not checked.
-        if (!OperatingSystem.IsLinux() || Environment.UserName != "root" || Run("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", disk) != 0) return;
+        // A tiny disk of its own needs the right to mount one.
+        Assert.SkipUnless(OperatingSystem.IsLinux() && Environment.UserName == "root", "mounting a tiny disk needs root on Linux");
+        Assert.SkipWhen(Run("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", disk) != 0, "a tiny tmpfs disk could not be mounted here");
         try
         {
             using (var filler = new FileStream(Path.Combine(disk, "filler"), FileMode.Create))

@@ -116,10 +116,12 @@ public sealed class StartupErrorTests : IDisposable
         Assert.True(button.Blue > 200 && button.Red < 130, $"no button at the Quit place: {button}");
     }
 
-    [DisplayFact]
-    public void Quit_closes_the_window_and_the_game()
+    [XdotoolTheory]
+    [InlineData("press, hold, release")]
+    [InlineData("a tap shorter than a frame")]
+    [InlineData("Enter tapped")]
+    public void Quit_closes_the_window_and_the_game(string how)
     {
-        if (!File.Exists("/usr/bin/xdotool")) return;
         using var p = Start();
         string? window = null;
         for (int i = 0; i < 100 && window == null && !p.HasExited; i++)
@@ -137,9 +139,20 @@ public sealed class StartupErrorTests : IDisposable
         var q = StartupErrorWindow.QuitButtonCentre;
         Tool("xdotool", "mousemove", "--window", window, ((int)q.X).ToString(), ((int)q.Y).ToString());
         Thread.Sleep(200);
-        Tool("xdotool", "mousedown", "1");
-        Thread.Sleep(100);
-        Tool("xdotool", "mouseup", "1");
+        switch (how)
+        {
+            case "press, hold, release":
+                Tool("xdotool", "mousedown", "1");
+                Thread.Sleep(100);
+                Tool("xdotool", "mouseup", "1");
+                break;
+            case "a tap shorter than a frame":
+                Tool("xdotool", "click", "1");
+                break;
+            default:
+                Tool("xdotool", "key", "Return");
+                break;
+        }
 
         var (code, _) = Finish(p, TimeSpan.FromSeconds(10));
         Assert.Equal(ExitCodes.Failure, code);

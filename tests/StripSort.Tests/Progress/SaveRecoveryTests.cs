@@ -210,7 +210,7 @@ public sealed class SaveRecoveryTests
     [InlineData("the endless /dev/zero")]
     public void A_save_that_is_no_regular_file_is_kept_aside_without_being_read(string what)
     {
-        if (OperatingSystem.IsWindows()) return;
+        Assert.SkipWhen(OperatingSystem.IsWindows(), "named pipes and /dev/zero are Unix things");
         using var game = new ProgressGame(Setup(files: f =>
         {
             var path = f.FullPath(FileLocation.Persistent, ProgressGame.SaveName);

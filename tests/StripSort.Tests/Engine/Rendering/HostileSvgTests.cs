@@ -149,7 +149,7 @@ public sealed class HostileSvgTests
     [Fact]
     public void Art_that_is_a_named_pipe_is_refused_instead_of_blocking()
     {
-        if (OperatingSystem.IsWindows()) return;
+        Assert.SkipWhen(OperatingSystem.IsWindows(), "named pipes in the file system are a Unix thing");
         var folder = Directory.CreateTempSubdirectory("stripsort-art-").FullName;
         Fifo.Make(Path.Combine(folder, "pipe.svg"));
         using var art = SvgTextureCache.ForFolder(folder);

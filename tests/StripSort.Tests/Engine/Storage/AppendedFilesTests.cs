@@ -15,7 +15,7 @@ public sealed class AppendedFilesTests : IDisposable
     [Fact]
     public async Task A_pipe_in_place_of_the_log_or_the_analytics_file_is_refused_and_the_run_goes_on()
     {
-        if (OperatingSystem.IsWindows()) return;
+        Assert.SkipWhen(OperatingSystem.IsWindows(), "named pipes in the file system are a Unix thing");
         var log = dir.File("game.log");
         var analytics = dir.File("analytics.jsonl");
         Fifo.Make(log);

@@ -227,7 +227,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [Fact]
     public void A_preference_file_that_is_a_named_pipe_is_kept_aside_without_blocking()
     {
-        if (OperatingSystem.IsWindows()) return;
+        Assert.SkipWhen(OperatingSystem.IsWindows(), "named pipes in the file system are a Unix thing");
         Fifo.Make(file);
 
         var prefs = Open();
