@@ -13,7 +13,7 @@ public sealed partial class GameController
     /// <summary>The hint button: spends one hint and shows the hand.</summary>
     public void ShowHint()
     {
-        if (_GameCompleted || _IsBonusLevel || !TutorialDone) return;
+        if (_GameCompleted || ControlsWait) return;
         if (_HintManager == null || _HintManager._IsHintActive) return;
         if (Vibration) Util.Vibrate(HapticKind.LightImpact);
         var save = GameSaveHelper.Instance;

@@ -158,9 +158,12 @@ public sealed partial class GameController
         return null;
     }
 
+    /// <summary>The back, shop, skip and hint buttons do nothing in a bonus level and until the tutorial is done.</summary>
+    public bool ControlsWait => _IsBonusLevel || !TutorialDone;
+
     public void OnBackButtonClicked()
     {
-        if (_IsBonusLevel || _GameCompleted || !TutorialDone) return;
+        if (ControlsWait || _GameCompleted) return;
         if (Vibration) Util.Vibrate(HapticKind.LightImpact);
         // Back from a player's picture is back to the pictures.
         if (_IsPictureLevel && runtime.prefs.GetInt(DataStrings._OpenShopNextTime, 0) != 1) runtime.prefs.SetInt(PicturePlay.OpenPicturesNextTime, 1);
@@ -271,7 +274,7 @@ public sealed partial class GameController
 
     public void SkipLevel()
     {
-        if (_IsBonusLevel || _IsPictureLevel || _GameCompleted || !TutorialDone) return;
+        if (ControlsWait || _IsPictureLevel || _GameCompleted) return;
         if (Vibration) Util.Vibrate(HapticKind.LightImpact);
         GameSaveHelper.Instance?.SetLevelAsCompleted(ExternalLevel, 3);
         OnLevelSkipped();
@@ -290,7 +293,8 @@ public sealed partial class GameController
 
     public void OpenShopNextTime()
     {
-        if (_GameCompleted || (_PerformanceRater?._IsInRatingProcess ?? false)) return;
+        // Where the way back is shut, the wish for the shop would wait and open it at some later return.
+        if (ControlsWait || _GameCompleted || (_PerformanceRater?._IsInRatingProcess ?? false)) return;
         if (Vibration) Util.Vibrate(HapticKind.LightImpact);
         runtime.prefs.SetInt(DataStrings._OpenShopNextTime, 1);
         OnBackButtonClicked();

@@ -75,7 +75,7 @@ public sealed class GameViewBuilder
     {
         var bar = Ui.Widget(view, "TopBar", Ui.Top, new Vector2(0, -40), new Vector2(1080, 300), new Vector2(0.5f, 1));
         var back = Ui.PushButton(bar, "BackButton", Ui.TopLeft, new Vector2(90, -70), new Vector2(120, 120), accent, icon: Icon("back-arrow"), onClick: gc.OnBackButtonClicked);
-        idle._Controls.Add(back.node);
+        idle.Add(back.node, () => gc.ControlsWait);
 
         var title = Ui.Widget(bar, "LevelTitle", Ui.Top, new Vector2(0, -70), new Vector2(460, 110));
         hud._CurrentLvlText = Ui.Label(title, "Level 1", 76, Color.white, TextAlign.Center, 6, DarkOutline);
@@ -148,10 +148,11 @@ public sealed class GameViewBuilder
     {
         var bar = Ui.Widget(view, "BottomBar", Ui.Bottom, new Vector2(0, 40), new Vector2(1000, 170), new Vector2(0.5f, 0));
         var face = Palette.Cornflower;
-        idle._Controls.Add(Ui.PushButton(bar, "ResetButton", Ui.Center, new Vector2(-375, 0), new Vector2(150, 150), face, icon: Icon("reset"), onClick: gc.ResetLevel).node);
-        idle._Controls.Add(Ui.PushButton(bar, "SkipButton", Ui.Center, new Vector2(-190, 0), new Vector2(150, 150), face, icon: Icon("skip"), onClick: gc.SkipLevel).node);
+        // The reset works in the tutorial; it waits only in a bonus level.
+        idle.Add(Ui.PushButton(bar, "ResetButton", Ui.Center, new Vector2(-375, 0), new Vector2(150, 150), face, icon: Icon("reset"), onClick: gc.ResetLevel).node, () => gc._IsBonusLevel);
+        idle.Add(Ui.PushButton(bar, "SkipButton", Ui.Center, new Vector2(-190, 0), new Vector2(150, 150), face, icon: Icon("skip"), onClick: gc.SkipLevel).node, () => gc.ControlsWait);
         var hint = Ui.PushButton(bar, "HintButton", Ui.Center, new Vector2(190, 0), new Vector2(150, 150), Palette.Amber, icon: Icon("hint-bulb"), onClick: gc.ShowHint);
-        idle._Controls.Add(hint.node);
+        idle.Add(hint.node, () => gc.ControlsWait);
         var badge = Ui.Widget(hint.node, "Count", Ui.TopRight, new Vector2(-10, -10), new Vector2(64, 64));
         Ui.Panel(badge, Palette.Rose, 32, raycast: false);
         hud._HintsAvailableTxt = Ui.Label(Ui.Stretch(badge, "Text"), "0", 40, Color.white);
@@ -159,7 +160,8 @@ public sealed class GameViewBuilder
         Ui.Picture(free, Icon("play", 64));
         free.SetActive(false);
         hud._FreeHintsIconObj = free;
-        Ui.PushButton(bar, "ShopButton", Ui.Center, new Vector2(375, 0), new Vector2(150, 150), Palette.Teal, icon: Icon("shop-bag"), onClick: gc.OpenShopNextTime);
+        idle.Add(Ui.PushButton(bar, "ShopButton", Ui.Center, new Vector2(375, 0), new Vector2(150, 150), Palette.Teal, icon: Icon("shop-bag"), onClick: gc.OpenShopNextTime).node,
+            () => gc.ControlsWait);
     }
 
     private void BuildPraise(Node view)

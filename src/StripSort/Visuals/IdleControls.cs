@@ -1,25 +1,32 @@
-using StripSort.Board;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
 
 namespace StripSort.Visuals;
 
-/// <summary>Controls that do nothing in a bonus level (back, reset, skip, hint) look so: faded while it runs.</summary>
+/// <summary>Controls that would do nothing now look so: faded while they wait (in a bonus level, or until the
+/// first-level tutorial is done), at full strength again as soon as they act.</summary>
 public sealed class IdleControls : Component
 {
     public const float IdleAlpha = 0.4f;
 
-    public List<Node> _Controls = new();
+    private readonly List<(Node control, Func<bool> waits)> controls = new();
+    private readonly List<bool?> shown = new();
 
-    private bool? shownIdle;
+    /// <summary>Fades <paramref name="control"/> while <paramref name="waits"/> says it would do nothing.</summary>
+    public void Add(Node control, Func<bool> waits)
+    {
+        controls.Add((control, waits));
+        shown.Add(null);
+    }
 
     protected override void Update()
     {
-        bool idle = GameController.Instance is { _IsBonusLevel: true };
-        if (shownIdle == idle) return;
-        shownIdle = idle;
-        foreach (var control in _Controls)
+        for (int i = 0; i < controls.Count; i++)
         {
+            var (control, waits) = controls[i];
+            bool idle = waits();
+            if (shown[i] == idle) continue;
+            shown[i] = idle;
             var group = control.GetComponent<CanvasGroup>() ?? control.AddComponent<CanvasGroup>();
             group.alpha = idle ? IdleAlpha : 1f;
         }

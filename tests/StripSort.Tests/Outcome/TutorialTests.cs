@@ -1,8 +1,11 @@
 using StripSort.Board;
 using StripSort.Engine.Storage;
+using StripSort.Engine.Widgets;
 using StripSort.Progress;
+using StripSort.Shop;
 using StripSort.Testing;
 using StripSort.Tests.Outcome.Support;
+using StripSort.Visuals;
 
 namespace StripSort.Tests.Outcome;
 
@@ -47,6 +50,49 @@ public class TutorialTests
         game.RunFor(0.2f);
         Assert.True(game.controller._GameCompleted);
         Assert.False(hand.activeSelf);
+    }
+
+    // Back, skip, hint and shop wait for the tutorial to be done; reset and pause work in it.
+    private static readonly string[] IdleInTutorial =
+    {
+        "Canvas/GameView/TopBar/BackButton", "Canvas/GameView/BottomBar/SkipButton",
+        "Canvas/GameView/BottomBar/HintButton", "Canvas/GameView/BottomBar/ShopButton",
+    };
+
+    private static float Alpha(GameHarness game, string path) => game.Find(path).GetComponent<CanvasGroup>()?.alpha ?? 1f;
+
+    [Fact]
+    public void During_the_tutorial_the_controls_that_wait_for_it_look_faded_and_come_back_when_it_is_done()
+    {
+        var (game, tutorial) = Start();
+        using var _ = game;
+        game.RunFrames(2);
+        Assert.All(IdleInTutorial, path => Assert.Equal(IdleControls.IdleAlpha, Alpha(game, path)));
+        Assert.Equal(1f, Alpha(game, "Canvas/GameView/BottomBar/ResetButton"));
+
+        game.Drag(tutorial._FirstPiece!, toSlot: 0);
+        game.RunFor(0.3f);
+        game.Drag(tutorial._SecondPiece!, toSlot: 1);
+        game.RunFrames(2);
+
+        Assert.All(IdleInTutorial, path => Assert.Equal(1f, Alpha(game, path)));
+    }
+
+    [Fact]
+    public void A_shop_press_during_the_tutorial_leaves_no_shop_to_open_by_itself_when_the_tutorial_returns_to_the_menu()
+    {
+        var (game, tutorial) = Start();
+        using var _ = game;
+        game.Click("Canvas/GameView/BottomBar/ShopButton");
+        Assert.Equal(0, game.runtime.prefs.GetInt(DataStrings._OpenShopNextTime, 0));
+
+        game.Drag(tutorial._FirstPiece!, toSlot: 0);
+        game.RunFor(0.3f);
+        game.Drag(tutorial._SecondPiece!, toSlot: 1);
+        game.RunUntil(() => game.Find("Canvas/LevelSelection").activeInHierarchy && !game.Find("Canvas/GameView").activeInHierarchy, 20, "the level list");
+        game.RunFor(1f);
+
+        Assert.False(game.Find<ShopScreen>().isOpen);
     }
 
     [Fact]

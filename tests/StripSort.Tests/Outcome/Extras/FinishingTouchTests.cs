@@ -14,7 +14,7 @@ public class FinishingTouchTests
     private static readonly string[] IdleInBonus =
     {
         "Canvas/GameView/TopBar/BackButton", "Canvas/GameView/BottomBar/ResetButton",
-        "Canvas/GameView/BottomBar/SkipButton", "Canvas/GameView/BottomBar/HintButton",
+        "Canvas/GameView/BottomBar/SkipButton", "Canvas/GameView/BottomBar/HintButton", "Canvas/GameView/BottomBar/ShopButton",
     };
 
     private static float Alpha(Node n) => n.GetComponent<CanvasGroup>()?.alpha ?? 1f;
@@ -35,6 +35,9 @@ public class FinishingTouchTests
         using var g = StartBonus(time: 2);
         g.RunFrames(2);
         Assert.All(IdleInBonus, path => Assert.Equal(IdleControls.IdleAlpha, Alpha(g.game.Find(path))));
+        // The shop waits too: a press leaves no shop to open by itself at some later return to the menu.
+        g.Click("Canvas/GameView/BottomBar/ShopButton");
+        Assert.Equal(0, g.game.runtime.prefs.GetInt(StripSort.Progress.DataStrings._OpenShopNextTime, 0));
 
         g.RunUntil(() => !g.gc._IsBonusLevel, 20, "the level after the bonus");
         g.RunFrames(2);
