@@ -10,6 +10,9 @@ namespace StripSort.Board;
 
 public sealed partial class GameController
 {
+    /// <summary>The hint button does nothing: the level's controls wait, or no hint is left to spend.</summary>
+    public bool HintWaits => ControlsWait || (GameSaveHelper.Instance?._SavedData._HintsAvailable ?? 0) <= 0;
+
     /// <summary>The hint button: spends one hint and shows the hand.</summary>
     public void ShowHint()
     {

@@ -152,7 +152,7 @@ public sealed class GameViewBuilder
         idle.Add(Ui.PushButton(bar, "ResetButton", Ui.Center, new Vector2(-375, 0), new Vector2(150, 150), face, icon: Icon("reset"), onClick: gc.ResetLevel).node, () => gc._IsBonusLevel);
         idle.Add(Ui.PushButton(bar, "SkipButton", Ui.Center, new Vector2(-190, 0), new Vector2(150, 150), face, icon: Icon("skip"), onClick: gc.SkipLevel).node, () => gc.ControlsWait);
         var hint = Ui.PushButton(bar, "HintButton", Ui.Center, new Vector2(190, 0), new Vector2(150, 150), Palette.Amber, icon: Icon("hint-bulb"), onClick: gc.ShowHint);
-        idle.Add(hint.node, () => gc.ControlsWait);
+        idle.Add(hint.node, () => gc.HintWaits);
         var badge = Ui.Widget(hint.node, "Count", Ui.TopRight, new Vector2(-10, -10), new Vector2(64, 64));
         Ui.Panel(badge, Palette.Rose, 32, raycast: false);
         hud._HintsAvailableTxt = Ui.Label(Ui.Stretch(badge, "Text"), "0", 40, Color.white);

@@ -45,6 +45,23 @@ public class FinishingTouchTests
     }
 
     [Fact]
+    public void With_no_hint_left_the_hint_button_looks_faded_until_a_hint_comes()
+    {
+        using var g = ExtrasGame.Start();
+        g.saved._HintsAvailable = 0;
+        g.OpenLevel(2);
+        var hint = g.game.Find("Canvas/GameView/BottomBar/HintButton");
+        Assert.Equal(IdleControls.IdleAlpha, Alpha(hint));
+
+        g.saved._HintsAvailable = 1;
+        g.RunFrames(1);
+        Assert.Equal(1f, Alpha(hint));
+        g.Click("Canvas/GameView/BottomBar/HintButton");
+        g.RunFrames(1);
+        Assert.Equal(IdleControls.IdleAlpha, Alpha(hint));
+    }
+
+    [Fact]
     public void A_time_up_that_earned_nothing_flies_no_coin()
     {
         using var g = StartBonus(time: 1);
