@@ -66,13 +66,15 @@ public sealed class GameHarness : IDisposable
     /// <summary>A start with these preferences (none: a fresh install), <paramref name="beforeBuild"/> run before every
     /// build of the scene (test services: the game only attaches its own where none is present) and
     /// <paramref name="afterBuild"/> after it (extra scene content); <paramref name="everyLevelOpen"/> writes a save
-    /// in which every authored level can be pressed.</summary>
+    /// in which every authored level can be pressed, and <paramref name="files"/> writes into the data folder
+    /// before the first start (a player's pictures).</summary>
     public static GameHarness Custom(Action<SceneGraph>? beforeBuild, Action<SceneGraph>? afterBuild = null,
-        IReadOnlyDictionary<string, int>? prefs = null, int seed = 1, bool everyLevelOpen = false) =>
+        IReadOnlyDictionary<string, int>? prefs = null, int seed = 1, bool everyLevelOpen = false, Action<string>? files = null) =>
         new(seed, folder =>
         {
             if (prefs != null) WritePrefs(folder, prefs);
             if (everyLevelOpen) WriteEveryLevelOpen(folder);
+            files?.Invoke(folder);
         }, beforeBuild, afterBuild);
 
     private static void WriteEveryLevelOpen(string folder)

@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using SkiaSharp;
 using StripSort.Engine.Hosting;
 using StripSort.Pictures;
+using StripSort.Testing;
 
 namespace StripSort.Benchmarks.Pictures;
 
@@ -10,8 +11,8 @@ namespace StripSort.Benchmarks.Pictures;
 [MemoryDiagnoser]
 public class GalleryFrameBenchmarks
 {
+    private GameHarness game = null!;
     private HeadlessHost host = null!;
-    private string folder = "";
     private float wheel = 1f;
 
     [Params(10, 200, 1000)]
@@ -20,10 +21,13 @@ public class GalleryFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        folder = BenchPictures.NewDataFolder();
-        for (int i = 0; i < pictures; i++)
-            BenchPictures.WritePhoto(Path.Combine(folder, "pictures", $"photo {i:000}.jpg"), 320, 240, SKEncodedImageFormat.Jpeg);
-        host = BenchPictures.Game(folder);
+        game = GameHarness.Custom(null, prefs: GameHarness.TutorialDonePrefs, files: folder =>
+        {
+            var pictureFolder = Directory.CreateDirectory(Path.Combine(folder, "pictures")).FullName;
+            for (int i = 0; i < pictures; i++)
+                PictureFiles.WritePhoto(Path.Combine(pictureFolder, $"photo {i:000}.jpg"), 320, 240, SKEncodedImageFormat.Jpeg);
+        });
+        host = game.headless;
         host.RunFrames(5);
         var gallery = host.runtime.scene.FindComponent<PictureGallery>()!;
         gallery.Open();
@@ -63,10 +67,5 @@ public class GalleryFrameBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        host.Dispose();
-        try { Directory.Delete(folder, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Cleanup() => game.Dispose();
 }

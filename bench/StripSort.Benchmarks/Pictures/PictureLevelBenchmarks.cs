@@ -4,6 +4,7 @@ using StripSort.Board;
 using StripSort.Engine.Hosting;
 using StripSort.Engine.Rendering;
 using StripSort.Pictures;
+using StripSort.Testing;
 
 namespace StripSort.Benchmarks.Pictures;
 
@@ -12,8 +13,8 @@ namespace StripSort.Benchmarks.Pictures;
 [MemoryDiagnoser]
 public class PictureLevelBenchmarks
 {
+    private GameHarness game = null!;
     private HeadlessHost host = null!;
-    private string folder = "";
     private PicturePlay play = null!;
 
     [Params(PieceCutType.Straight, PieceCutType.ZigZag, PieceCutType.Curved)]
@@ -22,9 +23,10 @@ public class PictureLevelBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        folder = BenchPictures.NewDataFolder();
-        BenchPictures.WritePhoto(Path.Combine(folder, "pictures", "photo.jpg"), 4000, 3000, SKEncodedImageFormat.Jpeg);
-        host = BenchPictures.Game(folder);
+        game = GameHarness.Custom(null, prefs: GameHarness.TutorialDonePrefs, files: folder =>
+            PictureFiles.WritePhoto(Path.Combine(Directory.CreateDirectory(Path.Combine(folder, "pictures")).FullName, "photo.jpg"),
+                4000, 3000, SKEncodedImageFormat.Jpeg));
+        host = game.headless;
         host.RunFrames(5);
         play = PicturePlay.Instance!;
     }
@@ -44,10 +46,5 @@ public class PictureLevelBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        host.Dispose();
-        try { Directory.Delete(folder, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Cleanup() => game.Dispose();
 }

@@ -235,27 +235,11 @@ public static class GameScene
 
     private static void BuildServices(SceneGraph scene, BuildSettings settings)
     {
-        var node = scene.CreateNode("Publishing");
-        var ga = node.CreateChild("GameAnalytics").AddComponent<GameAnalyticsManager>();
-        var af = node.CreateChild("AppsFlyer").AddComponent<AppFlyerManager>(a =>
+        PublishingWiring.Build(scene, (Publisher)settings.publisher, a =>
         {
             a._PackageName = settings.packageName;
             a._AppFlyerDevKey = settings.appsFlyerDevKey;
             a._AppleAppID = settings.appleAppId;
-        });
-        var fb = node.CreateChild("Facebook").AddComponent<FBEventManager>();
-        var publisher = (Publisher)settings.publisher;
-        node.AddComponent<PublishingSDKManager>(p =>
-        {
-            p._CurrentPublisher = publisher;
-            p._GameAnalyticsManager = ga;
-            p._AppFlyerManager = af;
-            p._FBEventManager = fb;
-            p._GAObjs.Add(ga.node);
-            p._AppFlyerObjs.Add(af.node);
-            p._FBObjs.Add(fb.node);
-            // The build's choice of publisher decides which back-ends run, as an authored scene would store it.
-            p.SetPublisher(publisher);
         });
 
         if (AdManager.Instance != null) return;

@@ -3,7 +3,6 @@ using StripSort.Board.Rules;
 using StripSort.Content;
 using StripSort.Pictures;
 using StripSort.Testing;
-using StripSort.Tests.Pictures.Support;
 
 namespace StripSort.Tests.Pictures;
 

@@ -1,6 +1,5 @@
 using StripSort.Desktop;
 using StripSort.Testing;
-using StripSort.Tests.Pictures.Support;
 
 namespace StripSort.Tests.Pictures;
 

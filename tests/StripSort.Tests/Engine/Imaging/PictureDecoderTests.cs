@@ -1,7 +1,6 @@
 using SkiaSharp;
 using StripSort.Engine.Imaging;
 using StripSort.Testing;
-using StripSort.Tests.Pictures.Support;
 
 namespace StripSort.Tests.Engine.Imaging;
 

@@ -1,3 +1,4 @@
+using StripSort.Composition;
 using StripSort.Engine.Scene;
 using StripSort.Platform;
 using StripSort.Services;
@@ -20,21 +21,7 @@ internal sealed class PublishingFixture : IDisposable
             runtime.AddService<IGameAnalyticsSdk>(sdks);
             runtime.AddService<IAttributionSdk>(sdks);
             runtime.AddService<ISocialSdk>(sdks);
-            var node = scene.CreateNode("Publishing");
-            var ga = node.CreateChild("GameAnalytics").AddComponent<GameAnalyticsManager>();
-            var af = node.CreateChild("AppsFlyer").AddComponent<AppFlyerManager>(a => a._PackageName = "com.example.game");
-            var fb = node.CreateChild("Facebook").AddComponent<FBEventManager>();
-            dispatcher = node.AddComponent<PublishingSDKManager>(p =>
-            {
-                p._CurrentPublisher = publisher;
-                p._GameAnalyticsManager = ga;
-                p._AppFlyerManager = af;
-                p._FBEventManager = fb;
-                p._GAObjs.Add(ga.node);
-                p._AppFlyerObjs.Add(af.node);
-                p._FBObjs.Add(fb.node);
-                p.SetPublisher(publisher);
-            });
+            dispatcher = PublishingWiring.Build(scene, publisher, a => a._PackageName = "com.example.game");
         });
         host.Frame();
     }

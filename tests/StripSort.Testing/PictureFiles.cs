@@ -1,8 +1,9 @@
 using SkiaSharp;
 
-namespace StripSort.Tests.Pictures.Support;
+namespace StripSort.Testing;
 
-/// <summary>Pictures a player might have: made here with Skia, each strip of a different colour so a wrong order shows.</summary>
+/// <summary>Pictures a player might have, made here with Skia: small ones in every format the game reads, photo-like
+/// ones for the benchmarks, and broken ones.</summary>
 public static class PictureFiles
 {
     public const string Svg =
@@ -42,6 +43,30 @@ public static class PictureFiles
         using var data = image.Encode(format, quality);
         File.WriteAllBytes(path, data.ToArray());
         return path;
+    }
+
+    /// <summary>A photo-like picture, gradients and a crowd of soft circles that do not compress away, encoded as
+    /// <paramref name="format"/>.</summary>
+    public static void WritePhoto(string path, int width, int height, SKEncodedImageFormat format)
+    {
+        using var bitmap = new SKBitmap(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            using var paint = new SKPaint();
+            paint.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(width, height),
+                [SKColors.OrangeRed, SKColors.Gold, SKColors.SeaGreen, SKColors.SteelBlue], SKShaderTileMode.Clamp);
+            canvas.DrawRect(0, 0, width, height, paint);
+            var random = new Random(5);
+            using var dot = new SKPaint { IsAntialias = true };
+            for (int i = 0; i < 400; i++)
+            {
+                dot.Color = new SKColor((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256), 160);
+                canvas.DrawCircle(random.Next(width), random.Next(height), random.Next(10, width / 12), dot);
+            }
+        }
+        using var image = SKImage.FromBitmap(bitmap);
+        using var data = image.Encode(format, 90);
+        File.WriteAllBytes(path, data.ToArray());
     }
 
     /// <summary>A 24-bit BMP (Skia reads BMP but does not write it).</summary>
