@@ -21,10 +21,7 @@ public static class PictureFiles
         using var bitmap = new SKBitmap(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
         using (var canvas = new SKCanvas(bitmap))
         {
-            using var paint = new SKPaint();
-            paint.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(width, height),
-                [SKColors.OrangeRed, SKColors.Gold, SKColors.SeaGreen, SKColors.SteelBlue], SKShaderTileMode.Clamp);
-            canvas.DrawRect(0, 0, width, height, paint);
+            Ground(canvas, width, height);
             using var dot = new SKPaint { Color = SKColors.White, IsAntialias = true };
             canvas.DrawCircle(width * 0.3f, height * 0.4f, Math.Min(width, height) * 0.15f, dot);
         }
@@ -52,10 +49,7 @@ public static class PictureFiles
         using var bitmap = new SKBitmap(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
         using (var canvas = new SKCanvas(bitmap))
         {
-            using var paint = new SKPaint();
-            paint.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(width, height),
-                [SKColors.OrangeRed, SKColors.Gold, SKColors.SeaGreen, SKColors.SteelBlue], SKShaderTileMode.Clamp);
-            canvas.DrawRect(0, 0, width, height, paint);
+            Ground(canvas, width, height);
             var random = new Random(5);
             using var dot = new SKPaint { IsAntialias = true };
             for (int i = 0; i < 400; i++)
@@ -67,6 +61,15 @@ public static class PictureFiles
         using var image = SKImage.FromBitmap(bitmap);
         using var data = image.Encode(format, 90);
         File.WriteAllBytes(path, data.ToArray());
+    }
+
+    // A diagonal gradient of four colours, so every strip of a picture differs and a wrong order shows.
+    private static void Ground(SKCanvas canvas, int width, int height)
+    {
+        using var paint = new SKPaint();
+        paint.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(width, height),
+            [SKColors.OrangeRed, SKColors.Gold, SKColors.SeaGreen, SKColors.SteelBlue], SKShaderTileMode.Clamp);
+        canvas.DrawRect(0, 0, width, height, paint);
     }
 
     /// <summary>A 24-bit BMP (Skia reads BMP but does not write it).</summary>

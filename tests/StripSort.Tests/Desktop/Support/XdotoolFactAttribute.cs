@@ -9,10 +9,12 @@ public sealed class XdotoolFactAttribute : FactAttribute
     public XdotoolFactAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
         : base(sourceFilePath, sourceLineNumber)
     {
-        Skip = "no display can be opened, or xdotool is not installed (apt-get install xdotool; .ci/run installs it)";
+        Skip = Reason;
         SkipType = typeof(XdotoolFactAttribute);
         SkipUnless = nameof(CanDrive);
     }
+
+    public const string Reason = "no display can be opened, or xdotool is not installed (apt-get install xdotool; .ci/run installs it)";
 
     public static bool CanDrive => DisplayFactAttribute.HasDisplay && Xdotool.Installed;
 }

@@ -8,7 +8,7 @@ public sealed class XdotoolTheoryAttribute : TheoryAttribute
     public XdotoolTheoryAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
         : base(sourceFilePath, sourceLineNumber)
     {
-        Skip = "no display can be opened, or xdotool is not installed (apt-get install xdotool; .ci/run installs it)";
+        Skip = XdotoolFactAttribute.Reason;
         SkipType = typeof(XdotoolFactAttribute);
         SkipUnless = nameof(XdotoolFactAttribute.CanDrive);
     }
