@@ -107,17 +107,7 @@ public class AutoplayTests
     {
         using var game = GameHarness.TutorialDone();
         var gc = game.controller;
-        var levels = LevelManager.Instance!;
-        int firstBonus = game.controller._LevelParent!.childCount - 3;
-        // As a bonus level's button does it.
-        levels._ExternalLevel = 4;
-        gc.SetAsBonusLevel(60);
-        var key = levels.node.GetChild(firstBonus);
-        levels.SetLocalLevel(key);
-        game.Find("Canvas/GameView").SetActive(true);
-        game.Find("Canvas/LevelSelection").SetActive(false);
-        gc.StartGame(key);
-        game.Frame();
+        game.OpenBonus(0);
         Assert.True(gc._BonusIntroPanel!.activeSelf);
         using var player = new AutoPlayer(game.runtime, 1, new StringWriter());
 
