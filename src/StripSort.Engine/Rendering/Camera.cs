@@ -161,6 +161,15 @@ public sealed class Camera : DrawLayer
         var worldCenter = Vector3.Transform(new Vector3(localCenter, 0), m) + new Vector3(r.drawOffset, 0);
         var ax = Vector3.TransformNormal(new Vector3(localSize.X, 0, 0), m);
         var ay = Vector3.TransformNormal(new Vector3(0, localSize.Y, 0), m);
+        if (r.drawStretch != Vector2.One)
+        {
+            // Per world axis: right for the board's pieces, which stand square to the axes in either turn.
+            var k = new Vector3(r.drawStretch, 1);
+            var c = new Vector3(r.drawStretchCentre, worldCenter.Z);
+            worldCenter = c + (worldCenter - c) * k;
+            ax *= k;
+            ay *= k;
+        }
         float lift = r.drawScale;
         if (lift != 1f)
         {

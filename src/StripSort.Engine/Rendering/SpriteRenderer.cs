@@ -28,6 +28,12 @@ public sealed class SpriteRenderer : Component
 
     public Vector2 drawScaleCentre { get; set; }
 
+    /// <summary>Stretches the drawn picture along each world axis about <see cref="drawStretchCentre"/> (world), before
+    /// <see cref="drawScale"/>: a squash that flattens a block along its column and widens it across.</summary>
+    public Vector2 drawStretch { get; set; } = Vector2.One;
+
+    public Vector2 drawStretchCentre { get; set; }
+
     /// <summary>Shifts the drawn picture (world units) without moving the node: an eased slide between two places.</summary>
     public Vector2 drawOffset { get; set; }
 

@@ -22,7 +22,7 @@ public sealed class JoinFlash : Component
 
     private readonly SpriteRenderer[] lines = new SpriteRenderer[Lines];
     private readonly float[] lineStart = new float[Lines];
-    private readonly List<(SpriteRenderer piece, Vector2 centre, float start)> squashing = new();
+    private readonly List<(SpriteRenderer piece, Vector2 centre, bool acrossX, float start)> squashing = new();
     private readonly List<(float at, int step)> ticks = new();
     private int nextLine;
 
@@ -52,9 +52,12 @@ public sealed class JoinFlash : Component
         var centre = Vector2.Zero;
         foreach (var p in pieces) centre += new Vector2(p.position.X, p.position.Y);
         centre /= pieces.Count;
+        // The block flattens along its column, which runs across the screen on a turned board.
+        var along = pieces[0].position - pieces[^1].position;
+        bool columnAcrossX = MathF.Abs(along.X) > MathF.Abs(along.Y);
         for (int i = 0; i < pieces.Count; i++)
         {
-            if (pieces[i].GetComponent<SpriteRenderer>() is { } r) squashing.Add((r, centre, now + delay));
+            if (pieces[i].GetComponent<SpriteRenderer>() is { } r) squashing.Add((r, centre, columnAcrossX, now + delay));
             if (i + 1 < pieces.Count) Flash(pieces[i], pieces[i + 1], now + delay);
         }
         ticks.Add((now + delay, order));
@@ -92,17 +95,20 @@ public sealed class JoinFlash : Component
         }
         for (int i = squashing.Count - 1; i >= 0; i--)
         {
-            var (piece, centre, start) = squashing[i];
+            var (piece, centre, columnAcrossX, start) = squashing[i];
             float t = (now - start) / SquashTime;
             if (piece.isDestroyed || t >= 1)
             {
-                if (!piece.isDestroyed && t >= 1) piece.drawScale = 1f;
+                if (!piece.isDestroyed && t >= 1) piece.drawStretch = Vector2.One;
                 squashing.RemoveAt(i);
                 continue;
             }
             if (t < 0) continue;
-            piece.drawScaleCentre = centre;
-            piece.drawScale = 1f - Squash * MathF.Sin(MathF.PI * t);
+            float s = Squash * MathF.Sin(MathF.PI * t);
+            // Flattened along the column, widened by half as much across it.
+            float along = 1f - s, across = 1f + s / 2;
+            piece.drawStretchCentre = centre;
+            piece.drawStretch = columnAcrossX ? new Vector2(along, across) : new Vector2(across, along);
         }
         for (int i = ticks.Count - 1; i >= 0; i--)
         {
@@ -116,7 +122,7 @@ public sealed class JoinFlash : Component
     public void Clear()
     {
         foreach (var l in lines) l.node.SetActive(false);
-        foreach (var (piece, _, _) in squashing) if (!piece.isDestroyed) piece.drawScale = 1f;
+        foreach (var (piece, _, _, _) in squashing) if (!piece.isDestroyed) piece.drawStretch = Vector2.One;
         squashing.Clear();
         ticks.Clear();
     }

@@ -14,11 +14,20 @@ public class MotionTests
 {
     private static GameHarness Level(int level)
     {
-        var game = ShellGame.Start(ShellGame.TutorialDone);
-        game.Frame();
-        game.OpenLevel(level);
-        game.RunFor(0.5f);
-        return game;
+        var game = ShellGame.Start(ShellGame.TutorialDone, everyLevelOpen: true);
+        try
+        {
+            game.Frame();
+            game.OpenLevel(level);
+            game.RunFor(0.5f);
+            return game;
+        }
+        catch
+        {
+            // The game's managers are one per thread: a game left standing would meet the next test's.
+            game.Dispose();
+            throw;
+        }
     }
 
     private static List<SpriteRenderer> BoardSprites(GameHarness game)
@@ -129,10 +138,13 @@ public class MotionTests
         Assert.True(game.Find("Canvas/PauseScreen").activeInHierarchy, "the pause button did not answer during the zoom");
     }
 
-    [Fact]
-    public void A_new_joint_flashes_along_its_seam_and_squashes_its_block_then_settles()
+    // Level 3 stands upright; level 13 is a turned board, its columns running across the screen.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(13)]
+    public void A_new_joint_flashes_along_its_seam_and_squashes_its_block_along_its_column_then_settles(int level)
     {
-        using var game = Level(3);
+        using var game = Level(level);
         var gc = game.controller;
         var correct = gc._SetCorrectPieces[0]._List;
         var current = gc._SetPieces[0]._List;
@@ -144,17 +156,35 @@ public class MotionTests
 
         var flashes = Enumerable.Range(1, 24).Select(i => game.scene.Find($"Join Flash {i}")).Where(n => n != null).ToList();
         Assert.Contains(flashes, f => f!.activeSelf);
-        bool squashed = false;
-        for (int i = 0; i < 12 && !squashed; i++)
+        var piece = correct[0].GetComponent<SpriteRenderer>()!;
+        var between = game.ScreenOf(correct[0].position) - game.ScreenOf(correct[1].position);
+        bool columnAcross = MathF.Abs(between.X) > MathF.Abs(between.Y);
+        // The drawn size on screen: a quad's size is along its own axes, turned by its rotation.
+        Vector2 Drawn()
         {
-            squashed = correct[0].GetComponent<SpriteRenderer>()!.drawScale < 1f;
-            game.Frame();
+            var c = game.runtime.drawList.commands.ToArray()
+                .First(c => c.kind == DrawKind.Sprite && c.texture == piece.sprite!.texture && c.source.Equals(piece.sprite.region));
+            return MathF.Abs(MathF.Sin(c.rotation * MathF.PI / 180)) > 0.7f ? new Vector2(c.size.Y, c.size.X) : c.size;
         }
-        Assert.True(squashed, "the joined block did not squash");
-
+        float along = 1, across = 1;
+        var sizes = new List<Vector2>();
+        for (int i = 0; i < 16; i++)
+        {
+            game.Frame();
+            sizes.Add(Drawn());
+        }
         game.RunFor(JoinFlash.FlashTime + 0.1f);
+        var rest = Drawn();
+        foreach (var size in sizes)
+        {
+            along = MathF.Min(along, (columnAcross ? size.X : size.Y) / (columnAcross ? rest.X : rest.Y));
+            across = MathF.Max(across, (columnAcross ? size.Y : size.X) / (columnAcross ? rest.Y : rest.X));
+        }
+        Assert.InRange(along, 0.95f, 0.99f);
+        Assert.InRange(across, 1.005f, 1.03f);
+
         Assert.DoesNotContain(flashes, f => f!.activeSelf);
-        Assert.Equal(1f, correct[0].GetComponent<SpriteRenderer>()!.drawScale);
+        Assert.Equal(Vector2.One, piece.drawStretch);
     }
 
     private static float SecondsToContinue(bool press)
