@@ -149,9 +149,10 @@ public static class GameScene
         var screen = LevelScreenBuilder.Build(menu, authored.Count / perChapter, perChapter, keyNodes, name => content.Icon(name, 256),
             _ =>
             {
-                // Pressed on the list the player sees (not by the continue flow): the board grows out of the button.
+                // Pressed by the player on the list (not by the continue flow, nor for a new player before the list
+                // was ever shown): the board grows out of the button.
                 var pressed = LevelScreenManager.Instance?.TakePressedButton();
-                if (menu.activeInHierarchy && pressed is { activeInHierarchy: true } && pressed.GetComponent<RectTransform>() is { } button)
+                if (menu.activeInHierarchy && runtime.input.pointerReleased && pressed is { activeInHierarchy: true } && pressed.GetComponent<RectTransform>() is { } button)
                     zoom.From(button.GetScreenRect());
                 menu.SetActive(false);
                 gameView.SetActive(true);

@@ -8,8 +8,8 @@ using StripSort.Engine.Widgets;
 namespace StripSort.Visuals;
 
 /// <summary>A level opened from the list grows out of the pressed level button into its board card (about a
-/// quarter second) while the HUD fades in with it; only the drawn picture moves, the board stands in place from
-/// the first frame.</summary>
+/// quarter second), the tutorial and hint hands with it, while the HUD fades in; only the drawn picture moves, the
+/// board stands in place from the first frame.</summary>
 public sealed class BoardZoom : DrawLayer
 {
     public static BoardZoom? Instance => Singleton<BoardZoom>.Instance;
@@ -61,6 +61,11 @@ public sealed class BoardZoom : DrawLayer
         return 1 - u * u * u;
     }
 
+    private void AddHand(Node? hand)
+    {
+        if (hand?.GetComponent<SpriteRenderer>() is { } r) pieces.Add(r);
+    }
+
     private void ShowHud(float shown)
     {
         float alpha = MathF.Max(FaintestHud, shown);
@@ -80,7 +85,13 @@ public sealed class BoardZoom : DrawLayer
             ShowHud(1);
             return;
         }
-        if (pieces.Count == 0) root.GetComponentsInChildren(pieces, includeInactive: true);
+        if (pieces.Count == 0)
+        {
+            root.GetComponentsInChildren(pieces, includeInactive: true);
+            // The hands point at pieces: they grow with the board rather than stand where the card will be.
+            AddHand(gc!._TutorialScript?._Hand);
+            AddHand(gc._HintManager?._Hand);
+        }
         var (scale, about) = Current;
         var centre = cam.ScreenToWorldPoint(new Vector3(about, 0));
         bool done = Time.time - started >= Duration;

@@ -26,8 +26,9 @@ public sealed class HintGlow : DrawLayer
         var hint = gc?._HintManager;
         var cam = runtime.mainCamera;
         var entry = hint?._PieceToMove;
+        // Not while the board grows out of its button: the glow would stand where the card is going to be.
         if (gc == null || hint == null || cam == null || entry == null || !hint._IsHintActive || entry.isDestroyed || !entry.activeInHierarchy
-            || DragScript.Instance is { _IsOnPart: true })
+            || DragScript.Instance is { _IsOnPart: true } || BoardZoom.Instance?.Current is { scale: < 1f })
         {
             halo!.shown = false;
             return;

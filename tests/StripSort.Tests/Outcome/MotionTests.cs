@@ -127,6 +127,49 @@ public class MotionTests
     }
 
     [Fact]
+    public void A_new_players_first_board_stands_in_its_card_from_the_first_frame_with_no_list_to_grow_from()
+    {
+        using var game = GameHarness.FreshInstall();
+        var tutorial = game.Find<TutorialDragScript>();
+        for (int i = 0; i < 20; i++)
+        {
+            game.Frame();
+            Assert.All(BoardSprites(game), r => Assert.Equal(1f, r.drawScale));
+            Assert.Equal(1f, tutorial._Hand!.GetComponent<SpriteRenderer>()!.drawScale);
+        }
+    }
+
+    [Fact]
+    public void A_hint_asked_for_while_the_board_grows_grows_with_it()
+    {
+        using var game = ShellGame.Start(ShellGame.TutorialDone);
+        game.Frame();
+        game.OpenLevel(3);
+        var hints = game.controller._HintManager!;
+        var hand = hints._Hand!.GetComponent<SpriteRenderer>()!;
+        var piece = BoardSprites(game).First();
+        Assert.True(piece.drawScale < 1f, "the board is not growing");
+
+        game.Click("Canvas/GameView/BottomBar/HintButton");
+        int together = 0;
+        for (int i = 0; i < 30; i++)
+        {
+            if (piece.drawScale < 1f && hand.node.activeInHierarchy)
+            {
+                together++;
+                Assert.Equal(piece.drawScale, hand.drawScale, 3);
+                Assert.Equal(piece.drawScaleCentre, hand.drawScaleCentre);
+                Assert.False(game.scene.Find("Hint Glow") is { activeSelf: true }, "the glow stands where the card will be");
+            }
+            game.Frame();
+        }
+
+        Assert.True(hints._IsHintActive);
+        Assert.True(together > 0, "the hand never showed while the board grew");
+        Assert.Equal(1f, hand.drawScale);
+    }
+
+    [Fact]
     public void A_press_on_the_fading_HUD_right_after_the_level_opened_still_counts()
     {
         using var game = ShellGame.Start(ShellGame.TutorialDone);
