@@ -44,7 +44,7 @@ public sealed class TutorialDragScript : Component
     public void StartHand()
     {
         StopHand();
-        _Hand?.SetActive(true);
+        // Shown once it stands on its piece: until then it would show a frame wherever it was left.
         HandAnimIE = StartRoutine(HandAnimation());
     }
 
@@ -190,6 +190,7 @@ public sealed class TutorialDragScript : Component
                 target = GetNewX(piece);
                 _Hand.localPosition = new Vector3(piece.position.X, _Hand.localPosition.Y, 0);
             }
+            if (!_Hand.activeSelf) _Hand.SetActive(true);
             yield return new WaitForSeconds(0.5f);
             _Hand.DOKill();
             if (!_Hand.activeSelf) _Hand.SetActive(true);

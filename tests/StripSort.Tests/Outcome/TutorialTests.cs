@@ -1,4 +1,6 @@
+using System.Numerics;
 using StripSort.Board;
+using StripSort.Engine.Rendering;
 using StripSort.Engine.Storage;
 using StripSort.Engine.Widgets;
 using StripSort.Progress;
@@ -93,6 +95,31 @@ public class TutorialTests
         game.RunFor(1f);
 
         Assert.False(game.Find<ShopScreen>().isOpen);
+    }
+
+    [Fact]
+    public void The_hand_first_shows_on_the_piece_to_move_never_a_frame_where_it_was_left()
+    {
+        var game = GameHarness.FreshInstall();
+        using var _ = game;
+        var tutorial = game.Find<TutorialDragScript>();
+        var sprite = tutorial._Hand!.GetComponent<SpriteRenderer>()!.sprite!;
+        // Where the hand is drawn in the frame just run, if it is drawn.
+        Vector2? Drawn() => game.runtime.drawList.commands.ToArray()
+            .Where(c => c.kind == DrawKind.Sprite && c.texture == sprite.texture).Select(c => (Vector2?)c.center).FirstOrDefault();
+        Vector2? first = null;
+        for (int i = 0; i < 60 && first == null; i++)
+        {
+            game.Frame();
+            first = Drawn();
+        }
+        Assert.NotNull(first);
+
+        // It rests on the piece for half a second before it slides.
+        game.RunFor(0.2f);
+        var resting = Drawn()!.Value;
+        Assert.Equal(resting.X, first.Value.X, 1f);
+        Assert.Equal(resting.Y, first.Value.Y, 1f);
     }
 
     [Fact]
