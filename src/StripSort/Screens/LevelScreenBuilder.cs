@@ -398,8 +398,6 @@ public static class LevelScreenBuilder
         getLabel.outlineWidth = 5f;
         get.onClick.AddListener(() => (saveHelper ?? GameSaveHelper.Instance)?.GetExtraStars(grant));
         panel._MainButton = get;
-        // The stars that fly out of the panel's button are drawn over it.
-        panel._RaiseOnOpen = false;
 
         StripSort.Screens.Ui.CloseButton(card, "CloseButton", new Vector2(-70f, -70f), art["close"]).onClick.AddListener(panel.Close);
 

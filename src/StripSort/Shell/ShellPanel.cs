@@ -25,10 +25,6 @@ public sealed class ShellPanel : Component
     /// <summary>The button Enter presses while this is the top panel.</summary>
     public Button? _MainButton;
 
-    /// <summary>Whether opening brings the panel up over its siblings; off for a panel with a layer kept over it
-    /// (the stars that fly out of the star-requirement panel).</summary>
-    public bool _RaiseOnOpen = true;
-
     private CanvasGroup? group;
     private float shown;
     private int direction;
@@ -41,10 +37,10 @@ public sealed class ShellPanel : Component
     /// <summary>0 hidden to 1 fully open.</summary>
     public float openness => shown;
 
-    /// <summary>Shows the panel, brought up on top of its siblings unless <see cref="_RaiseOnOpen"/> is off.</summary>
+    /// <summary>Brings the panel up on top of its siblings.</summary>
     public void Open()
     {
-        if (_RaiseOnOpen) node.SetAsLastSibling();
+        node.SetAsLastSibling();
         if (!node.activeSelf)
         {
             shown = 0;

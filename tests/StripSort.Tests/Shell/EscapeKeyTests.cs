@@ -216,6 +216,9 @@ public class EscapeKeyTests
         game.RunFor(0.5f);
         var panel = GameSaveHelper.Instance!._starRequirementPanel!;
         Assert.Same(panel.GetComponent<ShellPanel>(), game.Shell().TopOpenPanel());
+        // Its dim covers the whole menu, the bar under the list too: "My Pictures" waits behind it.
+        game.Click("Canvas/LevelSelection/PicturesBar/MyPicturesButton");
+        Assert.False(game.Find<StripSort.Pictures.PictureGallery>().node.activeInHierarchy);
         int stars = GameSaveHelper.Instance._SavedData._TotalStarsAchieved;
 
         game.headless.PressKey(key);

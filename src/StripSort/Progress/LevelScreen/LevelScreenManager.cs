@@ -678,6 +678,8 @@ public sealed class LevelScreenManager : Component, ILevelScreen
         }
         var start = _StarVideoBtn != null ? _StarVideoBtn.GetScreenRect().center : Vector2.Zero;
         float t = _StarAnimateTime;
+        // Over the panel they fly out of, which came up over the list when it opened.
+        if (_Stars.Count > 0) _Stars[0].parent?.SetAsLastSibling();
         foreach (var star in _Stars)
         {
             star.DOKill();
