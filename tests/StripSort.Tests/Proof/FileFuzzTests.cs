@@ -5,6 +5,7 @@ using StripSort.Engine.Hosting;
 using StripSort.Engine.Rendering.Svg;
 using StripSort.Progress;
 using StripSort.Progress.Record;
+using StripSort.Testing;
 using StripSort.Tests.Progress.Support;
 using StripSort.Tests.Proof.Support;
 

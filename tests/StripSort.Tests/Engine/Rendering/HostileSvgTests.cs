@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using SkiaSharp;
 using StripSort.Content;
@@ -41,7 +40,7 @@ public sealed class HostileSvgTests
     {
         var secret = Path.Combine(Directory.CreateTempSubdirectory("stripsort-secret-").FullName, "secret.png");
         File.WriteAllBytes(secret, RedPng());
-        using var web = new RequestCounter();
+        using var web = new OutsideSentinel();
         var text = template.Replace("{0}", secret).Replace("{1}", web.address);
 
         var e = Assert.Throws<SvgParseException>(() => SvgRasterizer.Rasterize(text, "art/products/hostile.svg", 20, 20));
@@ -189,38 +188,5 @@ public sealed class HostileSvgTests
             for (int k = 0; k < 8; k++) crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320 : crc >> 1;
         }
         return ~crc;
-    }
-
-    /// <summary>A local listener that counts connections, to show no request is made.</summary>
-    private sealed class RequestCounter : IDisposable
-    {
-        private readonly TcpListener listener = new(IPAddress.Loopback, 0);
-        private int count;
-
-        public RequestCounter()
-        {
-            listener.Start();
-            address = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}";
-            _ = Accept();
-        }
-
-        public string address { get; }
-
-        public int requests => Volatile.Read(ref count);
-
-        private async Task Accept()
-        {
-            try
-            {
-                while (true)
-                {
-                    using var client = await listener.AcceptTcpClientAsync();
-                    Interlocked.Increment(ref count);
-                }
-            }
-            catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
-        }
-
-        public void Dispose() => listener.Stop();
     }
 }

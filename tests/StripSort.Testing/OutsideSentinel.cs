@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace StripSort.Tests.Proof.Support;
+namespace StripSort.Testing;
 
 /// <summary>Something outside the game's folders that tells whether it was reached: a named pipe that notices a
 /// reader (a plain file where pipes cannot be made) and a local address that counts connections.</summary>
@@ -19,7 +19,7 @@ public sealed class OutsideSentinel : IDisposable
         path = Path.Combine(folder, "secret.png");
         if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())
         {
-            using (var mk = System.Diagnostics.Process.Start("mkfifo", [path])) mk.WaitForExit();
+            Fifo.Make(path);
             // Opening a pipe to write blocks until someone opens it to read: that someone is the reader we look for.
             watcher = new Thread(() =>
             {
