@@ -105,7 +105,7 @@ public class ShippedLevelTests
     public void The_level_table_in_tables_json_is_the_one_derived_from_the_level_files()
     {
         var derived = Shipped().TableRows();
-        using var tables = JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentRoot, "tables.json")));
+        using var tables = JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentRoot, GameTablesLoader.FileName)));
         var written = tables.RootElement.GetProperty("levels").Deserialize<List<LevelTableRow>>()!;
         string expected = string.Join(",\n", derived.Select(r => "    " + JsonSerializer.Serialize(r)));
         Assert.True(derived.SequenceEqual(written), $"tables.json \"levels\" is out of step with the level files; it should read:\n{expected}");

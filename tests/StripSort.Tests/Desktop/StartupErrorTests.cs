@@ -35,17 +35,18 @@ public sealed class StartupErrorTests : IDisposable
         foreach (var entry in Directory.GetFileSystemEntries(built))
         {
             var name = Path.GetFileName(entry);
-            if (name == "content") continue;
+            if (name == ShippedContent.FolderName) continue;
             if (Directory.Exists(entry)) Directory.CreateSymbolicLink(Path.Combine(into, name), entry);
             else if (name.StartsWith("StripSort", StringComparison.Ordinal)) File.Copy(entry, Path.Combine(into, name));
             else File.CreateSymbolicLink(Path.Combine(into, name), entry);
         }
-        var content = Path.Combine(built, "content");
+        var content = Path.Combine(built, ShippedContent.FolderName);
+        var copy = Path.Combine(into, ShippedContent.FolderName);
         foreach (var dir in Directory.GetDirectories(content, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(into, "content", Path.GetRelativePath(content, dir)));
+            Directory.CreateDirectory(Path.Combine(copy, Path.GetRelativePath(content, dir)));
         foreach (var file in Directory.GetFiles(content, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(into, "content", Path.GetRelativePath(content, file)));
-        var settingsPath = Path.Combine(into, "content", "build-settings.json");
+            File.Copy(file, Path.Combine(copy, Path.GetRelativePath(content, file)));
+        var settingsPath = Path.Combine(copy, StripSort.Content.BuildSettings.FileName);
         var settings = JsonNode.Parse(File.ReadAllText(settingsPath))!;
         breakSettings(settings);
         File.WriteAllText(settingsPath, settings.ToJsonString());
@@ -91,7 +92,7 @@ public sealed class StartupErrorTests : IDisposable
         Assert.Equal(ExitCodes.Failure, code);
         Assert.Contains("StripSort: " + Expected, stderr);
         Assert.Contains("The game stopped: " + Expected, GameLog());
-        Assert.DoesNotContain(JsonNode.Parse(File.ReadAllText(Path.Combine(ShippedContent.Folder, "build-settings.json")))!["cipherKey"]!.GetValue<string>(), GameLog());
+        Assert.DoesNotContain(JsonNode.Parse(File.ReadAllText(Path.Combine(ShippedContent.Folder, StripSort.Content.BuildSettings.FileName)))!["cipherKey"]!.GetValue<string>(), GameLog());
     }
 
     [DisplayFact]
