@@ -10,8 +10,9 @@ namespace StripSort.Shell;
 /// and stays paused until the player resumes it.</summary>
 /// <remarks>
 /// Every pop-up is a <see cref="ShellPanel"/>: the shell's own screens listed in <see cref="_Panels"/>, and any other
-/// in the scene (the shop, its dialogs, a locked chapter's star panel, the gallery). The open one drawn last is the top one. This router runs before the screens' own key checks, so it must know
-/// them all: a panel it did not know would never see the key. A level counts as in play while the game view is up and the board is
+/// in the scene (the shop, its dialogs, a locked chapter's star panel, the gallery). The open one drawn last is the
+/// top one. This router runs before the screens' own key checks, so it must know them all: a panel it did not know
+/// would never see the key. A level counts as in play while the game view is up and the board is
 /// neither solved nor waiting behind a level-end, mystery-box or bonus panel, which have their own buttons.
 /// </remarks>
 public sealed class EscapeKeyRouter : Component

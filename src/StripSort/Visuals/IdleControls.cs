@@ -3,8 +3,8 @@ using StripSort.Engine.Widgets;
 
 namespace StripSort.Visuals;
 
-/// <summary>Controls that would do nothing now look so: faded while they wait (in a bonus level, or until the
-/// first-level tutorial is done), at full strength again as soon as they act.</summary>
+/// <summary>Controls that would do nothing now look so: faded while they wait (in a bonus level, until the
+/// first-level tutorial is done, the hint with none left), at full strength again as soon as they act.</summary>
 public sealed class IdleControls : Component
 {
     public const float IdleAlpha = 0.4f;
