@@ -5,9 +5,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using StripSort.Desktop.Rendering;
 using StripSort.Engine.Hosting;
-using StripSort.Engine.Input;
 using StripSort.Engine.Rendering;
-using StripSort.Engine.Text;
 
 namespace StripSort.Desktop.Bench;
 
@@ -23,7 +21,7 @@ namespace StripSort.Desktop.Bench;
 /// </remarks>
 internal static unsafe class DrawBench
 {
-    private const int ScreenW = (int)VirtualScreen.Width, ScreenH = (int)VirtualScreen.Height;
+    private const int ScreenW = BenchWindow.ScreenW, ScreenH = BenchWindow.ScreenH;
     private const int Rounds = 4;
     private const int WarmUpFrames = 60;
 
@@ -36,77 +34,32 @@ internal static unsafe class DrawBench
 
     public static int Run(DesktopOptions options, RuntimeOptions runtimeOptions, int frames, TextWriter stdout, TextWriter stderr)
     {
-        if (DisplayCheck.Problem() is { } noWindow)
-        {
-            stderr.WriteLine($"StripSort: the draw benchmark needs a window: {noWindow}");
-            return ExitCodes.Failure;
-        }
-        var notes = new List<string>();
-        using var fonts = FontLibrary.Find(notes.Add);
-        var metrics = fonts.CreateMetrics();
-        Raylib.SetTraceLogLevel(options.verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        Raylib.InitWindow(options.windowWidth, options.windowHeight, DesktopHost.Title + " draw benchmark");
-        if (!Raylib.IsWindowReady())
-        {
-            stderr.WriteLine("StripSort: the window could not be opened for the draw benchmark");
-            (metrics as IDisposable)?.Dispose();
-            return ExitCodes.Failure;
-        }
-        Raylib.SetTargetFPS(0);
-        Runtime? runtime = null;
-        RaylibRenderer? renderer = null;
-        var target = Raylib.LoadRenderTexture(ScreenW, ScreenH);
-        try
-        {
-            runtime = new Runtime(runtimeOptions, DrawBenchScene.Build, metrics);
-            foreach (var n in notes) runtime.log.Line(n);
-            renderer = new RaylibRenderer(RaylibText.Load(fonts, metrics, runtime.log.Line));
-            runtime.Start();
-            for (int i = 0; i < WarmUpFrames; i++) EngineFrame(runtime, renderer, target);
+        using var window = BenchWindow.Open(options, runtimeOptions, "draw benchmark", stdout, stderr, DrawBenchScene.Build);
+        if (window == null) return ExitCodes.Failure;
+        for (int i = 0; i < WarmUpFrames; i++) window.GameFrame();
 
-            var (sprites, texts) = Baseline(runtime.drawList, renderer);
-            var background = runtime.drawList.background;
-            for (int i = 0; i < WarmUpFrames; i++) RawFrame(sprites, texts, background, target);
+        var (sprites, texts) = Baseline(window.runtime.drawList, window.renderer);
+        var background = window.runtime.drawList.background;
+        for (int i = 0; i < WarmUpFrames; i++) RawFrame(sprites, texts, background, window);
 
-            Timing engine = default, raw = default;
-            int perRound = Math.Max(1, frames / Rounds);
-            for (int r = 0; r < Rounds; r++)
-            {
-                engine = Add(engine, Time(perRound, () => EngineFrame(runtime, renderer, target)));
-                raw = Add(raw, Time(perRound, () => RawFrame(sprites, texts, background, target)));
-            }
-            int timed = perRound * Rounds;
-            foreach (var t in texts) Marshal.FreeCoTaskMem(t.utf8);
-            Report(stdout, sprites.Length, texts.Length, timed, engine, raw);
-            runtime.log.Line($"draw benchmark: {timed} frames, engine {engine.cpuMs / timed:0.000} ms CPU, raw {raw.cpuMs / timed:0.000} ms CPU");
-            return ExitCodes.Ok;
-        }
-        finally
+        Timing engine = default, raw = default;
+        int perRound = Math.Max(1, frames / Rounds);
+        for (int r = 0; r < Rounds; r++)
         {
-            runtime?.Dispose();
-            renderer?.Dispose();
-            Raylib.UnloadRenderTexture(target);
-            (metrics as IDisposable)?.Dispose();
-            Raylib.CloseWindow();
+            engine = Add(engine, Time(perRound, window.GameFrame));
+            raw = Add(raw, Time(perRound, () => RawFrame(sprites, texts, background, window)));
         }
+        int timed = perRound * Rounds;
+        foreach (var t in texts) Marshal.FreeCoTaskMem(t.utf8);
+        Report(stdout, sprites.Length, texts.Length, timed, engine, raw);
+        window.runtime.log.Line($"draw benchmark: {timed} frames, engine {engine.cpuMs / timed:0.000} ms CPU, raw {raw.cpuMs / timed:0.000} ms CPU");
+        return ExitCodes.Ok;
     }
 
-    /// <summary>One frame of the game through the engine and the renderer into the target, shown in the window.</summary>
-    internal static void EngineFrame(Runtime runtime, RaylibRenderer renderer, RenderTexture2D target)
-    {
-        runtime.Frame(default(InputFrame), 1f / 60f);
-        Raylib.BeginDrawing();
-        Raylib.BeginTextureMode(target);
-        renderer.Draw(runtime.drawList, ScreenW, ScreenH, Raylib.GetTime());
-        Raylib.EndTextureMode();
-        Show(target);
-        Raylib.EndDrawing();
-    }
-
-    private static void RawFrame(RawSprite[] sprites, RawText[] texts, in Background background, RenderTexture2D target)
+    private static void RawFrame(RawSprite[] sprites, RawText[] texts, in Background background, BenchWindow window)
     {
         Raylib.BeginDrawing();
-        Raylib.BeginTextureMode(target);
+        Raylib.BeginTextureMode(window.target);
         Raylib.ClearBackground(Color.Black);
         Raylib.DrawRectangleGradientV(0, 0, ScreenW, ScreenH,
             RaylibColors.Premultiplied(background.top), RaylibColors.Premultiplied(background.bottom));
@@ -115,15 +68,8 @@ internal static unsafe class DrawBench
         foreach (var t in texts) Raylib.DrawTextEx(t.font, (sbyte*)t.utf8, t.position, t.size, 0f, t.tint);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
-        Show(target);
+        window.Show();
         Raylib.EndDrawing();
-    }
-
-    private static void Show(RenderTexture2D target)
-    {
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
-        Raylib.DrawTexturePro(target.Texture, source, new Rectangle(0, 0, w, h), Vector2.Zero, 0, Color.White);
     }
 
     /// <summary>The raw calls for what the engine drew: each sprite and text as one Raylib call with its values worked out in advance.</summary>

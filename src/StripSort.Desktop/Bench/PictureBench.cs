@@ -1,14 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
-using Raylib_cs;
 using StripSort.Board;
-using StripSort.Desktop.Rendering;
 using StripSort.Engine.Hosting;
-using StripSort.Engine.Input;
-using StripSort.Engine.Rendering;
-using StripSort.Engine.Rendering.Svg;
-using StripSort.Engine.Text;
 using StripSort.Pictures;
 
 namespace StripSort.Desktop.Bench;
@@ -20,68 +13,40 @@ namespace StripSort.Desktop.Bench;
 /// <remarks>Each cut is timed over several rounds after one round to warm up; the median and the slowest are printed.</remarks>
 internal static class PictureBench
 {
-    private const int ScreenW = (int)VirtualScreen.Width, ScreenH = (int)VirtualScreen.Height;
     private const int Rounds = 7;
 
     public static int Run(DesktopOptions options, RuntimeOptions runtimeOptions, string picture, TextWriter stdout, TextWriter stderr)
     {
-        if (DisplayCheck.Problem() is { } noWindow)
+        using var window = BenchWindow.Open(options, runtimeOptions, "picture benchmark", stdout, stderr);
+        if (window == null) return ExitCodes.Failure;
+        for (int i = 0; i < 10; i++) window.GameFrame();
+        var play = PicturePlay.Instance ?? throw new InvalidOperationException("the game scene has no pictures");
+        string name = play.Folder.Add(picture);
+        var info = Engine.Imaging.PictureDecoder.ReadInfo(play.Folder.PathOf(name)!);
+        stdout.WriteLine($"picture {name}: {info.width}x{info.height}, {new FileInfo(picture).Length / 1024} KB");
+        foreach (var cut in new[] { PieceCutType.Straight, PieceCutType.ZigZag, PieceCutType.Curved })
         {
-            stderr.WriteLine($"StripSort: the picture benchmark needs a window: {noWindow}");
-            return ExitCodes.Failure;
-        }
-        var notes = new List<string>();
-        using var fonts = FontLibrary.Find(notes.Add);
-        var metrics = fonts.CreateMetrics();
-        using var art = SvgTextureCache.ForFolder(runtimeOptions.installFolder);
-        Raylib.SetTraceLogLevel(options.verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        Raylib.InitWindow(options.windowWidth, options.windowHeight, DesktopHost.Title + " picture benchmark");
-        Raylib.SetTargetFPS(0);
-        Runtime? runtime = null;
-        RaylibRenderer? renderer = null;
-        var target = Raylib.LoadRenderTexture(ScreenW, ScreenH);
-        try
-        {
-            runtime = new Runtime(runtimeOptions, GameSetup.SceneBuilder(art), metrics);
-            renderer = new RaylibRenderer(RaylibText.Load(fonts, metrics, runtime.log.Line));
-            runtime.Start();
-            for (int i = 0; i < 10; i++) DrawBench.EngineFrame(runtime, renderer, target);
-            var play = PicturePlay.Instance ?? throw new InvalidOperationException("the game scene has no pictures");
-            string name = play.Folder.Add(picture);
-            var info = Engine.Imaging.PictureDecoder.ReadInfo(play.Folder.PathOf(name)!);
-            stdout.WriteLine($"picture {name}: {info.width}x{info.height}, {new FileInfo(picture).Length / 1024} KB");
-            foreach (var cut in new[] { PieceCutType.Straight, PieceCutType.ZigZag, PieceCutType.Curved })
+            var times = new List<double>();
+            for (int r = 0; r <= Rounds; r++)
             {
-                var times = new List<double>();
-                for (int r = 0; r <= Rounds; r++)
+                var watch = Stopwatch.StartNew();
+                var problem = play.Play(name, new PictureChoices(cut, 6, PictureChoices.DirectionFor(info.aspect)));
+                if (problem != null)
                 {
-                    var watch = Stopwatch.StartNew();
-                    var problem = play.Play(name, new PictureChoices(cut, 6, PictureChoices.DirectionFor(info.aspect)));
-                    if (problem != null)
-                    {
-                        stderr.WriteLine($"StripSort: the picture cannot be played: {problem}");
-                        return ExitCodes.Failure;
-                    }
-                    DrawBench.EngineFrame(runtime, renderer, target);
-                    watch.Stop();
-                    if (r > 0) times.Add(watch.Elapsed.TotalMilliseconds);
-                    // The level is left and its pictures let go, as between two plays.
-                    for (int i = 0; i < 3; i++) DrawBench.EngineFrame(runtime, renderer, target);
+                    stderr.WriteLine($"StripSort: the picture cannot be played: {problem}");
+                    return ExitCodes.Failure;
                 }
-                times.Sort();
-                stdout.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                    "{0,-8} picture to playable level (decode, scale, cut, upload, first frame): median {1:0.0} ms, slowest {2:0.0} ms over {3} rounds",
-                    cut, times[times.Count / 2], times[^1], times.Count));
+                window.GameFrame();
+                watch.Stop();
+                if (r > 0) times.Add(watch.Elapsed.TotalMilliseconds);
+                // The level is left and its pictures let go, as between two plays.
+                for (int i = 0; i < 3; i++) window.GameFrame();
             }
-            return ExitCodes.Ok;
+            times.Sort();
+            stdout.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "{0,-8} picture to playable level (decode, scale, cut, upload, first frame): median {1:0.0} ms, slowest {2:0.0} ms over {3} rounds",
+                cut, times[times.Count / 2], times[^1], times.Count));
         }
-        finally
-        {
-            runtime?.Dispose();
-            renderer?.Dispose();
-            Raylib.UnloadRenderTexture(target);
-            (metrics as IDisposable)?.Dispose();
-            Raylib.CloseWindow();
-        }
+        return ExitCodes.Ok;
     }
 }
