@@ -22,31 +22,20 @@ public class DesktopControlsTests
             if (platform is { } p && runtime.GetService<IDevice>() == null) runtime.AddService<IDevice>(new FakeDevice(p));
         });
 
+    // Where no video can play, the shop offers no "+100" for one; where nothing vibrates, settings offer no switch for it.
     [Theory]
-    [InlineData(null, false)]
-    [InlineData(PlatformKind.Android, true)]
-    public void The_coins_for_a_video_button_is_offered_only_where_a_video_can_play(PlatformKind? platform, bool offered)
+    [InlineData("ShopButton", "Shop", "+100", null, false)]
+    [InlineData("ShopButton", "Shop", "+100", PlatformKind.Android, true)]
+    [InlineData("SettingsButton", "Effects", "Vibration", null, false)]
+    [InlineData("SettingsButton", "Effects", "Vibration", PlatformKind.Android, true)]
+    public void A_control_for_what_the_platform_cannot_do_is_not_offered(string button, string screen, string control, PlatformKind? platform, bool offered)
     {
         using var game = Start(platform);
         game.RunFor(0.3f);
-        game.Click("Canvas/LevelSelection/Header/ShopButton");
+        game.Click("Canvas/LevelSelection/Header/" + button);
         game.RunFor(1);
         var drawn = DrawnTexts(game);
-        Assert.Contains("Shop", drawn);
-        Assert.Equal(offered, drawn.Contains("+100"));
-    }
-
-    [Theory]
-    [InlineData(null, false)]
-    [InlineData(PlatformKind.Android, true)]
-    public void The_vibration_switch_is_offered_only_where_something_vibrates(PlatformKind? platform, bool offered)
-    {
-        using var game = Start(platform);
-        game.RunFor(0.3f);
-        game.Click("Canvas/LevelSelection/Header/SettingsButton");
-        game.RunFor(1);
-        var drawn = DrawnTexts(game);
-        Assert.Contains("Effects", drawn);
-        Assert.Equal(offered, drawn.Contains("Vibration"));
+        Assert.Contains(screen, drawn);
+        Assert.Equal(offered, drawn.Contains(control));
     }
 }

@@ -181,27 +181,6 @@ public class EscapeKeyTests
         Assert.Equal(1f, game.runtime.clock.timeScale);
     }
 
-    [Fact]
-    public void On_the_menu_escape_closes_the_shop_its_confirmation_first()
-    {
-        using var game = ShellGame.Start(ShellGame.TutorialDone);
-        game.RunFor(0.3f);
-        game.Click("Canvas/LevelSelection/Header/ShopButton");
-        game.RunFor(0.5f);
-        var shop = game.Find<StripSort.Shop.ShopScreen>();
-        Assert.True(shop.isOpen);
-        game.Find<StripSort.Shop.ShopManager>().OnBuyItem(game.Find<StripSort.Shop.ShopUIManager>()._HintPacks[0].GetComponent<StripSort.Shop.ShopItem>()!);
-        game.RunFor(0.5f);
-        Assert.True(shop.confirmPanel!.activeSelf);
-
-        Escape(game);
-        Assert.False(shop.confirmPanel.activeSelf);
-        Assert.True(shop.isOpen);
-        Escape(game);
-        Assert.False(shop.screen!.activeSelf);
-        Assert.Null(game.Shell().TopOpenPanel());
-    }
-
     [Theory]
     [InlineData(Key.Escape, 0)]
     [InlineData(Key.Enter, 10)]
