@@ -1,7 +1,7 @@
-using System.Runtime.ExceptionServices;
 using System.Text;
 using StripSort.Progress;
 using StripSort.Progress.Record;
+using StripSort.Testing;
 using StripSort.Tests.Progress.Support;
 
 namespace StripSort.Tests.Progress;
@@ -63,7 +63,7 @@ public sealed class SaveFileFuzzTests
     [MemberData(nameof(Contents))]
     public void Any_save_file_starts_the_game_on_the_authored_record_or_a_sound_reading(string what, byte[] content)
     {
-        RunBounded(TimeSpan.FromSeconds(60), () =>
+        Bounded.Run(TimeSpan.FromSeconds(60), () =>
         {
             using var game = new ProgressGame(new() { tutorial = 1, saveFileBytes = content, screenChapters = ProgressSetup.ShippedScreen });
             game.RunFrames(3);
@@ -90,18 +90,4 @@ public sealed class SaveFileFuzzTests
         });
     }
 
-    // The game runs on its own thread (its singletons are per thread) so a hang fails the test instead of the run.
-    private static void RunBounded(TimeSpan limit, Action body)
-    {
-        ExceptionDispatchInfo? failure = null;
-        var thread = new Thread(() =>
-        {
-            try { body(); }
-            catch (Exception e) { failure = ExceptionDispatchInfo.Capture(e); }
-        }, maxStackSize: 4 << 20)
-        { IsBackground = true };
-        thread.Start();
-        Assert.True(thread.Join(limit), $"the game did not finish within {limit.TotalSeconds} s");
-        failure?.Throw();
-    }
 }

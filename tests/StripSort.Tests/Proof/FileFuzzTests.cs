@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.ExceptionServices;
 using System.Text;
 using StripSort.Engine.Hosting;
 using StripSort.Engine.Rendering.Svg;
@@ -284,18 +283,5 @@ public sealed class FileFuzzTests(ITestOutputHelper output)
         return bytes;
     }
 
-    // A hang is a failure, not a stuck run: each case runs on its own thread (the game's singletons are per thread).
-    private static void RunBounded(Action body)
-    {
-        ExceptionDispatchInfo? failure = null;
-        var thread = new Thread(() =>
-        {
-            try { body(); }
-            catch (Exception e) { failure = ExceptionDispatchInfo.Capture(e); }
-        }, maxStackSize: 4 << 20)
-        { IsBackground = true };
-        thread.Start();
-        Assert.True(thread.Join(TimeSpan.FromSeconds(30)), "the case did not finish within 30 s");
-        failure?.Throw();
-    }
+    private static void RunBounded(Action body) => Bounded.Run(TimeSpan.FromSeconds(30), body);
 }
