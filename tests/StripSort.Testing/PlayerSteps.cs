@@ -72,6 +72,21 @@ public static class PlayerSteps
         host.Frame();
     }
 
+    /// <summary>Presses at a screen point, moves to another over <paramref name="frames"/> frames, and lets go there:
+    /// a quick one flings a list.</summary>
+    public static void Swipe(this HeadlessHost host, Vector2 from, Vector2 to, int frames)
+    {
+        host.PointerDown(from);
+        host.Frame();
+        for (int i = 1; i <= frames; i++)
+        {
+            host.PointerMove(Vector2.Lerp(from, to, i / (float)frames));
+            host.Frame();
+        }
+        host.PointerUp();
+        host.Frame();
+    }
+
     /// <summary>
     /// Grabs the piece's entry (the piece or its block) and drops it at entry index <paramref name="toSlot"/> of its set;
     /// waits for the release frame. The pointer goes past the target's middle, so the grabbed entry really passes it.

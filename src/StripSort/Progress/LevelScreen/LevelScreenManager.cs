@@ -507,6 +507,14 @@ public sealed class LevelScreenManager : Component, ILevelScreen
             int at = items.Count, place = chapter.siblingIndex;
             while (at > 0 && items[at - 1] is { isDestroyed: false } before && before.node.parent == _ChapParent && before.node.siblingIndex > place) at--;
             items.Insert(at, item);
+            _ScrollViewPerformanceHelper.ItemsChanged();
+        }
+        if (chapter.GetComponent<ScrollViewItem>() is { } own)
+        {
+            // Drawn or not by its own place, at once: the opacity it was copied with is its source's, which lies far
+            // off screen, and a list come to rest sends no scroll to check it.
+            node.GetComponentInParent<Canvas>()?.UpdateLayout();
+            own.CheckPosition(Vector2.Zero, 0f);
         }
         int c = FirstRepeated() + copy.index;
         if (record is { } data && c < data._ListOfChapters.Count
@@ -536,7 +544,11 @@ public sealed class LevelScreenManager : Component, ILevelScreen
         copy.chapter = null;
         copy.buttons = null;
         copy.requested = false;
-        if (chapter.GetComponent<ScrollViewItem>() is { } item) _ScrollViewPerformanceHelper?._ScrollItems.Remove(item);
+        if (chapter.GetComponent<ScrollViewItem>() is { } item && _ScrollViewPerformanceHelper != null)
+        {
+            _ScrollViewPerformanceHelper._ScrollItems.Remove(item);
+            _ScrollViewPerformanceHelper.ItemsChanged();
+        }
         repeatedPart.Remove(chapter);
         chapter.SetActive(false);
         chapter.SetParent(Staging(), keepWorld: false);

@@ -46,6 +46,11 @@ public sealed class ScrollViewPerformanceHelper : Component
     private bool indexUsable;
     private float reach;
 
+    /// <summary>Nodes were added to or taken from <see cref="_ScrollItems"/>: their places are read again at the next scroll.</summary>
+    /// <remarks>One node taken down and another made in the same frame leave the count as it was, so the count alone
+    /// cannot tell.</remarks>
+    public void ItemsChanged() => indexedItems = -1;
+
     /// <summary>Bound to the scroll view's value-changed event.</summary>
     /// <param name="scrollPos">Not used.</param>
     public void OnListScrolled(Vector2 scrollPos)
