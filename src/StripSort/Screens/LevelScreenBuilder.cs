@@ -36,6 +36,8 @@ public static class LevelScreenBuilder
     private const int Columns = 5;
     private const float GridBottom = 60f;
     private const int FlyingStarCount = 5;
+    // What the level frame's rims cover of each side of a level button (15.5 of its art's 160 units), rounded up.
+    private const float FrameRim = Cell * 15.5f / 160f + 1f;
 
     /// <summary>Builds the screen under <paramref name="parent"/>, a full-screen widget on the canvas, and returns its manager.</summary>
     /// <param name="authoredChapters">Chapters made from the authored levels; copies cycle through them.</param>
@@ -305,13 +307,17 @@ public static class LevelScreenBuilder
 
     private static void NumberLabel(Node look, int external, Color outline)
     {
-        // The face of the button art sits a little above its centre, over the darker bottom edge.
-        var rt = Stretch(look, "LevelNumber", bottom: 12f);
+        // The face of the button art sits a little above its centre, over the darker bottom edge. The frame drawn
+        // over the button covers its rim, and the outline reaches past the letters: the number shrinks to fit
+        // inside both, so six digits still read whole.
+        const float outlineWidth = 5f;
+        float side = FrameRim + outlineWidth;
+        var rt = Stretch(look, "LevelNumber", left: side, right: side, bottom: 12f);
         var label = Label(rt, external.ToString(CultureInfo.InvariantCulture), 70f, Color.white, TextAlign.Center);
         label.outlineColor = outline;
-        label.outlineWidth = 5f;
+        label.outlineWidth = outlineWidth;
         label.bestFit = true;
-        label.minFontSize = 36f;
+        label.minFontSize = 24f;
     }
 
     private static void BuildCover(Node chapter, Art art, float gridHeight)
