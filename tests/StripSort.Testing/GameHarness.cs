@@ -222,6 +222,8 @@ public sealed class GameHarness : IDisposable
             // Positive steps scroll toward the top of the list; canvas y grows upward.
             host.Wheel(at.center.Y < view.center.Y ? -1 : 1);
             host.Frame();
+            // Each step eases the list a row along; the next is taken from where it came to rest.
+            host.WaitFor(() => !scroll.isGliding, "the list at rest after a wheel step", 2);
         }
         host.RunFor(0.3f);
     }

@@ -19,6 +19,8 @@ public sealed class ScrollRect : Component
     private Vector2 prevPosition;
     private bool havePrev;
     private Vector2 pointerStart, contentStart;
+    private bool gliding;
+    private float glideTarget, glideSpeed;
 
     public RectTransform? content { get; set; }
 
@@ -38,6 +40,13 @@ public sealed class ScrollRect : Component
 
     /// <summary>Virtual pixels moved per wheel step.</summary>
     public float scrollSensitivity { get; set; } = 120f;
+
+    /// <summary>About how long, in seconds, the wheel and the paging moves take to ease the content where they send
+    /// it; 0 puts it there at once.</summary>
+    public float glideTime { get; set; }
+
+    /// <summary>The content is easing to where the wheel or a paging move sent it.</summary>
+    public bool isGliding => gliding;
 
     public ScrollRectEvent onValueChanged { get; set; } = new();
 
@@ -70,6 +79,7 @@ public sealed class ScrollRect : Component
             var pos = content!.anchoredPosition;
             float target = pos.Y + newMin - contentBounds.yMin;
             if (MathF.Abs(target - pos.Y) <= 0.01f) return;
+            gliding = false;
             SetContentPosition(new Vector2(pos.X, target));
             velocity = new Vector2(velocity.X, 0f);
         }
@@ -78,7 +88,51 @@ public sealed class ScrollRect : Component
     /// <summary>(0, vertical position): the list scrolls vertically only.</summary>
     public Vector2 normalizedPosition => new(0f, verticalNormalizedPosition);
 
-    public void StopMovement() => velocity = Vector2.Zero;
+    public void StopMovement()
+    {
+        velocity = Vector2.Zero;
+        gliding = false;
+    }
+
+    /// <summary>Moves the content by whole views (positive toward its bottom, as Page Down), keeping one wheel step of
+    /// the last view in sight.</summary>
+    public void Page(int pages)
+    {
+        if (pages == 0 || content == null || !UpdateBounds()) return;
+        float page = MathF.Max(viewBounds.height - scrollSensitivity, viewBounds.height / 2f);
+        MoveContentTo(GlideBase() + pages * page);
+    }
+
+    /// <summary>Moves the content to a normalised position (1 its top, 0 its bottom), easing there as the wheel does.</summary>
+    public void GlideTo(float normalized)
+    {
+        EnsureLayout();
+        if (float.IsNaN(normalized) || !UpdateBounds()) return;
+        float hidden = contentBounds.height - viewBounds.height;
+        float newMin = viewBounds.yMin - Math.Clamp(normalized, 0f, 1f) * MathF.Max(0f, hidden);
+        MoveContentTo(content!.anchoredPosition.Y + newMin - contentBounds.yMin);
+    }
+
+    // Where a further move starts from: where the content is going, while it is on its way.
+    private float GlideBase() => gliding ? glideTarget : content!.anchoredPosition.Y;
+
+    /// <summary>Sends the content's position to <paramref name="y"/>, kept within the ends: at once, or eased over
+    /// <see cref="glideTime"/>.</summary>
+    private void MoveContentTo(float y)
+    {
+        var pos = content!.anchoredPosition;
+        if (movementType != ScrollMovementType.Unrestricted) y += CalculateOffset(y - pos.Y);
+        velocity = Vector2.Zero;
+        if (glideTime <= 0f)
+        {
+            gliding = false;
+            SetContentPosition(new Vector2(pos.X, y));
+            return;
+        }
+        if (!gliding) glideSpeed = 0f;
+        gliding = true;
+        glideTarget = y;
+    }
 
     protected override void Awake()
     {
@@ -97,6 +151,7 @@ public sealed class ScrollRect : Component
     {
         isDragging = false;
         velocity = Vector2.Zero;
+        gliding = false;
     }
 
     protected override void Start()
@@ -109,7 +164,8 @@ public sealed class ScrollRect : Component
     {
         if (content == null || content.isDestroyed || !UpdateBounds()) return;
         float dt = Time.unscaledDeltaTime;
-        if (dt > 0f)
+        if (dt > 0f && gliding && !isDragging) Glide(dt);
+        else if (dt > 0f)
         {
             float offset = CalculateOffset(0f);
             var v = velocity;
@@ -150,6 +206,21 @@ public sealed class ScrollRect : Component
         }
     }
 
+    private void Glide(float dt)
+    {
+        var pos = content!.anchoredPosition;
+        // The ends may have moved since the move began (the content grew or shrank).
+        if (movementType != ScrollMovementType.Unrestricted) glideTarget += CalculateOffset(glideTarget - pos.Y);
+        pos.Y = SmoothDamp(pos.Y, glideTarget, ref glideSpeed, glideTime, dt);
+        if (MathF.Abs(glideTarget - pos.Y) < 0.5f)
+        {
+            pos.Y = glideTarget;
+            gliding = false;
+            glideSpeed = 0f;
+        }
+        SetContentPosition(pos);
+    }
+
     // ---- pointer, routed by the canvas ------------------------------------
 
     internal void BeginDrag(Vector2 screen)
@@ -158,6 +229,7 @@ public sealed class ScrollRect : Component
         pointerStart = ToView(screen);
         contentStart = content.anchoredPosition;
         isDragging = true;
+        gliding = false;
     }
 
     internal void Drag(Vector2 screen)
@@ -174,16 +246,12 @@ public sealed class ScrollRect : Component
 
     internal void EndDrag() => isDragging = false;
 
-    /// <summary>Moves by wheel steps (positive scrolls toward the top), stopping at the ends.</summary>
+    /// <summary>Moves by wheel steps (positive scrolls toward the top), stopping at the ends; steps taken while the
+    /// content is still easing add to where it is going.</summary>
     internal void Scroll(float steps)
     {
         if (content == null || !UpdateBounds()) return;
-        var pos = content.anchoredPosition;
-        pos.Y -= steps * scrollSensitivity;
-        if (movementType != ScrollMovementType.Unrestricted)
-            pos.Y += CalculateOffset(pos.Y - content.anchoredPosition.Y);
-        velocity = Vector2.Zero;
-        SetContentPosition(pos);
+        MoveContentTo(GlideBase() - steps * scrollSensitivity);
     }
 
     // ---- geometry -----------------------------------------------------------

@@ -164,6 +164,7 @@ public static class GameScene
                 levelManager.SetLocalLevel(key);
                 gc.StartGame(key);
             }, save);
+        shell._LevelList = screen._ScrollRect;
         screen.ChapterSelected += c => levelManager._SelectedChapter = c;
         screen.ExternalLevelSelected += n => levelManager._ExternalLevel = n;
         screen.LevelStartRequested += key =>

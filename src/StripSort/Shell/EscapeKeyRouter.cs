@@ -1,12 +1,13 @@
 using StripSort.Board;
 using StripSort.Engine.Input;
 using StripSort.Engine.Scene;
+using StripSort.Engine.Widgets;
 
 namespace StripSort.Shell;
 
 /// <summary>Routes the Esc and Enter keys and opens the shell's screens: Esc closes the top open panel, pauses a
 /// level in play, and on the level-selection screen asks whether to quit; Enter presses the top panel's main
-/// button. A level in play also pauses when the player leaves the window (it loses the focus or is minimised),
+/// button; Page Up, Page Down, Home and End move the level list when no panel is over it. A level in play also pauses when the player leaves the window (it loses the focus or is minimised),
 /// and stays paused until the player resumes it.</summary>
 /// <remarks>
 /// Every pop-up is a <see cref="ShellPanel"/>: the shell's own screens listed in <see cref="_Panels"/>, and any other
@@ -25,12 +26,16 @@ public sealed class EscapeKeyRouter : Component
     public Node? _GameView;
     public Node? _MenuView;
 
+    /// <summary>The level list that Page Up, Page Down, Home and End move while the menu shows with no panel over it.</summary>
+    public ScrollRect? _LevelList;
+
     protected override void OnEnable() => runtime.FocusChanged += OnFocusChanged;
 
     protected override void OnDisable() => runtime.FocusChanged -= OnFocusChanged;
 
     protected override void Update()
     {
+        RouteListKeys();
         if (Input.KeyPressed(Key.Enter) && TopOpenPanel() is { } confirming && confirming.Confirm()) Input.ConsumeKey(Key.Enter);
         if (!Input.KeyPressed(Key.Escape)) return;
         Input.ConsumeKey(Key.Escape);
@@ -39,6 +44,20 @@ public sealed class EscapeKeyRouter : Component
         else if (IsPlaying()) OpenPause();
         else if (IsOnMenu()) _QuitPanel?.Open();
     }
+
+    private void RouteListKeys()
+    {
+        int pages = (Input.KeyPressed(Key.PageDown) ? 1 : 0) - (Input.KeyPressed(Key.PageUp) ? 1 : 0);
+        bool home = Input.KeyPressed(Key.Home), end = Input.KeyPressed(Key.End);
+        if (pages == 0 && !home && !end) return;
+        if (_LevelList is not { isActiveAndEnabled: true } list || !IsOnMenu() || TopOpenPanel() != null) return;
+        foreach (var k in ListKeys) Input.ConsumeKey(k);
+        // Both ends in one frame cancel out, as Page Up and Page Down do.
+        if (home != end) list.GlideTo(home ? 1f : 0f);
+        else list.Page(pages);
+    }
+
+    private static readonly Key[] ListKeys = [Key.PageUp, Key.PageDown, Key.Home, Key.End];
 
     private void OnFocusChanged(bool focused)
     {
