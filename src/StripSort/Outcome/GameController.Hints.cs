@@ -22,7 +22,7 @@ public sealed partial class GameController
         var save = GameSaveHelper.Instance;
         if (save == null || save._SavedData._HintsAvailable <= 0) return;
         // Spent and on disk before the hand appears, so quitting mid-hint cannot give it back.
-        save._SavedData._HintsAvailable -= 1;
+        save._SavedData._HintsAvailable = Counter.Add(save._SavedData._HintsAvailable, -1);
         save.SaveData();
         _HintManager.ShowHint((int)_DragDirection);
         UIManager.Instance?.UpdateOwnedItemsUI();

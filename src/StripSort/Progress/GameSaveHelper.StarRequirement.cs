@@ -31,7 +31,8 @@ public sealed partial class GameSaveHelper
         int index = _LevelScreenManager?.ChapterIndexOf(chapter) ?? chapter.siblingIndex;
         var chapters = _SavedData._ListOfChapters;
         if (index < 0 || index >= chapters.Count) return;
-        int missing = chapters[index]._NumberOfStarsRequired - _SavedData._TotalStarsAchieved;
+        // A record can hold more stars than a chapter still shown locked asks for: then none are missing.
+        int missing = Math.Max(0, chapters[index]._NumberOfStarsRequired - _SavedData._TotalStarsAchieved);
         if (_StarRequiredText != null)
             _StarRequiredText.text = "You need " + missing.ToString(CultureInfo.InvariantCulture)
                 + " more stars to unlock this Chapter. Play previous levels and collect more stars!";

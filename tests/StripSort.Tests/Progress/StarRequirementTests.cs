@@ -8,7 +8,8 @@ public sealed class StarRequirementTests
     [Theory]
     [InlineData(1, 5, "You need 15 more stars to unlock this Chapter. Play previous levels and collect more stars!")]
     [InlineData(3, 0, "You need 60 more stars to unlock this Chapter. Play previous levels and collect more stars!")]
-    [InlineData(1, 32, "You need -12 more stars to unlock this Chapter. Play previous levels and collect more stars!")]
+    // More stars than the chapter asks, in a record whose cover still shows: none are missing.
+    [InlineData(1, 32, "You need 0 more stars to unlock this Chapter. Play previous levels and collect more stars!")]
     public void A_chapter_cover_opens_the_panel_with_the_stars_still_missing(int chapter, int stars, string message)
     {
         using var game = new ProgressGame(new() { tutorial = 1, screenChapters = ProgressSetup.ShippedScreen, starPanel = true });

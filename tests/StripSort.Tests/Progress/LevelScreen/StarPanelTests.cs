@@ -36,6 +36,18 @@ public sealed class StarPanelTests
         Assert.Equal(Vector3.One, panel.Find("Card")!.localScale);
     }
 
+    [Fact]
+    public void A_record_with_more_stars_than_the_next_chapter_asks_never_says_a_negative_number_are_missing()
+    {
+        var record = FirstChapterPlayed();
+        // An unusual record: the star total is past chapter 2's requirement, yet the panel is asked for.
+        record._TotalStarsAchieved = 34;
+        using var game = new LevelScreenGame(record, prefs: AskForPanel(1));
+
+        Assert.True(game.helper._starRequirementPanel!.activeSelf);
+        Assert.Equal("You need 0" + Message, game.helper._StarRequiredText!.text);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(2)]
