@@ -21,6 +21,26 @@ public class ShippedLevelTests
     }
 
     [Fact]
+    public void Every_level_of_the_authored_record_names_the_product_played_at_its_place()
+    {
+        var record = StripSort.Progress.Record.SavedData.LoadAuthored(
+            File.ReadAllText(Path.Combine(ContentRoot, StripSort.Progress.Record.SavedData.AuthoredFileName)));
+        var levels = Shipped().levels;
+        var wrong = new List<string>();
+        int n = 0;
+        foreach (var chapter in record._ListOfChapters)
+            foreach (var level in chapter._ListOfLevels)
+            {
+                // External level n plays internal level n: a completion stores that level's product name here.
+                var played = n < levels.Count ? levels[n].productName : "(no level)";
+                n++;
+                if (level._ContentID != played) wrong.Add($"level {n}: \"{level._ContentID}\", played: \"{played}\"");
+            }
+        Assert.Equal(levels.Count, n);
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
+    [Fact]
     public void No_shipped_set_starts_solved_or_with_a_run_joined()
     {
         foreach (var level in Shipped().all)

@@ -7,13 +7,13 @@ namespace StripSort.Tests.Progress;
 
 public sealed class MigrationTests
 {
-    /// <summary>The player's file: perfume bottle 3 stars, sneaker 1 star, 500 coins, chapter 2 asked 25 stars.</summary>
+    /// <summary>The player's file: perfume bottle 3 stars, smartphone 1 star, 500 coins, chapter 2 asked 25 stars.</summary>
     private static SavedData LiveRecord()
     {
         var live = ProgressGame.Authored();
         var levels = live._ListOfChapters[0]._ListOfLevels;
         levels[0] = Level(LevelState.Completed, 3, "Perfume Bottle");
-        levels[1] = Level(LevelState.Completed, 1, "Sneaker");
+        levels[1] = Level(LevelState.Completed, 1, "Smartphone");
         levels[1]._IsLockedAsVideoAd = true;
         live._ListOfChapters[1]._NumberOfStarsRequired = 25;
         live._ListOfChapters[1]._IsUnlocked = true;
@@ -43,7 +43,7 @@ public sealed class MigrationTests
         });
 
         var r = game.record;
-        Assert.Equal(("Sneaker", 1, LevelState.Completed, true), (r.LevelAt(1)._ContentID, r.LevelAt(1)._StarsAcquired, r.LevelAt(1)._UnlockState, r.LevelAt(1)._IsLockedAsVideoAd));
+        Assert.Equal(("Smartphone", 1, LevelState.Completed, true), (r.LevelAt(1)._ContentID, r.LevelAt(1)._StarsAcquired, r.LevelAt(1)._UnlockState, r.LevelAt(1)._IsLockedAsVideoAd));
         Assert.Equal(("Perfume Bottle", 3, LevelState.Completed, false), (r.LevelAt(2)._ContentID, r.LevelAt(2)._StarsAcquired, r.LevelAt(2)._UnlockState, r.LevelAt(2)._IsLockedAsVideoAd));
         Assert.True(r.LevelAt(2)._IsLevelCompleted);
         Assert.Equal((25, true), (r._ListOfChapters[1]._NumberOfStarsRequired, r._ListOfChapters[1]._IsUnlocked));
@@ -56,13 +56,13 @@ public sealed class MigrationTests
     [Fact]
     public void A_packaged_layout_smaller_than_the_record_or_with_new_products_keeps_its_own_entries_there()
     {
-        var layout = Record(Chapter(0, Level(LevelState.Unlocked, 0, "Sneaker"), Level(LevelState.Unlocked, 0, "Hoverboard"), Level(LevelState.Unlocked, 0, "Perfume Bottle")));
+        var layout = Record(Chapter(0, Level(LevelState.Unlocked, 0, "Smartphone"), Level(LevelState.Unlocked, 0, "Hoverboard"), Level(LevelState.Unlocked, 0, "Perfume Bottle")));
 
         using var game = new ProgressGame(new() { tutorial = 1, saveFile = ProgressGame.SaveFileOf(LiveRecord()), packagedLayout = layout.ToJson() });
 
         var levels = Assert.Single(game.record._ListOfChapters)._ListOfLevels;
         Assert.Equal(
-            [("Sneaker", 1, LevelState.Completed), ("Hoverboard", 0, LevelState.Unlocked), ("Perfume Bottle", 3, LevelState.Completed)],
+            [("Smartphone", 1, LevelState.Completed), ("Hoverboard", 0, LevelState.Unlocked), ("Perfume Bottle", 3, LevelState.Completed)],
             levels.Select(l => (l._ContentID, l._StarsAcquired, l._UnlockState)));
         Assert.False(game.AnyExceptionLogged());
     }
@@ -79,7 +79,7 @@ public sealed class MigrationTests
 
         var r = game.record;
         Assert.Equal(("New Perfume Bottle", 3, LevelState.Completed), (r.LevelAt(1)._ContentID, r.LevelAt(1)._StarsAcquired, r.LevelAt(1)._UnlockState));
-        Assert.Equal(("New Sneaker", 1, true), (r.LevelAt(2)._ContentID, r.LevelAt(2)._StarsAcquired, r.LevelAt(2)._IsLockedAsVideoAd));
+        Assert.Equal(("New Smartphone", 1, true), (r.LevelAt(2)._ContentID, r.LevelAt(2)._StarsAcquired, r.LevelAt(2)._IsLockedAsVideoAd));
         Assert.Equal(25, r._ListOfChapters[1]._NumberOfStarsRequired);
         Assert.Equal(42, r._InGameCurrency);
         Assert.False(File.Exists(game.installCopyPath));
