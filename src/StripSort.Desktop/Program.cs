@@ -67,8 +67,9 @@ public static class Program
 
         if ((options.pictureFile ?? options.benchPicture) is { } picture)
         {
-            // Refused before the game starts, with the reason, as a bad option is: nothing would be played.
-            try { PictureDecoder.ReadInfo(picture); }
+            // Refused before the game starts, with the reason, as a bad option is: nothing would be played. Every
+            // pixel is read, so a file whose header is sound but whose pixels are missing is refused too.
+            try { PictureDecoder.ReadWhole(picture); }
             catch (PictureRefusedException e)
             {
                 stderr.WriteLine($"StripSort: cannot open the picture '{picture}': {e.Message}");

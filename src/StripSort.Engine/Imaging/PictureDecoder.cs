@@ -52,6 +52,19 @@ public static class PictureDecoder
         return Checked(new PictureInfo(codec.Info.Width, codec.Info.Height, false), vector: false);
     }
 
+    /// <summary>Reads the whole file as making a level of it will: the header's checks, then every pixel, decoded at a
+    /// small size and dropped, so a file cut short or damaged after a sound header is refused now rather than later.</summary>
+    /// <exception cref="PictureRefusedException">As <see cref="DecodeCover"/>.</exception>
+    public static PictureInfo ReadWhole(string path)
+    {
+        var info = ReadInfo(path);
+        DecodeCover(path, CheckSide, CheckSide);
+        return info;
+    }
+
+    // Small enough to cost little; a codec that decodes at a reduced scale still reads every byte of the picture.
+    private const int CheckSide = 64;
+
     /// <summary>The picture scaled to cover <paramref name="width"/> x <paramref name="height"/> and centred: cropped, never stretched.</summary>
     /// <exception cref="PictureRefusedException">As <see cref="ReadInfo"/>, or the pixels are damaged.</exception>
     public static PicturePixels DecodeCover(string path, int width, int height)

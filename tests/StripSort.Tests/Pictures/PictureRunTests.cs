@@ -63,6 +63,33 @@ public class PictureRunTests
     }
 
     [Theory]
+    [InlineData("no-pixels.png")]
+    [InlineData("half.png")]
+    [InlineData("half.jpg")]
+    [InlineData("half.webp")]
+    [InlineData("half.bmp")]
+    public void A_picture_whose_header_is_sound_but_whose_pixels_are_missing_or_cut_short_stops_the_start(string file)
+    {
+        using var tmp = new TempFolder();
+        var path = tmp.File(file);
+        if (file == "no-pixels.png") PictureFiles.WriteHugeHeader(path, 640, 480);
+        else
+        {
+            var whole = File.ReadAllBytes(PictureFiles.Write(path));
+            File.WriteAllBytes(path, whole[..(whole.Length / 2)]);
+        }
+        var data = tmp.File("data");
+        var stderr = new StringWriter();
+
+        int code = Program.Run(["--headless", "--picture", path, "--quit-after", "1", "--data-dir", data], new StringWriter(), stderr);
+
+        Assert.True(code == ExitCodes.Failure, $"exit {code}: {stderr}");
+        Assert.Contains($"cannot open the picture '{path}'", stderr.ToString());
+        Assert.Matches("cut short|damaged", stderr.ToString());
+        Assert.False(File.Exists(Path.Combine(data, "pictures", file)), "a picture the game cannot take is not copied in");
+    }
+
+    [Theory]
     [InlineData(new[] { "--picture" }, "--picture needs a picture file")]
     [InlineData(new[] { "--bench-picture", "a.jpg", "--headless" }, "--bench-picture needs a window")]
     public void Picture_options_are_checked(string[] args, string error) =>
