@@ -121,6 +121,41 @@ public class ScrollRectTests
         Assert.Equal(0f, s.y, 2);
     }
 
+    [Fact]
+    public void With_a_glide_time_the_wheel_and_the_pages_ease_there_stop_at_the_ends_and_a_press_stops_them()
+    {
+        // 2000 tall in an 800 view: the content's position runs from 0 (top) to 1200 (bottom).
+        using var s = new ListScene();
+        s.list.glideTime = 0.08f;
+        s.scene.host.PointerMove(CanvasScene.Center());
+
+        s.scene.host.Wheel(-1);
+        s.scene.host.Frame();
+        Assert.InRange(s.y, 1f, s.list.scrollSensitivity - 1f);
+        s.scene.host.RunFor(0.6f);
+        Assert.Equal(s.list.scrollSensitivity, s.y, 0.01f);
+        Assert.False(s.list.isGliding);
+
+        // Three pages down would pass the bottom: the glide ends on it.
+        s.list.Page(3);
+        s.scene.host.RunFor(0.6f);
+        Assert.Equal(1200f, s.y, 0.01f);
+        s.list.Page(-1);
+        s.scene.host.RunFor(0.6f);
+        Assert.Equal(1200f - (800f - s.list.scrollSensitivity), s.y, 0.01f);
+
+        s.list.GlideTo(1f);
+        s.scene.host.Frame();
+        s.scene.host.Frame();
+        float caught = s.y;
+        Assert.InRange(caught, 1f, 1200f - (800f - s.list.scrollSensitivity) - 1f);
+        s.scene.host.PointerDown(CanvasScene.Center());
+        s.scene.host.Frame();
+        s.scene.host.RunFor(0.3f);
+        Assert.False(s.list.isGliding);
+        Assert.InRange(s.y, 1f, caught);
+    }
+
     [Theory]
     [InlineData(1f, 0f)]
     [InlineData(0f, 1200f)]
