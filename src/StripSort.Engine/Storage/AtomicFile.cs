@@ -52,18 +52,19 @@ public static class AtomicFile
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
-            beforeRename?.Invoke(temp);
             if (previousPath != null && File.Exists(full))
             {
                 var previous = Path.GetFullPath(previousPath);
                 if (OperatingSystem.IsWindows())
                 {
+                    beforeRename?.Invoke(temp);
                     File.Replace(temp, full, previous, ignoreMetadataErrors: true);
                     renamed = true;
                     return;
                 }
                 KeepPrevious(full, previous, folder);
             }
+            beforeRename?.Invoke(temp);
             File.Move(temp, full, overwrite: true);
             renamed = true;
         }
