@@ -6,6 +6,7 @@ using StripSort.Progress;
 using StripSort.Testing;
 using StripSort.Tests.Engine.Storage;
 using StripSort.Tests.Pictures.Support;
+using StripSort.Tests.Proof.Support;
 
 namespace StripSort.Tests.Proof;
 
@@ -37,8 +38,11 @@ public sealed class SpecialFileTests(ITestOutputHelper output)
         Assert.SkipWhen(OperatingSystem.IsWindows(), "links, pipes and devices are Unix things here");
         var watch = Stopwatch.StartNew();
         int cases = 0;
+        // Each start is a second or so: the short form tries two things in each file's place, the full form all.
+        var kinds = Enum.GetValues<GuardedDoorTests.Kind>();
+        var random = new Random(ProofScale.Seed(23));
         foreach (var name in DataFiles)
-            foreach (var kind in Enum.GetValues<GuardedDoorTests.Kind>())
+            foreach (var kind in ProofScale.full ? kinds : random.GetItems(kinds, 2).Distinct())
             {
                 cases++;
                 try { Bounded.Run(CaseLimit, () => DataCase(name, kind)); }
