@@ -175,9 +175,11 @@ public sealed class FullDiskProofTests(ITestOutputHelper output)
             foreach (var f in Directory.GetFileSystemEntries(mounted.folder)) if (File.Exists(f)) File.Delete(f); else Directory.Delete(f, true);
             using var game = DesktopProcess.Start(null, "--headless", "--autoplay", "12", "--data-dir", mounted.folder);
             var stderr = game.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
-            _ = game.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
-            await Task.Delay(random.Next(300, 1500), TestContext.Current.CancellationToken);
+            // Filled once the first level is played, at a random moment of the next ones or of the quit.
+            await game.StandardOutput.ReadLineAsync(TestContext.Current.CancellationToken);
+            await Task.Delay(random.Next(0, 800), TestContext.Current.CancellationToken);
             mounted.Fill();
+            _ = game.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
             using var limit = CancellationTokenSource.CreateLinkedTokenSource(TestContext.Current.CancellationToken);
             limit.CancelAfter(TimeSpan.FromSeconds(120));
             await game.WaitForExitAsync(limit.Token);

@@ -25,11 +25,16 @@ public sealed class FullDiskTests : IDisposable
     {
         using var disk = Disk();
         var log = new DebugLog(disk.folder, toStderr: false);
-        log.Line("before the disk filled");
+        // Exactly one block of the disk, so that the next byte needs a block there is none of.
+        log.Line("before the disk filled" + new string('.', 4096 - 23));
         log.Flush();
+        Assert.Equal(4096, new FileInfo(Path.Combine(disk.folder, "game.log")).Length);
         disk.Fill();
 
-        // Enough to overflow every buffer between the log and the disk, then the flush and the close at quit.
+        // A line still in the log's buffer: the flush after a failed save, then the close at quit.
+        log.Line("Progress cannot be saved");
+        log.Flush();
+        // Enough to overflow every buffer between the log and the disk.
         for (int i = 0; i < 2000; i++) log.Line($"line {i} of a run whose disk is full");
         log.Flush();
         log.Dispose();
