@@ -91,10 +91,11 @@ public static class AtomicFile
             }
             File.Move(link, previous, overwrite: true);
         }
-        catch
+        finally
         {
+            // Gone when renamed; left when the previous copy already was the same file (a rename between two names of
+            // one file does nothing), or when the rename failed.
             TryDelete(link);
-            throw;
         }
     }
 
