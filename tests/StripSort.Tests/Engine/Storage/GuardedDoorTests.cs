@@ -109,6 +109,8 @@ public sealed class GuardedDoorTests : IDisposable
         // A crash just before the new file goes in leaves the old one under both names.
         Assert.ThrowsAny<IOException>(() => AtomicFile.WriteAllBytes(save, "third"u8, previous, beforeRename: _ => throw new IOException("killed")));
         Assert.Equal(("second", "second"), (File.ReadAllText(save), File.ReadAllText(previous)));
+        // Again, when the previous copy already is the old file.
+        Assert.ThrowsAny<IOException>(() => AtomicFile.WriteAllBytes(save, "third"u8, previous, beforeRename: _ => throw new IOException("killed")));
         Assert.Equal(0, missing);
         Assert.Equal(["PlayerData.save", "PlayerData.save.bak"], dir.Files());
     }
