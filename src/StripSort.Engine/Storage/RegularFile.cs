@@ -181,7 +181,11 @@ public static partial class RegularFile
         _ => new IOException($"'{path}' cannot be opened: {Marshal.GetPInvokeErrorMessage(errno)}"),
     };
 
-    private const int LinuxWriteOnly = 0x1, LinuxReadWrite = 0x2, LinuxAppend = 0x400, LinuxNoFollow = 0x20000;
+    private const int LinuxWriteOnly = 0x1, LinuxReadWrite = 0x2, LinuxAppend = 0x400;
+
+    // O_NOFOLLOW is one of the flags whose value the ARM Linux kernels give otherwise.
+    private static readonly int LinuxNoFollow =
+        RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm ? 0x8000 : 0x20000;
     private const int MacWriteOnly = 0x1, MacReadWrite = 0x2, MacAppend = 0x8, MacNoFollow = 0x100;
     private const int LockExclusive = 2, LockNonBlocking = 4;
     private const int LinuxNonBlock = 0x800, LinuxCloseOnExec = 0x80000, LinuxNoControllingTerminal = 0x100;
