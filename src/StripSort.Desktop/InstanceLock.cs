@@ -25,7 +25,13 @@ internal sealed class InstanceLock : IDisposable
         var path = Path.Combine(dataFolder, FileName);
         // Only a regular file of the folder's own: a link would have the process ID written over the file it points
         // to, a pipe would block.
-        if (RegularFile.OpenLocked(path) is not { } file) return null;
+        FileStream? file;
+        try { file = RegularFile.OpenLocked(path); }
+        catch (FileRefusedException e)
+        {
+            throw new IOException($"the lock file {path} is not a plain file ({e.reason}); delete it and start again", e);
+        }
+        if (file == null) return null;
         try
         {
             // Who holds it, for a person looking into the folder.
