@@ -1,4 +1,3 @@
-using System.Globalization;
 using StripSort.Board;
 using StripSort.Engine.Logging;
 using StripSort.Engine.Serialization;
