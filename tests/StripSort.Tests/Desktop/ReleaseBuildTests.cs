@@ -23,10 +23,11 @@ public sealed class ReleaseBuildTests
         else info.Environment["HOME"] = home;
         using var game = Process.Start(info)!;
         var stderr = game.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
-        _ = game.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
+        var stdout = game.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(TestContext.Current.CancellationToken);
         limit.CancelAfter(TimeSpan.FromSeconds(90));
         await game.WaitForExitAsync(limit.Token);
+        await stdout;
         Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {await stderr}");
     }
 

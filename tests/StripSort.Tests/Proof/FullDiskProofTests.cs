@@ -179,11 +179,12 @@ public sealed class FullDiskProofTests(ITestOutputHelper output)
             await game.StandardOutput.ReadLineAsync(TestContext.Current.CancellationToken);
             await Task.Delay(random.Next(0, 800), TestContext.Current.CancellationToken);
             mounted.Fill();
-            _ = game.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
+            var rest = game.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
             using var limit = CancellationTokenSource.CreateLinkedTokenSource(TestContext.Current.CancellationToken);
             limit.CancelAfter(TimeSpan.FromSeconds(120));
             await game.WaitForExitAsync(limit.Token);
             var errors = await stderr;
+            await rest;
             codes.Add(game.ExitCode);
             Assert.True(game.ExitCode is 0 or 1, $"run {run}: exit {game.ExitCode}: {errors}");
             Assert.DoesNotContain("Unhandled exception", errors);
