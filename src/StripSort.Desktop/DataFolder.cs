@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using StripSort.Engine.Storage;
 
 namespace StripSort.Desktop;
 
@@ -58,14 +59,7 @@ public static class DataFolder
             Directory.CreateDirectory(folder);
             // A save that silently fails loses progress, so find out now rather than at the first save. Real bytes,
             // flushed to the disk: an empty file needs no free block, so a full disk would pass unnoticed.
-            var probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}");
-            try
-            {
-                using var stream = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None);
-                stream.Write(ProbeBytes);
-                stream.Flush(flushToDisk: true);
-            }
-            finally { File.Delete(probe); }
+            AtomicFile.CheckWritable(folder, ProbeBytes);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

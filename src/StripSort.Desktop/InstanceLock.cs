@@ -1,3 +1,5 @@
+using StripSort.Engine.Storage;
+
 namespace StripSort.Desktop;
 
 /// <summary>Keeps a second copy of the game off a data folder that one is already using: two copies would each save
@@ -21,9 +23,17 @@ internal sealed class InstanceLock : IDisposable
     public static InstanceLock? TryTake(string dataFolder)
     {
         var path = Path.Combine(dataFolder, FileName);
+        // Only a regular file of the folder's own: a link would have the process ID written over the file it points
+        // to, a pipe would block.
+        FileStream? file;
+        try { file = RegularFile.OpenLocked(path); }
+        catch (FileRefusedException e)
+        {
+            throw new IOException($"the lock file {path} is not a plain file ({e.reason}); delete it and start again", e);
+        }
+        if (file == null) return null;
         try
         {
-            var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 1);
             // Who holds it, for a person looking into the folder.
             var pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n");
             file.SetLength(0);
@@ -31,9 +41,10 @@ internal sealed class InstanceLock : IDisposable
             file.Flush();
             return new InstanceLock(file);
         }
-        catch (IOException) when (File.Exists(path))
+        catch
         {
-            return null;
+            file.Dispose();
+            throw;
         }
     }
 

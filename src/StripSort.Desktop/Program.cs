@@ -115,16 +115,25 @@ public static class Program
     }
 
     /// <summary>A run that stopped: on stderr, in game.log, and (started from a launcher, stderr unseen) in a window.</summary>
+    /// <remarks>Never throws: the report is the last thing the run does, and its own failure (stderr or the log on a
+    /// full disk) must not turn a failed run into an aborted process.</remarks>
     internal static void ReportFailure(Exception e, DesktopOptions options, string dataFolder, TextWriter stderr, bool errorWindow)
     {
-        stderr.WriteLine($"StripSort: {e.Message}");
-        if (options.verbose) stderr.WriteLine(e);
+        try
+        {
+            stderr.WriteLine($"StripSort: {e.Message}");
+            if (options.verbose) stderr.WriteLine(e);
+        }
+        catch (Exception se) when (se is IOException or ObjectDisposedException) { }
         using (var log = new StripSort.Engine.Logging.DebugLog(dataFolder, toStderr: false))
         {
             log.Line($"The game stopped: {e.Message}");
             log.Line(e.ToString());
         }
         if (errorWindow && !options.headless && options.benchDraw == null)
-            StartupErrorWindow.Show(e.Message, options.quitAfter, options.screenshotFile);
+        {
+            try { StartupErrorWindow.Show(e.Message, options.quitAfter, options.screenshotFile); }
+            catch (Exception we) when (we is IOException or InvalidOperationException or DllNotFoundException) { }
+        }
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using StripSort.Engine.Hosting;
+using StripSort.Engine.Storage;
 
 namespace StripSort.Desktop.Diagnostics;
 
@@ -22,7 +23,10 @@ internal sealed class FrameRecorder : IDisposable
         this.folder = Path.GetFullPath(folder);
         Directory.CreateDirectory(this.folder);
         every = everyMs / 1000f;
-        manifest = new StreamWriter(Path.Combine(this.folder, "frames.txt"), append: false);
+        // A new list for every recording; the old name is let go of, never written through.
+        var list = Path.Combine(this.folder, "frames.txt");
+        File.Delete(list);
+        manifest = new StreamWriter(RegularFile.OpenForAppend(list, FileShare.Read));
     }
 
     /// <summary>Call after each game frame, so the labels see every frame even when no picture is due.</summary>

@@ -1,6 +1,7 @@
 using Raylib_cs;
 using StripSort.Engine.Logging;
 using StripSort.Engine.Rendering.Svg;
+using StripSort.Engine.Storage;
 
 namespace StripSort.Desktop.Window;
 
@@ -15,7 +16,7 @@ internal static unsafe class WindowIcon
         var path = Path.Combine(installFolder, "art", "ui", ArtFile);
         try
         {
-            var texture = SvgRasterizer.Rasterize(File.ReadAllText(path), path, Size, Size);
+            var texture = SvgRasterizer.Rasterize(RegularFile.ReadAllText(path, SvgLimits.MaxSourceBytes), path, Size, Size);
             fixed (byte* pixels = texture.pixels)
             {
                 // GLFW copies the pixels, so they need to live only for the call.

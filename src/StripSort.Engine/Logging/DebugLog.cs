@@ -7,6 +7,9 @@ namespace StripSort.Engine.Logging;
 /// <remarks>
 /// The file is capped: past <see cref="MaxFileBytes"/> it is rotated to game.log.1 (one old file kept).
 /// The most recent lines are also kept in memory, for tests and the scene dump.
+/// Nothing here throws: a log that cannot be written (a full disk, a folder gone) is closed for the rest of the run,
+/// said once on stderr, and its lines are kept in memory only. A log must never stop the game, nor the notice or
+/// the report it is written beside.
 /// </remarks>
 public sealed class DebugLog : IDisposable
 {
@@ -26,12 +29,18 @@ public sealed class DebugLog : IDisposable
         if (folder == null) return;
         path = Path.Combine(folder, "game.log");
         try { Open(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (IsWriteFailure(e))
         {
-            Console.Error.WriteLine($"debug log unavailable: {e.Message}");
+            ToStderr($"debug log unavailable: {e.Message}");
             path = null;
         }
     }
+
+    /// <summary>Whether the file is still being written (false once it failed).</summary>
+    public bool writingFile => writer != null;
+
+    /// <summary>Fault-injection seam for tests: thrown by the next write to the file.</summary>
+    internal Exception? nextWriteFault { get; set; }
 
     public bool toStderr { get; set; }
 
@@ -45,16 +54,21 @@ public sealed class DebugLog : IDisposable
     {
         recent.Enqueue(text);
         while (recent.Count > MemoryLines) recent.Dequeue();
-        if (toStderr) Console.Error.WriteLine(text);
+        if (toStderr) ToStderr(text);
         if (writer != null)
         {
             try
             {
+                if (nextWriteFault is { } fault)
+                {
+                    nextWriteFault = null;
+                    throw fault;
+                }
                 writer.WriteLine(text);
                 written += Encoding.UTF8.GetByteCount(text) + 1;
                 if (written > MaxFileBytes) Rotate();
             }
-            catch (IOException) { writer = null; }
+            catch (Exception e) when (IsWriteFailure(e)) { Close(e); }
         }
         LineWritten?.Invoke(text);
     }
@@ -89,7 +103,21 @@ public sealed class DebugLog : IDisposable
         return false;
     }
 
-    public void Flush() => writer?.Flush();
+    /// <summary>Puts the lines so far on the disk; never throws.</summary>
+    public void Flush()
+    {
+        if (writer == null) return;
+        try
+        {
+            if (nextWriteFault is { } fault)
+            {
+                nextWriteFault = null;
+                throw fault;
+            }
+            writer.Flush();
+        }
+        catch (Exception e) when (IsWriteFailure(e)) { Close(e); }
+    }
 
     private void Open()
     {
@@ -99,15 +127,48 @@ public sealed class DebugLog : IDisposable
 
     private void Rotate()
     {
-        writer!.Dispose();
+        var old = writer!;
+        writer = null;
+        old.Dispose();
         File.Move(path!, path + ".1", overwrite: true);
         written = 0;
         Open();
     }
 
+    // The file is given up for the run; what it still buffered is lost with it, the lines in memory are not.
+    private void Close(Exception e)
+    {
+        var failed = writer;
+        writer = null;
+        try { failed?.Dispose(); }
+        catch (Exception de) when (IsWriteFailure(de)) { }
+        ToStderr($"debug log {path} unavailable, lines are kept in memory only: {e.Message}");
+    }
+
+    private static bool IsWriteFailure(Exception e) =>
+        e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException;
+
+    // Standard error may itself be a file on the full disk.
+    private static void ToStderr(string text)
+    {
+        try { Console.Error.WriteLine(text); }
+        catch (Exception e) when (IsWriteFailure(e)) { }
+    }
+
     public void Dispose()
     {
-        writer?.Dispose();
-        writer = null;
+        if (writer == null) return;
+        try
+        {
+            if (nextWriteFault is { } fault)
+            {
+                nextWriteFault = null;
+                throw fault;
+            }
+            writer.Flush();
+            writer.Dispose();
+            writer = null;
+        }
+        catch (Exception e) when (IsWriteFailure(e)) { Close(e); }
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace StripSort.Engine.Storage;
@@ -26,10 +27,12 @@ public static class AtomicFile
     internal static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, Action<string>? beforeRename) =>
         WriteAllBytes(path, bytes, previousPath: null, beforeRename);
 
-    /// <summary>As <see cref="WriteAllBytes(string, ReadOnlySpan{byte})"/>; the file replaced is first renamed to
+    /// <summary>As <see cref="WriteAllBytes(string, ReadOnlySpan{byte})"/>; the file replaced is kept as
     /// <paramref name="previousPath"/> (replacing it), so the last copy survives beside the new one.</summary>
-    /// <remarks>Two renames, no copy: the cost of a save stays that of one write. A crash between them leaves the
-    /// previous copy and no target; readers fall back to it.</remarks>
+    /// <remarks>The target exists at every instant, old or new: a backup tool or a player copying the folder never
+    /// finds it missing. The previous copy is a second name for the old file (a hard link, renamed over the last
+    /// one), then the new file is renamed over the target; no bytes are copied. Where the file system has no hard
+    /// links the old file is copied instead; on Windows the system's replace call does both.</remarks>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, string previousPath) =>
         WriteAllBytes(path, bytes, previousPath, beforeRename: null);
 
@@ -49,8 +52,19 @@ public static class AtomicFile
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
+            if (previousPath != null && File.Exists(full))
+            {
+                var previous = Path.GetFullPath(previousPath);
+                if (OperatingSystem.IsWindows())
+                {
+                    beforeRename?.Invoke(temp);
+                    File.Replace(temp, full, previous, ignoreMetadataErrors: true);
+                    renamed = true;
+                    return;
+                }
+                KeepPrevious(full, previous, folder);
+            }
             beforeRename?.Invoke(temp);
-            if (previousPath != null && File.Exists(full)) File.Move(full, Path.GetFullPath(previousPath), overwrite: true);
             File.Move(temp, full, overwrite: true);
             renamed = true;
         }
@@ -60,15 +74,71 @@ public static class AtomicFile
         }
     }
 
-    /// <summary>Deletes the temporary files a crash left in <paramref name="folder"/> (".name.&lt;32 hex&gt;.tmp"),
-    /// those last written more than <paramref name="olderThan"/> ago: a write in progress takes milliseconds, so
-    /// a younger one may belong to a writer that is still running.</summary>
-    /// <returns>The names deleted.</returns>
+    // The old file gets the previous copy's name as one atomic step: a second name made beside it, renamed over
+    // the previous copy. Both names exist throughout.
+    private static void KeepPrevious(string full, string previous, string folder)
+    {
+        var link = Path.Combine(folder, $".{Path.GetFileName(previous)}.{Guid.NewGuid():N}.tmp");
+        try
+        {
+            if (HardLink(full, link) != 0)
+            {
+                int errno = Marshal.GetLastPInvokeError();
+                if (!NoHardLinks(errno))
+                    throw new IOException($"'{previous}' cannot be made: {Marshal.GetPInvokeErrorMessage(errno)}");
+                // A file system without hard links (FAT, some network shares): the old bytes are copied.
+                WriteAllBytes(link, RegularFile.ReadAllBytes(full, long.MaxValue), previousPath: null, beforeRename: null);
+            }
+            File.Move(link, previous, overwrite: true);
+        }
+        finally
+        {
+            // Gone when renamed; left when the previous copy already was the same file (a rename between two names of
+            // one file does nothing), or when the rename failed.
+            TryDelete(link);
+        }
+    }
+
+    // EPERM, EXDEV, EMLINK, ENOTSUP/EOPNOTSUPP (Linux 95, macOS 45 and 102), ENOSYS: no hard link can be made there.
+    private static bool NoHardLinks(int errno) => errno is 1 or 18 or 31 or 38 or 45 or 78 or 95 or 102;
+
+    [DllImport("libc", EntryPoint = "link", SetLastError = true)]
+    [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+    private static extern int HardLink([MarshalAs(UnmanagedType.LPUTF8Str)] string existing, [MarshalAs(UnmanagedType.LPUTF8Str)] string added);
+
+    /// <summary>Writes <paramref name="bytes"/> to a new file in <paramref name="folder"/>, flushed to the disk, and
+    /// deletes it again: whether the folder takes a file now.</summary>
+    /// <exception cref="IOException">It does not (a full disk, a read-only folder).</exception>
+    public static void CheckWritable(string folder, ReadOnlySpan<byte> bytes)
+    {
+        var probe = Path.Combine(folder, $".write-test.{Guid.NewGuid():N}.tmp");
+        try
+        {
+            using var stream = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
+        }
+        finally { TryDelete(probe); }
+    }
+
+    /// <summary>Deletes the temporary files a crash left in <paramref name="folder"/> and the folders below it
+    /// (".name.&lt;32 hex&gt;.tmp"), those last written more than <paramref name="olderThan"/> ago: a write in
+    /// progress takes milliseconds, so a younger one may belong to a writer that is still running. Linked folders
+    /// are not gone into.</summary>
+    /// <returns>The names deleted, relative to the folder.</returns>
     public static List<string> RemoveStaleTemporaries(string folder, TimeSpan olderThan)
     {
         var removed = new List<string>();
         string[] candidates;
-        try { candidates = Directory.GetFiles(folder, ".*.tmp"); }
+        var options = new EnumerationOptions
+        {
+            RecurseSubdirectories = true,
+            AttributesToSkip = FileAttributes.ReparsePoint,
+            IgnoreInaccessible = true,
+            MatchType = MatchType.Simple,
+            MaxRecursionDepth = 4,
+        };
+        try { candidates = Directory.GetFiles(folder, ".*.tmp", options); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return removed; }
         var before = DateTime.UtcNow - olderThan;
         foreach (var path in candidates)
@@ -79,7 +149,7 @@ public static class AtomicFile
             {
                 if (File.GetLastWriteTimeUtc(path) > before) continue;
                 File.Delete(path);
-                removed.Add(name);
+                removed.Add(Path.GetRelativePath(folder, path));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }

@@ -8,7 +8,11 @@ public sealed class FileRefusedException : IOException
         : base($"'{path}' is not read: {reason}")
     {
         this.path = path;
+        this.reason = reason;
     }
 
     public string path { get; }
+
+    /// <summary>Why, in a few words ("it is a link").</summary>
+    public string reason { get; }
 }

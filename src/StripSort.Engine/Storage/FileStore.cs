@@ -90,21 +90,11 @@ public sealed class FileStore
     /// <returns>The new name (relative, like <paramref name="name"/>), or null when there was no file.</returns>
     public string? MoveAside(FileLocation location, string name, string suffix)
     {
-        ArgumentException.ThrowIfNullOrEmpty(suffix);
-        if (suffix.IndexOfAny(['/', '\\']) >= 0)
-            throw new ArgumentException("the suffix must not hold a folder separator", nameof(suffix));
         var source = FullPath(location, name);
-        if (!File.Exists(source)) return null;
+        if (!File.Exists(source) && new FileInfo(source).LinkTarget == null) return null;
         if (moveFault?.Invoke(source) is { } fault) throw fault;
-        for (var n = 1; n < 10_000; n++)
-        {
-            var asideName = n == 1 ? name + suffix : $"{name}{suffix}-{n}";
-            var aside = FullPath(location, asideName);
-            if (File.Exists(aside) || Directory.Exists(aside)) continue;
-            File.Move(source, aside, overwrite: false);
-            return asideName;
-        }
-        throw new IOException($"no free name to move '{name}' aside");
+        var aside = SetAside.Move(source, suffix);
+        return name[..(name.Length - Path.GetFileName(name).Length)] + Path.GetFileName(aside);
     }
 
     /// <summary>A packaged text resource: the file of that name in the installation data folder's

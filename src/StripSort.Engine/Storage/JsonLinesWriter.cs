@@ -8,10 +8,13 @@ namespace StripSort.Engine.Storage;
 /// <summary>Appends one JSON object per line to a file (the local analytics log), each line flushed as it is written.</summary>
 /// <remarks>
 /// Texts are written as UTF-8 with only JSON's required escapes, so a line shows what the caller sent.
-/// The file is opened once and kept open, shared for reading. If it cannot be opened or written, that is logged
-/// once and later lines are dropped: a broken log must not stop the game. With a size cap, a line that would take
-/// the file past it first rotates the file to "<name>.1" (one old file kept, as the debug log does), so the file
-/// never grows without limit and never holds a cut line. Main thread only.
+/// The file is opened once and kept open, shared for reading. If it cannot be opened, that is logged once and
+/// every line is dropped; a line that cannot be written (a full disk) is dropped and the file cut back to where the
+/// line began, so it never holds part of a line followed by the next one; the following lines are tried again, and
+/// the log says once when the writes fail and once when they work again. A broken log must not stop the game. When
+/// the cut cannot be made either, or the file already ends in a cut line (a crash), the next line starts on a line
+/// of its own. With a size cap, a line that would take the file past it first rotates the file to "<name>.1" (one
+/// old file kept, as the debug log does), so the file never grows without limit. Main thread only.
 /// </remarks>
 public sealed class JsonLinesWriter : IDisposable
 {
@@ -27,6 +30,8 @@ public sealed class JsonLinesWriter : IDisposable
     private readonly DebugLog? log;
     private readonly long maxBytes;
     private FileStream? stream;
+    private bool startOnNewLine;
+    private int dropped;
 
     /// <param name="path">The file; it and its folder are created when missing, and lines are appended.</param>
     /// <param name="maxBytes">The size the file is kept under by rotation; 0 for no cap.</param>
@@ -47,7 +52,19 @@ public sealed class JsonLinesWriter : IDisposable
         }
     }
 
-    private void Open() => stream = RegularFile.OpenForAppend(path, FileShare.Read);
+    private void Open()
+    {
+        // Unbuffered: a write that fails leaves nothing behind to come out with a later line.
+        stream = RegularFile.OpenForAppend(path, FileShare.Read, bufferSize: 0, readable: true);
+        if (stream.Length == 0) return;
+        stream.Seek(-1, SeekOrigin.End);
+        startOnNewLine = stream.ReadByte() != '\n';
+        stream.Seek(0, SeekOrigin.End);
+    }
+
+    /// <summary>Fault-injection seam for tests: called with the bytes of each write before they are written; an
+    /// exception it returns is thrown by that write, after the bytes it names were written.</summary>
+    internal Func<int, (Exception fault, int writtenFirst)?>? writeFault { get; set; }
 
     private void Rotate()
     {
@@ -93,18 +110,53 @@ public sealed class JsonLinesWriter : IDisposable
     private void WriteLine()
     {
         if (stream == null) return;
+        line.Write("\n"u8);
         try
         {
-            // One write per line, so a crash cuts at most the last line.
-            line.Write("\n"u8);
             if (maxBytes > 0 && stream.Length > 0 && stream.Length + line.WrittenCount > maxBytes) Rotate();
-            stream!.Write(line.WrittenSpan);
-            stream.Flush();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Fail(e);
+            return;
         }
+        var s = stream!;
+        long start;
+        try { start = s.Length; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Fail(e);
+            return;
+        }
+        try
+        {
+            // One write per line, so a crash cuts at most the last line.
+            if (startOnNewLine) Write(s, "\n"u8);
+            Write(s, line.WrittenSpan);
+            startOnNewLine = false;
+            if (dropped > 0)
+            {
+                log?.Line($"{Path.GetFileName(path)} written again; {dropped} lines were dropped");
+                dropped = 0;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Cutting the file back needs no free space; what the line got of the disk goes again.
+            try { s.SetLength(start); }
+            catch (Exception te) when (te is IOException or UnauthorizedAccessException) { startOnNewLine = true; }
+            if (dropped++ == 0) log?.Line($"{Path.GetFileName(path)}: a line could not be written, lines are dropped until they can be: {e.Message}");
+        }
+    }
+
+    private void Write(FileStream s, ReadOnlySpan<byte> bytes)
+    {
+        if (writeFault?.Invoke(bytes.Length) is { } f)
+        {
+            s.Write(bytes[..Math.Min(f.writtenFirst, bytes.Length)]);
+            throw f.fault;
+        }
+        s.Write(bytes);
     }
 
     private void Fail(Exception e)
@@ -117,7 +169,8 @@ public sealed class JsonLinesWriter : IDisposable
 
     public void Dispose()
     {
-        stream?.Dispose();
+        try { stream?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         stream = null;
     }
 }

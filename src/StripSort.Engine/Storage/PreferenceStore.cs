@@ -174,12 +174,9 @@ public sealed class PreferenceStore
     // The next write would replace it; kept once under another name, so nothing in it is lost for good.
     private void KeepAside(string file, string reason)
     {
-        var name = file + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
-        var aside = name;
         try
         {
-            for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{name}-{n}";
-            File.Move(file, aside, overwrite: false);
+            var aside = SetAside.Move(file);
             log?.Line($"Preferences: {file} is unreadable ({reason}); kept as {Path.GetFileName(aside)}, starting with defaults");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

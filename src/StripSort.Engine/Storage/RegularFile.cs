@@ -4,8 +4,12 @@ using Microsoft.Win32.SafeHandles;
 
 namespace StripSort.Engine.Storage;
 
-/// <summary>Whole-file reads that open only regular files and never read more than a limit.</summary>
+/// <summary>The one door through which the game opens a file: whole-file reads of regular files within a limit, the
+/// appender of the logs and the instance lock.</summary>
 /// <remarks>
+/// <para>A link in place of a file is never followed: a save, a log or a lock that is a link could make the game
+/// read or write a file outside its folders (a link to <c>/dev/zero</c> or to another user's file). Links in the
+/// folders above the file are taken as they are; the player may well keep the data folder elsewhere.</para>
 /// <para>A named pipe in place of a file would block the open itself until something writes to it, and a device
 /// such as <c>/dev/zero</c> never ends; either would hang or exhaust the game. On Unix the file is therefore opened
 /// without blocking, a handle that cannot seek (a pipe or socket) is refused, and so is one that yields more bytes
@@ -21,7 +25,8 @@ public static partial class RegularFile
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
-        if (Directory.Exists(path)) throw new UnauthorizedAccessException($"'{path}' is a folder, not a file");
+        RefuseLinkOnWindows(path);
+        if (Directory.Exists(path) && !IsLink(path)) throw new UnauthorizedAccessException($"'{path}' is a folder, not a file");
         using var stream = Open(path);
         if (!stream.CanSeek) throw new FileRefusedException(path, "it is not a regular file (a pipe or a socket)");
         long length = stream.Length;
@@ -51,29 +56,26 @@ public static partial class RegularFile
 
     /// <summary>The file at <paramref name="path"/> opened for appending (made when missing), refused unless it is a
     /// regular file: a pipe in place of a log would block every write, or the open itself.</summary>
-    public static FileStream OpenForAppend(string path, FileShare share)
+    /// <param name="bufferSize">The stream's own buffer; 0 for none, so that a write that fails leaves nothing
+    /// behind to be written later.</param>
+    /// <param name="readable">Opened for reading too (to look at what the file ends with).</param>
+    public static FileStream OpenForAppend(string path, FileShare share, int bufferSize = 4096, bool readable = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        if (OperatingSystem.IsWindows()) return new FileStream(path, FileMode.Append, FileAccess.Write, share);
-        if (!File.Exists(path))
+        var access = readable ? FileAccess.ReadWrite : FileAccess.Write;
+        if (OperatingSystem.IsWindows())
         {
-            try { new FileStream(path, FileMode.CreateNew, FileAccess.Write, share).Dispose(); }
-            catch (IOException) when (File.Exists(path)) { }
+            RefuseLinkOnWindows(path);
+            var appended = new FileStream(path, FileMode.OpenOrCreate, access, share, bufferSize);
+            appended.Seek(0, SeekOrigin.End);
+            return appended;
         }
+        CreateIfMissing(path, share);
         var flags = OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD()
-            ? MacWriteOnly | MacAppend | MacNonBlock | MacCloseOnExec | MacNoControllingTerminal
-            : LinuxWriteOnly | LinuxAppend | LinuxNonBlock | LinuxCloseOnExec | LinuxNoControllingTerminal;
+            ? (readable ? MacReadWrite : MacWriteOnly) | MacAppend | MacNonBlock | MacCloseOnExec | MacNoControllingTerminal | MacNoFollow
+            : (readable ? LinuxReadWrite : LinuxWriteOnly) | LinuxAppend | LinuxNonBlock | LinuxCloseOnExec | LinuxNoControllingTerminal | LinuxNoFollow;
         // Without blocking, a pipe nobody reads fails at once instead of waiting for a reader.
-        int fd = OpenNative(path, flags);
-        if (fd < 0) throw ErrorFor(path, Marshal.GetLastPInvokeError());
-        var handle = new SafeFileHandle(fd, ownsHandle: true);
-        FileStream stream;
-        try { stream = new FileStream(handle, FileAccess.Write, 4096); }
-        catch
-        {
-            handle.Dispose();
-            throw;
-        }
+        var stream = OpenStream(path, flags, access, bufferSize);
         if (!stream.CanSeek)
         {
             stream.Dispose();
@@ -83,35 +85,115 @@ public static partial class RegularFile
         return stream;
     }
 
-    private static FileStream Open(string path)
+    /// <summary>The file at <paramref name="path"/> (made when missing) opened for reading and writing and locked for
+    /// this process alone, or null when another process holds the lock; refused unless it is a regular file.</summary>
+    /// <remarks>The OS lets go of the lock when the process ends, however it ends.</remarks>
+    public static FileStream? OpenLocked(string path)
     {
-        if (OperatingSystem.IsWindows()) return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        if (OperatingSystem.IsWindows())
+        {
+            RefuseLinkOnWindows(path);
+            try { return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 1); }
+            catch (IOException) when (File.Exists(path)) { return null; }
+        }
+        CreateIfMissing(path, FileShare.ReadWrite);
         var flags = OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD()
-            ? MacNonBlock | MacCloseOnExec | MacNoControllingTerminal
-            : LinuxNonBlock | LinuxCloseOnExec | LinuxNoControllingTerminal;
+            ? MacReadWrite | MacNonBlock | MacCloseOnExec | MacNoControllingTerminal | MacNoFollow
+            : LinuxReadWrite | LinuxNonBlock | LinuxCloseOnExec | LinuxNoControllingTerminal | LinuxNoFollow;
+        var stream = OpenStream(path, flags, FileAccess.ReadWrite, 0);
+        try
+        {
+            if (!stream.CanSeek) throw new FileRefusedException(path, "it is not a regular file (a pipe or a socket)");
+            if (Flock(stream.SafeFileHandle, LockExclusive | LockNonBlocking) != 0)
+            {
+                int errno = Marshal.GetLastPInvokeError();
+                if (errno is 11 or 35) // EWOULDBLOCK (Linux, macOS): another process holds it
+                {
+                    stream.Dispose();
+                    return null;
+                }
+                throw new IOException($"'{path}' cannot be locked: {Marshal.GetPInvokeErrorMessage(errno)}");
+            }
+            return stream;
+        }
+        catch
+        {
+            stream.Dispose();
+            throw;
+        }
+    }
+
+    // Made with O_EXCL, which never follows a link: a dangling link in the file's place fails instead of making the
+    // file it points to.
+    private static void CreateIfMissing(string path, FileShare share)
+    {
+        if (File.Exists(path) || IsLink(path)) return;
+        try { new FileStream(path, FileMode.CreateNew, FileAccess.Write, share).Dispose(); }
+        catch (IOException) when (File.Exists(path) || IsLink(path)) { }
+    }
+
+    private static bool IsLink(string path)
+    {
+        try { return new FileInfo(path).LinkTarget != null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    // Windows opens have no "do not follow": the link is looked at first.
+    private static void RefuseLinkOnWindows(string path)
+    {
+        if (OperatingSystem.IsWindows() && IsLink(path)) throw new FileRefusedException(path, "it is a link");
+    }
+
+    private static FileStream OpenStream(string path, int flags, FileAccess access, int bufferSize)
+    {
         int fd = OpenNative(path, flags);
         if (fd < 0) throw ErrorFor(path, Marshal.GetLastPInvokeError());
         var handle = new SafeFileHandle(fd, ownsHandle: true);
-        try { return new FileStream(handle, FileAccess.Read, 1); }
+        FileStream stream;
+        try { stream = new FileStream(handle, access, bufferSize); }
         catch
         {
             handle.Dispose();
             throw;
         }
+        return stream;
+    }
+
+    private static FileStream Open(string path)
+    {
+        if (OperatingSystem.IsWindows()) return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+        var flags = OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD()
+            ? MacNonBlock | MacCloseOnExec | MacNoControllingTerminal | MacNoFollow
+            : LinuxNonBlock | LinuxCloseOnExec | LinuxNoControllingTerminal | LinuxNoFollow;
+        return OpenStream(path, flags, FileAccess.Read, 1);
     }
 
     private static Exception ErrorFor(string path, int errno) => errno switch
     {
         2 => new FileNotFoundException($"Could not find file '{path}'.", path),
+        // ELOOP (Linux, macOS), EMLINK (FreeBSD): what an open that does not follow links gives for one.
+        40 when OperatingSystem.IsLinux() => new FileRefusedException(path, "it is a link"),
+        62 when OperatingSystem.IsMacOS() => new FileRefusedException(path, "it is a link"),
+        31 when OperatingSystem.IsFreeBSD() => new FileRefusedException(path, "it is a link"),
         20 => new DirectoryNotFoundException($"Could not find a part of the path '{path}'."),
         1 or 13 => new UnauthorizedAccessException($"Access to the path '{path}' is denied."),
         _ => new IOException($"'{path}' cannot be opened: {Marshal.GetPInvokeErrorMessage(errno)}"),
     };
 
-    private const int LinuxWriteOnly = 0x1, LinuxAppend = 0x400, MacWriteOnly = 0x1, MacAppend = 0x8;
+    private const int LinuxWriteOnly = 0x1, LinuxReadWrite = 0x2, LinuxAppend = 0x400;
+
+    // O_NOFOLLOW is one of the flags whose value the ARM Linux kernels give otherwise.
+    private static readonly int LinuxNoFollow =
+        RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm ? 0x8000 : 0x20000;
+    private const int MacWriteOnly = 0x1, MacReadWrite = 0x2, MacAppend = 0x8, MacNoFollow = 0x100;
+    private const int LockExclusive = 2, LockNonBlocking = 4;
     private const int LinuxNonBlock = 0x800, LinuxCloseOnExec = 0x80000, LinuxNoControllingTerminal = 0x100;
     private const int MacNonBlock = 0x4, MacCloseOnExec = 0x1000000, MacNoControllingTerminal = 0x20000;
 
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int OpenNative(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
+    private static partial int Flock(SafeFileHandle fd, int operation);
 }

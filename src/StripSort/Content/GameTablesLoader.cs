@@ -1,4 +1,5 @@
 using System.Text.Json;
+using StripSort.Engine.Storage;
 using StripSort.Outcome;
 
 namespace StripSort.Content;
@@ -22,9 +23,18 @@ public static class GameTablesLoader
     public static GameTables Load(string installDataPath)
     {
         var path = Path.Combine(installDataPath, FileName);
-        if (!File.Exists(path)) throw new LevelContentException(FileName, "", $"the file {path} does not exist");
-        return Parse(File.ReadAllText(path));
+        if (!File.Exists(path) && !Directory.Exists(path)) throw new LevelContentException(FileName, "", $"the file {path} does not exist");
+        string text;
+        try { text = RegularFile.ReadAllText(path, MaxFileBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.DecoderFallbackException)
+        {
+            throw new LevelContentException(FileName, "", $"the file {path} cannot be read: {e.Message}");
+        }
+        return Parse(text);
     }
+
+    /// <summary>Far more than the tuning of thousands of levels takes; a larger file is not read.</summary>
+    public const long MaxFileBytes = 4L << 20;
 
     /// <summary>Checks the text of a tables.json.</summary>
     /// <exception cref="LevelContentException">The tuning is broken.</exception>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using StripSort.Engine.Imaging;
+using StripSort.Engine.Storage;
 
 namespace StripSort.Pictures;
 
@@ -57,10 +58,9 @@ public sealed class PictureFolder
             // The same file dropped again (or opened again with --picture) is the picture already there.
             if (SameContent(source, Path.Combine(path, safe))) return safe;
             var name = UniqueName(safe);
-            var target = Path.Combine(path, name);
-            var temp = Path.Combine(path, "." + name + ".tmp");
-            File.Copy(source, temp, overwrite: true);
-            File.Move(temp, target, overwrite: false);
+            // Read as every file is (ReadInfo took it), and written as every file is: an interrupted copy leaves
+            // at most a temporary file that the next start removes.
+            AtomicFile.WriteAllBytes(Path.Combine(path, name), RegularFile.ReadAllBytes(source, PictureDecoder.MaxFileBytes));
             return name;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -74,17 +74,26 @@ public sealed class PictureFolder
         var fa = new FileInfo(a);
         var fb = new FileInfo(b);
         if (!fb.Exists || fa.Length != fb.Length) return false;
-        using var sa = fa.OpenRead();
-        using var sb = fb.OpenRead();
-        var ba = new byte[81920];
-        var bb = new byte[81920];
-        while (true)
+        try { return RegularFile.ReadAllBytes(a, PictureDecoder.MaxFileBytes).AsSpan().SequenceEqual(RegularFile.ReadAllBytes(b, PictureDecoder.MaxFileBytes)); }
+        catch (FileRefusedException) { return false; }
+    }
+
+    /// <summary>Deletes what interrupted copies left in the folder (hidden ".name.tmp" files, as earlier builds named
+    /// them, more than a minute old): the gallery never shows them and nothing else would remove them.</summary>
+    public void RemoveStaleCopies()
+    {
+        try
         {
-            int n = sa.Read(ba);
-            if (n == 0) return true;
-            sb.ReadExactly(bb.AsSpan(0, n));
-            if (!ba.AsSpan(0, n).SequenceEqual(bb.AsSpan(0, n))) return false;
+            if (!Directory.Exists(path)) return;
+            var before = DateTime.UtcNow - TimeSpan.FromMinutes(1);
+            foreach (var info in new DirectoryInfo(path).EnumerateFiles(".*.tmp"))
+            {
+                if (info.LastWriteTimeUtc > before) continue;
+                try { info.Delete(); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Deletes the named file of the folder; false when there is no such file or it cannot be deleted.</summary>

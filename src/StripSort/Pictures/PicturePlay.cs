@@ -49,7 +49,16 @@ public sealed class PicturePlay : Component
     /// <summary>The picture file in play, or null.</summary>
     public string? playing { get; private set; }
 
-    public PictureFolder Folder => folder ??= new PictureFolder(runtime.options.dataFolder);
+    public PictureFolder Folder
+    {
+        get
+        {
+            if (folder != null) return folder;
+            folder = new PictureFolder(runtime.options.dataFolder);
+            folder.RemoveStaleCopies();
+            return folder;
+        }
+    }
 
     /// <summary>The stars file, one per run: read once, kept across scene reloads.</summary>
     public PictureStarsFile Stars

@@ -1,4 +1,3 @@
-using System.Globalization;
 using StripSort.Board;
 using StripSort.Engine.Logging;
 using StripSort.Engine.Serialization;
@@ -36,7 +35,7 @@ public sealed class PictureStarsFile
 
     private void Load()
     {
-        if (!File.Exists(path)) return;
+        if (!File.Exists(path) && new FileInfo(path).LinkTarget == null) return;
         try
         {
             book = JsonRecords.Read<PictureBook>(RegularFile.ReadAllText(path, MaxBytes));
@@ -47,10 +46,9 @@ public sealed class PictureStarsFile
         catch (Exception e) when (e is JsonRecordException or IOException or UnauthorizedAccessException or System.Text.DecoderFallbackException)
         {
             book = new PictureBook();
-            var aside = path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
             try
             {
-                File.Move(path, aside);
+                var aside = SetAside.Move(path);
                 problem = $"Your pictures' stars could not be read; the old file is kept as {Path.GetFileName(aside)}";
             }
             catch (Exception m) when (m is IOException or UnauthorizedAccessException)

@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using StripSort.Engine.Imaging;
 using StripSort.Engine.Rendering;
+using StripSort.Engine.Storage;
 
 namespace StripSort.Pictures;
 
@@ -95,18 +96,22 @@ public sealed class PictureThumbnails
         try
         {
             var png = PictureDecoder.ThumbnailPng(f.path, Side);
-            Engine.Storage.AtomicFile.WriteAllBytes(target, png);
+            AtomicFile.WriteAllBytes(target, png);
             return (f, null);
         }
         catch (PictureRefusedException e) { return (f, e.Message); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return (f, "This picture's thumbnail could not be kept"); }
     }
 
+    /// <summary>Largest cached thumbnail read: one the game wrote is a few tens of kilobytes.</summary>
+    public const long MaxCachedBytes = 1L << 20;
+
     private static byte[] ReadCached(string path)
     {
         try
         {
-            if (PictureDecoder.DecodeCachedPng(File.ReadAllBytes(path), Side, Side) is { } p) return p.pixels;
+            // Guarded as every file: a pipe, a device or a huge file in the cache is refused, not waited on or read.
+            if (PictureDecoder.DecodeCachedPng(RegularFile.ReadAllBytes(path, MaxCachedBytes), Side, Side) is { } p) return p.pixels;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         // A cached file gone bad shows a plain tile; it is made again on the next run.

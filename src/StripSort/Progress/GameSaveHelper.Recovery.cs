@@ -74,19 +74,21 @@ public sealed partial class GameSaveHelper
         }
         if (text == null) return new(ReadOutcome.Unopenable, null, failure?.Message);
 
-        LogBlock("Encrypted:   ", text);
         SavedData record;
         try
         {
-            // The scene build may already have deciphered and read this very text on a worker.
+            // The scene build may already have deciphered and read this very text on a worker. The text is logged
+            // only once it deciphers: a file that does not is not the game's, and what it holds stays out of the log.
             if (name == saveName && TakePreload(FileLocation.Persistent, text) is { } preloaded)
             {
+                LogBlock("Encrypted:   ", text);
                 LogBlock("Decrypted:   ", preloaded.json);
                 record = WithinLimits(preloaded.record);
             }
             else
             {
                 var json = EncryptorClass.Decrypt(text);
+                LogBlock("Encrypted:   ", text);
                 LogBlock("Decrypted:   ", json);
                 record = WithinLimits(SavedData.FromSaveFile(json));
             }

@@ -28,9 +28,10 @@ public sealed partial class GameSaveHelper
             if (first)
             {
                 runtime.log.Line($"Progress cannot be saved to {_FilePath}: {e.Message}. It is kept in memory and saved again at the next save.");
+                // The player first: the log's own flush may fail on the same full disk.
+                SaveFailed?.Invoke(e.Message);
                 // On the disk at once: a game whose folder fails may well be closed before the log's next flush.
                 runtime.log.Flush();
-                SaveFailed?.Invoke(e.Message);
             }
             return false;
         }

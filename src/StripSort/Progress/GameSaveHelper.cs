@@ -192,15 +192,16 @@ public sealed partial class GameSaveHelper : Component
             runtime.log.Line($"Save file {files.FullPath(location, saveName)} could not be opened: {e.Message}");
             return null;
         }
-        LogBlock("Encrypted:   ", text);
         try
         {
             if (TakePreload(location, text) is { } preloaded)
             {
+                LogBlock("Encrypted:   ", text);
                 LogBlock(logAsOriginal ? "Original:   " : "Decrypted:   ", preloaded.json);
                 return WithinLimits(preloaded.record);
             }
             var json = EncryptorClass.Decrypt(text);
+            LogBlock("Encrypted:   ", text);
             LogBlock(logAsOriginal ? "Original:   " : "Decrypted:   ", json);
             return WithinLimits(SavedData.FromJson(json));
         }

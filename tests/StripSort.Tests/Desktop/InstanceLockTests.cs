@@ -48,4 +48,25 @@ public class InstanceLockTests
         using var again = InstanceLock.TryTake(tmp.path);
         Assert.NotNull(again);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_lock_file_that_is_a_link_or_a_pipe_is_refused_with_the_reason_and_nothing_outside_is_written(bool pipe)
+    {
+        Assert.SkipWhen(OperatingSystem.IsWindows(), "links and pipes are Unix things here");
+        using var tmp = new TempFolder();
+        using var outside = new TempFolder();
+        var target = outside.File("passwd");
+        File.WriteAllText(target, "root:x:0:0::/root:/bin/bash\n");
+        var lockFile = Path.Combine(tmp.path, InstanceLock.FileName);
+        if (pipe) Fifo.Make(lockFile);
+        else File.CreateSymbolicLink(lockFile, target);
+
+        var r = DesktopProcess.Run(Timeout, "--headless", "--quit-after", "1", "--data-dir", tmp.path);
+
+        Assert.True(r.exitCode == ExitCodes.DataFolder, $"exit {r.exitCode}: {r.stderr}");
+        Assert.Contains(InstanceLock.FileName, r.stderr);
+        Assert.Equal("root:x:0:0::/root:/bin/bash\n", File.ReadAllText(target));
+    }
 }

@@ -141,8 +141,10 @@ public class WindowInputTests
 
         var shots = Path.Combine(game.dataFolder, "screenshots");
         var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
-        while (Directory.GetFiles(shots, "screenshot-*.png").Length == 0 && DateTime.UtcNow < until) Thread.Sleep(100);
+        // The scene dump may be on the disk before the screenshot's folder is made.
+        while ((!Directory.Exists(shots) || Directory.GetFiles(shots, "screenshot-*.png").Length == 0) && DateTime.UtcNow < until) Thread.Sleep(100);
 
+        Assert.True(Directory.Exists(shots), "no screenshots folder");
         Assert.NotEmpty(Directory.GetFiles(shots, "screenshot-*.png"));
 
         // A press held over several frames, as a hand gives it: one screenshot, and Raylib's own takes no second one.

@@ -83,6 +83,27 @@ public class PictureBadInputTests
     }
 
     [Fact]
+    public void A_bad_stars_file_in_a_second_that_already_set_one_aside_is_kept_too_and_the_new_stars_are_kept()
+    {
+        using var tmp = new TempFolder();
+        // Files set aside this second and the next one, in this build's naming and in the one before.
+        var now = DateTime.UtcNow;
+        foreach (var t in new[] { now, now.AddSeconds(1) })
+        {
+            File.WriteAllText(tmp.File(PictureStarsFile.FileName + StripSort.Engine.Storage.SetAside.Suffix(t)), "earlier");
+            File.WriteAllText(tmp.File(PictureStarsFile.FileName + ".unreadable-" + t.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture)), "earlier");
+        }
+        File.WriteAllText(tmp.File(PictureStarsFile.FileName), "{\"_Pictures\":[{\"file\":");
+
+        var stars = new PictureStarsFile(tmp.path, log: null);
+        stars.RecordStars("cat.png", 3);
+
+        Assert.Contains("the old file is kept as", stars.problem);
+        Assert.Single(Directory.GetFiles(tmp.path, PictureStarsFile.FileName + ".unreadable-*"), f => File.ReadAllText(f) != "earlier");
+        Assert.Equal(3, new PictureStarsFile(tmp.path, log: null).StarsOf("cat.png"));
+    }
+
+    [Fact]
     public void A_dropped_file_that_is_not_a_picture_is_not_copied_and_the_gallery_says_why()
     {
         using var tmp = new TempFolder();

@@ -36,7 +36,30 @@ public class LeftoverFilesTests
     }
 
     [Fact]
-    public void A_save_file_of_random_bytes_is_logged_escaped_and_short_so_game_log_stays_text()
+    public void Temporary_files_of_interrupted_copies_in_the_pictures_folder_and_the_cache_are_removed()
+    {
+        using var game = GameHarness.TutorialDone();
+        game.RunFor(0.2f);
+        string stalePicture = Path.Combine("pictures", TempName("cat.png")), staleThumb = Path.Combine("cache", "thumbnails", TempName("0123.png"));
+        // As a copy of a dropped picture was named before it went through the atomic writer.
+        string earlierCopy = Path.Combine("pictures", ".holiday.jpg.tmp");
+        game.Restart(folder =>
+        {
+            foreach (var name in new[] { stalePicture, staleThumb, earlierCopy })
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(folder, name))!);
+                File.WriteAllBytes(Path.Combine(folder, name), new byte[100_000]);
+                File.SetLastWriteTimeUtc(Path.Combine(folder, name), DateTime.UtcNow.AddHours(-1));
+            }
+        });
+        game.Click("Canvas/LevelSelection/PicturesBar/MyPicturesButton");
+        game.RunFor(0.3f);
+
+        Assert.Empty(Directory.GetFiles(game.dataFolder, "*.tmp", SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void A_save_file_of_random_bytes_is_not_copied_into_game_log_which_stays_text()
     {
         using var game = GameHarness.TutorialDone();
         game.RunFor(0.2f);
@@ -49,8 +72,39 @@ public class LeftoverFilesTests
         var log = File.ReadAllText(Path.Combine(game.dataFolder, "game.log"));
         Assert.DoesNotContain('\uFFFD', log);
         Assert.DoesNotContain(log, c => char.IsControl(c) && c != '\n' && c != '\r');
-        var line = Assert.Single(log.Split('\n'), l => l.StartsWith("Encrypted:", StringComparison.Ordinal));
-        Assert.Contains("characters, not text", line);
-        Assert.True(line.Length < 2000, $"{line.Length} characters logged");
+        // What a file that does not decipher holds is not the game's: only that it was kept aside, and why.
+        Assert.DoesNotContain(log.Split('\n'), l => l.StartsWith("Encrypted:", StringComparison.Ordinal));
+        Assert.Contains(log.Split('\n'), l => l.StartsWith("Save file PlayerData.save cannot be read", StringComparison.Ordinal) && l.Contains("kept as", StringComparison.Ordinal));
+        Assert.True(log.Length < 20_000, $"{log.Length} characters logged");
+    }
+
+    [Theory]
+    [InlineData("PlayerData.save")]
+    [InlineData("game.log")]
+    public void A_save_or_a_log_that_is_a_link_outside_is_neither_read_nor_written_through(string name)
+    {
+        Assert.SkipWhen(OperatingSystem.IsWindows(), "links are made by an administrator there");
+        using var outside = new TempFolder();
+        const string secret = "root:$6$secret-hash:19000:0:99999:7:::\n";
+        File.WriteAllText(outside.File("shadow"), secret);
+        using var game = GameHarness.TutorialDone();
+        game.RunFor(0.2f);
+        Assert.True(GameSaveHelper.Instance!.SaveData());
+        game.Restart(folder =>
+        {
+            File.Delete(Path.Combine(folder, name));
+            File.CreateSymbolicLink(Path.Combine(folder, name), outside.File("shadow"));
+        });
+        game.RunFor(0.2f);
+        Assert.True(GameSaveHelper.Instance!.SaveData());
+        game.runtime.log.Line("a line after the start");
+        var lines = game.runtime.log.recentLines.ToList();
+        game.Restart();
+
+        Assert.Equal(secret, File.ReadAllText(outside.File("shadow")));
+        Assert.DoesNotContain(lines, l => l.Contains("secret-hash", StringComparison.Ordinal));
+        var log = Path.Combine(game.dataFolder, "game.log");
+        if (new FileInfo(log).LinkTarget == null) Assert.DoesNotContain("secret-hash", File.ReadAllText(log));
+        Assert.NotEqual(secret, File.ReadAllText(game.saveFilePath));
     }
 }

@@ -220,6 +220,7 @@ public sealed class SaveRecoveryTests
 
         Assert.Same(game.authored, game.record);
         Assert.Single(game.AsideFiles());
-        Assert.True(game.Logged("is not a regular file"), what);
+        // A link is refused as a link before what it points to is looked at.
+        Assert.True(game.Logged(what.Contains("pipe") ? "is not a regular file" : "it is a link"), what);
     }
 }

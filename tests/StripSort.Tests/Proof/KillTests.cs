@@ -3,7 +3,8 @@ using StripSort.Tests.Proof.Support;
 
 namespace StripSort.Tests.Proof;
 
-/// <summary>The game killed (SIGKILL) at random moments while it saves, then started again over the same folder.</summary>
+/// <summary>The game killed (SIGKILL) at random moments while it saves, then started again over the same folder;
+/// after every kill the save file is there.</summary>
 [Trait("Proof", "Kill")]
 public sealed class KillTests(ITestOutputHelper output)
 {
@@ -43,6 +44,8 @@ public sealed class KillTests(ITestOutputHelper output)
                 Thread.Sleep(random.Next(0, 40));
                 target.Kill();
                 target.WaitForExit();
+                // Whatever moment the kill came at, a backup or a copy of the folder now finds the save.
+                Assert.True(File.Exists(Path.Combine(data, "PlayerData.save")), $"after kill {kill + 1} there was no PlayerData.save: {string.Join(", ", Directory.GetFiles(data).Select(Path.GetFileName))}");
                 string? line;
                 while ((line = target.StandardOutput.ReadLine()) != null) lines.Add(line);
                 foreach (var l in lines)
