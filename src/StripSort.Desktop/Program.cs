@@ -24,19 +24,19 @@ public static class Program
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, bool errorWindow = false)
     {
         var parsed = CommandLine.Parse(args);
-        if (parsed.help)
+        if (parsed.helpWanted)
         {
             stdout.WriteLine(CommandLine.Usage);
             return ExitCodes.Ok;
         }
-        if (parsed.version)
+        if (parsed.versionWanted)
         {
             stdout.WriteLine($"StripSort {Version}");
             return ExitCodes.Ok;
         }
         if (parsed.options is not { } options)
         {
-            stderr.WriteLine($"StripSort: {parsed.error}");
+            stderr.WriteLine($"StripSort: {parsed.refusal}");
             stderr.WriteLine(CommandLine.Usage);
             return ExitCodes.Usage;
         }

@@ -65,7 +65,7 @@ public class TweenAdvanceBenchmarks
         {
             var n = nodes[i];
             n.localPosition = Vector3.Lerp(Vector3.Zero, new Vector3(i, 1, 0), eased);
-            if (i % 2 == 0) n.localScale = new Vector3(MathfEx.Lerp(1f, 1.2f, pulse));
+            if (i % 2 == 0) n.localScale = new Vector3(FloatMath.Lerp(1f, 1.2f, pulse));
         }
     }
 

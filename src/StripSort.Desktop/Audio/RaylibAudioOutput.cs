@@ -48,12 +48,12 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public bool isReady => Raylib.IsAudioDeviceReady();
 
-    public int Play(AudioClip clip, float volume, bool loop)
+    public int Play(AudioClip clip, float volume, bool looping)
     {
         if (!isReady || clip.samples.Length == 0) return 0;
         if (++nextVoice <= 0) nextVoice = 1;
         int id = nextVoice;
-        var v = loop ? StartStream(clip, volume) : StartOneShot(clip, volume, id);
+        var v = looping ? StartStream(clip, volume) : StartOneShot(clip, volume, id);
         if (v == null) return 0;
         voices[id] = v;
         return id;
@@ -91,7 +91,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         return v;
     }
 
-    private Voice? StartStream(AudioClip clip, float volume)
+    private static Voice? StartStream(AudioClip clip, float volume)
     {
         var stream = Raylib.LoadAudioStream((uint)clip.sampleRate, 32, 1);
         if (!Raylib.IsAudioStreamValid(stream)) return null;
@@ -135,7 +135,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         }
     }
 
-    public void Stop(int voice)
+    public void StopVoice(int voice)
     {
         if (!isReady || !voices.Remove(voice, out var v)) return;
         Release(voice, v);

@@ -204,7 +204,7 @@ public sealed class AutoPlayer : IDisposable
         && gc._PerformanceRater is not { _IsInRatingProcess: true }
         && !Shows(gc._TransitionPanel) && !Shows(gc._BonusCompletePanel) && !Shows(gc._MysteryBoxPanel);
 
-    private Node? PanelButton(Node? panel, string name)
+    private static Node? PanelButton(Node? panel, string name)
     {
         if (!Shows(panel)) return null;
         foreach (var b in Buttons(panel!))
@@ -393,7 +393,7 @@ public sealed class AutoPlayer : IDisposable
         for (int i = 0; i < frames; i++) yield return AutoPointer.Idle(pointer);
     }
 
-    private IEnumerable<AutoPointer> Click(Node widget)
+    private static IEnumerable<AutoPointer> Click(Node widget)
     {
         var rt = widget.GetComponent<RectTransform>();
         if (rt == null) yield break;

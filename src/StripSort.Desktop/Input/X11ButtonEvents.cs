@@ -67,7 +67,7 @@ internal sealed unsafe partial class X11ButtonEvents : IPointerButtonEvents
             int major = 2, minor = 2;
             if (!ok || XIQueryVersion(display, &major, &minor) != 0 || major < 2 || (major == 2 && minor < 1))
             {
-                XCloseDisplay(display);
+                _ = XCloseDisplay(display);
                 reason = "the X server has no XInput 2.1";
                 return null;
             }
@@ -89,8 +89,8 @@ internal sealed unsafe partial class X11ButtonEvents : IPointerButtonEvents
         bits[XI_RawButtonPress >> 3] |= (byte)(1 << (XI_RawButtonPress & 7));
         bits[XI_RawButtonRelease >> 3] |= (byte)(1 << (XI_RawButtonRelease & 7));
         var mask = new XIEventMask { deviceid = XIAllMasterDevices, mask_len = 4, mask = bits };
-        XISelectEvents(display, root, &mask, 1);
-        XFlush(display);
+        _ = XISelectEvents(display, root, &mask, 1);
+        _ = XFlush(display);
     }
 
     public void Drain(PointerButtonQueue queue, Vector2 pointer)
@@ -98,7 +98,7 @@ internal sealed unsafe partial class X11ButtonEvents : IPointerButtonEvents
         XEvent e;
         while (XPending(display) > 0)
         {
-            XNextEvent(display, &e);
+            _ = XNextEvent(display, &e);
             var cookie = (XGenericEventCookie*)&e;
             if (cookie->type != GenericEvent || cookie->extension != opcode) continue;
             if (XGetEventData(display, cookie) == 0) continue;
@@ -139,7 +139,7 @@ internal sealed unsafe partial class X11ButtonEvents : IPointerButtonEvents
         return at.X >= 0 && at.Y >= 0 && at.X < Raylib.GetRenderWidth() && at.Y < Raylib.GetRenderHeight();
     }
 
-    public void Dispose() => XCloseDisplay(display);
+    public void Dispose() => _ = XCloseDisplay(display);
 
     [StructLayout(LayoutKind.Sequential)]
     private struct XIEventMask

@@ -33,7 +33,7 @@ internal sealed class DesktopWindow : IWindowMode
     /// <summary>Raised by one on every change the picture on screen may not have survived.</summary>
     public int changes { get; private set; }
 
-    public void SetFullscreen(bool on) => wanted = on;
+    public void SetFullscreen(bool wanted) => this.wanted = wanted;
 
     /// <summary>Sizes and moves the window to <paramref name="placement"/>, fitted to the monitors there are.</summary>
     /// <param name="remembered">Whether the placement was remembered (a misfit is logged) or is the default size.</param>
@@ -87,7 +87,7 @@ internal sealed class DesktopWindow : IWindowMode
     /// <summary>Keeps the placement in the preferences, for the next start.</summary>
     public void Remember() => (windowed with { fullscreen = fullscreen }).Save(prefs);
 
-    private WindowPlacement Current()
+    private static WindowPlacement Current()
     {
         var corner = Raylib.GetWindowPosition();
         return new WindowPlacement((int)corner.X, (int)corner.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);

@@ -41,7 +41,7 @@ public sealed class AudioSystem
         var p = handle.live;
         if (p == null || p.done) return;
         p.done = true;
-        if (p.voice != 0) output.Stop(p.voice);
+        if (p.voice != 0) output.StopVoice(p.voice);
     }
 
     public void SetVolume(AudioHandle handle, float volume)

@@ -7,9 +7,9 @@ public interface IAudioOutput
     bool isReady { get; }
 
     /// <summary>Starts a clip; returns a voice number, or 0 when it could not play.</summary>
-    int Play(AudioClip clip, float volume, bool loop);
+    int Play(AudioClip clip, float volume, bool looping);
 
-    void Stop(int voice);
+    void StopVoice(int voice);
 
     void SetVolume(int voice, float volume);
 

@@ -4,8 +4,8 @@ namespace StripSort.Engine.Audio;
 public sealed class SilentAudioOutput : IAudioOutput
 {
     public bool isReady => false;
-    public int Play(AudioClip clip, float volume, bool loop) => 0;
-    public void Stop(int voice) { }
+    public int Play(AudioClip clip, float volume, bool looping) => 0;
+    public void StopVoice(int voice) { }
     public void SetVolume(int voice, float volume) { }
     public void SetPaused(int voice, bool paused) { }
     public bool IsPlaying(int voice) => false;

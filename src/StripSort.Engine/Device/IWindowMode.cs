@@ -6,5 +6,5 @@ public interface IWindowMode
     bool fullscreen { get; }
 
     /// <summary>Asks for fullscreen or a window; the host applies it before the next frame.</summary>
-    void SetFullscreen(bool on);
+    void SetFullscreen(bool wanted);
 }

@@ -5,5 +5,5 @@ public sealed class RememberedWindowMode : IWindowMode
 {
     public bool fullscreen { get; private set; }
 
-    public void SetFullscreen(bool on) => fullscreen = on;
+    public void SetFullscreen(bool wanted) => fullscreen = wanted;
 }

@@ -130,16 +130,16 @@ public sealed class ParticleEmitter : DrawLayer
         var rng = random ??= new Random(unchecked(runtime.options.seed * 7919 + creationIndex));
         for (int i = 0; i < number && count < particles.Length; i++)
         {
-            float dir = (angle + ((float)rng.NextDouble() - 0.5f) * spread) * MathfEx.Deg2Rad;
-            float speed = MathfEx.Lerp(speedMin, speedMax, (float)rng.NextDouble());
+            float dir = (angle + ((float)rng.NextDouble() - 0.5f) * spread) * FloatMath.Deg2Rad;
+            float speed = FloatMath.Lerp(speedMin, speedMax, (float)rng.NextDouble());
             var area = emitArea;
             ref var p = ref particles[count++];
             p.position = new Vector2(((float)rng.NextDouble() - 0.5f) * area.X, ((float)rng.NextDouble() - 0.5f) * area.Y);
             p.velocity = new Vector2(MathF.Cos(dir), MathF.Sin(dir)) * speed;
             p.age = 0f;
-            p.life = MathF.Max(1e-3f, MathfEx.Lerp(lifetimeMin, lifetimeMax, (float)rng.NextDouble()));
+            p.life = MathF.Max(1e-3f, FloatMath.Lerp(lifetimeMin, lifetimeMax, (float)rng.NextDouble()));
             p.rotation = randomStartRotation ? (float)rng.NextDouble() * 360f : 0f;
-            p.spin = MathfEx.Lerp(rotationSpeedMin, rotationSpeedMax, (float)rng.NextDouble());
+            p.spin = FloatMath.Lerp(rotationSpeedMin, rotationSpeedMax, (float)rng.NextDouble());
             p.color = Color.Lerp(startColorA, startColorB, (float)rng.NextDouble());
         }
     }
@@ -217,10 +217,10 @@ public sealed class ParticleEmitter : DrawLayer
             var c = p.color;
             c = new Color(c.r, c.g, c.b, c.a * a);
             if (c.a <= 0f) continue;
-            float h = MathfEx.Lerp(startSize, endSize, t);
+            float h = FloatMath.Lerp(startSize, endSize, t);
             if (h <= 0f) continue;
             float w = h * aspect;
-            float rad = p.rotation * MathfEx.Deg2Rad;
+            float rad = p.rotation * FloatMath.Deg2Rad;
             float cos = MathF.Cos(rad), sin = MathF.Sin(rad);
             var center = Vector3.Transform(new Vector3(p.position, 0f), toScreen);
             var ax = Vector3.TransformNormal(new Vector3(cos * w, sin * w, 0f), toScreen);

@@ -186,7 +186,7 @@ public sealed class Camera : DrawLayer
             drawCenter.Y + reach < viewport.yMin || drawCenter.Y - reach > viewport.yMax) return;
         bool mirrored = ax.X * ay.Y - ax.Y * ay.X < 0;
         // A mirrored quad is drawn flipped; its angle is read from the unflipped axis so it stays upright.
-        float angle = mirrored ? MathF.Atan2(-ax.Y, -ax.X) * MathfEx.Rad2Deg : MathF.Atan2(ax.Y, ax.X) * MathfEx.Rad2Deg;
+        float angle = mirrored ? MathF.Atan2(-ax.Y, -ax.X) * FloatMath.Rad2Deg : MathF.Atan2(ax.Y, ax.X) * FloatMath.Rad2Deg;
         list.Sprite(r.sprite!.texture, source, drawCenter, size, -angle, r.color, r.flipX ^ mirrored, r.flipY);
     }
 }

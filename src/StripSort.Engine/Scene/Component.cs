@@ -42,7 +42,7 @@ public abstract class Component
         {
             if (enabledFlag == value) return;
             enabledFlag = value;
-            if (owner != null) owner.scene.OnEnabledChanged(this);
+            if (owner != null) SceneGraph.OnEnabledChanged(this);
         }
     }
 

@@ -131,7 +131,7 @@ public sealed class Node
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, worldToLocalMatrix);
 
     public static Quaternion EulerToQuaternion(Vector3 euler) =>
-        Quaternion.CreateFromYawPitchRoll(euler.Y * MathfEx.Deg2Rad, euler.X * MathfEx.Deg2Rad, euler.Z * MathfEx.Deg2Rad);
+        Quaternion.CreateFromYawPitchRoll(euler.Y * FloatMath.Deg2Rad, euler.X * FloatMath.Deg2Rad, euler.Z * FloatMath.Deg2Rad);
 
     public static Vector3 QuaternionToEuler(Quaternion q)
     {
@@ -141,7 +141,7 @@ public sealed class Node
         float yaw = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
         float roll = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
         static float Wrap(float deg) { deg %= 360f; if (deg < 0) deg += 360f; if (deg > 359.9995f) deg = 0; return deg; }
-        return new Vector3(Wrap(pitch * MathfEx.Rad2Deg), Wrap(yaw * MathfEx.Rad2Deg), Wrap(roll * MathfEx.Rad2Deg));
+        return new Vector3(Wrap(pitch * FloatMath.Rad2Deg), Wrap(yaw * FloatMath.Rad2Deg), Wrap(roll * FloatMath.Rad2Deg));
     }
 
     // ---- hierarchy -----------------------------------------------------

@@ -142,7 +142,7 @@ public sealed class SceneGraph
         }
     }
 
-    internal void OnEnabledChanged(Component c)
+    internal static void OnEnabledChanged(Component c)
     {
         if (!c.awoken || c.isDestroyed || !c.node.activeInHierarchy) return;
         if (c.enabled && !c.enabledCalled) c.CallOnEnable();

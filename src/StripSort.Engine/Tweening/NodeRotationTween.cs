@@ -31,7 +31,7 @@ internal sealed class NodeRotationTween : ValueTween<Vector3>
         base.Startup();
         // 350 to 10 goes up through 360, not down through 180.
         unwrappedEnd = from + new Vector3(
-            MathfEx.DeltaAngle(from.X, to.X), MathfEx.DeltaAngle(from.Y, to.Y), MathfEx.DeltaAngle(from.Z, to.Z));
+            FloatMath.DeltaAngle(from.X, to.X), FloatMath.DeltaAngle(from.Y, to.Y), FloatMath.DeltaAngle(from.Z, to.Z));
     }
 
     // The end is written as asked (10, not 370), so code comparing angles afterwards sees its own numbers.

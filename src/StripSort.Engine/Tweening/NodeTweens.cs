@@ -23,7 +23,7 @@ public static class NodeTweens
 
     public static Tween DOLocalMoveZ(this Node node, float z, float duration) => Axis(node, 2, z, duration);
 
-    private static Tween Axis(Node node, int axis, float value, float duration) =>
+    private static NodeAxisTween Axis(Node node, int axis, float value, float duration) =>
         Tweens(node).Add(new NodeAxisTween(Tweens(node), node, axis, value, duration));
 
     public static Tween DOScale(this Node node, Vector3 scale, float duration) =>

@@ -8,5 +8,5 @@ public sealed class ButtonClickedEvent : WidgetEvent<Action>
 
     public void Invoke() => Run();
 
-    protected override void Call(Action handler) => handler();
+    protected override void Deliver(Action handler) => handler();
 }

@@ -4,7 +4,7 @@ namespace StripSort.Engine.Widgets;
 public enum FillOrigin
 {
     Left = 0,
-    Bottom = 0,
+    Bottom = Left,
     Right = 1,
-    Top = 1,
+    Top = Right,
 }

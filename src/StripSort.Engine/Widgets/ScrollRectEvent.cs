@@ -19,5 +19,5 @@ public sealed class ScrollRectEvent : WidgetEvent<Action<Vector2>>
         finally { position = outer; }
     }
 
-    protected override void Call(Action<Vector2> handler) => handler(position);
+    protected override void Deliver(Action<Vector2> handler) => handler(position);
 }

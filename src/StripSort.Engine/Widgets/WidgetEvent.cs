@@ -40,7 +40,7 @@ public abstract class WidgetEvent<THandler> where THandler : Delegate
     protected abstract string handlerKind { get; }
 
     /// <summary>Calls one handler with the arguments of the call under way.</summary>
-    protected abstract void Call(THandler handler);
+    protected abstract void Deliver(THandler handler);
 
     protected void Run()
     {
@@ -57,7 +57,7 @@ public abstract class WidgetEvent<THandler> where THandler : Delegate
             {
                 var h = batch[i];
                 batch[i] = null!;
-                try { Call(h); }
+                try { Deliver(h); }
                 catch (Exception e) when (owner is { isDestroyed: false })
                 {
                     owner.runtime.log.Exception(e, $"{handlerKind} of {owner.node.path}");

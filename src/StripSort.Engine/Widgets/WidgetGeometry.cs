@@ -66,7 +66,7 @@ internal static class WidgetGeometry
         // A mirrored quad is a flip along x followed by the turn, so the turn is read from the flipped axis.
         float angle = mirrored ? MathF.Atan2(-ax.Y, -ax.X) : MathF.Atan2(ax.Y, ax.X);
         if (size.X == 0) angle = 0;
-        rotation = -angle * MathfEx.Rad2Deg;
+        rotation = -angle * FloatMath.Rad2Deg;
         drawCenter = VirtualScreen.ToDraw(center);
     }
 

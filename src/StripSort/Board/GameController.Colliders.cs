@@ -1,3 +1,4 @@
+using System.Globalization;
 using StripSort.Engine.Scene;
 using static StripSort.Board.PieceProperties;
 
@@ -26,7 +27,7 @@ public sealed partial class GameController
                 case PieceType.ConnectBelow:
                     if (i == n - 1)
                     {
-                        runtime.log.Line(string.Format("Index : {0} ", entries[i].siblingIndex));
+                        runtime.log.Line(string.Format(CultureInfo.InvariantCulture, "Index : {0} ", entries[i].siblingIndex));
                         pp.ResetCollider();
                     }
                     else if (below) pp.SetCollider(PieceType.ConnectBelow);

@@ -325,7 +325,7 @@ public static partial class LevelContentLoader
             };
         }
 
-        private TutorialDefinition Tutorial(JsonElement e, bool notFirst, IReadOnlyList<SetDefinition> sets)
+        private TutorialDefinition Tutorial(JsonElement e, bool notFirst, List<SetDefinition> sets)
         {
             Object(e, "tutorial", TutorialKeys);
             if (notFirst) throw Fail("tutorial", "only the first level has a tutorial");

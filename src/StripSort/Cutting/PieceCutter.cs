@@ -17,7 +17,7 @@ public static class PieceCutter
         return ShapedPieces.Cut(def, column, pieces, texScale, texture);
     }
 
-    private static IReadOnlyList<PieceShape> Straight(Rect column, int pieces, float texScale, Texture texture)
+    private static List<PieceShape> Straight(Rect column, int pieces, float texScale, Texture texture)
     {
         float h = column.height / pieces;
         var list = new List<PieceShape>(pieces);

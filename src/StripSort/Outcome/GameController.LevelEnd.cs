@@ -28,7 +28,7 @@ public sealed partial class GameController
 
     private bool TutorialDone => runtime.prefs.GetInt(DataStrings._Tutorial, 0) != 0;
 
-    private int ExternalLevel => LevelManager.Instance?._ExternalLevel ?? 1;
+    private static int ExternalLevel => LevelManager.Instance?._ExternalLevel ?? 1;
 
     private string ProductName
     {

@@ -114,7 +114,7 @@ public sealed class PerformanceRating : Component
         else starsGiven = StarCount(stepsTaken, _StepsRequiredFor3Star);
         ShowStarsIE = StartRoutine(ShowStars(starsGiven));
         SetCoins();
-        if (GC._IsPictureLevel) GC.OnPictureRated(starsGiven);
+        if (GC._IsPictureLevel) GameController.OnPictureRated(starsGiven);
         else GameSaveHelper.Instance?.SetLevelAsCompleted(LevelManager.Instance?._ExternalLevel ?? 1, starsGiven);
         GC._GameCompleted = false;
     }

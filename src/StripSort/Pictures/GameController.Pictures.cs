@@ -18,7 +18,7 @@ public sealed partial class GameController
     public Engine.Scene.Node? _PictureNoCoinsNote;
 
     /// <summary>The stars of a finished picture level go to the picture's own record.</summary>
-    internal void OnPictureRated(int stars) => PicturePlay.Instance?.RecordStars(stars);
+    internal static void OnPictureRated(int stars) => PicturePlay.Instance?.RecordStars(stars);
 
     /// <summary>The end of a picture level's end screen: no coins and no mystery box, then continue and retry.</summary>
     internal IEnumerator PictureEndScreen(int stars)

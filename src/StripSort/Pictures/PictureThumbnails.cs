@@ -90,7 +90,7 @@ public sealed class PictureThumbnails
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    private (PictureFile, string?) Make(PictureFile f, string target)
+    private static (PictureFile, string?) Make(PictureFile f, string target)
     {
         if (!PictureDecoder.HasPictureExtension(f.path)) return (f, "This is not a picture (PNG, JPEG, WebP, BMP or SVG)");
         try

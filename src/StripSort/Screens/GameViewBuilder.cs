@@ -164,11 +164,13 @@ public sealed class GameViewBuilder
             () => gc.ControlsWait);
     }
 
+    private static readonly string[] Praises = ["Perfect!", "Awesome!", "Great Job!", "Brilliant!", "Well Done!", "Superb!"];
+
     private void BuildPraise(Node view)
     {
         var praise = Ui.Widget(view, "Praise", Ui.Top, new Vector2(0, -298), new Vector2(980, 90));
         gc._PraiseText = Ui.Label(praise, "", 64, Color.white, TextAlign.Center, 6, Palette.PraiseOutline);
-        gc._PraiseStrings.AddRange(new[] { "Perfect!", "Awesome!", "Great Job!", "Brilliant!", "Well Done!", "Superb!" });
+        gc._PraiseStrings.AddRange(Praises);
     }
 
     private void BuildFinishParticles(Node view)

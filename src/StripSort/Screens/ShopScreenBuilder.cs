@@ -127,7 +127,7 @@ public static class ShopScreenBuilder
         manager._ConfirmText = Label(Widget(confirm, "ConfirmText", Center, new Vector2(0, 30), new Vector2(880, 100)), "", 52, Palette.Ink);
         shop.confirmButton = manager._ConfirmBtn = PushButton(confirm, "ConfirmButton", new Vector2(200, -160), new Vector2(340, 130), Palette.Jade, "Buy");
         shop.cancelButton = PushButton(confirm, "CancelButton", new Vector2(-200, -160), new Vector2(340, 130), Palette.Mist, "Cancel");
-        shop.cancelButton.onClick.AddListener(() => shop.ClosePanel(confirm));
+        shop.cancelButton.onClick.AddListener(() => ShopScreen.ClosePanel(confirm));
         shop.confirmPanel = confirm;
         confirm.SetActive(false);
 
@@ -136,7 +136,7 @@ public static class ShopScreenBuilder
         manager._FeedbackText = Label(Widget(shortPanel, "FeedbackText", Center, new Vector2(0, 10), new Vector2(820, 170)),
             "Not enough coins!\nFinish levels to earn more.", 52, Palette.Ink);
         shop.feedbackOkButton = PushButton(shortPanel, "OkButton", new Vector2(0, -180), new Vector2(360, 130), Palette.Accent, "OK");
-        shop.feedbackOkButton.onClick.AddListener(() => shop.ClosePanel(shortPanel));
+        shop.feedbackOkButton.onClick.AddListener(() => ShopScreen.ClosePanel(shortPanel));
         shop.feedbackPanel = shortPanel;
         shortPanel.SetActive(false);
 
@@ -254,7 +254,7 @@ public static class ShopScreenBuilder
     private static Node DialogPanel(ShopScreen shop, Node page, string name, float openTime, Vector2 size, Sprite glyph, float iconFromTop, float iconSide)
     {
         var panel = PanelRoot(page, name, openTime);
-        Backdrop(panel).onClick.AddListener(() => shop.ClosePanel(panel));
+        Backdrop(panel).onClick.AddListener(() => ShopScreen.ClosePanel(panel));
         var dialog = Dialog(panel, size);
         Picture(Widget(dialog, "Icon", Top, new Vector2(0, -iconFromTop), new Vector2(iconSide, iconSide)), glyph);
         return panel;

@@ -56,7 +56,7 @@ public sealed class ShopScreen : Component
     public void Close() => pagePanel?.Close();
 
     /// <summary>Puts a panel over the page away.</summary>
-    public void ClosePanel(Node panel) => panel.GetComponent<ShellPanel>()?.Close();
+    public static void ClosePanel(Node panel) => panel.GetComponent<ShellPanel>()?.Close();
 
     /// <summary>The page and its panels, for the scene's Esc router (which closes the top one).</summary>
     public IEnumerable<ShellPanel> panels

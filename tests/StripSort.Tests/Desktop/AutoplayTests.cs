@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 using StripSort.Board;
 using StripSort.Desktop;
@@ -29,7 +30,7 @@ public class AutoplayTests
         {
             var m = LevelLine.Match(lines[i]);
             Assert.True(m.Success, $"not a level line: {lines[i]}");
-            Assert.Equal(i + 1, int.Parse(m.Groups[1].Value));
+            Assert.Equal(i + 1, int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
             Assert.Equal("3", m.Groups[3].Value);
         }
         var data = SaveFiles.Read(Path.Combine(tmp.path, SaveFiles.SaveName));

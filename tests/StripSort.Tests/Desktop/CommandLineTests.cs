@@ -62,7 +62,7 @@ public class CommandLineTests
     [InlineData("--help")]
     [InlineData("-h")]
     [InlineData("--headless", "--help")]
-    public void Help_is_recognised_anywhere(params string[] args) => Assert.True(CommandLine.Parse(args).help);
+    public void Help_is_recognised_anywhere(params string[] args) => Assert.True(CommandLine.Parse(args).helpWanted);
 
     [Theory]
     [InlineData("--autoplay wants", "--autoplay", "0")]
@@ -103,8 +103,8 @@ public class CommandLineTests
     {
         var r = CommandLine.Parse(args);
         Assert.Null(r.options);
-        Assert.False(r.help);
-        Assert.Contains(reason, r.error);
+        Assert.False(r.helpWanted);
+        Assert.Contains(reason, r.refusal);
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text.Json.Nodes;
 using StripSort.Desktop;
 using StripSort.Engine.Hosting;
@@ -138,7 +139,7 @@ public sealed class StartupErrorTests : IDisposable
         }
         Thread.Sleep(300);
         var q = StartupErrorWindow.QuitButtonCentre;
-        Tool("xdotool", "mousemove", "--window", window, ((int)q.X).ToString(), ((int)q.Y).ToString());
+        Tool("xdotool", "mousemove", "--window", window, ((int)q.X).ToString(CultureInfo.InvariantCulture), ((int)q.Y).ToString(CultureInfo.InvariantCulture));
         Thread.Sleep(200);
         switch (how)
         {

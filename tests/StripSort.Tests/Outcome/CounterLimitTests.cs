@@ -1,3 +1,4 @@
+using System.Globalization;
 using StripSort.Progress.Record;
 using StripSort.Testing;
 using StripSort.Tests.Outcome.Support;
@@ -38,6 +39,6 @@ public class CounterLimitTests
 
         Assert.Equal(int.MaxValue, game.saved._InGameCurrency);
         Assert.Equal(int.MaxValue, game.ReadSaveFile()._InGameCurrency);
-        Assert.All(shown, t => Assert.True(long.Parse(t) is >= 2_147_483_600 and <= int.MaxValue, "shown " + t));
+        Assert.All(shown, t => Assert.True(long.Parse(t, CultureInfo.InvariantCulture) is >= 2_147_483_600 and <= int.MaxValue, "shown " + t));
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using StripSort.Engine.Widgets;
 using StripSort.Testing;
 using StripSort.Tests.Outcome.Support;
@@ -52,7 +53,7 @@ public class HudTests
         var seen = new List<(float, int)>();
         void Look()
         {
-            int v = int.Parse(label.text);
+            int v = int.Parse(label.text, CultureInfo.InvariantCulture);
             if (seen.Count == 0 || seen[^1].Item2 != v) seen.Add((game.runtime.clock.time, v));
         }
         game.Hud().AddCurrency(amount);
@@ -98,6 +99,6 @@ public class HudTests
 
         game.Hud().AddCurrency(0);
 
-        Assert.Equal(old.ToString(), game.Hud()._CoinsTextOnMainScreen!.text);
+        Assert.Equal(old.ToString(CultureInfo.InvariantCulture), game.Hud()._CoinsTextOnMainScreen!.text);
     }
 }

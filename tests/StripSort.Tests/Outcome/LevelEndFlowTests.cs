@@ -139,7 +139,7 @@ public class LevelEndFlowTests
         Assert.Equal(16, game.Hud()._Strips.Count);
         Assert.Equal(1, game.Events("gameanalytics", "LevelReset").Count(e => e.GetProperty("progression02").GetString() == "ResetLevel_3"));
         Assert.Equal(1, Count(game, "facebook", "fb_mobile_level_reset", 3));
-        Assert.DoesNotContain(game.Events("gameanalytics", "LevelReset"), e => e.GetProperty("progression02").GetString()!.StartsWith("Retry"));
+        Assert.DoesNotContain(game.Events("gameanalytics", "LevelReset"), e => e.GetProperty("progression02").GetString()!.StartsWith("Retry", StringComparison.Ordinal));
 
         // Every piece moves alone again: the first drop after a reset is planned from loose pieces.
         game.Solve();
@@ -199,7 +199,7 @@ public class LevelEndFlowTests
         Assert.True(game.controller._HintManager!._IsHintActive);
 
         game.Click(game.GameViewNode(leaveBy));
-        if (leaveBy.EndsWith("SkipButton"))
+        if (leaveBy.EndsWith("SkipButton", StringComparison.Ordinal))
         {
             game.RunToEndScreen();
             game.Click(game.Rater()._ContinueBtn!);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using StripSort.Board;
 using StripSort.Engine.Rendering;
@@ -122,7 +123,7 @@ public class MotionTests
         }
         Assert.True(seen[0] < 0.5f, $"the HUD's title is drawn at {seen[0]:0.00} on the board's first frame");
         for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] >= seen[i - 1], $"frame {i}: the HUD fades out again");
-        Assert.True(seen.Count(a => a > 0.2f && a < 0.9f) >= 3, "the HUD does not fade in over the zoom: " + string.Join(" ", seen.Select(a => a.ToString("0.00"))));
+        Assert.True(seen.Count(a => a > 0.2f && a < 0.9f) >= 3, "the HUD does not fade in over the zoom: " + string.Join(" ", seen.Select(a => a.ToString("0.00", CultureInfo.InvariantCulture))));
         Assert.Equal(1f, seen[^1]);
     }
 

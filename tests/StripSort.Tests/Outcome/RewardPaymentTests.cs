@@ -1,3 +1,4 @@
+using System.Globalization;
 using StripSort.Testing;
 using StripSort.Tests.Outcome.Support;
 
@@ -18,7 +19,7 @@ public class RewardPaymentTests
         int reward = rater._CoinsForStar[3];
         Assert.Equal(before + reward, game.ReadSaveFile()._InGameCurrency);
         // The count-up and the coin flight have not started yet.
-        Assert.Equal(before.ToString(), rater._TotalCoinText!.text);
+        Assert.Equal(before.ToString(CultureInfo.InvariantCulture), rater._TotalCoinText!.text);
         Assert.All(rater._Coins, c => Assert.False(c.activeSelf));
         Assert.True(rater._IsInRatingProcess);
 
@@ -52,7 +53,7 @@ public class RewardPaymentTests
         }, 15, "the end of the count-up");
 
         Assert.Equal(before + reward, game.saved._InGameCurrency);
-        Assert.Equal((before + reward).ToString(), rater._TotalCoinText!.text);
+        Assert.Equal((before + reward).ToString(CultureInfo.InvariantCulture), rater._TotalCoinText!.text);
         var values = shown.Select(int.Parse).ToList();
         Assert.Equal(before, values[0]);
         Assert.Equal(before + reward, values[^1]);
@@ -82,7 +83,7 @@ public class RewardPaymentTests
             return !rater._IsInRatingProcess;
         }, 15, "the end of the count-up");
 
-        Assert.Equal(new[] { before + 1, before + 2, before + 3 }.Select(v => v.ToString()), changes.Skip(1).Select(c => c.text));
+        Assert.Equal(new[] { before + 1, before + 2, before + 3 }.Select(v => v.ToString(CultureInfo.InvariantCulture)), changes.Skip(1).Select(c => c.text));
         for (int i = 2; i < changes.Count; i++)
             Assert.InRange(changes[i].time - changes[i - 1].time, 0.04f, 0.07f);
     }

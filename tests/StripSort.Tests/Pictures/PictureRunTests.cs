@@ -93,5 +93,5 @@ public class PictureRunTests
     [InlineData(new[] { "--picture" }, "--picture needs a picture file")]
     [InlineData(new[] { "--bench-picture", "a.jpg", "--headless" }, "--bench-picture needs a window")]
     public void Picture_options_are_checked(string[] args, string error) =>
-        Assert.Equal(error, CommandLine.Parse(args).error![..error.Length]);
+        Assert.Equal(error, CommandLine.Parse(args).refusal![..error.Length]);
 }

@@ -10,7 +10,7 @@ public sealed class MigrationTests
     /// <summary>The player's file: perfume bottle 3 stars, smartphone 1 star, 500 coins, chapter 2 asked 25 stars.</summary>
     private static SavedData LiveRecord()
     {
-        var live = ProgressGame.Authored();
+        var live = ProgressGame.ShippedRecord();
         var levels = live._ListOfChapters[0]._ListOfLevels;
         levels[0] = Level(LevelState.Completed, 3, "Perfume Bottle");
         levels[1] = Level(LevelState.Completed, 1, "Smartphone");
@@ -26,7 +26,7 @@ public sealed class MigrationTests
     public void A_packaged_layout_carries_progress_over_by_product_name_and_brings_its_own_other_fields()
     {
         // The new layout swaps the first two products and starts with other coins and hints.
-        var layout = ProgressGame.Authored();
+        var layout = ProgressGame.ShippedRecord();
         var first = layout._ListOfChapters[0]._ListOfLevels;
         (first[0], first[1]) = (first[1], first[0]);
         layout._InGameCurrency = 0;
@@ -70,7 +70,7 @@ public sealed class MigrationTests
     [Fact]
     public void An_installation_copy_carries_progress_over_by_position_and_brings_its_own_other_fields()
     {
-        var copy = ProgressGame.Authored();
+        var copy = ProgressGame.ShippedRecord();
         foreach (var level in copy.AllLevels()) level._ContentID = "New " + level._ContentID;
         copy._InGameCurrency = 42;
         copy._ListOfChapters[1]._NumberOfStarsRequired = 18;
@@ -93,7 +93,7 @@ public sealed class MigrationTests
         var repeated = Chapter(90, Level(LevelState.Completed, 3, "Perfume Bottle"));
         repeated._IsRepititiveChap = true;
         live._ListOfChapters.Add(repeated);
-        var copy = ProgressGame.Authored();
+        var copy = ProgressGame.ShippedRecord();
         copy._ListOfChapters.Add(Chapter(500, Level(LevelState.Locked)));
 
         using var game = new ProgressGame(new() { tutorial = 1, saveFile = ProgressGame.SaveFileOf(live), installCopy = ProgressGame.SaveFileOf(copy) });

@@ -151,7 +151,7 @@ public sealed class ProgressionTests
     [Fact]
     public void The_level_refresh_shows_every_level_on_its_button_and_skips_levels_without_one()
     {
-        var record = ProgressGame.Authored();
+        var record = ProgressGame.ShippedRecord();
         record._ListOfChapters[0]._ListOfLevels[2] = Level(LevelState.Completed, 2, "Smartphone");
 
         // The screen shows two chapters of the record's four.
@@ -217,7 +217,7 @@ public sealed class ProgressionTests
     [Fact]
     public void An_open_second_to_last_level_also_extends_the_list()
     {
-        var record = ProgressGame.Authored();
+        var record = ProgressGame.ShippedRecord();
         foreach (var level in record._ListOfChapters[3]._ListOfLevels) level._UnlockState = LevelState.Unlocked;
         record._TotalStarsAchieved = 60;
 
@@ -253,7 +253,7 @@ public sealed class ProgressionTests
     [Fact]
     public void A_screen_ahead_of_the_record_gets_records_for_its_shown_chapters()
     {
-        var record = ProgressGame.Authored();
+        var record = ProgressGame.ShippedRecord();
         record._ListOfChapters.RemoveAt(3);
 
         using var game = new ProgressGame(new() { tutorial = 1, saveFile = ProgressGame.SaveFileOf(record), screenChapters = ProgressSetup.ShippedScreen });
@@ -281,7 +281,7 @@ public sealed class ProgressionTests
     [Fact]
     public void A_screen_that_cannot_grow_does_not_stall_the_refresh()
     {
-        var record = ProgressGame.Authored();
+        var record = ProgressGame.ShippedRecord();
         using var game = new ProgressGame(new() { tutorial = 1, authored = record, screenChapters = ProgressSetup.ShippedScreen, copyLevels = 0 });
         foreach (var level in record.AllLevels()) level._UnlockState = LevelState.Completed;
 

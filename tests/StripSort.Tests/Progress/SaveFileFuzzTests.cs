@@ -18,7 +18,7 @@ public sealed class SaveFileFuzzTests
 
         Text("empty", "");
         Text("white space", " \n\t \r\n");
-        Text("a trailing line break on a good file", Sealed(ProgressGame.Authored().ToJson()) + "\n");
+        Text("a trailing line break on a good file", Sealed(ProgressGame.ShippedRecord().ToJson()) + "\n");
         var random = new Random(20240611);
         for (int i = 0; i < 6; i++)
         {

@@ -138,7 +138,7 @@ public sealed class SaveFileTests(ITestOutputHelper output)
     [Fact]
     public void The_debug_lines_of_a_long_record_are_cut_and_tell_its_length()
     {
-        var record = ProgressGame.Authored();
+        var record = ProgressGame.ShippedRecord();
         for (int c = 0; c < 20; c++) record._ListOfChapters.Add(Chapter(1000, 10, LevelState.Locked));
 
         using var game = new ProgressGame(new() { tutorial = 1, authored = record });

@@ -78,7 +78,7 @@ public sealed class StarRequirementTests
     [Fact]
     public void A_cover_of_a_chapter_without_a_record_opens_nothing()
     {
-        var record = ProgressGame.Authored();
+        var record = ProgressGame.ShippedRecord();
         record._ListOfChapters.RemoveRange(2, 2);
         using var game = new ProgressGame(new() { tutorial = 1, authored = record, screenChapters = ProgressSetup.ShippedScreen, starPanel = true });
 

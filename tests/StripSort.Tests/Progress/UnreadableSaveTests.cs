@@ -7,7 +7,7 @@ namespace StripSort.Tests.Progress;
 
 public sealed class UnreadableSaveTests
 {
-    private static string Json => ProgressGame.Authored().ToJson();
+    private static string Json => ProgressGame.ShippedRecord().ToJson();
 
     private static string OtherKey => Flip(EncryptorClass._Key);
 

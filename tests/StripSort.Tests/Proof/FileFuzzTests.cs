@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text;
 using StripSort.Engine.Hosting;
 using StripSort.Engine.Rendering.Svg;
@@ -257,11 +258,11 @@ public sealed class FileFuzzTests(ITestOutputHelper output)
         var s = new StringBuilder("<defs><rect id=\"f0\" width=\"1\" height=\"1\"/>");
         for (int d = 1; d <= depth; d++)
         {
-            s.Append($"<g id=\"f{d}\">");
-            for (int k = 0; k < width; k++) s.Append($"<use href=\"#f{d - 1}\"/>");
+            s.Append(CultureInfo.InvariantCulture, $"<g id=\"f{d}\">");
+            for (int k = 0; k < width; k++) s.Append(CultureInfo.InvariantCulture, $"<use href=\"#f{d - 1}\"/>");
             s.Append("</g>");
         }
-        return s.Append($"</defs><use href=\"#f{depth}\"/>").ToString();
+        return s.Append(CultureInfo.InvariantCulture, $"</defs><use href=\"#f{depth}\"/>").ToString();
     }
 
     private static string MutateSvg(Random random, string svg)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using StripSort.Tests.Proof.Support;
 
 namespace StripSort.Tests.Proof;
@@ -30,7 +31,7 @@ public sealed class KillTests(ITestOutputHelper output)
                 else
                 {
                     Assert.StartsWith("loaded ", first);
-                    long loaded = long.Parse(first["loaded ".Length..]);
+                    long loaded = long.Parse(first["loaded ".Length..], CultureInfo.InvariantCulture);
                     // The record last saved, or the one whose save was cut short: never neither, never less.
                     Assert.True(loaded == lastSaved || loaded == lastSaved + 1, $"after kill {kill}: loaded {loaded}, last saved {lastSaved}");
                     if (!File.Exists(Path.Combine(data, "PlayerData.save"))) fromCopy++;
@@ -49,7 +50,7 @@ public sealed class KillTests(ITestOutputHelper output)
                 string? line;
                 while ((line = target.StandardOutput.ReadLine()) != null) lines.Add(line);
                 foreach (var l in lines)
-                    if (l.StartsWith("saved ", StringComparison.Ordinal)) lastSaved = Math.Max(lastSaved, long.Parse(l["saved ".Length..]));
+                    if (l.StartsWith("saved ", StringComparison.Ordinal)) lastSaved = Math.Max(lastSaved, long.Parse(l["saved ".Length..], CultureInfo.InvariantCulture));
             }
             output.WriteLine($"{kills} kills while saving in {watch.Elapsed.TotalSeconds:0} s; last record saved {lastSaved} coins; {fromCopy} starts found only the last good copy");
         }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using StripSort.Progress.Record;
 using StripSort.Shop;
@@ -35,7 +36,7 @@ public class ShopPurchaseTests
         Assert.Equal(ownedBefore + 1, game.record._ItemsOwned.Count);
         Assert.Equal(id, game.record._ItemsOwned[^1]._ContentID);
         Assert.Equal("Claimed x" + hints, game.manager._HintCount!.text);
-        Assert.Equal((coins - price).ToString(), game.ui._CoinsText!.text);
+        Assert.Equal((coins - price).ToString(CultureInfo.InvariantCulture), game.ui._CoinsText!.text);
         Assert.True(game.manager._HintPackFeedback!.activeSelf);
         Assert.Equal(1f, game.manager._HintPackFeedback.localScale.X, 3);
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using StripSort.Engine.Input;
 using StripSort.Progress;
 using StripSort.Progress.Record;
@@ -54,10 +55,10 @@ public class ShopScreenTests
         foreach (var def in game.catalogue.hintPacks)
         {
             Assert.Equal("x" + def.hints, game.Pack(def.id)._HintText!.text);
-            Assert.Equal(def.price.ToString(), game.Pack(def.id)._PriceText!.text);
+            Assert.Equal(def.price.ToString(CultureInfo.InvariantCulture), game.Pack(def.id)._PriceText!.text);
         }
         foreach (var def in game.catalogue.themes.Where(t => t.id != ShopCatalogue.DefaultThemeId && !t.video))
-            Assert.Equal(def.price.ToString(), game.Theme(def.id)._PriceText!.text);
+            Assert.Equal(def.price.ToString(CultureInfo.InvariantCulture), game.Theme(def.id)._PriceText!.text);
     }
 
     [Theory]

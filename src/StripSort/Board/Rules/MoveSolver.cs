@@ -134,7 +134,7 @@ public static class MoveSolver
             path = new Move[n];
         }
 
-        public IReadOnlyList<Move> Run()
+        public Move[] Run()
         {
             int breakpoints = Breakpoints(orders[0]);
             if (breakpoints == 0) return [];

@@ -9,5 +9,5 @@ public interface ILevelStateView
     void UpdateLevelState(LevelState state, int starsAcquired);
 
     /// <summary>Marks the button as the level to play next (an open level after a completed one, or the first).</summary>
-    void MarkNextToPlay(bool next) { }
+    void MarkNextToPlay(bool isNext) { }
 }

@@ -50,9 +50,9 @@ public sealed class LevelDetailScript : Component, ILevelStateView
         for (int i = 0; i < starsAcquired && i < _Stars.Count; i++) _Stars[i].SetActive(true);
     }
 
-    public void MarkNextToPlay(bool next)
+    public void MarkNextToPlay(bool isNext)
     {
-        if (_UnlockStateObj?.GetComponent<Visuals.Pulse>() is { } pulse) pulse.enabled = next;
+        if (_UnlockStateObj?.GetComponent<Visuals.Pulse>() is { } pulse) pulse.enabled = isNext;
     }
 
     private void Show(bool locked, bool open, bool completed, bool pressable)

@@ -14,8 +14,8 @@ public class SnapFeedbackTests
         public readonly List<AudioClip> played = new();
         private int next;
         public bool isReady => true;
-        public int Play(AudioClip clip, float volume, bool loop) { played.Add(clip); return ++next; }
-        public void Stop(int voice) { }
+        public int Play(AudioClip clip, float volume, bool looping) { played.Add(clip); return ++next; }
+        public void StopVoice(int voice) { }
         public void SetVolume(int voice, float volume) { }
         public void SetPaused(int voice, bool paused) { }
         public bool IsPlaying(int voice) => false;

@@ -19,21 +19,22 @@ public sealed class XResources : IDisposable
         root = XDefaultRootWindow(display);
         property = XInternAtom(display, "RESOURCE_MANAGER", 0);
         var bytes = Encoding.ASCII.GetBytes(resources);
-        XChangeProperty(display, root, property, XInternAtom(display, "STRING", 0), 8, 0, bytes, bytes.Length);
-        XSync(display, 0);
+        _ = XChangeProperty(display, root, property, XInternAtom(display, "STRING", 0), 8, 0, bytes, bytes.Length);
+        _ = XSync(display, 0);
     }
 
     public void Dispose()
     {
-        XDeleteProperty(display, root, property);
-        XSync(display, 0);
-        XCloseDisplay(display);
+        _ = XDeleteProperty(display, root, property);
+        _ = XSync(display, 0);
+        _ = XCloseDisplay(display);
     }
 
     [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
     [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
     [DllImport("libX11.so.6")] private static extern IntPtr XDefaultRootWindow(IntPtr display);
-    [DllImport("libX11.so.6")] private static extern IntPtr XInternAtom(IntPtr display, string name, int onlyIfExists);
+    [DllImport("libX11.so.6", CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+    private static extern IntPtr XInternAtom(IntPtr display, string name, int onlyIfExists);
     [DllImport("libX11.so.6")]
     private static extern int XChangeProperty(IntPtr display, IntPtr window, IntPtr property, IntPtr type, int format, int mode, byte[] data, int count);
     [DllImport("libX11.so.6")] private static extern int XDeleteProperty(IntPtr display, IntPtr window, IntPtr property);

@@ -9,7 +9,7 @@ public sealed class LoggingHapticsTests
     public void Each_call_is_one_debug_line_with_the_kind()
     {
         using var log = new DebugLog(folder: null, toStderr: false);
-        IHaptics haptics = new LoggingHaptics(log);
+        var haptics = new LoggingHaptics(log);
 
         haptics.Vibrate(1, "LightImpact");
         haptics.Vibrate(6, "Failure");

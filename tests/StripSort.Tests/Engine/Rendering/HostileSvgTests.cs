@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Text;
 using SkiaSharp;
@@ -67,8 +68,8 @@ public sealed class HostileSvgTests
         var fan = new StringBuilder(Open + "<defs><rect id=\"l0\" width=\"1\" height=\"1\"/>");
         for (int level = 1; level <= 10; level++)
         {
-            fan.Append($"<g id=\"l{level}\">");
-            for (int k = 0; k < 10; k++) fan.Append($"<use href=\"#l{level - 1}\"/>");
+            fan.Append(CultureInfo.InvariantCulture, $"<g id=\"l{level}\">");
+            for (int k = 0; k < 10; k++) fan.Append(CultureInfo.InvariantCulture, $"<use href=\"#l{level - 1}\"/>");
             fan.Append("</g>");
         }
         fan.Append("</defs><use href=\"#l10\"/></svg>");

@@ -48,9 +48,9 @@ public class RoutineTests
         float start = host.runtime.clock.time;
         probe.StartRoutine(probe.Steps(new WaitForSeconds(0.5f), "r"));
         host.RunFor(0.45f);
-        Assert.DoesNotContain(journal, l => l.StartsWith("r:after"));
+        Assert.DoesNotContain(journal, l => l.StartsWith("r:after", StringComparison.Ordinal));
         host.RunFor(0.1f);
-        Assert.Contains(journal, l => l.StartsWith("r:after"));
+        Assert.Contains(journal, l => l.StartsWith("r:after", StringComparison.Ordinal));
         Assert.True(host.runtime.clock.time - start >= 0.5f);
     }
 
@@ -62,7 +62,7 @@ public class RoutineTests
         var inner = probe.StartRoutine(probe.Steps(new WaitForSeconds(0.2f), "inner"));
         probe.StartRoutine(Outer(inner));
         host.RunFor(0.5f);
-        int innerEnd = journal.FindIndex(l => l.StartsWith("inner:after"));
+        int innerEnd = journal.FindIndex(l => l.StartsWith("inner:after", StringComparison.Ordinal));
         int outerEnd = journal.IndexOf("outer:after");
         Assert.True(innerEnd >= 0 && outerEnd == innerEnd + 1, string.Join(",", journal));
 
@@ -82,10 +82,10 @@ public class RoutineTests
         probe.Invoke(nameof(Probe.Ping), 0.2f);
         host.runtime.clock.timeScale = 0;
         host.RunFor(2f);
-        Assert.DoesNotContain(journal, l => l.StartsWith("r:after") || l == "p.Ping");
+        Assert.DoesNotContain(journal, l => l.StartsWith("r:after", StringComparison.Ordinal) || l == "p.Ping");
         host.runtime.clock.timeScale = 1;
         host.RunFor(0.3f);
-        Assert.Contains(journal, l => l.StartsWith("r:after"));
+        Assert.Contains(journal, l => l.StartsWith("r:after", StringComparison.Ordinal));
         Assert.Single(journal, l => l == "p.Ping");
     }
 
@@ -98,12 +98,12 @@ public class RoutineTests
         probe.node.SetActive(false);
         probe.node.SetActive(true);
         host.RunFor(0.3f);
-        Assert.DoesNotContain(journal, l => l.StartsWith("r:after"));
+        Assert.DoesNotContain(journal, l => l.StartsWith("r:after", StringComparison.Ordinal));
 
         probe.StartRoutine(probe.Steps(new WaitForSeconds(0.1f), "s"));
         Component.Destroy(probe.node);
         host.RunFor(0.3f);
-        Assert.DoesNotContain(journal, l => l.StartsWith("s:after"));
+        Assert.DoesNotContain(journal, l => l.StartsWith("s:after", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -115,7 +115,7 @@ public class RoutineTests
         probe.StartRoutine(probe.Steps(null, "ok"));
         host.RunFrames(2);
         Assert.True(failing.isDone);
-        Assert.Contains(journal, l => l.StartsWith("ok:after"));
+        Assert.Contains(journal, l => l.StartsWith("ok:after", StringComparison.Ordinal));
         Assert.True(host.runtime.log.Contains("routine boom"));
 
         static IEnumerator<object?> Failing()

@@ -11,7 +11,7 @@ public sealed class JsonLinesWriterTests : IDisposable
 
     public void Dispose() => dir.Dispose();
 
-    private string[] ReadLinesWhileOpen(string path)
+    private static string[] ReadLinesWhileOpen(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         using var reader = new StreamReader(stream);

@@ -18,7 +18,7 @@ public class TextMetricsTests
         uint tag = (uint)(b[0] << 24 | b[1] << 16 | b[2] << 8 | b[3]);
         Assert.Contains(tag, new uint[] { 0x00010000, 0x4F54544F /* OTTO */, 0x74727565 /* true */ });
         Assert.True(fonts.weight >= FontLibrary.BoldWeight, $"{fonts.familyName} weight {fonts.weight}");
-        Assert.Contains(lines, l => l.StartsWith("font: ") && l.Contains(fonts.familyName));
+        Assert.Contains(lines, l => l.StartsWith("font: ", StringComparison.Ordinal) && l.Contains(fonts.familyName));
         Assert.IsType<SkiaTextMetrics>(fonts.CreateMetrics());
     }
 

@@ -73,15 +73,15 @@ public class NodeTweensTests
         using var w = new TweenWorld();
         w.box.localEulerAngles = new Vector3(0, 0, from);
         w.box.DOLocalRotate(new Vector3(0, 0, to), 1f).SetEase(Ease.Linear);
-        float arc = MathF.Abs(MathfEx.DeltaAngle(from, to));
+        float arc = MathF.Abs(FloatMath.DeltaAngle(from, to));
         for (int i = 0; i < 60; i++)
         {
             w.Frames(1);
             float z = w.box.localEulerAngles.Z;
             // Every step lies on the short arc: within its length of both ends.
-            Assert.InRange(MathF.Abs(MathfEx.DeltaAngle(from, z)), 0f, arc + 0.01f);
-            Assert.InRange(MathF.Abs(MathfEx.DeltaAngle(z, to)), 0f, arc + 0.01f);
-            if (i == 29) Assert.Equal(0f, MathfEx.DeltaAngle(midway, z), 0.01f);
+            Assert.InRange(MathF.Abs(FloatMath.DeltaAngle(from, z)), 0f, arc + 0.01f);
+            Assert.InRange(MathF.Abs(FloatMath.DeltaAngle(z, to)), 0f, arc + 0.01f);
+            if (i == 29) Assert.Equal(0f, FloatMath.DeltaAngle(midway, z), 0.01f);
         }
         Assert.Equal(to, w.box.localEulerAngles.Z); // the end as asked, not unwrapped
     }
@@ -95,10 +95,10 @@ public class NodeTweensTests
         child.localEulerAngles = new Vector3(0, 0, 260); // world 350
         child.DORotate(new Vector3(0, 0, 10), 1f).SetEase(Ease.Linear);
         w.Frames(30);
-        Assert.Equal(0f, MathfEx.DeltaAngle(0f, child.eulerAngles.Z), 0.01f);
+        Assert.Equal(0f, FloatMath.DeltaAngle(0f, child.eulerAngles.Z), 0.01f);
         w.Frames(30);
-        Assert.Equal(0f, MathfEx.DeltaAngle(10f, child.eulerAngles.Z), 0.01f);
-        Assert.Equal(0f, MathfEx.DeltaAngle(280f, child.localEulerAngles.Z), 0.01f);
+        Assert.Equal(0f, FloatMath.DeltaAngle(10f, child.eulerAngles.Z), 0.01f);
+        Assert.Equal(0f, FloatMath.DeltaAngle(280f, child.localEulerAngles.Z), 0.01f);
     }
 
     [Fact]

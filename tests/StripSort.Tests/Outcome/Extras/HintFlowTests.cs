@@ -1,3 +1,4 @@
+using System.Globalization;
 using StripSort.Board;
 using StripSort.Engine.Hosting;
 using StripSort.Engine.Physics;
@@ -38,7 +39,7 @@ public class HintFlowTests
         Assert.Equal(1, g.hints._ExpectedTargetIndex);
         Assert.Equal(hints - 1, g.saved._HintsAvailable);
         Assert.Equal(hints - 1, g.OnDisk()._HintsAvailable);
-        Assert.Equal((hints - 1).ToString(), g.hud._HintsAvailableTxt!.text);
+        Assert.Equal((hints - 1).ToString(CultureInfo.InvariantCulture), g.hud._HintsAvailableTxt!.text);
         Assert.True(g.hints._Hand!.activeSelf);
         g.AssertNoExceptions();
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
@@ -76,7 +77,7 @@ public sealed class DeepSaveTests
                 made++;
                 Assert.Equal(first - c * pitch, Top(chapter), 0.5f);
                 Assert.Equal("Chapter " + (c + 1), chapter.Find("Heading/ChapterNumber")!.GetComponent<Text>()!.text);
-                Assert.Equal((10 * c + 1).ToString(), LevelScreenGame.LabelOf(chapter.Find("Level_Grid")!.GetChild(0)));
+                Assert.Equal((10 * c + 1).ToString(CultureInfo.InvariantCulture), LevelScreenGame.LabelOf(chapter.Find("Level_Grid")!.GetChild(0)));
             }
             Assert.InRange(made, 1, LevelScreenManager.MadeChapterBudget);
         }
@@ -92,7 +93,7 @@ public sealed class DeepSaveTests
         for (int level = 100; level <= 2_000; level += 10)
         {
             var button = buttons[level - 1];
-            Assert.Equal(level.ToString(), LevelScreenGame.LabelOf(button));
+            Assert.Equal(level.ToString(CultureInfo.InvariantCulture), LevelScreenGame.LabelOf(button));
             Assert.Equal(level <= 1_990, LevelScreenGame.Shown(button, "Completed"));
         }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using StripSort.Engine.Widgets;
 using StripSort.Progress;
 using StripSort.Progress.LevelScreen;
@@ -50,7 +51,7 @@ public sealed class LevelButtonTests
         Assert.True(game.screen._ChapterCovers[2].activeSelf);
         Assert.Equal("15", game.screen._ChapterCovers[1].Find("Requirement/Count")!.GetComponent<Text>()!.text);
         Assert.Equal("Chapter 2", game.Chapter(2).Find("Heading/ChapterNumber")!.GetComponent<Text>()!.text);
-        Assert.Equal(Enumerable.Range(1, 30).Select(n => n.ToString()), game.screen._LevelParents.Select(LevelScreenGame.LabelOf));
+        Assert.Equal(Enumerable.Range(1, 30).Select(n => n.ToString(CultureInfo.InvariantCulture)), game.screen._LevelParents.Select(LevelScreenGame.LabelOf));
     }
 
     [Theory]

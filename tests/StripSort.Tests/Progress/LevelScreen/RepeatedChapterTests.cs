@@ -1,3 +1,4 @@
+using System.Globalization;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
 using StripSort.Progress.LevelScreen;
@@ -42,7 +43,7 @@ public sealed class RepeatedChapterTests
         Assert.Equal(40, game.screen._LevelParents.Count);
         Assert.Equal(4, game.screen._ChapParent!.childCount);
         Assert.Equal("Chapter 4", Heading(game, 4));
-        Assert.Equal(Enumerable.Range(31, 10).Select(n => n.ToString()),
+        Assert.Equal(Enumerable.Range(31, 10).Select(n => n.ToString(CultureInfo.InvariantCulture)),
             game.Chapter(4).Find("Level_Grid")!.children.Select(LevelScreenGame.LabelOf));
         Assert.Same(game.Chapter(4).Find("Level_Grid")!.GetChild(0), game.Button(31));
         Assert.Contains(game.Chapter(4).GetComponent<ScrollViewItem>()!, game.screen._ScrollViewPerformanceHelper!._ScrollItems);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using StripSort.Engine.Widgets;
 using StripSort.Progress;
@@ -181,7 +182,7 @@ public sealed class StarPanelTests
 
         // The step past the total (36) saves at once, and the save's refresh puts the exact total on the label
         // in the same frame.
-        var expected = Enumerable.Range(0, 13).Select(k => (10 + 2 * k).ToString()).Append("35");
+        var expected = Enumerable.Range(0, 13).Select(k => (10 + 2 * k).ToString(CultureInfo.InvariantCulture)).Append("35");
         Assert.Equal(expected, seen.Select(s => s.text));
         for (int i = 1; i < seen.Count; i++) Assert.Equal(0.1f, seen[i].at - seen[i - 1].at, 0.02f);
         Assert.Equal(35, game.ReadSave()._TotalStarsAchieved);

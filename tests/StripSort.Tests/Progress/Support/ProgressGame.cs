@@ -41,7 +41,7 @@ public sealed class ProgressGame : IDisposable
             Directory.CreateDirectory(Path.Combine(installFolder, FileStore.ResourceFolder));
             File.WriteAllText(Path.Combine(installFolder, FileStore.ResourceFolder, "PlayerData.txt"), setup.packagedLayout);
         }
-        authored = setup.authored ?? Authored();
+        authored = setup.authored ?? ShippedRecord();
 
         host = new HeadlessHost(
             new RuntimeOptions { dataFolder = dataFolder, installFolder = installFolder },
@@ -110,7 +110,7 @@ public sealed class ProgressGame : IDisposable
     public bool AnyExceptionLogged() => runtime.log.AnyExceptionLogged();
 
     /// <summary>The shipped authored record, read afresh.</summary>
-    public static SavedData Authored() =>
+    public static SavedData ShippedRecord() =>
         SavedData.LoadAuthored(File.ReadAllText(Path.Combine(ShippedContent.Folder, SavedData.AuthoredFileName)));
 
     /// <summary>A save file as the game writes it, for a record made by the test (see <see cref="SaveFiles.Seal"/>).</summary>

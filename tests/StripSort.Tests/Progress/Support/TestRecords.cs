@@ -20,7 +20,7 @@ public static class TestRecords
     /// <summary>The shipped record with its first <paramref name="completed"/> levels completed at <paramref name="stars"/> stars.</summary>
     public static SavedData AuthoredWithCompleted(int completed, int stars = 3)
     {
-        var record = ProgressGame.Authored();
+        var record = ProgressGame.ShippedRecord();
         int n = 0;
         foreach (var chapter in record._ListOfChapters)
             foreach (var level in chapter._ListOfLevels)

@@ -11,14 +11,14 @@ public sealed class RecordingAudioOutput : IAudioOutput
 
     public bool isReady => true;
 
-    public int Play(AudioClip clip, float volume, bool loop)
+    public int Play(AudioClip clip, float volume, bool looping)
     {
-        plays.Add((clip.name, volume, loop));
+        plays.Add((clip.name, volume, looping));
         live.Add(plays.Count);
         return plays.Count;
     }
 
-    public void Stop(int voice) => live.Remove(voice);
+    public void StopVoice(int voice) => live.Remove(voice);
 
     public void SetVolume(int voice, float volume) { }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using StripSort.Board;
 using StripSort.Engine.Physics;
@@ -89,8 +90,8 @@ internal sealed class HintBoard : IDisposable
         {
             if (t == "[") open = new List<int>();
             else if (t == "]") { yield return (true, open!); open = null; }
-            else if (open != null) open.Add(int.Parse(t));
-            else yield return (false, new List<int> { int.Parse(t) });
+            else if (open != null) open.Add(int.Parse(t, CultureInfo.InvariantCulture));
+            else yield return (false, new List<int> { int.Parse(t, CultureInfo.InvariantCulture) });
         }
     }
 
@@ -101,7 +102,7 @@ internal sealed class HintBoard : IDisposable
     public static string Name(Node? entry)
     {
         if (entry == null) return "none";
-        static string Number(Node p) => int.Parse(p.name["Piece ".Length..]).ToString();
+        static string Number(Node p) => int.Parse(p.name["Piece ".Length..], CultureInfo.InvariantCulture).ToString(CultureInfo.InvariantCulture);
         return entry.name == GameController.BlockName
             ? "[" + string.Join(" ", entry.children.Select(Number)) + "]"
             : Number(entry);

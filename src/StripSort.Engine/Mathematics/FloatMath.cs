@@ -1,7 +1,7 @@
 namespace StripSort.Engine.Mathematics;
 
 /// <summary>Small float helpers the game's rules use.</summary>
-public static class MathfEx
+public static class FloatMath
 {
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;
