@@ -10,7 +10,7 @@ namespace StripSort.Engine.Storage;
 /// <c>.tmp</c> file); a reader never sees a half-written target. The folder is created when missing.
 /// The rename itself is not followed by a flush of the folder entry, which .NET cannot do portably.
 /// </remarks>
-public static class AtomicFile
+public static partial class AtomicFile
 {
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
@@ -102,9 +102,9 @@ public static class AtomicFile
     // EPERM, EXDEV, EMLINK, ENOTSUP/EOPNOTSUPP (Linux 95, macOS 45 and 102), ENOSYS: no hard link can be made there.
     private static bool NoHardLinks(int errno) => errno is 1 or 18 or 31 or 38 or 45 or 78 or 95 or 102;
 
-    [DllImport("libc", EntryPoint = "link", SetLastError = true)]
+    [LibraryImport("libc", EntryPoint = "link", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
-    private static extern int HardLink([MarshalAs(UnmanagedType.LPUTF8Str)] string existing, [MarshalAs(UnmanagedType.LPUTF8Str)] string added);
+    private static partial int HardLink(string existing, string added);
 
     /// <summary>Writes <paramref name="bytes"/> to a new file in <paramref name="folder"/>, flushed to the disk, and
     /// deletes it again: whether the folder takes a file now.</summary>

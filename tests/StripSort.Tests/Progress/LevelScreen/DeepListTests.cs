@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using StripSort.Engine.Input;
 using StripSort.Engine.Scene;
@@ -93,7 +94,7 @@ public sealed class DeepListTests
                 if (r.yMin > view.yMin + 20 && r.yMax < view.yMax - 20 && b.Find("Completed")!.activeSelf) button ??= b;
             }
         Assert.NotNull(button);
-        int number = int.Parse(button!.Find("Completed/LevelNumber")!.GetComponent<Text>()!.text);
+        int number = int.Parse(button!.Find("Completed/LevelNumber")!.GetComponent<Text>()!.text, CultureInfo.InvariantCulture);
         game.Click(button);
         game.WaitForLevel(number);
         Assert.False(game.runtime.log.Contains("Exception in"));
