@@ -169,7 +169,7 @@ public class EscapeKeyTests
     }
 
     [Fact]
-    public void Once_the_board_is_solved_escape_does_not_pause_over_the_level_end()
+    public void Once_the_board_is_solved_escape_neither_pauses_nor_closes_the_level_end()
     {
         using var game = InALevel();
         game.SolveBoard();
@@ -177,7 +177,8 @@ public class EscapeKeyTests
         Assert.Null(game.Shell().TopOpenPanel());
         game.RunUntil(() => game.controller._TransitionPanel!.activeSelf, 10, "end screen");
         Escape(game);
-        Assert.Null(game.Shell().TopOpenPanel());
+        Assert.Same(game.controller._TransitionPanel!.GetComponent<ShellPanel>(), game.Shell().TopOpenPanel());
+        Assert.False(game.Shell()._PausePanel!.isOpen);
         Assert.Equal(1f, game.runtime.clock.timeScale);
     }
 
