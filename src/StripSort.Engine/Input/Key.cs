@@ -14,4 +14,8 @@ public enum Key
     Down,
     Left,
     Right,
+    PageUp,
+    PageDown,
+    Home,
+    End,
 }

@@ -25,6 +25,10 @@ public sealed class EscapeKeyRouter : Component
     public Node? _GameView;
     public Node? _MenuView;
 
+    // A scene starts with the clock running. The clock outlives the scene: a pause asked for in the frame the old
+    // scene was left (Esc in the frame a click on back lands) would stop the new one with no pause screen to lift it.
+    protected override void Awake() => Time.timeScale = 1;
+
     protected override void OnEnable() => runtime.FocusChanged += OnFocusChanged;
 
     protected override void OnDisable() => runtime.FocusChanged -= OnFocusChanged;

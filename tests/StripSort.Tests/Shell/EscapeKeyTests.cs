@@ -211,6 +211,28 @@ public class EscapeKeyTests
     }
 
     [Fact]
+    public void Escape_in_the_frame_a_click_on_back_lands_leaves_the_menu_with_the_clock_running()
+    {
+        using var game = InALevel();
+        var back = game.Find("Canvas/GameView/TopBar/BackButton").GetComponent<RectTransform>()!.GetScreenRect().center;
+        game.headless.PointerDown(back);
+        game.Frame();
+        game.headless.PressKey(Key.Escape);
+        game.headless.PointerUp();
+        game.Frame();
+        game.RunFor(0.5f);
+
+        Assert.True(game.Find("Canvas/LevelSelection").activeInHierarchy);
+        Assert.Equal(1f, game.runtime.clock.timeScale);
+        Assert.False(game.Shell()._PausePanel!.node.activeSelf);
+        // A level opened from there plays on the running clock.
+        game.OpenLevel(2);
+        float t = game.runtime.clock.time;
+        game.RunFor(1);
+        Assert.True(game.runtime.clock.time > t);
+    }
+
+    [Fact]
     public void Escape_closes_the_settings_opened_over_the_shop_before_the_shop()
     {
         using var game = ShellGame.Start(ShellGame.TutorialDone);
