@@ -65,6 +65,14 @@ public class LevelEndKeysTests
         g.game.RunToEndScreen();
         int paid = g.saved._InGameCurrency;
         Assert.Equal(coins + g.rater._CoinsForStar[3], paid);
+        // Skip and reset are the board's; once it is rated they do nothing (the card covers their buttons, too).
+        g.gc.SkipLevel();
+        g.gc.ResetLevel();
+        // Long enough for a second rating's stars to be revealed and paid.
+        g.RunFor(4);
+        Assert.Equal(paid, g.saved._InGameCurrency);
+        Assert.Single(ledger, e => e.why == LedgerReason.LevelEnd);
+        Assert.True(g.rater._ContinueBtn!.activeInHierarchy);
 
         Press(g, Key.Escape);
         g.game.WaitForLevel(3);
