@@ -41,6 +41,7 @@ public sealed partial class GameController
     public void Initialize()
     {
         _GameCompleted = false;
+        StartPlay();
         var props = LevelRoot(localLevel).GetComponent<LevelProperties>()
             ?? throw new InvalidOperationException($"level root {localLevel} has no LevelProperties");
         _DragDirection = props._Direction;

@@ -37,12 +37,15 @@ public sealed partial class GameController
     /// <summary>Set by the first end of a bonus level, so a second one is ignored.</summary>
     private bool bonusLevelEnded;
 
+    private int bonusLevelsStarted;
+
     /// <summary>Bound to a bonus level's button: the next board is timed and pays per joined piece.</summary>
     public void SetAsBonusLevel(float time)
     {
         _BonusLevelTime = time;
         _IsBonusLevel = true;
         bonusLevelEnded = false;
+        bonusLevelsStarted++;
         var save = GameSaveHelper.Instance;
         int count = LevelScreenManager.Instance?._BonusLevelParents.Count ?? 0;
         if (save != null)
@@ -94,21 +97,31 @@ public sealed partial class GameController
         var hud = UIManager.Instance;
         if (completed)
         {
-            int left = hud == null ? 0 : (int)MathF.Ceiling(hud._BonusLevelStartTime + hud._BonusLevelTotalTime - Time.time);
+            // Seconds are paid only off a timer that ran, and never fewer than none.
+            int left = hud is not { bonusTimerStarted: true } ? 0
+                : Math.Max(0, (int)MathF.Ceiling(hud._BonusLevelStartTime + hud._BonusLevelTotalTime - Time.time));
             if (hud != null) hud._TimeLeft = left;
             _BonusLevelTotalReward += _LevelCompleteBonus + left * _CoinPerSecond;
             SetBonusFeedback();
+            ShowClaims();
             return;
         }
         SetBonusFeedback();
-        bool earned = _BonusLevelTotalReward != 0;
-        _BonusBtns?.SetActive(earned);
-        _BonusCloseBtn?.SetActive(!earned);
-        _TimeupFeedback?.SetActive(!earned);
+        ShowClaims();
         _PieceParent?.SetActive(false);
         _ProductNameObj?.SetActive(false);
         _BonusCompletePanel?.SetActive(true);
         GiveRating();
+    }
+
+    // Both ends say which claim shows: the buttons go once the claim is made, and a solved end would otherwise
+    // show whatever the previous bonus level left.
+    private void ShowClaims()
+    {
+        bool earned = _BonusLevelTotalReward != 0;
+        _BonusBtns?.SetActive(earned);
+        _BonusCloseBtn?.SetActive(!earned);
+        _TimeupFeedback?.SetActive(!earned);
     }
 
     private void SetBonusFeedback()
@@ -116,22 +129,35 @@ public sealed partial class GameController
         if (_BonusFeedback != null) _BonusFeedback.text = _BonusLevelTotalReward != 0 ? "Collected" : "Better Luck Next Time!";
     }
 
+    /// <summary>A claim button: x1 claims at once; a multiplied claim pays its multiple only when its video has been
+    /// watched, and until then the automatic claim pays the total once.</summary>
     public void ClaimBonusReward(int multiplier)
     {
         if (bonusClaimed) return;
-        bonusMultiplier = multiplier;
-        OnClaimedBonusReward();
         if (multiplier == 1)
         {
+            bonusMultiplier = 1;
+            OnClaimedBonusReward();
             if (Vibration) Util.Vibrate(HapticKind.LightImpact);
+            return;
         }
-        else AdManager.Instance?.ShowVideoAd(OnClaimedBonusReward);
+        int level = bonusLevelsStarted;
+        AdManager.Instance?.ShowVideoAd(() =>
+        {
+            // A video that reports back late belongs to a bonus level that is over.
+            if (bonusClaimed || level != bonusLevelsStarted) return;
+            bonusMultiplier = multiplier;
+            OnClaimedBonusReward();
+        });
     }
 
     public void OnClaimedBonusReward()
     {
         if (bonusClaimed) return;
         bonusClaimed = true;
+        // Claimed: the claim buttons would stand dead until the level goes on.
+        _BonusBtns?.SetActive(false);
+        _BonusCloseBtn?.SetActive(false);
         _PerformanceRater?.ShowBonusRewardScreen(bonusMultiplier);
     }
 }

@@ -1,6 +1,6 @@
 using StripSort.Outcome;
 using StripSort.Progress;
-using StripSort.Progress.Record;
+using StripSort.Progress.Ledger;
 using StripSort.Shell;
 
 namespace StripSort.Board;
@@ -20,9 +20,8 @@ public sealed partial class GameController
         if (_HintManager == null || _HintManager._IsHintActive) return;
         if (Vibration) Util.Vibrate(HapticKind.LightImpact);
         var save = GameSaveHelper.Instance;
-        if (save == null || save._SavedData._HintsAvailable <= 0) return;
         // Spent and on disk before the hand appears, so quitting mid-hint cannot give it back.
-        save._SavedData._HintsAvailable = Counter.Add(save._SavedData._HintsAvailable, -1);
+        if (save == null || !save.Spend(LedgerReason.HintShown, hints: 1)) return;
         save.SaveData();
         _HintManager.ShowHint((int)_DragDirection);
         UIManager.Instance?.UpdateOwnedItemsUI();
@@ -31,7 +30,7 @@ public sealed partial class GameController
     public void OnVideoWatchedForHint()
     {
         var save = GameSaveHelper.Instance;
-        if (save != null) save._SavedData._HintsAvailable = Counter.Add(save._SavedData._HintsAvailable, 3);
+        save?.Reward(LedgerReason.VideoHints, hints: 3);
         ShowHint();
     }
 }

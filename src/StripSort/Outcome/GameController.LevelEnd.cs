@@ -63,8 +63,29 @@ public sealed partial class GameController
         StartRoutine(FillCompletePiece());
     }
 
+    // One board built is one play: it is rated and paid once, and left once (by continue or retry), whatever
+    // keys and buttons come in whatever frames. The next board's set-up clears both.
+    private bool ratedThisPlay;
+    private bool leftThisPlay;
+
+    /// <summary>The board in play has been rated: its level end is under way or over.</summary>
+    public bool RatedThisPlay => ratedThisPlay;
+
+    private void StartPlay()
+    {
+        ratedThisPlay = false;
+        leftThisPlay = false;
+        Progress.Ledger.CoinLedger.For(runtime).NewPlay();
+    }
+
     public void GiveRating()
     {
+        if (ratedThisPlay)
+        {
+            runtime.log.Line("This board was rated already; not again");
+            return;
+        }
+        ratedThisPlay = true;
         _PerformanceRater?.ShowRating(_IsBonusLevel ? -1 : _StepsTaken);
         if (_IsPictureLevel) return;
         var sdk = PublishingSDKManager.Instance;
@@ -92,6 +113,10 @@ public sealed partial class GameController
     public IEnumerator ContinueGame()
     {
         if (_GameCompleted || !TutorialDone) yield break;
+        // Continued or retried already (two presses in one frame: a click and Enter).
+        if (leftThisPlay) yield break;
+        // The box on screen is left by its own buttons, which continue once it is opened or skipped.
+        if (_MysteryBoxPanel is { activeInHierarchy: true } && !mysteryBoxOpened) yield break;
         if (Vibration) Util.Vibrate(HapticKind.LightImpact);
 
         var rater = _PerformanceRater;
@@ -103,6 +128,7 @@ public sealed partial class GameController
         }
 
         var save = GameSaveHelper.Instance!;
+        leftThisPlay = true;
         if (save.IsLevelLocked(ExternalLevel + 1))
         {
             runtime.RequestReload();
@@ -172,7 +198,8 @@ public sealed partial class GameController
 
     public void ResetLevel()
     {
-        if (_GameCompleted || _IsBonusLevel) return;
+        // After the rating the end screen leads on (retry), not the board's own reset.
+        if (_GameCompleted || _IsBonusLevel || ratedThisPlay) return;
         if (Vibration) Util.Vibrate(HapticKind.LightImpact);
         StartRoutine(ResetLevelWhenSettled());
     }
@@ -183,13 +210,14 @@ public sealed partial class GameController
     private IEnumerator ResetLevelWhenSettled()
     {
         while (IsSettling) yield return null;
-        if (_GameCompleted || _IsBonusLevel) yield break;
+        if (_GameCompleted || _IsBonusLevel || ratedThisPlay) yield break;
         if (!_IsPictureLevel) PublishingSDKManager.Instance?.LevelResetEvent(ExternalLevel);
         yield return StartRoutine(ResetLevelIE());
     }
 
     public void RetryLevel()
     {
+        if (leftThisPlay) return;
         if (Vibration) Util.Vibrate(HapticKind.LightImpact);
         if (_OpenMenuOnContinue)
         {
@@ -197,6 +225,7 @@ public sealed partial class GameController
             OnBackButtonClicked();
             return;
         }
+        leftThisPlay = true;
         _LevelsPlayedInThisSession += 1;
         if (!_IsPictureLevel) PublishingSDKManager.Instance?.LevelRetryEvent(ExternalLevel);
         Visuals.ScreenHandover.Instance?.Hold(LeavingPanel(), boards: 1);
@@ -274,7 +303,7 @@ public sealed partial class GameController
 
     public void SkipLevel()
     {
-        if (ControlsWait || _IsPictureLevel || _GameCompleted) return;
+        if (ControlsWait || _IsPictureLevel || _GameCompleted || ratedThisPlay) return;
         if (Vibration) Util.Vibrate(HapticKind.LightImpact);
         GameSaveHelper.Instance?.SetLevelAsCompleted(ExternalLevel, 3);
         OnLevelSkipped();

@@ -6,7 +6,7 @@ using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
 using StripSort.Outcome;
 using StripSort.Progress;
-using StripSort.Progress.Record;
+using StripSort.Progress.Ledger;
 using StripSort.Shell;
 
 namespace StripSort.Board;
@@ -19,6 +19,8 @@ public sealed partial class GameController
     public List<MysteryBoxReward> _PossibleMysteryBoxRewards = new();
     public Node? _MysteryBoxPanel;
     public Node? _OpenMysteryBoxBtn;
+    /// <summary>The skip button; it goes with the open button once the box is opened, as it could only wait dead under the prize.</summary>
+    public Node? _SkipMysteryBoxBtn;
     public Image? _MysterBoxImg;
     public Image? _GodRays;
     public Text? _MysteryRewardText;
@@ -55,6 +57,7 @@ public sealed partial class GameController
         mysteryBoxOpened = false;
         foreach (var part in _EndCardParts) part.SetActive(true);
         _OpenMysteryBoxBtn?.SetActive(true);
+        _SkipMysteryBoxBtn?.SetActive(true);
         _MysterBoxImg?.node.SetActive(true);
         _GodRays?.node.SetActive(true);
         _MysteryBoxPanel?.SetActive(false);
@@ -76,6 +79,7 @@ public sealed partial class GameController
     {
         mysteryBoxOpened = true;
         _OpenMysteryBoxBtn?.SetActive(false);
+        _SkipMysteryBoxBtn?.SetActive(false);
         var save = GameSaveHelper.Instance!;
         save._SavedData._MysteryBoxProgress = 0;
         var rater = _PerformanceRater;
@@ -106,20 +110,21 @@ public sealed partial class GameController
         _PieceFinishParticles?.SetActive(true);
         _PerformanceRater?.PlayApplauseSound();
 
-        var data = GameSaveHelper.Instance!._SavedData;
+        var save = GameSaveHelper.Instance!;
+        var data = save._SavedData;
         switch (prize._Type)
         {
             case MysteryRewardType.Hint:
                 _MysteryCoinIcon?.SetActive(false);
                 _MysteryHintIcon?.SetActive(true);
                 if (_MysteryRewardText != null) _MysteryRewardText.text = "x" + prize.rewardCount;
-                data._HintsAvailable = Counter.Add(data._HintsAvailable, prize.rewardCount);
+                save.Reward(LedgerReason.MysteryBox, hints: prize.rewardCount);
                 break;
             case MysteryRewardType.Coin:
                 _MysteryCoinIcon?.SetActive(true);
                 _MysteryHintIcon?.SetActive(false);
                 if (_MysteryRewardText != null) _MysteryRewardText.text = "+" + prize.rewardCount;
-                data._InGameCurrency = Counter.Add(data._InGameCurrency, prize.rewardCount);
+                save.Reward(LedgerReason.MysteryBox, coins: prize.rewardCount);
                 break;
         }
         yield return new WaitForSeconds(3f);

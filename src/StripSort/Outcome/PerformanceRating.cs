@@ -10,6 +10,7 @@ using StripSort.Engine.Scene;
 using StripSort.Engine.Tweening;
 using StripSort.Engine.Widgets;
 using StripSort.Progress;
+using StripSort.Progress.Ledger;
 using StripSort.Progress.Record;
 using StripSort.Shell;
 
@@ -169,7 +170,7 @@ public sealed class PerformanceRating : Component
         multiplier = multi;
         _ClaimExtraPanel?.SetActive(false);
         int amount = _CoinsForStar[stars] * multiplier;
-        AddCurrency(amount);
+        AddCurrency(amount, LedgerReason.LevelEnd);
         StartRoutine(RewardMultiplier(amount));
     }
 
@@ -184,16 +185,17 @@ public sealed class PerformanceRating : Component
     public IEnumerator ShowBonusEndScreenIE(int multiplier)
     {
         int amount = GC._BonusLevelTotalReward * multiplier;
-        AddCurrency(amount);
+        AddCurrency(amount, LedgerReason.BonusLevel);
         yield return StartRoutine(AnimateCoinIcons(amount));
         StartRoutine(ShowEndScreen(0));
     }
 
-    public void AddCurrency(int amount)
+    /// <summary>Pays <paramref name="amount"/> coins for <paramref name="why"/> and saves.</summary>
+    public void AddCurrency(int amount, LedgerReason why)
     {
         var save = GameSaveHelper.Instance!;
         currentMoney = save._SavedData._InGameCurrency;
-        save._SavedData._InGameCurrency = Counter.Add(save._SavedData._InGameCurrency, amount);
+        save.Reward(why, coins: amount);
         save.RequestSave();
     }
 

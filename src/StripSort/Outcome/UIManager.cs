@@ -8,6 +8,7 @@ using StripSort.Engine.Scene;
 using StripSort.Engine.Tweening;
 using StripSort.Engine.Widgets;
 using StripSort.Progress;
+using StripSort.Progress.Ledger;
 using StripSort.Progress.Record;
 using StripSort.Shell;
 
@@ -108,6 +109,7 @@ public sealed class UIManager : Component
 
     public void OnLevelReset()
     {
+        bonusTimerStarted = false;
         DestroyStrips();
         if (_ProgressFillImage != null)
         {
@@ -137,7 +139,7 @@ public sealed class UIManager : Component
     {
         var save = GameSaveHelper.Instance!;
         currentMoney = save._SavedData._InGameCurrency;
-        save._SavedData._InGameCurrency = Counter.Add(save._SavedData._InGameCurrency, amount);
+        save.Reward(LedgerReason.VideoCoins, coins: amount);
         save.RequestSave();
         StartRoutine(AnimateMoneyCount(amount));
     }
@@ -205,12 +207,20 @@ public sealed class UIManager : Component
         }
     }
 
-    /// <summary>Bound to the bonus intro panel's start control.</summary>
-    public void StartBonusTimer() => StartRoutine(StartBonusTimerIE());
+    /// <summary>Whether the bonus timer of the level in play was started; until it is, no second is left to pay.</summary>
+    public bool bonusTimerStarted { get; private set; }
+
+    /// <summary>Bound to the bonus intro panel's start control; once per level.</summary>
+    public void StartBonusTimer()
+    {
+        if (bonusTimerStarted) return;
+        StartRoutine(StartBonusTimerIE());
+    }
 
     public IEnumerator StartBonusTimerIE()
     {
         var gc = GameController.Instance!;
+        bonusTimerStarted = true;
         _BonusLevelTotalTime = gc._BonusLevelTime;
         _BonusLevelStartTime = Time.time;
         while (true)

@@ -89,7 +89,11 @@ public static class PictureScreenBuilder
         Ui.Panel(root, Palette.Dawn, 0, Palette.Periwinkle);
         root.AddComponent<CanvasGroup>();
         var body = Ui.Stretch(root, "Body");
-        var panel = root.AddComponent<ShellPanel>(s => s._Card = body);
+        var panel = root.AddComponent<ShellPanel>(s =>
+        {
+            s._Card = body;
+            s._Escape = EscapeAnswer.Close;
+        });
         var gallery = root.AddComponent<PictureGallery>();
         panel._OnEscape = gallery.Close;
         gallery._Panel = panel;
@@ -174,7 +178,7 @@ public static class PictureScreenBuilder
 
     private static ShellPanel BuildConfirm(Node canvas, PictureGallery gallery)
     {
-        var (panel, card) = PopupPanel.Build(canvas, "PictureRemoveConfirm", new Vector2(860, 720));
+        var (panel, card) = PopupPanel.Build(canvas, "PictureRemoveConfirm", new Vector2(860, 720), EscapeAnswer.Close);
         Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -110), new Vector2(760, 110)), "Remove this picture?", 70, Palette.Ink);
         gallery._ConfirmName = Ui.Label(Ui.Widget(card, "Name", Ui.Center, new Vector2(0, 70), new Vector2(760, 60)), "", 40, Palette.Ink);
         Ui.Label(Ui.Widget(card, "Body", Ui.Center, new Vector2(0, -30), new Vector2(700, 130)),
@@ -186,7 +190,7 @@ public static class PictureScreenBuilder
 
     private static PictureOptions BuildOptions(Node canvas, Func<string, int, Sprite> icon)
     {
-        var (panel, card) = PopupPanel.Build(canvas, "PictureOptions", new Vector2(940, 1420));
+        var (panel, card) = PopupPanel.Build(canvas, "PictureOptions", new Vector2(940, 1420), EscapeAnswer.Close);
         var options = panel.node.AddComponent<PictureOptions>(o => o._Panel = panel);
         options._Title = Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -90), new Vector2(820, 100)), "", 64, Palette.Ink);
         var preview = Ui.Picture(Ui.Widget(card, "Preview", Ui.Top, new Vector2(0, -150), new Vector2(300, 300), new Vector2(0.5f, 1)), null, preserveAspect: false);

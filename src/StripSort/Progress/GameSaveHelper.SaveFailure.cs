@@ -43,6 +43,16 @@ public sealed partial class GameSaveHelper
         return true;
     }
 
+    /// <summary>The live record changed back after a failed save (a purchase undone): the copy kept for the next
+    /// save, and for the scene built after a reload, follows it, so what was undone does not come back.</summary>
+    public void KeepUnsavedRecord()
+    {
+        var unsaved = UnsavedRecord.For(runtime);
+        if (unsaved.json == null) return;
+        CountStarsAndLevels();
+        unsaved.json = _SavedData.ToJson();
+    }
+
     /// <summary>This session's record that could not be written, if any; it is newer than the file.</summary>
     private SavedData? UnsavedProgress()
     {

@@ -3,6 +3,7 @@ using StripSort.Board;
 using StripSort.Composition;
 using StripSort.Cutting;
 using StripSort.Engine.Audio;
+using StripSort.Engine.Device;
 using StripSort.Engine.Mathematics;
 using StripSort.Engine.Particles;
 using StripSort.Engine.Rendering;
@@ -210,17 +211,21 @@ public sealed class GameViewBuilder
         });
     }
 
-    // The game's own panels are shown and hidden by the level's flow; they pop in as they show (PanelPop).
-    private static (Node panel, Node card) Popup(Node view, string name, Vector2 cardSize, float cardY = 0)
+    // The game's own panels are shown and hidden by the level's flow; they pop in as they show (PanelPop). Esc
+    // never closes one: the flow would be left with a hidden panel it still waits on (a level paid again, a timer
+    // never started). Esc presses the main button or does nothing, as each says.
+    private static (ShellPanel panel, Node card) Popup(Node view, string name, Vector2 cardSize, EscapeAnswer escape, float cardY = 0)
     {
-        var (panel, card) = PopupPanel.Build(view, name, cardSize, cardY, hidden: false);
+        var (panel, card) = PopupPanel.Build(view, name, cardSize, escape, cardY, hidden: false);
         panel.node.AddComponent<PanelPop>(p => p._Parts.Add(card));
-        return (panel.node, card);
+        return (panel, card);
     }
 
     private void BuildEndScreen(Node view, List<Image> tinted)
     {
-        var (panel, card) = Popup(view, "EndScreen", new Vector2(900, 1180), -40);
+        // Esc is the continue, once it shows; during the count-ups it does nothing.
+        var (endPanel, card) = Popup(view, "EndScreen", new Vector2(900, 1180), EscapeAnswer.PressMainButton, -40);
+        var panel = endPanel.node;
         gc._TransitionPanel = panel;
         gc._EndCardParts.Add(card);
 
@@ -278,6 +283,7 @@ public sealed class GameViewBuilder
         var cont = Ui.PushButton(card, "ContinueButton", Ui.Bottom, new Vector2(0, 200), new Vector2(560, 150), Palette.Green, label: "Continue", fontSize: 64, onClick: gc.OnContinueClicked);
         cont.node.SetActive(false);
         rater._ContinueBtn = cont.node;
+        endPanel._MainButton = cont;
         var retry = Ui.PushButton(card, "RetryButton", Ui.Bottom, new Vector2(0, 62), new Vector2(300, 90), Palette.Calm, label: "Retry", fontSize: 44, onClick: gc.RetryLevel);
         retry.node.SetActive(false);
         rater._RetryBtn = retry.node;
@@ -319,7 +325,9 @@ public sealed class GameViewBuilder
 
     private void BuildMysteryBox(Node view)
     {
-        var (panel, card) = Popup(view, "MysteryBox", new Vector2(860, 1100));
+        // Esc would have to choose between the prize and giving it up: the player's buttons do. Enter opens it.
+        var (boxPanel, card) = Popup(view, "MysteryBox", new Vector2(860, 1100), EscapeAnswer.Nothing);
+        var panel = boxPanel.node;
         gc._MysteryBoxPanel = panel;
         Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -100), new Vector2(760, 110)), "Mystery Box!", 78, Palette.Ink);
         var rays = Ui.Widget(card, "Rays", Ui.Center, new Vector2(0, 80), new Vector2(640, 640));
@@ -343,7 +351,8 @@ public sealed class GameViewBuilder
         gc._MysteryBtnInteractionBtns.SetActive(false);
         var open = Ui.PushButton(buttons, "OpenButton", Ui.Top, new Vector2(0, -70), new Vector2(520, 140), Palette.Lavender, label: "Open", fontSize: 64, onClick: gc.OpenMysteryBox);
         gc._OpenMysteryBoxBtn = open.node;
-        Ui.PushButton(buttons, "SkipButton", Ui.Bottom, new Vector2(0, 40), new Vector2(300, 90), Palette.Calm, label: "Skip", fontSize: 44, onClick: gc.SkipMysteryBox);
+        boxPanel._MainButton = open;
+        gc._SkipMysteryBoxBtn = Ui.PushButton(buttons, "SkipButton", Ui.Bottom, new Vector2(0, 40), new Vector2(300, 90), Palette.Calm, label: "Skip", fontSize: 44, onClick: gc.SkipMysteryBox).node;
 
         foreach (var p in content.tables.mysteryBoxPrizes)
             gc._PossibleMysteryBoxRewards.Add(new MysteryBoxReward { _Type = p.type, rewardCount = p.count });
@@ -352,19 +361,25 @@ public sealed class GameViewBuilder
 
     private void BuildBonusPanels(Node view)
     {
-        var (intro, card) = Popup(view, "BonusIntro", new Vector2(860, 820));
+        // Esc does not start the timer behind the player's back, nor hide the panel with the timer not started.
+        var (introPanel, card) = Popup(view, "BonusIntro", new Vector2(860, 820), EscapeAnswer.Nothing);
+        var intro = introPanel.node;
         Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -110), new Vector2(760, 120)), "Bonus Level!", 84, TextContrast.ReadableOn(Palette.Orange, Color.white), TextAlign.Center, 5, Color.white);
         // Wrapped, not shrunk to fit: a dialog's body stays at least 18 px in the default window.
         Ui.Label(Ui.Widget(card, "Body", Ui.Center, new Vector2(0, 40), new Vector2(740, 260)), "Join pieces before the time runs out. Every joined piece pays coins!", 46, Palette.Ink).wordWrap = true;
-        Ui.PushButton(card, "StartButton", Ui.Bottom, new Vector2(0, 130), new Vector2(520, 150), Palette.Green, label: "Start", fontSize: 64, onClick: () =>
+        introPanel._MainButton = Ui.PushButton(card, "StartButton", Ui.Bottom, new Vector2(0, 130), new Vector2(520, 150), Palette.Green, label: "Start", fontSize: 64, onClick: () =>
         {
+            // A second press in the same frame (a click and Enter) would start the timer again.
+            if (!intro.activeSelf) return;
             intro.SetActive(false);
             hud.StartBonusTimer();
         });
         intro.SetActive(false);
         gc._BonusIntroPanel = intro;
 
-        var (end, endCard) = Popup(view, "BonusComplete", new Vector2(860, 1000));
+        // The claim comes by itself and the level goes on after it: Esc has nothing to do. Enter claims.
+        var (endPanel, endCard) = Popup(view, "BonusComplete", new Vector2(860, 1000), EscapeAnswer.Nothing);
+        var end = endPanel.node;
         gc._BonusFeedback = Ui.Label(Ui.Widget(endCard, "Headline", Ui.Top, new Vector2(0, -110), new Vector2(760, 120)), "", 76, Palette.Ink);
         var coin = Ui.Widget(endCard, "Coin", Ui.Center, new Vector2(0, 90), new Vector2(220, 220));
         Ui.Picture(coin, Icon("coin", 256));
@@ -375,9 +390,13 @@ public sealed class GameViewBuilder
         (rater._BonusCoinTargetPos, rater._TotalCoinInBonus) = CoinTotal(Ui.Widget(endCard, "Total", Ui.Top, new Vector2(0, -230), new Vector2(260, 80)), 170);
 
         var claims = Ui.Widget(endCard, "ClaimButtons", Ui.Bottom, new Vector2(0, 140), new Vector2(760, 160));
-        Ui.PushButton(claims, "Claim1", Ui.Center, new Vector2(-250, 0), new Vector2(220, 130), Palette.Green, label: "x1", fontSize: 60, onClick: () => gc.ClaimBonusReward(1));
-        Ui.PushButton(claims, "Claim3", Ui.Center, new Vector2(0, 0), new Vector2(220, 130), Palette.Amber, label: "x3", icon: Icon("play", 64), fontSize: 60, onClick: () => gc.ClaimBonusReward(3));
-        Ui.PushButton(claims, "Claim5", Ui.Center, new Vector2(250, 0), new Vector2(220, 130), Palette.Pink, label: "x5", icon: Icon("play", 64), fontSize: 60, onClick: () => gc.ClaimBonusReward(5));
+        // No ad network is attached on the desktop: the video claims would pay without a video, or nothing.
+        bool videos = (gc.runtime.GetService<IDevice>()?.platform ?? PlatformKind.Other) != PlatformKind.Other;
+        endPanel._MainButton = Ui.PushButton(claims, "Claim1", Ui.Center, new Vector2(videos ? -250 : 0, 0), new Vector2(220, 130), Palette.Green, label: "x1", fontSize: 60, onClick: () => gc.ClaimBonusReward(1));
+        rater._Claim3XBtn = Ui.PushButton(claims, "Claim3", Ui.Center, new Vector2(0, 0), new Vector2(220, 130), Palette.Amber, label: "x3", icon: Icon("play", 64), fontSize: 60, onClick: () => gc.ClaimBonusReward(3)).node;
+        rater._Claim5XBtn = Ui.PushButton(claims, "Claim5", Ui.Center, new Vector2(250, 0), new Vector2(220, 130), Palette.Pink, label: "x5", icon: Icon("play", 64), fontSize: 60, onClick: () => gc.ClaimBonusReward(5)).node;
+        rater._Claim3XBtn.SetActive(videos);
+        rater._Claim5XBtn.SetActive(videos);
         gc._BonusBtns = claims;
         var close = Ui.CloseButton(endCard, "CloseButton", new Vector2(-80, -80), Icon("close"), onClick: () => gc.ClaimBonusReward(1));
         close.node.SetActive(false);

@@ -388,7 +388,7 @@ public static class LevelScreenBuilder
 
     private static (Node panel, Text message) BuildStarRequirementPanel(Node parent, LevelScreenManager screen, Art art, int grant, GameSaveHelper? saveHelper)
     {
-        var (panel, card) = PopupPanel.Build(parent, "StarRequirementPanel", new Vector2(920f, 980f), cardY: 40f, look: PopupLook.OverList);
+        var (panel, card) = PopupPanel.Build(parent, "StarRequirementPanel", new Vector2(920f, 980f), EscapeAnswer.Close, cardY: 40f, look: PopupLook.OverList);
 
         var title = Widget(card, "Title", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(-80f, 100f));
         Label(title, "Chapter Locked", 68f, Palette.NavyInk, TextAlign.Center);

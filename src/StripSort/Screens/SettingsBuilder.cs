@@ -191,5 +191,5 @@ public static class SettingsBuilder
     // ---- parts ----------------------------------------------------------------------
 
     private static (ShellPanel panel, Node card) Screen(Node canvas, string name, Vector2 cardSize) =>
-        PopupPanel.Build(canvas, name, cardSize);
+        PopupPanel.Build(canvas, name, cardSize, EscapeAnswer.Close);
 }

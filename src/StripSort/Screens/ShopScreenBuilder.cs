@@ -57,6 +57,7 @@ public static class ShopScreenBuilder
         shop.pagePanel = page.AddComponent<ShellPanel>(p =>
         {
             p._Card = card;
+            p._Escape = EscapeAnswer.Close;
             p._OpenTime = 0.22f;
             p._CloseTime = 0.15f;
         });
@@ -269,6 +270,7 @@ public static class ShopScreenBuilder
         panel.AddComponent<ShellPanel>(p =>
         {
             p._Card = panel;
+            p._Escape = EscapeAnswer.Close;
             p._OpenTime = openTime;
             p._CloseTime = 0.15f;
         });

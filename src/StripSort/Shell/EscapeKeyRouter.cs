@@ -29,6 +29,10 @@ public sealed class EscapeKeyRouter : Component
     /// <summary>The level list that Page Up, Page Down, Home and End move while the menu shows with no panel over it.</summary>
     public ScrollRect? _LevelList;
 
+    // A scene starts with the clock running. The clock outlives the scene: a pause asked for in the frame the old
+    // scene was left (Esc in the frame a click on back lands) would stop the new one with no pause screen to lift it.
+    protected override void Awake() => Time.timeScale = 1;
+
     protected override void OnEnable() => runtime.FocusChanged += OnFocusChanged;
 
     protected override void OnDisable() => runtime.FocusChanged -= OnFocusChanged;

@@ -19,7 +19,10 @@ public sealed class ShellPanel : Component
     public float _OpenTime = 0.22f;
     public float _CloseTime = 0.12f;
 
-    /// <summary>What Esc does while this is the top panel; closing it when unset.</summary>
+    /// <summary>What Esc does while this is the top panel; the builder of every panel says.</summary>
+    public EscapeAnswer _Escape;
+
+    /// <summary>With <see cref="EscapeAnswer.Close"/>: the panel's own way of closing (the pause's resume), instead of a plain close.</summary>
     public Action? _OnEscape;
 
     /// <summary>The button Enter presses while this is the top panel.</summary>
@@ -60,16 +63,29 @@ public sealed class ShellPanel : Component
     /// <summary>Enter while this is the top panel: its main button acts as if clicked; false when there is none to press.</summary>
     public bool Confirm()
     {
-        if (_MainButton is not { } b || !b.IsInteractable()) return false;
+        if (_MainButton is not { } b || !b.node.activeInHierarchy || !b.IsInteractable()) return false;
         b.onClick.Invoke();
         return true;
     }
 
-    /// <summary>Esc while this is the top panel.</summary>
+    /// <summary>Esc while this is the top panel, as the panel says.</summary>
     public void Escape()
     {
-        if (_OnEscape != null) _OnEscape();
-        else Close();
+        switch (_Escape)
+        {
+            case EscapeAnswer.Close:
+                if (_OnEscape != null) _OnEscape();
+                else Close();
+                break;
+            case EscapeAnswer.PressMainButton:
+                Confirm();
+                break;
+            case EscapeAnswer.Nothing:
+                break;
+            default:
+                runtime.log.Line($"{node.path} does not say what Esc does on it: Esc left it as it is");
+                break;
+        }
     }
 
     protected override void Update()

@@ -76,6 +76,8 @@ public sealed class BackgroundThemeItem : Component
                 _LockedState?.SetActive(false);
                 _UnlockedState?.SetActive(true);
                 _PurchasedState?.SetActive(false);
+                // A theme whose purchase was refused was drawn selected by the save's refresh a moment before.
+                _SelectedObj?.SetActive(false);
                 if (_PriceText != null) _PriceText.text = item._Price.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 PriceLook.Show(_PriceText, item._Price);
                 break;
@@ -83,6 +85,7 @@ public sealed class BackgroundThemeItem : Component
                 _LockedState?.SetActive(true);
                 _UnlockedState?.SetActive(false);
                 _PurchasedState?.SetActive(false);
+                _SelectedObj?.SetActive(false);
                 item._IsLocked = true;
                 item._IsPurchased = false;
                 break;

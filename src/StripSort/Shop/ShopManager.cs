@@ -68,9 +68,6 @@ public sealed class ShopManager : Component
     private static SavedData saved =>
         (GameSaveHelper.Instance ?? throw new InvalidOperationException("no GameSaveHelper in the scene"))._SavedData;
 
-    // No save helper in the scene stores nothing, which is no failure.
-    private static bool Save() => GameSaveHelper.Instance?.SaveData() ?? true;
-
     protected override void Awake()
     {
         if (!Singleton<ShopManager>.Claim(this))
@@ -169,22 +166,27 @@ public sealed class ShopManager : Component
     /// for what the file does not hold. The save helper tells the player that progress cannot be saved.</remarks>
     private void ItemPurchased(ShopItem item, int price = 0)
     {
-        var data = saved;
-        int coins = data._InGameCurrency, hints = data._HintsAvailable, owned = data._ItemsOwned.Count;
+        var save = GameSaveHelper.Instance ?? throw new InvalidOperationException("no GameSaveHelper in the scene");
+        var data = save._SavedData;
+        int owned = data._ItemsOwned.Count;
         var selected = data._SelectedBGId;
         var theme = item._ItemType == ShopItemType.BackgroundTheme ? item.GetComponent<BackgroundThemeItem>() : null;
 
-        data._InGameCurrency -= price;
+        if (!save.Buy(price, item._ItemType == ShopItemType.HintPack ? HintsOf(item) : 0, out var paid))
+        {
+            ShowFeedback("");
+            return;
+        }
         data._ItemsOwned.Add(new ShopSaveItem(item._ContentID, item._IsLocked));
-        if (item._ItemType == ShopItemType.HintPack) data._HintsAvailable = Counter.Add(data._HintsAvailable, HintsOf(item));
         if (item._ItemType == ShopItemType.BackgroundTheme) data._SelectedBGId = item._ContentID;
 
-        if (!Save())
+        if (!save.SaveData())
         {
-            data._InGameCurrency = coins;
-            data._HintsAvailable = hints;
+            save.Undo(paid);
             data._ItemsOwned.RemoveRange(owned, data._ItemsOwned.Count - owned);
             data._SelectedBGId = selected;
+            // The record kept for the next save (and for the next scene) is the one without the purchase.
+            save.KeepUnsavedRecord();
             runtime.log.Line($"ShopManager: {item._ContentID} not bought, the purchase could not be saved");
             ShopUIManager.Instance?.UpdateShopUI();
             return;

@@ -104,6 +104,44 @@ public class SaveFailureTests
         Assert.Equal(owned + 1, game.ReadSaveFile()._ItemsOwned.Count);
     }
 
+    [Fact]
+    public void Purchases_refused_for_a_failed_save_leave_no_trace_over_a_return_to_the_menu_nor_a_selected_badge()
+    {
+        using var game = OnTheMenuWithCoins(200);
+        var before = game.saved;
+        (int coins, int hints, int owned, string? selected) start = (200, before._HintsAvailable, before._ItemsOwned.Count, before._SelectedBGId);
+        game.Click("Canvas/LevelSelection/Header/ShopButton");
+        game.RunFor(0.5f);
+        Break(game, Breakage.Refused);
+
+        Buy(game, 0);
+        var ui = game.Find<ShopUIManager>();
+        var theme = ui._BGThemeItems.First(t => t._State == ShopItemState.Unlocked && t._Item is { _CanBeUnlockedByVideo: false, _Price: > 0 and <= 200 });
+        game.Click(theme.node);
+        game.RunFor(0.5f);
+        game.Click(game.Find<ShopScreen>().confirmButton!.node);
+        game.RunFor(0.5f);
+        Assert.Equal(ShopItemState.Unlocked, theme._State);
+        Assert.False(theme._SelectedObj!.activeInHierarchy, "the refused theme shows no Selected badge");
+        Assert.Single(ui._BGThemeItems, t => t._SelectedObj!.activeInHierarchy);
+
+        // Out of the shop, into a level and back: the scene is built again from the record kept for the next save.
+        game.headless.PressKey(StripSort.Engine.Input.Key.Escape);
+        game.Frame();
+        game.RunFor(0.5f);
+        game.OpenLevel(1);
+        game.Click("Canvas/GameView/TopBar/BackButton");
+        game.RunFor(1);
+        Assert.True(game.Find("Canvas/LevelSelection").activeInHierarchy);
+        var now = game.saved;
+        Assert.Equal(start, (now._InGameCurrency, now._HintsAvailable, now._ItemsOwned.Count, now._SelectedBGId));
+
+        Mend(game, Breakage.Refused);
+        Assert.True(GameSaveHelper.Instance!.SaveData());
+        var disk = game.ReadSaveFile();
+        Assert.Equal(start, (disk._InGameCurrency, disk._HintsAvailable, disk._ItemsOwned.Count, disk._SelectedBGId));
+    }
+
     [Theory]
     [InlineData(Breakage.Refused)]
     [InlineData(Breakage.FolderGone)]

@@ -169,7 +169,7 @@ public class EscapeKeyTests
     }
 
     [Fact]
-    public void Once_the_board_is_solved_escape_does_not_pause_over_the_level_end()
+    public void Once_the_board_is_solved_escape_neither_pauses_nor_closes_the_level_end()
     {
         using var game = InALevel();
         game.SolveBoard();
@@ -177,7 +177,8 @@ public class EscapeKeyTests
         Assert.Null(game.Shell().TopOpenPanel());
         game.RunUntil(() => game.controller._TransitionPanel!.activeSelf, 10, "end screen");
         Escape(game);
-        Assert.Null(game.Shell().TopOpenPanel());
+        Assert.Same(game.controller._TransitionPanel!.GetComponent<ShellPanel>(), game.Shell().TopOpenPanel());
+        Assert.False(game.Shell()._PausePanel!.isOpen);
         Assert.Equal(1f, game.runtime.clock.timeScale);
     }
 
@@ -207,6 +208,28 @@ public class EscapeKeyTests
         Assert.False(panel.activeSelf);
         Assert.Equal(stars + granted, GameSaveHelper.Instance._SavedData._TotalStarsAchieved);
         Assert.Equal(1f, game.runtime.clock.timeScale);
+    }
+
+    [Fact]
+    public void Escape_in_the_frame_a_click_on_back_lands_leaves_the_menu_with_the_clock_running()
+    {
+        using var game = InALevel();
+        var back = game.Find("Canvas/GameView/TopBar/BackButton").GetComponent<RectTransform>()!.GetScreenRect().center;
+        game.headless.PointerDown(back);
+        game.Frame();
+        game.headless.PressKey(Key.Escape);
+        game.headless.PointerUp();
+        game.Frame();
+        game.RunFor(0.5f);
+
+        Assert.True(game.Find("Canvas/LevelSelection").activeInHierarchy);
+        Assert.Equal(1f, game.runtime.clock.timeScale);
+        Assert.False(game.Shell()._PausePanel!.node.activeSelf);
+        // A level opened from there plays on the running clock.
+        game.OpenLevel(2);
+        float t = game.runtime.clock.time;
+        game.RunFor(1);
+        Assert.True(game.runtime.clock.time > t);
     }
 
     [Fact]

@@ -17,8 +17,9 @@ public static class PopupPanel
 
     /// <summary>A full-screen pop-up <paramref name="name"/> under <paramref name="parent"/> with a card of
     /// <paramref name="cardSize"/> (centred, raised by <paramref name="cardY"/>) dressed as <paramref name="look"/>
-    /// (<see cref="PopupLook.Standard"/> when not given); hidden unless <paramref name="hidden"/> is false.</summary>
-    public static (ShellPanel panel, Node card) Build(Node parent, string name, Vector2 cardSize, float cardY = 0, bool hidden = true, PopupLook? look = null)
+    /// (<see cref="PopupLook.Standard"/> when not given), on which Esc does <paramref name="escape"/>; hidden unless
+    /// <paramref name="hidden"/> is false.</summary>
+    public static (ShellPanel panel, Node card) Build(Node parent, string name, Vector2 cardSize, EscapeAnswer escape, float cardY = 0, bool hidden = true, PopupLook? look = null)
     {
         var dress = look ?? PopupLook.Standard;
         var root = Ui.Stretch(parent, name);
@@ -26,7 +27,11 @@ public static class PopupPanel
         root.AddComponent<CanvasGroup>();
         var card = Ui.Widget(root, "Card", Ui.Center, new Vector2(0, cardY), cardSize);
         CardLook.Dress(card, CardRadius, dress.drop, dress.shadow, dress.faceBottom, raycast: true);
-        var panel = root.AddComponent<ShellPanel>(p => p._Card = card);
+        var panel = root.AddComponent<ShellPanel>(p =>
+        {
+            p._Card = card;
+            p._Escape = escape;
+        });
         if (hidden) root.SetActive(false);
         return (panel, card);
     }

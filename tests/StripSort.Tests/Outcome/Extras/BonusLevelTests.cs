@@ -1,5 +1,6 @@
 using StripSort.Board;
 using StripSort.Shell;
+using StripSort.Testing;
 using StripSort.Tests.Outcome.Extras.Support;
 
 
@@ -120,23 +121,57 @@ public class BonusLevelTests
     }
 
     [Fact]
-    public void A_claim_button_pressed_before_the_automatic_claim_pays_the_multiplied_total_once()
+    public void On_the_desktop_the_bonus_end_offers_only_its_x1_claim_which_pays_once_and_goes()
     {
         using var g = StartBonus(time: 2);
         g.Drag(4, toSlot: 0);
         int coins = Coins(g);
         g.RunUntil(() => g.gc._BonusCompletePanel!.activeSelf, 3, "time up");
 
-        g.Click(ClaimButtons + "Claim3");
-        Assert.True(g.gc.bonusClaimed);
-        Assert.Equal(3, g.gc.bonusMultiplier);
-        Assert.Equal(coins + 30, Coins(g));
+        // No ad network is attached on the desktop: the video claims are not offered.
+        Assert.False(g.game.Find(ClaimButtons + "Claim3").activeSelf);
+        Assert.False(g.game.Find(ClaimButtons + "Claim5").activeSelf);
+        var claim = g.game.Find(ClaimButtons + "Claim1");
+        Assert.Equal(0, claim.GetComponent<StripSort.Engine.Widgets.RectTransform>()!.anchoredPosition.X);
 
+        // Pressed well inside the 0.4 s before the automatic claim: the total once, at x1.
         g.Click(ClaimButtons + "Claim1");
+        Assert.True(g.gc.bonusClaimed);
+        Assert.Equal(coins + 10, Coins(g));
+        g.RunFrames(2);
+        Assert.False(g.gc._BonusBtns!.activeSelf);
+
         g.RunUntil(() => !g.gc._IsBonusLevel, 8, "the next level");
-        Assert.Equal(coins + 30, Coins(g));
-        Assert.Equal(coins + 30, g.OnDisk()._InGameCurrency);
+        Assert.Equal(coins + 10, Coins(g));
+        Assert.Equal(coins + 10, g.OnDisk()._InGameCurrency);
         g.AssertNoExceptions();
+    }
+
+    [Fact]
+    public void Where_videos_are_offered_a_video_claim_pays_nothing_without_its_video_and_the_automatic_claim_pays_x1()
+    {
+        var device = new StripSort.Tests.Shell.Support.FakeDevice(StripSort.Engine.Device.PlatformKind.Android);
+        using var game = StripSort.Tests.Shell.Support.ShellGame.Start(GameHarness.TutorialDonePrefs, services: r =>
+        {
+            if (r.GetService<StripSort.Engine.Device.IDevice>() == null) r.AddService<StripSort.Engine.Device.IDevice>(device);
+        });
+        game.saved._LevelPlayedBeforeBonus = 1;
+        game.OpenBonus(0);
+        game.controller._BonusLevelTime = 2;
+        game.Click("Canvas/GameView/BonusIntro/Card/StartButton");
+        game.Drag(game.Piece(StripSort.Board.LevelManager.Instance!._InternelLevel, 0, 4), 0);
+        game.RunFrames(4);
+        int earned = game.controller._BonusLevelTotalReward, coins = game.saved._InGameCurrency;
+        Assert.True(earned > 0);
+        game.RunUntil(() => game.controller._BonusCompletePanel!.activeSelf, 3, "time up");
+        Assert.True(game.Find(ClaimButtons + "Claim5").activeInHierarchy);
+
+        game.Click(ClaimButtons + "Claim5");
+        Assert.Equal(coins, game.saved._InGameCurrency);
+        game.RunUntil(() => game.controller.bonusClaimed, 1, "the automatic claim");
+        Assert.Equal(coins + earned, game.saved._InGameCurrency);
+        Assert.Equal(1, game.controller.bonusMultiplier);
+        Assert.False(game.controller._BonusBtns!.activeSelf);
     }
 
     [Fact]
@@ -183,7 +218,8 @@ public class BonusLevelTests
         // The first end (time up) stands: no completion bonus, no finish animation, one claim, one continue.
         g.RunFor(1);
         Assert.Equal(20, g.gc._BonusLevelTotalReward);
-        Assert.True(g.gc._BonusBtns!.activeSelf);
+        Assert.Equal("Collected", g.gc._BonusFeedback!.text);
+        Assert.False(g.gc._TimeupFeedback!.activeSelf);
         Assert.Empty(g.RewardLabels());
         Assert.Equal(coins + 20, Coins(g));
 
@@ -246,14 +282,14 @@ public class BonusLevelTests
         var amount = g.rater._BonusCenterCoinCountText!;
         Assert.True(OnPanel(amount.node, g.gc._BonusCompletePanel!), "the amount sits on the bonus panel");
 
-        g.Click(ClaimButtons + "Claim3");
+        g.Click(ClaimButtons + "Claim1");
         var shown = new List<string>();
         for (int f = 0; f < 120; f++)
         {
             if (amount.node.activeInHierarchy && amount.text.Length > 0 && (shown.Count == 0 || shown[^1] != amount.text)) shown.Add(amount.text);
             g.game.Frame();
         }
-        Assert.Equal("30", shown[0]);
+        Assert.Equal("10", shown[0]);
         var values = shown.Select(int.Parse).ToList();
         Assert.True(values.Count > 2, $"no count-down: {string.Join(", ", shown)}");
         Assert.Equal(values.OrderDescending(), values);

@@ -82,6 +82,8 @@ public class MysteryBoxTests
         Assert.Equal(type == MysteryRewardType.Coin, g.gc._MysteryCoinIcon!.activeSelf);
         Assert.Equal(type == MysteryRewardType.Hint, g.gc._MysteryHintIcon!.activeSelf);
         Assert.False(g.gc._MysterBoxImg!.node.activeSelf);
+        // Skip went with Open: under the prize it could only stand dead.
+        Assert.False(g.game.Find(BoxButtons + "SkipButton").activeInHierarchy);
 
         // A second press where the open button was, a skip, or another open call while the prize shows: nothing more.
         g.Click(BoxButtons + "OpenButton");
@@ -98,6 +100,9 @@ public class MysteryBoxTests
         Assert.Equal(hints + (type == MysteryRewardType.Hint ? count : 0), disk._HintsAvailable);
         Assert.Equal(coins + (type == MysteryRewardType.Coin ? count : 0), disk._InGameCurrency);
         Assert.Equal(0f, disk._MysteryBoxProgress);
+        // The next box offers both again.
+        Assert.True(g.game.Find(BoxButtons + "SkipButton").activeSelf);
+        Assert.True(g.game.Find(BoxButtons + "OpenButton").activeSelf);
         // The continue that offered the box, and the one the prize leads to.
         Assert.Equal(2, g.LogCount("Clicked Continue"));
         g.AssertNoExceptions();
