@@ -169,7 +169,7 @@ public sealed class DesktopHost
         Raylib.SetTargetFPS(0);
         fps = runtime.targetFrameRate;
         int refresh = 0, refreshAt = -1;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !ExitRequest.asked)
         {
             float dt = pacer.Step();
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
