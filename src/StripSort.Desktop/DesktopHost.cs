@@ -127,6 +127,13 @@ public sealed class DesktopHost
 
             input = RaylibInput.Open(Environment.GetEnvironmentVariable(PointerVariable) == "poll", out var inputNote);
             log.Line(inputNote);
+            input.sessionEnding = () =>
+            {
+                log.Line("the session is ending: the window's place and the settings are written now");
+                window.Remember();
+                runtime.prefs.Flush();
+                log.Flush();
+            };
             runtime.Start();
             try { warmUp.Wait(); }
             catch (AggregateException e) { log.Line($"art warm-up failed: {e.InnerException?.Message}"); }

@@ -34,6 +34,15 @@ internal sealed class RaylibInput : IDisposable
 
     public RaylibInput(IPointerButtonEvents buttons) => this.buttons = buttons;
 
+    /// <summary>What to write when Windows ends the session under the game (the window procedure's last chance).</summary>
+    public Action? sessionEnding
+    {
+        set
+        {
+            if (buttons is Win32ButtonEvents win32) win32.sessionEnding = value;
+        }
+    }
+
     /// <summary>The event stream where there is one, else the polled state; <paramref name="note"/> says which.</summary>
     /// <param name="forcePolling">Read the polled state even where a stream exists (to compare the two).</param>
     public static RaylibInput Open(bool forcePolling, out string note)

@@ -14,7 +14,9 @@ namespace StripSort.Desktop.Input;
 /// touchpad tap, a click sent by a tool) would leave no trace. Each button message is queued with the position it
 /// carries, in the client area's pixels, and then handed on to the procedure that was there before, so GLFW sees
 /// every message as it did. The same procedure hears Windows ending the session and asks the game to close, as its
-/// close button would. Messages come on the thread that polls the window, the game's own.
+/// close button would; Windows may end the process as soon as it has said the session ends, before the game's next
+/// frame, so what must outlive the run is written inside that message (<see cref="sessionEnding"/>). Messages come
+/// on the thread that polls the window, the game's own.
 /// </remarks>
 internal sealed unsafe partial class Win32ButtonEvents : IPointerButtonEvents
 {
@@ -46,6 +48,10 @@ internal sealed unsafe partial class Win32ButtonEvents : IPointerButtonEvents
     }
 
     public bool complete => true;
+
+    /// <summary>Writes what must outlive the run, called when Windows says the session is ending now; the game's
+    /// progress is already saved at the end of each frame, and messages come between frames.</summary>
+    public Action? sessionEnding { get; set; }
 
     /// <summary>The stream for Raylib's open window, or null (with the reason) off Windows or where it cannot subclass.</summary>
     /// <param name="windowPixels">Place presses in window pixels, for a window that draws in them (the start-up
@@ -133,6 +139,7 @@ internal sealed unsafe partial class Win32ButtonEvents : IPointerButtonEvents
                     break;
                 case WM_ENDSESSION when wParam != IntPtr.Zero:
                     ExitRequest.Ask("Windows ended the session");
+                    events?.sessionEnding?.Invoke();
                     break;
             }
         }
