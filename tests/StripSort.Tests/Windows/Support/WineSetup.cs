@@ -10,18 +10,7 @@ public static class WineSetup
 {
     public const string ExeName = "StripSort.exe";
 
-    /// <summary>The repository this test assembly was built in (the folder holding StripSort.slnx), or null.</summary>
-    public static string? RepositoryRoot
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-                if (File.Exists(Path.Combine(dir.FullName, "StripSort.slnx"))) return dir.FullName;
-            return null;
-        }
-    }
-
-    public static string? Build => RepositoryRoot is { } root ? Path.Combine(root, "artifacts", "release", "win-x64", ExeName) : null;
+    public static string? Build => ReleaseBuilds.Folder("win-x64") is { } folder ? Path.Combine(folder, ExeName) : null;
 
     public static string? Wine => OnPath("wine");
 
