@@ -91,6 +91,7 @@ public sealed class DesktopHost
             var start = StartPlacement(placement);
 
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
+            GlLibraries.KeepLoaded();
             Raylib.InitWindow(start.width, start.height, Title);
             if (!Raylib.IsWindowReady())
             {
