@@ -16,8 +16,6 @@ internal static class StartupErrorWindow
     public const int Height = 240;
     private const int Margin = 20;
     private const int FontSize = 20;
-    private const int OpenRetries = 3;
-    private static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(150);
 
     /// <summary>The Quit button's place in the window.</summary>
     public static readonly Rectangle QuitButton = new(Width - Margin - 120, Height - Margin - 44, 120, 44);
@@ -29,17 +27,7 @@ internal static class StartupErrorWindow
     {
         if (DisplayCheck.Problem() != null) return false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(0);
-        GlLibraries.KeepLoaded();
-        // GLFW started again just after the game's window closed now and then fails to reach the X display at
-        // first, and succeeds a moment later.
-        Raylib.InitWindow(Width, Height, Title);
-        for (int retry = 0; retry < OpenRetries && !Raylib.IsWindowReady(); retry++)
-        {
-            Thread.Sleep(RetryPause);
-            Raylib.InitWindow(Width, Height, Title);
-        }
-        if (!Raylib.IsWindowReady()) return false;
+        if (!WindowOpener.Open(0, Width, Height, Title)) return false;
         try
         {
             Raylib.SetTargetFPS(30);
