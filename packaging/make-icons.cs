@@ -1,7 +1,8 @@
 #:project ../src/StripSort.Engine/StripSort.Engine.csproj
 // Draws the release builds' icon files from the game's icon art: `dotnet run packaging/make-icons.cs` from the
-// repository root after changing content/art/ui/app-icon.svg. Writes StripSort.png (256 px, for Linux desktops)
-// and StripSort.ico (16 to 256 px, PNG-compressed entries, for the Windows executable).
+// repository root after changing content/art/ui/app-icon.svg. Writes StripSort.png (256 px, for Linux desktops),
+// StripSort.ico (16 to 256 px, PNG-compressed entries, for the Windows executable) and macos/StripSort.icns
+// (16 to 1024 px PNG entries, for the macOS app bundle).
 using SkiaSharp;
 using StripSort.Engine.Rendering.Svg;
 
@@ -34,7 +35,34 @@ using (var w = new BinaryWriter(ico))
     foreach (var p in pngs) w.Write(p);
 }
 File.WriteAllBytes(Path.Combine(root, "packaging", "StripSort.ico"), ico.ToArray());
-Console.WriteLine($"icons written for sizes {string.Join(", ", sizes)}");
+
+// An .icns file is "icns" and its whole length, then entries of a four-letter type, the entry's length (its
+// 8-byte head included) and the data, big-endian; each of these types holds a PNG of one pixel size (the @2x
+// types are the retina forms of the half size).
+(string type, int size)[] icnsEntries =
+[
+    ("icp4", 16), ("icp5", 32), ("icp6", 64), ("ic07", 128), ("ic08", 256), ("ic09", 512), ("ic10", 1024),
+    ("ic11", 32), ("ic12", 64), ("ic13", 256), ("ic14", 512),
+];
+var icnsPngs = icnsEntries.Select(e => e.size).Distinct().ToDictionary(s => s, s => Png(svg, s));
+using var icns = new MemoryStream();
+WriteBigEndian(icns, "icns", 8 + icnsEntries.Sum(e => 8 + icnsPngs[e.size].Length));
+foreach (var (type, size) in icnsEntries)
+{
+    WriteBigEndian(icns, type, 8 + icnsPngs[size].Length);
+    icns.Write(icnsPngs[size]);
+}
+Directory.CreateDirectory(Path.Combine(root, "packaging", "macos"));
+File.WriteAllBytes(Path.Combine(root, "packaging", "macos", "StripSort.icns"), icns.ToArray());
+Console.WriteLine($"icons written for sizes {string.Join(", ", sizes)}; icns for {string.Join(", ", icnsPngs.Keys.Order())}");
+
+static void WriteBigEndian(Stream to, string type, int length)
+{
+    to.Write(System.Text.Encoding.ASCII.GetBytes(type));
+    Span<byte> n = stackalloc byte[4];
+    System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(n, length);
+    to.Write(n);
+}
 
 static byte[] Png(SvgPicture svg, int size)
 {

@@ -77,6 +77,8 @@ public sealed class DesktopHost
         var warmUp = Task.Run(SvgRasterizer.WarmUp);
         string? screenshotFile = options.screenshotFile is { } s ? Path.GetFullPath(s) : null;
         string? dumpFile = options.dumpSceneFile is { } d ? Path.GetFullPath(d) : null;
+        // Before the window opens: on macOS that moves the working folder into the app bundle.
+        string? recordFolder = options.recordFramesFolder is { } r ? Path.GetFullPath(r) : null;
         using var session = new HostSession(options with { dumpSceneFile = dumpFile }, runtimeOptions, stdout, stderr, sceneOverride);
         var runtime = new Runtime(runtimeOptions, session.buildScene, session.metrics);
         var log = runtime.log;
@@ -90,9 +92,8 @@ public sealed class DesktopHost
             var placement = WindowPlacement.Load(runtime.prefs);
             var start = StartPlacement(placement);
 
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
-            Raylib.InitWindow(start.width, start.height, Title);
-            if (!Raylib.IsWindowReady())
+            if (!WindowOpener.Open(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow,
+                start.width, start.height, Title))
             {
                 stderr.WriteLine("StripSort: the window could not be opened (no display? try --headless)");
                 return ExitCodes.Failure;
@@ -127,16 +128,23 @@ public sealed class DesktopHost
 
             input = RaylibInput.Open(Environment.GetEnvironmentVariable(PointerVariable) == "poll", out var inputNote);
             log.Line(inputNote);
+            input.sessionEnding = () =>
+            {
+                log.Line("the session is ending: the window's place and the settings are written now");
+                window.Remember();
+                runtime.prefs.Flush();
+                log.Flush();
+            };
             runtime.Start();
             try { warmUp.Wait(); }
             catch (AggregateException e) { log.Line($"art warm-up failed: {e.InnerException?.Message}"); }
 
-            using var recorder = options.recordFramesFolder is { } folder ? new FrameRecorder(folder, options.recordEveryMs) : null;
+            using var recorder = recordFolder != null ? new FrameRecorder(recordFolder, options.recordEveryMs) : null;
             int code = session.Conclude(Loop(runtime, renderer, input, window, session, dumpFile, recorder, out int fps));
             if (recorder != null)
             {
                 if (recorder.failure is { } why) code = session.Failed(code, $"cannot write the recorded frames: {why}");
-                log.Line($"{recorder.framesWritten} frames recorded into {options.recordFramesFolder}");
+                log.Line($"{recorder.framesWritten} frames recorded into {recordFolder}");
             }
             if (idleBench != null && !idleBench.RunBareAndReport(fps))
                 code = session.Failed(code, "the idle benchmark ended before it measured anything");
@@ -169,7 +177,7 @@ public sealed class DesktopHost
         Raylib.SetTargetFPS(0);
         fps = runtime.targetFrameRate;
         int refresh = 0, refreshAt = -1;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !ExitRequest.asked)
         {
             float dt = pacer.Step();
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();

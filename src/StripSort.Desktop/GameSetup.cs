@@ -20,11 +20,16 @@ internal static class GameSetup
     /// <summary>The game's scene builder, with the host's services attached before the first build.</summary>
     /// <param name="art">Rasterised art, kept by the host so it survives scene reloads.</param>
     /// <param name="picture">A picture to open as a level at start (<c>--picture</c>), or null.</param>
-    public static Action<SceneGraph> SceneBuilder(SvgTextureCache art, string? picture = null) => scene =>
+    public static Action<SceneGraph> SceneBuilder(SvgTextureCache art, string? picture = null)
     {
-        var runtime = scene.runtime;
-        if (runtime.GetService<SvgTextureCache>() == null) runtime.AddService(art);
-        if (picture != null && runtime.GetService<PictureStartRequest>() == null) runtime.AddService(new PictureStartRequest(Path.GetFullPath(picture)));
-        GameBootstrap.BuildScene(scene);
-    };
+        // Taken from the working folder now: on macOS, opening the window moves it into the app bundle.
+        var pictureFile = picture != null ? Path.GetFullPath(picture) : null;
+        return scene =>
+        {
+            var runtime = scene.runtime;
+            if (runtime.GetService<SvgTextureCache>() == null) runtime.AddService(art);
+            if (pictureFile != null && runtime.GetService<PictureStartRequest>() == null) runtime.AddService(new PictureStartRequest(pictureFile));
+            GameBootstrap.BuildScene(scene);
+        };
+    }
 }

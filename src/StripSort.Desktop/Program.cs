@@ -11,7 +11,9 @@ public static class Program
     public static int Main(string[] args)
     {
         WindowsConsole.AttachToParent();
-        return Run(args, Console.Out, Console.Error, errorWindow: true);
+        int code = Run(args, Console.Out, Console.Error, errorWindow: true);
+        WindowsConsole.Finished();
+        return code;
     }
 
     /// <summary>The game's version, as the build stamped it.</summary>

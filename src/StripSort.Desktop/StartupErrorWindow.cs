@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using StripSort.Desktop.Diagnostics;
 using StripSort.Desktop.Input;
+using StripSort.Desktop.Window;
 using StripSort.Engine.Input;
 
 namespace StripSort.Desktop;
@@ -26,20 +27,20 @@ internal static class StartupErrorWindow
     {
         if (DisplayCheck.Problem() != null) return false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(0);
-        Raylib.InitWindow(Width, Height, Title);
-        if (!Raylib.IsWindowReady()) return false;
+        if (!WindowOpener.Open(0, Width, Height, Title)) return false;
         try
         {
             Raylib.SetTargetFPS(30);
             Raylib.SetExitKey(KeyboardKey.Null);
             var lines = Wrap("StripSort could not start: " + message, Width - 2 * Margin);
             // The game's button stream, so a tap on Quit shorter than a frame counts, as it does in the game.
-            using var buttons = (IPointerButtonEvents?)X11ButtonEvents.TryOpen(out _, windowPixels: true) ?? new PolledButtons();
+            using var buttons = OperatingSystem.IsWindows()
+                ? (IPointerButtonEvents?)Win32ButtonEvents.TryOpen(out _, windowPixels: true) ?? new PolledButtons()
+                : (IPointerButtonEvents?)X11ButtonEvents.TryOpen(out _, windowPixels: true) ?? new PolledButtons();
             var queue = new PointerButtonQueue();
             double start = Raylib.GetTime();
             bool pressedInside = false;
-            while (!Raylib.WindowShouldClose())
+            while (!Raylib.WindowShouldClose() && !ExitRequest.asked)
             {
                 var mouse = Raylib.GetMousePosition();
                 buttons.Drain(queue, mouse);

@@ -5,7 +5,7 @@ using StripSort.Engine.Input;
 namespace StripSort.Desktop.Input;
 
 /// <summary>The left button's state as Raylib keeps it per frame: the fallback where no event stream is read
-/// (Windows and macOS for now), which misses a click that starts and ends between two frames.</summary>
+/// (macOS, or where the platform's stream cannot be opened), which misses a click that starts and ends between two frames.</summary>
 internal sealed class PolledButtons : IPointerButtonEvents
 {
     public bool complete => false;

@@ -8,7 +8,7 @@ namespace StripSort.Desktop.Input;
 /// <remarks>
 /// The pointer is the left mouse button, mapped from window pixels into the virtual screen (it may lie outside
 /// it, over the background). Its presses and releases come from an event stream where the platform has one
-/// (<see cref="X11ButtonEvents"/>), through a queue that gives each frame its press and release in order, so a
+/// (<see cref="X11ButtonEvents"/> on X11, <see cref="Win32ButtonEvents"/> on Windows), through a queue that gives each frame its press and release in order, so a
 /// click shorter than a frame counts like any other; elsewhere from Raylib's per-frame button state.
 /// </remarks>
 internal sealed class RaylibInput : IDisposable
@@ -38,12 +38,29 @@ internal sealed class RaylibInput : IDisposable
 
     public RaylibInput(IPointerButtonEvents buttons) => this.buttons = buttons;
 
+    /// <summary>What to write when Windows ends the session under the game (the window procedure's last chance).</summary>
+    public Action? sessionEnding
+    {
+        set
+        {
+            if (buttons is Win32ButtonEvents win32) win32.sessionEnding = value;
+        }
+    }
+
     /// <summary>The event stream where there is one, else the polled state; <paramref name="note"/> says which.</summary>
     /// <param name="forcePolling">Read the polled state even where a stream exists (to compare the two).</param>
     public static RaylibInput Open(bool forcePolling, out string note)
     {
         string? reason = null;
-        if (!forcePolling && X11ButtonEvents.TryOpen(out reason) is { } x11)
+        if (!forcePolling && OperatingSystem.IsWindows())
+        {
+            if (Win32ButtonEvents.TryOpen(out reason) is { } win32)
+            {
+                note = "mouse buttons: the window's messages";
+                return new RaylibInput(win32);
+            }
+        }
+        else if (!forcePolling && X11ButtonEvents.TryOpen(out reason) is { } x11)
         {
             note = "mouse buttons: XInput2 raw events";
             return new RaylibInput(x11);
