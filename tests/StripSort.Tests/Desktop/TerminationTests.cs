@@ -72,12 +72,12 @@ public sealed class TerminationTests : IDisposable
             """{"ints":{"Tutorial":1,"WindowWidth":400,"WindowHeight":700,"WindowX":120,"WindowY":60,"WindowFullscreen":1}}""");
         using var game = Start();
         var window = Xdotool.WaitForWindow(game, Timeout);
-        Bounded.Until(() => Geometry(window).width == 1280, Timeout, "the window to open fullscreen");
+        Bounded.Until(() => Xdotool.Geometry(window).width == 1280, Timeout, "the window to open fullscreen");
 
         Xdotool.Run("key", "--window", window, "F11");
-        Bounded.Until(() => Geometry(window).width == 400, Timeout, "the window to leave fullscreen");
+        Bounded.Until(() => Xdotool.Geometry(window).width == 400, Timeout, "the window to leave fullscreen");
         Xdotool.Run("windowmove", "--sync", window, "300", "200");
-        Bounded.Until(() => Geometry(window) is { x: 300, y: 200 }, Timeout, "the window to move");
+        Bounded.Until(() => Xdotool.Geometry(window) is { x: 300, y: 200 }, Timeout, "the window to move");
 
         Terminate(game);
 
@@ -104,17 +104,5 @@ public sealed class TerminationTests : IDisposable
 
         AssertSaveKept();
         AssertLogEndsWhole("headless");
-    }
-
-    /// <summary>Where the window is and how big, as X has it.</summary>
-    private static (int x, int y, int width, int height) Geometry(string window)
-    {
-        var values = new Dictionary<string, int>();
-        foreach (var line in Xdotool.Run("getwindowgeometry", "--shell", window).Split('\n'))
-        {
-            var parts = line.Split('=');
-            if (parts.Length == 2 && int.TryParse(parts[1], CultureInfo.InvariantCulture, out int v)) values[parts[0]] = v;
-        }
-        return (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
     }
 }

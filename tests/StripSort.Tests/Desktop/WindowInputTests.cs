@@ -32,6 +32,9 @@ public class WindowInputTests
 
         public string dataFolder => tmp.path;
 
+        /// <summary>How many times <see cref="DumpUntil"/> has pressed F12.</summary>
+        public int presses { get; private set; }
+
         /// <summary>Presses F12 until a dump shows what is wanted; the last dump read.</summary>
         public JsonDocument DumpUntil(Func<JsonDocument, bool> wanted, string what, double seconds = 30)
         {
@@ -42,6 +45,7 @@ public class WindowInputTests
                 if (process.HasExited) Assert.Fail($"the game exited ({process.ExitCode}) while waiting for {what}");
                 File.Delete(path);
                 Xdotool.Run("key", "--window", window, "F12");
+                presses++;
                 var asked = DateTime.UtcNow;
                 while (!File.Exists(path) && DateTime.UtcNow - asked < TimeSpan.FromSeconds(5)) Thread.Sleep(50);
                 if (File.Exists(path))
@@ -71,6 +75,8 @@ public class WindowInputTests
         return null;
     }
 
+    private static int Frame(JsonDocument doc) => doc.RootElement.GetProperty("frame").GetInt32();
+
     private static bool Shown(JsonDocument doc, string path) => Node(doc, path) is { } n && n.GetProperty("activeInHierarchy").GetBoolean();
 
     private static string[] Centre(JsonDocument doc, string path)
@@ -89,8 +95,7 @@ public class WindowInputTests
         Assert.False(Shown(level, PauseScreen));
 
         var at = Centre(level, PauseButton);
-        Xdotool.Run("mousemove", "--window", game.window, at[0], at[1]);
-        Thread.Sleep(300);
+        Xdotool.Run("mousemove", "--window", game.window, "--sync", at[0], at[1]);
         // Press and release sent back to back: both land between two frames.
         Xdotool.Run("click", "1");
 
@@ -118,16 +123,17 @@ public class WindowInputTests
         using var level = game.DumpUntil(d => Shown(d, PauseButton), "the first level");
         Assert.False(Shown(level, PauseScreen));
 
-        // What minimising does to the window without a window manager: it goes, and with it the focus.
+        // What minimising does to the window without a window manager: it goes, and with it the focus, for a
+        // second (the gesture: an unmapped window takes no F12 to ask it whether it noticed).
         Xdotool.Run("windowunmap", "--sync", game.window);
         Thread.Sleep(1000);
         Xdotool.Run("windowmap", "--sync", game.window);
         Xdotool.Run("windowfocus", "--sync", game.window);
-        Thread.Sleep(1000);
 
-        using var back = game.DumpUntil(d => Shown(d, PauseScreen), "the pause screen after leaving", seconds: 10);
-        Thread.Sleep(1000);
-        using var later = game.DumpUntil(_ => true, "a dump");
+        using var back = game.DumpUntil(d => Shown(d, PauseScreen), "the pause screen after leaving", seconds: 30);
+        // A second of frames later, the level still waits for the player.
+        int frame = Frame(back);
+        using var later = game.DumpUntil(d => Frame(d) >= frame + 60, "a dump 60 frames after coming back");
         Assert.True(Shown(later, PauseScreen), "the level resumed by itself");
     }
 
@@ -140,21 +146,24 @@ public class WindowInputTests
         using var level = game.DumpUntil(d => Shown(d, PauseButton), "the first level");
 
         var shots = Path.Combine(game.dataFolder, "screenshots");
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
-        while (Directory.GetFiles(shots, "screenshot-*.png").Length == 0 && DateTime.UtcNow < until) Thread.Sleep(100);
-
-        Assert.NotEmpty(Directory.GetFiles(shots, "screenshot-*.png"));
+        // The folder is made by the first screenshot, which is written just after the dump of its frame.
+        int Shots(string pattern = "*") => Directory.Exists(shots) ? Directory.GetFiles(shots, pattern).Length : 0;
+        Bounded.Until(() => Shots("screenshot-*.png") >= game.presses, TimeSpan.FromSeconds(30), "a screenshot of each F12 that dumped the level");
 
         // A press held over several frames, as a hand gives it: one screenshot, and Raylib's own takes no second one.
-        int taken = Directory.GetFiles(shots).Length;
+        int taken = Shots();
         // Through XTEST, as a keyboard gives it (the window has the focus): Raylib ignores sent events for its own.
         Xdotool.Run("keydown", "F12");
+        // Held for a few frames: the gesture, not a wait.
         Thread.Sleep(250);
         Xdotool.Run("keyup", "F12");
-        until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
-        while (Directory.GetFiles(shots).Length == taken && DateTime.UtcNow < until) Thread.Sleep(100);
-        Thread.Sleep(1000);
-        Assert.Equal(taken + 1, Directory.GetFiles(shots).Length);
+        Bounded.Until(() => Shots() > taken, TimeSpan.FromSeconds(30), "the screenshot of the held F12");
+        // Pressed again after the hold: once that press's dump is there, every screenshot of the hold is too.
+        int pressed = game.presses;
+        using (game.DumpUntil(_ => true, "a dump after the held F12")) { }
+        int expected = taken + 1 + (game.presses - pressed);
+        Bounded.Until(() => Shots() >= expected, TimeSpan.FromSeconds(30), "the screenshots of the presses after the hold");
+        Assert.Equal(expected, Shots());
         Assert.Empty(Directory.GetFiles(shots, "screenshot0*.png"));
         Assert.Equal(before, Directory.GetFiles(startedIn, "screen*").Length);
         Assert.True(File.Exists(Path.Combine(game.dataFolder, "scene-dump.json")));

@@ -50,4 +50,16 @@ public static class Xdotool
         if (process.HasExited) throw new InvalidOperationException($"the game exited ({process.ExitCode}) before {what} appeared");
         throw new TimeoutException($"{what} did not appear within {timeout.TotalSeconds} s");
     }
+
+    /// <summary>Where the window is and how big, as X has it.</summary>
+    public static (int x, int y, int width, int height) Geometry(string window)
+    {
+        var values = new Dictionary<string, int>();
+        foreach (var line in Run("getwindowgeometry", "--shell", window).Split('\n'))
+        {
+            var parts = line.Split('=');
+            if (parts.Length == 2 && int.TryParse(parts[1], System.Globalization.CultureInfo.InvariantCulture, out int v)) values[parts[0]] = v;
+        }
+        return (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
+    }
 }
