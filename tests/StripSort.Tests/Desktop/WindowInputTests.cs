@@ -32,9 +32,6 @@ public class WindowInputTests
 
         public string dataFolder => tmp.path;
 
-        /// <summary>How many times <see cref="DumpUntil"/> has pressed F12.</summary>
-        public int presses { get; private set; }
-
         /// <summary>Presses F12 until a dump shows what is wanted; the last dump read.</summary>
         public JsonDocument DumpUntil(Func<JsonDocument, bool> wanted, string what, double seconds = 30)
         {
@@ -45,7 +42,6 @@ public class WindowInputTests
                 if (process.HasExited) Assert.Fail($"the game exited ({process.ExitCode}) while waiting for {what}");
                 File.Delete(path);
                 Xdotool.Run("key", "--window", window, "F12");
-                presses++;
                 var asked = DateTime.UtcNow;
                 while (!File.Exists(path) && DateTime.UtcNow - asked < TimeSpan.FromSeconds(5)) Thread.Sleep(50);
                 if (File.Exists(path))
@@ -146,9 +142,14 @@ public class WindowInputTests
         using var level = game.DumpUntil(d => Shown(d, PauseButton), "the first level");
 
         var shots = Path.Combine(game.dataFolder, "screenshots");
-        // The folder is made by the first screenshot, which is written just after the dump of its frame.
-        int Shots(string pattern = "*") => Directory.Exists(shots) ? Directory.GetFiles(shots, pattern).Length : 0;
-        Bounded.Until(() => Shots("screenshot-*.png") >= game.presses, TimeSpan.FromSeconds(30), "a screenshot of each F12 that dumped the level");
+        var dump = Path.Combine(game.dataFolder, "scene-dump.json");
+        int Shots() => Directory.Exists(shots) ? Directory.GetFiles(shots).Length : 0;
+        // An F12 writes its dump, then its screenshot, in one frame, and the frames' in their order: a screenshot at
+        // least as new as a dump is that press's, and every earlier press's is there too. (The folder is made by
+        // the first screenshot, after the first dump.)
+        bool ShotOf(string dumpFile) => Directory.Exists(shots) && File.Exists(dumpFile) &&
+            Directory.GetFiles(shots, "screenshot-*.png").Any(f => File.GetLastWriteTimeUtc(f) >= File.GetLastWriteTimeUtc(dumpFile));
+        Bounded.Until(() => ShotOf(dump), TimeSpan.FromSeconds(30), "the screenshot of the F12 that dumped the level");
 
         // A press held over several frames, as a hand gives it: one screenshot, and Raylib's own takes no second one.
         int taken = Shots();
@@ -158,12 +159,11 @@ public class WindowInputTests
         Thread.Sleep(250);
         Xdotool.Run("keyup", "F12");
         Bounded.Until(() => Shots() > taken, TimeSpan.FromSeconds(30), "the screenshot of the held F12");
-        // Pressed again after the hold: once that press's dump is there, every screenshot of the hold is too.
-        int pressed = game.presses;
-        using (game.DumpUntil(_ => true, "a dump after the held F12")) { }
-        int expected = taken + 1 + (game.presses - pressed);
-        Bounded.Until(() => Shots() >= expected, TimeSpan.FromSeconds(30), "the screenshots of the presses after the hold");
-        Assert.Equal(expected, Shots());
+        // One press more after the hold: once its screenshot is there, any the hold added is there too.
+        File.Delete(dump);
+        Xdotool.Run("key", "--window", game.window, "F12");
+        Bounded.Until(() => ShotOf(dump), TimeSpan.FromSeconds(60), "the dump and the screenshot of an F12 after the hold");
+        Assert.Equal(taken + 2, Shots());
         Assert.Empty(Directory.GetFiles(shots, "screenshot0*.png"));
         Assert.Equal(before, Directory.GetFiles(startedIn, "screen*").Length);
         Assert.True(File.Exists(Path.Combine(game.dataFolder, "scene-dump.json")));
