@@ -18,7 +18,8 @@ namespace StripSort.Desktop;
 /// <remarks>
 /// The window is resizable and remembered between runs; the virtual screen is fitted into it and the background
 /// fills the rest. F11 toggles fullscreen, F12 dumps the scene and saves a screenshot in the data folder's
-/// screenshots folder. Esc goes to the game, never closes the window. When the window loses the focus
+/// screenshots folder. Esc goes to the game, never closes the window; an exit asked from outside (a termination
+/// signal) ends the run as the close button does. When the window loses the focus
 /// or is minimised, the game is told (it pauses a level); minimised, it draws a few frames a second. Without a
 /// sound device the game runs silently. A frame's time step is capped, so a stall (a window drag) does not jump
 /// the game ahead. A frame whose picture is the same as the one on screen is not drawn again.
@@ -43,6 +44,10 @@ public sealed class DesktopHost
     private readonly TextWriter stdout;
     private readonly TextWriter stderr;
     private readonly Action<SceneGraph>? sceneOverride;
+
+    /// <summary>Leave the window open when the run fails, for the start-up error window to show the reason in
+    /// (a second window opened in the same process would load the GL driver again).</summary>
+    internal bool keepWindowOnFailure { get; init; }
 
     /// <summary>The idle benchmark measuring this run (--bench-idle), or null.</summary>
     internal IdleBench? idleBench { get; init; }
@@ -86,6 +91,7 @@ public sealed class DesktopHost
         RaylibAudioOutput? audio = null;
         RaylibInput? input = null;
         bool windowOpen = false;
+        bool failed = false;
         try
         {
             NativeLogs.RouteTo(log);
@@ -140,7 +146,9 @@ public sealed class DesktopHost
             catch (AggregateException e) { log.Line($"art warm-up failed: {e.InnerException?.Message}"); }
 
             using var recorder = recordFolder != null ? new FrameRecorder(recordFolder, options.recordEveryMs) : null;
-            int code = session.Conclude(Loop(runtime, renderer, input, window, session, dumpFile, recorder, out int fps));
+            int code = Loop(runtime, renderer, input, window, session, dumpFile, recorder, out int fps);
+            if (ExitRequest.reason is { } asked) log.Line($"asked to end ({asked})");
+            code = session.Conclude(code);
             if (recorder != null)
             {
                 if (recorder.failure is { } why) code = session.Failed(code, $"cannot write the recorded frames: {why}");
@@ -154,6 +162,11 @@ public sealed class DesktopHost
             session.LogEnd("desktop", code);
             return code;
         }
+        catch (Exception) when (keepWindowOnFailure)
+        {
+            failed = true;
+            throw;
+        }
         finally
         {
             NativeLogs.Stop();
@@ -163,7 +176,7 @@ public sealed class DesktopHost
             audio?.Dispose();
             if (windowOpen && Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
             renderer?.Dispose();
-            if (windowOpen) Raylib.CloseWindow();
+            if (windowOpen && !failed) Raylib.CloseWindow();
         }
     }
 

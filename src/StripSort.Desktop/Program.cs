@@ -1,5 +1,6 @@
 using System.Reflection;
 using StripSort.Desktop.Bench;
+using StripSort.Desktop.Window;
 using StripSort.Engine.Hosting;
 using StripSort.Engine.Imaging;
 
@@ -11,6 +12,7 @@ public static class Program
     public static int Main(string[] args)
     {
         WindowsConsole.AttachToParent();
+        using var signals = ExitSignals.Take();
         int code = Run(args, Console.Out, Console.Error, errorWindow: true);
         WindowsConsole.Finished();
         return code;
@@ -48,14 +50,15 @@ public static class Program
         {
             const string noHome = "no data folder: the home folder (HOME) is not set or does not exist; give one with --data-dir DIR";
             stderr.WriteLine("StripSort: " + noHome);
-            if (errorWindow && !options.headless) StartupErrorWindow.Show(noHome, options.quitAfter);
+            if (errorWindow && !options.headless) StartupErrorWindow.Show(CouldNotStart + noHome, options.quitAfter, options.screenshotFile);
             return ExitCodes.DataFolder;
         }
         var problem = DataFolder.Prepare(folder, out var fullFolder);
         if (problem != null)
         {
             stderr.WriteLine($"StripSort: cannot use the data folder '{folder}': {problem}");
-            if (errorWindow && !options.headless) StartupErrorWindow.Show($"cannot use the data folder '{folder}': {problem}", options.quitAfter);
+            if (errorWindow && !options.headless)
+                StartupErrorWindow.Show($"{CouldNotStart}cannot use the data folder '{folder}': {problem}", options.quitAfter, options.screenshotFile);
             return ExitCodes.DataFolder;
         }
 
@@ -63,7 +66,8 @@ public static class Program
         if (instance == null)
         {
             stderr.WriteLine("StripSort: " + why);
-            if (errorWindow && !options.headless) StartupErrorWindow.Show(why, options.quitAfter);
+            if (errorWindow && !options.headless)
+                StartupErrorWindow.Show(refused == ExitCodes.AlreadyRunning ? AlreadyOpen : CouldNotStart + why, options.quitAfter, options.screenshotFile);
             return refused;
         }
 
@@ -88,7 +92,7 @@ public static class Program
             if (options.benchIdle is { } idle) return IdleBench.Run(options, runtimeOptions, idle, stdout, stderr);
             return options.headless
                 ? HeadlessRunner.Run(options, runtimeOptions, stdout, stderr)
-                : new DesktopHost(options, runtimeOptions, stdout, stderr).Run();
+                : new DesktopHost(options, runtimeOptions, stdout, stderr) { keepWindowOnFailure = errorWindow }.Run();
         }
         catch (Exception e)
         {
@@ -96,6 +100,12 @@ public static class Program
             return ExitCodes.Failure;
         }
     }
+
+    /// <summary>How the start-up error window begins the reason a start failed.</summary>
+    internal const string CouldNotStart = "StripSort could not start: ";
+
+    /// <summary>The start-up error window's words for a second copy on the same data folder (the terminal gets the details).</summary>
+    internal const string AlreadyOpen = "StripSort is already open. Switch to its window to play on, or close it first and then start StripSort again.";
 
     private static InstanceLock? TakeInstanceLock(string folder, out int code, out string why)
     {
@@ -134,8 +144,9 @@ public static class Program
         }
         if (errorWindow && !options.headless && options.benchDraw == null)
         {
-            try { StartupErrorWindow.Show(e.Message, options.quitAfter, options.screenshotFile); }
+            try { StartupErrorWindow.Show(CouldNotStart + e.Message, options.quitAfter, options.screenshotFile); }
             catch (Exception we) when (we is IOException or InvalidOperationException or DllNotFoundException) { }
         }
+        else StartupErrorWindow.CloseLeftWindow();
     }
 }

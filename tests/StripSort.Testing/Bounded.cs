@@ -21,4 +21,16 @@ public static class Bounded
         if (!thread.Join(limit)) throw new TimeoutException($"the case did not finish within {limit.TotalSeconds} s");
         failure?.Throw();
     }
+
+    /// <summary>Waits until <paramref name="condition"/> holds, looking every 50 ms; a <see cref="TimeoutException"/>
+    /// naming <paramref name="what"/> was waited for when it has not within <paramref name="limit"/>.</summary>
+    public static void Until(Func<bool> condition, TimeSpan limit, string what)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (waited.Elapsed > limit) throw new TimeoutException($"waited {limit.TotalSeconds} s for {what}, in vain");
+            Thread.Sleep(50);
+        }
+    }
 }

@@ -85,7 +85,12 @@ internal sealed class DesktopWindow : IWindowMode
     }
 
     /// <summary>Keeps the placement in the preferences, for the next start.</summary>
-    public void Remember() => (windowed with { fullscreen = fullscreen }).Save(prefs);
+    /// <remarks>Read again first: a move just before the end (then a termination signal) reaches no frame's <see cref="Apply"/>.</remarks>
+    public void Remember()
+    {
+        if (!fullscreen && !Raylib.IsWindowMinimized()) windowed = Current();
+        (windowed with { fullscreen = fullscreen }).Save(prefs);
+    }
 
     private static WindowPlacement Current()
     {

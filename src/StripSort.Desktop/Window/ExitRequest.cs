@@ -1,16 +1,18 @@
 namespace StripSort.Desktop.Window;
 
-/// <summary>A request from outside the frame loop (the session ending, the console closing) to end the run as the
-/// window's close button does: the loop sees it at its next frame and the game shuts down, saving on the way out.</summary>
-/// <remarks>Asked from a window procedure or a console handler's own thread, read by the loop: a volatile flag.</remarks>
+/// <summary>A request from outside the game to end it as its window's close button does (a termination signal,
+/// the session ending): the hosts' loops stop at the next frame and take their ordinary way out.</summary>
+/// <remarks>Asked from any thread (a signal handler, a window procedure); read on the host's thread.</remarks>
 internal static class ExitRequest
 {
-    private static volatile bool wanted;
+    private static string? why;
 
-    public static void Ask(string why)
-    {
-        wanted = true;
-    }
+    /// <summary>Asks the game to end; the first reason given is kept.</summary>
+    public static void Ask(string why) => Interlocked.CompareExchange(ref ExitRequest.why, why, null);
 
-    public static bool asked => wanted;
+    /// <summary>Whether the game was asked to end.</summary>
+    public static bool asked => Volatile.Read(ref why) != null;
+
+    /// <summary>Why the game was asked to end, or null.</summary>
+    public static string? reason => Volatile.Read(ref why);
 }

@@ -53,7 +53,9 @@ public sealed class StartupErrorTests : IDisposable
         File.WriteAllText(settingsPath, settings.ToJsonString());
     }
 
-    private Process Start(params string[] args)
+    private Process Start(params string[] args) => StartOn(data, args);
+
+    private Process StartOn(string dataFolder, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -64,7 +66,7 @@ public sealed class StartupErrorTests : IDisposable
         };
         info.ArgumentList.Add(Path.Combine(install, "StripSort.Desktop.dll"));
         info.ArgumentList.Add("--data-dir");
-        info.ArgumentList.Add(data);
+        info.ArgumentList.Add(dataFolder);
         foreach (var a in args) info.ArgumentList.Add(a);
         return Process.Start(info)!;
     }
@@ -108,14 +110,48 @@ public sealed class StartupErrorTests : IDisposable
         var png = new PngPixels(shot);
         Assert.Equal((StartupErrorWindow.Width, StartupErrorWindow.Height), (png.width, png.height));
         // The text is dark on the light ground, the button the game's violet.
-        int dark = 0;
-        for (int y = 0; y < png.height; y++)
-            for (int x = 0; x < png.width; x++)
-                if (png[x, y] is { Red: < 80, Green: < 80, Blue: < 100 }) dark++;
-        Assert.True(dark > 200, "no text in the window");
+        Assert.True(DarkPixels(png) > 200, "no text in the window");
         var q = StartupErrorWindow.QuitButtonCentre;
         var button = png[(int)q.X - 45, (int)q.Y - 15];
         Assert.True(button.Blue > 200 && button.Red < 130, $"no button at the Quit place: {button}");
+    }
+
+    [DisplayFact]
+    public void The_window_opens_at_every_start_after_the_game_window_closed_on_the_failure()
+    {
+        // The game's window opens before the content is read; the reason is shown in it, or (before) in a second
+        // window, which crashed when the X server reset between the two.
+        for (int run = 1; run <= 10; run++)
+        {
+            var shot = Path.Combine(tmp.path, $"error-{run}.png");
+            using var p = StartOn(Path.Combine(tmp.path, $"data-{run}"), "--quit-after", "0.3", "--screenshot", shot);
+            var (code, stderr) = Finish(p, TimeSpan.FromSeconds(60));
+
+            Assert.True(code == ExitCodes.Failure && File.Exists(shot), $"start {run}: exit code {code}, window shown: {File.Exists(shot)}; {stderr}");
+        }
+    }
+
+    [DisplayFact]
+    public void A_second_copy_says_in_its_window_that_the_game_is_already_open()
+    {
+        var folder = Path.Combine(tmp.path, "played");
+        using var first = DesktopProcess.Start(null, "--data-dir", folder, "--quit-after", "300");
+        try
+        {
+            var lockFile = Path.Combine(folder, InstanceLock.FileName);
+            Bounded.Until(() => File.Exists(lockFile) && new FileInfo(lockFile).Length > 0, TimeSpan.FromSeconds(60), "the first copy's lock");
+            var shot = Path.Combine(tmp.path, "second.png");
+            var second = DesktopProcess.Run(TimeSpan.FromSeconds(60), "--data-dir", folder, "--quit-after", "0.5", "--screenshot", shot);
+
+            Assert.Equal(ExitCodes.AlreadyRunning, second.exitCode);
+            Assert.Contains("--data-dir", second.stderr);
+            Assert.True(DarkPixels(new PngPixels(shot)) > 200, "no text in the window");
+        }
+        finally
+        {
+            if (!first.HasExited) first.Kill(entireProcessTree: true);
+            first.WaitForExit();
+        }
     }
 
     [XdotoolTheory]
@@ -125,34 +161,23 @@ public sealed class StartupErrorTests : IDisposable
     public void Quit_closes_the_window_and_the_game(string how)
     {
         using var p = Start();
-        string? window = null;
-        for (int i = 0; i < 100 && window == null && !p.HasExited; i++)
-        {
-            Thread.Sleep(200);
-            var found = Tool("xdotool", "search", "--name", StartupErrorWindow.Title).Trim();
-            if (found.Length > 0) window = found.Split('\n')[0];
-        }
-        if (window == null)
-        {
-            var (exited, stderr) = Finish(p, TimeSpan.FromSeconds(10));
-            Assert.Fail($"no window appeared; the game exited with {exited}: {stderr}");
-        }
-        Thread.Sleep(300);
+        // The window takes its title once it listens to the pointer and the keys.
+        var window = Xdotool.WaitForWindowNamed(p, StartupErrorWindow.Title, TimeSpan.FromSeconds(60));
         var q = StartupErrorWindow.QuitButtonCentre;
-        Tool("xdotool", "mousemove", "--window", window, ((int)q.X).ToString(CultureInfo.InvariantCulture), ((int)q.Y).ToString(CultureInfo.InvariantCulture));
-        Thread.Sleep(200);
+        Xdotool.Run("mousemove", "--window", window, "--sync", ((int)q.X).ToString(CultureInfo.InvariantCulture), ((int)q.Y).ToString(CultureInfo.InvariantCulture));
         switch (how)
         {
             case "press, hold, release":
-                Tool("xdotool", "mousedown", "1");
+                Xdotool.Run("mousedown", "1");
+                // A hand's press lasts a few frames: the gesture, not a wait.
                 Thread.Sleep(100);
-                Tool("xdotool", "mouseup", "1");
+                Xdotool.Run("mouseup", "1");
                 break;
             case "a tap shorter than a frame":
-                Tool("xdotool", "click", "1");
+                Xdotool.Run("click", "1");
                 break;
             default:
-                Tool("xdotool", "key", "Return");
+                Xdotool.Run("key", "Return");
                 break;
         }
 
@@ -160,11 +185,12 @@ public sealed class StartupErrorTests : IDisposable
         Assert.Equal(ExitCodes.Failure, code);
     }
 
-    private static string Tool(string command, params string[] args)
+    private static int DarkPixels(PngPixels png)
     {
-        using var t = Process.Start(new ProcessStartInfo(command, args) { RedirectStandardOutput = true, RedirectStandardError = true })!;
-        var output = t.StandardOutput.ReadToEnd();
-        t.WaitForExit();
-        return output;
+        int dark = 0;
+        for (int y = 0; y < png.height; y++)
+            for (int x = 0; x < png.width; x++)
+                if (png[x, y] is { Red: < 80, Green: < 80, Blue: < 100 }) dark++;
+        return dark;
     }
 }

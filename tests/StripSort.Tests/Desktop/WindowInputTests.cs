@@ -71,6 +71,8 @@ public class WindowInputTests
         return null;
     }
 
+    private static int Frame(JsonDocument doc) => doc.RootElement.GetProperty("frame").GetInt32();
+
     private static bool Shown(JsonDocument doc, string path) => Node(doc, path) is { } n && n.GetProperty("activeInHierarchy").GetBoolean();
 
     private static string[] Centre(JsonDocument doc, string path)
@@ -89,8 +91,7 @@ public class WindowInputTests
         Assert.False(Shown(level, PauseScreen));
 
         var at = Centre(level, PauseButton);
-        Xdotool.Run("mousemove", "--window", game.window, at[0], at[1]);
-        Thread.Sleep(300);
+        Xdotool.Run("mousemove", "--window", game.window, "--sync", at[0], at[1]);
         // Press and release sent back to back: both land between two frames.
         Xdotool.Run("click", "1");
 
@@ -118,16 +119,17 @@ public class WindowInputTests
         using var level = game.DumpUntil(d => Shown(d, PauseButton), "the first level");
         Assert.False(Shown(level, PauseScreen));
 
-        // What minimising does to the window without a window manager: it goes, and with it the focus.
+        // What minimising does to the window without a window manager: it goes, and with it the focus, for a
+        // second (the gesture: an unmapped window takes no F12 to ask it whether it noticed).
         Xdotool.Run("windowunmap", "--sync", game.window);
         Thread.Sleep(1000);
         Xdotool.Run("windowmap", "--sync", game.window);
         Xdotool.Run("windowfocus", "--sync", game.window);
-        Thread.Sleep(1000);
 
-        using var back = game.DumpUntil(d => Shown(d, PauseScreen), "the pause screen after leaving", seconds: 10);
-        Thread.Sleep(1000);
-        using var later = game.DumpUntil(_ => true, "a dump");
+        using var back = game.DumpUntil(d => Shown(d, PauseScreen), "the pause screen after leaving", seconds: 30);
+        // A second of frames later, the level still waits for the player.
+        int frame = Frame(back);
+        using var later = game.DumpUntil(d => Frame(d) >= frame + 60, "a dump 60 frames after coming back");
         Assert.True(Shown(later, PauseScreen), "the level resumed by itself");
     }
 
@@ -140,23 +142,28 @@ public class WindowInputTests
         using var level = game.DumpUntil(d => Shown(d, PauseButton), "the first level");
 
         var shots = Path.Combine(game.dataFolder, "screenshots");
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
-        // The scene dump may be on the disk before the screenshot's folder is made.
-        while ((!Directory.Exists(shots) || Directory.GetFiles(shots, "screenshot-*.png").Length == 0) && DateTime.UtcNow < until) Thread.Sleep(100);
-
-        Assert.True(Directory.Exists(shots), "no screenshots folder");
-        Assert.NotEmpty(Directory.GetFiles(shots, "screenshot-*.png"));
+        var dump = Path.Combine(game.dataFolder, "scene-dump.json");
+        int Shots() => Directory.Exists(shots) ? Directory.GetFiles(shots).Length : 0;
+        // An F12 writes its dump, then its screenshot, in one frame, and the frames' in their order: a screenshot at
+        // least as new as a dump is that press's, and every earlier press's is there too. (The folder is made by
+        // the first screenshot, after the first dump.)
+        bool ShotOf(string dumpFile) => Directory.Exists(shots) && File.Exists(dumpFile) &&
+            Directory.GetFiles(shots, "screenshot-*.png").Any(f => File.GetLastWriteTimeUtc(f) >= File.GetLastWriteTimeUtc(dumpFile));
+        Bounded.Until(() => ShotOf(dump), TimeSpan.FromSeconds(30), "the screenshot of the F12 that dumped the level");
 
         // A press held over several frames, as a hand gives it: one screenshot, and Raylib's own takes no second one.
-        int taken = Directory.GetFiles(shots).Length;
+        int taken = Shots();
         // Through XTEST, as a keyboard gives it (the window has the focus): Raylib ignores sent events for its own.
         Xdotool.Run("keydown", "F12");
+        // Held for a few frames: the gesture, not a wait.
         Thread.Sleep(250);
         Xdotool.Run("keyup", "F12");
-        until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
-        while (Directory.GetFiles(shots).Length == taken && DateTime.UtcNow < until) Thread.Sleep(100);
-        Thread.Sleep(1000);
-        Assert.Equal(taken + 1, Directory.GetFiles(shots).Length);
+        Bounded.Until(() => Shots() > taken, TimeSpan.FromSeconds(30), "the screenshot of the held F12");
+        // One press more after the hold: once its screenshot is there, any the hold added is there too.
+        File.Delete(dump);
+        Xdotool.Run("key", "--window", game.window, "F12");
+        Bounded.Until(() => ShotOf(dump), TimeSpan.FromSeconds(60), "the dump and the screenshot of an F12 after the hold");
+        Assert.Equal(taken + 2, Shots());
         Assert.Empty(Directory.GetFiles(shots, "screenshot0*.png"));
         Assert.Equal(before, Directory.GetFiles(startedIn, "screen*").Length);
         Assert.True(File.Exists(Path.Combine(game.dataFolder, "scene-dump.json")));

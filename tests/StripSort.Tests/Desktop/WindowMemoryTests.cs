@@ -59,8 +59,8 @@ public class WindowMemoryTests
         using (var game = DesktopProcess.Start(null, "--data-dir", tmp.path, "--quit-after", "5"))
         {
             var window = Xdotool.WaitForWindow(game, Timeout);
-            Thread.Sleep(500);
             Xdotool.Run("key", "--window", window, "F11");
+            Bounded.Until(() => Xdotool.Geometry(window).width == 1280, Timeout, "the window to go fullscreen");
             Assert.True(game.WaitForExit(Timeout), "the game did not end");
             Assert.Equal(0, game.ExitCode);
         }

@@ -23,14 +23,22 @@ public static class Xdotool
     }
 
     /// <summary>The visible window of a process, once it has one.</summary>
-    public static string WaitForWindow(Process process, TimeSpan timeout)
+    public static string WaitForWindow(Process process, TimeSpan timeout) =>
+        WaitForWindow(process, timeout, $"a window of process {process.Id}",
+            "search", "--onlyvisible", "--pid", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>The visible window with this title, once the process shows one.</summary>
+    public static string WaitForWindowNamed(Process process, string title, TimeSpan timeout) =>
+        WaitForWindow(process, timeout, $"a window named '{title}'", "search", "--onlyvisible", "--name", title);
+
+    private static string WaitForWindow(Process process, TimeSpan timeout, string what, params string[] search)
     {
         var until = DateTime.UtcNow + timeout;
         while (DateTime.UtcNow < until && !process.HasExited)
         {
             try
             {
-                var ids = Run("search", "--onlyvisible", "--pid", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                var ids = Run(search);
                 if (ids.Length > 0) return ids.Split('\n')[0];
             }
             catch (InvalidOperationException)
@@ -39,6 +47,19 @@ public static class Xdotool
             }
             Thread.Sleep(200);
         }
-        throw new TimeoutException($"no window of process {process.Id} appeared within {timeout.TotalSeconds} s");
+        if (process.HasExited) throw new InvalidOperationException($"the game exited ({process.ExitCode}) before {what} appeared");
+        throw new TimeoutException($"{what} did not appear within {timeout.TotalSeconds} s");
+    }
+
+    /// <summary>Where the window is and how big, as X has it.</summary>
+    public static (int x, int y, int width, int height) Geometry(string window)
+    {
+        var values = new Dictionary<string, int>();
+        foreach (var line in Run("getwindowgeometry", "--shell", window).Split('\n'))
+        {
+            var parts = line.Split('=');
+            if (parts.Length == 2 && int.TryParse(parts[1], System.Globalization.CultureInfo.InvariantCulture, out int v)) values[parts[0]] = v;
+        }
+        return (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
     }
 }
