@@ -2,6 +2,8 @@ using System.Reflection;
 using StripSort.Desktop.Bench;
 using StripSort.Engine.Hosting;
 using StripSort.Engine.Imaging;
+using StripSort.Engine.Storage;
+using StripSort.Progress;
 
 namespace StripSort.Desktop;
 
@@ -80,6 +82,7 @@ public static class Program
         RuntimeOptions runtimeOptions = GameSetup.RuntimeOptions(options, fullFolder, seed);
         try
         {
+            if (StopForSaveSettings(options, runtimeOptions, stderr, errorWindow)) return ExitCodes.SaveSettings;
             if (options.benchPicture is { } benchPicture) return PictureBench.Run(options, runtimeOptions, benchPicture, stdout, stderr);
             if (options.benchDraw is { } frames) return DrawBench.Run(options, runtimeOptions, frames, stdout, stderr);
             if (options.benchIdle is { } idle) return IdleBench.Run(options, runtimeOptions, idle, stdout, stderr);
@@ -92,6 +95,22 @@ public static class Program
             ReportFailure(e, options, fullFolder, stderr, errorWindow);
             return ExitCodes.Failure;
         }
+    }
+
+    // A save and its last good copy both undecipherable means the build settings changed: nothing is written
+    // unless the player chose a new game, which keeps both files aside.
+    private static bool StopForSaveSettings(DesktopOptions options, RuntimeOptions runtimeOptions, TextWriter stderr, bool errorWindow)
+    {
+        var files = new FileStore(runtimeOptions.dataFolder, runtimeOptions.installFolder);
+        if (!SaveSettingsCheck.BothUnderOtherSettings(files)) return false;
+        if (options.startAnew)
+        {
+            stderr.WriteLine("StripSort: starting a new game; the save files are kept as " + string.Join(" and ", SaveSettingsCheck.SetAside(files)));
+            return false;
+        }
+        stderr.WriteLine("StripSort: " + SaveSettingsCheck.Message);
+        if (errorWindow && !options.headless) StartupErrorWindow.Show(SaveSettingsCheck.Message, options.quitAfter, options.screenshotFile);
+        return true;
     }
 
     private static InstanceLock? TakeInstanceLock(string folder, out int code, out string why)
