@@ -16,10 +16,8 @@ public static class SaveSettingsCheck
 
     /// <summary>What the player is told: why the game does not start, and how to start anew.</summary>
     public const string Message =
-        "Your saved game cannot be read by this installation: PlayerData.save and PlayerData.save.bak are whole, but " +
-        "neither deciphers under the cipherKey and cipherVector of its build settings (build-settings.json), which " +
-        "are likely changed or damaged. Nothing was written. Reinstall the game, or start it with " + StartAnewOption +
-        " to begin a new game with both files kept aside.";
+        "This installation's build settings (cipherKey, cipherVector in build-settings.json) cannot read your save; " +
+        "nothing was written. Reinstall, or start with " + StartAnewOption + " to keep it aside and begin anew.";
 
     /// <summary>True when the save and its last good copy both exist and neither deciphers under this build's settings.</summary>
     public static bool BothUnderOtherSettings(FileStore files) =>
