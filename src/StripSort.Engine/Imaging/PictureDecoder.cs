@@ -111,8 +111,13 @@ public static class PictureDecoder
         string text;
         try { text = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes); }
         catch (System.Text.DecoderFallbackException e) { throw new PictureRefusedException("This file is not a picture the game can read", e); }
-        text = SvgSelfContained.Clean(text);
-        try { return SvgRasterizer.Parse(text, Path.GetFileName(path)); }
+        try
+        {
+            // The cleaning walks the whole document: it runs only on a text within the drawing's bounds.
+            SvgGuard.CheckShape(text, Path.GetFileName(path));
+            text = SvgSelfContained.Clean(text);
+            return SvgRasterizer.Parse(text, Path.GetFileName(path));
+        }
         catch (SvgParseException e) { throw new PictureRefusedException("This drawing cannot be read", e); }
     }
 

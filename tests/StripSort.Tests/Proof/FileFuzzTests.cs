@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using StripSort.Engine.Hosting;
+using StripSort.Engine.Imaging;
 using StripSort.Engine.Rendering.Svg;
 using StripSort.Progress;
 using StripSort.Progress.Record;
@@ -227,7 +228,7 @@ public sealed class FileFuzzTests(ITestOutputHelper output)
             1 => ("art: outside use", Inject($"<use href=\"{Pick(random, ["file://" + outside.path + "#a", outside.address + "/b.svg#a", "other.svg#a"])}\"/>")),
             2 => ("art: outside filter image", Inject($"<filter id=\"fz\"><feImage href=\"{Pick(random, ["file://" + outside.path, outside.address + "/c.png"])}\"/></filter><rect width=\"5\" height=\"5\" filter=\"url(#fz)\"/>")),
             3 => ("art: outside url", Inject($"<rect width=\"5\" height=\"5\" style=\"fill:url({outside.address}/g.svg#g)\"/>")),
-            4 => ("art: deep nesting", Inject(Nested(random.Next(90, 20_000)))),
+            4 => ("art: deep nesting", Inject(Nested(random.Next(3) == 0 ? random.Next(20_000, 300_000) : random.Next(90, 20_000)))),
             5 => ("art: many elements", Inject(string.Concat(Enumerable.Repeat("<rect width=\"1\" height=\"1\"/>", random.Next(15_000, 40_000))))),
             6 => ("art: use fan-out", Inject(FanOut(random.Next(3, 12), random.Next(2, 12)))),
             7 => ("art: entity", $"<?xml version=\"1.0\"?><!DOCTYPE svg [<!ENTITY e SYSTEM \"file://{outside.path}\">]>" + Inject("<text>&e;</text>")),
@@ -244,6 +245,23 @@ public sealed class FileFuzzTests(ITestOutputHelper output)
             catch (SvgParseException e)
             {
                 Assert.Contains("art/products/fuzzed.svg", e.Message);
+            }
+        });
+        // The same text as a player's own picture: cleaned of its outside links, then drawn by the same rasteriser.
+        using var pictures = new TempFolder();
+        var own = pictures.File("fuzzed.svg");
+        File.WriteAllText(own, text);
+        RunBounded(() =>
+        {
+            try
+            {
+                PictureDecoder.ReadInfo(own);
+                var pixels = PictureDecoder.DecodeCover(own, 64, 48);
+                Assert.Equal(64 * 48 * 4, pixels.pixels.Length);
+            }
+            catch (PictureRefusedException e)
+            {
+                Assert.False(string.IsNullOrWhiteSpace(e.Message));
             }
         });
         return what;
