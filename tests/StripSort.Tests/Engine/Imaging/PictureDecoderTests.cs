@@ -135,6 +135,19 @@ public class PictureDecoderTests
         });
     }
 
+    [Fact]
+    public void A_drawing_that_cannot_be_drawn_in_time_is_refused_with_a_note_for_its_tile()
+    {
+        using var tmp = new TempFolder();
+        var path = tmp.File("complex.svg");
+        File.WriteAllText(path, PictureFiles.ComplexDrawing(2000));
+
+        var refused = Assert.Throws<PictureRefusedException>(() => PictureDecoder.DecodeCover(path, 512, 512, TimeSpan.FromTicks(1)));
+
+        Assert.Equal(PictureDecoder.TooSlowNote, refused.Message);
+        Assert.Contains("takes longer than", refused.InnerException!.Message);
+    }
+
     private static string Refusal(string path) =>
         Assert.Throws<PictureRefusedException>(() => PictureDecoder.DecodeCover(path, 100, 100)).Message;
 
