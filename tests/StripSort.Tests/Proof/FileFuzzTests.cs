@@ -68,6 +68,7 @@ public sealed class FileFuzzTests(ITestOutputHelper output)
 
     private static string SaveCase(Random random, SavedData[] goods)
     {
+        if (random.Next(8) == 0) return OtherSettingsCase(random, goods);
         var good = goods[random.Next(goods.Length)];
         var goodText = EncryptorClass.Encrypt(good.ToJson());
         var (what, bytes) = random.Next(7) switch
@@ -115,6 +116,39 @@ public sealed class FileFuzzTests(ITestOutputHelper output)
             Assert.Null(SavedDataCheck.Problem(SavedData.FromSaveFile(game.SavedJson())));
         });
         return what;
+    }
+
+    // A save and its last good copy written by a build with another cipher key, or with one byte of the vector
+    // changed: both stay as they are whatever is played, and the game plays on the authored record.
+    private static string OtherSettingsCase(Random random, SavedData[] goods)
+    {
+        string Settings(SavedData record)
+        {
+            if (random.Next(2) == 0)
+            {
+                var key = new string(Enumerable.Range(0, 32).Select(_ => (char)random.Next('!', '~' + 1)).ToArray());
+                return EncryptorClass.Encrypt(record.ToJson(), key, EncryptorClass._IV);
+            }
+            int at = random.Next(16);
+            var iv = EncryptorClass._IV[..at] + (char)(EncryptorClass._IV[at] ^ (1 << random.Next(7))) + EncryptorClass._IV[(at + 1)..];
+            return EncryptorClass.Encrypt(record.ToJson(), EncryptorClass._Key, iv);
+        }
+        var save = Settings(goods[random.Next(goods.Length)]);
+        var previous = Settings(goods[random.Next(goods.Length)]);
+        RunBounded(() =>
+        {
+            using var game = new ProgressGame(new() { tutorial = 1, saveFile = save, previousCopy = previous, screenChapters = ProgressSetup.ShippedScreen });
+            game.RunFrames(2);
+            Assert.True(game.helper.savesUnderOtherSettings, "the files were not seen as written under other settings");
+            Assert.Same(game.authored, game.record);
+            game.helper.SetLevelAsCompleted(1, 3);
+            game.Frame();
+            Assert.Equal(save, File.ReadAllText(game.saveFilePath));
+            Assert.Equal(previous, File.ReadAllText(game.previousCopyPath));
+            Assert.Empty(game.AsideFiles());
+            Assert.False(game.AnyExceptionLogged());
+        });
+        return "save: other build settings";
     }
 
     private static byte[] Sealed(string json) => Encoding.ASCII.GetBytes(EncryptorClass.Encrypt(json));
