@@ -44,8 +44,8 @@ public static class EncryptorClass
         const int block = 16;
         var opening = Record.SavedData.Opening;
         if (json.Length < opening.Length || json.AsSpan(0, block).SequenceEqual(opening.AsSpan(0, block))) return false;
-        var next = json.AsSpan(block, opening.Length - block);
-        return next.SequenceEqual(opening.AsSpan(block)) || (!IsText(json.AsSpan(0, block)) && !IsText(next));
+        if (json.AsSpan(block).StartsWith(opening.AsSpan(block))) return true;
+        return json.Length >= 2 * block && !IsText(json.AsSpan(0, block)) && !IsText(json.AsSpan(block, block));
     }
 
     private static bool IsText(ReadOnlySpan<char> s)

@@ -1,3 +1,4 @@
+using StripSort.Engine.Security;
 using StripSort.Progress;
 using StripSort.Progress.Record;
 using StripSort.Testing;
@@ -88,5 +89,24 @@ public sealed class SaveSettingsTests
         Assert.Same(game.authored, game.record);
         Assert.Equal(bad, File.ReadAllText(Path.Combine(game.dataFolder, Assert.Single(game.AsideFiles()))));
         Assert.True(game.Logged("written under other build settings"));
+    }
+
+    [Fact]
+    public void A_file_under_another_key_whose_padding_happens_to_come_out_right_is_still_seen_as_under_other_settings()
+    {
+        // About one key in 256 leaves bytes that end like padding; the text is then noise from its first block on.
+        var json = Progress(10, 250).ToJson();
+        var found = Enumerable.Range(0, 20_000)
+            .Select(i => EncryptorClass.Encrypt(json, $"{i:D32}", EncryptorClass._IV))
+            .Where(text =>
+            {
+                try { EncryptorClass.Decrypt(text); return true; }
+                catch (CipherException) { return false; }
+            })
+            .Take(20)
+            .ToList();
+        Assert.NotEmpty(found);
+
+        Assert.All(found, text => Assert.True(Assert.Throws<CipherException>(() => EncryptorClass.DecryptRecord(text)).otherSettings));
     }
 }
