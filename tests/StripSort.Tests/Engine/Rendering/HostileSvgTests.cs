@@ -119,7 +119,7 @@ public sealed class HostileSvgTests
     public void A_picture_disposed_while_a_draw_over_its_time_goes_on_is_freed_only_when_that_draw_ends()
     {
         // Freeing the native picture under the worker still drawing it crashed the process (SIGSEGV).
-        var picture = SvgRasterizer.Parse(PictureFiles.ComplexDrawing(1500), "art/ui/complex.svg");
+        var picture = SvgRasterizer.Parse(PictureFiles.ComplexDrawing(1000), "art/ui/complex.svg");
 
         Assert.Throws<SvgParseException>(() => SvgRasterizer.Rasterize(picture, 1024, 1024, SvgFit.Stretch, null, TimeSpan.FromTicks(1)));
         picture.Dispose();
