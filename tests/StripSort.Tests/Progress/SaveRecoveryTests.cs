@@ -128,8 +128,6 @@ public sealed class SaveRecoveryTests
             { "seven stars on a level", json.Remove(firstStars, 18).Insert(firstStars, "\"_StarsAcquired\":7") },
             { "an unknown level state", json.Replace("\"_UnlockState\":2", "\"_UnlockState\":6") },
             { "a box that is not a number", Set("_MysteryBoxProgress", "\"NaN\"") },
-            { "no chapters", json[..json.IndexOf(",\"_ListOfChapters\"", StringComparison.Ordinal)] + "}" },
-            { "a chapter without levels", json.Replace("\"_ListOfLevels\":[", "\"_ListOfLevels\":[]},{\"_ListOfLevels\":[") },
         };
     }
 

@@ -3,8 +3,8 @@ namespace StripSort.Progress.Record;
 /// <summary>What every record this game writes holds true, checked when a save file is read.</summary>
 /// <remarks>
 /// The cipher has no integrity check, so a flipped bit can decode to a record with other numbers. The totals
-/// recounted before every save must agree with the levels, every chapter holds a level, and no counter, star count
-/// or level state may be negative or out of its range. The star total is not held to the stars of the levels: a new chapter layout or an
+/// recounted before every save must agree with the levels, and no counter, star count or level state may be
+/// negative or out of its range. The star total is not held to the stars of the levels: a new chapter layout or an
 /// installation copy brings its own total while the levels keep the player's stars. A record that fails is not
 /// played on; the last good copy is.
 /// </remarks>
@@ -23,14 +23,11 @@ public static class SavedDataCheck
         if (!float.IsFinite(r._MysteryBoxProgress) || r._MysteryBoxProgress < 0)
             return $"_MysteryBoxProgress is out of range ({r._MysteryBoxProgress})";
 
-        // The game never writes a record without levels; one read with its list lost would play no level of its own.
-        if (r._ListOfChapters.Count == 0) return "it has no chapters";
         long levels = 0, authoredLevels = 0, completed = 0;
         for (int c = 0; c < r._ListOfChapters.Count; c++)
         {
             var chapter = r._ListOfChapters[c];
             if (chapter._NumberOfStarsRequired < 0) return $"chapter {c + 1} requires a negative number of stars";
-            if (chapter._ListOfLevels.Count == 0) return $"chapter {c + 1} has no levels";
             levels += chapter._ListOfLevels.Count;
             if (!chapter._IsRepititiveChap) authoredLevels += chapter._ListOfLevels.Count;
             foreach (var level in chapter._ListOfLevels)
