@@ -38,11 +38,14 @@ public static class CommandLine
           --screenshot FILE       write a PNG of the last frame at exit (needs a window)
           --dump-scene FILE       write the scene as JSON at exit (and on F12)
           --verbose               debug log to stderr too
+          --start-anew            when the save and its last good copy were both written under other
+                                  build settings (exit 5), keep both aside and start a new game
           --version               print the game's version
           --help                  show this text
 
         Exit codes: 0 done, 1 failed, 2 bad command line, 3 data folder unusable,
-        4 the game is already running with this data folder.
+        4 the game is already running with this data folder, 5 the save was written under
+        other build settings (see --start-anew).
         """;
 
     public static CommandLineResult Parse(IReadOnlyList<string> args)
@@ -102,6 +105,9 @@ public static class CommandLine
                     }
                 case "--verbose" when Flag():
                     o = o with { verbose = true };
+                    break;
+                case "--start-anew" when Flag():
+                    o = o with { startAnew = true };
                     break;
                 case "--data-dir":
                     {

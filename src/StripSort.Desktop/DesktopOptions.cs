@@ -55,4 +55,7 @@ public sealed record DesktopOptions
     public bool autoplayHints { get; init; }
 
     public bool verbose { get; init; }
+
+    /// <summary>The player chose a new game over save files written under other build settings (kept aside).</summary>
+    public bool startAnew { get; init; }
 }

@@ -12,4 +12,6 @@ public static class ExitCodes
     public const int DataFolder = 3;
     /// <summary>Another copy of the game is running with the same data folder.</summary>
     public const int AlreadyRunning = 4;
+    /// <summary>The save and its last good copy were both written under other build settings; nothing was written.</summary>
+    public const int SaveSettings = 5;
 }

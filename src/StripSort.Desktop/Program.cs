@@ -3,6 +3,8 @@ using StripSort.Desktop.Bench;
 using StripSort.Desktop.Window;
 using StripSort.Engine.Hosting;
 using StripSort.Engine.Imaging;
+using StripSort.Engine.Storage;
+using StripSort.Progress;
 
 namespace StripSort.Desktop;
 
@@ -87,6 +89,7 @@ public static class Program
         RuntimeOptions runtimeOptions = GameSetup.RuntimeOptions(options, fullFolder, seed);
         try
         {
+            if (StopForSaveSettings(options, runtimeOptions, stderr, errorWindow)) return ExitCodes.SaveSettings;
             if (options.benchPicture is { } benchPicture) return PictureBench.Run(options, runtimeOptions, benchPicture, stdout, stderr);
             if (options.benchDraw is { } frames) return DrawBench.Run(options, runtimeOptions, frames, stdout, stderr);
             if (options.benchIdle is { } idle) return IdleBench.Run(options, runtimeOptions, idle, stdout, stderr);
@@ -106,6 +109,22 @@ public static class Program
 
     /// <summary>The start-up error window's words for a second copy on the same data folder (the terminal gets the details).</summary>
     internal const string AlreadyOpen = "StripSort is already open. Switch to its window to play on, or close it first and then start StripSort again.";
+
+    // A save and its last good copy both undecipherable means the build settings changed: nothing is written
+    // unless the player chose a new game, which keeps both files aside.
+    private static bool StopForSaveSettings(DesktopOptions options, RuntimeOptions runtimeOptions, TextWriter stderr, bool errorWindow)
+    {
+        var files = new FileStore(runtimeOptions.dataFolder, runtimeOptions.installFolder);
+        if (!SaveSettingsCheck.BothUnderOtherSettings(files)) return false;
+        if (options.startAnew)
+        {
+            stderr.WriteLine("StripSort: starting a new game; the save files are kept as " + string.Join(" and ", SaveSettingsCheck.SetAside(files)));
+            return false;
+        }
+        stderr.WriteLine("StripSort: " + SaveSettingsCheck.Message);
+        if (errorWindow && !options.headless) StartupErrorWindow.Show(CouldNotStart + SaveSettingsCheck.Message, options.quitAfter, options.screenshotFile);
+        return true;
+    }
 
     private static InstanceLock? TakeInstanceLock(string folder, out int code, out string why)
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using SkiaSharp;
 
 namespace StripSort.Testing;
@@ -8,6 +9,21 @@ public static class PictureFiles
 {
     public const string Svg =
         """<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 300 400"><defs><linearGradient id="g" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="#ffd166"/><stop offset="1" stop-color="#ef476f"/></linearGradient></defs><rect width="300" height="400" fill="url(#g)"/><circle cx="150" cy="160" r="90" fill="#06d6a0"/><rect x="40" y="300" width="220" height="60" fill="#118ab2"/></svg>""";
+
+    /// <summary>A drawing as a drawing program exports one: <paramref name="paths"/> curved, stroked paths, each with
+    /// its own opacity, which the rasteriser composes one layer at a time; a few thousand take seconds to draw.</summary>
+    public static string ComplexDrawing(int paths, int seed = 3)
+    {
+        var random = new Random(seed);
+        var s = new System.Text.StringBuilder("""<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 1000 1000" width="1000" height="1000">""");
+        for (int i = 0; i < paths; i++)
+        {
+            s.Append(CultureInfo.InvariantCulture, $"<path d=\"M{random.Next(1000)} {random.Next(1000)}");
+            for (int k = 0; k < 8; k++) s.Append(CultureInfo.InvariantCulture, $" Q{random.Next(1000)} {random.Next(1000)} {random.Next(1000)} {random.Next(1000)}");
+            s.Append(CultureInfo.InvariantCulture, $" Z\" fill=\"#{random.Next(0x1000000):x6}\" opacity=\"0.{1 + random.Next(9)}\" stroke=\"#000\" stroke-width=\"3\"/>");
+        }
+        return s.Append("</svg>").ToString();
+    }
 
     /// <summary>A picture of <paramref name="width"/> x <paramref name="height"/> in the format of <paramref name="path"/>'s extension.</summary>
     public static string Write(string path, int width = 640, int height = 480, int quality = 90)

@@ -15,8 +15,8 @@ public static class SaveFiles
     /// recounted (on a copy) as every save does, so it passes the load check (see <see cref="Recounted"/>).</summary>
     public static string Seal(SavedData record) => EncryptorClass.Encrypt(Recounted(record).ToJson());
 
-    /// <summary>A copy of the record with the totals the game recounts before every save, and the star total at
-    /// least the stars of the levels, as the game's increments keep it: the load check refuses any other.</summary>
+    /// <summary>A copy of the record with the totals the game recounts before every save (the load check refuses
+    /// totals that disagree), and the star total at least the stars of the levels, as the game's increments keep it.</summary>
     public static SavedData Recounted(SavedData record)
     {
         var copy = SavedData.FromJson(record.ToJson());

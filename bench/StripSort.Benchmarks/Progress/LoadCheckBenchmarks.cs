@@ -3,8 +3,8 @@ using StripSort.Progress.Record;
 
 namespace StripSort.Benchmarks.Progress;
 
-/// <summary>What the load check adds to reading a save's record: every key required and the record checked,
-/// against the plain read that takes missing keys at their defaults.</summary>
+/// <summary>What the load check adds to reading a save's record: the keys it lacks noted (and missing totals
+/// recounted) and the record checked, against the plain read.</summary>
 [MemoryDiagnoser]
 public class LoadCheckBenchmarks
 {

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using SkiaSharp;
+using StripSort.Engine.Rendering;
 using StripSort.Engine.Rendering.Svg;
 
 namespace StripSort.Engine.Imaging;
@@ -67,12 +68,18 @@ public static class PictureDecoder
 
     /// <summary>The picture scaled to cover <paramref name="width"/> x <paramref name="height"/> and centred: cropped, never stretched.</summary>
     /// <exception cref="PictureRefusedException">As <see cref="ReadInfo"/>, or the pixels are damaged.</exception>
-    public static PicturePixels DecodeCover(string path, int width, int height)
+    public static PicturePixels DecodeCover(string path, int width, int height) => DecodeCover(path, width, height, SvgLimits.MaxRenderTime);
+
+    /// <param name="drawLimit">How long a drawing may take to draw (tests give a tiny one).</param>
+    internal static PicturePixels DecodeCover(string path, int width, int height, TimeSpan drawLimit)
     {
         if (width <= 0 || height <= 0 || width > SvgRasterizer.MaxSide || height > SvgRasterizer.MaxSide)
             throw new ArgumentOutOfRangeException(nameof(width), $"cannot make a picture of {width}x{height}");
-        return IsSvg(path) ? CoverSvg(path, width, height) : CoverRaster(path, width, height);
+        return IsSvg(path) ? CoverSvg(path, width, height, drawLimit) : CoverRaster(path, width, height);
     }
+
+    /// <summary>The note for a drawing that cannot be drawn within the time a draw may take.</summary>
+    public const string TooSlowNote = "This drawing is too complex to draw in time";
 
     // ---- raster pictures ---------------------------------------------------
 
@@ -124,8 +131,13 @@ public static class PictureDecoder
         string text;
         try { text = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes); }
         catch (System.Text.DecoderFallbackException e) { throw new PictureRefusedException("This file is not a picture the game can read", e); }
-        text = SvgSelfContained.Clean(text);
-        try { return SvgRasterizer.Parse(text, Path.GetFileName(path)); }
+        try
+        {
+            // The cleaning walks the whole document: it runs only on a text within the drawing's bounds.
+            SvgGuard.CheckShape(text, Path.GetFileName(path));
+            text = SvgSelfContained.Clean(text);
+            return SvgRasterizer.Parse(text, Path.GetFileName(path));
+        }
         catch (SvgParseException e) { throw new PictureRefusedException("This drawing cannot be read", e); }
     }
 
@@ -139,7 +151,7 @@ public static class PictureDecoder
             Math.Max(1, (int)MathF.Round(1000 * size.Y / longSide)), true);
     }
 
-    private static PicturePixels CoverSvg(string path, int width, int height)
+    private static PicturePixels CoverSvg(string path, int width, int height, TimeSpan drawLimit)
     {
         using var svg = ParseSvg(path);
         Checked(InfoOf(svg), vector: true);
@@ -147,7 +159,9 @@ public static class PictureDecoder
         float s = MathF.Max(width / size.X, height / size.Y);
         int rw = Math.Clamp((int)MathF.Ceiling(size.X * s), width, SvgRasterizer.MaxSide);
         int rh = Math.Clamp((int)MathF.Ceiling(size.Y * s), height, SvgRasterizer.MaxSide);
-        var full = SvgRasterizer.Rasterize(svg, rw, rh, SvgFit.Stretch);
+        Texture full;
+        try { full = SvgRasterizer.Rasterize(svg, rw, rh, SvgFit.Stretch, null, drawLimit); }
+        catch (SvgParseException e) { throw new PictureRefusedException(TooSlowNote, e); }
         return Crop(full.pixels, rw, rh, (rw - width) / 2, (rh - height) / 2, width, height);
     }
 

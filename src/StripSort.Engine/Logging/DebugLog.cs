@@ -73,7 +73,7 @@ public sealed class DebugLog : IDisposable
         LineWritten?.Invoke(text);
     }
 
-    public void Exception(Exception e, string context) => Line($"Exception in {context}: {e}");
+    public void Exception(Exception e, string context) => Line($"Exception in {context}: {ExceptionText.Of(e)}");
 
     /// <summary>Whether the text can stand in a log line as it is: no control characters and no replacement
     /// characters (what bytes that are not UTF-8 become).</summary>

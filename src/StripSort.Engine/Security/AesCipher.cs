@@ -88,7 +88,7 @@ public sealed class AesCipher : IDisposable
             throw new CipherException($"the cipher text is {cipher.Length} bytes, not a whole number of blocks (cut short?)", null);
         byte[] plain;
         try { plain = aes.DecryptCbc(cipher, vector, PaddingMode.PKCS7); }
-        catch (CryptographicException e) { throw new CipherException("the cipher text does not decipher: wrong key or vector, or damaged", e); }
+        catch (CryptographicException e) { throw new CipherException("the cipher text does not decipher: wrong key or vector, or damaged", e, otherSettings: true); }
         try { return encoding.GetString(plain); }
         catch (DecoderFallbackException e) { throw new CipherException("the deciphered bytes are not text: wrong key or vector, or damaged", e); }
     }

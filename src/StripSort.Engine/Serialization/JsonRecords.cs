@@ -26,9 +26,9 @@ public static class JsonRecords
     /// <summary>Deepest nesting of objects and arrays read or written.</summary>
     public const int MaxDepth = 64;
 
-    private static readonly JsonSerializerOptions Plain = MakeOptions(asciiOnly: false, everyKey: false);
-    private static readonly JsonSerializerOptions Ascii = MakeOptions(asciiOnly: true, everyKey: false);
-    private static readonly JsonSerializerOptions EveryKey = MakeOptions(asciiOnly: false, everyKey: true);
+    private static readonly JsonSerializerOptions Plain = MakeOptions(asciiOnly: false, tracking: false);
+    private static readonly JsonSerializerOptions Ascii = MakeOptions(asciiOnly: true, tracking: false);
+    private static readonly JsonSerializerOptions Tracking = MakeOptions(asciiOnly: false, tracking: true);
 
     public static string Write<T>(T record, bool asciiOnly = false)
     {
@@ -46,20 +46,32 @@ public static class JsonRecords
         return value ?? throw new JsonRecordException($"not a valid {typeof(T).Name} record: the JSON is null", null);
     }
 
-    /// <summary>As <see cref="Read{T}"/>, but every key of every record must be there, as <see cref="Write{T}"/>
-    /// always writes them: a text that lost a key (a damaged name) is refused instead of read with a default.</summary>
-    /// <remarks>Checked by the same single pass that reads the text.</remarks>
-    /// <exception cref="JsonRecordException">The text is not a complete <typeparamref name="T"/> record.</exception>
-    public static T ReadComplete<T>(string json)
+    /// <summary>As <see cref="Read{T}"/>, and names the keys of the outermost record that the text lacks (each of
+    /// them keeps its default), in declaration order.</summary>
+    /// <remarks>Found by the same single pass that reads the text.</remarks>
+    /// <exception cref="JsonRecordException">The text is not a valid <typeparamref name="T"/> record.</exception>
+    public static T Read<T>(string json, out IReadOnlyList<string> missingKeys)
     {
         ArgumentNullException.ThrowIfNull(json);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var outer = seenKeys;
+        seenKeys = (typeof(T), seen);
         T? value;
-        try { value = JsonSerializer.Deserialize<T>(json, EveryKey); }
-        catch (JsonException e) { throw new JsonRecordException($"not a complete {typeof(T).Name} record: {e.Message}", e); }
-        return value ?? throw new JsonRecordException($"not a valid {typeof(T).Name} record: the JSON is null", null);
+        try { value = JsonSerializer.Deserialize<T>(json, Tracking); }
+        catch (JsonException e) { throw new JsonRecordException($"not a valid {typeof(T).Name} record: {e.Message}", e); }
+        finally { seenKeys = outer; }
+        if (value == null) throw new JsonRecordException($"not a valid {typeof(T).Name} record: the JSON is null", null);
+        var missing = new List<string>();
+        foreach (var p in Tracking.GetTypeInfo(typeof(T)).Properties)
+            if (!seen.Contains(p.Name)) missing.Add(p.Name);
+        missingKeys = missing;
+        return value;
     }
 
-    private static JsonSerializerOptions MakeOptions(bool asciiOnly, bool everyKey)
+    // The keys the read in progress on this thread has set on records of its outermost type.
+    [ThreadStatic] private static (Type type, HashSet<string> keys)? seenKeys;
+
+    private static JsonSerializerOptions MakeOptions(bool asciiOnly, bool tracking)
     {
         var options = new JsonSerializerOptions
         {
@@ -71,7 +83,7 @@ public static class JsonRecords
             NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
             TypeInfoResolver = new DefaultJsonTypeInfoResolver
             {
-                Modifiers = { everyKey ? info => { PublicFieldsInDeclarationOrder(info); RequireEveryKey(info); } : PublicFieldsInDeclarationOrder },
+                Modifiers = { tracking ? info => { PublicFieldsInDeclarationOrder(info); TrackKeys(info); } : PublicFieldsInDeclarationOrder },
             },
         };
         options.Converters.Add(new TextConverter(asciiOnly));
@@ -97,10 +109,20 @@ public static class JsonRecords
         foreach (var k in kept) info.Properties.Add(k.property);
     }
 
-    private static void RequireEveryKey(JsonTypeInfo info)
+    private static void TrackKeys(JsonTypeInfo info)
     {
         if (info.Kind != JsonTypeInfoKind.Object) return;
-        foreach (var p in info.Properties) p.IsRequired = true;
+        var type = info.Type;
+        foreach (var p in info.Properties)
+        {
+            if (p.Set is not { } set) continue;
+            var name = p.Name;
+            p.Set = (record, value) =>
+            {
+                set(record, value);
+                if (seenKeys is { } seen && seen.type == type) seen.keys.Add(name);
+            };
+        }
     }
 
     private static int Depth(Type? t)

@@ -25,6 +25,36 @@ public static class EncryptorClass
     /// <exception cref="CipherException">Not Base64, cut short, or bad padding (most likely another key or vector).</exception>
     public static string Decrypt(string encrypted) => Decrypt(encrypted, _Key, _IV);
 
+    /// <summary>Deciphers a save file's text, telling apart a text written under other settings from a damaged one.</summary>
+    /// <exception cref="CipherException">As <see cref="Decrypt(string)"/>, with <see cref="CipherException.otherSettings"/>
+    /// set also when the text deciphers as another vector or key makes it (see <see cref="UnderOtherSettings"/>).</exception>
+    public static string DecryptRecord(string encrypted)
+    {
+        var json = Decrypt(encrypted);
+        if (UnderOtherSettings(json))
+            throw new CipherException("the deciphered text does not open as a record: written under other build settings", null, otherSettings: true);
+        return json;
+    }
+
+    // Every record opens with the same first block. Under another vector only that block differs, so the second
+    // still goes on as the opening does; under another key whose padding happened to come out right, neither
+    // block is text. A record of another build that lacks the first key or puts one before it reads as usual.
+    private static bool UnderOtherSettings(string json)
+    {
+        const int block = 16;
+        var opening = Record.SavedData.Opening;
+        if (json.Length < opening.Length || json.AsSpan(0, block).SequenceEqual(opening.AsSpan(0, block))) return false;
+        if (json.AsSpan(block).StartsWith(opening.AsSpan(block))) return true;
+        return json.Length >= 2 * block && !IsText(json.AsSpan(0, block)) && !IsText(json.AsSpan(block, block));
+    }
+
+    private static bool IsText(ReadOnlySpan<char> s)
+    {
+        foreach (var c in s)
+            if (c is < ' ' or > '~' or '?') return false;
+        return true;
+    }
+
     /// <summary>The same cipher under other values: for tools and tests that make or read files of another build.</summary>
     public static string Encrypt(string decrypted, string key, string iv)
     {

@@ -28,7 +28,20 @@ public sealed partial class GameSaveHelper
 
     private string previousName => saveName + PreviousCopySuffix;
 
-    private enum ReadOutcome { Missing, Read, Unopenable, Unreadable }
+    // OtherSettings: whole cipher text that does not decipher under this build's key and vector.
+    private enum ReadOutcome { Missing, Read, Unopenable, Unreadable, OtherSettings }
+
+    /// <summary>Set when the save and its last good copy were both written under other build settings: both stay
+    /// where they are, and nothing is saved over them for the rest of the run (scene reloads included).</summary>
+    public bool savesUnderOtherSettings
+    {
+        get => UnsavedRecord.For(runtime).filesUnderOtherSettings;
+        private set => UnsavedRecord.For(runtime).filesUnderOtherSettings = value;
+    }
+
+    /// <summary>The load notice when the save and its last good copy were both written under other build settings.</summary>
+    public const string OtherSettingsNotice =
+        "Your save was written under other build settings (cipherKey, cipherVector); it is kept as it is and nothing is saved.";
 
     private readonly record struct ReadResult(ReadOutcome outcome, SavedData? record, string? reason);
 
@@ -38,9 +51,18 @@ public sealed partial class GameSaveHelper
     {
         var current = ReadChecked(saveName);
         if (current.outcome == ReadOutcome.Read) return current.record;
+        var previous = ReadChecked(previousName);
+        if (current.outcome == ReadOutcome.OtherSettings && previous.outcome == ReadOutcome.OtherSettings)
+        {
+            // Two files both undecipherable is not damage but another key or vector in the installation: a save
+            // would write over the player's progress under the wrong values.
+            savesUnderOtherSettings = true;
+            loadNotice = OtherSettingsNotice;
+            runtime.log.Line($"Neither {saveName} nor {previousName} deciphers under this installation's build settings (cipherKey, cipherVector); both are left as they are and nothing is saved.");
+            return null;
+        }
         if (current.outcome != ReadOutcome.Missing) KeepAside(saveName, current);
 
-        var previous = ReadChecked(previousName);
         if (previous.outcome == ReadOutcome.Read)
         {
             runtime.log.Line(current.outcome == ReadOutcome.Missing
@@ -87,13 +109,14 @@ public sealed partial class GameSaveHelper
             }
             else
             {
-                var json = EncryptorClass.Decrypt(text);
+                var json = EncryptorClass.DecryptRecord(text);
                 LogBlock("Encrypted:   ", text);
                 LogBlock("Decrypted:   ", json);
                 record = WithinLimits(SavedData.FromSaveFile(json));
             }
         }
-        catch (Exception e) when (e is CipherException or JsonRecordException) { return new(ReadOutcome.Unreadable, null, e.Message); }
+        catch (CipherException e) { return new(e.otherSettings ? ReadOutcome.OtherSettings : ReadOutcome.Unreadable, null, e.Message); }
+        catch (JsonRecordException e) { return new(ReadOutcome.Unreadable, null, e.Message); }
         if (SavedDataCheck.Problem(record) is { } problem)
             return new(ReadOutcome.Unreadable, null, "it fails the load check: " + problem);
         return new(ReadOutcome.Read, record, null);
@@ -125,6 +148,8 @@ public sealed partial class GameSaveHelper
             files.WriteAllBytes(saveLocation, saveName, text);
             return;
         }
+        if (savesUnderOtherSettings)
+            throw new IOException($"{saveName} and {previousName} were written under other build settings and are not written over");
         if (saveFileHeld) ReleaseHeldSaveFile();
         files.WriteAllBytesKeepingPrevious(FileLocation.Persistent, saveName, previousName, text);
     }

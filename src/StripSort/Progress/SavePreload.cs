@@ -31,7 +31,7 @@ public sealed class SavePreload
                 if (!info.Exists || info.Length > GameSaveHelper.MaxSaveFileBytes) return null;
                 // Only a regular file, and read as the helper reads it: the record must pass the same check.
                 var text = RegularFile.ReadAllText(path, GameSaveHelper.MaxSaveFileBytes);
-                var json = EncryptorClass.Decrypt(text);
+                var json = EncryptorClass.DecryptRecord(text);
                 return (text, json, SavedData.FromSaveFile(json));
             }
             catch (Exception)

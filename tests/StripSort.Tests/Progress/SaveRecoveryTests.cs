@@ -120,12 +120,9 @@ public sealed class SaveRecoveryTests
         var firstStars = json.IndexOf("\"_StarsAcquired\":3", StringComparison.Ordinal);
         return new()
         {
-            { "a garbled star-total key", json.Replace("\"_TotalStarsAchieved\"", "\"_TotalStarsAchievee\"") },
-            { "a level without its stars key", json.Remove(firstStars, "\"_StarsAcquired\":3,".Length) },
             { "negative coins", Set("_InGameCurrency", "-2147483621") },
             { "negative hints", Set("_HintsAvailable", "-1") },
             { "a negative star total", Set("_TotalStarsAchieved", "-30") },
-            { "a star total below the levels' stars", Set("_TotalStarsAchieved", "0") },
             { "a completed count that disagrees", Set("_LevelsCompleted", "3") },
             { "a level count that disagrees", Set("_TotalLevels", "41") },
             { "seven stars on a level", json.Remove(firstStars, 18).Insert(firstStars, "\"_StarsAcquired\":7") },
@@ -165,13 +162,13 @@ public sealed class SaveRecoveryTests
 
         Assert.Same(game.authored, game.record);
         Assert.Equal(bad, File.ReadAllText(Path.Combine(game.dataFolder, Assert.Single(game.AsideFiles()))));
-        Assert.True(game.Logged("fails the load check") || game.Logged("not a complete"), what);
+        Assert.True(game.Logged("fails the load check"), what);
     }
 
     [Fact]
     public void A_bad_last_good_copy_is_kept_aside_as_well()
     {
-        var bad = EncryptorClass.Encrypt("{\"_InGameCurrency\":5}");
+        var bad = EncryptorClass.Encrypt("{\"_InGameCurrency\":-5}");
         using var game = new ProgressGame(Setup(save: bad, previous: "damaged"));
 
         Assert.Same(game.authored, game.record);

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using StripSort.Engine.Hosting;
+using StripSort.Engine.Imaging;
 using StripSort.Engine.Rendering.Svg;
 using StripSort.Progress;
 using StripSort.Progress.Record;
@@ -68,6 +69,7 @@ public sealed class FileFuzzTests(ITestOutputHelper output)
 
     private static string SaveCase(Random random, SavedData[] goods)
     {
+        if (random.Next(8) == 0) return OtherSettingsCase(random, goods);
         var good = goods[random.Next(goods.Length)];
         var goodText = EncryptorClass.Encrypt(good.ToJson());
         var (what, bytes) = random.Next(7) switch
@@ -115,6 +117,39 @@ public sealed class FileFuzzTests(ITestOutputHelper output)
             Assert.Null(SavedDataCheck.Problem(SavedData.FromSaveFile(game.SavedJson())));
         });
         return what;
+    }
+
+    // A save and its last good copy written by a build with another cipher key, or with one byte of the vector
+    // changed: both stay as they are whatever is played, and the game plays on the authored record.
+    private static string OtherSettingsCase(Random random, SavedData[] goods)
+    {
+        string Settings(SavedData record)
+        {
+            if (random.Next(2) == 0)
+            {
+                var key = new string(Enumerable.Range(0, 32).Select(_ => (char)random.Next('!', '~' + 1)).ToArray());
+                return EncryptorClass.Encrypt(record.ToJson(), key, EncryptorClass._IV);
+            }
+            int at = random.Next(16);
+            var iv = EncryptorClass._IV[..at] + (char)(EncryptorClass._IV[at] ^ (1 << random.Next(7))) + EncryptorClass._IV[(at + 1)..];
+            return EncryptorClass.Encrypt(record.ToJson(), EncryptorClass._Key, iv);
+        }
+        var save = Settings(goods[random.Next(goods.Length)]);
+        var previous = Settings(goods[random.Next(goods.Length)]);
+        RunBounded(() =>
+        {
+            using var game = new ProgressGame(new() { tutorial = 1, saveFile = save, previousCopy = previous, screenChapters = ProgressSetup.ShippedScreen });
+            game.RunFrames(2);
+            Assert.True(game.helper.savesUnderOtherSettings, "the files were not seen as written under other settings");
+            Assert.Same(game.authored, game.record);
+            game.helper.SetLevelAsCompleted(1, 3);
+            game.Frame();
+            Assert.Equal(save, File.ReadAllText(game.saveFilePath));
+            Assert.Equal(previous, File.ReadAllText(game.previousCopyPath));
+            Assert.Empty(game.AsideFiles());
+            Assert.False(game.AnyExceptionLogged());
+        });
+        return "save: other build settings";
     }
 
     private static byte[] Sealed(string json) => Encoding.ASCII.GetBytes(EncryptorClass.Encrypt(json));
@@ -228,7 +263,7 @@ public sealed class FileFuzzTests(ITestOutputHelper output)
             1 => ("art: outside use", Inject($"<use href=\"{Pick(random, ["file://" + outside.path + "#a", outside.address + "/b.svg#a", "other.svg#a"])}\"/>")),
             2 => ("art: outside filter image", Inject($"<filter id=\"fz\"><feImage href=\"{Pick(random, ["file://" + outside.path, outside.address + "/c.png"])}\"/></filter><rect width=\"5\" height=\"5\" filter=\"url(#fz)\"/>")),
             3 => ("art: outside url", Inject($"<rect width=\"5\" height=\"5\" style=\"fill:url({outside.address}/g.svg#g)\"/>")),
-            4 => ("art: deep nesting", Inject(Nested(random.Next(90, 20_000)))),
+            4 => ("art: deep nesting", Inject(Nested(random.Next(3) == 0 ? random.Next(20_000, 300_000) : random.Next(90, 20_000)))),
             5 => ("art: many elements", Inject(string.Concat(Enumerable.Repeat("<rect width=\"1\" height=\"1\"/>", random.Next(15_000, 40_000))))),
             6 => ("art: use fan-out", Inject(FanOut(random.Next(3, 12), random.Next(2, 12)))),
             7 => ("art: entity", $"<?xml version=\"1.0\"?><!DOCTYPE svg [<!ENTITY e SYSTEM \"file://{outside.path}\">]>" + Inject("<text>&e;</text>")),
@@ -245,6 +280,23 @@ public sealed class FileFuzzTests(ITestOutputHelper output)
             catch (SvgParseException e)
             {
                 Assert.Contains("art/products/fuzzed.svg", e.Message);
+            }
+        });
+        // The same text as a player's own picture: cleaned of its outside links, then drawn by the same rasteriser.
+        using var pictures = new TempFolder();
+        var own = pictures.File("fuzzed.svg");
+        File.WriteAllText(own, text);
+        RunBounded(() =>
+        {
+            try
+            {
+                PictureDecoder.ReadInfo(own);
+                var pixels = PictureDecoder.DecodeCover(own, 64, 48);
+                Assert.Equal(64 * 48 * 4, pixels.pixels.Length);
+            }
+            catch (PictureRefusedException e)
+            {
+                Assert.False(string.IsNullOrWhiteSpace(e.Message));
             }
         });
         return what;

@@ -92,6 +92,30 @@ internal static class SvgGuard
         CheckExpansion(source, children, references, ids);
     }
 
+    /// <summary>The bounds alone (size, nesting, element count, no document type), in one streaming pass that
+    /// builds nothing: what must hold before any pass over the whole document, such as the cleaning of a player's
+    /// file, whose cost grows with the nesting.</summary>
+    /// <exception cref="SvgParseException">The text is over a bound or not well-formed; the message names the source.</exception>
+    public static void CheckShape(string svgText, string source)
+    {
+        ArgumentNullException.ThrowIfNull(svgText);
+        if (svgText.Length > SvgLimits.MaxSourceBytes) throw Refuse(source, $"it is longer than {SvgLimits.MaxSourceBytes} characters");
+        int elements = 0, depth = 0;
+        try
+        {
+            using var xml = XmlReader.Create(new StringReader(svgText), Settings);
+            while (xml.Read())
+            {
+                if (xml.NodeType == XmlNodeType.EndElement) depth--;
+                if (xml.NodeType != XmlNodeType.Element) continue;
+                if (++elements > SvgLimits.MaxElements) throw Refuse(source, $"it has more than {SvgLimits.MaxElements} elements");
+                if (depth >= SvgLimits.MaxDepth) throw Refuse(source, $"its elements are nested more than {SvgLimits.MaxDepth} deep");
+                if (!xml.IsEmptyElement) depth++;
+            }
+        }
+        catch (XmlException e) { throw Refuse(source, $"it is not well-formed XML: {e.Message}", e); }
+    }
+
     /// <returns>The id an internal reference names; null for an embedded picture.</returns>
     private static string? Reference(string source, string element, string value)
     {

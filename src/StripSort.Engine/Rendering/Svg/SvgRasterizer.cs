@@ -89,6 +89,7 @@ public static class SvgRasterizer
 
     /// <summary>Draws the picture into a new RGBA8 unpremultiplied texture of exactly <paramref name="width"/> x <paramref name="height"/>.</summary>
     /// <exception cref="SvgParseException">The draw took longer than <see cref="SvgLimits.MaxRenderTime"/>.</exception>
+    /// <exception cref="ObjectDisposedException">The picture was disposed.</exception>
     public static Texture Rasterize(SvgPicture svg, int width, int height, SvgFit fit = SvgFit.PreserveAspect, string? name = null) =>
         Rasterize(svg, width, height, fit, name, SvgLimits.MaxRenderTime);
 
@@ -96,12 +97,18 @@ public static class SvgRasterizer
     {
         if (width <= 0 || height <= 0 || width > MaxSide || height > MaxSide)
             throw new ArgumentOutOfRangeException(nameof(width), $"cannot rasterise '{svg.source}' at {width}x{height}");
-        var pixels = Bounded(Task.Run(() => Draw(svg, width, height, fit)), timeLimit, svg.source, $"to draw at {width}x{height}");
+        svg.BeginDraw();
+        var drawing = Task.Run(() =>
+        {
+            try { return Draw(svg, width, height, fit); }
+            finally { svg.EndDraw(); }
+        });
+        var pixels = Bounded(drawing, timeLimit, svg.source, $"to draw at {width}x{height}");
         return new Texture(width, height, pixels, name ?? $"{svg.source}@{width}x{height}");
     }
 
     // A picture that runs over its time is given up; its worker finishes on its own (the checks bound how long),
-    // and the picture is not disposed under it.
+    // and the picture holds its native part until then (see SvgPicture).
     private static T Bounded<T>(Task<T> work, TimeSpan limit, string source, string what)
     {
         try

@@ -48,14 +48,30 @@ public sealed class SavedData
         return record;
     }
 
-    /// <summary>Reads a save file's record: every key the game writes must be there (see <see cref="SavedDataCheck"/>
-    /// for the rest of the load check).</summary>
-    /// <exception cref="JsonRecordException">Not JSON, a key missing, a value of the wrong type, or a null list or entry.</exception>
+    /// <summary>Reads a save file's record as <see cref="FromJson"/> does: a key the text lacks keeps its default, so
+    /// records of older and newer builds load. A derived total it lacks is recounted from the levels, as the load's
+    /// level refresh does before anything reads it; see <see cref="SavedDataCheck"/> for the rest of the load check.</summary>
+    /// <exception cref="JsonRecordException">Not JSON, a value of the wrong type, or a null list or entry.</exception>
     public static SavedData FromSaveFile(string json)
     {
-        var record = JsonRecords.ReadComplete<SavedData>(json);
+        var record = JsonRecords.Read<SavedData>(json, out var missing);
         record.CheckComplete();
+        foreach (var key in missing) record.Recount(key);
         return record;
+    }
+
+    /// <summary>How the JSON of every record this game writes opens, fields in file order: the cipher's first block and a little more.</summary>
+    public const string Opening = "{\"_InGameCurrency\":";
+
+    private void Recount(string key)
+    {
+        var levels = _ListOfChapters.SelectMany(c => c._ListOfLevels);
+        switch (key)
+        {
+            case nameof(_TotalLevels): _TotalLevels = levels.Count(); break;
+            case nameof(_LevelsCompleted): _LevelsCompleted = levels.Count(l => l._UnlockState == LevelState.Completed); break;
+            case nameof(_TotalStars): _TotalStars = 3 * _ListOfChapters.Where(c => !c._IsRepititiveChap).Sum(c => c._ListOfLevels.Count); break;
+        }
     }
 
     /// <summary>The authored record's file name in the installation data folder.</summary>

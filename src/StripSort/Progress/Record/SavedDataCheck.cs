@@ -3,9 +3,10 @@ namespace StripSort.Progress.Record;
 /// <summary>What every record this game writes holds true, checked when a save file is read.</summary>
 /// <remarks>
 /// The cipher has no integrity check, so a flipped bit can decode to a record with other numbers. The totals
-/// recounted before every save must agree with the levels, the stars of the levels cannot add up to more than the
-/// player's star total (which only grows by the same increments), and no counter is negative or out of its range.
-/// A record that fails is not played on; the last good copy is.
+/// recounted before every save must agree with the levels, and no counter, star count or level state may be
+/// negative or out of its range. The star total is not held to the stars of the levels: a new chapter layout or an
+/// installation copy brings its own total while the levels keep the player's stars. A record that fails is not
+/// played on; the last good copy is.
 /// </remarks>
 public static class SavedDataCheck
 {
@@ -22,7 +23,7 @@ public static class SavedDataCheck
         if (!float.IsFinite(r._MysteryBoxProgress) || r._MysteryBoxProgress < 0)
             return $"_MysteryBoxProgress is out of range ({r._MysteryBoxProgress})";
 
-        long levels = 0, authoredLevels = 0, completed = 0, stars = 0;
+        long levels = 0, authoredLevels = 0, completed = 0;
         for (int c = 0; c < r._ListOfChapters.Count; c++)
         {
             var chapter = r._ListOfChapters[c];
@@ -35,13 +36,11 @@ public static class SavedDataCheck
                     return $"a level of chapter {c + 1} has the unknown state {(int)level._UnlockState}";
                 if (level._StarsAcquired is < 0 or > 3) return $"a level of chapter {c + 1} has {level._StarsAcquired} stars";
                 if (level._UnlockState == LevelState.Completed) completed++;
-                stars += level._StarsAcquired;
             }
         }
         if (r._TotalLevels != levels) return $"_TotalLevels is {r._TotalLevels}, but there are {levels} levels";
         if (r._LevelsCompleted != completed) return $"_LevelsCompleted is {r._LevelsCompleted}, but {completed} levels are completed";
         if (r._TotalStars != 3 * authoredLevels) return $"_TotalStars is {r._TotalStars}, not three per authored level ({3 * authoredLevels})";
-        if (r._TotalStarsAchieved < stars) return $"_TotalStarsAchieved is {r._TotalStarsAchieved}, less than the {stars} stars of the levels";
         return null;
     }
 }

@@ -104,6 +104,50 @@ public class PictureDecoderTests
         }
     }
 
+    // Drawings over the bounds in ways a cleaning pass over the whole document pays for: 200,000 levels took
+    // 48 s to clean, a 4 MB file of nesting more than 15 minutes.
+    public static TheoryData<string, int, string> OverTheBounds => new()
+    {
+        { "nested 200,000 deep", 200_000, "nested more than" },
+        { "4 MB of nesting", 570_000, "nested more than" },
+        { "100,000 elements side by side", -100_000, "more than 20000 elements" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OverTheBounds))]
+    public void A_drawing_over_the_bounds_is_refused_before_any_pass_over_the_whole_document(string what, int depth, string reason)
+    {
+        using var tmp = new TempFolder();
+        var path = tmp.File("deep.svg");
+        var body = depth > 0
+            ? string.Concat(Enumerable.Repeat("<g>", depth)) + "<rect width=\"1\" height=\"1\"/>" + string.Concat(Enumerable.Repeat("</g>", depth))
+            : string.Concat(Enumerable.Repeat("<rect width=\"1\" height=\"1\"/>", -depth));
+        File.WriteAllText(path, "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 10 10\">" + body + "</svg>");
+        Assert.True(new FileInfo(path).Length <= PictureDecoder.MaxSvgBytes, what);
+
+        Bounded.Run(TimeSpan.FromSeconds(60), () =>
+        {
+            foreach (var read in new Action[] { () => PictureDecoder.ReadInfo(path), () => PictureDecoder.DecodeCover(path, 64, 64) })
+            {
+                var refused = Assert.Throws<PictureRefusedException>(read);
+                Assert.Contains(reason, refused.InnerException!.Message);
+            }
+        });
+    }
+
+    [Fact]
+    public void A_drawing_that_cannot_be_drawn_in_time_is_refused_with_a_note_for_its_tile()
+    {
+        using var tmp = new TempFolder();
+        var path = tmp.File("complex.svg");
+        File.WriteAllText(path, PictureFiles.ComplexDrawing(2000));
+
+        var refused = Assert.Throws<PictureRefusedException>(() => PictureDecoder.DecodeCover(path, 512, 512, TimeSpan.FromTicks(1)));
+
+        Assert.Equal(PictureDecoder.TooSlowNote, refused.Message);
+        Assert.Contains("takes longer than", refused.InnerException!.Message);
+    }
+
     private static string Refusal(string path) =>
         Assert.Throws<PictureRefusedException>(() => PictureDecoder.DecodeCover(path, 100, 100)).Message;
 

@@ -117,6 +117,20 @@ public sealed class HostileSvgTests
     }
 
     [Fact]
+    public void A_picture_disposed_while_a_draw_over_its_time_goes_on_is_freed_only_when_that_draw_ends()
+    {
+        // Freeing the native picture under the worker still drawing it crashed the process (SIGSEGV).
+        var picture = SvgRasterizer.Parse(PictureFiles.ComplexDrawing(1000), "art/ui/complex.svg");
+
+        Assert.Throws<SvgParseException>(() => SvgRasterizer.Rasterize(picture, 1024, 1024, SvgFit.Stretch, null, TimeSpan.FromTicks(1)));
+        picture.Dispose();
+
+        Assert.False(picture.freed);
+        Assert.Throws<ObjectDisposedException>(() => SvgRasterizer.Rasterize(picture, 8, 8));
+        Assert.True(SpinWait.SpinUntil(() => picture.freed, TimeSpan.FromSeconds(120)), "the native picture was not freed once its draw ended");
+    }
+
+    [Fact]
     public void References_inside_the_text_and_small_embedded_pictures_still_draw()
     {
         var text = Svg($"""

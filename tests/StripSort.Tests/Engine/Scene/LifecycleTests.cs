@@ -128,6 +128,33 @@ public class LifecycleTests
         Assert.True(host.runtime.log.Contains("Probe.Update on bad"));
     }
 
+    /// <summary>An exception whose own code fails when it is written out, as one from another library may.</summary>
+    private sealed class Unwritable(bool message, bool trace, bool inner) : Exception("unwritable", inner ? new Unwritable(true, true, false) : null)
+    {
+        public override string Message => message ? throw new InvalidOperationException("no message") : base.Message;
+
+        public override string? StackTrace => trace ? throw new InvalidOperationException("no trace") : base.StackTrace;
+    }
+
+    [Theory]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    [InlineData(false, false, true)]
+    [InlineData(true, true, true)]
+    public void An_exception_that_cannot_be_written_out_is_still_reported_and_the_frames_go_on(bool message, bool trace, bool inner)
+    {
+        var journal = new List<string>();
+        using var host = new TestHost(scene =>
+        {
+            scene.CreateNode("bad").AddComponent<Probe>(p => { p.label = "bad"; p.throwInUpdate = true; p.failure = () => new Unwritable(message, trace, inner); });
+            scene.CreateNode("good").AddComponent<Probe>(p => { p.journal = journal; p.label = "good"; });
+        });
+        host.RunFrames(3);
+        Assert.Equal(3, journal.Count(l => l == "good.Update"));
+        Assert.True(host.runtime.log.Contains("Probe.Update on bad"));
+        Assert.True(host.runtime.log.Contains(nameof(Unwritable)));
+    }
+
     [Fact]
     public void Singleton_is_claimed_by_the_first_and_freed_when_it_is_destroyed()
     {

@@ -214,4 +214,18 @@ public sealed class JsonRecordsTests
     {
         Assert.Throws<InvalidOperationException>(() => JsonRecords.Read<NoDefaultConstructor>("{\"_Id\":1}"));
     }
+
+    [Theory]
+    [InlineData("{}", new[] { "_Coins", "_Progress", "_Selected", "_Absent", "_Grade", "_Entries", "_Numbers", "_Single" })]
+    [InlineData("{\"_Coins\":3,\"_Single\":{},\"_Entries\":[{\"_Stars\":1}],\"_Unknown\":1}", new[] { "_Progress", "_Selected", "_Absent", "_Grade", "_Numbers" })]
+    public void A_read_names_the_outer_records_missing_keys_which_keep_their_defaults(string json, string[] missing)
+    {
+        var book = JsonRecords.Read<Book>(json, out var lacking);
+
+        Assert.Equal(missing, lacking);
+        Assert.Equal("_DefaultBG", book._Selected);
+        Assert.Equal(Grade.High, book._Grade);
+        // Nested records lacking keys are not reported as the outer record's.
+        Assert.Equal(Grade.Mid, Assert.Single(JsonRecords.Read<Book>("{\"_Entries\":[{}]}", out _)._Entries)._Grade);
+    }
 }

@@ -11,6 +11,9 @@ public sealed class Probe : Component
     public string label = "p";
     public bool throwInUpdate;
 
+    /// <summary>What Update throws when <see cref="throwInUpdate"/> is set; a plain failure when null.</summary>
+    public Func<Exception>? failure;
+
     private void Note(string what) => journal?.Add($"{label}.{what}");
 
     protected override void Awake() => Note("Awake");
@@ -22,7 +25,7 @@ public sealed class Probe : Component
     protected override void Update()
     {
         Note("Update");
-        if (throwInUpdate) throw new InvalidOperationException("probe failure");
+        if (throwInUpdate) throw failure?.Invoke() ?? new InvalidOperationException("probe failure");
     }
 
     public void Ping() => Note("Ping");
