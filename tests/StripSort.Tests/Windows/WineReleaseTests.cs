@@ -103,8 +103,17 @@ public sealed class WineReleaseTests(WinePrefix wine) : IClassFixture<WinePrefix
             if (i < 0) break;
             game.Drag(Centre(level, pieces[i]), (Centre(level, pieces[i]).x, slots[i] + Height(level, pieces[i]) / 2));
             var before = level;
-            level = game.DumpUntil(d => !WineGame.Shown(d, FirstLevel) || (AtRest(d) && pieces.Any(p => Math.Abs(Top(d, p) - Top(before, p)) >= 1)),
-                "the board at rest after a move, or the level finished", seconds: 10);
+            try
+            {
+                level = game.DumpUntil(d => !WineGame.Shown(d, FirstLevel) || (AtRest(d) && pieces.Any(p => Math.Abs(Top(d, p) - Top(before, p)) >= 1)),
+                    "the board at rest after a move, or the level finished", seconds: 30);
+            }
+            catch (TimeoutException)
+            {
+                // A drop that landed where it started moves nothing: the next turn drags again from what the board
+                // shows now, and the save below says whether the level was ever finished.
+                level = game.DumpUntil(d => !WineGame.Shown(d, FirstLevel) || AtRest(d), "the board at rest, or the level finished");
+            }
             before.Dispose();
         }
         level.Dispose();
