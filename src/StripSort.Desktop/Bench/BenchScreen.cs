@@ -32,6 +32,21 @@ internal sealed class BenchScreen : IDisposable
         ["gallery-scrolling"] = BenchScreenName.GalleryScrolling,
     };
 
+    /// <summary>What the benchmark's report calls the screen.</summary>
+    public static string Describe(string name) => Names[name] switch
+    {
+        BenchScreenName.Menu => "level-selection screen at rest",
+        BenchScreenName.MenuScrolling => "level-selection screen while the wheel scrolls it",
+        BenchScreenName.GalleryScrolling => "\"My Pictures\" gallery while the wheel scrolls it",
+        BenchScreenName.Gallery => "\"My Pictures\" gallery at rest",
+        BenchScreenName.End => "end screen at rest",
+        BenchScreenName.Box => "mystery box at rest",
+        BenchScreenName.BonusEnd => "bonus level's end at rest",
+        BenchScreenName.Board => "board at rest",
+        BenchScreenName.Shop => "shop at rest",
+        _ => "pause screen at rest",
+    };
+
     /// <summary>Frames the wheel turns one way before it turns back, on a screen measured while it scrolls.</summary>
     public const int ScrollFrames = 90;
 

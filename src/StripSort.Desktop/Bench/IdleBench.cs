@@ -138,7 +138,7 @@ internal sealed class IdleBench : IDisposable
     {
         static string F(double v) => v.ToString("0.000", CultureInfo.InvariantCulture);
         double gamePerFrame = game.cpuMs / game.frames, barePerFrame = bare.cpuMs / Math.Max(1, bare.frames);
-        stdout.WriteLine($"idle cost of the {screenName} screen at rest, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window, " +
+        stdout.WriteLine($"idle cost of the {BenchScreen.Describe(screenName)}, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window, " +
             $"{fps} frames a second, {seconds.ToString(CultureInfo.InvariantCulture)} s each:");
         stdout.WriteLine($"  game:      {F(gamePerFrame)} ms CPU per frame, {game.frames} frames ({game.drawn} drawn), " +
             $"{F(game.frames / (game.wallMs / 1000))} frames a second, {F(game.cpuMs / game.wallMs * 100)} % of a core, " +
