@@ -28,6 +28,11 @@ public static class CommandLine
           --bench-idle SECONDS    measure the CPU the level-selection screen costs at rest against a
                                   bare Raylib loop in the same window, SECONDS each, print both
                                   and their ratio (on a fresh save of its own)
+          --bench-screen NAME     the screen --bench-idle rests on: menu (default), board, shop,
+                                  gallery, end, box, bonus-end or pause
+          --bench-memory LEVELS   the built-in player plays LEVELS levels in the window as fast as
+                                  they draw, printing the resident memory every 50 levels and the
+                                  last against the one after 50 (on a fresh save of its own)
           --autoplay-hints        the built-in player asks for one hint on each level before playing it
           --record-frames DIR     write a PNG of the window every --record-every game milliseconds
                                   into DIR, with frames.txt naming what each frame shows; the game
@@ -159,6 +164,24 @@ public static class CommandLine
                         o = o with { benchIdle = s };
                         break;
                     }
+                case "--bench-screen":
+                    {
+                        var v = Value();
+                        if (v == null) return Missing(name, "a screen name");
+                        if (!Bench.BenchScreen.Names.ContainsKey(v))
+                            return CommandLineResult.Error($"--bench-screen wants one of {string.Join(", ", Bench.BenchScreen.Names.Keys)}, not '{v}'");
+                        o = o with { benchScreen = v };
+                        break;
+                    }
+                case "--bench-memory":
+                    {
+                        var v = Value();
+                        if (v == null) return Missing(name, "a number of levels");
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int levels) || levels < 1)
+                            return CommandLineResult.Error($"--bench-memory wants a number of levels, 1 or more, not '{v}'");
+                        o = o with { benchMemory = levels };
+                        break;
+                    }
                 case "--seed":
                     {
                         var v = Value();
@@ -210,6 +233,10 @@ public static class CommandLine
             return CommandLineResult.Error("--bench-draw and --autoplay cannot be combined");
         if (o.benchIdle != null && (o.headless || o.autoplay != null || o.benchDraw != null))
             return CommandLineResult.Error("--bench-idle needs a window of its own; it cannot be combined with --headless, --autoplay or --bench-draw");
+        if (o.benchScreen != null && o.benchIdle == null)
+            return CommandLineResult.Error("--bench-screen needs --bench-idle");
+        if (o.benchMemory != null && (o.headless || o.autoplay != null || o.benchDraw != null || o.benchIdle != null || o.benchPicture != null))
+            return CommandLineResult.Error("--bench-memory needs a window of its own; it cannot be combined with --headless, --autoplay or another bench");
         if (o.headless && o.recordFramesFolder != null)
             return CommandLineResult.Error("--record-frames needs a window; it cannot be combined with --headless");
         if (o.autoplayHints && o.autoplay == null)

@@ -52,6 +52,9 @@ public sealed class DesktopHost
     /// <summary>The idle benchmark measuring this run (--bench-idle), or null.</summary>
     internal IdleBench? idleBench { get; init; }
 
+    /// <summary>Steps a fixed 1/60 s a frame without waiting between frames (--bench-memory: levels as fast as they draw).</summary>
+    internal bool unpaced { get; init; }
+
     public DesktopHost(DesktopOptions options, RuntimeOptions runtimeOptions, TextWriter stderr)
         : this(options, runtimeOptions, Console.Out, stderr) { }
 
@@ -202,6 +205,7 @@ public sealed class DesktopHost
                 if (player.exitCode is { } done) return done;
                 frame = pointer.ToInputFrame(frame.keys);
             }
+            if (idleBench?.Drive(runtime, frame.keys) is { } driven) frame = driven;
             if ((frame.keys & InputFrame.KeyBit(Key.F11)) != 0) window.SetFullscreen(!window.fullscreen);
             bool f12 = (frame.keys & InputFrame.KeyBit(Key.F12)) != 0;
             if (f12) session.Dump(dumpFile ?? Path.Combine(runtimeOptions.dataFolder, DefaultDumpName), w, h);
@@ -211,7 +215,7 @@ public sealed class DesktopHost
 
             if (!(dt > 0)) dt = 1f / Math.Max(1, fps);
             // A recording steps the game as the headless host does: writing a picture takes longer than a frame.
-            if (recorder != null) dt = 1f / 60;
+            if (recorder != null || unpaced) dt = 1f / 60;
             NativeLogs.Drain();
             runtime.Frame(frame, MathF.Min(dt, MaxFrameStep));
             recorder?.Observe(runtime);
@@ -236,11 +240,7 @@ public sealed class DesktopHost
 
             if (runtime.exitCode is { } code) return code;
             idleBench?.AfterFrame(runtime.clock.unscaledTime, runtime.clock.frameCount, shown);
-            if (session.TimeUp(runtime.clock.unscaledTime))
-            {
-                idleBench?.GameEnded(runtime.clock.frameCount, shown);
-                return ExitCodes.Ok;
-            }
+            if (session.TimeUp(runtime.clock.unscaledTime) || idleBench?.done == true) return ExitCodes.Ok;
             if (refreshAt != window.changes)
             {
                 // Asked again after a change only: the window may have moved to another monitor.
@@ -248,7 +248,7 @@ public sealed class DesktopHost
                 refreshAt = window.changes;
             }
             fps = minimised ? MinimisedFrameRate : refresh > 0 ? Math.Min(runtime.targetFrameRate, refresh) : runtime.targetFrameRate;
-            pacer.Wait(fps);
+            if (!unpaced) pacer.Wait(fps);
         }
         return runtime.exitCode ?? ExitCodes.Ok;
     }

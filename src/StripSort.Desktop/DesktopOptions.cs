@@ -41,6 +41,12 @@ public sealed record DesktopOptions
     /// <summary>Seconds of the idle benchmark to measure on each side, or null to run the game.</summary>
     public float? benchIdle { get; init; }
 
+    /// <summary>The screen the idle benchmark rests on (a name of the bench's list), or null for the level-selection screen.</summary>
+    public string? benchScreen { get; init; }
+
+    /// <summary>Levels the memory benchmark plays in the window, or null to run the game.</summary>
+    public int? benchMemory { get; init; }
+
     public string? screenshotFile { get; init; }
 
     public string? dumpSceneFile { get; init; }

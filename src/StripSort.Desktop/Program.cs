@@ -93,6 +93,7 @@ public static class Program
             if (options.benchPicture is { } benchPicture) return PictureBench.Run(options, runtimeOptions, benchPicture, stdout, stderr);
             if (options.benchDraw is { } frames) return DrawBench.Run(options, runtimeOptions, frames, stdout, stderr);
             if (options.benchIdle is { } idle) return IdleBench.Run(options, runtimeOptions, idle, stdout, stderr);
+            if (options.benchMemory is { } levels) return MemoryBench.Run(options, runtimeOptions, levels, stdout, stderr);
             return options.headless
                 ? HeadlessRunner.Run(options, runtimeOptions, stdout, stderr)
                 : new DesktopHost(options, runtimeOptions, stdout, stderr) { keepWindowOnFailure = errorWindow }.Run();

@@ -19,10 +19,10 @@ public class LevelScreenBenchmarks
     private float wheel = 1f;
 
     // One game a process: the game's managers are one per thread.
-    [GlobalSetup(Targets = [nameof(AtRest40), nameof(Scrolling40)])]
+    [GlobalSetup(Targets = [nameof(AtRest40), nameof(Scrolling40), nameof(ScrollingSteadily40)])]
     public void Setup40() => small = Open(40);
 
-    [GlobalSetup(Targets = [nameof(AtRest10000), nameof(Scrolling10000)])]
+    [GlobalSetup(Targets = [nameof(AtRest10000), nameof(Scrolling10000), nameof(ScrollingSteadily10000)])]
     public void Setup10000() => deep = Open(10_000);
 
     [GlobalSetup(Targets = [nameof(AtRest100000), nameof(Scrolling100000)])]
@@ -77,6 +77,23 @@ public class LevelScreenBenchmarks
 
     [Benchmark, BenchmarkCategory("Scrolling")]
     public int Scrolling100000() => Scroll(deepest);
+
+    private int stroke;
+
+    /// <summary>The wheel turned one way for 90 frames, then the other: rows keep coming into view, as when a player
+    /// scrolls through the list (a turn and its undoing in two frames bring none).</summary>
+    private int ScrollSteadily(GameWithSave? game)
+    {
+        game!.host!.Wheel(stroke++ / 90 % 2 == 0 ? -1f : 1f);
+        game.host.Frame();
+        return game.runtime.drawList.count;
+    }
+
+    [Benchmark(Baseline = true), BenchmarkCategory("Scrolling steadily")]
+    public int ScrollingSteadily40() => ScrollSteadily(small);
+
+    [Benchmark, BenchmarkCategory("Scrolling steadily")]
+    public int ScrollingSteadily10000() => ScrollSteadily(deep);
 
     [GlobalCleanup]
     public void Cleanup()

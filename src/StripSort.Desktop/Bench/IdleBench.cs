@@ -3,37 +3,48 @@ using System.Globalization;
 using Raylib_cs;
 using StripSort.Desktop.Rendering;
 using StripSort.Engine.Hosting;
+using StripSort.Engine.Input;
 using StripSort.Engine.Storage;
 using StripSort.Progress;
 
 namespace StripSort.Desktop.Bench;
 
 /// <summary>
-/// --bench-idle: what the game costs at rest on the level-selection screen, against a bare Raylib loop (clear
-/// and swap, paced by Raylib at the same frame rate) in the same window, one after the other in one run.
+/// --bench-idle: what the game costs at rest on one screen (the level-selection screen unless --bench-screen
+/// names another), against a bare Raylib loop (clear and swap, paced by Raylib at the same frame rate) in the
+/// same window, one after the other in one run.
 /// </summary>
 /// <remarks>
 /// The game side is the desktop host's own loop on the real game scene, built from a fresh save with the
-/// tutorial done, so it starts on the menu; it is measured after a warm-up, while nothing is touched. CPU time
-/// is the whole process's, the drivers' threads included: what a player's task manager shows.
+/// tutorial done, so it starts on the menu; the way to the screen is pressed through the pointer (and a level
+/// played by the built-in player where the screen follows one). It is measured after a warm-up on that screen,
+/// while nothing is touched. CPU time is the whole process's, the drivers' threads included: what a player's task
+/// manager shows.
 /// </remarks>
-internal sealed class IdleBench
+internal sealed class IdleBench : IDisposable
 {
-    /// <summary>Seconds the game runs before it is measured: the menu's entrance is over by then.</summary>
+    /// <summary>Seconds the game rests on the screen before it is measured: the screen's entrance is over by then.</summary>
     public const float WarmUp = 3f;
+
+    /// <summary>Game seconds allowed to reach the screen (a level played on the way included).</summary>
+    public const float ReachWithin = 240f;
 
     private readonly float seconds;
     private readonly TextWriter stdout;
+    private readonly string screenName;
+    private readonly BenchScreen screen;
+    private float reachedAt = -1;
     private bool measuring;
     private TimeSpan cpuStart;
-    private long wallStart, framesStart, drawnStart;
+    private long wallStart, framesStart, drawnStart, allocatedStart;
     private Sample game;
 
-    private readonly record struct Sample(double cpuMs, double wallMs, long frames, long drawn);
+    private readonly record struct Sample(double cpuMs, double wallMs, long frames, long drawn, long allocated = 0);
 
     /// <summary>Runs the benchmark in a window on a fresh save of its own, which is deleted afterwards.</summary>
     public static int Run(DesktopOptions options, RuntimeOptions runtimeOptions, float seconds, TextWriter stdout, TextWriter stderr)
     {
+        string screenName = options.benchScreen ?? "menu";
         var folder = Path.Combine(Path.GetTempPath(), "stripsort-bench-idle-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try
@@ -42,8 +53,8 @@ internal sealed class IdleBench
             var prefs = new PreferenceStore(Path.Combine(folder, "prefs.json"));
             prefs.SetInt(DataStrings._Tutorial, 1);
             prefs.Flush();
-            var bench = new IdleBench(seconds, stdout);
-            var host = new DesktopHost(options with { quitAfter = bench.runFor, screenshotFile = null, dumpSceneFile = null },
+            using var bench = new IdleBench(seconds, screenName, stdout);
+            var host = new DesktopHost(options with { quitAfter = bench.runFor, dumpSceneFile = null },
                 runtimeOptions with { dataFolder = folder }, stdout, stderr)
             { idleBench = bench };
             return host.Run();
@@ -55,38 +66,51 @@ internal sealed class IdleBench
         }
     }
 
-    public IdleBench(float seconds, TextWriter stdout)
+    /// <param name="screenName">One of <see cref="BenchScreen.Names"/>.</param>
+    public IdleBench(float seconds, string screenName, TextWriter stdout)
     {
         this.seconds = seconds;
         this.stdout = stdout;
+        this.screenName = screenName;
+        screen = new BenchScreen(BenchScreen.Names[screenName]);
     }
 
-    /// <summary>The game time the host runs for: the warm-up and the measured time.</summary>
-    public float runFor => WarmUp + seconds;
+    /// <summary>The game time the host runs for at most: the way to the screen, the warm-up and the measured time.</summary>
+    public float runFor => ReachWithin + WarmUp + seconds;
+
+    /// <summary>Set once the game side has been measured: the host ends its loop.</summary>
+    public bool done { get; private set; }
+
+    /// <summary>The pointer for the coming frame while the way to the screen is pressed; null once it shows.</summary>
+    public InputFrame? Drive(Runtime runtime, ulong keys) => screen.Step(runtime, keys);
 
     /// <summary>Called by the host after each frame of its loop.</summary>
     public void AfterFrame(float unscaledTime, long frameCount, ShownFrame shown)
     {
-        if (measuring || unscaledTime < WarmUp) return;
-        measuring = true;
-        cpuStart = Cpu();
-        wallStart = Stopwatch.GetTimestamp();
-        framesStart = frameCount;
-        drawnStart = shown.drawn;
-    }
-
-    /// <summary>Ends the game's measurement when its loop has stopped.</summary>
-    public void GameEnded(long frameCount, ShownFrame shown)
-    {
-        if (!measuring) return;
-        game = new Sample((Cpu() - cpuStart).TotalMilliseconds, Stopwatch.GetElapsedTime(wallStart).TotalMilliseconds,
-            frameCount - framesStart, shown.drawn - drawnStart);
+        if (done || !screen.reached) return;
+        if (reachedAt < 0) reachedAt = unscaledTime;
+        if (!measuring)
+        {
+            if (unscaledTime < reachedAt + WarmUp) return;
+            measuring = true;
+            cpuStart = Cpu();
+            wallStart = Stopwatch.GetTimestamp();
+            framesStart = frameCount;
+            drawnStart = shown.drawn;
+            allocatedStart = GC.GetAllocatedBytesForCurrentThread();
+            return;
+        }
+        double wall = Stopwatch.GetElapsedTime(wallStart).TotalMilliseconds;
+        if (wall < seconds * 1000) return;
+        game = new Sample((Cpu() - cpuStart).TotalMilliseconds, wall, frameCount - framesStart, shown.drawn - drawnStart,
+            GC.GetAllocatedBytesForCurrentThread() - allocatedStart);
+        done = true;
     }
 
     /// <summary>The bare loop in the same window, then the report; false when the game side was never measured.</summary>
     public bool RunBareAndReport(int framesPerSecond)
     {
-        if (!measuring || game.frames <= 0) return false;
+        if (!done || game.frames <= 0) return false;
         Raylib.SetTargetFPS(framesPerSecond);
         var background = new Color(140, 199, 250, 255);
         // Raylib's own first frames settle its timing.
@@ -114,14 +138,17 @@ internal sealed class IdleBench
     {
         static string F(double v) => v.ToString("0.000", CultureInfo.InvariantCulture);
         double gamePerFrame = game.cpuMs / game.frames, barePerFrame = bare.cpuMs / Math.Max(1, bare.frames);
-        stdout.WriteLine($"idle cost of the level-selection screen at rest, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window, " +
+        stdout.WriteLine($"idle cost of the {BenchScreen.Describe(screenName)}, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window, " +
             $"{fps} frames a second, {seconds.ToString(CultureInfo.InvariantCulture)} s each:");
         stdout.WriteLine($"  game:      {F(gamePerFrame)} ms CPU per frame, {game.frames} frames ({game.drawn} drawn), " +
-            $"{F(game.frames / (game.wallMs / 1000))} frames a second, {F(game.cpuMs / game.wallMs * 100)} % of a core");
+            $"{F(game.frames / (game.wallMs / 1000))} frames a second, {F(game.cpuMs / game.wallMs * 100)} % of a core, " +
+            $"{(game.allocated / (double)game.frames).ToString("0", CultureInfo.InvariantCulture)} B allocated per frame on the game's thread");
         stdout.WriteLine($"  bare loop: {F(barePerFrame)} ms CPU per frame, {bare.frames} frames, " +
             $"{F(bare.frames / (bare.wallMs / 1000))} frames a second, {F(bare.cpuMs / bare.wallMs * 100)} % of a core");
         stdout.WriteLine($"  ratio: {(gamePerFrame / barePerFrame).ToString("0.00", CultureInfo.InvariantCulture)} CPU per frame (game / bare loop)");
     }
+
+    public void Dispose() => screen.Dispose();
 
     private static TimeSpan Cpu()
     {

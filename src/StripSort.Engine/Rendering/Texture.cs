@@ -61,6 +61,18 @@ public sealed class Texture
         if (source != null) data = null;
     }
 
+    /// <summary>Hands the pixels to <paramref name="use"/>; pixels made for the call are let go after it, so a
+    /// texture made from this one does not keep both in memory.</summary>
+    public T UsePixels<T>(Func<byte[], T> use)
+    {
+        bool had = hasPixels;
+        try { return use(pixels); }
+        finally
+        {
+            if (!had) ReleasePixels();
+        }
+    }
+
     public string name { get; }
 
     /// <summary>Raised when the pixels change, so that hosts upload again.</summary>

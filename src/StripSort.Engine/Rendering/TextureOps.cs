@@ -8,16 +8,15 @@ public static class TextureOps
 {
     /// <summary>The texture turned a quarter turn clockwise: its bottom row becomes its left column.</summary>
     public static Texture RotateClockwise(Texture source) =>
-        new(source.height, source.width, () => RotatedPixels(source), source.name + " (turned)");
+        new(source.height, source.width, () => source.UsePixels(pixels => RotatedPixels(pixels, source.width, source.height)), source.name + " (turned)");
 
     /// <summary>The texture with its corners rounded off to <paramref name="radius"/> pixels (smoothed at the edge).</summary>
     public static Texture RoundCorners(Texture source, float radius) =>
-        new(source.width, source.height, () => RoundedPixels(source, radius), source.name + " (rounded)");
+        new(source.width, source.height, () => source.UsePixels(pixels => RoundedPixels(pixels, source.width, source.height, radius)), source.name + " (rounded)");
 
-    private static byte[] RoundedPixels(Texture source, float radius)
+    private static byte[] RoundedPixels(byte[] pixels, int w, int h, float radius)
     {
-        int w = source.width, h = source.height;
-        var dst = (byte[])source.pixels.Clone();
+        var dst = (byte[])pixels.Clone();
         float r = MathF.Min(radius, MathF.Min(w, h) / 2f);
         int reach = (int)MathF.Ceiling(r);
         for (int y = 0; y < h; y++)
@@ -38,10 +37,8 @@ public static class TextureOps
         return dst;
     }
 
-    private static byte[] RotatedPixels(Texture source)
+    private static byte[] RotatedPixels(byte[] src, int w, int h)
     {
-        int w = source.width, h = source.height;
-        var src = source.pixels;
         var dst = new byte[src.Length];
         // Result is h wide and w tall: result(u, v) = source(x = v, y = h - 1 - u).
         for (int v = 0; v < w; v++)
@@ -94,7 +91,8 @@ public static class TextureOps
     {
         var info = new SKImageInfo(texture.width, texture.height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         var bitmap = new SKBitmap(info);
-        System.Runtime.InteropServices.Marshal.Copy(texture.pixels, 0, bitmap.GetPixels(), texture.pixels.Length);
+        var pixels = texture.pixels;
+        System.Runtime.InteropServices.Marshal.Copy(pixels, 0, bitmap.GetPixels(), pixels.Length);
         return bitmap;
     }
 }

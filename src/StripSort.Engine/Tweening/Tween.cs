@@ -64,6 +64,10 @@ public abstract class Tween
 
     public Ease ease { get; internal set; }
 
+    /// <summary>Seconds between the states it shows, 0 for every frame. A slow loop shown in steps changes the
+    /// picture a few times a second instead of every frame, so a screen left alone is not drawn again each frame.</summary>
+    public float step { get; internal set; }
+
     /// <summary>Seconds of one loop.</summary>
     public abstract float duration { get; }
 
@@ -158,7 +162,7 @@ public abstract class Tween
             // A loop of no length restarts once a frame, not for ever.
             if (cycle <= 0) break;
         }
-        Render(elapsed);
+        Render(step > 0 ? Math.Floor(elapsed / step) * step : elapsed);
         if (isDone) return true;
         Fire(onUpdate, "OnUpdate");
         return isDone;

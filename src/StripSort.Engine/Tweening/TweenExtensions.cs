@@ -26,6 +26,13 @@ public static class TweenExtensions
         return tween;
     }
 
+    /// <summary>Shows the tween's state in steps of <paramref name="seconds"/> (0: every frame).</summary>
+    public static T SetStep<T>(this T tween, float seconds) where T : Tween
+    {
+        tween.step = float.IsFinite(seconds) && seconds > 0 ? seconds : 0;
+        return tween;
+    }
+
     /// <summary>Tags the tween, for <see cref="TweenManager.Kill"/> (and for a node's DOKill when the id is the node).</summary>
     public static T SetId<T>(this T tween, object? id) where T : Tween
     {

@@ -62,6 +62,9 @@ public sealed class ContentLibrary
     /// <summary>Short clicks on a rising scale, lowest first.</summary>
     public IReadOnlyList<AudioClip> ticks { get; }
 
+    /// <summary>How many of the product pictures hold their pixels in memory now.</summary>
+    internal int picturesInMemory => pictures.Values.Count(t => t.hasPixels);
+
     public string ReadText(string relativePath) => RegularFile.ReadAllText(Path.Combine(installFolder, relativePath), MaxTextBytes);
 
     /// <summary>Largest content text file read.</summary>

@@ -69,12 +69,13 @@ public sealed class BoardBuilder
         });
         root.localEulerAngles = RootRotation(def);
         root.localScale = new Vector3(layout.scale, layout.scale, 1);
+        var pictures = new Dictionary<Texture, CutSource>();
 
         if (def.sets.Count == 1)
         {
             var set = def.sets[0];
             root.localPosition = new Vector3(layout.ToWorld(set.position), 0);
-            float top = BuildPieces(def, set, root, layout.scale);
+            float top = BuildPieces(def, set, root, layout.scale, pictures);
             root.CreateChild("Reference").localPosition = new Vector3(0, top, 0);
         }
         else
@@ -86,7 +87,7 @@ public sealed class BoardBuilder
                 var set = def.sets[i];
                 var setNode = root.CreateChild($"Set {i + 1}");
                 setNode.localPosition = new Vector3(ToRootAxes(def, set.position - layout.bounds.center), 0);
-                tops.Add((setNode.localPosition, BuildPieces(def, set, setNode, layout.scale)));
+                tops.Add((setNode.localPosition, BuildPieces(def, set, setNode, layout.scale, pictures)));
             }
             var reference = root.CreateChild("Reference");
             for (int i = 0; i < tops.Count; i++)
@@ -101,7 +102,8 @@ public sealed class BoardBuilder
     }
 
     /// <summary>Cuts one set's picture into its pieces under <paramref name="parent"/>; returns the column's top.</summary>
-    private float BuildPieces(LevelDefinition def, SetDefinition set, Node parent, float scale)
+    /// <param name="pictures">The level's pictures so far: sets cut from one picture share it.</param>
+    private float BuildPieces(LevelDefinition def, SetDefinition set, Node parent, float scale, Dictionary<Texture, CutSource> pictures)
     {
         bool turned = def.dragDirection == DragDirection.Horizontal;
         var artSize = ArtSize(set.art);
@@ -112,7 +114,8 @@ public sealed class BoardBuilder
         var column = turned ? new Rect(artSize.Y - (r.y + r.height), r.x, r.height, r.width) : new Rect(r.x, r.y, r.width, r.height);
         float texScale = texture.width / (turned ? artSize.Y : artSize.X);
 
-        var cut = PieceCutter.Cut(def, column, set.pieces, texScale, texture);
+        if (!pictures.TryGetValue(texture, out var source)) pictures[texture] = source = new CutSource(texture);
+        var cut = PieceCutter.Cut(def, column, set.pieces, texScale, source);
         float colTop = column.height / 2;
         for (int i = 0; i < set.pieces; i++)
         {

@@ -11,10 +11,12 @@ public static class PieceCutter
 {
     /// <param name="column">The set's column of the (possibly turned) picture, in art units from its top-left corner.</param>
     /// <param name="texScale">Texture pixels per art unit.</param>
-    public static IReadOnlyList<PieceShape> Cut(LevelDefinition def, Rect column, int pieces, float texScale, Texture texture)
+    /// <param name="picture">The picture, shared by every set of the level cut from it.</param>
+    public static IReadOnlyList<PieceShape> Cut(LevelDefinition def, Rect column, int pieces, float texScale, CutSource picture)
     {
-        if (def.cutType == PieceCutType.Straight) return Straight(column, pieces, texScale, texture);
-        return ShapedPieces.Cut(def, column, pieces, texScale, texture);
+        // Straight pieces are parts of the picture itself, drawn from its own texture.
+        if (def.cutType == PieceCutType.Straight) return Straight(column, pieces, texScale, picture.texture);
+        return ShapedPieces.Cut(def, column, pieces, texScale, picture);
     }
 
     private static List<PieceShape> Straight(Rect column, int pieces, float texScale, Texture texture)

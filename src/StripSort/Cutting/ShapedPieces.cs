@@ -18,7 +18,7 @@ public static class ShapedPieces
 {
     private const int SamplesPerTooth = 24;
 
-    public static IReadOnlyList<PieceShape> Cut(LevelDefinition def, Rect column, int pieces, float texScale, Texture texture)
+    public static IReadOnlyList<PieceShape> Cut(LevelDefinition def, Rect column, int pieces, float texScale, CutSource picture)
     {
         float h = column.height / pieces;
         float depth = def.toothDepth * h;
@@ -32,7 +32,7 @@ public static class ShapedPieces
             // The picture runs two texture pixels past the cut below, under the next piece's soft edge, so a joined
             // cut shows no hairline where the two antialiased edges meet; not joined below, the piece takes that room.
             float bleed = teethBelow ? 2f / texScale : 0;
-            var sprite = ClipPiece(texture, def.cutType, column, i, pieces, h, depth, teeth, top, bottom + bleed, bleed, texScale, texture.name);
+            var sprite = ClipPiece(picture, def.cutType, column, i, pieces, h, depth, teeth, top, bottom + bleed, bleed, texScale, picture.texture.name);
             float up = h / 2 + (teethAbove ? depth / 2 : 0);
             float down = h / 2 + (teethBelow ? depth / 2 + bleed : 0);
             var records = new List<BoundingBox> { Box(PieceType.Default, column.width, up, down) };
@@ -62,7 +62,7 @@ public static class ShapedPieces
         return unit * depth / 2;
     }
 
-    private static Sprite ClipPiece(Texture picture, PieceCutType cutType, Rect column, int i, int pieces, float h, float depth,
+    private static Sprite ClipPiece(CutSource picture, PieceCutType cutType, Rect column, int i, int pieces, float h, float depth,
         int teeth, float top, float bottom, float bleed, float texScale, string name)
     {
         int w = Math.Max(1, (int)MathF.Round(column.width * texScale));
@@ -70,7 +70,9 @@ public static class ShapedPieces
         int ph = Math.Max(1, (int)MathF.Ceiling((bottom - top) * texScale - 0.01f));
         bottom = top + ph / texScale;
         // The piece is cut from the picture when it is first drawn; its size and shapes are known now.
-        var tex = new Texture(w, ph, () => Clip(picture, cutType, column, i, pieces, h, depth, teeth, top, bottom, bleed, texScale, w, ph), $"{name} piece {i + 1}");
+        int cut = picture.Add();
+        var tex = new Texture(w, ph, () => picture.Cut(cut, p => Clip(p, cutType, column, i, pieces, h, depth, teeth, top, bottom, bleed, texScale, w, ph)),
+            $"{name} piece {i + 1}");
         float nominalCentre = column.y + (i + 0.5f) * h;
         var pivot = new Vector2(0.5f, (bottom - nominalCentre) / (bottom - top));
         return new Sprite(tex, new Rect(0, 0, w, ph), texScale, pivot);

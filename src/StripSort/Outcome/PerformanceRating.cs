@@ -342,12 +342,20 @@ public sealed class PerformanceRating : Component
         AnimateObj(_EmojiPlaceholder.node, 1, 0.5f, false);
     }
 
+    /// <summary>Seconds between the states a looping call to press shows.</summary>
+    public const float LoopStep = 1f / 15f;
+
+    /// <summary>Seconds a looping call to press rests between two breaths.</summary>
+    public const float LoopRest = 2f;
+
     public void AnimateObj(Node _Obj, float scale, float time, bool loop)
     {
         var seq = runtime.tweens.Sequence().SetId(_Obj);
         seq.Append(_Obj.DOScale(new Vector3(scale), time));
         seq.Append(_Obj.DOScale(Vector3.One, time));
-        if (loop) seq.SetLoops(-1);
+        // A button that calls for the press for as long as it shows breathes and rests in steps, as the menu's next
+        // level does: a screen left alone is then drawn a few times a second, not every frame.
+        if (loop) seq.AppendInterval(LoopRest).SetLoops(-1).SetStep(LoopStep);
     }
 
     public void PlayApplauseSound()

@@ -3,13 +3,21 @@ using StripSort.Engine.Scene;
 namespace StripSort.Visuals;
 
 /// <summary>Turns its node slowly and for ever (the light rays behind the mystery box).</summary>
+/// <remarks>The turn is shown in steps of <see cref="step"/> seconds: a slow turn reads the same, and a box left
+/// waiting is drawn a few times a second instead of every frame.</remarks>
 public sealed class Spin : Component
 {
     public float degreesPerSecond = 20;
+    public float step = 1f / 6f;
+
+    private float turned;
 
     protected override void Update()
     {
+        turned = (turned + degreesPerSecond * Time.deltaTime) % 360;
+        float stepDegrees = MathF.Abs(degreesPerSecond * step);
+        float shown = stepDegrees > 0 ? MathF.Floor(turned / stepDegrees) * stepDegrees : turned;
         var e = node.localEulerAngles;
-        node.localEulerAngles = e with { Z = (e.Z + degreesPerSecond * Time.deltaTime) % 360 };
+        if (e.Z != shown) node.localEulerAngles = e with { Z = shown };
     }
 }

@@ -111,9 +111,22 @@ public class DesktopSmokeTests
 
         Assert.True(r.exitCode == 0, $"exit code {r.exitCode}; stderr:\n{r.stderr}");
         Assert.Contains("level-selection screen at rest", r.stdout);
+        Assert.Matches(@"\d+ B allocated per frame", r.stdout);
         var ratio = System.Text.RegularExpressions.Regex.Match(r.stdout, @"ratio: (\d+\.\d+) CPU per frame");
         Assert.True(ratio.Success, r.stdout);
         // The benchmark's own save is gone; the player's folder got no save from it.
+        Assert.False(File.Exists(Path.Combine(tmp.path, "PlayerData.save")));
+    }
+
+    [DisplayFact]
+    public void The_memory_benchmark_plays_in_the_window_and_prints_the_resident_memory()
+    {
+        using var tmp = new TempFolder();
+
+        var r = DesktopProcess.Run(Timeout, "--data-dir", tmp.path, "--bench-memory", "2", "--window", "180x320");
+
+        Assert.True(r.exitCode == 0, $"exit code {r.exitCode}; stderr:\n{r.stderr}");
+        Assert.Matches(@"memory after 2 levels: \d+\.\d MB resident", r.stdout);
         Assert.False(File.Exists(Path.Combine(tmp.path, "PlayerData.save")));
     }
 

@@ -31,6 +31,31 @@ public class TweenTimingTests
     }
 
     [Fact]
+    public void A_stepped_loop_shows_a_few_distinct_states_a_second_and_still_lands_on_its_end()
+    {
+        using var w = new TweenWorld();
+        float value = 0;
+        var seq = w.tweens.Sequence();
+        seq.Append(w.tweens.To(null, () => value, v => value = v, 1f, 1f).SetEase(Ease.Linear));
+        seq.SetLoops(-1).SetStep(0.25f);
+        var seen = new HashSet<float>();
+
+        for (int i = 0; i < 60; i++)
+        {
+            w.Frames(1);
+            seen.Add(value);
+        }
+
+        // A second of a one-second loop at quarter-second steps: 0, 0.25, 0.5, 0.75 (and the restart's 0).
+        Assert.Equal(new HashSet<float> { 0f, 0.25f, 0.5f, 0.75f }, seen);
+        float other = 0;
+        var once = w.tweens.To(null, () => other, v => other = v, 2f, 1f).SetEase(Ease.Linear).SetStep(0.3f);
+        w.Frames(61);
+        Assert.Equal(2f, other);
+        Assert.True(once.isComplete);
+    }
+
+    [Fact]
     public void Delay_holds_the_tween_and_the_start_value_is_read_when_it_ends()
     {
         using var w = new TweenWorld();
