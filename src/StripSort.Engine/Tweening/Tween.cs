@@ -66,7 +66,7 @@ public abstract class Tween
 
     /// <summary>Seconds between the states it shows, 0 for every frame. A slow loop shown in steps changes the
     /// picture a few times a second instead of every frame, so a screen left alone is not drawn again each frame.</summary>
-    public float step { get; internal set; }
+    public float renderStep { get; internal set; }
 
     /// <summary>Seconds of one loop.</summary>
     public abstract float duration { get; }
@@ -162,7 +162,7 @@ public abstract class Tween
             // A loop of no length restarts once a frame, not for ever.
             if (cycle <= 0) break;
         }
-        Render(step > 0 ? Math.Floor(elapsed / step) * step : elapsed);
+        Render(renderStep > 0 ? Math.Floor(elapsed / renderStep) * renderStep : elapsed);
         if (isDone) return true;
         Fire(onUpdate, "OnUpdate");
         return isDone;

@@ -29,7 +29,7 @@ public static class TweenExtensions
     /// <summary>Shows the tween's state in steps of <paramref name="seconds"/> (0: every frame).</summary>
     public static T SetStep<T>(this T tween, float seconds) where T : Tween
     {
-        tween.step = float.IsFinite(seconds) && seconds > 0 ? seconds : 0;
+        tween.renderStep = float.IsFinite(seconds) && seconds > 0 ? seconds : 0;
         return tween;
     }
 
