@@ -219,6 +219,8 @@ public sealed class GameViewBuilder
     private void BuildEndScreen(Node view, List<Image> tinted)
     {
         var (panel, card) = Popup(view, "EndScreen", new Vector2(900, 1180), -40);
+        // A star lands from ten times its size: it stays within the column, not over the window's letterbox.
+        panel.AddComponent<RectMask>();
         gc._TransitionPanel = panel;
         gc._EndCardParts.Add(card);
 
