@@ -245,8 +245,9 @@ public sealed class PerformanceRating : Component
             }
             var coin = _Coins[i];
             coin.DOKill();
-            coin.position = new Vector3(start, 0);
+            // Woken first: a coin's first placement puts it at its anchor, and would undo the move to the reward.
             coin.SetActive(true);
+            coin.position = new Vector3(start, 0);
             var img = coin.GetComponent<Image>();
             if (img != null) img.color = _CoinNormalColor;
             coin.DORotate(new Vector3(0, 180, 0), T / 2);
