@@ -186,6 +186,7 @@ public sealed class PerformanceRating : Component
         int amount = GC._BonusLevelTotalReward * multiplier;
         AddCurrency(amount);
         yield return StartRoutine(AnimateCoinIcons(amount));
+        if (amount > 0 && GC._BonusFeedback is { } headline) headline.node.DOScale(Vector3.One, _ScaleTime).SetEase(Ease.OutCirc);
         StartRoutine(ShowEndScreen(0));
     }
 
@@ -261,12 +262,12 @@ public sealed class PerformanceRating : Component
 
     public IEnumerator AnimateMoneyCount(float extraMoney, Text txt)
     {
-        txt.text = Shown(currentMoney);
+        ShowTotal(txt, Shown(currentMoney));
         yield return new WaitForSeconds(_CoinAnimateTime / 2);
         coinStepVal = extraMoney / 20f;
         if (coinStepVal == 0)
         {
-            txt.text = Shown(MathF.Floor(currentMoney) + MathF.Floor(extraMoney));
+            ShowTotal(txt, Shown(MathF.Floor(currentMoney) + MathF.Floor(extraMoney)));
             _IsInRatingProcess = false;
             yield break;
         }
@@ -275,16 +276,23 @@ public sealed class PerformanceRating : Component
         {
             if (extraMoney < 0)
             {
-                txt.text = Data._InGameCurrency.ToString(CultureInfo.InvariantCulture);
+                ShowTotal(txt, Data._InGameCurrency.ToString(CultureInfo.InvariantCulture));
                 _IsInRatingProcess = false;
                 yield break;
             }
-            txt.text = Shown(currentMoney);
+            ShowTotal(txt, Shown(currentMoney));
             if (Vibration) Util.Vibrate(HapticKind.LightImpact);
             currentMoney += coinStepVal;
             extraMoney -= coinStepVal;
             yield return new WaitForSeconds(0.05f);
         }
+    }
+
+    // The game view's own counter climbs with the one the coins fly into, so it never shows the old balance after.
+    private void ShowTotal(Text total, string shown)
+    {
+        total.text = shown;
+        if (_TotalCoinInGameplay is { } hud && hud != total) hud.text = shown;
     }
 
     // Near the counter's limit a float count passes 2^31; the text stops at the limit instead of wrapping round.

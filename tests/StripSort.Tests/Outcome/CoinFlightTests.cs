@@ -8,7 +8,7 @@ namespace StripSort.Tests.Outcome;
 public class CoinFlightTests
 {
     [Fact]
-    public void Every_reward_coin_sets_out_from_the_reward_and_lands_on_the_total()
+    public void Every_reward_coin_sets_out_from_the_reward_and_lands_on_the_total_and_the_game_view_counter_climbs_with_it()
     {
         using var game = GameHarness.TutorialDone();
         game.OpenLevel(2);
@@ -30,7 +30,13 @@ public class CoinFlightTests
         var from = game.Find<StripSort.Board.Utilities>().WidgetToScreenRect(reward).center;
         foreach (var (i, at) in first)
             Assert.True(Vector2.Distance(at, from) < 60, $"coin {i + 1} was first drawn at {at}, not at the reward {from}");
-        game.RunUntil(() => !rater._IsInRatingProcess, 15, "the count-up's end");
+        var hud = rater._TotalCoinInGameplay!;
+        game.RunUntil(() =>
+        {
+            Assert.Equal(rater._TotalCoinText!.text, hud.text);
+            return !rater._IsInRatingProcess;
+        }, 15, "the count-up's end");
+        Assert.Equal(game.saved._InGameCurrency.ToString(), hud.text);
         game.RunFor(rater._CoinAnimateTime);
         var target = rater._CoinTargetPos!.GetComponent<RectTransform>()!.GetScreenRect().center;
         var last = rater._Coins[^1].GetComponent<RectTransform>()!.GetScreenRect().center;

@@ -84,6 +84,36 @@ public class BonusLevelTests
     }
 
     [Theory]
+    [InlineData(true)]  // solved
+    [InlineData(false)] // time up with two pieces joined
+    public void Collected_shows_once_the_coins_have_flown_to_the_total(bool solve)
+    {
+        using var g = StartBonus(time: solve ? 60 : 2);
+        g.Drag(4, toSlot: 0);
+        if (solve)
+        {
+            g.Drag(3, toSlot: 0);
+            g.Drag(2, toSlot: 0);
+            g.Drag(1, toSlot: 0);
+        }
+        var headline = g.gc._BonusFeedback!;
+        bool Shown() => headline.node.activeInHierarchy && headline.node.localScale.X > 0.01f;
+        g.RunUntil(() => g.gc._BonusCompletePanel!.activeSelf, 10, "the bonus end");
+        var rater = g.game.rater;
+        var landed = false;
+        g.RunUntil(() =>
+        {
+            // Until every coin of the flight has set out, nothing has been collected yet.
+            if (Shown()) return true;
+            landed = g.gc.bonusClaimed && rater._Coins.All(c => c.activeSelf);
+            return false;
+        }, 8, "the headline");
+        Assert.True(landed, "the headline showed before the coins flew");
+        Assert.Equal("Collected", headline.text);
+        g.AssertNoExceptions();
+    }
+
+    [Theory]
     [InlineData(false, "Better Luck Next Time!")]
     [InlineData(true, "Collected")]
     public void Time_up_shows_what_was_earned_and_the_automatic_claim_pays_it_once(bool joinPieces, string headline)
