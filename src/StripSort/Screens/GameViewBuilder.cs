@@ -154,7 +154,7 @@ public sealed class GameViewBuilder
         var hint = Ui.PushButton(bar, "HintButton", Ui.Center, new Vector2(190, 0), new Vector2(150, 150), Palette.Amber, icon: Icon("hint-bulb"), onClick: gc.ShowHint);
         idle.Add(hint.node, () => gc.HintWaits);
         var badge = Ui.Widget(hint.node, "Count", Ui.TopRight, new Vector2(-10, -10), new Vector2(64, 64));
-        Ui.Panel(badge, Palette.Rose, 32, raycast: false);
+        Ui.Panel(badge, Palette.Berry, 32, raycast: false);
         hud._HintsAvailableTxt = Ui.Label(Ui.Stretch(badge, "Text"), "0", 40, Color.white);
         var free = Ui.Widget(hint.node, "Free", Ui.TopRight, new Vector2(-10, -10), new Vector2(64, 64));
         Ui.Picture(free, Icon("play", 64));
