@@ -278,7 +278,7 @@ public sealed class GameViewBuilder
         var cont = Ui.PushButton(card, "ContinueButton", Ui.Bottom, new Vector2(0, 200), new Vector2(560, 150), Palette.Green, label: "Continue", fontSize: 64, onClick: gc.OnContinueClicked);
         cont.node.SetActive(false);
         rater._ContinueBtn = cont.node;
-        var retry = Ui.PushButton(card, "RetryButton", Ui.Bottom, new Vector2(0, 62), new Vector2(300, 90), Palette.Calm, label: "Retry", fontSize: 44, onClick: gc.RetryLevel);
+        var retry = Ui.PushButton(card, "RetryButton", Ui.Bottom, new Vector2(0, 62), new Vector2(300, 90), Palette.Calm, label: "Retry", fontSize: 54, onClick: gc.RetryLevel);
         retry.node.SetActive(false);
         rater._RetryBtn = retry.node;
 
@@ -343,7 +343,7 @@ public sealed class GameViewBuilder
         gc._MysteryBtnInteractionBtns.SetActive(false);
         var open = Ui.PushButton(buttons, "OpenButton", Ui.Top, new Vector2(0, -70), new Vector2(520, 140), Palette.Lavender, label: "Open", fontSize: 64, onClick: gc.OpenMysteryBox);
         gc._OpenMysteryBoxBtn = open.node;
-        Ui.PushButton(buttons, "SkipButton", Ui.Bottom, new Vector2(0, 40), new Vector2(300, 90), Palette.Calm, label: "Skip", fontSize: 44, onClick: gc.SkipMysteryBox);
+        Ui.PushButton(buttons, "SkipButton", Ui.Bottom, new Vector2(0, 40), new Vector2(300, 90), Palette.Calm, label: "Skip", fontSize: 54, onClick: gc.SkipMysteryBox);
 
         foreach (var p in content.tables.mysteryBoxPrizes)
             gc._PossibleMysteryBoxRewards.Add(new MysteryBoxReward { _Type = p.type, rewardCount = p.count });

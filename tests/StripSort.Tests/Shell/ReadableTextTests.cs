@@ -83,6 +83,28 @@ public class ReadableTextTests
     }
 
     [Fact]
+    public void The_gallery_path_and_count_and_the_end_panels_small_buttons_read_at_24_pixels_in_the_smallest_window()
+    {
+        using var game = ShellGame.Start(ShellGame.TutorialDone);
+        game.RunFrames(3);
+        game.Click("Canvas/LevelSelection/PicturesBar/MyPicturesButton");
+        game.RunFor(0.5f);
+        PlaceAll(game.Find("Canvas"));
+        const float windowScale = 960f / 1920f;
+        foreach (var path in new[]
+        {
+            "Canvas/PictureGallery/Body/Header/Count", "Canvas/PictureGallery/Body/List/Viewport/Content/AddTile/Folder",
+            "Canvas/GameView/EndScreen/Card/RetryButton/Label", "Canvas/GameView/MysteryBox/Card/Buttons/SkipButton/Label",
+        })
+        {
+            var text = game.Find(path).GetComponentInChildren<Text>(includeInactive: true)!;
+            Assert.NotEmpty(text.text);
+            float px = text.drawnFontSize * Scale(text.node) * windowScale;
+            Assert.True(px >= 24f, $"{path} '{text.text}' is {px:0.0} px");
+        }
+    }
+
+    [Fact]
     public void Five_digits_of_coins_fit_the_pill_beside_its_icon_and_five_digit_levels_fit_their_buttons()
     {
         using var game = ShellGame.Start(ShellGame.TutorialDone);
