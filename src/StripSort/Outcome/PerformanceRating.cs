@@ -288,11 +288,14 @@ public sealed class PerformanceRating : Component
         }
     }
 
-    // The game view's own counter climbs with the one the coins fly into, so it never shows the old balance after.
+    // Every coin counter on screen (the game view's, the end panel's, the bonus end's) climbs with the one the
+    // coins fly into, so none shows the old balance beside it.
     private void ShowTotal(Text total, string shown)
     {
         total.text = shown;
         if (_TotalCoinInGameplay is { } hud && hud != total) hud.text = shown;
+        if (_TotalCoinText is { } end && end != total) end.text = shown;
+        if (_TotalCoinInBonus is { } bonus && bonus != total) bonus.text = shown;
     }
 
     // Near the counter's limit a float count passes 2^31; the text stops at the limit instead of wrapping round.

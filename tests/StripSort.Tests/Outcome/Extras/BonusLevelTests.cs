@@ -110,6 +110,12 @@ public class BonusLevelTests
         }, 8, "the headline");
         Assert.True(landed, "the headline showed before the coins flew");
         Assert.Equal("Collected", headline.text);
+        // The counters over the game view follow the coins into the total.
+        g.RunUntil(() => !rater._IsInRatingProcess, 8, "the count-up's end");
+        var balance = g.saved._InGameCurrency.ToString();
+        Assert.Equal(balance, rater._TotalCoinInBonus!.text);
+        Assert.Equal(balance, rater._TotalCoinInGameplay!.text);
+        Assert.Equal(balance, rater._TotalCoinText!.text);
         g.AssertNoExceptions();
     }
 
