@@ -9,6 +9,10 @@ public static class VirtualScreen
     public const float Width = 1080f;
     public const float Height = 1920f;
 
+    /// <summary>How far past the virtual screen a backdrop is drawn to reach every edge of the window it is fitted
+    /// into, for any window up to 256 times wider than high (or the other way round).</summary>
+    public const float WindowBleed = 256 * Height;
+
     /// <summary>The uniform scale and offset that fit the virtual screen, centred, into a window.</summary>
     public static (float scale, Vector2 offset) Fit(float windowWidth, float windowHeight)
     {

@@ -36,6 +36,10 @@ public sealed class Image : Graphic
     /// <summary>Bottom colour of a vertical gradient (top is <see cref="Graphic.color"/>), for a shape drawn without a sprite.</summary>
     public Color? gradientBottom { get; set; }
 
+    /// <summary>For a shape drawn without a sprite: drawn this many local units past its rectangle on every side, as a
+    /// backdrop that must reach the window's edges beyond the virtual screen. The pointer still meets only the rectangle.</summary>
+    public float bleed { get; set; }
+
     /// <summary>Sizes the rectangle to the sprite's pixels.</summary>
     public void SetNativeSize()
     {
@@ -72,6 +76,7 @@ public sealed class Image : Graphic
             }
         }
 
+        if (s == null && bleed > 0f) r = new Rect(r.x - bleed, r.y - bleed, r.width + 2 * bleed, r.height + 2 * bleed);
         WidgetGeometry.Quad(world, r, out var center, out var size, out var rotation, out var mirrored);
         if (s != null)
         {

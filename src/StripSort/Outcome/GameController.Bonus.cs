@@ -126,7 +126,12 @@ public sealed partial class GameController
 
     private void SetBonusFeedback()
     {
-        if (_BonusFeedback != null) _BonusFeedback.text = _BonusLevelTotalReward != 0 ? "Collected" : "Better Luck Next Time!";
+        if (_BonusFeedback == null) return;
+        bool earned = _BonusLevelTotalReward != 0;
+        _BonusFeedback.text = earned ? "Collected" : "Better Luck Next Time!";
+        // "Collected" waits for the coins to reach the total (the rating pops it in then); the other news shows at once.
+        _BonusFeedback.node.DOKill();
+        _BonusFeedback.node.localScale = earned ? Vector3.Zero : Vector3.One;
     }
 
     /// <summary>A claim button: x1 claims at once; a multiplied claim pays its multiple only when its video has been

@@ -187,6 +187,7 @@ public sealed class PerformanceRating : Component
         int amount = GC._BonusLevelTotalReward * multiplier;
         AddCurrency(amount, LedgerReason.BonusLevel);
         yield return StartRoutine(AnimateCoinIcons(amount));
+        if (amount > 0 && GC._BonusFeedback is { } headline) headline.node.DOScale(Vector3.One, _ScaleTime).SetEase(Ease.OutCirc);
         StartRoutine(ShowEndScreen(0));
     }
 
@@ -247,8 +248,9 @@ public sealed class PerformanceRating : Component
             }
             var coin = _Coins[i];
             coin.DOKill();
-            coin.position = new Vector3(start, 0);
+            // Woken first: a coin's first placement puts it at its anchor, and would undo the move to the reward.
             coin.SetActive(true);
+            coin.position = new Vector3(start, 0);
             var img = coin.GetComponent<Image>();
             if (img != null) img.color = _CoinNormalColor;
             coin.DORotate(new Vector3(0, 180, 0), T / 2);
@@ -262,12 +264,12 @@ public sealed class PerformanceRating : Component
 
     public IEnumerator AnimateMoneyCount(float extraMoney, Text txt)
     {
-        txt.text = Shown(currentMoney);
+        ShowTotal(txt, Shown(currentMoney));
         yield return new WaitForSeconds(_CoinAnimateTime / 2);
         coinStepVal = extraMoney / 20f;
         if (coinStepVal == 0)
         {
-            txt.text = Shown(MathF.Floor(currentMoney) + MathF.Floor(extraMoney));
+            ShowTotal(txt, Shown(MathF.Floor(currentMoney) + MathF.Floor(extraMoney)));
             _IsInRatingProcess = false;
             yield break;
         }
@@ -276,16 +278,26 @@ public sealed class PerformanceRating : Component
         {
             if (extraMoney < 0)
             {
-                txt.text = Data._InGameCurrency.ToString(CultureInfo.InvariantCulture);
+                ShowTotal(txt, Data._InGameCurrency.ToString(CultureInfo.InvariantCulture));
                 _IsInRatingProcess = false;
                 yield break;
             }
-            txt.text = Shown(currentMoney);
+            ShowTotal(txt, Shown(currentMoney));
             if (Vibration) Util.Vibrate(HapticKind.LightImpact);
             currentMoney += coinStepVal;
             extraMoney -= coinStepVal;
             yield return new WaitForSeconds(0.05f);
         }
+    }
+
+    // Every coin counter on screen (the game view's, the end panel's, the bonus end's) climbs with the one the
+    // coins fly into, so none shows the old balance beside it.
+    private void ShowTotal(Text total, string shown)
+    {
+        total.text = shown;
+        if (_TotalCoinInGameplay is { } hud && hud != total) hud.text = shown;
+        if (_TotalCoinText is { } end && end != total) end.text = shown;
+        if (_TotalCoinInBonus is { } bonus && bonus != total) bonus.text = shown;
     }
 
     // Near the counter's limit a float count passes 2^31; the text stops at the limit instead of wrapping round.

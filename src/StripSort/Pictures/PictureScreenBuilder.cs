@@ -133,7 +133,7 @@ public static class PictureScreenBuilder
         Ui.PushButton(header, "BackButton", new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(130, 130), Calm,
             icon: p.icon("back-arrow", 96), onClick: gallery.Close);
         Ui.Label(Ui.Widget(header, "Title", Ui.Center, new Vector2(0, 14), new Vector2(600, 110)), "My Pictures", 76, Palette.Ink);
-        gallery._CountText = Ui.Label(Ui.Widget(header, "Count", Ui.Center, new Vector2(0, -62), new Vector2(600, 50)), "", 36, Soft);
+        gallery._CountText = Ui.Label(Ui.Widget(header, "Count", Ui.Center, new Vector2(0, -66), new Vector2(600, 58)), "", 48, Soft);
         root.SetActive(false);
         return gallery;
     }
@@ -145,7 +145,9 @@ public static class PictureScreenBuilder
         Ui.Label(Ui.Widget(tile, "Title", Ui.Top, new Vector2(0, -55), new Vector2(900, 70)), "Add a picture", 58, Palette.Ink);
         Ui.Label(Ui.Widget(tile, "How", Ui.Top, new Vector2(0, -120), new Vector2(920, 50)),
             "Drop a picture on this window, or put it in this folder:", 34, Soft);
-        gallery._FolderText = Ui.Label(Ui.Widget(tile, "Folder", Ui.Top, new Vector2(0, -172), new Vector2(920, 44)), "", 30, Palette.Ink);
+        // The path is what a player types or looks for: as large as the tile lets a long one be.
+        gallery._FolderText = Ui.Label(Ui.Widget(tile, "Folder", Ui.Top, new Vector2(0, -176), new Vector2(960, 58)), "", 48, Palette.Ink);
+        gallery._FolderText.minFontSize = 40;
         Ui.PushButton(tile, "OpenFolderButton", Ui.Bottom, new Vector2(0, 150), new Vector2(420, 110), Accent,
             label: "Open folder", fontSize: 46, onClick: gallery.OpenFolder);
         var note = Ui.Widget(tile, "Note", Ui.Bottom, new Vector2(0, 52), new Vector2(940, 76));

@@ -155,7 +155,7 @@ public sealed class GameViewBuilder
         var hint = Ui.PushButton(bar, "HintButton", Ui.Center, new Vector2(190, 0), new Vector2(150, 150), Palette.Amber, icon: Icon("hint-bulb"), onClick: gc.ShowHint);
         idle.Add(hint.node, () => gc.HintWaits);
         var badge = Ui.Widget(hint.node, "Count", Ui.TopRight, new Vector2(-10, -10), new Vector2(64, 64));
-        Ui.Panel(badge, Palette.Rose, 32, raycast: false);
+        Ui.Panel(badge, Palette.Berry, 32, raycast: false);
         hud._HintsAvailableTxt = Ui.Label(Ui.Stretch(badge, "Text"), "0", 40, Color.white);
         var free = Ui.Widget(hint.node, "Free", Ui.TopRight, new Vector2(-10, -10), new Vector2(64, 64));
         Ui.Picture(free, Icon("play", 64));
@@ -226,6 +226,8 @@ public sealed class GameViewBuilder
         // Esc is the continue, once it shows; during the count-ups it does nothing.
         var (endPanel, card) = Popup(view, "EndScreen", new Vector2(900, 1180), EscapeAnswer.PressMainButton, -40);
         var panel = endPanel.node;
+        // A star lands from ten times its size: it stays within the column, not over the window's letterbox.
+        panel.AddComponent<RectMask>();
         gc._TransitionPanel = panel;
         gc._EndCardParts.Add(card);
 
@@ -284,7 +286,7 @@ public sealed class GameViewBuilder
         cont.node.SetActive(false);
         rater._ContinueBtn = cont.node;
         endPanel._MainButton = cont;
-        var retry = Ui.PushButton(card, "RetryButton", Ui.Bottom, new Vector2(0, 62), new Vector2(300, 90), Palette.Calm, label: "Retry", fontSize: 44, onClick: gc.RetryLevel);
+        var retry = Ui.PushButton(card, "RetryButton", Ui.Bottom, new Vector2(0, 62), new Vector2(300, 90), Palette.Calm, label: "Retry", fontSize: 54, onClick: gc.RetryLevel);
         retry.node.SetActive(false);
         rater._RetryBtn = retry.node;
 
@@ -352,7 +354,7 @@ public sealed class GameViewBuilder
         var open = Ui.PushButton(buttons, "OpenButton", Ui.Top, new Vector2(0, -70), new Vector2(520, 140), Palette.Lavender, label: "Open", fontSize: 64, onClick: gc.OpenMysteryBox);
         gc._OpenMysteryBoxBtn = open.node;
         boxPanel._MainButton = open;
-        gc._SkipMysteryBoxBtn = Ui.PushButton(buttons, "SkipButton", Ui.Bottom, new Vector2(0, 40), new Vector2(300, 90), Palette.Calm, label: "Skip", fontSize: 44, onClick: gc.SkipMysteryBox).node;
+        gc._SkipMysteryBoxBtn = Ui.PushButton(buttons, "SkipButton", Ui.Bottom, new Vector2(0, 40), new Vector2(300, 90), Palette.Calm, label: "Skip", fontSize: 54, onClick: gc.SkipMysteryBox).node;
 
         foreach (var p in content.tables.mysteryBoxPrizes)
             gc._PossibleMysteryBoxRewards.Add(new MysteryBoxReward { _Type = p.type, rewardCount = p.count });

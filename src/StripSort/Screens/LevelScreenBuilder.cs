@@ -404,7 +404,7 @@ public static class LevelScreenBuilder
         Picture(getStar, art["star-filled"]).raycastTarget = false;
         var getText = Widget(get.node.Find("Face")!, "Text", new Vector2(0f, 0f), new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(50f, 0f), new Vector2(-200f, 0f));
         var getLabel = Label(getText, "+" + grant.ToString(CultureInfo.InvariantCulture) + " Stars", 64f, Color.white, TextAlign.Center);
-        getLabel.outlineColor = Palette.Pine;
+        getLabel.outlineColor = Palette.Evergreen;
         getLabel.outlineWidth = 5f;
         get.onClick.AddListener(() => (saveHelper ?? GameSaveHelper.Instance)?.GetExtraStars(grant));
         panel._MainButton = get;

@@ -140,7 +140,7 @@ public static class SettingsBuilder
             caption, 58, Color.white, TextAlign.Left, 4, Palette.TextEdge);
         var pill = Ui.Widget(top, "State", new Vector2(1, 0.5f), new Vector2(-95, 0), new Vector2(140, 80));
         Ui.Panel(pill, Color.white, 40, raycast: false);
-        Ui.Label(Ui.Stretch(pill, "Text"), state, 44, Color.Lerp(face, Color.black, 0.25f));
+        Ui.Label(Ui.Stretch(pill, "Text"), state, 44, TextContrast.ReadableOn(Color.Lerp(face, Color.black, 0.25f), Color.white));
     }
 
     // ---- reset confirmation ---------------------------------------------------

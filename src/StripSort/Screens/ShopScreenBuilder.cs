@@ -50,7 +50,7 @@ public static class ShopScreenBuilder
         var page = Stretch(root, "ShopScreen");
         shop.screen = page;
         shop.fade = page.AddComponent<CanvasGroup>();
-        Panel(Stretch(page, "Backdrop"), Palette.Dim, raycast: true);
+        Panel(Stretch(page, "Backdrop"), Palette.Dim, raycast: true).bleed = VirtualScreen.WindowBleed;
 
         var card = Widget(page, "Card", Center, Vector2.Zero, new Vector2(CardWidth, CardHeight));
         shop.card = card;

@@ -6,7 +6,13 @@ namespace StripSort.Shell;
 public static class TextContrast
 {
     /// <summary>The least contrast any text has against what is behind it.</summary>
-    public const float Minimum = 3f;
+    public const float Minimum = 4.5f;
+
+    /// <summary>The least contrast of a large display number (a count, a reward, a level number).</summary>
+    public const float LargeMinimum = 3f;
+
+    /// <summary>From this font size (virtual pixels, 24 points in the smallest window) a number counts as large.</summary>
+    public const float LargeSize = 64f;
 
     /// <summary>Relative luminance of an opaque colour (0 black to 1 white).</summary>
     public static float Luminance(Color c)

@@ -7,8 +7,10 @@ namespace StripSort.Visuals;
 
 /// <summary>The light rounded card the board stands on, drawn behind the pieces while a level is shown.</summary>
 /// <remarks>
-/// The card wraps the pieces as they stand: a shaped column, longer while its teeth stand apart, closes as it
-/// joins, so the solved picture fills the card as a straight one does. It stays behind the finished picture.
+/// The card wraps the column's slots, not the drawn pieces: neither the grabbed entry nor a neighbour gliding to its
+/// new slot moves it, and it stands still while an entry is held. A shaped column, longer while its teeth stand
+/// apart, closes as it joins, so the solved picture fills the card as a straight one does. It stays behind the
+/// finished picture.
 /// </remarks>
 public sealed class BoardCard : DrawLayer
 {
@@ -45,9 +47,10 @@ public sealed class BoardCard : DrawLayer
             board = root;
             pieces.Clear();
             root.GetComponentsInChildren(pieces, includeInactive: true);
-            shown = _Cards[i];
+            shown = playing && Column() is { } first ? first : _Cards[i];
         }
-        if (playing && Column() is { } target)
+        // A held entry's column is laid out again as it passes its neighbours; the card waits for the drop.
+        if (playing && !Holding() && Column() is { } target)
         {
             float k = 1 - MathF.Exp(-Time.deltaTime / Follow * 3);
             shown = Rect.FromMinMax(
@@ -75,7 +78,11 @@ public sealed class BoardCard : DrawLayer
         return holder != null && holder.activeInHierarchy && level >= 0 && level < holder.childCount && holder.GetChild(level).activeInHierarchy;
     }
 
-    /// <summary>The pieces' drawn extent with the margin, in screen pixels (y up); null without a camera.</summary>
+    private static bool Holding() =>
+        DragScript.Instance is { enabled: true, _IsOnPart: true }
+        || GameController.Instance?._TutorialScript is { enabled: true, _IsOnPart: true };
+
+    /// <summary>The slots' extent with the margin, in screen pixels (y up); null without a camera.</summary>
     private Rect? Column()
     {
         var cam = runtime.mainCamera;
@@ -84,12 +91,10 @@ public sealed class BoardCard : DrawLayer
         foreach (var r in pieces)
         {
             if (r.isDestroyed || r.sprite == null || r.node.name == "Seam" || !r.node.activeInHierarchy) continue;
-            // The grabbed entry (drawn raised) goes where the pointer takes it; the card stays with the column.
-            if (r.sortingOrder > Cutting.BoardBuilder.PieceSortingOrder + 50) continue;
+            // The node stands in its slot; the glide toward it is only drawn (the draw offset), so it is left out.
             var b = r.bounds;
-            var off = r.drawOffset;
-            xMin = MathF.Min(xMin, b.min.X + off.X); yMin = MathF.Min(yMin, b.min.Y + off.Y);
-            xMax = MathF.Max(xMax, b.max.X + off.X); yMax = MathF.Max(yMax, b.max.Y + off.Y);
+            xMin = MathF.Min(xMin, b.min.X); yMin = MathF.Min(yMin, b.min.Y);
+            xMax = MathF.Max(xMax, b.max.X); yMax = MathF.Max(yMax, b.max.Y);
         }
         if (xMin > xMax) return null;
         var lo = cam.WorldToScreenPoint(new Vector3(xMin, yMin, 0));

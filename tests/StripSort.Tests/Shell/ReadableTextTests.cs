@@ -28,7 +28,7 @@ public class ReadableTextTests
     }
 
     [Fact]
-    public void Every_label_reaches_three_to_one_on_every_theme_and_level_colour()
+    public void Every_label_reaches_its_contrast_on_every_theme_and_level_colour()
     {
         using var game = ShellGame.Start(ShellGame.TutorialDone);
         game.Frame();
@@ -50,13 +50,19 @@ public class ReadableTextTests
                 {
                     float ratio = WorstRatio(text, theme);
                     var key = $"{text.node.path} '{text.text}'";
-                    if (ratio < TextContrast.Minimum && (!faults.TryGetValue(key, out var seen) || ratio < seen.ratio))
+                    if (ratio < Needed(text) && (!faults.TryGetValue(key, out var seen) || ratio < seen.ratio))
                         faults[key] = (ratio, $"{theme.id}, level colour {level + 1}");
                 }
         }
         Assert.True(faults.Count == 0, $"{faults.Count} unreadable:\n" + string.Join("\n",
             faults.Select(f => $"{f.Key} {f.Value.ratio.ToString("0.00", CultureInfo.InvariantCulture)}:1 ({f.Value.where})")));
     }
+
+    /// <summary>A large display number (a count, a reward, a level number) reads at 3:1; every other text needs 4.5:1.</summary>
+    private static float Needed(Text text) =>
+        text.drawnFontSize * Scale(text.node) >= TextContrast.LargeSize && text.text.Length > 0
+            && text.text.All(c => char.IsDigit(c) || c is '+' or 'x' or '%' or '/' or ' ')
+            ? TextContrast.LargeMinimum : TextContrast.Minimum;
 
     [Fact]
     public void Dialog_text_is_at_least_18_pixels_in_the_default_window()
@@ -74,6 +80,28 @@ public class ReadableTextTests
             .Select(t => $"{t.node.path} '{t.text}' {(t.drawnFontSize * Scale(t.node) * windowScale).ToString("0.0", CultureInfo.InvariantCulture)} px")
             .ToList();
         Assert.True(small.Count == 0, string.Join("\n", small));
+    }
+
+    [Fact]
+    public void The_gallery_path_and_count_and_the_end_panels_small_buttons_read_at_24_pixels_in_the_smallest_window()
+    {
+        using var game = ShellGame.Start(ShellGame.TutorialDone);
+        game.RunFrames(3);
+        game.Click("Canvas/LevelSelection/PicturesBar/MyPicturesButton");
+        game.RunFor(0.5f);
+        PlaceAll(game.Find("Canvas"));
+        const float windowScale = 960f / 1920f;
+        foreach (var path in new[]
+        {
+            "Canvas/PictureGallery/Body/Header/Count", "Canvas/PictureGallery/Body/List/Viewport/Content/AddTile/Folder",
+            "Canvas/GameView/EndScreen/Card/RetryButton/Label", "Canvas/GameView/MysteryBox/Card/Buttons/SkipButton/Label",
+        })
+        {
+            var text = game.Find(path).GetComponentInChildren<Text>(includeInactive: true)!;
+            Assert.NotEmpty(text.text);
+            float px = text.drawnFontSize * Scale(text.node) * windowScale;
+            Assert.True(px >= 24f, $"{path} '{text.text}' is {px:0.0} px");
+        }
     }
 
     [Fact]

@@ -89,6 +89,9 @@ public static class Palette
     /// <summary>#ff4d6d: danger: reset, retry.</summary>
     public static readonly Color Rose = Color.FromHex("#ff4d6d");
 
+    /// <summary>#cc3e57: a count badge, deep enough that its white number reads at 4.5:1.</summary>
+    public static readonly Color Berry = Color.FromHex("#cc3e57");
+
     /// <summary>#ff6b6b: the shop's close button.</summary>
     public static readonly Color Coral = Color.FromHex("#ff6b6b");
 

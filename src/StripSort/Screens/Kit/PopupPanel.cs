@@ -1,5 +1,6 @@
 using System.Numerics;
 using StripSort.Engine.Mathematics;
+using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
 using StripSort.Shell;
@@ -23,7 +24,8 @@ public static class PopupPanel
     {
         var dress = look ?? PopupLook.Standard;
         var root = Ui.Stretch(parent, name);
-        Ui.Panel(root, dress.dim);
+        // The dim reaches past the portrait column to the window's edges, over the letterbox too.
+        Ui.Panel(root, dress.dim).bleed = VirtualScreen.WindowBleed;
         root.AddComponent<CanvasGroup>();
         var card = Ui.Widget(root, "Card", Ui.Center, new Vector2(0, cardY), cardSize);
         CardLook.Dress(card, CardRadius, dress.drop, dress.shadow, dress.faceBottom, raycast: true);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using StripSort.Board;
 using StripSort.Shell;
 using StripSort.Testing;
@@ -81,6 +82,42 @@ public class BonusLevelTests
         g.RunUntil(() => g.gc.bonusClaimed, 8, "the automatic claim");
         Assert.Equal(coins + joined + 76, Coins(g));
         Assert.Equal(coins + joined + 76, g.OnDisk()._InGameCurrency);
+        g.AssertNoExceptions();
+    }
+
+    [Theory]
+    [InlineData(true)]  // solved
+    [InlineData(false)] // time up with two pieces joined
+    public void Collected_shows_once_the_coins_have_flown_to_the_total(bool solve)
+    {
+        using var g = StartBonus(time: solve ? 60 : 2);
+        g.Drag(4, toSlot: 0);
+        if (solve)
+        {
+            g.Drag(3, toSlot: 0);
+            g.Drag(2, toSlot: 0);
+            g.Drag(1, toSlot: 0);
+        }
+        var headline = g.gc._BonusFeedback!;
+        bool Shown() => headline.node.activeInHierarchy && headline.node.localScale.X > 0.01f;
+        g.RunUntil(() => g.gc._BonusCompletePanel!.activeSelf, 10, "the bonus end");
+        var rater = g.game.rater;
+        var landed = false;
+        g.RunUntil(() =>
+        {
+            // Until every coin of the flight has set out, nothing has been collected yet.
+            if (Shown()) return true;
+            landed = g.gc.bonusClaimed && rater._Coins.All(c => c.activeSelf);
+            return false;
+        }, 8, "the headline");
+        Assert.True(landed, "the headline showed before the coins flew");
+        Assert.Equal("Collected", headline.text);
+        // The counters over the game view follow the coins into the total.
+        g.RunUntil(() => !rater._IsInRatingProcess, 8, "the count-up's end");
+        var balance = g.saved._InGameCurrency.ToString(CultureInfo.InvariantCulture);
+        Assert.Equal(balance, rater._TotalCoinInBonus!.text);
+        Assert.Equal(balance, rater._TotalCoinInGameplay!.text);
+        Assert.Equal(balance, rater._TotalCoinText!.text);
         g.AssertNoExceptions();
     }
 
