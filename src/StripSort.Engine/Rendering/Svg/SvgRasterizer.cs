@@ -44,7 +44,7 @@ public static class SvgRasterizer
     internal static SvgPicture Parse(string svgText, string source, TimeSpan timeLimit)
     {
         SvgGuard.Check(svgText, source);
-        var parsing = Task.Run(() => new SKSvg().FromSvg(svgText));
+        var parsing = OnOwnThread(() => new SKSvg().FromSvg(svgText));
         SKPicture? picture;
         try { picture = Bounded(parsing, timeLimit, source, "to read"); }
         catch (SvgParseException) { throw; }
@@ -98,7 +98,7 @@ public static class SvgRasterizer
         if (width <= 0 || height <= 0 || width > MaxSide || height > MaxSide)
             throw new ArgumentOutOfRangeException(nameof(width), $"cannot rasterise '{svg.source}' at {width}x{height}");
         svg.BeginDraw();
-        var drawing = Task.Run(() =>
+        var drawing = OnOwnThread(() =>
         {
             try { return Draw(svg, width, height, fit); }
             finally { svg.EndDraw(); }
@@ -106,6 +106,11 @@ public static class SvgRasterizer
         var pixels = Bounded(drawing, timeLimit, svg.source, $"to draw at {width}x{height}");
         return new Texture(width, height, pixels, name ?? $"{svg.source}@{width}x{height}");
     }
+
+    // On a thread of its own, so the time limit counts the work alone: queued on a busy thread pool (every worker
+    // waiting on something), the work could wait longer than its limit before it even began.
+    private static Task<T> OnOwnThread<T>(Func<T> work) =>
+        Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     // A picture that runs over its time is given up; its worker finishes on its own (the checks bound how long),
     // and the picture holds its native part until then (see SvgPicture).
