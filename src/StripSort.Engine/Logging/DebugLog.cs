@@ -157,15 +157,10 @@ public sealed class DebugLog : IDisposable
 
     public void Dispose()
     {
+        Flush();
         if (writer == null) return;
         try
         {
-            if (nextWriteFault is { } fault)
-            {
-                nextWriteFault = null;
-                throw fault;
-            }
-            writer.Flush();
             writer.Dispose();
             writer = null;
         }
