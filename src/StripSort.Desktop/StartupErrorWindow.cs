@@ -63,7 +63,7 @@ internal static class StartupErrorWindow
             early?.Dispose();
             return false;
         }
-        using var buttons = (IPointerButtonEvents?)early
+        var buttons = (IPointerButtonEvents?)early
             ?? (OperatingSystem.IsWindows() ? (IPointerButtonEvents?)Win32ButtonEvents.TryOpen(out _, windowPixels: true) : null)
             ?? new PolledButtons();
         try
@@ -114,7 +114,12 @@ internal static class StartupErrorWindow
             }
             return true;
         }
-        finally { Raylib.CloseWindow(); }
+        finally
+        {
+            // The Windows route hands the window its own procedure back while the window is still there.
+            buttons.Dispose();
+            Raylib.CloseWindow();
+        }
     }
 
     /// <summary>Closes a window a failed run left open for this one, when it is not to be shown after all.</summary>
