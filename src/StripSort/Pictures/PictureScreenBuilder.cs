@@ -107,6 +107,7 @@ public static class PictureScreenBuilder
         var listRt = list.GetComponent<RectTransform>()!;
         listRt.offsetMax = new Vector2(0, -220);
         var scroll = list.AddComponent<ScrollRect>();
+        scroll.glideTime = Ui.WheelGlideTime;
         var viewport = Ui.Stretch(list, "Viewport");
         viewport.AddComponent<RectMask>();
         var content = viewport.CreateChild("Content");
