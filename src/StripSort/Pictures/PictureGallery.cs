@@ -29,6 +29,9 @@ public sealed class PictureGallery : Component
     /// <summary>The level-selection screen under the gallery: put away while the gallery covers it, so it costs nothing.</summary>
     public Node? _Menu;
 
+    /// <summary>The list's opacity: it fades out as the gallery fades in over the same theme, and back.</summary>
+    public CanvasGroup? _MenuFade;
+
     /// <summary>The game view: a level that starts by any road closes the gallery over it.</summary>
     public Node? _GameView;
     public ScrollRect? _ScrollRect;
@@ -120,7 +123,11 @@ public sealed class PictureGallery : Component
 
     protected override void OnEnable() => runtime.FocusChanged += OnFocusChanged;
 
-    protected override void OnDisable() => runtime.FocusChanged -= OnFocusChanged;
+    protected override void OnDisable()
+    {
+        runtime.FocusChanged -= OnFocusChanged;
+        if (_MenuFade != null) _MenuFade.alpha = 1f;
+    }
 
     // Back from the file manager (the folder opened from here): what the player added, removed or replaced shows.
     private void OnFocusChanged(bool focused)
@@ -137,6 +144,7 @@ public sealed class PictureGallery : Component
             return;
         }
         if (_Menu != null && _Menu.activeSelf && _Panel is { openness: >= 1f, isOpen: true }) _Menu.SetActive(false);
+        if (_MenuFade != null && _Panel != null && _MenuFade.alpha != 1f - _Panel.openness) _MenuFade.alpha = 1f - _Panel.openness;
         if (Thumbnails.Pump())
         {
             dirty = true;

@@ -86,7 +86,8 @@ public static class PictureScreenBuilder
     private static PictureGallery BuildGallery(Parts p)
     {
         var root = Ui.Stretch(p.canvas, "PictureGallery");
-        Ui.Panel(root, Palette.Dawn, 0, Palette.Periwinkle);
+        // Clear: the theme's background shows through, as on every screen; the screen still takes every press.
+        Ui.Panel(root, Color.clear);
         root.AddComponent<CanvasGroup>();
         var body = Ui.Stretch(root, "Body");
         var panel = root.AddComponent<ShellPanel>(s =>
@@ -98,6 +99,7 @@ public static class PictureScreenBuilder
         panel._OnEscape = gallery.Close;
         gallery._Panel = panel;
         gallery._Menu = p.menu;
+        gallery._MenuFade = p.menu.GetComponent<CanvasGroup>() ?? p.menu.AddComponent<CanvasGroup>();
         gallery._GameView = p.gameView;
         gallery._StarFilled = p.icon("star-filled", 64);
         gallery._StarEmpty = p.icon("star-empty", 64);
@@ -130,7 +132,8 @@ public static class PictureScreenBuilder
         for (int i = 0; i < rows * PictureGallery.Columns; i++) gallery._Tiles.Add(BuildTile(content, gallery, i, p.icon));
 
         var header = Ui.Widget(body, "Header", Ui.Top, Vector2.Zero, new Vector2(1080, 220), new Vector2(0.5f, 1));
-        Ui.Panel(header, Color.white);
+        Ui.Panel(Ui.Widget(header, "Shadow", Ui.Center, new Vector2(0, -14), new Vector2(1080, 220)), Palette.ListShadow, raycast: false);
+        Ui.Panel(Ui.Stretch(header, "Bar"), Color.white);
         Ui.PushButton(header, "BackButton", new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(130, 130), Calm,
             icon: p.icon("back-arrow", 96), onClick: gallery.Close);
         Ui.Label(Ui.Widget(header, "Title", Ui.Center, new Vector2(0, 14), new Vector2(600, 110)), "My Pictures", 76, Palette.Ink);
@@ -142,7 +145,7 @@ public static class PictureScreenBuilder
     private static void BuildAddTile(Node content, PictureGallery gallery, Func<string, int, Sprite> icon)
     {
         var tile = Ui.Widget(content, "AddTile", Ui.Top, new Vector2(0, -30), new Vector2(1000, 420), new Vector2(0.5f, 1));
-        Ui.Panel(tile, Color.white, 40, Palette.Alabaster);
+        CardLook.Dress(tile, 40, 12, Palette.ListShadow, Palette.Alabaster, raycast: true);
         Ui.Label(Ui.Widget(tile, "Title", Ui.Top, new Vector2(0, -55), new Vector2(900, 70)), "Add a picture", 58, Palette.Ink);
         Ui.Label(Ui.Widget(tile, "How", Ui.Top, new Vector2(0, -120), new Vector2(920, 50)),
             "Drop a picture on this window, or put it in this folder:", 34, Soft);
@@ -159,7 +162,7 @@ public static class PictureScreenBuilder
     private static PictureTile BuildTile(Node content, PictureGallery gallery, int i, Func<string, int, Sprite> icon)
     {
         var n = Ui.Widget(content, $"Tile {i + 1}", Ui.Top, Vector2.Zero, new Vector2(PictureGallery.TileWidth, PictureGallery.TileHeight), new Vector2(0.5f, 1));
-        Ui.Panel(n, Color.white, 32, Palette.Frost);
+        CardLook.Dress(n, 32, 10, Palette.ListShadow, Palette.Frost, raycast: true);
         var thumbNode = Ui.Widget(n, "Thumb", Ui.Top, new Vector2(0, -15), new Vector2(270, 270), new Vector2(0.5f, 1));
         var thumb = Ui.Picture(thumbNode, null, preserveAspect: false);
         thumb.cornerRadius = 20;

@@ -210,3 +210,74 @@ public class PictureGalleryTileTests
         Assert.Equal(Names.Length, Directory.GetFiles(Path.Combine(game.dataFolder, "cache", "thumbnails"), "*.png").Length);
     }
 }
+
+/// <summary>The gallery stands on the player's background theme, as every screen does.</summary>
+public class PictureGalleryThemeTests
+{
+    /// <summary>Draw-space points of the open gallery that no tile, card or header covers with two pictures in it:
+    /// between the tiles, beside them and under them.</summary>
+    private static readonly System.Numerics.Vector2[] Open =
+    [
+        new(540, 1700), new(200, 1400), new(900, 1000), new(PictureGallery.TileWidth / 2 + 540 + 15, 900),
+    ];
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("BG_Mint")]
+    [InlineData("BG_Clouds")]
+    public void The_open_gallery_shows_the_chosen_theme_and_the_list_comes_back_whole(string? theme)
+    {
+        using var game = GameHarness.TutorialDone();
+        var folder = Directory.CreateDirectory(Path.Combine(game.dataFolder, "pictures")).FullName;
+        PictureFiles.Write(Path.Combine(folder, "one.png"), 300, 300);
+        PictureFiles.Write(Path.Combine(folder, "two.png"), 300, 300);
+        game.RunFrames(3);
+        if (theme != null)
+        {
+            // Chosen in the shop as a player does: these two are granted for a video, at once.
+            game.Click("Canvas/LevelSelection/Header/ShopButton");
+            game.RunFor(0.5f);
+            game.Click(game.Find<StripSort.Shop.ShopUIManager>()._BGThemeItems.Single(t => t._Item!._ContentID == theme).node);
+            game.RunFor(0.5f);
+            game.headless.PressKey(StripSort.Engine.Input.Key.Escape);
+            game.RunFor(0.5f);
+            Assert.Equal(theme, game.saved._SelectedBGId);
+        }
+        var background = game.runtime.background;
+
+        game.Click("Canvas/LevelSelection/PicturesBar/MyPicturesButton");
+        game.WaitForThumbnails();
+        game.RunUntil(() => game.Gallery()._Panel!.openness >= 1f, 2, "the gallery open");
+        game.Frame();
+
+        Assert.Equal(background, game.runtime.drawList.background);
+        foreach (var point in Open)
+        {
+            var cover = Covering(game.runtime.drawList, point);
+            Assert.True(cover == null, $"at {point} the theme is covered by a {cover?.kind} of {cover?.color} ({cover?.size})");
+        }
+        // Only the gallery's own white header, as the level list has.
+        Assert.NotNull(Covering(game.runtime.drawList, new System.Numerics.Vector2(540, 60)));
+
+        game.Click("Canvas/PictureGallery/Body/Header/BackButton");
+        game.RunFor(0.5f);
+        Assert.False(game.Gallery().isOpen);
+        var header = game.Find("Canvas/LevelSelection/Header/Bar").GetComponent<StripSort.Engine.Widgets.Image>()!;
+        Assert.Equal(StripSort.Engine.Mathematics.Color.white, Covering(game.runtime.drawList, new System.Numerics.Vector2(540, 60))!.Value.color);
+        Assert.True(header.node.activeInHierarchy);
+    }
+
+    /// <summary>The last drawn rectangle or picture over a draw-space point that is not fully clear, or null.</summary>
+    private static StripSort.Engine.Rendering.DrawCommand? Covering(StripSort.Engine.Rendering.DrawList list, System.Numerics.Vector2 p)
+    {
+        StripSort.Engine.Rendering.DrawCommand? found = null;
+        foreach (var c in list.commands)
+        {
+            if (c.kind is not (StripSort.Engine.Rendering.DrawKind.Rect or StripSort.Engine.Rendering.DrawKind.Sprite)) continue;
+            if (c.color.a <= 0.01f && c.color2.a <= 0.01f) continue;
+            var half = c.size / 2;
+            if (MathF.Abs(p.X - c.center.X) <= MathF.Abs(half.X) && MathF.Abs(p.Y - c.center.Y) <= MathF.Abs(half.Y)) found = c;
+        }
+        return found;
+    }
+}
