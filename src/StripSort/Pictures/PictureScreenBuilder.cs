@@ -36,10 +36,6 @@ public static class PictureScreenBuilder
     public static PicturePlay Build(Parts p)
     {
         var scene = p.canvas.scene;
-        var backdrop = scene.CreateNode("Picture Backdrop");
-        var backdropRenderer = backdrop.AddComponent<SpriteRenderer>(r => { r.sortingOrder = BoardBuilder.PieceSortingOrder - 5; r.color = Palette.PictureVeil; });
-        backdrop.SetActive(false);
-
         var note = Ui.Widget(p.gameView.Find("EndScreen/Card") ?? p.gameView, "PictureNote", Ui.Center, new Vector2(0, -170), new Vector2(760, 90));
         Ui.Label(note, "Your own pictures pay no coins", 44, Soft);
         note.SetActive(false);
@@ -76,7 +72,6 @@ public static class PictureScreenBuilder
             play._Menu = p.menu;
             play._GameView = p.gameView;
             play._SkipButton = p.gameView.Find("BottomBar/SkipButton");
-            play._Backdrop = backdropRenderer;
             play._Gallery = gallery;
             play._SaveHelper = p.saveHelper;
             play._Slot = p.slot;

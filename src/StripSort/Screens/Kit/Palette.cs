@@ -191,9 +191,6 @@ public static class Palette
     /// <summary>The ticks along the move bar.</summary>
     public static readonly Color BarTick = new(1, 1, 1, 0.8f);
 
-    /// <summary>The tint over a player's picture behind its board.</summary>
-    public static readonly Color PictureVeil = new(1, 1, 1, 0.85f);
-
     /// <summary>The sparkles of a move-bar star as it is lost.</summary>
     public static readonly Color MarkerSparkle = new(1, 0.95f, 0.6f);
 
