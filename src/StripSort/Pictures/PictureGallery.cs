@@ -144,7 +144,12 @@ public sealed class PictureGallery : Component
             return;
         }
         if (_Menu != null && _Menu.activeSelf && _Panel is { openness: >= 1f, isOpen: true }) _Menu.SetActive(false);
-        if (_MenuFade != null && _Panel != null && _MenuFade.alpha != 1f - _Panel.openness) _MenuFade.alpha = 1f - _Panel.openness;
+        if (_MenuFade != null && _Panel != null)
+        {
+            // The list is gone by the time the gallery is half there: the two never stand long one through the other.
+            float menu = MathF.Max(0f, 1f - 2f * _Panel.openness);
+            if (_MenuFade.alpha != menu) _MenuFade.alpha = menu;
+        }
         if (Thumbnails.Pump())
         {
             dirty = true;
