@@ -272,30 +272,4 @@ public static class PictureDecoder
         try { return codec.GetPixels(info, handle.AddrOfPinnedObject()) == SKCodecResult.Success ? new PicturePixels(expectedWidth, expectedHeight, pixels) : null; }
         finally { handle.Free(); }
     }
-
-    /// <summary>The picture shrunk to <paramref name="columns"/> x <paramref name="rows"/> by averaging: its colours, softly.</summary>
-    public static PicturePixels Averages(PicturePixels p, int columns, int rows)
-    {
-        var dst = new byte[columns * rows * 4];
-        for (int r = 0; r < rows; r++)
-            for (int c = 0; c < columns; c++)
-            {
-                int x0 = c * p.width / columns, x1 = Math.Max(x0 + 1, (c + 1) * p.width / columns);
-                int y0 = r * p.height / rows, y1 = Math.Max(y0 + 1, (r + 1) * p.height / rows);
-                long sr = 0, sg = 0, sb = 0, n = 0;
-                // Every fourth pixel each way: plenty for an average, and quick on a full-size board picture.
-                for (int y = y0; y < y1; y += 4)
-                    for (int x = x0; x < x1; x += 4)
-                    {
-                        int i = (y * p.width + x) * 4;
-                        int a = p.pixels[i + 3];
-                        sr += p.pixels[i] * a; sg += p.pixels[i + 1] * a; sb += p.pixels[i + 2] * a; n += a;
-                    }
-                int d = (r * columns + c) * 4;
-                if (n == 0) { dst[d] = dst[d + 1] = dst[d + 2] = 255; }
-                else { dst[d] = (byte)(sr / n); dst[d + 1] = (byte)(sg / n); dst[d + 2] = (byte)(sb / n); }
-                dst[d + 3] = 255;
-            }
-        return new PicturePixels(columns, rows, dst);
-    }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using StripSort.Board;
 using StripSort.Engine.Device;
+using StripSort.Engine.Imaging;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
@@ -28,6 +29,9 @@ public sealed class PictureGallery : Component
     /// <summary>The level-selection screen under the gallery: put away while the gallery covers it, so it costs nothing.</summary>
     public Node? _Menu;
 
+    /// <summary>The list's opacity: it fades out as the gallery fades in over the same theme, and back.</summary>
+    public CanvasGroup? _MenuFade;
+
     /// <summary>The game view: a level that starts by any road closes the gallery over it.</summary>
     public Node? _GameView;
     public ScrollRect? _ScrollRect;
@@ -48,6 +52,8 @@ public sealed class PictureGallery : Component
     private int firstRow = -1;
     private bool dirty = true;
     private PictureFile? toRemove;
+    private int shownCount = -1;
+    private string? folderNote;
 
     public IReadOnlyList<PictureFile> pictures => files;
 
@@ -99,9 +105,34 @@ public sealed class PictureGallery : Component
         files = Play.Folder.List();
         int rows = (files.Count + Columns - 1) / Columns;
         if (_Content != null) _Content.sizeDelta = new Vector2(_Content.sizeDelta.X, GridTop + rows * RowHeight + 120);
-        if (_CountText != null)
-            _CountText.text = files.Count == 0 ? "No pictures yet" : files.Count == 1 ? "1 picture" : files.Count.ToString(CultureInfo.InvariantCulture) + " pictures";
         dirty = true;
+        Count();
+    }
+
+    /// <summary>The header counts the pictures: a file the game cannot show as one (a text file, a damaged
+    /// picture) has its tile and its note, but is not one of them.</summary>
+    private void Count()
+    {
+        int count = 0;
+        foreach (var f in files)
+            if (PictureDecoder.HasPictureExtension(f.name) && Thumbnails.NoteOf(f) == null) count++;
+        if (count == shownCount || _CountText == null) return;
+        shownCount = count;
+        _CountText.text = count == 0 ? "No pictures yet" : count == 1 ? "1 picture" : count.ToString(CultureInfo.InvariantCulture) + " pictures";
+    }
+
+    protected override void OnEnable() => runtime.FocusChanged += OnFocusChanged;
+
+    protected override void OnDisable()
+    {
+        runtime.FocusChanged -= OnFocusChanged;
+        if (_MenuFade != null) _MenuFade.alpha = 1f;
+    }
+
+    // Back from the file manager (the folder opened from here): what the player added, removed or replaced shows.
+    private void OnFocusChanged(bool focused)
+    {
+        if (focused && isOpen) Refresh();
     }
 
     protected override void Update()
@@ -113,7 +144,17 @@ public sealed class PictureGallery : Component
             return;
         }
         if (_Menu != null && _Menu.activeSelf && _Panel is { openness: >= 1f, isOpen: true }) _Menu.SetActive(false);
-        if (Thumbnails.Pump()) dirty = true;
+        if (_MenuFade != null && _Panel != null)
+        {
+            // The list is gone by the time the gallery is half there: the two never stand long one through the other.
+            float menu = MathF.Max(0f, 1f - 2f * _Panel.openness);
+            if (_MenuFade.alpha != menu) _MenuFade.alpha = menu;
+        }
+        if (Thumbnails.Pump())
+        {
+            dirty = true;
+            Count();
+        }
         float offset = _Content.anchoredPosition.Y;
         int row = Math.Max(0, (int)MathF.Floor((offset - GridTop) / RowHeight) - 1);
         if (row == firstRow && !dirty)
@@ -132,6 +173,7 @@ public sealed class PictureGallery : Component
         {
             if (tile.node.activeSelf) tile.node.SetActive(false);
             tile.index = -1;
+            tile.file = null;
             return;
         }
         var file = files[index];
@@ -139,8 +181,10 @@ public sealed class PictureGallery : Component
         var rt = tile.node.GetComponent<RectTransform>()!;
         int r = index / Columns, c = index % Columns;
         rt.anchoredPosition = new Vector2((c - (Columns - 1) / 2f) * (TileWidth + 30), -(GridTop + r * RowHeight));
-        if (tile.index != index) tile.name.text = file.title;
+        // Name, picture, stars and the × are bound together: a removal or a drop shifts pictures under tiles that stay.
+        if (!ReferenceEquals(tile.file, file)) tile.name.text = file.title;
         tile.index = index;
+        tile.file = file;
 
         var note = Thumbnails.NoteOf(file);
         var texture = note == null ? Thumbnails.SpriteOf(file) : null;
@@ -162,8 +206,7 @@ public sealed class PictureGallery : Component
     /// <summary>A tile's press: the choices for its picture, or its note again when it cannot be played.</summary>
     public void OnTilePressed(PictureTile tile)
     {
-        if (tile.index < 0 || tile.index >= files.Count) return;
-        var file = files[tile.index];
+        if (tile.file is not { } file) return;
         if (Thumbnails.NoteOf(file) is { } note)
         {
             ShowNote($"{file.name}: {note}");
@@ -175,9 +218,9 @@ public sealed class PictureGallery : Component
 
     public void OnRemovePressed(PictureTile tile)
     {
-        if (tile.index < 0 || tile.index >= files.Count) return;
+        if (tile.file is not { } file) return;
         Vibrate();
-        toRemove = files[tile.index];
+        toRemove = file;
         if (_ConfirmName != null) _ConfirmName.text = toRemove.name;
         _ConfirmPanel?.Open();
     }
@@ -211,7 +254,17 @@ public sealed class PictureGallery : Component
         var path = Play.Folder.path;
         try { Directory.CreateDirectory(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        if (runtime.GetService<IDevice>()?.OpenFolder(path) != true) ShowNote("The folder could not be opened: " + path);
+        if (runtime.GetService<IDevice>()?.OpenFolder(path) != true)
+        {
+            folderNote = "The folder could not be opened: " + path;
+            ShowNote(folderNote);
+        }
+        else if (folderNote != null && _NoteText != null && _NoteText.text == folderNote)
+        {
+            // Only the failure this button reported goes: a note about a refused drop stays.
+            folderNote = null;
+            ShowNote(null);
+        }
     }
 
     private static void Vibrate()

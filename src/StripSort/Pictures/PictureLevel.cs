@@ -28,9 +28,6 @@ public sealed class PictureLevel
 
     public LevelDefinition definition { get; }
 
-    /// <summary>The colours of the picture, a few pixels of averages: stretched, a soft backdrop of its own colours.</summary>
-    public Texture? backdrop { get; private set; }
-
     public Vector2 ArtSize(string art) => frame;
 
     /// <summary>The picture covering the frame at <paramref name="density"/> pixels per art unit, decoded once per size.</summary>
@@ -44,11 +41,6 @@ public sealed class PictureLevel
             var pixels = PictureDecoder.DecodeCover(path, w, h);
             t = new Texture(w, h, pixels.pixels, definition.productName);
             upright[(w, h)] = t;
-            if (backdrop == null)
-            {
-                var soft = PictureDecoder.Averages(pixels, 4, 5);
-                backdrop = new Texture(soft.width, soft.height, soft.pixels, definition.productName + " backdrop");
-            }
         }
         if (!quarterTurn) return t;
         if (!turned.TryGetValue((w, h), out var r)) turned[(w, h)] = r = TextureOps.RotateClockwise(t);

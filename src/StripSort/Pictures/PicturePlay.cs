@@ -36,7 +36,6 @@ public sealed class PicturePlay : Component
     public Node? _Menu;
     public Node? _GameView;
     public Node? _SkipButton;
-    public SpriteRenderer? _Backdrop;
     public PictureGallery? _Gallery;
     public GameSaveHelper? _SaveHelper;
 
@@ -191,7 +190,6 @@ public sealed class PicturePlay : Component
         var layout = new BoardLayout(def, level.ArtSize);
         if (_Card != null) Put(_Card._Cards, slot, layout.CardScreenRect(40));
         if (_LevelManager._LevelParents.Count > 0) Put(_LevelManager._LevelParents, slot, root);
-        ShowBackdrop(level, layout);
 
         playing = name;
         gc._IsPictureLevel = true;
@@ -204,18 +202,6 @@ public sealed class PicturePlay : Component
         _LevelManager.SetLocalLevel(root);
         gc.StartGame(root);
         return null;
-    }
-
-    private void ShowBackdrop(PictureLevel level, BoardLayout layout)
-    {
-        if (_Backdrop == null || level.backdrop is not { } texture) return;
-        var sprite = Sprite.Whole(texture, 100f);
-        _Backdrop.sprite = sprite;
-        var size = layout.bounds.size * layout.scale + new Vector2(0.3f, 0.3f);
-        var n = _Backdrop.node;
-        n.localPosition = new Vector3(BoardLayout.Centre, 0);
-        n.localScale = new Vector3(size.X / sprite.worldSize.X, size.Y / sprite.worldSize.Y, 1);
-        n.SetActive(true);
     }
 
     /// <summary>Puts a new level root (or finished picture) at <paramref name="index"/>, in place of any earlier one.</summary>

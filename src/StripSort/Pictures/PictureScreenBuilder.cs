@@ -36,10 +36,6 @@ public static class PictureScreenBuilder
     public static PicturePlay Build(Parts p)
     {
         var scene = p.canvas.scene;
-        var backdrop = scene.CreateNode("Picture Backdrop");
-        var backdropRenderer = backdrop.AddComponent<SpriteRenderer>(r => { r.sortingOrder = BoardBuilder.PieceSortingOrder - 5; r.color = Palette.PictureVeil; });
-        backdrop.SetActive(false);
-
         var note = Ui.Widget(p.gameView.Find("EndScreen/Card") ?? p.gameView, "PictureNote", Ui.Center, new Vector2(0, -170), new Vector2(760, 90));
         Ui.Label(note, "Your own pictures pay no coins", 44, Soft);
         note.SetActive(false);
@@ -76,7 +72,6 @@ public static class PictureScreenBuilder
             play._Menu = p.menu;
             play._GameView = p.gameView;
             play._SkipButton = p.gameView.Find("BottomBar/SkipButton");
-            play._Backdrop = backdropRenderer;
             play._Gallery = gallery;
             play._SaveHelper = p.saveHelper;
             play._Slot = p.slot;
@@ -86,7 +81,8 @@ public static class PictureScreenBuilder
     private static PictureGallery BuildGallery(Parts p)
     {
         var root = Ui.Stretch(p.canvas, "PictureGallery");
-        Ui.Panel(root, Palette.Dawn, 0, Palette.Periwinkle);
+        // Clear: the theme's background shows through, as on every screen; the screen still takes every press.
+        Ui.Panel(root, Color.clear);
         root.AddComponent<CanvasGroup>();
         var body = Ui.Stretch(root, "Body");
         var panel = root.AddComponent<ShellPanel>(s =>
@@ -98,6 +94,7 @@ public static class PictureScreenBuilder
         panel._OnEscape = gallery.Close;
         gallery._Panel = panel;
         gallery._Menu = p.menu;
+        gallery._MenuFade = p.menu.GetComponent<CanvasGroup>() ?? p.menu.AddComponent<CanvasGroup>();
         gallery._GameView = p.gameView;
         gallery._StarFilled = p.icon("star-filled", 64);
         gallery._StarEmpty = p.icon("star-empty", 64);
@@ -107,6 +104,7 @@ public static class PictureScreenBuilder
         var listRt = list.GetComponent<RectTransform>()!;
         listRt.offsetMax = new Vector2(0, -220);
         var scroll = list.AddComponent<ScrollRect>();
+        scroll.glideTime = Ui.WheelGlideTime;
         var viewport = Ui.Stretch(list, "Viewport");
         viewport.AddComponent<RectMask>();
         var content = viewport.CreateChild("Content");
@@ -129,7 +127,8 @@ public static class PictureScreenBuilder
         for (int i = 0; i < rows * PictureGallery.Columns; i++) gallery._Tiles.Add(BuildTile(content, gallery, i, p.icon));
 
         var header = Ui.Widget(body, "Header", Ui.Top, Vector2.Zero, new Vector2(1080, 220), new Vector2(0.5f, 1));
-        Ui.Panel(header, Color.white);
+        Ui.Panel(Ui.Widget(header, "Shadow", Ui.Center, new Vector2(0, -14), new Vector2(1080, 220)), Palette.ListShadow, raycast: false);
+        Ui.Panel(Ui.Stretch(header, "Bar"), Color.white);
         Ui.PushButton(header, "BackButton", new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(130, 130), Calm,
             icon: p.icon("back-arrow", 96), onClick: gallery.Close);
         Ui.Label(Ui.Widget(header, "Title", Ui.Center, new Vector2(0, 14), new Vector2(600, 110)), "My Pictures", 76, Palette.Ink);
@@ -141,7 +140,7 @@ public static class PictureScreenBuilder
     private static void BuildAddTile(Node content, PictureGallery gallery, Func<string, int, Sprite> icon)
     {
         var tile = Ui.Widget(content, "AddTile", Ui.Top, new Vector2(0, -30), new Vector2(1000, 420), new Vector2(0.5f, 1));
-        Ui.Panel(tile, Color.white, 40, Palette.Alabaster);
+        CardLook.Dress(tile, 40, 12, Palette.ListShadow, Palette.Alabaster, raycast: true);
         Ui.Label(Ui.Widget(tile, "Title", Ui.Top, new Vector2(0, -55), new Vector2(900, 70)), "Add a picture", 58, Palette.Ink);
         Ui.Label(Ui.Widget(tile, "How", Ui.Top, new Vector2(0, -120), new Vector2(920, 50)),
             "Drop a picture on this window, or put it in this folder:", 34, Soft);
@@ -158,7 +157,7 @@ public static class PictureScreenBuilder
     private static PictureTile BuildTile(Node content, PictureGallery gallery, int i, Func<string, int, Sprite> icon)
     {
         var n = Ui.Widget(content, $"Tile {i + 1}", Ui.Top, Vector2.Zero, new Vector2(PictureGallery.TileWidth, PictureGallery.TileHeight), new Vector2(0.5f, 1));
-        Ui.Panel(n, Color.white, 32, Palette.Frost);
+        CardLook.Dress(n, 32, 10, Palette.ListShadow, Palette.Frost, raycast: true);
         var thumbNode = Ui.Widget(n, "Thumb", Ui.Top, new Vector2(0, -15), new Vector2(270, 270), new Vector2(0.5f, 1));
         var thumb = Ui.Picture(thumbNode, null, preserveAspect: false);
         thumb.cornerRadius = 20;

@@ -21,15 +21,20 @@ public sealed class PictureThumbnails
     private readonly Dictionary<string, string> notes = new(StringComparer.Ordinal);
     private readonly Queue<PictureFile> waiting = new();
     private readonly HashSet<string> queued = new(StringComparer.Ordinal);
+
+    // The key last shown for each name: a picture replaced under its name lets its old thumbnail go.
+    private readonly Dictionary<string, string> shownKey = new(StringComparer.Ordinal);
     private Task<(PictureFile file, string? note)>? running;
 
     public PictureThumbnails(string dataFolder) => cacheFolder = Path.Combine(dataFolder, "cache", "thumbnails");
 
     private static string Key(PictureFile f) => f.key;
 
-    private string CachePath(PictureFile f)
+    private string CachePath(PictureFile f) => CachePath(Key(f));
+
+    private string CachePath(string key)
     {
-        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(Key(f)));
+        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(key));
         return Path.Combine(cacheFolder, Convert.ToHexString(hash, 0, 16).ToLowerInvariant() + ".png");
     }
 
@@ -39,6 +44,8 @@ public sealed class PictureThumbnails
     {
         var key = Key(f);
         if (textures.TryGetValue(key, out var t)) return t;
+        if (shownKey.TryGetValue(f.name, out var earlier) && earlier != key) Drop(earlier);
+        shownKey[f.name] = key;
         if (notes.ContainsKey(key)) return null;
         var cached = CachePath(f);
         if (File.Exists(cached))
@@ -68,7 +75,9 @@ public sealed class PictureThumbnails
             if (file != null)
             {
                 queued.Remove(Key(file));
-                if (note != null) notes[Key(file)] = note;
+                // Made for a picture that has been replaced since: the newer one has its own.
+                if (shownKey.TryGetValue(file.name, out var current) && current != Key(file)) Drop(Key(file));
+                else if (note != null) notes[Key(file)] = note;
                 changed = true;
             }
         }
@@ -84,9 +93,15 @@ public sealed class PictureThumbnails
     /// <summary>Forgets a removed picture's thumbnail and deletes its cached file.</summary>
     public void Forget(PictureFile f)
     {
-        textures.Remove(Key(f));
-        notes.Remove(Key(f));
-        try { File.Delete(CachePath(f)); }
+        shownKey.Remove(f.name);
+        Drop(Key(f));
+    }
+
+    private void Drop(string key)
+    {
+        textures.Remove(key);
+        notes.Remove(key);
+        try { File.Delete(CachePath(key)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 

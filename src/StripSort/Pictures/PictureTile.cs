@@ -27,6 +27,9 @@ public sealed class PictureTile
     /// <summary>Index of the picture shown, -1 for none.</summary>
     public int index { get; internal set; } = -1;
 
+    /// <summary>The picture the tile shows: what its press opens and its × removes, bound with its name.</summary>
+    public PictureFile? file { get; internal set; }
+
     internal Sprite? shownTexture;
     internal int shownStars = -2;
 }

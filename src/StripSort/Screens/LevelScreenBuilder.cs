@@ -36,7 +36,6 @@ public static class LevelScreenBuilder
     private const int Columns = 5;
     private const float GridBottom = 60f;
     private const int FlyingStarCount = 5;
-    private const float WheelGlideTime = 0.08f;
     // What the level frame's rims cover of each side of a level button (15.5 of its art's 160 units), rounded up.
     private const float FrameRim = Cell * 15.5f / 160f + 1f;
 
@@ -148,7 +147,7 @@ public static class LevelScreenBuilder
         scroll.content = content;
         // A wheel step moves a row of buttons, eased; a long list is travelled in reasonable time.
         scroll.scrollSensitivity = Cell + CellGapY;
-        scroll.glideTime = WheelGlideTime;
+        scroll.glideTime = Ui.WheelGlideTime;
 
         var helper = view.node.AddComponent<ScrollViewPerformanceHelper>();
         helper._ScrollRect = scroll;

@@ -10,6 +10,10 @@ namespace StripSort.Screens;
 /// <summary>Short-hands for building the interface: widgets placed by anchor, pivot, position and size.</summary>
 public static class Ui
 {
+    /// <summary>How long a wheel notch (or a paging key) takes to ease a list where it sends it, about: every list
+    /// of the game glides there as a fling does, never jumps.</summary>
+    public const float WheelGlideTime = 0.08f;
+
     /// <summary>A widget node under <paramref name="parent"/>, anchored at one point.</summary>
     public static Node Widget(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {

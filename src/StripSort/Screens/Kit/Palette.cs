@@ -137,12 +137,6 @@ public static class Palette
     /// <summary>#e3e7f5: a picture's place while its thumbnail is not made yet.</summary>
     public static readonly Color Porcelain = Color.FromHex("#e3e7f5");
 
-    /// <summary>#f3f5ff: top of the "My Pictures" screen.</summary>
-    public static readonly Color Dawn = Color.FromHex("#f3f5ff");
-
-    /// <summary>#e6eaff: bottom of the "My Pictures" screen.</summary>
-    public static readonly Color Periwinkle = Color.FromHex("#e6eaff");
-
     /// <summary>#f4f6ff: bottom of the "Add a picture" tile.</summary>
     public static readonly Color Alabaster = Color.FromHex("#f4f6ff");
 
@@ -196,9 +190,6 @@ public static class Palette
 
     /// <summary>The ticks along the move bar.</summary>
     public static readonly Color BarTick = new(1, 1, 1, 0.8f);
-
-    /// <summary>The tint over a player's picture behind its board.</summary>
-    public static readonly Color PictureVeil = new(1, 1, 1, 0.85f);
 
     /// <summary>The sparkles of a move-bar star as it is lost.</summary>
     public static readonly Color MarkerSparkle = new(1, 0.95f, 0.6f);

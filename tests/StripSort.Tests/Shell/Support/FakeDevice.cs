@@ -21,9 +21,12 @@ public sealed class FakeDevice : IDevice
 
     public List<string> openedFolders { get; } = new();
 
+    /// <summary>Whether the system's file manager comes up (false: as on a desktop without one).</summary>
+    public bool opensFolders { get; set; } = true;
+
     public bool OpenFolder(string folder)
     {
         openedFolders.Add(folder);
-        return true;
+        return opensFolders;
     }
 }
