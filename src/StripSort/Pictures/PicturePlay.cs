@@ -38,6 +38,9 @@ public sealed class PicturePlay : Component
     public Node? _SkipButton;
     public SpriteRenderer? _Backdrop;
     public PictureGallery? _Gallery;
+
+    /// <summary>Tells a drop that leaves the gallery shut where its pictures went.</summary>
+    public PictureNotice? _Notice;
     public GameSaveHelper? _SaveHelper;
 
     /// <summary>Internal level of the picture slot (the authored levels come first).</summary>
@@ -120,21 +123,19 @@ public sealed class PicturePlay : Component
     {
         var dropped = Input.droppedFiles;
         if (dropped.Count == 0) return;
-        string? first = null;
+        var added = new List<string>();
         var notes = new List<string>();
         foreach (var path in dropped)
         {
-            try
-            {
-                var added = Folder.Add(path);
-                first ??= added;
-            }
+            try { added.Add(Folder.Add(path)); }
             catch (PictureRefusedException e) { notes.Add($"{Path.GetFileName(path)}: {e.Message}"); }
         }
         runtime.log.Line($"dropped {dropped.Count} file(s), {notes.Count} refused");
-        if (_Controller != null && playing != null) return;
-        if (_GameView != null && _GameView.activeInHierarchy) return;
-        if (_Gallery == null) return;
+        if (_Controller != null && playing != null || _GameView != null && _GameView.activeInHierarchy || _Gallery == null)
+        {
+            if (PictureNotice.Describe(added, notes) is { } told) _Notice?.Show(told);
+            return;
+        }
         _Gallery.Open();
         _Gallery.ShowNote(notes.Count == 0 ? null : string.Join("\n", notes));
     }

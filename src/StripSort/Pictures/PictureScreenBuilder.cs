@@ -46,6 +46,7 @@ public static class PictureScreenBuilder
         p.controller._PictureNoCoinsNote = note;
 
         var gallery = BuildGallery(p);
+        var notice = BuildNotice(p.canvas, p.icon);
         var confirm = BuildConfirm(p.canvas, gallery);
         var options = BuildOptions(p.canvas, p.icon);
         gallery._ConfirmPanel = confirm;
@@ -78,9 +79,24 @@ public static class PictureScreenBuilder
             play._SkipButton = p.gameView.Find("BottomBar/SkipButton");
             play._Backdrop = backdropRenderer;
             play._Gallery = gallery;
+            play._Notice = notice;
+
             play._SaveHelper = p.saveHelper;
             play._Slot = p.slot;
         });
+    }
+
+    /// <summary>The notice of a drop while the gallery stays shut, in the look of the save's notice.</summary>
+    private static PictureNotice BuildNotice(Node canvas, Func<string, int, Sprite> icon)
+    {
+        var layer = Ui.Stretch(canvas, "PictureNotice");
+        var toast = Ui.Widget(layer, "Toast", Ui.Top, new Vector2(0, -600), new Vector2(940, 260));
+        CardLook.Dress(toast, 48, 10, Palette.CardShadow, Palette.Blush, raycast: false);
+        Ui.Picture(Ui.Widget(toast, "Icon", new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(120, 120)), icon("camera-social", 128));
+        var text = Ui.Label(Ui.Widget(toast, "Text", Ui.Center, new Vector2(75, 0), new Vector2(730, 230)), "", 48, Palette.Ink);
+        text.wordWrap = true;
+        toast.SetActive(false);
+        return layer.AddComponent<PictureNotice>(n => { n._Toast = toast; n._Text = text; });
     }
 
     private static PictureGallery BuildGallery(Parts p)
