@@ -52,6 +52,12 @@ public sealed class PicturePlay : Component
     /// <summary>The picture file in play, or null.</summary>
     public string? playing { get; private set; }
 
+    /// <summary>The seed of the start in play; with the picture and the choices it makes the same start again.</summary>
+    public int seed { get; private set; }
+
+    private PictureChoices? playingChoices;
+    private int[] startOrder = [];
+
     public PictureFolder Folder
     {
         get
@@ -151,18 +157,22 @@ public sealed class PicturePlay : Component
             try { aspect = PictureDecoder.ReadInfo(path).aspect; }
             catch (PictureRefusedException) { }
         }
-        return (PictureChoices.DefaultFor(aspect), PictureLevelMaker.SeedFor(name));
+        return (PictureChoices.DefaultFor(aspect), 0);
     }
 
-    /// <summary>Makes the picture's level with these choices and starts it; returns why it cannot, or null.</summary>
-    public string? Play(string name, PictureChoices choices)
+    /// <summary>Every start is a new shuffle: a seed from the game's random source (itself seeded per run).</summary>
+    private int NewSeed() => runtime.random.Range(1, int.MaxValue);
+
+    /// <summary>Makes the picture's level with these choices and starts it, on a new shuffle or on the one
+    /// <paramref name="startSeed"/> gives; returns why it cannot, or null.</summary>
+    public string? Play(string name, PictureChoices choices, int? startSeed = null)
     {
         var gc = _Controller;
         var levels = gc?._LevelParent;
         if (gc == null || levels == null || _LevelManager == null) return "The board is not ready";
         var path = Folder.PathOf(name);
         if (path == null) return "This picture is not in the pictures folder";
-        int seed = Stars.ChoicesOf(name) is { } kept && kept.choices == choices ? kept.seed : PictureLevelMaker.SeedFor(name);
+        int seed = startSeed ?? NewSeed();
 
         int slot = _Slot - 1;
         int before = levels.childCount;
@@ -195,13 +205,16 @@ public sealed class PicturePlay : Component
         ShowBackdrop(level, layout);
 
         playing = name;
+        playingChoices = choices;
+        this.seed = seed;
+        startOrder = def.sets[0].startOrder.ToArray();
         gc._IsPictureLevel = true;
         gc._IsBonusLevel = false;
         _Gallery?.Close();
         _Menu?.SetActive(false);
         _GameView?.SetActive(true);
         _SkipButton?.SetActive(false);
-        runtime.log.Line($"picture level: {name}, {def.cutType}, {def.sets[0].pieces} strips, {def.dragDirection}, budget {def.movesFor3Stars}");
+        runtime.log.Line($"picture level: {name}, {def.cutType}, {def.sets[0].pieces} strips, {def.dragDirection}, budget {def.movesFor3Stars}, seed {seed}");
         _LevelManager.SetLocalLevel(root);
         gc.StartGame(root);
         return null;
@@ -238,6 +251,25 @@ public sealed class PicturePlay : Component
         while (list.Count < index) list.Add(value);
         if (list.Count == index) list.Add(value);
         else list[index] = value;
+    }
+
+    /// <summary>The end screen's retry: the same picture and choices on a new shuffle, never the one just played
+    /// (three strips have only one start worth playing). Called before the board is built again.</summary>
+    public void Reshuffle()
+    {
+        if (playing == null || playingChoices == null || _Controller == null) return;
+        int pieces = startOrder.Length;
+        int next = NewSeed();
+        int[] order = PictureLevelMaker.StartFor(pieces, next);
+        for (int attempt = 0; attempt < 16 && order.AsSpan().SequenceEqual(startOrder); attempt++)
+            order = PictureLevelMaker.StartFor(pieces, next = NewSeed());
+        seed = next;
+        startOrder = order;
+        _Controller.SetPictureStart(order);
+        int budget = Content.StarBudget.For(Board.Rules.MoveSolver.FewestMoves(order), pieces);
+        if (_Rater != null) Put(_Rater._StepsRequiredFor3Stars, _Slot - 1, budget);
+        Stars.KeepChoices(playing, playingChoices, seed);
+        runtime.log.Line($"picture level retried: {playing}, budget {budget}, seed {seed}");
     }
 
     /// <summary>Records the stars of the finished picture level (the best are kept).</summary>
