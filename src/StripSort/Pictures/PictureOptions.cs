@@ -22,20 +22,26 @@ public sealed class PictureOptions : Component
     public Text? _NoteText;
     public List<Image> _CutFaces = new();
     public List<Image> _DirectionFaces = new();
+    public List<Image> _PresetFaces = new();
 
     private PictureFile? file;
     private PieceCutType cut;
     private int strips = PictureChoices.DefaultStrips;
     private DragDirection direction;
+    private float aspect = 1;
 
     public PictureChoices choices => new(cut, strips, direction);
 
     public string? pictureName => file?.name;
 
+    /// <summary>The named difficulty the choices are now, or -1 when the player set their own.</summary>
+    public int preset => PicturePresets.Of(choices, aspect);
+
     public void Show(PictureFile picture, Sprite? thumbnail)
     {
         file = picture;
         var kept = PicturePlay.Instance!.ChoicesFor(picture.name).choices;
+        aspect = PicturePlay.Instance.AspectOf(picture.name);
         (cut, strips, direction) = (kept.cut, kept.strips, kept.direction);
         if (_Title != null) _Title.text = PictureLevelMaker.DisplayName(picture.name);
         if (_Preview != null)
@@ -52,6 +58,13 @@ public sealed class PictureOptions : Component
 
     public void ChooseDirection(DragDirection value) { direction = value; Apply(); }
 
+    /// <summary>Sets the cut, strips and direction of a named difficulty; each stays open to change after.</summary>
+    public void ChoosePreset(int value)
+    {
+        (cut, strips, direction) = PicturePresets.For(value, aspect);
+        Apply();
+    }
+
     public void MoreStrips() { strips = Math.Min(PictureChoices.MaxStrips, strips + 1); Apply(); }
 
     public void FewerStrips() { strips = Math.Max(PictureChoices.MinStrips, strips - 1); Apply(); }
@@ -60,6 +73,8 @@ public sealed class PictureOptions : Component
     {
         for (int i = 0; i < _CutFaces.Count; i++) _CutFaces[i].color = i == (int)cut ? Chosen : NotChosen;
         for (int i = 0; i < _DirectionFaces.Count; i++) _DirectionFaces[i].color = i == (int)direction ? Chosen : NotChosen;
+        int named = preset;
+        for (int i = 0; i < _PresetFaces.Count; i++) _PresetFaces[i].color = i == named ? PicturePresets.Colours[i] : NotChosen;
         if (_StripsText != null) _StripsText.text = strips.ToString(CultureInfo.InvariantCulture);
     }
 

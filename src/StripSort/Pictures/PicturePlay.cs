@@ -56,6 +56,7 @@ public sealed class PicturePlay : Component
     public int seed { get; private set; }
 
     private PictureChoices? playingChoices;
+    private int playingPreset = -1;
     private int[] startOrder = [];
 
     public PictureFolder Folder
@@ -150,14 +151,16 @@ public sealed class PicturePlay : Component
     public (PictureChoices choices, int seed) ChoicesFor(string name)
     {
         if (Stars.ChoicesOf(name) is { } kept) return kept;
+        return (PictureChoices.DefaultFor(AspectOf(name)), 0);
+    }
+
+    /// <summary>The picture's width over its height as its header gives it; 1 when it cannot be read.</summary>
+    public float AspectOf(string name)
+    {
         var path = Folder.PathOf(name);
-        float aspect = 1;
-        if (path != null)
-        {
-            try { aspect = PictureDecoder.ReadInfo(path).aspect; }
-            catch (PictureRefusedException) { }
-        }
-        return (PictureChoices.DefaultFor(aspect), 0);
+        if (path == null) return 1;
+        try { return PictureDecoder.ReadInfo(path).aspect; }
+        catch (PictureRefusedException) { return 1; }
     }
 
     /// <summary>Every start is a new shuffle: a seed from the game's random source (itself seeded per run).</summary>
@@ -206,6 +209,7 @@ public sealed class PicturePlay : Component
 
         playing = name;
         playingChoices = choices;
+        playingPreset = PicturePresets.Of(choices, AspectOf(name));
         this.seed = seed;
         startOrder = def.sets[0].startOrder.ToArray();
         gc._IsPictureLevel = true;
@@ -275,7 +279,7 @@ public sealed class PicturePlay : Component
     /// <summary>Records the stars of the finished picture level (the best are kept).</summary>
     public void RecordStars(int starCount)
     {
-        if (playing != null) Stars.RecordStars(playing, starCount);
+        if (playing != null) Stars.RecordStars(playing, starCount, playingPreset);
     }
 
     /// <summary>After a picture level: back to the gallery, through the reload every level's end takes.</summary>

@@ -184,12 +184,21 @@ public static class PictureScreenBuilder
         for (int s = 0; s < 3; s++)
             stars[s] = Ui.Picture(Ui.Widget(n, $"Star {s + 1}", Ui.Bottom, new Vector2((s - 1) * 62, 82), new Vector2(56, 56)), icon("star-empty", 64));
         var name = Ui.Label(Ui.Widget(n, "Name", Ui.Bottom, new Vector2(0, 30), new Vector2(270, 44)), "", 30, Palette.Ink);
+        // The best stars of each named difficulty, on its colour, along the thumbnail's foot.
+        var presetFaces = new Image[PicturePresets.Count];
+        var presetStars = new Text[PicturePresets.Count];
+        for (int d = 0; d < PicturePresets.Count; d++)
+        {
+            var pill = Ui.Widget(n, $"Preset {d + 1}", Ui.Top, new Vector2((d - 1.5f) * 66, -250), new Vector2(62, 50));
+            presetFaces[d] = Ui.Panel(pill, Palette.Heather, 16, raycast: false);
+            presetStars[d] = Ui.Label(Ui.Stretch(pill, "Stars"), PicturePresets.Letters[d], 36, Palette.Ink);
+        }
         PictureTile? tile = null;
         var button = n.AddComponent<Button>();
         button.onClick.AddListener(() => gallery.OnTilePressed(tile!));
         var remove = Ui.PushButton(n, "RemoveButton", Ui.TopRight, new Vector2(-18, -18), new Vector2(76, 76), Danger,
             icon: icon("close", 64), onClick: () => gallery.OnRemovePressed(tile!));
-        tile = new PictureTile(n, thumb, stars, name, note, remove.node);
+        tile = new PictureTile(n, thumb, stars, name, note, remove.node) { presetFaces = presetFaces, presetStars = presetStars };
         n.SetActive(false);
         return tile;
     }
@@ -208,7 +217,7 @@ public static class PictureScreenBuilder
 
     private static PictureOptions BuildOptions(Node canvas, Func<string, int, Sprite> icon)
     {
-        var (panel, card) = PopupPanel.Build(canvas, "PictureOptions", new Vector2(940, 1420), EscapeAnswer.Close);
+        var (panel, card) = PopupPanel.Build(canvas, "PictureOptions", new Vector2(940, 1580), EscapeAnswer.Close);
         var options = panel.node.AddComponent<PictureOptions>(o => o._Panel = panel);
         options._Title = Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -90), new Vector2(820, 100)), "", 64, Palette.Ink);
         var preview = Ui.Picture(Ui.Widget(card, "Preview", Ui.Top, new Vector2(0, -150), new Vector2(300, 300), new Vector2(0.5f, 1)), null, preserveAspect: false);
@@ -238,6 +247,16 @@ public static class PictureScreenBuilder
             var b = Ui.PushButton(card, name, Ui.Top, new Vector2((i - 0.5f) * 400, -1000), new Vector2(380, 110), Palette.Heather,
                 label: label, fontSize: 44, onClick: () => options.ChooseDirection(value));
             options._DirectionFaces.Add(b.node.Find("Face")!.GetComponent<Image>()!);
+        }
+
+        // The named difficulties set all three at once; what they set stays open to change above.
+        Ui.Label(Ui.Widget(card, "PresetLabel", Ui.Top, new Vector2(0, -1100), new Vector2(800, 60)), "Difficulty", 44, Soft);
+        for (int i = 0; i < PicturePresets.Count; i++)
+        {
+            int value = i;
+            var b = Ui.PushButton(card, PicturePresets.Names[i] + "Button", Ui.Top, new Vector2((i - 1.5f) * 215, -1200), new Vector2(205, 110), Palette.Heather,
+                label: PicturePresets.Names[i], fontSize: 44, onClick: () => options.ChoosePreset(value));
+            options._PresetFaces.Add(b.node.Find("Face")!.GetComponent<Image>()!);
         }
 
         options._NoteText = Ui.Label(Ui.Widget(card, "Note", Ui.Bottom, new Vector2(0, 250), new Vector2(840, 60)), "", 34, Warn);
