@@ -32,6 +32,14 @@ public sealed partial class GameController
         for (int slot = 0; slot < order.Count; slot++) places[order[slot]] = slots[slot];
     }
 
+    /// <summary>Shows the solved picture over the board for a peek, or takes it away again; the finish's own fill
+    /// is left alone.</summary>
+    internal void ShowSolvedPicture(bool shown)
+    {
+        if (_GameCompleted) return;
+        foreach (var image in CompleteImages()) image.fillAmount = shown ? 1f : 0f;
+    }
+
     /// <summary>The end of a picture level's end screen: no coins and no mystery box, then continue and retry.</summary>
     internal IEnumerator PictureEndScreen(int stars)
     {

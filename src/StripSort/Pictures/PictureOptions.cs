@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Numerics;
 using StripSort.Board;
+using StripSort.Engine.Imaging;
 using StripSort.Engine.Mathematics;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
@@ -23,6 +25,17 @@ public sealed class PictureOptions : Component
     public List<Image> _CutFaces = new();
     public List<Image> _DirectionFaces = new();
     public List<Image> _PresetFaces = new();
+
+    /// <summary>Held (or the peek key), shows the whole picture, uncropped, over the card.</summary>
+    public Button? _WholeButton;
+    public Node? _Whole;
+    public Image? _WholeImage;
+
+    /// <summary>The largest the whole picture is shown, in virtual pixels.</summary>
+    public static readonly Vector2 WholeBox = new(840, 980);
+
+    private Task<PicturePixels>? wholeDecode;
+    private string? wholeOf;
 
     private PictureFile? file;
     private PieceCutType cut;
@@ -50,8 +63,42 @@ public sealed class PictureOptions : Component
             _Preview.color = thumbnail == null ? Screens.Kit.Palette.Porcelain : Color.white;
         }
         if (_NoteText != null) _NoteText.text = "";
+        LoadWhole(picture);
         Apply();
         _Panel?.Open();
+    }
+
+    /// <summary>Whether the whole picture shows now.</summary>
+    public bool showingWhole => _Whole is { activeSelf: true };
+
+    // The whole picture is decoded off the frame loop, at the size it is shown, once per picture shown.
+    private void LoadWhole(PictureFile picture)
+    {
+        if (wholeOf == picture.key) return;
+        wholeOf = picture.key;
+        if (_WholeImage != null) _WholeImage.sprite = null;
+        float a = PicturePlay.Instance!.AspectOf(picture.name);
+        float w = MathF.Min(WholeBox.X, WholeBox.Y * a);
+        int width = Math.Max(1, (int)MathF.Round(w)), height = Math.Max(1, (int)MathF.Round(w / a));
+        var path = picture.path;
+        wholeDecode = Task.Run(() => PictureDecoder.DecodeCover(path, width, height));
+    }
+
+    protected override void Update()
+    {
+        if (wholeDecode is { IsCompleted: true } done)
+        {
+            wholeDecode = null;
+            // A picture that cannot be decoded has no whole view; Play says why.
+            if (done.IsCompletedSuccessfully && _WholeImage != null)
+            {
+                var p = done.Result;
+                _WholeImage.sprite = Sprite.Whole(new Texture(p.width, p.height, p.pixels, "whole " + wholeOf));
+            }
+        }
+        bool want = _Panel is { isOpen: true } && _WholeImage?.sprite != null
+            && (_WholeButton is { isPressed: true } || Input.KeyHeld(PicturePeek.PeekKey));
+        if (_Whole != null && _Whole.activeSelf != want) _Whole.SetActive(want);
     }
 
     public void ChooseCut(PieceCutType value) { cut = value; Apply(); }

@@ -36,6 +36,9 @@ public sealed class PicturePlay : Component
     public Node? _Menu;
     public Node? _GameView;
     public Node? _SkipButton;
+
+    /// <summary>Held, shows the solved picture over the board: in picture levels, in the skip button's place.</summary>
+    public Node? _PeekButton;
     public SpriteRenderer? _Backdrop;
     public PictureGallery? _Gallery;
 
@@ -218,6 +221,7 @@ public sealed class PicturePlay : Component
         _Menu?.SetActive(false);
         _GameView?.SetActive(true);
         _SkipButton?.SetActive(false);
+        _PeekButton?.SetActive(true);
         runtime.log.Line($"picture level: {name}, {def.cutType}, {def.sets[0].pieces} strips, {def.dragDirection}, budget {def.movesFor3Stars}, seed {seed}");
         _LevelManager.SetLocalLevel(root);
         gc.StartGame(root);

@@ -47,6 +47,7 @@ public static class PictureScreenBuilder
 
         var gallery = BuildGallery(p);
         var notice = BuildNotice(p.canvas, p.icon);
+        var peek = BuildPeek(p);
         var confirm = BuildConfirm(p.canvas, gallery);
         var options = BuildOptions(p.canvas, p.icon);
         gallery._ConfirmPanel = confirm;
@@ -80,10 +81,21 @@ public static class PictureScreenBuilder
             play._Backdrop = backdropRenderer;
             play._Gallery = gallery;
             play._Notice = notice;
+            play._PeekButton = peek._Button!.node;
 
             play._SaveHelper = p.saveHelper;
             play._Slot = p.slot;
         });
+    }
+
+    /// <summary>The Peek button of a picture level, where the skip button stands in the other levels (a picture
+    /// level has no skip).</summary>
+    private static PicturePeek BuildPeek(Parts p)
+    {
+        var bar = p.gameView.Find("BottomBar") ?? p.gameView;
+        var button = Ui.PushButton(bar, "PeekButton", Ui.Center, new Vector2(-190, 0), new Vector2(150, 150), Palette.Royal, label: "Peek", fontSize: 46);
+        button.node.SetActive(false);
+        return p.gameView.AddComponent<PicturePeek>(k => { k._Controller = p.controller; k._Button = button; });
     }
 
     /// <summary>The notice of a drop while the gallery stays shut, in the look of the save's notice.</summary>
@@ -223,6 +235,13 @@ public static class PictureScreenBuilder
         var preview = Ui.Picture(Ui.Widget(card, "Preview", Ui.Top, new Vector2(0, -150), new Vector2(300, 300), new Vector2(0.5f, 1)), null, preserveAspect: false);
         preview.cornerRadius = 24;
         options._Preview = preview;
+        // The preview shows the board's crop; held, the Whole button shows all of the picture over the card.
+        options._WholeButton = Ui.PushButton(card, "WholeButton", Ui.Top, new Vector2(300, -300), new Vector2(190, 100), Palette.Royal, label: "Whole", fontSize: 44);
+        var whole = Ui.Widget(card, "Whole", Ui.Top, new Vector2(0, -30), PictureOptions.WholeBox + new Vector2(40, 40), new Vector2(0.5f, 1));
+        Ui.Panel(whole, Color.white, 32, raycast: false);
+        options._WholeImage = Ui.Picture(Ui.Stretch(whole, "Picture", 20), null, preserveAspect: true);
+        options._Whole = whole;
+        whole.SetActive(false);
 
         Ui.Label(Ui.Widget(card, "CutLabel", Ui.Top, new Vector2(0, -500), new Vector2(800, 60)), "Cut", 44, Soft);
         var cuts = new[] { ("Straight", PieceCutType.Straight), ("ZigZag", PieceCutType.ZigZag), ("Curved", PieceCutType.Curved) };
@@ -262,6 +281,8 @@ public static class PictureScreenBuilder
         options._NoteText = Ui.Label(Ui.Widget(card, "Note", Ui.Bottom, new Vector2(0, 250), new Vector2(840, 60)), "", 34, Warn);
         Ui.PushButton(card, "CancelButton", Ui.Bottom, new Vector2(-220, 110), new Vector2(340, 140), Calm, label: "Cancel", fontSize: 56, onClick: options.Cancel);
         Ui.PushButton(card, "PlayButton", Ui.Bottom, new Vector2(200, 110), new Vector2(400, 140), Go, label: "Play", icon: icon("play", 96), fontSize: 60, onClick: options.OnPlayPressed);
+        // Over everything on the card while it shows.
+        whole.SetAsLastSibling();
         return options;
     }
 }
