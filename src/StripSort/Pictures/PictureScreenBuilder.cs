@@ -201,7 +201,7 @@ public static class PictureScreenBuilder
         var presetStars = new Text[PicturePresets.Count];
         for (int d = 0; d < PicturePresets.Count; d++)
         {
-            var pill = Ui.Widget(n, $"Preset {d + 1}", Ui.Top, new Vector2((d - 1.5f) * 66, -250), new Vector2(62, 50));
+            var pill = Ui.Widget(n, $"Preset {d + 1}", Ui.Top, new Vector2((d - 1.5f) * 68, -250), new Vector2(64, 50));
             presetFaces[d] = Ui.Panel(pill, Palette.Heather, 16, raycast: false);
             presetStars[d] = Ui.Label(Ui.Stretch(pill, "Stars"), PicturePresets.Letters[d], 36, Palette.Ink);
         }
@@ -237,7 +237,7 @@ public static class PictureScreenBuilder
         options._Preview = preview;
         // The preview shows the board's crop; held, the Whole button shows all of the picture over the card.
         options._WholeButton = Ui.PushButton(card, "WholeButton", Ui.Top, new Vector2(300, -300), new Vector2(190, 100), Palette.Royal, label: "Whole", fontSize: 44);
-        var whole = Ui.Widget(card, "Whole", Ui.Top, new Vector2(0, -30), PictureOptions.WholeBox + new Vector2(40, 40), new Vector2(0.5f, 1));
+        var whole = Ui.Widget(card, "Whole", Ui.Top, new Vector2(0, -30), PictureOptions.WholeBox + new Vector2(40, 70), new Vector2(0.5f, 1));
         Ui.Panel(whole, Color.white, 32, raycast: false);
         options._WholeImage = Ui.Picture(Ui.Stretch(whole, "Picture", 20), null, preserveAspect: true);
         options._Whole = whole;
