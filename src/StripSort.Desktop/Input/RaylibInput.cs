@@ -79,7 +79,10 @@ internal sealed class RaylibInput : IDisposable
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
             foreach (var (raylib, key) in Keys)
                 if ((int)raylib == k) keys |= InputFrame.KeyBit(key);
-        return queue.TakeFrame(pointer, Raylib.GetMouseWheelMove(), keys, DroppedFiles());
+        ulong down = 0;
+        foreach (var (raylib, key) in Keys)
+            if (Raylib.IsKeyDown(raylib)) down |= InputFrame.KeyBit(key);
+        return queue.TakeFrame(pointer, Raylib.GetMouseWheelMove(), keys, DroppedFiles()) with { heldKeys = down };
     }
 
     /// <summary>The files dropped since the last frame; null (no allocation) on the frames without any.</summary>

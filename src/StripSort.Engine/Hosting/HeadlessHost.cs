@@ -16,6 +16,7 @@ public sealed class HeadlessHost : IDisposable
     private bool held, pressed, released;
     private float wheel;
     private ulong keys;
+    private ulong heldKeys;
     private readonly List<string> dropped = new();
 
     public HeadlessHost(RuntimeOptions options, Action<SceneGraph> buildScene, ITextMetrics textMetrics)
@@ -36,7 +37,7 @@ public sealed class HeadlessHost : IDisposable
     public void Frame()
     {
         var draw = VirtualScreen.ToDraw(pointer);
-        runtime.Frame(new InputFrame(draw, held, pressed, released, wheel, keys, dropped.Count > 0 ? dropped.ToArray() : null), Step);
+        runtime.Frame(new InputFrame(draw, held, pressed, released, wheel, keys, dropped.Count > 0 ? dropped.ToArray() : null, heldKeys), Step);
         pressed = released = false;
         wheel = 0;
         keys = 0;
@@ -82,6 +83,15 @@ public sealed class HeadlessHost : IDisposable
     public void Wheel(float steps) => wheel += steps;
 
     public void PressKey(Key key) => keys |= InputFrame.KeyBit(key);
+
+    /// <summary>The key goes down before the next frame and stays down until <see cref="ReleaseKey"/>.</summary>
+    public void HoldKey(Key key)
+    {
+        keys |= InputFrame.KeyBit(key);
+        heldKeys |= InputFrame.KeyBit(key);
+    }
+
+    public void ReleaseKey(Key key) => heldKeys &= ~InputFrame.KeyBit(key);
 
     /// <summary>Files dropped on the window before the next frame, as a player drags them in.</summary>
     public void DropFiles(params string[] paths) => dropped.AddRange(paths);

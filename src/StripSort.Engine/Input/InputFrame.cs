@@ -10,8 +10,9 @@ namespace StripSort.Engine.Input;
 /// <param name="wheel">Mouse wheel steps, positive away from the player.</param>
 /// <param name="keys">Keys pressed since the previous frame, one bit per <see cref="Key"/>.</param>
 /// <param name="droppedFiles">Paths of files dropped on the window since the previous frame; null for none.</param>
+/// <param name="heldKeys">Keys down now, one bit per <see cref="Key"/> (for what lasts as long as a key is held).</param>
 public readonly record struct InputFrame(Vector2 pointer, bool held, bool pressed, bool released, float wheel = 0, ulong keys = 0,
-    IReadOnlyList<string>? droppedFiles = null)
+    IReadOnlyList<string>? droppedFiles = null, ulong heldKeys = 0)
 {
     public static ulong KeyBit(Key k) => 1UL << (int)k;
 }

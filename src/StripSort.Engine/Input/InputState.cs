@@ -8,6 +8,7 @@ namespace StripSort.Engine.Input;
 public sealed class InputState
 {
     private ulong keys;
+    private ulong heldKeys;
 
     public Vector2 pointerPosition { get; private set; }
 
@@ -27,6 +28,9 @@ public sealed class InputState
 
     public bool KeyPressed(Key k) => (keys & InputFrame.KeyBit(k)) != 0;
 
+    /// <summary>Whether the key is down now (pressed this frame or earlier and not yet let go).</summary>
+    public bool KeyHeld(Key k) => (heldKeys & InputFrame.KeyBit(k)) != 0;
+
     /// <summary>Marks a key press as handled so that nothing later in the frame acts on it again.</summary>
     public void ConsumeKey(Key k) => keys &= ~InputFrame.KeyBit(k);
 
@@ -39,6 +43,7 @@ public sealed class InputState
         pointerReleased = f.released;
         wheelDelta = f.wheel;
         keys = f.keys;
+        heldKeys = f.heldKeys | f.keys;
         droppedFiles = f.droppedFiles ?? [];
     }
 }

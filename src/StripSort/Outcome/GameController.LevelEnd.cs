@@ -228,6 +228,7 @@ public sealed partial class GameController
         leftThisPlay = true;
         _LevelsPlayedInThisSession += 1;
         if (!_IsPictureLevel) PublishingSDKManager.Instance?.LevelRetryEvent(ExternalLevel);
+        else PicturePlay.Instance?.Reshuffle();
         Visuals.ScreenHandover.Instance?.Hold(LeavingPanel(), boards: 1);
         StartRoutine(ResetLevelIE());
     }

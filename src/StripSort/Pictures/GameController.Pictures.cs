@@ -20,6 +20,26 @@ public sealed partial class GameController
     /// <summary>The stars of a finished picture level go to the picture's own record.</summary>
     internal static void OnPictureRated(int stars) => PicturePlay.Instance?.RecordStars(stars);
 
+    /// <summary>Gives the picture's set a new start order (top first) for the next build of the board: the start
+    /// places, one per slot, go to the pieces that now start there.</summary>
+    internal void SetPictureStart(IReadOnlyList<int> order)
+    {
+        if (_SetInitialPiecesPos.Count == 0) return;
+        // The places are kept in the pieces' correct order (the level root's children), the reference after them.
+        var places = _SetInitialPiecesPos[0]._List;
+        if (places.Count < order.Count) return;
+        var slots = places.Take(order.Count).OrderByDescending(p => p.Y).ToList();
+        for (int slot = 0; slot < order.Count; slot++) places[order[slot]] = slots[slot];
+    }
+
+    /// <summary>Shows the solved picture over the board for a peek, or takes it away again; the finish's own fill
+    /// is left alone.</summary>
+    internal void ShowSolvedPicture(bool shown)
+    {
+        if (_GameCompleted) return;
+        foreach (var image in CompleteImages()) image.fillAmount = shown ? 1f : 0f;
+    }
+
     /// <summary>The end of a picture level's end screen: no coins and no mystery box, then continue and retry.</summary>
     internal IEnumerator PictureEndScreen(int stars)
     {

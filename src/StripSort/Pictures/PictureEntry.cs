@@ -19,6 +19,10 @@ public sealed class PictureEntry
     /// <summary>A <see cref="Board.DragDirection"/> as its integer.</summary>
     public int direction;
 
-    /// <summary>The seed of the start order, so the same choices give the same level again.</summary>
+    /// <summary>The seed of the last start, so the same choices and seed give the same level again.</summary>
     public int seed;
+
+    /// <summary>Best stars per named difficulty (Easy, Medium, Hard, Expert), -1 for one never finished. Files written
+    /// before the difficulties had none: their stars stay in <see cref="stars"/>, the best over every way of playing.</summary>
+    public List<int> presetStars = [-1, -1, -1, -1];
 }

@@ -56,17 +56,33 @@ public sealed class PictureFolder
             if (string.Equals(Path.GetDirectoryName(full), Path.GetFullPath(path), StringComparison.Ordinal)) return original;
             var safe = SafeName(original);
             // The same file dropped again (or opened again with --picture) is the picture already there.
-            if (SameContent(source, Path.Combine(path, safe))) return safe;
+            if (SameContent(source, Path.Combine(path, safe)))
+            {
+                DateAsNewest(safe);
+                return safe;
+            }
             var name = UniqueName(safe);
             // Read as every file is (ReadInfo took it), and written as every file is: an interrupted copy leaves
             // at most a temporary file that the next start removes.
             AtomicFile.WriteAllBytes(Path.Combine(path, name), RegularFile.ReadAllBytes(source, PictureDecoder.MaxFileBytes));
+            DateAsNewest(name);
             return name;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new PictureRefusedException("This picture could not be copied into the pictures folder", e);
         }
+    }
+
+    // The gallery lists newest first, by the files' dates: a picture just dropped is dated now, or just after a file
+    // dated ahead of the clock (a camera's or another machine's), so it comes first however the folder was filled.
+    private void DateAsNewest(string name)
+    {
+        var target = Path.Combine(path, name);
+        var stamp = DateTime.UtcNow;
+        foreach (var info in new DirectoryInfo(path).EnumerateFiles())
+            if (info.Name != name && info.LastWriteTimeUtc >= stamp) stamp = info.LastWriteTimeUtc.AddSeconds(1);
+        File.SetLastWriteTimeUtc(target, stamp);
     }
 
     private static bool SameContent(string a, string b)

@@ -6,6 +6,7 @@ using StripSort.Engine.Imaging;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
+using StripSort.Screens.Kit;
 using StripSort.Shell;
 
 namespace StripSort.Pictures;
@@ -201,7 +202,18 @@ public sealed class PictureGallery : Component
             for (int i = 0; i < tile.stars.Length; i++) tile.stars[i].sprite = i < stars ? _StarFilled : _StarEmpty;
             tile.shownStars = stars;
         }
+        for (int d = 0; d < tile.presetStars.Length; d++)
+        {
+            int best = Play.Stars.StarsOf(file.name, d);
+            if (best == tile.shownPresetStars[d]) continue;
+            tile.presetStars[d].text = best < 0 ? PicturePresets.Letters[d] : PicturePresets.Letters[d] + PresetDigits[best];
+            tile.presetStars[d].color = best < 0 ? Palette.Ink : Engine.Mathematics.Color.white;
+            tile.presetFaces[d].color = best < 0 ? Palette.Heather : PicturePresets.Colours[d];
+            tile.shownPresetStars[d] = best;
+        }
     }
+
+    private static readonly string[] PresetDigits = ["0", "1", "2", "3"];
 
     /// <summary>A tile's press: the choices for its picture, or its note again when it cannot be played.</summary>
     public void OnTilePressed(PictureTile tile)

@@ -9,8 +9,8 @@ namespace StripSort.Pictures;
 /// <summary>Makes the definition of a level from a player's picture and their choices, by the rules of the shipped levels.</summary>
 /// <remarks>
 /// The frame takes the picture's own shape within the board's limits (from a little taller than 3:5 to 3:2 wide)
-/// and the picture covers it, cropped and centred. The start is a seeded shuffle that is not solved and has no
-/// run joined; the 3-star budget is the solver's optimum plus the shipped levels' margin.
+/// and the picture covers it, cropped and centred. The start is a seeded shuffle that is not solved, has no
+/// run joined and needs the strip count's fewest moves; the 3-star budget is the solver's optimum plus the shipped levels' margin.
 /// </remarks>
 public static class PictureLevelMaker
 {
@@ -35,16 +35,18 @@ public static class PictureLevelMaker
     private static float BoardLayoutMaxWidth => Cutting.BoardLayout.MaxSize.X * Cutting.BoardLayout.PixelsPerUnit;
     private static float BoardLayoutMaxHeight => Cutting.BoardLayout.MaxSize.Y * Cutting.BoardLayout.PixelsPerUnit;
 
-    /// <summary>A seed that depends on the file's name only, so a picture starts the same way on every machine.</summary>
-    public static int SeedFor(string fileName)
+    /// <summary>The fewest moves a start of this many strips must need: two from three strips on (three strips have
+    /// one such start, the column turned upside down), rising with the strips as the shipped levels' boards do.</summary>
+    public static int MinimumMovesFor(int strips) => strips switch
     {
-        unchecked
-        {
-            uint h = 2166136261;
-            foreach (char c in fileName) h = (h ^ c) * 16777619;
-            return (int)(h & 0x7fffffff);
-        }
-    }
+        <= 4 => 2,
+        5 or 6 => 3,
+        7 => 4,
+        _ => 5,
+    };
+
+    /// <summary>The start order (top first) that <paramref name="seed"/> gives a set of <paramref name="pieces"/> strips.</summary>
+    public static int[] StartFor(int pieces, int seed) => StartOrderSearch.Find(pieces, seed, MinimumMovesFor(pieces));
 
     /// <summary>The level of picture <paramref name="path"/> as internal level <paramref name="internalLevel"/>.</summary>
     /// <exception cref="PictureRefusedException">The file is not a picture the game takes.</exception>
@@ -53,8 +55,7 @@ public static class PictureLevelMaker
         var info = PictureDecoder.ReadInfo(path);
         var frame = FrameFor(info.aspect);
         int pieces = Math.Clamp(choices.strips, PictureChoices.MinStrips, PictureChoices.MaxStrips);
-        // A start worth playing: more than a move or two on the larger boards, as the shipped levels are.
-        int[] start = StartOrderSearch.Find(pieces, seed, minimumMoves: Math.Max(1, pieces - 3));
+        int[] start = StartFor(pieces, seed);
         int fewest = MoveSolver.FewestMoves(start);
         string name = Path.GetFileName(path);
         string key = "picture:" + name;

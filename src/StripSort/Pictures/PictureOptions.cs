@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Numerics;
 using StripSort.Board;
+using StripSort.Engine.Imaging;
 using StripSort.Engine.Mathematics;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
@@ -22,20 +24,37 @@ public sealed class PictureOptions : Component
     public Text? _NoteText;
     public List<Image> _CutFaces = new();
     public List<Image> _DirectionFaces = new();
+    public List<Image> _PresetFaces = new();
+
+    /// <summary>Held (or the peek key), shows the whole picture, uncropped, over the card.</summary>
+    public Button? _WholeButton;
+    public Node? _Whole;
+    public Image? _WholeImage;
+
+    /// <summary>The largest the whole picture is shown, in virtual pixels.</summary>
+    public static readonly Vector2 WholeBox = new(840, 980);
+
+    private Task<PicturePixels>? wholeDecode;
+    private string? wholeOf;
 
     private PictureFile? file;
     private PieceCutType cut;
     private int strips = PictureChoices.DefaultStrips;
     private DragDirection direction;
+    private float aspect = 1;
 
     public PictureChoices choices => new(cut, strips, direction);
 
     public string? pictureName => file?.name;
 
+    /// <summary>The named difficulty the choices are now, or -1 when the player set their own.</summary>
+    public int preset => PicturePresets.Of(choices, aspect);
+
     public void Show(PictureFile picture, Sprite? thumbnail)
     {
         file = picture;
         var kept = PicturePlay.Instance!.ChoicesFor(picture.name).choices;
+        aspect = PicturePlay.Instance.AspectOf(picture.name);
         (cut, strips, direction) = (kept.cut, kept.strips, kept.direction);
         if (_Title != null) _Title.text = PictureLevelMaker.DisplayName(picture.name);
         if (_Preview != null)
@@ -44,13 +63,54 @@ public sealed class PictureOptions : Component
             _Preview.color = thumbnail == null ? Screens.Kit.Palette.Porcelain : Color.white;
         }
         if (_NoteText != null) _NoteText.text = "";
+        LoadWhole(picture);
         Apply();
         _Panel?.Open();
+    }
+
+    /// <summary>Whether the whole picture shows now.</summary>
+    public bool showingWhole => _Whole is { activeSelf: true };
+
+    // The whole picture is decoded off the frame loop, at the size it is shown, once per picture shown.
+    private void LoadWhole(PictureFile picture)
+    {
+        if (wholeOf == picture.key) return;
+        wholeOf = picture.key;
+        if (_WholeImage != null) _WholeImage.sprite = null;
+        float a = PicturePlay.Instance!.AspectOf(picture.name);
+        float w = MathF.Min(WholeBox.X, WholeBox.Y * a);
+        int width = Math.Max(1, (int)MathF.Round(w)), height = Math.Max(1, (int)MathF.Round(w / a));
+        var path = picture.path;
+        wholeDecode = Task.Run(() => PictureDecoder.DecodeCover(path, width, height));
+    }
+
+    protected override void Update()
+    {
+        if (wholeDecode is { IsCompleted: true } done)
+        {
+            wholeDecode = null;
+            // A picture that cannot be decoded has no whole view; Play says why.
+            if (done.IsCompletedSuccessfully && _WholeImage != null)
+            {
+                var p = done.Result;
+                _WholeImage.sprite = Sprite.Whole(new Texture(p.width, p.height, p.pixels, "whole " + wholeOf));
+            }
+        }
+        bool want = _Panel is { isOpen: true } && _WholeImage?.sprite != null
+            && (_WholeButton is { isPressed: true } || Input.KeyHeld(PicturePeek.PeekKey));
+        if (_Whole != null && _Whole.activeSelf != want) _Whole.SetActive(want);
     }
 
     public void ChooseCut(PieceCutType value) { cut = value; Apply(); }
 
     public void ChooseDirection(DragDirection value) { direction = value; Apply(); }
+
+    /// <summary>Sets the cut, strips and direction of a named difficulty; each stays open to change after.</summary>
+    public void ChoosePreset(int value)
+    {
+        (cut, strips, direction) = PicturePresets.For(value, aspect);
+        Apply();
+    }
 
     public void MoreStrips() { strips = Math.Min(PictureChoices.MaxStrips, strips + 1); Apply(); }
 
@@ -60,6 +120,8 @@ public sealed class PictureOptions : Component
     {
         for (int i = 0; i < _CutFaces.Count; i++) _CutFaces[i].color = i == (int)cut ? Chosen : NotChosen;
         for (int i = 0; i < _DirectionFaces.Count; i++) _DirectionFaces[i].color = i == (int)direction ? Chosen : NotChosen;
+        int named = preset;
+        for (int i = 0; i < _PresetFaces.Count; i++) _PresetFaces[i].color = i == named ? PicturePresets.Colours[i] : NotChosen;
         if (_StripsText != null) _StripsText.text = strips.ToString(CultureInfo.InvariantCulture);
     }
 

@@ -36,7 +36,13 @@ public sealed class PicturePlay : Component
     public Node? _Menu;
     public Node? _GameView;
     public Node? _SkipButton;
+
+    /// <summary>Held, shows the solved picture over the board: in picture levels, in the skip button's place.</summary>
+    public Node? _PeekButton;
     public PictureGallery? _Gallery;
+
+    /// <summary>Tells a drop that leaves the gallery shut where its pictures went.</summary>
+    public PictureNotice? _Notice;
     public GameSaveHelper? _SaveHelper;
 
     /// <summary>Internal level of the picture slot (the authored levels come first).</summary>
@@ -47,6 +53,13 @@ public sealed class PicturePlay : Component
 
     /// <summary>The picture file in play, or null.</summary>
     public string? playing { get; private set; }
+
+    /// <summary>The seed of the start in play; with the picture and the choices it makes the same start again.</summary>
+    public int seed { get; private set; }
+
+    private PictureChoices? playingChoices;
+    private int playingPreset = -1;
+    private int[] startOrder = [];
 
     public PictureFolder Folder
     {
@@ -119,21 +132,19 @@ public sealed class PicturePlay : Component
     {
         var dropped = Input.droppedFiles;
         if (dropped.Count == 0) return;
-        string? first = null;
+        var added = new List<string>();
         var notes = new List<string>();
         foreach (var path in dropped)
         {
-            try
-            {
-                var added = Folder.Add(path);
-                first ??= added;
-            }
+            try { added.Add(Folder.Add(path)); }
             catch (PictureRefusedException e) { notes.Add($"{Path.GetFileName(path)}: {e.Message}"); }
         }
         runtime.log.Line($"dropped {dropped.Count} file(s), {notes.Count} refused");
-        if (_Controller != null && playing != null) return;
-        if (_GameView != null && _GameView.activeInHierarchy) return;
-        if (_Gallery == null) return;
+        if (_Controller != null && playing != null || _GameView != null && _GameView.activeInHierarchy || _Gallery == null)
+        {
+            if (PictureNotice.Describe(added, notes) is { } told) _Notice?.Show(told);
+            return;
+        }
         _Gallery.Open();
         _Gallery.ShowNote(notes.Count == 0 ? null : string.Join("\n", notes));
     }
@@ -142,25 +153,31 @@ public sealed class PicturePlay : Component
     public (PictureChoices choices, int seed) ChoicesFor(string name)
     {
         if (Stars.ChoicesOf(name) is { } kept) return kept;
-        var path = Folder.PathOf(name);
-        float aspect = 1;
-        if (path != null)
-        {
-            try { aspect = PictureDecoder.ReadInfo(path).aspect; }
-            catch (PictureRefusedException) { }
-        }
-        return (PictureChoices.DefaultFor(aspect), PictureLevelMaker.SeedFor(name));
+        return (PictureChoices.DefaultFor(AspectOf(name)), 0);
     }
 
-    /// <summary>Makes the picture's level with these choices and starts it; returns why it cannot, or null.</summary>
-    public string? Play(string name, PictureChoices choices)
+    /// <summary>The picture's width over its height as its header gives it; 1 when it cannot be read.</summary>
+    public float AspectOf(string name)
+    {
+        var path = Folder.PathOf(name);
+        if (path == null) return 1;
+        try { return PictureDecoder.ReadInfo(path).aspect; }
+        catch (PictureRefusedException) { return 1; }
+    }
+
+    /// <summary>Every start is a new shuffle: a seed from the game's random source (itself seeded per run).</summary>
+    private int NewSeed() => runtime.random.Range(1, int.MaxValue);
+
+    /// <summary>Makes the picture's level with these choices and starts it, on a new shuffle or on the one
+    /// <paramref name="startSeed"/> gives; returns why it cannot, or null.</summary>
+    public string? Play(string name, PictureChoices choices, int? startSeed = null)
     {
         var gc = _Controller;
         var levels = gc?._LevelParent;
         if (gc == null || levels == null || _LevelManager == null) return "The board is not ready";
         var path = Folder.PathOf(name);
         if (path == null) return "This picture is not in the pictures folder";
-        int seed = Stars.ChoicesOf(name) is { } kept && kept.choices == choices ? kept.seed : PictureLevelMaker.SeedFor(name);
+        int seed = startSeed ?? NewSeed();
 
         int slot = _Slot - 1;
         int before = levels.childCount;
@@ -192,13 +209,18 @@ public sealed class PicturePlay : Component
         if (_LevelManager._LevelParents.Count > 0) Put(_LevelManager._LevelParents, slot, root);
 
         playing = name;
+        playingChoices = choices;
+        playingPreset = PicturePresets.Of(choices, AspectOf(name));
+        this.seed = seed;
+        startOrder = def.sets[0].startOrder.ToArray();
         gc._IsPictureLevel = true;
         gc._IsBonusLevel = false;
         _Gallery?.Close();
         _Menu?.SetActive(false);
         _GameView?.SetActive(true);
         _SkipButton?.SetActive(false);
-        runtime.log.Line($"picture level: {name}, {def.cutType}, {def.sets[0].pieces} strips, {def.dragDirection}, budget {def.movesFor3Stars}");
+        _PeekButton?.SetActive(true);
+        runtime.log.Line($"picture level: {name}, {def.cutType}, {def.sets[0].pieces} strips, {def.dragDirection}, budget {def.movesFor3Stars}, seed {seed}");
         _LevelManager.SetLocalLevel(root);
         gc.StartGame(root);
         return null;
@@ -225,10 +247,29 @@ public sealed class PicturePlay : Component
         else list[index] = value;
     }
 
+    /// <summary>The end screen's retry: the same picture and choices on a new shuffle, never the one just played
+    /// (three strips have only one start worth playing). Called before the board is built again.</summary>
+    public void Reshuffle()
+    {
+        if (playing == null || playingChoices == null || _Controller == null) return;
+        int pieces = startOrder.Length;
+        int next = NewSeed();
+        int[] order = PictureLevelMaker.StartFor(pieces, next);
+        for (int attempt = 0; attempt < 16 && order.AsSpan().SequenceEqual(startOrder); attempt++)
+            order = PictureLevelMaker.StartFor(pieces, next = NewSeed());
+        seed = next;
+        startOrder = order;
+        _Controller.SetPictureStart(order);
+        int budget = Content.StarBudget.For(Board.Rules.MoveSolver.FewestMoves(order), pieces);
+        if (_Rater != null) Put(_Rater._StepsRequiredFor3Stars, _Slot - 1, budget);
+        Stars.KeepChoices(playing, playingChoices, seed);
+        runtime.log.Line($"picture level retried: {playing}, budget {budget}, seed {seed}");
+    }
+
     /// <summary>Records the stars of the finished picture level (the best are kept).</summary>
     public void RecordStars(int starCount)
     {
-        if (playing != null) Stars.RecordStars(playing, starCount);
+        if (playing != null) Stars.RecordStars(playing, starCount, playingPreset);
     }
 
     /// <summary>After a picture level: back to the gallery, through the reload every level's end takes.</summary>

@@ -42,6 +42,8 @@ public static class PictureScreenBuilder
         p.controller._PictureNoCoinsNote = note;
 
         var gallery = BuildGallery(p);
+        var notice = BuildNotice(p.canvas, p.icon);
+        var peek = BuildPeek(p);
         var confirm = BuildConfirm(p.canvas, gallery);
         var options = BuildOptions(p.canvas, p.icon);
         gallery._ConfirmPanel = confirm;
@@ -73,9 +75,35 @@ public static class PictureScreenBuilder
             play._GameView = p.gameView;
             play._SkipButton = p.gameView.Find("BottomBar/SkipButton");
             play._Gallery = gallery;
+            play._Notice = notice;
+            play._PeekButton = peek._Button!.node;
+
             play._SaveHelper = p.saveHelper;
             play._Slot = p.slot;
         });
+    }
+
+    /// <summary>The Peek button of a picture level, where the skip button stands in the other levels (a picture
+    /// level has no skip).</summary>
+    private static PicturePeek BuildPeek(Parts p)
+    {
+        var bar = p.gameView.Find("BottomBar") ?? p.gameView;
+        var button = Ui.PushButton(bar, "PeekButton", Ui.Center, new Vector2(-190, 0), new Vector2(150, 150), Palette.Royal, label: "Peek", fontSize: 46);
+        button.node.SetActive(false);
+        return p.gameView.AddComponent<PicturePeek>(k => { k._Controller = p.controller; k._Button = button; });
+    }
+
+    /// <summary>The notice of a drop while the gallery stays shut, in the look of the save's notice.</summary>
+    private static PictureNotice BuildNotice(Node canvas, Func<string, int, Sprite> icon)
+    {
+        var layer = Ui.Stretch(canvas, "PictureNotice");
+        var toast = Ui.Widget(layer, "Toast", Ui.Top, new Vector2(0, -600), new Vector2(940, 260));
+        CardLook.Dress(toast, 48, 10, Palette.CardShadow, Palette.Blush, raycast: false);
+        Ui.Picture(Ui.Widget(toast, "Icon", new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(120, 120)), icon("camera-social", 128));
+        var text = Ui.Label(Ui.Widget(toast, "Text", Ui.Center, new Vector2(75, 0), new Vector2(730, 230)), "", 48, Palette.Ink);
+        text.wordWrap = true;
+        toast.SetActive(false);
+        return layer.AddComponent<PictureNotice>(n => { n._Toast = toast; n._Text = text; });
     }
 
     private static PictureGallery BuildGallery(Parts p)
@@ -167,12 +195,21 @@ public static class PictureScreenBuilder
         for (int s = 0; s < 3; s++)
             stars[s] = Ui.Picture(Ui.Widget(n, $"Star {s + 1}", Ui.Bottom, new Vector2((s - 1) * 62, 82), new Vector2(56, 56)), icon("star-empty", 64));
         var name = Ui.Label(Ui.Widget(n, "Name", Ui.Bottom, new Vector2(0, 30), new Vector2(270, 44)), "", 30, Palette.Ink);
+        // The best stars of each named difficulty, on its colour, along the thumbnail's foot.
+        var presetFaces = new Image[PicturePresets.Count];
+        var presetStars = new Text[PicturePresets.Count];
+        for (int d = 0; d < PicturePresets.Count; d++)
+        {
+            var pill = Ui.Widget(n, $"Preset {d + 1}", Ui.Top, new Vector2((d - 1.5f) * 68, -250), new Vector2(64, 50));
+            presetFaces[d] = Ui.Panel(pill, Palette.Heather, 16, raycast: false);
+            presetStars[d] = Ui.Label(Ui.Stretch(pill, "Stars"), PicturePresets.Letters[d], 36, Palette.Ink);
+        }
         PictureTile? tile = null;
         var button = n.AddComponent<Button>();
         button.onClick.AddListener(() => gallery.OnTilePressed(tile!));
         var remove = Ui.PushButton(n, "RemoveButton", Ui.TopRight, new Vector2(-18, -18), new Vector2(76, 76), Danger,
             icon: icon("close", 64), onClick: () => gallery.OnRemovePressed(tile!));
-        tile = new PictureTile(n, thumb, stars, name, note, remove.node);
+        tile = new PictureTile(n, thumb, stars, name, note, remove.node) { presetFaces = presetFaces, presetStars = presetStars };
         n.SetActive(false);
         return tile;
     }
@@ -191,12 +228,19 @@ public static class PictureScreenBuilder
 
     private static PictureOptions BuildOptions(Node canvas, Func<string, int, Sprite> icon)
     {
-        var (panel, card) = PopupPanel.Build(canvas, "PictureOptions", new Vector2(940, 1420), EscapeAnswer.Close);
+        var (panel, card) = PopupPanel.Build(canvas, "PictureOptions", new Vector2(940, 1580), EscapeAnswer.Close);
         var options = panel.node.AddComponent<PictureOptions>(o => o._Panel = panel);
         options._Title = Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -90), new Vector2(820, 100)), "", 64, Palette.Ink);
         var preview = Ui.Picture(Ui.Widget(card, "Preview", Ui.Top, new Vector2(0, -150), new Vector2(300, 300), new Vector2(0.5f, 1)), null, preserveAspect: false);
         preview.cornerRadius = 24;
         options._Preview = preview;
+        // The preview shows the board's crop; held, the Whole button shows all of the picture over the card.
+        options._WholeButton = Ui.PushButton(card, "WholeButton", Ui.Top, new Vector2(300, -300), new Vector2(190, 100), Palette.Royal, label: "Whole", fontSize: 44);
+        var whole = Ui.Widget(card, "Whole", Ui.Top, new Vector2(0, -30), PictureOptions.WholeBox + new Vector2(40, 70), new Vector2(0.5f, 1));
+        Ui.Panel(whole, Color.white, 32, raycast: false);
+        options._WholeImage = Ui.Picture(Ui.Stretch(whole, "Picture", 20), null, preserveAspect: true);
+        options._Whole = whole;
+        whole.SetActive(false);
 
         Ui.Label(Ui.Widget(card, "CutLabel", Ui.Top, new Vector2(0, -500), new Vector2(800, 60)), "Cut", 44, Soft);
         var cuts = new[] { ("Straight", PieceCutType.Straight), ("ZigZag", PieceCutType.ZigZag), ("Curved", PieceCutType.Curved) };
@@ -223,9 +267,21 @@ public static class PictureScreenBuilder
             options._DirectionFaces.Add(b.node.Find("Face")!.GetComponent<Image>()!);
         }
 
+        // The named difficulties set all three at once; what they set stays open to change above.
+        Ui.Label(Ui.Widget(card, "PresetLabel", Ui.Top, new Vector2(0, -1100), new Vector2(800, 60)), "Difficulty", 44, Soft);
+        for (int i = 0; i < PicturePresets.Count; i++)
+        {
+            int value = i;
+            var b = Ui.PushButton(card, PicturePresets.Names[i] + "Button", Ui.Top, new Vector2((i - 1.5f) * 215, -1200), new Vector2(205, 110), Palette.Heather,
+                label: PicturePresets.Names[i], fontSize: 44, onClick: () => options.ChoosePreset(value));
+            options._PresetFaces.Add(b.node.Find("Face")!.GetComponent<Image>()!);
+        }
+
         options._NoteText = Ui.Label(Ui.Widget(card, "Note", Ui.Bottom, new Vector2(0, 250), new Vector2(840, 60)), "", 34, Warn);
         Ui.PushButton(card, "CancelButton", Ui.Bottom, new Vector2(-220, 110), new Vector2(340, 140), Calm, label: "Cancel", fontSize: 56, onClick: options.Cancel);
         Ui.PushButton(card, "PlayButton", Ui.Bottom, new Vector2(200, 110), new Vector2(400, 140), Go, label: "Play", icon: icon("play", 96), fontSize: 60, onClick: options.OnPlayPressed);
+        // Over everything on the card while it shows.
+        whole.SetAsLastSibling();
         return options;
     }
 }

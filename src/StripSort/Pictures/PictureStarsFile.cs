@@ -67,6 +67,10 @@ public sealed class PictureStarsFile
         e.strips = Math.Clamp(e.strips, PictureChoices.MinStrips, PictureChoices.MaxStrips);
         if (!Enum.IsDefined((PieceCutType)e.cut)) e.cut = (int)PieceCutType.Straight;
         if (!Enum.IsDefined((DragDirection)e.direction)) e.direction = (int)DragDirection.Vertical;
+        e.presetStars ??= new List<int>();
+        if (e.presetStars.Count > PicturePresets.Count) e.presetStars.RemoveRange(PicturePresets.Count, e.presetStars.Count - PicturePresets.Count);
+        while (e.presetStars.Count < PicturePresets.Count) e.presetStars.Add(-1);
+        for (int i = 0; i < e.presetStars.Count; i++) e.presetStars[i] = Math.Clamp(e.presetStars[i], -1, 3);
     }
 
     public PictureEntry? Find(string file)
@@ -93,11 +97,18 @@ public sealed class PictureStarsFile
         Save();
     }
 
-    /// <summary>Records a finish: the best of the stars so far and these is kept.</summary>
-    public void RecordStars(string file, int stars)
+    /// <summary>Best stars of the picture at difficulty <paramref name="preset"/>, or -1 when it has never been finished so.</summary>
+    public int StarsOf(string file, int preset) =>
+        Find(file) is { } e && preset >= 0 && preset < e.presetStars.Count ? e.presetStars[preset] : -1;
+
+    /// <summary>Records a finish: the best of the stars so far and these is kept, overall and for the difficulty
+    /// played (<paramref name="preset"/>, -1 for the player's own choices).</summary>
+    public void RecordStars(string file, int stars, int preset = -1)
     {
         var e = Entry(file);
-        e.stars = Math.Max(e.stars, Math.Clamp(stars, 0, 3));
+        stars = Math.Clamp(stars, 0, 3);
+        e.stars = Math.Max(e.stars, stars);
+        if (preset >= 0 && preset < e.presetStars.Count) e.presetStars[preset] = Math.Max(e.presetStars[preset], stars);
         Save();
     }
 

@@ -24,6 +24,13 @@ public sealed class PictureTile
     public Text note { get; }
     public Node remove { get; }
 
+    /// <summary>Per named difficulty: its letter and best stars ("E3"), or its letter alone on grey before a finish.</summary>
+    public Text[] presetStars { get; internal init; } = [];
+
+    internal Image[] presetFaces { get; init; } = [];
+
+    internal readonly int[] shownPresetStars = [-2, -2, -2, -2];
+
     /// <summary>Index of the picture shown, -1 for none.</summary>
     public int index { get; internal set; } = -1;
 
