@@ -143,6 +143,7 @@ public sealed class BoardBuilder
                 });
             }
             if (def.cutType == PieceCutType.Straight) piece.AddComponent<PieceSeam>();
+            if (shape.cutBelow.Length > 0) piece.AddComponent<PieceCut>(c => c.below = shape.cutBelow);
             int slot = IndexOf(set.startOrder, i);
             piece.localPosition = new Vector3(0, colTop - (slot + 0.5f) * column.height / set.pieces, 0);
         }
