@@ -20,6 +20,8 @@ public sealed class BoardFit : DrawLayer
     private readonly Dictionary<Node, (Vector3 scale, Vector3 position)> roots = new();
     private readonly Dictionary<RectTransform, (Vector2 position, Vector2 size)> pictures = new();
     private Node? fitted;
+    // The picture level's backdrop behind the board, as its level set it.
+    private Vector3 backdropScale;
     private float growth = 1;
 
     // Before the slot glide, the zoom and the card, which all read where the pieces stand.
@@ -43,7 +45,11 @@ public sealed class BoardFit : DrawLayer
         // A held entry keeps its grip: the board is sized again once it is let go.
         if (root == fitted && (DragScript.Instance is { _IsOnPart: true } || gc._TutorialScript is { _IsOnPart: true })) return;
 
-        if (root != fitted) Forget();
+        if (root != fitted)
+        {
+            Forget();
+            if (Backdrop(gc) is { } b) backdropScale = b.localScale;
+        }
         float k = GrowthFor(card._Cards[i], runtime.viewportSize);
         if (root == fitted && MathF.Abs(k - growth) < 1e-3f) return;
         Apply(gc, root, k);
@@ -70,6 +76,8 @@ public sealed class BoardFit : DrawLayer
         root.localScale = built.scale * k;
         root.localPosition = centre + (built.position - centre) * k;
 
+        if (Backdrop(gc) is { } backdrop) backdrop.localScale = new Vector3(backdropScale.X * k, backdropScale.Y * k, backdropScale.Z);
+
         var holder = gc._CompletePieceParent;
         int level = gc.localLevel - 1;
         if (holder == null || level < 0 || level >= holder.childCount) return;
@@ -83,6 +91,9 @@ public sealed class BoardFit : DrawLayer
             rt.sizeDelta = was.size * k;
         }
     }
+
+    private static Node? Backdrop(GameController gc) =>
+        gc._IsPictureLevel && Pictures.PicturePlay.Instance?._Backdrop is { } b && b.node.activeSelf ? b.node : null;
 
     // A picture level's root is replaced when another picture is played: what was kept of the old one goes.
     private void Forget()
