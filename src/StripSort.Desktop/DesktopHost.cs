@@ -9,6 +9,7 @@ using StripSort.Engine.Audio;
 using StripSort.Engine.Device;
 using StripSort.Engine.Hosting;
 using StripSort.Engine.Input;
+using StripSort.Engine.Rendering;
 using StripSort.Engine.Rendering.Svg;
 using StripSort.Engine.Scene;
 
@@ -217,6 +218,7 @@ public sealed class DesktopHost
             // A recording steps the game as the headless host does: writing a picture takes longer than a frame.
             if (recorder != null || unpaced) dt = 1f / 60;
             NativeLogs.Drain();
+            if (w > 0 && h > 0) runtime.viewportSize = VirtualScreen.Visible(w, h);
             runtime.Frame(frame, MathF.Min(dt, MaxFrameStep));
             recorder?.Observe(runtime);
             window.Apply();

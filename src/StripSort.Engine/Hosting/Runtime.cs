@@ -71,6 +71,10 @@ public sealed class Runtime : IDisposable
     /// <summary>The first camera created; the world is seen through it.</summary>
     public Camera? mainCamera { get; internal set; }
 
+    /// <summary>How much of the virtual plane the window shows, in virtual pixels: the portrait screen itself, or more
+    /// of it on a side where the window is wider (or taller) than 9:16. The host sets it from the window.</summary>
+    public System.Numerics.Vector2 viewportSize { get; set; } = new(Rendering.VirtualScreen.Width, Rendering.VirtualScreen.Height);
+
     /// <summary>What fills the window behind and around the virtual screen (the selected theme).</summary>
     public Background background { get; set; } = Background.Default;
 

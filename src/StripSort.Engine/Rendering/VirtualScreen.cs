@@ -21,6 +21,13 @@ public static class VirtualScreen
         return (scale, offset);
     }
 
+    /// <summary>The size, in virtual pixels, of what a window of this size shows: never less than the virtual screen.</summary>
+    public static Vector2 Visible(float windowWidth, float windowHeight)
+    {
+        var (scale, _) = Fit(windowWidth, windowHeight);
+        return scale > 0 ? new Vector2(windowWidth / scale, windowHeight / scale) : new Vector2(Width, Height);
+    }
+
     /// <summary>Window pixels to draw-space virtual pixels (y down).</summary>
     public static Vector2 WindowToVirtual(Vector2 window, float windowWidth, float windowHeight)
     {

@@ -55,6 +55,7 @@ public static class GameScene
         var levelManager = levelsNode.AddComponent<LevelManager>(m => m._MaxLevel = 100000);
         var boardBuilder = new BoardBuilder(content);
         var card = scene.CreateNode("Board Card").AddComponent<BoardCard>();
+        camNode.AddComponent<BoardFit>(f => f._Card = card);
         var keyNodes = new List<Node>();
         foreach (var def in content.levels.all)
         {

@@ -22,20 +22,21 @@ public sealed class BoardBuilder
 
     private readonly Func<string, Vector2> artSize;
     private readonly Func<string, float, bool, Texture> pictureTexture;
-    private readonly Func<string, float, Texture> finishedTexture;
+    private readonly Func<string, float, float, Texture> finishedTexture;
 
     public BoardBuilder(ContentLibrary content)
-        : this(content.art.NaturalSize, content.PictureTexture, (art, density) => content.RoundedPicture(art, density, FinishedCornerRadius)) { }
+        : this(content.art.NaturalSize, content.PictureTexture, content.RoundedPicture) { }
 
     /// <summary>A builder over other pictures than the shipped art (a player's own picture).</summary>
     /// <param name="artSize">The picture's size in art units.</param>
     /// <param name="pictureTexture">The picture at a density in pixels per art unit, optionally turned a quarter turn clockwise.</param>
-    /// <param name="finishedTexture">The finished picture at a density; by default the picture with the finished corners.</param>
-    public BoardBuilder(Func<string, Vector2> artSize, Func<string, float, bool, Texture> pictureTexture, Func<string, float, Texture>? finishedTexture = null)
+    /// <param name="finishedTexture">The finished picture at a density with corners of a radius (its pixels); by default
+    /// the picture with those corners.</param>
+    public BoardBuilder(Func<string, Vector2> artSize, Func<string, float, bool, Texture> pictureTexture, Func<string, float, float, Texture>? finishedTexture = null)
     {
         this.artSize = artSize;
         this.pictureTexture = pictureTexture;
-        this.finishedTexture = finishedTexture ?? ((art, density) => TextureOps.RoundCorners(pictureTexture(art, density, false), FinishedCornerRadius));
+        this.finishedTexture = finishedTexture ?? ((art, density, radius) => TextureOps.RoundCorners(pictureTexture(art, density, false), radius));
     }
 
     private Vector2 ArtSize(string art) => artSize(art);
@@ -75,7 +76,7 @@ public sealed class BoardBuilder
         {
             var set = def.sets[0];
             root.localPosition = new Vector3(layout.ToWorld(set.position), 0);
-            float top = BuildPieces(def, set, root, layout.scale, pictures);
+            float top = BuildPieces(def, set, root, layout.scale, layout.growthRoom, pictures);
             root.CreateChild("Reference").localPosition = new Vector3(0, top, 0);
         }
         else
@@ -87,7 +88,7 @@ public sealed class BoardBuilder
                 var set = def.sets[i];
                 var setNode = root.CreateChild($"Set {i + 1}");
                 setNode.localPosition = new Vector3(ToRootAxes(def, set.position - layout.bounds.center), 0);
-                tops.Add((setNode.localPosition, BuildPieces(def, set, setNode, layout.scale, pictures)));
+                tops.Add((setNode.localPosition, BuildPieces(def, set, setNode, layout.scale, layout.growthRoom, pictures)));
             }
             var reference = root.CreateChild("Reference");
             for (int i = 0; i < tops.Count; i++)
@@ -103,11 +104,12 @@ public sealed class BoardBuilder
 
     /// <summary>Cuts one set's picture into its pieces under <paramref name="parent"/>; returns the column's top.</summary>
     /// <param name="pictures">The level's pictures so far: sets cut from one picture share it.</param>
-    private float BuildPieces(LevelDefinition def, SetDefinition set, Node parent, float scale, Dictionary<Texture, CutSource> pictures)
+    private float BuildPieces(LevelDefinition def, SetDefinition set, Node parent, float scale, float growth, Dictionary<Texture, CutSource> pictures)
     {
         bool turned = def.dragDirection == DragDirection.Horizontal;
         var artSize = ArtSize(set.art);
-        float density = scale * BoardLayout.PixelsPerUnit;
+        // Drawn as sharp as the largest the board is shown at in a wide window.
+        float density = scale * BoardLayout.PixelsPerUnit * growth;
         var texture = pictureTexture(set.art, density, turned);
         var r = BoardLayout.RegionOf(set, ArtSize);
         // The column in the root's axes, in art units from the (possibly turned) picture's top-left corner.
@@ -143,6 +145,7 @@ public sealed class BoardBuilder
                 });
             }
             if (def.cutType == PieceCutType.Straight) piece.AddComponent<PieceSeam>();
+            if (shape.cutBelow.Length > 0) piece.AddComponent<PieceCut>(c => c.below = shape.cutBelow);
             int slot = IndexOf(set.startOrder, i);
             piece.localPosition = new Vector3(0, colTop - (slot + 0.5f) * column.height / set.pieces, 0);
         }
@@ -169,7 +172,7 @@ public sealed class BoardBuilder
             var picture = Ui.Widget(holder, def.products.Count == 1 ? "Picture" : $"Picture {p + 1}", Vector2.Zero, centre, size);
             var imageNode = def.products.Count == 1 ? picture : Ui.Stretch(picture, "Image");
             // Corners rounded like the card's, so the picture reads as framed by it while it pulses and swings.
-            var texture = finishedTexture(product.art, layout.scale * BoardLayout.PixelsPerUnit);
+            var texture = finishedTexture(product.art, layout.scale * BoardLayout.PixelsPerUnit * layout.growthRoom, FinishedCornerRadius * layout.growthRoom);
             var image = Ui.Picture(imageNode, Sprite.Whole(texture), preserveAspect: false);
             (image.fillMethod, image.fillOrigin) = def.fillDirection switch
             {

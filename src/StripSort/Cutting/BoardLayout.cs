@@ -14,6 +14,13 @@ public sealed class BoardLayout
     /// <summary>The largest board, in world units, that fits inside the card.</summary>
     public static readonly Vector2 MaxSize = new(9.2f, 12.0f);
 
+    /// <summary>The most a board grows past its built size, into the room a wide window gives it beside the portrait screen.</summary>
+    public const float MaxGrowth = 2f;
+
+    /// <summary>How much larger than built this board can be shown: a board its width holds back can grow until
+    /// it stands as tall as the board area; its pictures are drawn that sharp.</summary>
+    public float growthRoom => Math.Clamp(MaxSize.Y / (bounds.height * scale), 1f, MaxGrowth);
+
     /// <summary>Camera pixels per world unit (an orthographic size of 9.6 over 1920 pixels).</summary>
     public const float PixelsPerUnit = 100f;
 

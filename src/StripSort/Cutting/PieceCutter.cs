@@ -27,7 +27,8 @@ public static class PieceCutter
         {
             var src = new Rect(column.x * texScale, (column.y + i * h) * texScale, column.width * texScale, h * texScale);
             var sprite = new Sprite(texture, src, texScale);
-            list.Add(new PieceShape(sprite, (new Vector2(column.width, h), Vector2.Zero), Array.Empty<PieceProperties.BoundingBox>()));
+            var below = i < pieces - 1 ? new[] { new Vector2(-column.width / 2, -h / 2), new Vector2(column.width / 2, -h / 2) } : [];
+            list.Add(new PieceShape(sprite, (new Vector2(column.width, h), Vector2.Zero), Array.Empty<PieceProperties.BoundingBox>()) { cutBelow = below });
         }
         return list;
     }

@@ -40,7 +40,10 @@ public static class ShapedPieces
             if (teethBelow) records.Add(Box(PieceType.ConnectBelow, column.width, up, h / 2));
             if (teethAbove && teethBelow) records.Add(Box(PieceType.ConnectBothSide, column.width, h / 2, h / 2));
             var d = records[0];
-            list.Add(new PieceShape(sprite, (d._Size, d._Offset), records));
+            list.Add(new PieceShape(sprite, (d._Size, d._Offset), records)
+            {
+                cutBelow = teethBelow ? CutLine(def.cutType, column.width, h, depth, teeth, i) : [],
+            });
         }
         return list;
     }
@@ -48,6 +51,23 @@ public static class ShapedPieces
     /// <summary>The record of a shape reaching <paramref name="up"/> above and <paramref name="down"/> below the pivot.</summary>
     internal static BoundingBox Box(PieceType state, float width, float up, float down) =>
         BoundingBox.Capture(state, new Vector2(width, up + down), new Vector2(0, (up - down) / 2));
+
+    // Points per tooth of a cut's drawn line: every corner of a zigzag, and a wave smooth at the board's size.
+    private const int LinePointsPerTooth = 12;
+
+    /// <summary>Cut <paramref name="cut"/> (below piece <paramref name="cut"/>) in that piece's local units, left to right.</summary>
+    private static Vector2[] CutLine(PieceCutType cutType, float width, float h, float depth, int teeth, int cut)
+    {
+        int n = LinePointsPerTooth * teeth;
+        var line = new Vector2[n + 1];
+        for (int k = 0; k <= n; k++)
+        {
+            float x = width * k / n;
+            // The column's y runs down and the piece's up; its pivot is its nominal strip's middle.
+            line[k] = new Vector2(x - width / 2, -(h / 2 + CutOffset(cutType, x, width, depth, teeth, cut)));
+        }
+        return line;
+    }
 
     /// <summary>Vertical offset of cut <paramref name="cut"/> at x (0..width), within ±depth/2.</summary>
     internal static float CutOffset(PieceCutType cutType, float x, float width, float depth, int teeth, int cut)

@@ -25,10 +25,8 @@ public static class PictureLevelMaker
     /// <summary>The largest frame of the picture's shape (within the limits) on the board, in art units.</summary>
     public static Vector2 FrameFor(float aspect)
     {
-        float a = Math.Clamp(aspect, MinFrameAspect, MaxFrameAspect);
-        float maxW = BoardLayoutMaxWidth, maxH = BoardLayoutMaxHeight;
-        float w = MathF.Min(maxW, maxH * a);
-        return new Vector2(MathF.Round(w), MathF.Round(w / a));
+        var f = BoardCrop.FrameIn(aspect, new Vector2(BoardLayoutMaxWidth, BoardLayoutMaxHeight));
+        return new Vector2(MathF.Round(f.X), MathF.Round(f.Y));
     }
 
     // The board's largest area at a pixel per art unit: the pieces are cut at about the size they are drawn.

@@ -34,7 +34,8 @@ public sealed class PictureThumbnails
 
     private string CachePath(string key)
     {
-        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(key));
+        // Named for what they show (the board's crop), so thumbnails of another crop made by an earlier build are not taken.
+        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(key + "|board crop"));
         return Path.Combine(cacheFolder, Convert.ToHexString(hash, 0, 16).ToLowerInvariant() + ".png");
     }
 
@@ -110,12 +111,26 @@ public sealed class PictureThumbnails
         if (!PictureDecoder.HasPictureExtension(f.path)) return (f, "This is not a picture (PNG, JPEG, WebP, BMP or SVG)");
         try
         {
-            var png = PictureDecoder.ThumbnailPng(f.path, Side);
+            var png = PictureDecoder.EncodePng(BoardCropThumbnail(f.path));
             AtomicFile.WriteAllBytes(target, png);
             return (f, null);
         }
         catch (PictureRefusedException e) { return (f, e.Message); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return (f, "This picture's thumbnail could not be kept"); }
+    }
+
+    /// <summary>The board's crop of the picture, as large as fits the thumbnail's square and centred in it; the
+    /// square's rest is left clear, so a tile shows the shape the board will have.</summary>
+    internal static PicturePixels BoardCropThumbnail(string path)
+    {
+        var frame = BoardCrop.FrameIn(PictureDecoder.ReadInfo(path).aspect, new System.Numerics.Vector2(Side, Side));
+        int w = Math.Clamp((int)MathF.Round(frame.X), 1, Side), h = Math.Clamp((int)MathF.Round(frame.Y), 1, Side);
+        var crop = PictureDecoder.DecodeCover(path, w, h);
+        var square = new byte[Side * Side * 4];
+        int left = (Side - w) / 2, top = (Side - h) / 2;
+        for (int y = 0; y < h; y++)
+            Array.Copy(crop.pixels, y * w * 4, square, ((top + y) * Side + left) * 4, w * 4);
+        return new PicturePixels(Side, Side, square);
     }
 
     /// <summary>Largest cached thumbnail read: one the game wrote is a few tens of kilobytes.</summary>

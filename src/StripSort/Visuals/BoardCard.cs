@@ -52,7 +52,8 @@ public sealed class BoardCard : DrawLayer
         // A held entry's column is laid out again as it passes its neighbours; the card waits for the drop.
         if (playing && !Holding() && Column() is { } target)
         {
-            float k = 1 - MathF.Exp(-Time.deltaTime / Follow * 3);
+            // Solved, the pieces close at once: so does the card, and the finished picture lies on it exactly.
+            float k = gc._GameCompleted ? 1 : 1 - MathF.Exp(-Time.deltaTime / Follow * 3);
             shown = Rect.FromMinMax(
                 shown.xMin + (target.xMin - shown.xMin) * k, shown.yMin + (target.yMin - shown.yMin) * k,
                 shown.xMax + (target.xMax - shown.xMax) * k, shown.yMax + (target.yMax - shown.yMax) * k);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using StripSort.Board;
 using StripSort.Engine.Mathematics;
-using StripSort.Engine.Physics;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
@@ -19,9 +18,13 @@ public sealed class FinishShine : DrawLayer
     private const float Band = 110f;
     private const float SeamFade = 0.25f;
     private const int MaxSeams = 64;
+    private const int MaxSeamPoints = 64 * 25 * 12;
+    private const float SeamWidth = 4f;
 
     private readonly List<Image> images = new();
-    private readonly Rect[] seams = new Rect[MaxSeams];
+    // Each seam is a line along its cut (draw space): points seamStart[i] .. seamStart[i + 1] - 1.
+    private readonly Vector2[] points = new Vector2[MaxSeamPoints];
+    private readonly int[] seamStart = new int[MaxSeams + 1];
     // Where along the fill (0 at its origin, 1 at its end) each seam lies, and when it closed (or -1).
     private readonly float[] seamAt = new float[MaxSeams];
     private readonly float[] closedAt = new float[MaxSeams];
@@ -45,27 +48,36 @@ public sealed class FinishShine : DrawLayer
         var cam = runtime.mainCamera;
         if (cam == null) return;
         var area = VirtualScreen.ToDraw(images[0].rectTransform!.GetScreenRect());
+        int used = 0;
+        seamStart[0] = 0;
         foreach (var set in gc._SetCorrectPieces)
         {
             var pieces = set._List;
             for (int i = 0; i + 1 < pieces.Count && seamCount < MaxSeams; i++)
             {
-                var a = pieces[i];
-                var b = pieces[i + 1];
-                var mid = (a.position + b.position) / 2;
-                float width = (a.GetComponent<BoxCollider2D>()?.size.X ?? 1) * MathF.Abs(a.lossyScale.X) * cam.pixelsPerUnit;
-                var s = cam.WorldToScreenPoint(mid);
-                var at = VirtualScreen.ToDraw(new Vector2(s.X, s.Y));
-                float z = a.eulerAngles.Z;
-                bool upright = MathF.Abs(MathF.Sin(z * MathF.PI / 180)) > 0.7f;
-                seams[seamCount] = upright
-                    ? new Rect(at.X - 2, at.Y - width / 2, 4, width)
-                    : new Rect(at.X - width / 2, at.Y - 2, width, 4);
-                seamAt[seamCount] = Along(images[0], area, at);
+                var line = pieces[i].GetComponent<Cutting.PieceCut>()?.below;
+                if (line == null || line.Length < 2 || used + line.Length > MaxSeamPoints) continue;
+                // The seam follows the cut itself: a zigzag's teeth, a wave's curve, a straight cut's line.
+                var sum = Vector2.Zero;
+                foreach (var local in line)
+                {
+                    var s = cam.WorldToScreenPoint(pieces[i].TransformPoint(new Vector3(local, 0)));
+                    var at = VirtualScreen.ToDraw(new Vector2(s.X, s.Y));
+                    points[used++] = at;
+                    sum += at;
+                }
+                seamAt[seamCount] = Along(images[0], area, sum / line.Length);
                 closedAt[seamCount] = -1;
                 seamCount++;
+                seamStart[seamCount] = used;
             }
         }
+    }
+
+    /// <summary>The seam lines drawn while the picture fills in, in draw space (y down): one list of points per seam.</summary>
+    public IEnumerable<Vector2[]> SeamLines()
+    {
+        for (int i = 0; i < seamCount; i++) yield return points[seamStart[i]..seamStart[i + 1]];
     }
 
     /// <summary>The finish is over (or the board left): nothing more is drawn.</summary>
@@ -104,7 +116,22 @@ public sealed class FinishShine : DrawLayer
                 SoundManager.Instance?.PlayTick(closed++);
             }
             float a = closedAt[i] < 0 ? 0.85f : 0.85f * (1 - (now - closedAt[i]) / SeamFade);
-            if (a > 0) list.Rect(seams[i], new Color(1, 1, 1, a), 2);
+            if (a > 0) DrawLine(list, seamStart[i], seamStart[i + 1], new Color(1, 1, 1, a));
+        }
+    }
+
+    /// <summary>A line through points <paramref name="from"/> .. <paramref name="to"/> - 1, as rounded bars that overlap at the joints.</summary>
+    private void DrawLine(DrawList list, int from, int to, Color colour)
+    {
+        for (int k = from; k + 1 < to; k++)
+        {
+            var p = points[k];
+            var q = points[k + 1];
+            var d = q - p;
+            float length = d.Length() + SeamWidth;
+            var mid = (p + q) / 2;
+            float angle = MathF.Atan2(d.Y, d.X) * 180 / MathF.PI;
+            list.Rect(new Rect(mid.X - length / 2, mid.Y - SeamWidth / 2, length, SeamWidth), colour, SeamWidth / 2, null, angle);
         }
     }
 

@@ -41,13 +41,16 @@ public sealed class SlotEase : DrawLayer
         if (root != board || Missing()) Collect(root);
 
         var grabbed = Grabbed();
+        // Once the board is solved its pieces close at once, so the finished picture fills in over a closed
+        // picture: no cut left gaping while it glides shut, and the end glide shows the columns where they are.
+        bool solved = gc!._GameCompleted;
         float dt = Time.deltaTime;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             var now = new Vector2(r.node.position.X, r.node.position.Y);
             var offset = offsets[i];
-            if (grabbed != null && IsUnder(r.node, grabbed)) offset = starts[i] = Vector2.Zero;
+            if (solved || (grabbed != null && IsUnder(r.node, grabbed))) offset = starts[i] = Vector2.Zero;
             else
             {
                 var jump = placed[i] - now;
