@@ -154,6 +154,8 @@ public static class GameScene
                 var pressed = LevelScreenManager.Instance?.TakePressedButton();
                 if (menu.activeInHierarchy && runtime.input.pointerReleased && pressed is { activeInHierarchy: true } && pressed.GetComponent<RectTransform>() is { } button)
                     zoom.From(button.GetScreenRect());
+                // The list stays over the board's first frames and fades as the board comes in under it.
+                if (menu.activeInHierarchy) runtime.renderer.HoldLastFrame(runtime.drawList);
                 menu.SetActive(false);
                 gameView.SetActive(true);
             },

@@ -196,6 +196,8 @@ public sealed class PicturePlay : Component
         playing = name;
         gc._IsPictureLevel = true;
         gc._IsBonusLevel = false;
+        // The gallery stays over the board's first frames and fades as the board comes in under it.
+        if (_GameView is { activeInHierarchy: false }) runtime.renderer.HoldLastFrame(runtime.drawList);
         _Gallery?.Close();
         _Menu?.SetActive(false);
         _GameView?.SetActive(true);
