@@ -24,6 +24,7 @@ public sealed class ScreenHandover : Component
     // The leaving screen, bottom to top: a panel and what stood over it (the box card over the end screen).
     private readonly List<Node> leaving = new();
     private readonly List<PanelBackdrop> dims = new();
+    private bool copying;
     private float heldSince;
     private float fadeStart = -1;
     private int heldFrame = -1;
@@ -42,7 +43,10 @@ public sealed class ScreenHandover : Component
         if (panel == null || !panel.activeInHierarchy || panel.parent == null) return;
         bool joins = leaving.Count > 0 && heldFrame == Time.frameCount && fadeStart < 0;
         if (!joins) Release();
-        var copy = Instantiate(panel, panel.parent);
+        copying = true;
+        Node copy;
+        try { copy = Instantiate(panel, panel.parent); }
+        finally { copying = false; }
         copy.name = panel.name + " (leaving)";
         copy.siblingIndex = panel.siblingIndex + 1;
         // A still picture: nothing in it bursts, pops or answers again.
@@ -99,14 +103,16 @@ public sealed class ScreenHandover : Component
         }
     }
 
-    /// <summary>Whether the card of a leaving copy is still drawn: a panel coming in waits for it to go.</summary>
-    public bool cardLeaving
+    /// <summary>A panel of the game view comes in while copies still stand: their cards go at once, as the new
+    /// card pops in their place, and their dims fade under it.</summary>
+    public void GiveWayTo(Node incoming)
     {
-        get
+        if (copying) return;
+        foreach (var copy in leaving)
         {
-            foreach (var copy in leaving)
-                if (!copy.isDestroyed && copy.Find("Card") is { activeSelf: true }) return true;
-            return false;
+            if (copy.isDestroyed || copy == incoming) continue;
+            copy.Find("Card")?.SetActive(false);
+            if (copy.parent == incoming.parent && copy.siblingIndex > incoming.siblingIndex) copy.siblingIndex = incoming.siblingIndex;
         }
     }
 
