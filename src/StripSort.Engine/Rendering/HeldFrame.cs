@@ -2,36 +2,26 @@ using StripSort.Engine.Mathematics;
 
 namespace StripSort.Engine.Rendering;
 
-/// <summary>The picture a screen left on, kept over the next screen for a moment and faded away, so a change of
-/// screen (a scene reload, the level list giving way to a board) is never a cut from one frame to the next.</summary>
+/// <summary>The picture a screen left on, kept over the next screen for a moment, so a change of screen (a scene
+/// reload, the level list giving way to a board) is never a cut from one frame to the next.</summary>
 /// <remarks>
-/// It is the leaving frame's own draw commands, drawn again over the new frame on a backdrop of the old
-/// background, with every alpha lowered as it fades. Kept in reused storage: holding and drawing allocate nothing
-/// once the storage has grown to a frame's size.
+/// The leaving picture stands whole (its own draw commands over its own background) while a veil of the background
+/// rises over it; then the veil thins away over the new screen. Nothing of one screen ever shows through the other:
+/// fading each command of the old picture alone would let what lay under its cards show through them. Kept in
+/// reused storage: holding and drawing allocate nothing once the storage has grown to a frame's size.
 /// </remarks>
 public sealed class HeldFrame
 {
-    /// <summary>Seconds the held picture takes to fade once the new screen has been drawn under it.</summary>
-    public const float FadeTime = 0.25f;
+    /// <summary>Seconds from the change of screen until the new one stands clear.</summary>
+    public const float FadeTime = 0.3f;
 
     private DrawCommand[] items = new DrawCommand[256];
     private int count;
     private Background background;
     private float shownFor = -1;
 
-    /// <summary>Whether a leaving picture is still over the screen.</summary>
+    /// <summary>Whether the change of screen is still under way.</summary>
     public bool holding => shownFor >= 0;
-
-    /// <summary>How much of the leaving picture shows this frame: 1 fully, 0 gone.</summary>
-    public float opacity
-    {
-        get
-        {
-            if (shownFor < 0) return 0;
-            float t = Math.Clamp(shownFor / FadeTime, 0, 1);
-            return 1 - t * t;
-        }
-    }
 
     /// <summary>Keeps <paramref name="frame"/> (what is on screen now) to draw over the next frames.</summary>
     public void Hold(DrawList frame)
@@ -54,26 +44,44 @@ public sealed class HeldFrame
         shownFor = -1;
     }
 
-    /// <summary>Draws the held picture over <paramref name="list"/>, then lets <paramref name="delta"/> seconds pass.</summary>
-    /// <remarks>The first frame of the new screen stands wholly under the old picture; the fade runs from there.</remarks>
+    /// <summary>Draws the change of screen over <paramref name="list"/>, then lets <paramref name="delta"/> seconds pass.</summary>
+    /// <remarks>The first frame of the new screen stands wholly under the old picture.</remarks>
     internal void DrawOver(DrawList list, float delta)
     {
         if (shownFor < 0) return;
-        float alpha = opacity;
-        if (alpha <= 0)
+        float t = shownFor / FadeTime;
+        if (t >= 1)
         {
             Release();
             return;
         }
-        // The old background under the old picture: nothing of the new screen shows through before the fade.
-        var bleed = VirtualScreen.WindowBleed;
-        var top = background.top;
-        var bottom = background.bottom;
-        list.Rect(new Rect(-bleed, -bleed, 2 * bleed + VirtualScreen.Width, bleed), Faded(top, alpha));
-        list.Rect(new Rect(-bleed, VirtualScreen.Height, 2 * bleed + VirtualScreen.Width, bleed), Faded(bottom, alpha));
-        list.Rect(new Rect(-bleed, 0, 2 * bleed + VirtualScreen.Width, VirtualScreen.Height), Faded(top, alpha), 0, Faded(bottom, alpha));
-        for (int i = 0; i < count; i++) list.Append(items[i], alpha);
+        if (t < 0.5f)
+        {
+            // The old picture whole, on its own background, and the veil rising over it.
+            Veil(list, background, 1);
+            for (int i = 0; i < count; i++) list.Append(items[i], 1);
+            float u = t / 0.5f;
+            Veil(list, background, u * u);
+        }
+        else
+        {
+            if (count > 0) Array.Clear(items, 0, count);
+            count = 0;
+            float u = (t - 0.5f) / 0.5f;
+            Veil(list, list.background, 1 - u * u);
+        }
         shownFor += delta;
+    }
+
+    // The background's gradient over the whole window, at the given opacity.
+    private static void Veil(DrawList list, Background ground, float alpha)
+    {
+        if (alpha <= 0) return;
+        var bleed = VirtualScreen.WindowBleed;
+        float wide = 2 * bleed + VirtualScreen.Width;
+        list.Rect(new Rect(-bleed, -bleed, wide, bleed), Faded(ground.top, alpha));
+        list.Rect(new Rect(-bleed, VirtualScreen.Height, wide, bleed), Faded(ground.bottom, alpha));
+        list.Rect(new Rect(-bleed, 0, wide, VirtualScreen.Height), Faded(ground.top, alpha), 0, Faded(ground.bottom, alpha));
     }
 
     private static Color Faded(Color c, float alpha) => c with { a = c.a * alpha };

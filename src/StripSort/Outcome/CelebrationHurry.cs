@@ -41,6 +41,8 @@ public sealed class CelebrationHurry : Component
         if (gc._GameCompleted || rater is { _IsInRatingProcess: true }) return true;
         var panel = gc._TransitionPanel;
         if (panel == null || !panel.activeInHierarchy) return false;
+        // The box stands over the end screen with its own buttons: it is a choice, not the celebration.
+        if (Shows(gc._MysteryBoxPanel)) return false;
         return !Shows(rater?._ContinueBtn) && !Shows(rater?._EndScreenPanel);
     }
 

@@ -368,6 +368,12 @@ public sealed class GameViewBuilder
             r._Prize = prize;
             r._CoinSprite = Icon("coin");
             r._HintSprite = Icon("hint-bulb");
+            r._ShowCount = (type, n) =>
+            {
+                var text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                foreach (var label in type == MysteryRewardType.Hint ? new[] { hud._HintsAvailableTxt } : new[] { rater._TotalCoinInGameplay, rater._TotalCoinText })
+                    if (label != null) label.text = text;
+            };
         });
         (reveal._CoinCounter, reveal._CoinCounterText) = PrizeCounter(Ui.Widget(panel, "CoinCounter", Ui.TopRight, new Vector2(-150, -110), new Vector2(230, 96)), Icon("coin"));
         (reveal._HintCounter, reveal._HintCounterText) = PrizeCounter(Ui.Widget(panel, "HintCounter", Ui.Bottom, new Vector2(190, 125), new Vector2(230, 96)), Icon("hint-bulb"));

@@ -10,8 +10,8 @@ namespace StripSort.Shell;
 /// <remarks>
 /// It animates on the unscaled clock: the pause screen opens while the time scale is 0, when tweens stand still.
 /// The panel's node carries a <see cref="CanvasGroup"/>; <see cref="_Card"/> is the part that pops. The card is
-/// opaque on every frame it is drawn (what lies under it never shows through): only the backdrop fades. A panel
-/// without a card fades whole. While closing the panel takes no presses; once gone it is deactivated.
+/// opaque on every frame it is drawn (what lies under it never shows through): only the backdrop fades. A page
+/// (no card, or an opaque ground of its own) fades whole. While closing the panel takes no presses; once gone it is deactivated.
 /// </remarks>
 public sealed class ShellPanel : Component
 {
@@ -111,13 +111,14 @@ public sealed class ShellPanel : Component
     {
         var g = Group;
         g.interactable = direction >= 0;
-        if (_Card == null)
+        backdrop ??= new PanelBackdrop(_Backdrop ?? PanelBackdrop.Find(node));
+        // A page (an opaque ground of its own, or no card) comes and goes whole, as one screen over another.
+        if (_Card == null || backdrop.Value.opaque)
         {
             g.alpha = shown;
             return;
         }
         g.alpha = 1;
-        backdrop ??= new PanelBackdrop(_Backdrop ?? PanelBackdrop.Find(node));
         backdrop.Value.Show(shown);
         float scale = direction < 0 ? 1 - PanelBackdrop.InBack(1 - shown) : PopFrom + (1 - PopFrom) * PanelBackdrop.OutBack(shown);
         _Card.localScale = new Vector3(scale, scale, 1);

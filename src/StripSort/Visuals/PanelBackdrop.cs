@@ -15,6 +15,9 @@ public readonly struct PanelBackdrop
         fullAlpha = dim?.color.a ?? 0;
     }
 
+    /// <summary>Whether it is a ground that hides what lies under it, rather than a dim.</summary>
+    public bool opaque => fullAlpha >= 0.99f;
+
     /// <summary>The dim of a pop-up built on <paramref name="panel"/>: the image on the node, or on its child "Backdrop".</summary>
     public static Image? Find(Node panel) => panel.GetComponent<Image>() ?? panel.Find("Backdrop")?.GetComponent<Image>();
 

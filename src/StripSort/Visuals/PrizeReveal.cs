@@ -41,6 +41,8 @@ public sealed class PrizeReveal : Component
     public List<Image> _Fliers = new();
     public Sprite? _CoinSprite;
     public Sprite? _HintSprite;
+    /// <summary>Shows a count on the game view's own counter of that kind, under the dim, so none shows the old one.</summary>
+    public Action<MysteryRewardType, int>? _ShowCount;
 
     /// <summary>Shakes the box, growing, then bursts it: it swells and fades away. Lasts <see cref="ShakeTime"/> + <see cref="BurstTime"/>.</summary>
     public IEnumerator ShakeAndBurst(Image? box, Image? rays)
@@ -113,16 +115,18 @@ public sealed class PrizeReveal : Component
             n.localScale = Vector3.One;
             n.DOMove(new Vector3(to, 0), FlightTime).SetEase(Ease.InQuad);
             int landed = i + 1;
-            StartRoutine(Land(n, text, before + (int)((long)count * landed / fliers), icon));
+            int shown = before + (int)((long)count * landed / fliers);
+            StartRoutine(Land(n, text, shown, icon, () => _ShowCount?.Invoke(type, shown)));
             yield return new Engine.Routines.WaitForSeconds(FlightGap);
         }
     }
 
-    private static IEnumerator Land(Node flier, Text text, int shown, Node icon)
+    private static IEnumerator Land(Node flier, Text text, int shown, Node icon, Action landed)
     {
         yield return new Engine.Routines.WaitForSeconds(FlightTime);
         flier.SetActive(false);
         text.text = Shown(shown);
+        landed();
         // The counter's icon bumps as each one lands.
         icon.localScale = new Vector3(1.2f, 1.2f, 1);
         icon.DOScale(Vector3.One, 0.15f);

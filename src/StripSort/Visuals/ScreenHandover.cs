@@ -99,19 +99,23 @@ public sealed class ScreenHandover : Component
             var copy = leaving[i];
             if (copy.isDestroyed) continue;
             dims[i].Show(1 - t);
-            if (copy.Find("Card") is { } card) card.localScale = new Vector3(scale, scale, 1);
+            // The card and whatever stands beside it on the dim (a coin counter) shrink away together.
+            foreach (var part in copy.children)
+                if (part.name != "Backdrop") part.localScale = new Vector3(scale, scale, 1);
         }
     }
 
-    /// <summary>A panel of the game view comes in while copies still stand: their cards go at once, as the new
-    /// card pops in their place, and their dims fade under it.</summary>
+    /// <summary>A panel of the game view comes in while copies still stand: their cards (and what stood beside
+    /// them) go at once, as the new card pops in their place, and their dims fade under it.</summary>
     public void GiveWayTo(Node incoming)
     {
         if (copying) return;
         foreach (var copy in leaving)
         {
             if (copy.isDestroyed || copy == incoming) continue;
-            copy.Find("Card")?.SetActive(false);
+            // Only the dim stays, fading: the card and what stood beside it go as the new card comes.
+            foreach (var part in copy.children)
+                if (part.name != "Backdrop") part.SetActive(false);
             if (copy.parent == incoming.parent && copy.siblingIndex > incoming.siblingIndex) copy.siblingIndex = incoming.siblingIndex;
         }
     }
