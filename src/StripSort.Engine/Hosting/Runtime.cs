@@ -120,7 +120,8 @@ public sealed class Runtime : IDisposable
         Build();
     }
 
-    /// <summary>Rebuilds the scene at the end of this frame; nodes marked to survive stay.</summary>
+    /// <summary>Rebuilds the scene at the end of this frame; nodes marked to survive stay. The picture on screen
+    /// stays over the new scene's first frames and fades (<see cref="HeldFrame"/>): a reload is never a cut.</summary>
     public void RequestReload() => reloadRequested = true;
 
     private void Build()
@@ -135,6 +136,8 @@ public sealed class Runtime : IDisposable
     private void Reload()
     {
         reloadRequested = false;
+        // This frame's picture (built at step 6) is the last the old scene shows.
+        renderer.HoldLastFrame(drawList);
         var old = scene;
         var survivors = old.TearDown(keepSurvivors: true);
         scene = new SceneGraph(this);
@@ -169,7 +172,7 @@ public sealed class Runtime : IDisposable
         delayedCalls.RunDue();
         tweens.Advance(clock.deltaTime);
         audio.Update(unscaledDelta);
-        renderer.Build(drawList, background, log);
+        renderer.Build(drawList, background, log, unscaledDelta);
         routines.ResumeEndOfFrame();
         scene.FlushDestroyed();
         if (reloadRequested) Reload();

@@ -75,6 +75,25 @@ public sealed class DrawList
         c.radius = outlineWidth;
     }
 
+    /// <summary>Appends a command kept from another frame, its colours' alpha multiplied by <paramref name="alpha"/>.</summary>
+    public void Append(in DrawCommand command, float alpha)
+    {
+        switch (command.kind)
+        {
+            case DrawKind.PushClip:
+                PushClip(command.clip);
+                return;
+            case DrawKind.PopClip:
+                PopClip();
+                return;
+        }
+        if (command.color.a * alpha <= 0f && (command.kind != DrawKind.Rect || command.color2.a * alpha <= 0f)) return;
+        ref var c = ref Next();
+        c = command;
+        c.color = command.color with { a = command.color.a * alpha };
+        c.color2 = command.color2 with { a = command.color2.a * alpha };
+    }
+
     public void PushClip(Rect clip)
     {
         ref var c = ref Next();

@@ -12,8 +12,14 @@ public sealed class FrameRenderer
 
     internal void Unregister(DrawLayer layer) => layerList.Remove(layer);
 
+    /// <summary>The picture of the screen last left, drawn over the frames after it while it fades.</summary>
+    public HeldFrame held { get; } = new();
+
+    /// <summary>Keeps the picture on screen now over the next frames, fading: the next screen comes in under it.</summary>
+    public void HoldLastFrame(DrawList shown) => held.Hold(shown);
+
     /// <summary>Frame step 6.</summary>
-    internal void Build(DrawList list, Background background, Logging.DebugLog log)
+    internal void Build(DrawList list, Background background, Logging.DebugLog log, float unscaledDelta = 0f)
     {
         var layers = layerList;
         list.Clear();
@@ -33,5 +39,6 @@ public sealed class FrameRenderer
             try { layer.BuildDrawList(list); }
             catch (Exception e) { log.Exception(e, $"drawing {layer}"); }
         }
+        held.DrawOver(list, unscaledDelta);
     }
 }

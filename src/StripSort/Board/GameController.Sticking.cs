@@ -182,6 +182,9 @@ public sealed partial class GameController
             for (int i = 0; i < pieces.Count && i < starts.Count; i++) pieces[i].localPosition = starts[i];
         }
         SortByHeight(pieces);
+        // The blocks are gone: until the pieces stick again (or, solved, never), each piece is an entry of its own.
+        // A solved bonus board waits a moment before its end, and a pause can hold it there.
+        if (s < _SetStickiedPieces.Count) _SetStickiedPieces[s]._List = new List<Node>(pieces);
         foreach (var piece in _SetCorrectPieces[s]._List) piece.SetAsLastSibling();
         _ReferencePoint?.SetAsLastSibling();
     }

@@ -153,8 +153,11 @@ public static class GameScene
                 // Pressed by the player on the list (not by the continue flow, nor for a new player before the list
                 // was ever shown): the board grows out of the button.
                 var pressed = LevelScreenManager.Instance?.TakePressedButton();
+                // The list stays over the board's first frames and gives way as the board comes in under it; the
+                // board grows out of the pressed button as the list's picture lifts.
                 if (menu.activeInHierarchy && runtime.input.pointerReleased && pressed is { activeInHierarchy: true } && pressed.GetComponent<RectTransform>() is { } button)
-                    zoom.From(button.GetScreenRect());
+                    zoom.From(button.GetScreenRect(), HeldFrame.FadeTime / 2);
+                if (menu.activeInHierarchy) runtime.renderer.HoldLastFrame(runtime.drawList);
                 menu.SetActive(false);
                 gameView.SetActive(true);
             },

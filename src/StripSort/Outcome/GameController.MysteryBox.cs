@@ -30,6 +30,8 @@ public sealed partial class GameController
     /// <summary>The end screen's card (and its shadow's parent is the end screen): hidden while the box panel is up,
     /// whose card is smaller and would let the banner and the retry button show around it.</summary>
     public List<Node> _EndCardParts = new();
+    /// <summary>The opening's build-up and the prize's flight to its counter.</summary>
+    public Visuals.PrizeReveal? _PrizeReveal;
     public int rewardType;
     public float totalMysteryReward;
     public bool mysteryBoxOpened;
@@ -64,6 +66,7 @@ public sealed partial class GameController
         if (_MysteryRewardText != null) _MysteryRewardText.text = "";
         if (_MysterBoxImg != null) _MysterBoxImg.color = Color.white;
         if (_GodRays != null) _GodRays.color = Color.white;
+        _PrizeReveal?.ResetShow();
     }
 
     public void OpenMysteryBox()
@@ -90,8 +93,13 @@ public sealed partial class GameController
 
     public IEnumerator MysteryBoxOpenedIE()
     {
-        _MysterBoxImg?.DOFade(0, 0.5f);
-        _GodRays?.DOFade(0, 0.5f);
+        // The half second before the prize builds up to it: the box shakes, harder and harder, and bursts.
+        if (_PrizeReveal != null) StartRoutine(_PrizeReveal.ShakeAndBurst(_MysterBoxImg, _GodRays));
+        else
+        {
+            _MysterBoxImg?.DOFade(0, 0.5f);
+            _GodRays?.DOFade(0, 0.5f);
+        }
         yield return new WaitForSeconds(0.5f);
 
         _MysterBoxImg?.node.SetActive(false);
@@ -112,6 +120,7 @@ public sealed partial class GameController
 
         var save = GameSaveHelper.Instance!;
         var data = save._SavedData;
+        int before = prize._Type == MysteryRewardType.Hint ? data._HintsAvailable : data._InGameCurrency;
         switch (prize._Type)
         {
             case MysteryRewardType.Hint:
@@ -127,6 +136,8 @@ public sealed partial class GameController
                 save.Reward(LedgerReason.MysteryBox, coins: prize.rewardCount);
                 break;
         }
+        if (_PrizeReveal != null && prize._Type is MysteryRewardType.Coin or MysteryRewardType.Hint)
+            StartRoutine(_PrizeReveal.PopAndFly(prize._Type, before, prize.rewardCount));
         yield return new WaitForSeconds(3f);
 
         mysteryBoxOpened = true;

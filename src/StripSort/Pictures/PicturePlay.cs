@@ -215,6 +215,8 @@ public sealed class PicturePlay : Component
         startOrder = def.sets[0].startOrder.ToArray();
         gc._IsPictureLevel = true;
         gc._IsBonusLevel = false;
+        // The gallery stays over the board's first frames and fades as the board comes in under it.
+        if (_GameView is { activeInHierarchy: false }) runtime.renderer.HoldLastFrame(runtime.drawList);
         _Gallery?.Close();
         _Menu?.SetActive(false);
         _GameView?.SetActive(true);

@@ -61,6 +61,7 @@ public sealed class GameViewBuilder
         BuildBonusPanels(view);
         BuildRewardLabel(view);
         BuildFlyingCoins(view);
+        BuildHurryHint(view);
         return view;
     }
 
@@ -358,7 +359,41 @@ public sealed class GameViewBuilder
 
         foreach (var p in content.tables.mysteryBoxPrizes)
             gc._PossibleMysteryBoxRewards.Add(new MysteryBoxReward { _Type = p.type, rewardCount = p.count });
+
+        // The counters the prize flies into stand where the game view's own are, over the dim.
+        var reveal = panel.AddComponent<PrizeReveal>(r =>
+        {
+            r._Box = boxImg;
+            r._Rays = rays;
+            r._Prize = prize;
+            r._CoinSprite = Icon("coin");
+            r._HintSprite = Icon("hint-bulb");
+            r._ShowCount = (type, n) =>
+            {
+                var text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                foreach (var label in type == MysteryRewardType.Hint ? new[] { hud._HintsAvailableTxt } : new[] { rater._TotalCoinInGameplay, rater._TotalCoinText })
+                    if (label != null) label.text = text;
+            };
+        });
+        (reveal._CoinCounter, reveal._CoinCounterText) = PrizeCounter(Ui.Widget(panel, "CoinCounter", Ui.TopRight, new Vector2(-150, -110), new Vector2(230, 96)), Icon("coin"));
+        (reveal._HintCounter, reveal._HintCounterText) = PrizeCounter(Ui.Widget(panel, "HintCounter", Ui.Bottom, new Vector2(190, 125), new Vector2(230, 96)), Icon("hint-bulb"));
+        for (int i = 0; i < 8; i++)
+        {
+            var flier = Ui.Widget(panel, $"Flier {i + 1}", Vector2.Zero, Vector2.Zero, new Vector2(90, 90));
+            reveal._Fliers.Add(Ui.Picture(flier, Icon("coin")));
+            flier.SetActive(false);
+        }
+        gc._PrizeReveal = reveal;
         panel.SetActive(false);
+    }
+
+    private static (Node counter, Text text) PrizeCounter(Node counter, Sprite icon)
+    {
+        Ui.Panel(counter, Palette.Cream, 40, raycast: false);
+        Ui.Picture(Ui.Widget(counter, "Icon", new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(68, 68)), icon);
+        var text = Ui.Label(Ui.Widget(counter, "Text", Ui.Center, new Vector2(26, 0), new Vector2(130, 70)), "0", 48, Palette.Ink);
+        counter.SetActive(false);
+        return (counter, text);
     }
 
     private void BuildBonusPanels(Node view)
@@ -417,6 +452,17 @@ public sealed class GameViewBuilder
         Ui.Label(Ui.Stretch(label, "Text"), "+0", 80, Palette.Sunflower, TextAlign.Center, 6, Palette.RewardOutline);
         label.SetActive(false);
         gc._RewardPrefab = label;
+    }
+
+    // Under the end card, over the bottom bar's top edge: in view through the finish and the count-ups alike.
+    private void BuildHurryHint(Node view)
+    {
+        var hint = Ui.Widget(view, "HurryHint", Ui.Bottom, new Vector2(0, 262), new Vector2(480, 78));
+        hint.AddComponent<CanvasGroup>().blocksRaycasts = false;
+        Ui.Panel(hint, Palette.Ink with { a = 0.9f }, 39, raycast: false);
+        Ui.Label(Ui.Stretch(hint, "Text"), CelebrationHurry.HintText, 48, Color.white);
+        hint.SetActive(false);
+        if (gc.node.GetComponent<CelebrationHurry>() is { } hurry) hurry._Hint = hint;
     }
 
     private void BuildFlyingCoins(Node view)

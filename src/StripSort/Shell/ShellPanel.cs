@@ -1,21 +1,26 @@
 using System.Numerics;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
+using StripSort.Visuals;
 
 namespace StripSort.Shell;
 
-/// <summary>A screen over the game (settings, pause, a confirmation): pops open over its dimmed backdrop and fades away.</summary>
+/// <summary>A screen over the game (settings, pause, a confirmation): its card pops open over a backdrop that fades
+/// in, and shrinks away as the backdrop fades out.</summary>
 /// <remarks>
 /// It animates on the unscaled clock: the pause screen opens while the time scale is 0, when tweens stand still.
-/// The panel's node is the backdrop and carries a <see cref="CanvasGroup"/>; <see cref="_Card"/> is the part that
-/// pops. While closing the panel takes no presses; once faded it is deactivated.
+/// The panel's node carries a <see cref="CanvasGroup"/>; <see cref="_Card"/> is the part that pops. The card is
+/// opaque on every frame it is drawn (what lies under it never shows through): only the backdrop fades. A page
+/// (no card, or an opaque ground of its own) fades whole. While closing the panel takes no presses; once gone it is deactivated.
 /// </remarks>
 public sealed class ShellPanel : Component
 {
     private const float PopFrom = 0.85f;
-    private const float CloseTo = 0.94f;
 
     public Node? _Card;
+
+    /// <summary>The dim that fades; when not set, the image on the panel's node or on its child "Backdrop".</summary>
+    public Image? _Backdrop;
     public float _OpenTime = 0.22f;
     public float _CloseTime = 0.12f;
 
@@ -105,18 +110,19 @@ public sealed class ShellPanel : Component
     private void Apply()
     {
         var g = Group;
-        g.alpha = shown;
         g.interactable = direction >= 0;
-        if (_Card == null) return;
-        float scale = direction < 0 ? CloseTo + (1 - CloseTo) * shown : PopFrom + (1 - PopFrom) * OutBack(shown);
+        backdrop ??= new PanelBackdrop(_Backdrop ?? PanelBackdrop.Find(node));
+        // A page (an opaque ground of its own, or no card) comes and goes whole, as one screen over another.
+        if (_Card == null || backdrop.Value.opaque)
+        {
+            g.alpha = shown;
+            return;
+        }
+        g.alpha = 1;
+        backdrop.Value.Show(shown);
+        float scale = direction < 0 ? 1 - PanelBackdrop.InBack(1 - shown) : PopFrom + (1 - PopFrom) * PanelBackdrop.OutBack(shown);
         _Card.localScale = new Vector3(scale, scale, 1);
     }
 
-    // A little overshoot, so the card lands with a pop.
-    private static float OutBack(float t)
-    {
-        const float c1 = 1.70158f, c3 = c1 + 1;
-        float u = t - 1;
-        return 1 + c3 * u * u * u + c1 * u * u;
-    }
+    private PanelBackdrop? backdrop;
 }

@@ -32,13 +32,14 @@ public sealed class BoardZoom : DrawLayer
 
     protected override void Awake() => Singleton<BoardZoom>.Claim(this);
 
-    /// <summary>Starts the zoom from the button at <paramref name="button"/> (screen pixels, y up).</summary>
-    public void From(Rect button)
+    /// <summary>Starts the zoom from the button at <paramref name="button"/> (screen pixels, y up), after
+    /// <paramref name="delay"/> seconds (the list's picture giving way over it).</summary>
+    public void From(Rect button, float delay = 0)
     {
         fromScreen = button.center;
         // The card is about the width of the screen less its margins; the button a small square.
         fromScale = Math.Clamp(button.width / 900f, 0.05f, 0.6f);
-        started = Time.time;
+        started = Time.time + delay;
         pieces.Clear();
         ShowHud(0);
     }

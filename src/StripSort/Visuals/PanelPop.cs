@@ -5,8 +5,11 @@ using StripSort.Engine.Widgets;
 namespace StripSort.Visuals;
 
 /// <summary>A game panel shown by switching its node on (the end screen, the mystery box, the bonus panels)
-/// pops in as the other panels do: the dimmed backdrop fades in and the card lands with a little overshoot.</summary>
-/// <remarks>Presses reach the panel from its first frame: nothing that waits for a button is slowed.</remarks>
+/// pops in as the other panels do: the dimmed backdrop fades in and the card lands with a little overshoot, opaque
+/// from its first frame, so nothing under it shows through.</summary>
+/// <remarks>Presses reach the panel from its first frame: nothing that waits for a button is slowed. A panel that
+/// comes while the leaving copy of another still stands (<see cref="ScreenHandover"/>) takes that card's place: the
+/// old card goes as the new one pops, so two cards never stand one over the other.</remarks>
 public sealed class PanelPop : Component
 {
     private const float PopFrom = 0.8f;
@@ -15,10 +18,10 @@ public sealed class PanelPop : Component
     public List<Node> _Parts = new();
     public float _OpenTime = 0.25f;
 
-    private CanvasGroup? group;
     private float shown = 1;
+    private PanelBackdrop? backdrop;
 
-    private CanvasGroup Group => group ??= GetComponent<CanvasGroup>() ?? node.AddComponent<CanvasGroup>();
+    private PanelBackdrop Backdrop => backdrop ??= new PanelBackdrop(PanelBackdrop.Find(node));
 
     /// <summary>Stands fully open at once (a still copy of a panel).</summary>
     public void Settle()
@@ -30,6 +33,7 @@ public sealed class PanelPop : Component
     protected override void OnEnable()
     {
         shown = 0;
+        ScreenHandover.Instance?.GiveWayTo(node);
         Apply();
     }
 
@@ -42,16 +46,9 @@ public sealed class PanelPop : Component
 
     private void Apply()
     {
-        // Never quite 0: a panel at opacity 0 takes no presses, and its buttons answer from the first frame.
-        Group.alpha = MathF.Max(0.05f, MathF.Min(1, shown * 1.6f));
-        float s = PopFrom + (1 - PopFrom) * OutBack(shown);
+        if (GetComponent<CanvasGroup>() is { } group) group.alpha = 1;
+        Backdrop.Show(shown);
+        float s = PopFrom + (1 - PopFrom) * PanelBackdrop.OutBack(shown);
         foreach (var part in _Parts) part.localScale = new Vector3(s, s, 1);
-    }
-
-    private static float OutBack(float t)
-    {
-        const float c1 = 1.70158f, c3 = c1 + 1;
-        float u = t - 1;
-        return 1 + c3 * u * u * u + c1 * u * u;
     }
 }

@@ -6,8 +6,8 @@ using StripSort.Engine.Widgets;
 
 namespace StripSort.Visuals;
 
-/// <summary>Between two boards the old screen stays up until the next board stands behind it, then fades away:
-/// no frame shows an empty game view.</summary>
+/// <summary>Between two boards the old screen stays up until the next board stands behind it, then goes: its
+/// card shrinks away, opaque to the last, as its backdrop fades. No frame shows an empty game view.</summary>
 /// <remarks>
 /// The leaving panel is a still copy of the real one, which is reset and hidden at once as before, so the
 /// level flow and its timings are unchanged; the copy takes no presses and is gone after the fade.
@@ -23,7 +23,8 @@ public sealed class ScreenHandover : Component
 
     // The leaving screen, bottom to top: a panel and what stood over it (the box card over the end screen).
     private readonly List<Node> leaving = new();
-    private readonly List<CanvasGroup> groups = new();
+    private readonly List<PanelBackdrop> dims = new();
+    private bool copying;
     private float heldSince;
     private float fadeStart = -1;
     private int heldFrame = -1;
@@ -42,7 +43,10 @@ public sealed class ScreenHandover : Component
         if (panel == null || !panel.activeInHierarchy || panel.parent == null) return;
         bool joins = leaving.Count > 0 && heldFrame == Time.frameCount && fadeStart < 0;
         if (!joins) Release();
-        var copy = Instantiate(panel, panel.parent);
+        copying = true;
+        Node copy;
+        try { copy = Instantiate(panel, panel.parent); }
+        finally { copying = false; }
         copy.name = panel.name + " (leaving)";
         copy.siblingIndex = panel.siblingIndex + 1;
         // A still picture: nothing in it bursts, pops or answers again.
@@ -61,7 +65,7 @@ public sealed class ScreenHandover : Component
         group.interactable = false;
         group.blocksRaycasts = false;
         leaving.Add(copy);
-        groups.Add(group);
+        dims.Add(new PanelBackdrop(PanelBackdrop.Find(copy)));
         if (joins)
         {
             boardsToWait = Math.Max(boardsToWait, boards);
@@ -89,14 +93,30 @@ public sealed class ScreenHandover : Component
             Release();
             return;
         }
+        float scale = 1 - PanelBackdrop.InBack(t);
         for (int i = 0; i < leaving.Count; i++)
         {
             var copy = leaving[i];
             if (copy.isDestroyed) continue;
-            groups[i].alpha = 1 - t * t;
-            // The old card lifts away a little as it fades.
-            var card = copy.Find("Card");
-            if (card != null) card.localPosition = card.localPosition with { Y = card.localPosition.Y + 600 * Time.deltaTime };
+            dims[i].Show(1 - t);
+            // The card and whatever stands beside it on the dim (a coin counter) shrink away together.
+            foreach (var part in copy.children)
+                if (part.name != "Backdrop") part.localScale = new Vector3(scale, scale, 1);
+        }
+    }
+
+    /// <summary>A panel of the game view comes in while copies still stand: their cards (and what stood beside
+    /// them) go at once, as the new card pops in their place, and their dims fade under it.</summary>
+    public void GiveWayTo(Node incoming)
+    {
+        if (copying) return;
+        foreach (var copy in leaving)
+        {
+            if (copy.isDestroyed || copy == incoming) continue;
+            // Only the dim stays, fading: the card and what stood beside it go as the new card comes.
+            foreach (var part in copy.children)
+                if (part.name != "Backdrop") part.SetActive(false);
+            if (copy.parent == incoming.parent && copy.siblingIndex > incoming.siblingIndex) copy.siblingIndex = incoming.siblingIndex;
         }
     }
 
@@ -111,9 +131,14 @@ public sealed class ScreenHandover : Component
 
     private void Release()
     {
+        // Off at once, not at the frame's end: a panel coming in pops this frame, and two cards never draw together.
         foreach (var copy in leaving)
-            if (!copy.isDestroyed) Destroy(copy);
+            if (!copy.isDestroyed)
+            {
+                copy.SetActive(false);
+                Destroy(copy);
+            }
         leaving.Clear();
-        groups.Clear();
+        dims.Clear();
     }
 }

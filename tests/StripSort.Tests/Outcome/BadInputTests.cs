@@ -75,6 +75,13 @@ public class BadInputTests
         bool rating = false;
         var planner = new MovePlanner();
 
+        // Counted at every frame: a hurried rating can begin and end within one action.
+        game.runtime.FrameStarted += () =>
+        {
+            bool now = GameController.Instance?._PerformanceRater?._IsInRatingProcess ?? false;
+            if (now && !rating) ratings++;
+            rating = now;
+        };
         float end = game.runtime.clock.unscaledTime + 120;
         while (game.runtime.clock.unscaledTime < end)
         {
@@ -104,9 +111,6 @@ public class BadInputTests
             else game.RunFrames(random.Next(1, 90));
             game.RunFrames(random.Next(0, 12));
 
-            bool now = game.Rater()._IsInRatingProcess;
-            if (now && !rating) ratings++;
-            rating = now;
             AssertSaveReadable(game);
             watch.AssertNone();
         }

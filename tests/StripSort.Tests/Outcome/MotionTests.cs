@@ -95,7 +95,8 @@ public class MotionTests
         var centre = game.ScreenOf(new Vector3(sprite.drawScaleCentre, 0));
         // The list may still drift a pixel or two under the press.
         Assert.True(Vector2.Distance(centre, at) < 8f, $"the board grows out of {centre}, not the pressed button at {at}");
-        game.RunFor(BoardZoom.Duration + 0.05f);
+        // The zoom starts as the list's picture lifts off it.
+        game.RunFor(BoardZoom.Duration + HeldFrame.FadeTime / 2 + 0.05f);
         Assert.All(BoardSprites(game), r => Assert.Equal(1f, r.drawScale));
     }
 
@@ -116,7 +117,7 @@ public class MotionTests
         game.RunUntil(() => screen.node.activeInHierarchy, 5, "the level list");
         game.Click(screen._LevelParents[2]);
         var seen = new List<float>();
-        for (float t = 0; t < BoardZoom.Duration + 0.1f; t += 1 / 60f)
+        for (float t = 0; t < BoardZoom.Duration + HeldFrame.FadeTime / 2 + 0.1f; t += 1 / 60f)
         {
             seen.Add(DrawnAlpha(game, "Level 3") ?? 0);
             game.Frame();
