@@ -48,9 +48,9 @@ public static class PictureDecoder
             using var svg = ParseSvg(path);
             return Checked(InfoOf(svg), vector: true);
         }
-        using var data = SKData.CreateCopy(ReadBytes(path, MaxFileBytes));
+        using var data = OpenData(ReadBytes(path, MaxFileBytes));
         using var codec = OpenCodec(data);
-        return Checked(new PictureInfo(codec.Info.Width, codec.Info.Height, false), vector: false);
+        return Checked(Upright(codec.Info.Width, codec.Info.Height, codec.EncodedOrigin), vector: false);
     }
 
     /// <summary>Reads the whole file as making a level of it will: the header's checks, then every pixel, decoded at a
@@ -85,35 +85,142 @@ public static class PictureDecoder
 
     private static PicturePixels CoverRaster(string path, int width, int height)
     {
-        using var data = SKData.CreateCopy(ReadBytes(path, MaxFileBytes));
+        using var data = OpenData(ReadBytes(path, MaxFileBytes));
         using var codec = OpenCodec(data);
-        var info = Checked(new PictureInfo(codec.Info.Width, codec.Info.Height, false), vector: false);
-        float cover = MathF.Max((float)width / info.width, (float)height / info.height);
-        // The smallest scale the codec decodes at directly that still covers the target (JPEG: 1/2, 1/4, 1/8).
-        var decodeSize = codec.Info.Size;
-        if (cover < 1f)
-        {
-            var scaled = codec.GetScaledDimensions(cover);
-            if (scaled.Width * 1f >= info.width * cover - 0.5f && scaled.Height * 1f >= info.height * cover - 0.5f
-                && scaled.Width > 0 && scaled.Height > 0)
-                decodeSize = scaled;
-        }
-        var decodeInfo = new SKImageInfo(decodeSize.Width, decodeSize.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using var decoded = new SKBitmap(decodeInfo);
-        var result = codec.GetPixels(decodeInfo, decoded.GetPixels());
-        if (result != SKCodecResult.Success)
-            throw new PictureRefusedException(result == SKCodecResult.IncompleteInput
-                ? "This picture is cut short: the file is incomplete"
-                : "This picture is damaged and cannot be read");
+        var origin = codec.EncodedOrigin;
+        var info = Checked(Upright(codec.Info.Width, codec.Info.Height, origin), vector: false);
+        // The target in the file's own axes: a photo taken upright on a phone is stored on its side.
+        bool sideways = SwapsAxes(origin);
+        int needW = sideways ? height : width, needH = sideways ? width : height;
+        using var decoded = DecodeReduced(codec, needW, needH);
         using var image = SKImage.FromBitmap(decoded);
+        int ew = decoded.Width, eh = decoded.Height;
         return Draw(width, height, canvas =>
         {
-            float s = MathF.Max((float)width / decodeSize.Width, (float)height / decodeSize.Height);
-            float w = decodeSize.Width * s, h = decodeSize.Height * s;
-            var dest = SKRect.Create((width - w) / 2, (height - h) / 2, w, h);
-            // Mipmaps keep a strong reduction smooth (a PNG is decoded at full size and shrunk here).
-            canvas.DrawImage(image, dest, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+            int dw = sideways ? eh : ew, dh = sideways ? ew : eh;
+            float s = MathF.Max((float)width / dw, (float)height / dh);
+            canvas.Translate((width - dw * s) / 2, (height - dh * s) / 2);
+            canvas.Scale(s);
+            canvas.Concat(Orientation(origin, ew, eh));
+            // Mipmaps keep what reduction is left smooth.
+            canvas.DrawImage(image, SKRect.Create(0, 0, ew, eh), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
         });
+    }
+
+    /// <summary>The picture decoded at the smallest size that still covers <paramref name="needW"/> x
+    /// <paramref name="needH"/> (in the file's own axes), never at full size when it is much larger.</summary>
+    /// <remarks>JPEG and WebP decode at a reduced scale themselves; what is still twice the need or more (PNG and BMP
+    /// always) is read row by row and averaged down in whole blocks, so the full-size picture never exists.</remarks>
+    internal static SKBitmap DecodeReduced(SKCodec codec, int needW, int needH)
+    {
+        var full = codec.Info.Size;
+        float cover = MathF.Max((float)needW / full.Width, (float)needH / full.Height);
+        var size = full;
+        if (cover < 1f)
+        {
+            // The smallest scale the codec decodes at directly that still covers the target (JPEG: 1/2, 1/4, 1/8).
+            var scaled = codec.GetScaledDimensions(cover);
+            if (scaled.Width * 1f >= full.Width * cover - 0.5f && scaled.Height * 1f >= full.Height * cover - 0.5f
+                && scaled.Width > 0 && scaled.Height > 0)
+                size = scaled;
+        }
+        int block = Math.Max(1, Math.Min(size.Width / Math.Max(1, needW), size.Height / Math.Max(1, needH)));
+        var decodeInfo = new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        if (block >= 2 && codec.StartScanlineDecode(decodeInfo) == SKCodecResult.Success)
+            return Averaged(codec, decodeInfo, block);
+        var decoded = new SKBitmap(decodeInfo);
+        var result = codec.GetPixels(decodeInfo, decoded.GetPixels());
+        if (result != SKCodecResult.Success)
+        {
+            decoded.Dispose();
+            throw Damaged(result);
+        }
+        return decoded;
+    }
+
+    private static PictureRefusedException Damaged(SKCodecResult result) => new(result == SKCodecResult.IncompleteInput
+        ? "This picture is cut short: the file is incomplete"
+        : "This picture is damaged and cannot be read");
+
+    /// <summary>Rows read a block at a time, each <paramref name="block"/> x <paramref name="block"/> square of
+    /// pixels averaged (premultiplied, so edges of clear parts stay clean) into one.</summary>
+    private static unsafe SKBitmap Averaged(SKCodec codec, SKImageInfo info, int block)
+    {
+        int w = info.Width, h = info.Height;
+        int ow = (w + block - 1) / block, oh = (h + block - 1) / block;
+        var result = new SKBitmap(new SKImageInfo(ow, oh, SKColorType.Rgba8888, SKAlphaType.Premul));
+        var rows = new byte[w * 4 * block];
+        var sums = new uint[ow * 4];
+        bool bottomUp = codec.ScanlineOrder == SKCodecScanlineOrder.BottomUp;
+        try
+        {
+            byte* dst = (byte*)result.GetPixels();
+            int dstStride = result.RowBytes;
+            fixed (byte* src = rows)
+            {
+                for (int oy = 0; oy < oh; oy++)
+                {
+                    int count = Math.Min(block, h - oy * block);
+                    if (codec.GetScanlines((IntPtr)src, count, w * 4) < count) throw Damaged(SKCodecResult.IncompleteInput);
+                    Array.Clear(sums);
+                    for (int r = 0; r < count; r++)
+                    {
+                        byte* row = src + r * w * 4;
+                        for (int x = 0; x < w; x++)
+                        {
+                            int o = x / block * 4;
+                            byte* px = row + x * 4;
+                            sums[o] += px[0]; sums[o + 1] += px[1]; sums[o + 2] += px[2]; sums[o + 3] += px[3];
+                        }
+                    }
+                    // A BMP is usually stored bottom row first.
+                    byte* line = dst + (bottomUp ? oh - 1 - oy : oy) * dstStride;
+                    for (int ox = 0; ox < ow; ox++)
+                    {
+                        uint n = (uint)(count * Math.Min(block, w - ox * block));
+                        for (int c = 0; c < 4; c++) line[ox * 4 + c] = (byte)((sums[ox * 4 + c] + n / 2) / n);
+                    }
+                }
+            }
+            return result;
+        }
+        catch
+        {
+            result.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The picture's size as it is meant to be seen: EXIF may say the pixels are stored turned or mirrored.</summary>
+    private static PictureInfo Upright(int width, int height, SKEncodedOrigin origin) =>
+        SwapsAxes(origin) ? new PictureInfo(height, width, false) : new PictureInfo(width, height, false);
+
+    private static bool SwapsAxes(SKEncodedOrigin origin) =>
+        origin is SKEncodedOrigin.LeftTop or SKEncodedOrigin.RightTop or SKEncodedOrigin.RightBottom or SKEncodedOrigin.LeftBottom;
+
+    /// <summary>From the stored <paramref name="w"/> x <paramref name="h"/> pixels to the picture as it is meant to be seen.</summary>
+    internal static SKMatrix Orientation(SKEncodedOrigin origin, float w, float h) => origin switch
+    {
+        SKEncodedOrigin.TopRight => new SKMatrix(-1, 0, w, 0, 1, 0, 0, 0, 1),
+        SKEncodedOrigin.BottomRight => new SKMatrix(-1, 0, w, 0, -1, h, 0, 0, 1),
+        SKEncodedOrigin.BottomLeft => new SKMatrix(1, 0, 0, 0, -1, h, 0, 0, 1),
+        SKEncodedOrigin.LeftTop => new SKMatrix(0, 1, 0, 1, 0, 0, 0, 0, 1),
+        SKEncodedOrigin.RightTop => new SKMatrix(0, -1, h, 1, 0, 0, 0, 0, 1),
+        SKEncodedOrigin.RightBottom => new SKMatrix(0, -1, h, -1, 0, w, 0, 0, 1),
+        SKEncodedOrigin.LeftBottom => new SKMatrix(0, 1, 0, -1, 0, w, 0, 0, 1),
+        _ => SKMatrix.Identity,
+    };
+
+    /// <summary>The file's bytes as Skia data without a second copy: pinned while the codec reads them.</summary>
+    private static SKData OpenData(byte[] bytes)
+    {
+        var handle = GCHandle.Alloc(bytes, GCHandleType.Pinned);
+        try { return SKData.Create(handle.AddrOfPinnedObject(), bytes.Length, (_, context) => ((GCHandle)context!).Free(), handle); }
+        catch
+        {
+            handle.Free();
+            throw;
+        }
     }
 
     private static SKCodec OpenCodec(SKData data)

@@ -27,6 +27,48 @@ public class PictureDecoderTests
         Assert.Equal((0, 0, 255), Rgb(p, 90, 50));
     }
 
+    [Theory]
+    [InlineData(6)]
+    [InlineData(8)]
+    public void A_photo_stored_on_its_side_is_turned_upright_as_its_EXIF_says(int orientation)
+    {
+        using var tmp = new TempFolder();
+        var path = PictureFiles.WriteTurnedJpeg(tmp.File("upright.jpg"), 300, 400, SKColors.Red, SKColors.Blue, orientation);
+
+        var info = PictureDecoder.ReadInfo(path);
+        var p = PictureDecoder.DecodeCover(path, 60, 80);
+
+        Assert.Equal((300, 400), (info.width, info.height));
+        Assert.Equal(Red, Near(Rgb(p, 10, 5)));
+        Assert.Equal(Red, Near(Rgb(p, 50, 5)));
+        Assert.Equal(Blue, Near(Rgb(p, 10, 75)));
+        Assert.Equal(Blue, Near(Rgb(p, 50, 75)));
+    }
+
+    private static readonly (int, int, int) Red = (255, 0, 0), Blue = (0, 0, 255);
+
+    // JPEG moves colours a little: each channel to the nearer end.
+    private static (int, int, int) Near((int r, int g, int b) c) => (c.r > 127 ? 255 : 0, c.g > 127 ? 255 : 0, c.b > 127 ? 255 : 0);
+
+    [Theory]
+    [InlineData("big.bmp", 3000, 2000)]
+    [InlineData("big.jpg", 4000, 3000)]
+    public void A_big_picture_is_decoded_at_the_size_it_is_shown_never_at_full_size(string name, int width, int height)
+    {
+        using var tmp = new TempFolder();
+        var path = PictureFiles.Write(tmp.File(name), width, height);
+        using var data = SKData.Create(path);
+        using var codec = SKCodec.Create(data);
+
+        using var decoded = PictureDecoder.DecodeReduced(codec, 300, 200);
+
+        Assert.InRange(decoded.Width, 300, 599);
+        Assert.InRange(decoded.Height, 200, 399);
+        // Averaged in blocks, the picture is still itself: its white dot sits where it was drawn.
+        var dot = decoded.GetPixel((int)(decoded.Width * 0.3f), (int)(decoded.Height * 0.4f));
+        Assert.True(dot.Red > 240 && dot.Green > 240 && dot.Blue > 240, $"the dot came out {dot}");
+    }
+
     private static (int, int, int) Rgb(PicturePixels p, int x, int y)
     {
         int i = (y * p.width + x) * 4;
