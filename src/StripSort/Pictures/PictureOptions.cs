@@ -20,6 +20,9 @@ public sealed class PictureOptions : Component
     public Image? _Preview;
     public Text? _StripsText;
     public Text? _NoteText;
+
+    /// <summary>Shown over the preview while the level is being made.</summary>
+    public PictureWait? _Wait;
     public List<Image> _CutFaces = new();
     public List<Image> _DirectionFaces = new();
 
@@ -31,6 +34,11 @@ public sealed class PictureOptions : Component
     public PictureChoices choices => new(cut, strips, direction);
 
     public string? pictureName => file?.name;
+
+    /// <summary>Whether Play was pressed and the level is being made.</summary>
+    public bool isLoading => loading;
+
+    private bool loading;
 
     public void Show(PictureFile picture, Sprite? thumbnail)
     {
@@ -44,8 +52,31 @@ public sealed class PictureOptions : Component
             _Preview.color = thumbnail == null ? Screens.Kit.Palette.Porcelain : Color.white;
         }
         if (_NoteText != null) _NoteText.text = "";
+        Waiting(false);
         Apply();
         _Panel?.Open();
+    }
+
+    protected override void Update()
+    {
+        if (!loading) return;
+        var play = PicturePlay.Instance;
+        if (play == null || _Panel is { isOpen: false })
+        {
+            // Closed by any road (Esc, the gallery going) while the level was being made: it is not wanted now.
+            if (play?.loadingName == file?.name) play?.CancelLoad();
+            Waiting(false);
+            return;
+        }
+        if (play.loadingName != null) return;
+        Waiting(false);
+        if (play.playing == file?.name) _Panel?.Close();
+    }
+
+    private void Waiting(bool on)
+    {
+        loading = on;
+        if (_Wait != null && _Wait.node.activeSelf != on) _Wait.node.SetActive(on);
     }
 
     public void ChooseCut(PieceCutType value) { cut = value; Apply(); }
@@ -66,16 +97,24 @@ public sealed class PictureOptions : Component
     /// <summary>Makes the level and starts it; a picture that fails says why here.</summary>
     public void OnPlayPressed()
     {
-        if (file == null) return;
+        if (file == null || loading) return;
         if (SoundManager.Instance is { _Vibration: true }) Util.Vibrate(HapticKind.LightImpact);
-        var problem = PicturePlay.Instance!.Play(file.name, choices);
-        if (problem != null)
-        {
-            if (_NoteText != null) _NoteText.text = problem;
-            return;
-        }
-        _Panel?.Close();
+        if (_NoteText != null) _NoteText.text = "";
+        var problem = PicturePlay.Instance!.Load(file.name, choices, Refused);
+        if (problem != null) Refused(problem);
+        else Waiting(true);
     }
 
-    public void Cancel() => _Panel?.Close();
+    private void Refused(string problem)
+    {
+        Waiting(false);
+        if (_NoteText != null) _NoteText.text = problem;
+    }
+
+    public void Cancel()
+    {
+        if (loading) PicturePlay.Instance?.CancelLoad();
+        Waiting(false);
+        _Panel?.Close();
+    }
 }

@@ -45,9 +45,14 @@ public sealed class PicturePlay : Component
 
     private PictureFolder? folder;
     private PictureStarsFile? stars;
+    private PictureLoad? loading;
+    private Action<string>? onProblem;
 
     /// <summary>The picture file in play, or null.</summary>
     public string? playing { get; private set; }
+
+    /// <summary>The picture whose level is being made now, or null.</summary>
+    public string? loadingName => loading?.name;
 
     public PictureFolder Folder
     {
@@ -109,6 +114,7 @@ public sealed class PicturePlay : Component
             _Gallery?.ShowNote($"{Path.GetFileName(path)}: {e.Message}");
             return;
         }
+        // Made before the first frame is drawn: the game opens on the picture's board, not on a wait.
         var problem = Play(name, ChoicesFor(name).choices);
         if (problem == null) return;
         runtime.log.Line($"picture '{path}' refused: {problem}");
@@ -117,6 +123,24 @@ public sealed class PicturePlay : Component
     }
 
     protected override void Update()
+    {
+        if (loading is { done: true } load)
+        {
+            loading = null;
+            var told = onProblem;
+            onProblem = null;
+            if (!load.isAbandoned)
+            {
+                var problem = Finish(load);
+                if (problem != null) told?.Invoke(problem);
+            }
+        }
+        TakeDrops();
+    }
+
+    protected override void OnDestroy() => CancelLoad();
+
+    private void TakeDrops()
     {
         var dropped = Input.droppedFiles;
         if (dropped.Count == 0) return;
@@ -153,24 +177,60 @@ public sealed class PicturePlay : Component
         return (PictureChoices.DefaultFor(aspect), PictureLevelMaker.SeedFor(name));
     }
 
-    /// <summary>Makes the picture's level with these choices and starts it; returns why it cannot, or null.</summary>
-    public string? Play(string name, PictureChoices choices)
+    /// <summary>Starts making the picture's level with these choices on a thread of its own; the level starts in the
+    /// frame after it is ready. Returns why it cannot even begin, or null; a later refusal goes to <paramref name="problem"/>.</summary>
+    /// <remarks>A load already running is abandoned for the new one.</remarks>
+    public string? Load(string name, PictureChoices choices, Action<string>? problem = null)
     {
-        var gc = _Controller;
-        var levels = gc?._LevelParent;
-        if (gc == null || levels == null || _LevelManager == null) return "The board is not ready";
+        if (_Controller?._LevelParent == null || _LevelManager == null) return "The board is not ready";
         var path = Folder.PathOf(name);
         if (path == null) return "This picture is not in the pictures folder";
         int seed = Stars.ChoicesOf(name) is { } kept && kept.choices == choices ? kept.seed : PictureLevelMaker.SeedFor(name);
+        CancelLoad();
+        loading = new PictureLoad(name, path, choices, seed, _Slot, runtime.GetService<PictureLoadGate>());
+        onProblem = problem;
+        return null;
+    }
+
+    /// <summary>Lets go of the level being made, if any: the panel that asked for it closed, or its picture went.</summary>
+    public void CancelLoad()
+    {
+        loading?.Abandon();
+        loading = null;
+        onProblem = null;
+    }
+
+    /// <summary>Makes the picture's level with these choices and starts it at once; returns why it cannot, or null.</summary>
+    /// <remarks>Waits for the loading thread: for the benchmarks, which time the whole road in one go.</remarks>
+    public string? Play(string name, PictureChoices choices)
+    {
+        var problem = Load(name, choices);
+        if (problem != null || loading is not { } load) return problem;
+        load.Wait();
+        loading = null;
+        onProblem = null;
+        return Finish(load);
+    }
+
+    /// <summary>Builds the board of a made level and starts it; returns why it cannot, or null.</summary>
+    private string? Finish(PictureLoad load)
+    {
+        var (level, refused) = load.Result();
+        if (load.fault is { } fault) runtime.log.Line($"picture '{load.name}' could not be made: {fault}");
+        if (level == null) return refused ?? "This picture cannot be read";
+        var gc = _Controller;
+        var levels = gc?._LevelParent;
+        if (gc == null || levels == null || _LevelManager == null) return "The board is not ready";
+        string name = load.name;
+        var choices = load.choices;
+        int seed = load.seed;
 
         int slot = _Slot - 1;
         int before = levels.childCount;
-        PictureLevel level;
         Node root, finished;
         try
         {
-            level = PictureLevelMaker.Make(path, choices, seed, _Slot);
-            var builder = new BoardBuilder(level.ArtSize, level.Texture);
+            var builder = new BoardBuilder(level.ArtSize, level.Texture, level.Finished);
             root = builder.BuildLevelRoot(level.definition, levels);
             finished = builder.BuildFinishedPicture(level.definition, gc._CompletePieceParent ?? levels);
         }

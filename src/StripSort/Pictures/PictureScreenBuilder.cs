@@ -162,6 +162,7 @@ public static class PictureScreenBuilder
         var thumbNode = Ui.Widget(n, "Thumb", Ui.Top, new Vector2(0, -15), new Vector2(270, 270), new Vector2(0.5f, 1));
         var thumb = Ui.Picture(thumbNode, null, preserveAspect: false);
         thumb.cornerRadius = 20;
+        var wait = PictureWait.Build(thumbNode, 110);
         var note = Ui.Label(Ui.Widget(n, "Note", Ui.Top, new Vector2(0, -150), new Vector2(240, 240)), "", 30, Warn);
         note.wordWrap = true;
         var stars = new Image[3];
@@ -173,7 +174,7 @@ public static class PictureScreenBuilder
         button.onClick.AddListener(() => gallery.OnTilePressed(tile!));
         var remove = Ui.PushButton(n, "RemoveButton", Ui.TopRight, new Vector2(-18, -18), new Vector2(76, 76), Danger,
             icon: icon("close", 64), onClick: () => gallery.OnRemovePressed(tile!));
-        tile = new PictureTile(n, thumb, stars, name, note, remove.node);
+        tile = new PictureTile(n, thumb, stars, name, note, remove.node) { wait = wait };
         n.SetActive(false);
         return tile;
     }
@@ -198,6 +199,7 @@ public static class PictureScreenBuilder
         var preview = Ui.Picture(Ui.Widget(card, "Preview", Ui.Top, new Vector2(0, -150), new Vector2(300, 300), new Vector2(0.5f, 1)), null, preserveAspect: false);
         preview.cornerRadius = 24;
         options._Preview = preview;
+        options._Wait = PictureWait.Build(preview.node, 150);
 
         Ui.Label(Ui.Widget(card, "CutLabel", Ui.Top, new Vector2(0, -500), new Vector2(800, 60)), "Cut", 44, Soft);
         var cuts = new[] { ("Straight", PieceCutType.Straight), ("ZigZag", PieceCutType.ZigZag), ("Curved", PieceCutType.Curved) };
