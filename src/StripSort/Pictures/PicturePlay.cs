@@ -46,13 +46,17 @@ public sealed class PicturePlay : Component
     private PictureFolder? folder;
     private PictureStarsFile? stars;
     private PictureLoad? loading;
+    private Built? built;
     private Action<string>? onProblem;
+
+    /// <summary>A made level whose board is built but not yet shown: its pieces are being cut on another thread.</summary>
+    private sealed record Built(PictureLoad load, PictureLevel level, Node root, Task cutting);
 
     /// <summary>The picture file in play, or null.</summary>
     public string? playing { get; private set; }
 
     /// <summary>The picture whose level is being made now, or null.</summary>
-    public string? loadingName => loading?.name;
+    public string? loadingName => loading?.name ?? built?.load.name;
 
     public PictureFolder Folder
     {
@@ -127,13 +131,18 @@ public sealed class PicturePlay : Component
         if (loading is { done: true } load)
         {
             loading = null;
-            var told = onProblem;
-            onProblem = null;
-            if (!load.isAbandoned)
+            if (!load.isAbandoned && Build(load, cutNow: false) is { } problem)
             {
-                var problem = Finish(load);
-                if (problem != null) told?.Invoke(problem);
+                var told = onProblem;
+                onProblem = null;
+                told?.Invoke(problem);
             }
+        }
+        else if (built is { cutting.IsCompleted: true } ready)
+        {
+            built = null;
+            onProblem = null;
+            if (!ready.load.isAbandoned) Begin(ready);
         }
         TakeDrops();
     }
@@ -197,6 +206,8 @@ public sealed class PicturePlay : Component
     {
         loading?.Abandon();
         loading = null;
+        built?.load.Abandon();
+        built = null;
         onProblem = null;
     }
 
@@ -209,11 +220,16 @@ public sealed class PicturePlay : Component
         load.Wait();
         loading = null;
         onProblem = null;
-        return Finish(load);
+        var problem2 = Build(load, cutNow: true);
+        if (problem2 != null || built is not { } ready) return problem2;
+        built = null;
+        Begin(ready);
+        return null;
     }
 
-    /// <summary>Builds the board of a made level and starts it; returns why it cannot, or null.</summary>
-    private string? Finish(PictureLoad load)
+    /// <summary>Builds the board of a made level (hidden) and has its pieces cut, on another thread unless
+    /// <paramref name="cutNow"/>; returns why it cannot, or null.</summary>
+    private string? Build(PictureLoad load, bool cutNow)
     {
         var (level, refused) = load.Result();
         if (load.fault is { } fault) runtime.log.Line($"picture '{load.name}' could not be made: {fault}");
@@ -221,10 +237,6 @@ public sealed class PicturePlay : Component
         var gc = _Controller;
         var levels = gc?._LevelParent;
         if (gc == null || levels == null || _LevelManager == null) return "The board is not ready";
-        string name = load.name;
-        var choices = load.choices;
-        int seed = load.seed;
-
         int slot = _Slot - 1;
         int before = levels.childCount;
         Node root, finished;
@@ -242,7 +254,39 @@ public sealed class PicturePlay : Component
         }
         Place(levels, root, slot);
         if (gc._CompletePieceParent is { } holder) Place(holder, finished, slot);
-        Stars.KeepChoices(name, choices, seed);
+        var textures = PieceTextures(root);
+        built = new Built(load, level, root, cutNow ? Task.CompletedTask : Task.Factory.StartNew(() => Cut(textures),
+            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default));
+        if (cutNow) Cut(textures);
+        return null;
+    }
+
+    /// <summary>The pieces' pictures of a board that is not shown yet (nothing else touches them until it is).</summary>
+    private static List<Texture> PieceTextures(Node root)
+    {
+        var list = new List<Texture>();
+        var renderers = new List<SpriteRenderer>();
+        root.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (var r in renderers)
+            if (r.sprite?.texture is { } t && !list.Contains(t)) list.Add(t);
+        return list;
+    }
+
+    // Shaped pieces are clipped from the picture when their pixels are first asked for: asked here, off the frame
+    // loop, so the board's first frame only uploads them.
+    private static void Cut(List<Texture> textures)
+    {
+        foreach (var t in textures) _ = t.pixels;
+    }
+
+    /// <summary>Starts a built board's level.</summary>
+    private void Begin(Built ready)
+    {
+        var (load, level, root) = (ready.load, ready.level, ready.root);
+        var gc = _Controller!;
+        int slot = _Slot - 1;
+        string name = load.name;
+        Stars.KeepChoices(name, load.choices, load.seed);
 
         var def = level.definition;
         if (_Rater != null) Put(_Rater._StepsRequiredFor3Stars, slot, def.movesFor3Stars);
@@ -250,7 +294,7 @@ public sealed class PicturePlay : Component
         if (_ProductNames != null) Put(_ProductNames._LevelProductNames, slot, def.productName);
         var layout = new BoardLayout(def, level.ArtSize);
         if (_Card != null) Put(_Card._Cards, slot, layout.CardScreenRect(40));
-        if (_LevelManager._LevelParents.Count > 0) Put(_LevelManager._LevelParents, slot, root);
+        if (_LevelManager!._LevelParents.Count > 0) Put(_LevelManager._LevelParents, slot, root);
         ShowBackdrop(level, layout);
 
         playing = name;
@@ -263,7 +307,6 @@ public sealed class PicturePlay : Component
         runtime.log.Line($"picture level: {name}, {def.cutType}, {def.sets[0].pieces} strips, {def.dragDirection}, budget {def.movesFor3Stars}");
         _LevelManager.SetLocalLevel(root);
         gc.StartGame(root);
-        return null;
     }
 
     private void ShowBackdrop(PictureLevel level, BoardLayout layout)

@@ -23,6 +23,8 @@ public sealed class PictureWait : Component
     {
         var ring = Ui.Widget(parent, "Wait", Ui.Center, Vector2.Zero, new Vector2(size, size));
         var wait = ring.AddComponent<PictureWait>();
+        // A soft light plate under the dots, so that they read over any picture as over the bare tile.
+        Ui.Panel(Ui.Widget(ring, "Plate", Ui.Center, Vector2.Zero, new Vector2(size * 1.3f, size * 1.3f)), Color.white.WithAlpha(0.85f), size * 0.65f, raycast: false);
         float dot = size * 0.2f;
         for (int i = 0; i < Dots; i++)
         {
