@@ -85,14 +85,15 @@ public static class PictureDecoder
 
     private static PicturePixels CoverRaster(string path, int width, int height)
     {
-        using var data = OpenData(ReadBytes(path, MaxFileBytes));
+        var bytes = ReadBytes(path, MaxFileBytes);
+        using var data = OpenData(bytes);
         using var codec = OpenCodec(data);
         var origin = codec.EncodedOrigin;
         var info = Checked(Upright(codec.Info.Width, codec.Info.Height, origin), vector: false);
         // The target in the file's own axes: a photo taken upright on a phone is stored on its side.
         bool sideways = SwapsAxes(origin);
         int needW = sideways ? height : width, needH = sideways ? width : height;
-        using var decoded = DecodeReduced(codec, needW, needH);
+        using var decoded = DecodeReduced(codec, needW, needH, bytes);
         using var image = SKImage.FromBitmap(decoded);
         int ew = decoded.Width, eh = decoded.Height;
         return Draw(width, height, canvas =>
@@ -110,8 +111,10 @@ public static class PictureDecoder
     /// <summary>The picture decoded at the smallest size that still covers <paramref name="needW"/> x
     /// <paramref name="needH"/> (in the file's own axes), never at full size when it is much larger.</summary>
     /// <remarks>JPEG and WebP decode at a reduced scale themselves; what is still twice the need or more (PNG and BMP
-    /// always) is read row by row and averaged down in whole blocks, so the full-size picture never exists.</remarks>
-    internal static SKBitmap DecodeReduced(SKCodec codec, int needW, int needH)
+    /// always) is read row by row and averaged down in whole blocks, so the full-size picture never exists (PNG
+    /// through <see cref="PngRows"/>: Skia decodes one only whole; an interlaced PNG still is, by Skia).</remarks>
+    /// <param name="file">The file's bytes: a PNG is read from them row by row.</param>
+    internal static SKBitmap DecodeReduced(SKCodec codec, int needW, int needH, byte[]? file = null)
     {
         var full = codec.Info.Size;
         float cover = MathF.Max((float)needW / full.Width, (float)needH / full.Height);
@@ -126,8 +129,17 @@ public static class PictureDecoder
         }
         int block = Math.Max(1, Math.Min(size.Width / Math.Max(1, needW), size.Height / Math.Max(1, needH)));
         var decodeInfo = new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        if (block >= 2 && codec.EncodedFormat == SKEncodedImageFormat.Png && file != null
+            && PngRows.TryOpen(file) is { } png)
+        {
+            using (png)
+            {
+                if (png.width == size.Width && png.height == size.Height)
+                    return Averaged(size.Width, size.Height, block, false, PngRowsOf(png));
+            }
+        }
         if (block >= 2 && codec.StartScanlineDecode(decodeInfo) == SKCodecResult.Success)
-            return Averaged(codec, decodeInfo, block);
+            return Averaged(size.Width, size.Height, block, codec.ScanlineOrder == SKCodecScanlineOrder.BottomUp, SkiaRows(codec, size.Width));
         var decoded = new SKBitmap(decodeInfo);
         var result = codec.GetPixels(decodeInfo, decoded.GetPixels());
         if (result != SKCodecResult.Success)
@@ -142,44 +154,41 @@ public static class PictureDecoder
         ? "This picture is cut short: the file is incomplete"
         : "This picture is damaged and cannot be read");
 
+    /// <summary>Reads the next <c>count</c> rows of a picture into the buffer, premultiplied RGBA8, one after another.</summary>
+    private delegate void RowReader(byte[] rows, int count);
+
     /// <summary>Rows read a block at a time, each <paramref name="block"/> x <paramref name="block"/> square of
     /// pixels averaged (premultiplied, so edges of clear parts stay clean) into one.</summary>
-    private static unsafe SKBitmap Averaged(SKCodec codec, SKImageInfo info, int block)
+    /// <param name="bottomUp">The rows come bottom first (a BMP is usually stored so).</param>
+    private static unsafe SKBitmap Averaged(int w, int h, int block, bool bottomUp, RowReader read)
     {
-        int w = info.Width, h = info.Height;
         int ow = (w + block - 1) / block, oh = (h + block - 1) / block;
         var result = new SKBitmap(new SKImageInfo(ow, oh, SKColorType.Rgba8888, SKAlphaType.Premul));
         var rows = new byte[w * 4 * block];
         var sums = new uint[ow * 4];
-        bool bottomUp = codec.ScanlineOrder == SKCodecScanlineOrder.BottomUp;
         try
         {
             byte* dst = (byte*)result.GetPixels();
             int dstStride = result.RowBytes;
-            fixed (byte* src = rows)
+            for (int oy = 0; oy < oh; oy++)
             {
-                for (int oy = 0; oy < oh; oy++)
+                int count = Math.Min(block, h - oy * block);
+                read(rows, count);
+                Array.Clear(sums);
+                for (int r = 0; r < count; r++)
                 {
-                    int count = Math.Min(block, h - oy * block);
-                    if (codec.GetScanlines((IntPtr)src, count, w * 4) < count) throw Damaged(SKCodecResult.IncompleteInput);
-                    Array.Clear(sums);
-                    for (int r = 0; r < count; r++)
+                    int rowAt = r * w * 4;
+                    for (int x = 0; x < w; x++)
                     {
-                        byte* row = src + r * w * 4;
-                        for (int x = 0; x < w; x++)
-                        {
-                            int o = x / block * 4;
-                            byte* px = row + x * 4;
-                            sums[o] += px[0]; sums[o + 1] += px[1]; sums[o + 2] += px[2]; sums[o + 3] += px[3];
-                        }
+                        int o = x / block * 4, px = rowAt + x * 4;
+                        sums[o] += rows[px]; sums[o + 1] += rows[px + 1]; sums[o + 2] += rows[px + 2]; sums[o + 3] += rows[px + 3];
                     }
-                    // A BMP is usually stored bottom row first.
-                    byte* line = dst + (bottomUp ? oh - 1 - oy : oy) * dstStride;
-                    for (int ox = 0; ox < ow; ox++)
-                    {
-                        uint n = (uint)(count * Math.Min(block, w - ox * block));
-                        for (int c = 0; c < 4; c++) line[ox * 4 + c] = (byte)((sums[ox * 4 + c] + n / 2) / n);
-                    }
+                }
+                byte* line = dst + (bottomUp ? oh - 1 - oy : oy) * dstStride;
+                for (int ox = 0; ox < ow; ox++)
+                {
+                    uint n = (uint)(count * Math.Min(block, w - ox * block));
+                    for (int c = 0; c < 4; c++) line[ox * 4 + c] = (byte)((sums[ox * 4 + c] + n / 2) / n);
                 }
             }
             return result;
@@ -190,6 +199,20 @@ public static class PictureDecoder
             throw;
         }
     }
+
+    private static unsafe RowReader SkiaRows(SKCodec codec, int width) => (rows, count) =>
+    {
+        fixed (byte* at = rows)
+        {
+            if (codec.GetScanlines((IntPtr)at, count, width * 4) < count) throw Damaged(SKCodecResult.IncompleteInput);
+        }
+    };
+
+    private static RowReader PngRowsOf(PngRows png) => (rows, count) =>
+    {
+        int stride = png.width * 4;
+        for (int r = 0; r < count; r++) png.ReadRow(rows.AsSpan(r * stride, stride));
+    };
 
     /// <summary>The picture's size as it is meant to be seen: EXIF may say the pixels are stored turned or mirrored.</summary>
     private static PictureInfo Upright(int width, int height, SKEncodedOrigin origin) =>

@@ -51,16 +51,18 @@ public class PictureDecoderTests
     private static (int, int, int) Near((int r, int g, int b) c) => (c.r > 127 ? 255 : 0, c.g > 127 ? 255 : 0, c.b > 127 ? 255 : 0);
 
     [Theory]
+    [InlineData("big.png", 4000, 3000)]
     [InlineData("big.bmp", 3000, 2000)]
     [InlineData("big.jpg", 4000, 3000)]
     public void A_big_picture_is_decoded_at_the_size_it_is_shown_never_at_full_size(string name, int width, int height)
     {
         using var tmp = new TempFolder();
         var path = PictureFiles.Write(tmp.File(name), width, height);
-        using var data = SKData.Create(path);
+        var bytes = File.ReadAllBytes(path);
+        using var data = SKData.CreateCopy(bytes);
         using var codec = SKCodec.Create(data);
 
-        using var decoded = PictureDecoder.DecodeReduced(codec, 300, 200);
+        using var decoded = PictureDecoder.DecodeReduced(codec, 300, 200, bytes);
 
         Assert.InRange(decoded.Width, 300, 599);
         Assert.InRange(decoded.Height, 200, 399);
