@@ -71,6 +71,55 @@ public class PictureDecoderTests
         Assert.True(dot.Red > 240 && dot.Green > 240 && dot.Blue > 240, $"the dot came out {dot}");
     }
 
+    /// <summary>PNGs of every colour type and bit depth (made with ImageMagick from one 48x40 picture with a
+    /// half-clear circle): read row by row and averaged, each comes out as Skia's whole decode averaged the same way.</summary>
+    [Theory]
+    [InlineData("rgba8.png")]
+    [InlineData("rgb8.png")]
+    [InlineData("rgba16.png")]
+    [InlineData("gray16.png")]
+    [InlineData("gray1.png")]
+    [InlineData("grayalpha8.png")]
+    [InlineData("palette4.png")]
+    [InlineData("interlaced.png")]
+    public void A_png_read_row_by_row_matches_its_whole_decode(string name)
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Engine", "Imaging", "Fixtures", name));
+        using var data = SKData.CreateCopy(bytes);
+        using var codec = SKCodec.Create(data);
+        using var whole = PictureDecoder.DecodeReduced(codec, 48, 40);
+
+        using var rows = PictureDecoder.DecodeReduced(codec, 24, 20, bytes);
+
+        if (name == "interlaced.png")
+        {
+            // Not read row by row: Skia decodes it whole, as before.
+            Assert.Equal((48, 40), (rows.Width, rows.Height));
+            return;
+        }
+        Assert.Equal((24, 20), (rows.Width, rows.Height));
+        var worst = 0;
+        for (int y = 0; y < 20; y++)
+            for (int x = 0; x < 24; x++)
+            {
+                var got = Premul(rows, x, y);
+                var want = new int[4];
+                for (int k = 0; k < 4; k++)
+                {
+                    var p = Premul(whole, 2 * x + k % 2, 2 * y + k / 2);
+                    for (int c = 0; c < 4; c++) want[c] += p[c];
+                }
+                for (int c = 0; c < 4; c++) worst = Math.Max(worst, Math.Abs(got[c] - (want[c] + 2) / 4));
+            }
+        Assert.True(worst <= 3, $"a channel differs by {worst}");
+    }
+
+    private static int[] Premul(SKBitmap b, int x, int y)
+    {
+        var p = b.GetPixelSpan().Slice(y * b.RowBytes + x * 4, 4);
+        return [p[0], p[1], p[2], p[3]];
+    }
+
     private static (int, int, int) Rgb(PicturePixels p, int x, int y)
     {
         int i = (y * p.width + x) * 4;
