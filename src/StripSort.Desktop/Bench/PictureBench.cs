@@ -13,9 +13,10 @@ namespace StripSort.Desktop.Bench;
 /// <remarks>
 /// <para>Each cut is timed over several rounds after one round to warm up; the median and the slowest are printed.</para>
 /// <para>Then the road a player takes, the level made off the frame loop while the window goes on drawing: the longest
-/// frame from Play to the board's first frame (uploads included), per cut. First of all the peak resident memory
-/// while the picture is taken, against a 1000x1000 picture the bench makes in the same run (Linux: the peak is
-/// read from <c>/proc/self/status</c> after resetting it).</para>
+/// frame from Play to the board's first frame (uploads included), per cut, beside as many frames with nothing
+/// loading. First of all the peak resident memory while the picture is taken, against a 1000x1000 picture the bench
+/// makes, each measured in a run of this program of its own (Linux: the peak is reset through
+/// <c>/proc/self/clear_refs</c> once the window is up, and read when the board shows).</para>
 /// </remarks>
 internal static class PictureBench
 {
@@ -31,19 +32,19 @@ internal static class PictureBench
         var info = Engine.Imaging.PictureDecoder.ReadInfo(play.Folder.PathOf(name)!);
         stdout.WriteLine($"picture {name}: {info.width}x{info.height}, {new FileInfo(picture).Length / 1024} KB");
         var choicesOf = (PieceCutType cut) => new PictureChoices(cut, 6, PictureChoices.DirectionFor(info.aspect));
-        if (PeakMemory.CanReset())
+        if (options.benchPicturePeak)
         {
-            string baseline = WriteBaseline(play);
-            var baseInfo = Engine.Imaging.PictureDecoder.ReadInfo(play.Folder.PathOf(baseline)!);
-            // A round of each first, so that what the first load makes once (the pieces' shapes, the JIT) counts for neither.
-            LoadWhileDrawing(window, play, baseline, new PictureChoices(PieceCutType.Straight, 6, PictureChoices.DirectionFor(baseInfo.aspect)));
+            // One side of the memory figure, in a process of its own: nothing taken before it left memory behind.
+            PeakMemory.Reset();
             LoadWhileDrawing(window, play, name, choicesOf(PieceCutType.Straight));
-            long basePeak = PeakWhileTaking(window, play, baseline, new PictureChoices(PieceCutType.Straight, 6, PictureChoices.DirectionFor(baseInfo.aspect)));
-            long peak = PeakWhileTaking(window, play, name, choicesOf(PieceCutType.Straight));
-            stdout.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "peak resident memory while taking it: {0:0} MB against {1:0} MB for a 1000x1000 picture: {2:0.00}",
-                peak / 1024.0, basePeak / 1024.0, (double)peak / basePeak));
+            stdout.WriteLine(string.Format(CultureInfo.InvariantCulture, "peak-kb {0}", PeakMemory.PeakKb()));
+            return ExitCodes.Ok;
         }
+        if (PeakMemory.CanReset() && PeakOfOwnRun(options, runtimeOptions, play.Folder.PathOf(WriteBaseline(play))!, stderr) is { } basePeak
+            && PeakOfOwnRun(options, runtimeOptions, play.Folder.PathOf(name)!, stderr) is { } peak)
+            stdout.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "peak resident memory while taking it: {0:0} MB against {1:0} MB for a 1000x1000 picture: {2:0.00} (each in a run of its own)",
+                peak / 1024.0, basePeak / 1024.0, (double)peak / basePeak));
         foreach (var cut in new[] { PieceCutType.Straight, PieceCutType.ZigZag, PieceCutType.Curved })
         {
             var times = new List<double>();
@@ -122,14 +123,24 @@ internal static class PictureBench
         return (longest, loading);
     }
 
-    private static long PeakWhileTaking(BenchWindow window, PicturePlay play, string name, PictureChoices choices)
+    /// <summary>The peak resident memory, in KB, of this program taking <paramref name="picture"/> with
+    /// --bench-picture-peak on a fresh data folder of its own; null when that run failed.</summary>
+    private static long? PeakOfOwnRun(DesktopOptions options, RuntimeOptions runtimeOptions, string picture, TextWriter stderr)
     {
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
-        GC.WaitForPendingFinalizers();
-        for (int i = 0; i < 5; i++) window.GameFrame();
-        PeakMemory.Reset();
-        LoadWhileDrawing(window, play, name, choices);
-        return PeakMemory.PeakKb();
+        var folder = Path.Combine(runtimeOptions.dataFolder, "bench-peak-" + Path.GetFileNameWithoutExtension(picture));
+        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+        // Started as `dotnet StripSort.Desktop.dll`: the child needs the dll too.
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") start.ArgumentList.Add(Environment.GetCommandLineArgs()[0]);
+        foreach (var a in new[] { "--data-dir", folder, "--bench-picture", picture, "--bench-picture-peak" }) start.ArgumentList.Add(a);
+        if (options.windowSizeGiven) { start.ArgumentList.Add("--window"); start.ArgumentList.Add($"{options.windowWidth}x{options.windowHeight}"); }
+        using var child = Process.Start(start)!;
+        string output = child.StandardOutput.ReadToEnd();
+        child.WaitForExit();
+        foreach (var line in output.Split('\n'))
+            if (line.StartsWith("peak-kb ", StringComparison.Ordinal) && long.TryParse(line.AsSpan(8).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out long kb))
+                return kb;
+        stderr.WriteLine($"StripSort: the peak memory of taking {picture} could not be measured (exit {child.ExitCode})");
+        return null;
     }
 
     /// <summary>A 1000x1000 photo-like PNG in the pictures folder, the yardstick of the memory figure.</summary>

@@ -25,6 +25,10 @@ public static class PictureDecoder
     /// <summary>Most pixels a raster picture's header may claim (a 48-megapixel camera's photo still fits).</summary>
     public const long MaxPixels = 50_000_000;
 
+    /// <summary>Most memory a progressive JPEG's decoding may hold for its coefficients (see <see cref="JpegFrame"/>):
+    /// about 16 megapixels of a photo's usual colour sampling, 8 of full colour.</summary>
+    public const long MaxProgressiveBytes = 48L * 1024 * 1024;
+
     /// <summary>Longest side over shortest side: beyond it there is no picture left after the crop.</summary>
     public const float MaxAspect = 6f;
 
@@ -48,9 +52,18 @@ public static class PictureDecoder
             using var svg = ParseSvg(path);
             return Checked(InfoOf(svg), vector: true);
         }
-        using var data = OpenData(ReadBytes(path, MaxFileBytes));
-        using var codec = OpenCodec(data);
-        return Checked(Upright(codec.Info.Width, codec.Info.Height, codec.EncodedOrigin), vector: false);
+        // The header is at the start: a photo's EXIF and frame header within the first few hundred kilobytes.
+        var start = ReadBytes(path, MaxFileBytes, HeaderBytes);
+        using (var data = OpenData(start))
+        using (var codec = SKCodec.Create(data))
+        {
+            if (codec != null && (codec.EncodedFormat != SKEncodedImageFormat.Jpeg || JpegFrame.HasFrame(start)))
+                return CheckedRaster(codec, start);
+        }
+        var whole = ReadBytes(path, MaxFileBytes);
+        using var wholeData = OpenData(whole);
+        using var wholeCodec = OpenCodec(wholeData);
+        return CheckedRaster(wholeCodec, whole);
     }
 
     /// <summary>Reads the whole file as making a level of it will: the header's checks, then every pixel, decoded at a
@@ -89,7 +102,7 @@ public static class PictureDecoder
         using var data = OpenData(bytes);
         using var codec = OpenCodec(data);
         var origin = codec.EncodedOrigin;
-        var info = Checked(Upright(codec.Info.Width, codec.Info.Height, origin), vector: false);
+        var info = CheckedRaster(codec, bytes);
         // The target in the file's own axes: a photo taken upright on a phone is stored on its side.
         bool sideways = SwapsAxes(origin);
         int needW = sideways ? height : width, needH = sideways ? width : height;
@@ -214,6 +227,21 @@ public static class PictureDecoder
         for (int r = 0; r < count; r++) png.ReadRow(rows.AsSpan(r * stride, stride));
     };
 
+    private static PictureInfo CheckedRaster(SKCodec codec, byte[] bytes)
+    {
+        var info = Checked(Upright(codec.Info.Width, codec.Info.Height, codec.EncodedOrigin), vector: false);
+        if (codec.EncodedFormat == SKEncodedImageFormat.Jpeg)
+        {
+            long coefficients = JpegFrame.ProgressiveCoefficientBytes(bytes);
+            if (coefficients > MaxProgressiveBytes)
+            {
+                long most = (long)info.width * info.height * MaxProgressiveBytes / coefficients / 1_000_000;
+                throw new PictureRefusedException($"This progressive JPEG is too large ({info.width}x{info.height}): {most} megapixels at most, or save it as a plain JPEG");
+            }
+        }
+        return info;
+    }
+
     /// <summary>The picture's size as it is meant to be seen: EXIF may say the pixels are stored turned or mirrored.</summary>
     private static PictureInfo Upright(int width, int height, SKEncodedOrigin origin) =>
         SwapsAxes(origin) ? new PictureInfo(height, width, false) : new PictureInfo(width, height, false);
@@ -323,8 +351,11 @@ public static class PictureDecoder
         return info;
     }
 
-    /// <summary>The file's bytes: a regular file (not a link, device or folder) no larger than <paramref name="limit"/>.</summary>
-    private static byte[] ReadBytes(string path, long limit)
+    private const int HeaderBytes = 512 * 1024;
+
+    /// <summary>The file's bytes (the first <paramref name="count"/> of them): a regular file (not a link, device or
+    /// folder) no larger than <paramref name="limit"/>.</summary>
+    private static byte[] ReadBytes(string path, long limit, int count = int.MaxValue)
     {
         try
         {
@@ -334,7 +365,7 @@ public static class PictureDecoder
                 throw new PictureRefusedException("This is not a plain file");
             if (file.Length > limit) throw new PictureRefusedException($"This file is too big ({file.Length / (1024 * 1024)} MB): {limit / (1024 * 1024)} MB at most");
             // Opened as the game opens every file of its own: a pipe or device in the picture's place is refused, not waited on.
-            var bytes = Storage.RegularFile.ReadAllBytes(path, limit);
+            var bytes = count == int.MaxValue ? Storage.RegularFile.ReadAllBytes(path, limit) : Storage.RegularFile.ReadStart(path, limit, count);
             return bytes.Length > 0 ? bytes : throw new PictureRefusedException("This file is empty");
         }
         catch (Storage.FileRefusedException e)

@@ -120,6 +120,29 @@ public class PictureDecoderTests
         return [p[0], p[1], p[2], p[3]];
     }
 
+    /// <summary>A progressive JPEG is decoded by holding every coefficient of its full size: one beyond the bound is
+    /// refused by its header, with a note; a small one is taken as any JPEG.</summary>
+    [Fact]
+    public void A_progressive_jpeg_too_large_to_decode_in_bounded_memory_is_refused_by_its_header()
+    {
+        using var tmp = new TempFolder();
+        var small = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Engine", "Imaging", "Fixtures", "progressive.jpg"));
+        var smallPath = tmp.File("small.jpg");
+        File.WriteAllBytes(smallPath, small);
+        // The same file claiming 7000x7000 in its frame header (SOF2): 147 MB of coefficients at 4:2:0.
+        var big = (byte[])small.Clone();
+        int sof = Enumerable.Range(0, big.Length - 1).First(i => big[i] == 0xFF && big[i + 1] == 0xC2);
+        big[sof + 5] = 7000 >> 8; big[sof + 6] = 7000 & 0xFF; big[sof + 7] = 7000 >> 8; big[sof + 8] = 7000 & 0xFF;
+        var bigPath = tmp.File("big.jpg");
+        File.WriteAllBytes(bigPath, big);
+
+        Assert.Equal((48, 40), (PictureDecoder.ReadInfo(smallPath).width, PictureDecoder.ReadInfo(smallPath).height));
+        Assert.Equal(48 * 40 * 4, PictureDecoder.DecodeCover(smallPath, 48, 40).pixels.Length);
+        var e = Assert.Throws<PictureRefusedException>(() => PictureDecoder.ReadInfo(bigPath));
+        Assert.Equal("This progressive JPEG is too large (7000x7000): 16 megapixels at most, or save it as a plain JPEG", e.Message);
+        Assert.Throws<PictureRefusedException>(() => PictureDecoder.DecodeCover(bigPath, 300, 300));
+    }
+
     private static (int, int, int) Rgb(PicturePixels p, int x, int y)
     {
         int i = (y * p.width + x) * 4;
