@@ -9,8 +9,9 @@ namespace StripSort.Engine.Imaging;
 /// <remarks>
 /// The file is outside input: only a regular file within <see cref="MaxFileBytes"/> is opened, its size is read
 /// from its header and refused before any pixel is decoded when it is too small, too large or too long and
-/// thin, and a truncated or damaged file is refused rather than shown half-decoded. Large JPEG and WebP pictures
-/// are decoded straight at a reduced scale, so a 12-megapixel photo never exists at full size in memory.
+/// thin, and a truncated or damaged file is refused rather than shown half-decoded. A large picture is decoded at
+/// about the size it is shown (see <see cref="DecodeReduced"/>), so a photo never exists at full size in memory, and
+/// a photo stored on its side is turned as its EXIF orientation says.
 /// SVG goes through the engine's own SVG rasteriser. Every refusal is a <see cref="PictureRefusedException"/>
 /// whose message is a short note for the player.
 /// </remarks>
