@@ -59,6 +59,7 @@ public sealed class PictureOptions : Component
 
     protected override void Update()
     {
+        if (file != null && _Preview is { sprite: null } preview && _Panel is { isOpen: true }) ShowThumbnailWhenMade(preview, file);
         if (!loading) return;
         var play = PicturePlay.Instance;
         if (play == null || _Panel is { isOpen: false })
@@ -73,10 +74,25 @@ public sealed class PictureOptions : Component
         if (play.playing == file?.name) _Panel?.Close();
     }
 
+    // Opened from a tile whose thumbnail was still being made: the preview waits for it rather than stay blank.
+    private void ShowThumbnailWhenMade(Image preview, PictureFile picture)
+    {
+        // The gallery under the panel goes on making thumbnails; this only looks for the one it shows.
+        if (runtime.GetService<PictureThumbnails>() is not { } thumbnails) return;
+        if (thumbnails.SpriteOf(picture) is { } made)
+        {
+            preview.sprite = made;
+            preview.color = Color.white;
+        }
+        Waiting(loading);
+    }
+
     private void Waiting(bool on)
     {
         loading = on;
-        if (_Wait != null && _Wait.node.activeSelf != on) _Wait.node.SetActive(on);
+        // The ring also stands for a preview still waiting for its thumbnail.
+        bool shown = on || (file != null && _Preview is { sprite: null } && runtime.GetService<PictureThumbnails>()?.NoteOf(file) == null);
+        if (_Wait != null && _Wait.node.activeSelf != shown) _Wait.node.SetActive(shown);
     }
 
     public void ChooseCut(PieceCutType value) { cut = value; Apply(); }

@@ -22,8 +22,11 @@ public class PictureLoadTests
         try
         {
             game.PressOnlyPicture("slow.jpg", 800, 600);
+            game.WaitForThumbnails();
+            game.RunFrames(2);
             var options = game.Find<PictureOptions>();
-            Assert.False(options._Wait!.node.activeInHierarchy, "no wait before Play");
+            Assert.NotNull(options._Preview!.sprite);
+            Assert.False(options._Wait!.node.activeInHierarchy, "no wait before Play once the preview shows the picture");
 
             game.Click("Canvas/PictureOptions/Card/PlayButton");
             WaitFor(() => gate.waiting == 1, "the load to begin");
@@ -60,6 +63,7 @@ public class PictureLoadTests
         try
         {
             game.PressOnlyPicture("gone.png", 600, 800);
+            game.WaitForThumbnails();
             game.Click("Canvas/PictureOptions/Card/PlayButton");
             WaitFor(() => gate.waiting == 1, "the load to begin");
             var options = game.Find<PictureOptions>();
