@@ -24,7 +24,10 @@ public static class CommandLine
                                   renderer and by raw Raylib calls, print both and their ratio
           --picture FILE          open a picture (PNG, JPEG, WebP, BMP or SVG) as a level at start;
                                   it is copied into the pictures folder of the data folder
-          --bench-picture FILE    time FILE becoming a playable level in the game's window, per cut
+          --bench-picture FILE    time FILE becoming a playable level in the game's window, per cut,
+                                  and the peak memory while it is taken against a 1000x1000 picture
+          --bench-picture-peak    with --bench-picture: only take FILE once, first thing, and print
+                                  the peak resident memory while it was taken (one side of the above)
           --bench-idle SECONDS    measure the CPU the level-selection screen costs at rest against a
                                   bare Raylib loop in the same window, SECONDS each, print both
                                   and their ratio (on a fresh save of its own)
@@ -108,6 +111,9 @@ public static class CommandLine
                         o = o with { recordEveryMs = ms };
                         break;
                     }
+                case "--bench-picture-peak" when Flag():
+                    o = o with { benchPicturePeak = true };
+                    break;
                 case "--verbose" when Flag():
                     o = o with { verbose = true };
                     break;
@@ -227,6 +233,8 @@ public static class CommandLine
         }
         if (o.headless && o.benchDraw != null)
             return CommandLineResult.Error("--bench-draw needs a window; it cannot be combined with --headless");
+        if (o.benchPicturePeak && o.benchPicture == null)
+            return CommandLineResult.Error("--bench-picture-peak goes with --bench-picture FILE");
         if (o.benchPicture != null && (o.headless || o.autoplay != null || o.benchDraw != null))
             return CommandLineResult.Error("--bench-picture needs a window of its own; it cannot be combined with --headless, --autoplay or --bench-draw");
         if (o.benchDraw != null && o.autoplay != null)

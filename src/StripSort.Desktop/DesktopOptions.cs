@@ -38,6 +38,9 @@ public sealed record DesktopOptions
     /// <summary>A picture to time becoming a level, or null to run the game.</summary>
     public string? benchPicture { get; init; }
 
+    /// <summary>With <see cref="benchPicture"/>: only the peak memory while the picture is taken once.</summary>
+    public bool benchPicturePeak { get; init; }
+
     /// <summary>Seconds of the idle benchmark to measure on each side, or null to run the game.</summary>
     public float? benchIdle { get; init; }
 

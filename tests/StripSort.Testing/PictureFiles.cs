@@ -79,6 +79,39 @@ public static class PictureFiles
         File.WriteAllBytes(path, data.ToArray());
     }
 
+    /// <summary>A JPEG as a phone stores a photo held upright: the pixels on their side and an EXIF orientation
+    /// saying how to turn them. Seen upright it is <paramref name="width"/> x <paramref name="height"/>, its top half
+    /// <paramref name="top"/> and its bottom half <paramref name="bottom"/>.</summary>
+    /// <param name="orientation">The EXIF orientation: 6 (turn a quarter clockwise to see it) or 8 (anticlockwise).</param>
+    public static string WriteTurnedJpeg(string path, int width, int height, SKColor top, SKColor bottom, int orientation = 6)
+    {
+        // Stored turned the other way, so that turning it as the tag says shows it upright.
+        using var stored = new SKBitmap(height, width, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using (var canvas = new SKCanvas(stored))
+        {
+            using var first = new SKPaint { Color = orientation == 6 ? top : bottom };
+            using var second = new SKPaint { Color = orientation == 6 ? bottom : top };
+            canvas.DrawRect(0, 0, height / 2f, width, first);
+            canvas.DrawRect(height / 2f, 0, height / 2f, width, second);
+        }
+        using var image = SKImage.FromBitmap(stored);
+        using var data = image.Encode(SKEncodedImageFormat.Jpeg, 95);
+        var jpeg = data.ToArray();
+        // APP1 "Exif": a big-endian TIFF header and one IFD entry, the orientation (0x0112, SHORT, 1).
+        byte[] tiff =
+        [
+            (byte)'M', (byte)'M', 0, 42, 0, 0, 0, 8,
+            0, 1,
+            0x01, 0x12, 0, 3, 0, 0, 0, 1, 0, (byte)orientation, 0, 0,
+            0, 0, 0, 0,
+        ];
+        byte[] exif = [.. "Exif\0\0"u8, .. tiff];
+        int length = exif.Length + 2;
+        byte[] app1 = [0xFF, 0xE1, (byte)(length >> 8), (byte)length, .. exif];
+        File.WriteAllBytes(path, [.. jpeg[..2], .. app1, .. jpeg[2..]]);
+        return path;
+    }
+
     // A diagonal gradient of four colours, so every strip of a picture differs and a wrong order shows.
     private static void Ground(SKCanvas canvas, int width, int height)
     {

@@ -9,8 +9,9 @@ namespace StripSort.Engine.Imaging;
 /// <remarks>
 /// The file is outside input: only a regular file within <see cref="MaxFileBytes"/> is opened, its size is read
 /// from its header and refused before any pixel is decoded when it is too small, too large or too long and
-/// thin, and a truncated or damaged file is refused rather than shown half-decoded. Large JPEG and WebP pictures
-/// are decoded straight at a reduced scale, so a 12-megapixel photo never exists at full size in memory.
+/// thin, and a truncated or damaged file is refused rather than shown half-decoded. A large picture is decoded at
+/// about the size it is shown (see <see cref="DecodeReduced"/>), so a photo never exists at full size in memory, and
+/// a photo stored on its side is turned as its EXIF orientation says.
 /// SVG goes through the engine's own SVG rasteriser. Every refusal is a <see cref="PictureRefusedException"/>
 /// whose message is a short note for the player.
 /// </remarks>
@@ -24,6 +25,10 @@ public static class PictureDecoder
 
     /// <summary>Most pixels a raster picture's header may claim (a 48-megapixel camera's photo still fits).</summary>
     public const long MaxPixels = 50_000_000;
+
+    /// <summary>Most memory a progressive JPEG's decoding may hold for its coefficients (see <see cref="JpegFrame"/>):
+    /// about 16 megapixels of a photo's usual colour sampling, 8 of full colour.</summary>
+    public const long MaxProgressiveBytes = 48L * 1024 * 1024;
 
     /// <summary>Longest side over shortest side: beyond it there is no picture left after the crop.</summary>
     public const float MaxAspect = 6f;
@@ -48,9 +53,18 @@ public static class PictureDecoder
             using var svg = ParseSvg(path);
             return Checked(InfoOf(svg), vector: true);
         }
-        using var data = SKData.CreateCopy(ReadBytes(path, MaxFileBytes));
-        using var codec = OpenCodec(data);
-        return Checked(new PictureInfo(codec.Info.Width, codec.Info.Height, false), vector: false);
+        // The header is at the start: a photo's EXIF and frame header within the first few hundred kilobytes.
+        var start = ReadBytes(path, MaxFileBytes, HeaderBytes);
+        using (var data = OpenData(start))
+        using (var codec = SKCodec.Create(data))
+        {
+            if (codec != null && (codec.EncodedFormat != SKEncodedImageFormat.Jpeg || JpegFrame.HasFrame(start)))
+                return CheckedRaster(codec, start);
+        }
+        var whole = ReadBytes(path, MaxFileBytes);
+        using var wholeData = OpenData(whole);
+        using var wholeCodec = OpenCodec(wholeData);
+        return CheckedRaster(wholeCodec, whole);
     }
 
     /// <summary>Reads the whole file as making a level of it will: the header's checks, then every pixel, decoded at a
@@ -85,35 +99,182 @@ public static class PictureDecoder
 
     private static PicturePixels CoverRaster(string path, int width, int height)
     {
-        using var data = SKData.CreateCopy(ReadBytes(path, MaxFileBytes));
+        var bytes = ReadBytes(path, MaxFileBytes);
+        using var data = OpenData(bytes);
         using var codec = OpenCodec(data);
-        var info = Checked(new PictureInfo(codec.Info.Width, codec.Info.Height, false), vector: false);
-        float cover = MathF.Max((float)width / info.width, (float)height / info.height);
-        // The smallest scale the codec decodes at directly that still covers the target (JPEG: 1/2, 1/4, 1/8).
-        var decodeSize = codec.Info.Size;
-        if (cover < 1f)
-        {
-            var scaled = codec.GetScaledDimensions(cover);
-            if (scaled.Width * 1f >= info.width * cover - 0.5f && scaled.Height * 1f >= info.height * cover - 0.5f
-                && scaled.Width > 0 && scaled.Height > 0)
-                decodeSize = scaled;
-        }
-        var decodeInfo = new SKImageInfo(decodeSize.Width, decodeSize.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using var decoded = new SKBitmap(decodeInfo);
-        var result = codec.GetPixels(decodeInfo, decoded.GetPixels());
-        if (result != SKCodecResult.Success)
-            throw new PictureRefusedException(result == SKCodecResult.IncompleteInput
-                ? "This picture is cut short: the file is incomplete"
-                : "This picture is damaged and cannot be read");
+        var origin = codec.EncodedOrigin;
+        var info = CheckedRaster(codec, bytes);
+        // The target in the file's own axes: a photo taken upright on a phone is stored on its side.
+        bool sideways = SwapsAxes(origin);
+        int needW = sideways ? height : width, needH = sideways ? width : height;
+        using var decoded = DecodeReduced(codec, needW, needH, bytes);
         using var image = SKImage.FromBitmap(decoded);
+        int ew = decoded.Width, eh = decoded.Height;
         return Draw(width, height, canvas =>
         {
-            float s = MathF.Max((float)width / decodeSize.Width, (float)height / decodeSize.Height);
-            float w = decodeSize.Width * s, h = decodeSize.Height * s;
-            var dest = SKRect.Create((width - w) / 2, (height - h) / 2, w, h);
-            // Mipmaps keep a strong reduction smooth (a PNG is decoded at full size and shrunk here).
-            canvas.DrawImage(image, dest, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+            int dw = sideways ? eh : ew, dh = sideways ? ew : eh;
+            float s = MathF.Max((float)width / dw, (float)height / dh);
+            canvas.Translate((width - dw * s) / 2, (height - dh * s) / 2);
+            canvas.Scale(s);
+            canvas.Concat(Orientation(origin, ew, eh));
+            // Mipmaps keep what reduction is left smooth.
+            canvas.DrawImage(image, SKRect.Create(0, 0, ew, eh), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
         });
+    }
+
+    /// <summary>The picture decoded at the smallest size that still covers <paramref name="needW"/> x
+    /// <paramref name="needH"/> (in the file's own axes), never at full size when it is much larger.</summary>
+    /// <remarks>JPEG and WebP decode at a reduced scale themselves; what is still twice the need or more (PNG and BMP
+    /// always) is read row by row and averaged down in whole blocks, so the full-size picture never exists (PNG
+    /// through <see cref="PngRows"/>: Skia decodes one only whole; an interlaced PNG still is, by Skia).</remarks>
+    /// <param name="file">The file's bytes: a PNG is read from them row by row.</param>
+    internal static SKBitmap DecodeReduced(SKCodec codec, int needW, int needH, byte[]? file = null)
+    {
+        var full = codec.Info.Size;
+        float cover = MathF.Max((float)needW / full.Width, (float)needH / full.Height);
+        var size = full;
+        if (cover < 1f)
+        {
+            // The smallest scale the codec decodes at directly that still covers the target (JPEG: 1/2, 1/4, 1/8).
+            var scaled = codec.GetScaledDimensions(cover);
+            if (scaled.Width * 1f >= full.Width * cover - 0.5f && scaled.Height * 1f >= full.Height * cover - 0.5f
+                && scaled.Width > 0 && scaled.Height > 0)
+                size = scaled;
+        }
+        int block = Math.Max(1, Math.Min(size.Width / Math.Max(1, needW), size.Height / Math.Max(1, needH)));
+        var decodeInfo = new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        if (block >= 2 && codec.EncodedFormat == SKEncodedImageFormat.Png && file != null
+            && PngRows.TryOpen(file) is { } png)
+        {
+            using (png)
+            {
+                if (png.width == size.Width && png.height == size.Height)
+                    return Averaged(size.Width, size.Height, block, false, PngRowsOf(png));
+            }
+        }
+        if (block >= 2 && codec.StartScanlineDecode(decodeInfo) == SKCodecResult.Success)
+            return Averaged(size.Width, size.Height, block, codec.ScanlineOrder == SKCodecScanlineOrder.BottomUp, SkiaRows(codec, size.Width));
+        var decoded = new SKBitmap(decodeInfo);
+        var result = codec.GetPixels(decodeInfo, decoded.GetPixels());
+        if (result != SKCodecResult.Success)
+        {
+            decoded.Dispose();
+            throw Damaged(result);
+        }
+        return decoded;
+    }
+
+    private static PictureRefusedException Damaged(SKCodecResult result) => new(result == SKCodecResult.IncompleteInput
+        ? "This picture is cut short: the file is incomplete"
+        : "This picture is damaged and cannot be read");
+
+    /// <summary>Reads the next <c>count</c> rows of a picture into the buffer, premultiplied RGBA8, one after another.</summary>
+    private delegate void RowReader(byte[] rows, int count);
+
+    /// <summary>Rows read a block at a time, each <paramref name="block"/> x <paramref name="block"/> square of
+    /// pixels averaged (premultiplied, so edges of clear parts stay clean) into one.</summary>
+    /// <param name="bottomUp">The rows come bottom first (a BMP is usually stored so).</param>
+    private static unsafe SKBitmap Averaged(int w, int h, int block, bool bottomUp, RowReader read)
+    {
+        int ow = (w + block - 1) / block, oh = (h + block - 1) / block;
+        var result = new SKBitmap(new SKImageInfo(ow, oh, SKColorType.Rgba8888, SKAlphaType.Premul));
+        var rows = new byte[w * 4 * block];
+        var sums = new uint[ow * 4];
+        try
+        {
+            byte* dst = (byte*)result.GetPixels();
+            int dstStride = result.RowBytes;
+            for (int oy = 0; oy < oh; oy++)
+            {
+                int count = Math.Min(block, h - oy * block);
+                read(rows, count);
+                Array.Clear(sums);
+                for (int r = 0; r < count; r++)
+                {
+                    int rowAt = r * w * 4;
+                    for (int x = 0; x < w; x++)
+                    {
+                        int o = x / block * 4, px = rowAt + x * 4;
+                        sums[o] += rows[px]; sums[o + 1] += rows[px + 1]; sums[o + 2] += rows[px + 2]; sums[o + 3] += rows[px + 3];
+                    }
+                }
+                byte* line = dst + (bottomUp ? oh - 1 - oy : oy) * dstStride;
+                for (int ox = 0; ox < ow; ox++)
+                {
+                    uint n = (uint)(count * Math.Min(block, w - ox * block));
+                    for (int c = 0; c < 4; c++) line[ox * 4 + c] = (byte)((sums[ox * 4 + c] + n / 2) / n);
+                }
+            }
+            return result;
+        }
+        catch
+        {
+            result.Dispose();
+            throw;
+        }
+    }
+
+    private static unsafe RowReader SkiaRows(SKCodec codec, int width) => (rows, count) =>
+    {
+        fixed (byte* at = rows)
+        {
+            if (codec.GetScanlines((IntPtr)at, count, width * 4) < count) throw Damaged(SKCodecResult.IncompleteInput);
+        }
+    };
+
+    private static RowReader PngRowsOf(PngRows png) => (rows, count) =>
+    {
+        int stride = png.width * 4;
+        for (int r = 0; r < count; r++) png.ReadRow(rows.AsSpan(r * stride, stride));
+    };
+
+    private static PictureInfo CheckedRaster(SKCodec codec, byte[] bytes)
+    {
+        var info = Checked(Upright(codec.Info.Width, codec.Info.Height, codec.EncodedOrigin), vector: false);
+        if (codec.EncodedFormat == SKEncodedImageFormat.Jpeg)
+        {
+            long coefficients = JpegFrame.ProgressiveCoefficientBytes(bytes);
+            if (coefficients > MaxProgressiveBytes)
+            {
+                long most = (long)info.width * info.height * MaxProgressiveBytes / coefficients / 1_000_000;
+                throw new PictureRefusedException($"This progressive JPEG is too large ({info.width}x{info.height}): {most} megapixels at most, or save it as a plain JPEG");
+            }
+        }
+        return info;
+    }
+
+    /// <summary>The picture's size as it is meant to be seen: EXIF may say the pixels are stored turned or mirrored.</summary>
+    private static PictureInfo Upright(int width, int height, SKEncodedOrigin origin) =>
+        SwapsAxes(origin) ? new PictureInfo(height, width, false) : new PictureInfo(width, height, false);
+
+    private static bool SwapsAxes(SKEncodedOrigin origin) =>
+        origin is SKEncodedOrigin.LeftTop or SKEncodedOrigin.RightTop or SKEncodedOrigin.RightBottom or SKEncodedOrigin.LeftBottom;
+
+    /// <summary>From the stored <paramref name="w"/> x <paramref name="h"/> pixels to the picture as it is meant to be seen.</summary>
+    internal static SKMatrix Orientation(SKEncodedOrigin origin, float w, float h) => origin switch
+    {
+        SKEncodedOrigin.TopRight => new SKMatrix(-1, 0, w, 0, 1, 0, 0, 0, 1),
+        SKEncodedOrigin.BottomRight => new SKMatrix(-1, 0, w, 0, -1, h, 0, 0, 1),
+        SKEncodedOrigin.BottomLeft => new SKMatrix(1, 0, 0, 0, -1, h, 0, 0, 1),
+        SKEncodedOrigin.LeftTop => new SKMatrix(0, 1, 0, 1, 0, 0, 0, 0, 1),
+        SKEncodedOrigin.RightTop => new SKMatrix(0, -1, h, 1, 0, 0, 0, 0, 1),
+        SKEncodedOrigin.RightBottom => new SKMatrix(0, -1, h, -1, 0, w, 0, 0, 1),
+        SKEncodedOrigin.LeftBottom => new SKMatrix(0, 1, 0, -1, 0, w, 0, 0, 1),
+        _ => SKMatrix.Identity,
+    };
+
+    /// <summary>The file's bytes as Skia data without a second copy: pinned while the codec reads them.</summary>
+    private static SKData OpenData(byte[] bytes)
+    {
+        var handle = GCHandle.Alloc(bytes, GCHandleType.Pinned);
+        // Memory wrapped, not a file opened: the one door's rule lets this call through by the name of its pointer.
+        var pinned = handle.AddrOfPinnedObject();
+        try { return SKData.Create(pinned, bytes.Length, (_, context) => ((GCHandle)context!).Free(), handle); }
+        catch
+        {
+            handle.Free();
+            throw;
+        }
     }
 
     private static SKCodec OpenCodec(SKData data)
@@ -191,8 +352,11 @@ public static class PictureDecoder
         return info;
     }
 
-    /// <summary>The file's bytes: a regular file (not a link, device or folder) no larger than <paramref name="limit"/>.</summary>
-    private static byte[] ReadBytes(string path, long limit)
+    private const int HeaderBytes = 512 * 1024;
+
+    /// <summary>The file's bytes (the first <paramref name="count"/> of them): a regular file (not a link, device or
+    /// folder) no larger than <paramref name="limit"/>.</summary>
+    private static byte[] ReadBytes(string path, long limit, int count = int.MaxValue)
     {
         try
         {
@@ -202,7 +366,7 @@ public static class PictureDecoder
                 throw new PictureRefusedException("This is not a plain file");
             if (file.Length > limit) throw new PictureRefusedException($"This file is too big ({file.Length / (1024 * 1024)} MB): {limit / (1024 * 1024)} MB at most");
             // Opened as the game opens every file of its own: a pipe or device in the picture's place is refused, not waited on.
-            var bytes = Storage.RegularFile.ReadAllBytes(path, limit);
+            var bytes = count == int.MaxValue ? Storage.RegularFile.ReadAllBytes(path, limit) : Storage.RegularFile.ReadStart(path, limit, count);
             return bytes.Length > 0 ? bytes : throw new PictureRefusedException("This file is empty");
         }
         catch (Storage.FileRefusedException e)

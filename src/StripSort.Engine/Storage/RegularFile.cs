@@ -21,7 +21,13 @@ namespace StripSort.Engine.Storage;
 public static partial class RegularFile
 {
     /// <summary>The bytes of the file at <paramref name="path"/>, at most <paramref name="maxBytes"/> of them.</summary>
-    public static byte[] ReadAllBytes(string path, long maxBytes)
+    public static byte[] ReadAllBytes(string path, long maxBytes) => Read(path, maxBytes, long.MaxValue);
+
+    /// <summary>The first <paramref name="count"/> bytes (fewer when the file is shorter) of the file at
+    /// <paramref name="path"/>, refused as <see cref="ReadAllBytes"/> refuses it: a header without the whole file.</summary>
+    public static byte[] ReadStart(string path, long maxBytes, int count) => Read(path, maxBytes, count);
+
+    private static byte[] Read(string path, long maxBytes, long count)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
@@ -31,7 +37,7 @@ public static partial class RegularFile
         if (!stream.CanSeek) throw new FileRefusedException(path, "it is not a regular file (a pipe or a socket)");
         long length = stream.Length;
         if (length > maxBytes) throw new FileRefusedException(path, $"it is {length} bytes, more than the {maxBytes} allowed");
-        var buffer = new byte[length];
+        var buffer = new byte[Math.Min(length, count)];
         int read = 0;
         while (read < buffer.Length)
         {
@@ -41,7 +47,7 @@ public static partial class RegularFile
         }
         // A device reports a size of 0 and never ends: anything past the size gives it away.
         Span<byte> probe = stackalloc byte[1];
-        if (read == length && stream.Read(probe) > 0)
+        if (read == length && buffer.Length == length && stream.Read(probe) > 0)
             throw new FileRefusedException(path, "it is not a regular file (it holds more than its size)");
         return read == buffer.Length ? buffer : buffer[..read];
     }

@@ -195,7 +195,9 @@ public sealed class PictureGallery : Component
             tile.thumb.color = texture == null ? Screens.Kit.Palette.Porcelain : Engine.Mathematics.Color.white;
             tile.shownTexture = texture;
         }
-        tile.note.text = note ?? (texture == null ? "…" : "");
+        tile.note.text = note ?? "";
+        bool waiting = note == null && texture == null;
+        if (tile.wait is { } wait && wait.node.activeSelf != waiting) wait.node.SetActive(waiting);
         int stars = Play.Stars.StarsOf(file.name);
         if (stars != tile.shownStars)
         {
@@ -243,6 +245,7 @@ public sealed class PictureGallery : Component
         _ConfirmPanel?.Close();
         if (toRemove is not { } file) return;
         toRemove = null;
+        if (Play.loadingName == file.name) Play.CancelLoad();
         if (Play.Folder.Remove(file.name))
         {
             Play.Stars.Forget(file.name);

@@ -11,6 +11,7 @@ public sealed class PictureLevel
     private readonly string path;
     private readonly Dictionary<(int width, int height), Texture> upright = new();
     private readonly Dictionary<(int width, int height), Texture> turned = new();
+    private readonly Dictionary<(int width, int height), Texture> finished = new();
 
     internal PictureLevel(string path, string artKey, Vector2 frame, LevelDefinition definition)
     {
@@ -34,8 +35,7 @@ public sealed class PictureLevel
     /// <exception cref="PictureRefusedException">The file cannot be read as a picture.</exception>
     public Texture Texture(string art, float density, bool quarterTurn)
     {
-        int w = Math.Max(1, (int)MathF.Round(frame.X * density));
-        int h = Math.Max(1, (int)MathF.Round(frame.Y * density));
+        var (w, h) = SizeAt(density);
         if (!upright.TryGetValue((w, h), out var t))
         {
             var pixels = PictureDecoder.DecodeCover(path, w, h);
@@ -46,4 +46,27 @@ public sealed class PictureLevel
         if (!turned.TryGetValue((w, h), out var r)) turned[(w, h)] = r = TextureOps.RotateClockwise(t);
         return r;
     }
+
+    /// <summary>The finished picture at <paramref name="density"/> with corners of <paramref name="radius"/> pixels, made once per size.</summary>
+    public Texture Finished(string art, float density, float radius)
+    {
+        var size = SizeAt(density);
+        if (!finished.TryGetValue(size, out var f))
+            finished[size] = f = TextureOps.RoundCorners(Texture(art, density, false), radius);
+        return f;
+    }
+
+    /// <summary>Makes every picture the board will ask for now, so that building it later costs no decoding or drawing.</summary>
+    /// <remarks>Runs on the loading thread, before the level is handed to the frame loop.</remarks>
+    internal void Prepare()
+    {
+        var layout = new Cutting.BoardLayout(definition, ArtSize);
+        // At the density a board grown to its room is drawn at, as the builder asks for it.
+        float density = layout.scale * Cutting.BoardLayout.PixelsPerUnit * layout.growthRoom;
+        Texture(artKey, density, definition.dragDirection == Board.DragDirection.Horizontal);
+        Finished(artKey, density, Cutting.BoardBuilder.FinishedCornerRadius * layout.growthRoom);
+    }
+
+    private (int width, int height) SizeAt(float density) =>
+        (Math.Max(1, (int)MathF.Round(frame.X * density)), Math.Max(1, (int)MathF.Round(frame.Y * density)));
 }

@@ -22,6 +22,9 @@ public sealed class PictureOptions : Component
     public Image? _Preview;
     public Text? _StripsText;
     public Text? _NoteText;
+
+    /// <summary>Shown over the preview while the level is being made.</summary>
+    public PictureWait? _Wait;
     public List<Image> _CutFaces = new();
     public List<Image> _DirectionFaces = new();
     public List<Image> _PresetFaces = new();
@@ -50,6 +53,11 @@ public sealed class PictureOptions : Component
     /// <summary>The named difficulty the choices are now, or -1 when the player set their own.</summary>
     public int preset => PicturePresets.Of(choices, aspect);
 
+    /// <summary>Whether Play was pressed and the level is being made.</summary>
+    public bool isLoading => loading;
+
+    private bool loading;
+
     public void Show(PictureFile picture, Sprite? thumbnail)
     {
         file = picture;
@@ -64,6 +72,7 @@ public sealed class PictureOptions : Component
         }
         if (_NoteText != null) _NoteText.text = "";
         LoadWhole(picture);
+        Waiting(false);
         Apply();
         _Panel?.Open();
     }
@@ -99,6 +108,41 @@ public sealed class PictureOptions : Component
         bool want = _Panel is { isOpen: true } && _WholeImage?.sprite != null
             && (_WholeButton is { isPressed: true } || Input.KeyHeld(PicturePeek.PeekKey));
         if (_Whole != null && _Whole.activeSelf != want) _Whole.SetActive(want);
+
+        if (file != null && _Preview is { sprite: null } preview && _Panel is { isOpen: true }) ShowThumbnailWhenMade(preview, file);
+        if (!loading) return;
+        var play = PicturePlay.Instance;
+        if (play == null || _Panel is { isOpen: false })
+        {
+            // Closed by any road (Esc, the gallery going) while the level was being made: it is not wanted now.
+            if (play?.loadingName == file?.name) play?.CancelLoad();
+            Waiting(false);
+            return;
+        }
+        if (play.loadingName != null) return;
+        Waiting(false);
+        if (play.playing == file?.name) _Panel?.Close();
+    }
+
+    // Opened from a tile whose thumbnail was still being made: the preview waits for it rather than stay blank.
+    private void ShowThumbnailWhenMade(Image preview, PictureFile picture)
+    {
+        // The gallery under the panel goes on making thumbnails; this only looks for the one it shows.
+        if (runtime.GetService<PictureThumbnails>() is not { } thumbnails) return;
+        if (thumbnails.SpriteOf(picture) is { } made)
+        {
+            preview.sprite = made;
+            preview.color = Color.white;
+        }
+        Waiting(loading);
+    }
+
+    private void Waiting(bool on)
+    {
+        loading = on;
+        // The ring also stands for a preview still waiting for its thumbnail.
+        bool shown = on || (file != null && _Preview is { sprite: null } && runtime.GetService<PictureThumbnails>()?.NoteOf(file) == null);
+        if (_Wait != null && _Wait.node.activeSelf != shown) _Wait.node.SetActive(shown);
     }
 
     public void ChooseCut(PieceCutType value) { cut = value; Apply(); }
@@ -128,16 +172,24 @@ public sealed class PictureOptions : Component
     /// <summary>Makes the level and starts it; a picture that fails says why here.</summary>
     public void OnPlayPressed()
     {
-        if (file == null) return;
+        if (file == null || loading) return;
         if (SoundManager.Instance is { _Vibration: true }) Util.Vibrate(HapticKind.LightImpact);
-        var problem = PicturePlay.Instance!.Play(file.name, choices);
-        if (problem != null)
-        {
-            if (_NoteText != null) _NoteText.text = problem;
-            return;
-        }
-        _Panel?.Close();
+        if (_NoteText != null) _NoteText.text = "";
+        var problem = PicturePlay.Instance!.Load(file.name, choices, Refused);
+        if (problem != null) Refused(problem);
+        else Waiting(true);
     }
 
-    public void Cancel() => _Panel?.Close();
+    private void Refused(string problem)
+    {
+        Waiting(false);
+        if (_NoteText != null) _NoteText.text = problem;
+    }
+
+    public void Cancel()
+    {
+        if (loading) PicturePlay.Instance?.CancelLoad();
+        Waiting(false);
+        _Panel?.Close();
+    }
 }

@@ -50,6 +50,12 @@ public sealed class PicturePlay : Component
 
     private PictureFolder? folder;
     private PictureStarsFile? stars;
+    private PictureLoad? loading;
+    private Built? built;
+    private Action<string>? onProblem;
+
+    /// <summary>A made level whose board is built but not yet shown: its pieces are being cut on another thread.</summary>
+    private sealed record Built(PictureLoad load, PictureLevel level, Node root, Task cutting);
 
     /// <summary>The picture file in play, or null.</summary>
     public string? playing { get; private set; }
@@ -60,6 +66,9 @@ public sealed class PicturePlay : Component
     private PictureChoices? playingChoices;
     private int playingPreset = -1;
     private int[] startOrder = [];
+
+    /// <summary>The picture whose level is being made now, or null.</summary>
+    public string? loadingName => loading?.name ?? built?.load.name;
 
     public PictureFolder Folder
     {
@@ -121,6 +130,7 @@ public sealed class PicturePlay : Component
             _Gallery?.ShowNote($"{Path.GetFileName(path)}: {e.Message}");
             return;
         }
+        // Made before the first frame is drawn: the game opens on the picture's board, not on a wait.
         var problem = Play(name, ChoicesFor(name).choices);
         if (problem == null) return;
         runtime.log.Line($"picture '{path}' refused: {problem}");
@@ -129,6 +139,29 @@ public sealed class PicturePlay : Component
     }
 
     protected override void Update()
+    {
+        if (loading is { done: true } load)
+        {
+            loading = null;
+            if (!load.isAbandoned && Build(load, cutNow: false) is { } problem)
+            {
+                var told = onProblem;
+                onProblem = null;
+                told?.Invoke(problem);
+            }
+        }
+        else if (built is { cutting.IsCompleted: true } ready)
+        {
+            built = null;
+            onProblem = null;
+            if (!ready.load.isAbandoned) Begin(ready);
+        }
+        TakeDrops();
+    }
+
+    protected override void OnDestroy() => CancelLoad();
+
+    private void TakeDrops()
     {
         var dropped = Input.droppedFiles;
         if (dropped.Count == 0) return;
@@ -168,25 +201,64 @@ public sealed class PicturePlay : Component
     /// <summary>Every start is a new shuffle: a seed from the game's random source (itself seeded per run).</summary>
     private int NewSeed() => runtime.random.Range(1, int.MaxValue);
 
-    /// <summary>Makes the picture's level with these choices and starts it, on a new shuffle or on the one
-    /// <paramref name="startSeed"/> gives; returns why it cannot, or null.</summary>
-    public string? Play(string name, PictureChoices choices, int? startSeed = null)
+    /// <summary>Starts making the picture's level with these choices on a thread of its own, on a new shuffle or on the
+    /// one <paramref name="startSeed"/> gives; the level starts in the frame after it is ready. Returns why it cannot
+    /// even begin, or null; a later refusal goes to <paramref name="problem"/>.</summary>
+    /// <remarks>A load already running is abandoned for the new one.</remarks>
+    public string? Load(string name, PictureChoices choices, Action<string>? problem = null, int? startSeed = null)
     {
-        var gc = _Controller;
-        var levels = gc?._LevelParent;
-        if (gc == null || levels == null || _LevelManager == null) return "The board is not ready";
+        if (_Controller?._LevelParent == null || _LevelManager == null) return "The board is not ready";
         var path = Folder.PathOf(name);
         if (path == null) return "This picture is not in the pictures folder";
         int seed = startSeed ?? NewSeed();
+        CancelLoad();
+        loading = new PictureLoad(name, path, choices, seed, _Slot, runtime.GetService<PictureLoadGate>());
+        onProblem = problem;
+        return null;
+    }
 
+    /// <summary>Lets go of the level being made, if any: the panel that asked for it closed, or its picture went.</summary>
+    public void CancelLoad()
+    {
+        loading?.Abandon();
+        loading = null;
+        built?.load.Abandon();
+        built = null;
+        onProblem = null;
+    }
+
+    /// <summary>Makes the picture's level with these choices and starts it at once; returns why it cannot, or null.</summary>
+    /// <remarks>Waits for the loading thread: for the benchmarks, which time the whole road in one go.</remarks>
+    public string? Play(string name, PictureChoices choices, int? startSeed = null)
+    {
+        var problem = Load(name, choices, null, startSeed);
+        if (problem != null || loading is not { } load) return problem;
+        load.Wait();
+        loading = null;
+        onProblem = null;
+        var problem2 = Build(load, cutNow: true);
+        if (problem2 != null || built is not { } ready) return problem2;
+        built = null;
+        Begin(ready);
+        return null;
+    }
+
+    /// <summary>Builds the board of a made level (hidden) and has its pieces cut, on another thread unless
+    /// <paramref name="cutNow"/>; returns why it cannot, or null.</summary>
+    private string? Build(PictureLoad load, bool cutNow)
+    {
+        var (level, refused) = load.Result();
+        if (load.fault is { } fault) runtime.log.Line($"picture '{load.name}' could not be made: {fault}");
+        if (level == null) return refused ?? "This picture cannot be read";
+        var gc = _Controller;
+        var levels = gc?._LevelParent;
+        if (gc == null || levels == null || _LevelManager == null) return "The board is not ready";
         int slot = _Slot - 1;
         int before = levels.childCount;
-        PictureLevel level;
         Node root, finished;
         try
         {
-            level = PictureLevelMaker.Make(path, choices, seed, _Slot);
-            var builder = new BoardBuilder(level.ArtSize, level.Texture);
+            var builder = new BoardBuilder(level.ArtSize, level.Texture, level.Finished);
             root = builder.BuildLevelRoot(level.definition, levels);
             finished = builder.BuildFinishedPicture(level.definition, gc._CompletePieceParent ?? levels);
         }
@@ -198,7 +270,39 @@ public sealed class PicturePlay : Component
         }
         Place(levels, root, slot);
         if (gc._CompletePieceParent is { } holder) Place(holder, finished, slot);
-        Stars.KeepChoices(name, choices, seed);
+        var textures = PieceTextures(root);
+        built = new Built(load, level, root, cutNow ? Task.CompletedTask : Task.Factory.StartNew(() => Cut(textures),
+            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default));
+        if (cutNow) Cut(textures);
+        return null;
+    }
+
+    /// <summary>The pieces' pictures of a board that is not shown yet (nothing else touches them until it is).</summary>
+    private static List<Texture> PieceTextures(Node root)
+    {
+        var list = new List<Texture>();
+        var renderers = new List<SpriteRenderer>();
+        root.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (var r in renderers)
+            if (r.sprite?.texture is { } t && !list.Contains(t)) list.Add(t);
+        return list;
+    }
+
+    // Shaped pieces are clipped from the picture when their pixels are first asked for: asked here, off the frame
+    // loop, so the board's first frame only uploads them.
+    private static void Cut(List<Texture> textures)
+    {
+        foreach (var t in textures) _ = t.pixels;
+    }
+
+    /// <summary>Starts a built board's level.</summary>
+    private void Begin(Built ready)
+    {
+        var (load, level, root) = (ready.load, ready.level, ready.root);
+        var gc = _Controller!;
+        int slot = _Slot - 1;
+        string name = load.name;
+        Stars.KeepChoices(name, load.choices, load.seed);
 
         var def = level.definition;
         if (_Rater != null) Put(_Rater._StepsRequiredFor3Stars, slot, def.movesFor3Stars);
@@ -206,12 +310,12 @@ public sealed class PicturePlay : Component
         if (_ProductNames != null) Put(_ProductNames._LevelProductNames, slot, def.productName);
         var layout = new BoardLayout(def, level.ArtSize);
         if (_Card != null) Put(_Card._Cards, slot, layout.CardScreenRect(40));
-        if (_LevelManager._LevelParents.Count > 0) Put(_LevelManager._LevelParents, slot, root);
+        if (_LevelManager!._LevelParents.Count > 0) Put(_LevelManager._LevelParents, slot, root);
 
         playing = name;
-        playingChoices = choices;
-        playingPreset = PicturePresets.Of(choices, AspectOf(name));
-        this.seed = seed;
+        playingChoices = load.choices;
+        playingPreset = PicturePresets.Of(load.choices, AspectOf(name));
+        seed = load.seed;
         startOrder = def.sets[0].startOrder.ToArray();
         gc._IsPictureLevel = true;
         gc._IsBonusLevel = false;
@@ -225,7 +329,6 @@ public sealed class PicturePlay : Component
         runtime.log.Line($"picture level: {name}, {def.cutType}, {def.sets[0].pieces} strips, {def.dragDirection}, budget {def.movesFor3Stars}, seed {seed}");
         _LevelManager.SetLocalLevel(root);
         gc.StartGame(root);
-        return null;
     }
 
     /// <summary>Puts a new level root (or finished picture) at <paramref name="index"/>, in place of any earlier one.</summary>

@@ -189,6 +189,7 @@ public static class PictureScreenBuilder
         var thumbNode = Ui.Widget(n, "Thumb", Ui.Top, new Vector2(0, -15), new Vector2(270, 270), new Vector2(0.5f, 1));
         var thumb = Ui.Picture(thumbNode, null, preserveAspect: false);
         thumb.cornerRadius = 20;
+        var wait = PictureWait.Build(thumbNode, 110);
         var note = Ui.Label(Ui.Widget(n, "Note", Ui.Top, new Vector2(0, -150), new Vector2(240, 240)), "", 30, Warn);
         note.wordWrap = true;
         var stars = new Image[3];
@@ -209,7 +210,7 @@ public static class PictureScreenBuilder
         button.onClick.AddListener(() => gallery.OnTilePressed(tile!));
         var remove = Ui.PushButton(n, "RemoveButton", Ui.TopRight, new Vector2(-18, -18), new Vector2(76, 76), Danger,
             icon: icon("close", 64), onClick: () => gallery.OnRemovePressed(tile!));
-        tile = new PictureTile(n, thumb, stars, name, note, remove.node) { presetFaces = presetFaces, presetStars = presetStars };
+        tile = new PictureTile(n, thumb, stars, name, note, remove.node) { presetFaces = presetFaces, presetStars = presetStars, wait = wait };
         n.SetActive(false);
         return tile;
     }
@@ -241,6 +242,7 @@ public static class PictureScreenBuilder
         options._WholeImage = Ui.Picture(Ui.Stretch(whole, "Picture", 20), null, preserveAspect: true);
         options._Whole = whole;
         whole.SetActive(false);
+        options._Wait = PictureWait.Build(preview.node, 150);
 
         Ui.Label(Ui.Widget(card, "CutLabel", Ui.Top, new Vector2(0, -500), new Vector2(800, 60)), "Cut", 44, Soft);
         var cuts = new[] { ("Straight", PieceCutType.Straight), ("ZigZag", PieceCutType.ZigZag), ("Curved", PieceCutType.Curved) };

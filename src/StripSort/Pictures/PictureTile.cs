@@ -31,6 +31,9 @@ public sealed class PictureTile
 
     internal readonly int[] shownPresetStars = [-2, -2, -2, -2];
 
+    /// <summary>Shown in place of the thumbnail while it is being made.</summary>
+    public PictureWait? wait { get; init; }
+
     /// <summary>Index of the picture shown, -1 for none.</summary>
     public int index { get; internal set; } = -1;
 

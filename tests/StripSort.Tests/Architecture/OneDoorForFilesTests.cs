@@ -22,7 +22,7 @@ public sealed class OneDoorForFilesTests
         ("StreamReader(path)", @"\bnew\s+Stream(Reader|Writer)\s*\(\s*(?!new\s+MemoryStream\b|RegularFile\.)"),
         ("FileInfo.OpenRead", @"\.(OpenRead|OpenWrite|OpenText|CreateText|AppendText)\s*\(\s*\)|\bFile\.OpenHandle\b|\bRandomAccess\.|\bMemoryMappedFile\.CreateFromFile\b"),
         ("Raylib.LoadImage(path)", @"\b(LoadImage|LoadImageRaw|LoadImageAnim|LoadTexture|LoadFont|LoadFontEx|LoadSound|LoadWave|LoadMusicStream|LoadFileData|LoadFileText|LoadShader|LoadModel|ExportImage|ExportWave|TakeScreenshot|SaveFileData|SaveFileText)\s*\("),
-        ("SKBitmap.Decode(path)", @"\bSK(Bitmap|Image)\.(Decode|FromEncodedData)\s*\(|\bSKData\.Create\s*\(|\bSKCodec\.Create\s*\(\s*(?!data\s*\))|\bSK(File|Managed)W?Stream\b|\bSKTypeface\.FromFile\b"),
+        ("SKBitmap.Decode(path)", @"\bSK(Bitmap|Image)\.(Decode|FromEncodedData)\s*\(|\bSKData\.Create\s*\(\s*(?!pinned\s*,)|\bSKCodec\.Create\s*\(\s*(?!data\s*\))|\bSK(File|Managed)W?Stream\b|\bSKTypeface\.FromFile\b"),
         ("XmlReader.Create(path)", @"\bXmlReader\.Create\s*\(\s*(?!new\s+StringReader\b)|\bX(Document|Element)\.Load\s*\(\s*(?!reader\s*\))"),
     ];
 

@@ -57,7 +57,7 @@ public class PictureBadInputTests
         game.Click(game.TileOf("Ünïcødé 🐱 & 'quotes' (1).png").node.Find("Thumb")!);
         game.RunFor(0.3f);
         game.Click("Canvas/PictureOptions/Card/PlayButton");
-        game.RunFor(0.5f);
+        game.WaitForPictureLevel();
         Assert.True(game.controller._IsPictureLevel);
         var json = File.ReadAllText(Path.Combine(game.dataFolder, "pictures.json"));
         Assert.Contains("\"file\":\"good.png\",\"stars\":2", json);

@@ -44,7 +44,7 @@ public class PictureGalleryTests
         game.RunFor(1f);
         int analyticsBefore = game.Analytics().Count;
         game.Click("Canvas/PictureOptions/Card/PlayButton");
-        game.RunFor(0.5f);
+        game.WaitForPictureLevel();
 
         var gc = game.controller;
         Assert.True(gc._IsPictureLevel);
@@ -189,7 +189,7 @@ public class PictureLevelPlayTests
         Assert.Equal(DragDirection.Vertical, game.Find<PictureOptions>().choices.direction);
         game.Click("Canvas/PictureOptions/Card/ZigZagButton");
         game.Click("Canvas/PictureOptions/Card/PlayButton");
-        game.RunFor(0.5f);
+        game.WaitForPictureLevel();
         game.Solve();
         game.RunToEndScreen();
         game.Click(game.Rater()._RetryBtn!);
@@ -227,7 +227,7 @@ public class PictureLevelPlayTests
         using var game = GameHarness.TutorialDone();
         game.PressOnlyPicture("tall.png", 300, 500);
         game.Click("Canvas/PictureOptions/Card/PlayButton");
-        game.RunFor(0.5f);
+        game.WaitForPictureLevel();
         Assert.True(game.controller._IsPictureLevel);
 
         game.Click("Canvas/GameView/TopBar/BackButton");

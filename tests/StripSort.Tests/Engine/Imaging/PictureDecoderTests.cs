@@ -27,6 +27,122 @@ public class PictureDecoderTests
         Assert.Equal((0, 0, 255), Rgb(p, 90, 50));
     }
 
+    [Theory]
+    [InlineData(6)]
+    [InlineData(8)]
+    public void A_photo_stored_on_its_side_is_turned_upright_as_its_EXIF_says(int orientation)
+    {
+        using var tmp = new TempFolder();
+        var path = PictureFiles.WriteTurnedJpeg(tmp.File("upright.jpg"), 300, 400, SKColors.Red, SKColors.Blue, orientation);
+
+        var info = PictureDecoder.ReadInfo(path);
+        var p = PictureDecoder.DecodeCover(path, 60, 80);
+
+        Assert.Equal((300, 400), (info.width, info.height));
+        Assert.Equal(Red, Near(Rgb(p, 10, 5)));
+        Assert.Equal(Red, Near(Rgb(p, 50, 5)));
+        Assert.Equal(Blue, Near(Rgb(p, 10, 75)));
+        Assert.Equal(Blue, Near(Rgb(p, 50, 75)));
+    }
+
+    private static readonly (int, int, int) Red = (255, 0, 0), Blue = (0, 0, 255);
+
+    // JPEG moves colours a little: each channel to the nearer end.
+    private static (int, int, int) Near((int r, int g, int b) c) => (c.r > 127 ? 255 : 0, c.g > 127 ? 255 : 0, c.b > 127 ? 255 : 0);
+
+    [Theory]
+    [InlineData("big.png", 4000, 3000)]
+    [InlineData("big.bmp", 3000, 2000)]
+    [InlineData("big.jpg", 4000, 3000)]
+    public void A_big_picture_is_decoded_at_the_size_it_is_shown_never_at_full_size(string name, int width, int height)
+    {
+        using var tmp = new TempFolder();
+        var path = PictureFiles.Write(tmp.File(name), width, height);
+        var bytes = File.ReadAllBytes(path);
+        using var data = SKData.CreateCopy(bytes);
+        using var codec = SKCodec.Create(data);
+
+        using var decoded = PictureDecoder.DecodeReduced(codec, 300, 200, bytes);
+
+        Assert.InRange(decoded.Width, 300, 599);
+        Assert.InRange(decoded.Height, 200, 399);
+        // Averaged in blocks, the picture is still itself: its white dot sits where it was drawn.
+        var dot = decoded.GetPixel((int)(decoded.Width * 0.3f), (int)(decoded.Height * 0.4f));
+        Assert.True(dot.Red > 240 && dot.Green > 240 && dot.Blue > 240, $"the dot came out {dot}");
+    }
+
+    /// <summary>PNGs of every colour type and bit depth (made with ImageMagick from one 48x40 picture with a
+    /// half-clear circle): read row by row and averaged, each comes out as Skia's whole decode averaged the same way.</summary>
+    [Theory]
+    [InlineData("rgba8.png")]
+    [InlineData("rgb8.png")]
+    [InlineData("rgba16.png")]
+    [InlineData("gray16.png")]
+    [InlineData("gray1.png")]
+    [InlineData("grayalpha8.png")]
+    [InlineData("palette4.png")]
+    [InlineData("interlaced.png")]
+    public void A_png_read_row_by_row_matches_its_whole_decode(string name)
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Engine", "Imaging", "Fixtures", name));
+        using var data = SKData.CreateCopy(bytes);
+        using var codec = SKCodec.Create(data);
+        using var whole = PictureDecoder.DecodeReduced(codec, 48, 40);
+
+        using var rows = PictureDecoder.DecodeReduced(codec, 24, 20, bytes);
+
+        if (name == "interlaced.png")
+        {
+            // Not read row by row: Skia decodes it whole, as before.
+            Assert.Equal((48, 40), (rows.Width, rows.Height));
+            return;
+        }
+        Assert.Equal((24, 20), (rows.Width, rows.Height));
+        var worst = 0;
+        for (int y = 0; y < 20; y++)
+            for (int x = 0; x < 24; x++)
+            {
+                var got = Premul(rows, x, y);
+                var want = new int[4];
+                for (int k = 0; k < 4; k++)
+                {
+                    var p = Premul(whole, 2 * x + k % 2, 2 * y + k / 2);
+                    for (int c = 0; c < 4; c++) want[c] += p[c];
+                }
+                for (int c = 0; c < 4; c++) worst = Math.Max(worst, Math.Abs(got[c] - (want[c] + 2) / 4));
+            }
+        Assert.True(worst <= 3, $"a channel differs by {worst}");
+    }
+
+    private static int[] Premul(SKBitmap b, int x, int y)
+    {
+        var p = b.GetPixelSpan().Slice(y * b.RowBytes + x * 4, 4);
+        return [p[0], p[1], p[2], p[3]];
+    }
+
+    /// <summary>A progressive JPEG is decoded by holding every coefficient of its full size: one beyond the bound is
+    /// refused by its header, with a note; a small one is taken as any JPEG.</summary>
+    [Fact]
+    public void A_progressive_jpeg_too_large_to_decode_in_bounded_memory_is_refused_by_its_header()
+    {
+        using var tmp = new TempFolder();
+        var small = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Engine", "Imaging", "Fixtures", "progressive.jpg"));
+        var smallPath = tmp.File("small.jpg");
+        File.WriteAllBytes(smallPath, small);
+        // The same file claiming 7000x7000 in its frame header (SOF2): 147 MB of coefficients at 4:2:0.
+        var big = (byte[])small.Clone();
+        int sof = Enumerable.Range(0, big.Length - 1).First(i => big[i] == 0xFF && big[i + 1] == 0xC2);
+        big[sof + 5] = 7000 >> 8; big[sof + 6] = 7000 & 0xFF; big[sof + 7] = 7000 >> 8; big[sof + 8] = 7000 & 0xFF;
+        var bigPath = tmp.File("big.jpg");
+        File.WriteAllBytes(bigPath, big);
+
+        Assert.Equal((48, 40), (PictureDecoder.ReadInfo(smallPath).width, PictureDecoder.ReadInfo(smallPath).height));
+        Assert.Equal(48 * 40 * 4, PictureDecoder.DecodeCover(smallPath, 48, 40).pixels.Length);
+        var e = Assert.Throws<PictureRefusedException>(() => PictureDecoder.ReadInfo(bigPath));
+        Assert.Equal("This progressive JPEG is too large (7000x7000): 16 megapixels at most, or save it as a plain JPEG", e.Message);
+        Assert.Throws<PictureRefusedException>(() => PictureDecoder.DecodeCover(bigPath, 300, 300));
+    }
+
     private static (int, int, int) Rgb(PicturePixels p, int x, int y)
     {
         int i = (y * p.width + x) * 4;

@@ -35,6 +35,20 @@ public static class PictureSteps
     public static int StarsShown(this GameHarness game, PictureTile tile) =>
         tile.stars.Count(s => s.sprite == game.Gallery()._StarFilled);
 
+    /// <summary>Runs frames until the level Play asked for is made (or refused), then a few more for it to start.</summary>
+    /// <remarks>The level is made on another thread, in wall-clock time: the limit is in real seconds.</remarks>
+    public static void WaitForPictureLevel(this GameHarness game, double seconds = 60)
+    {
+        var watch = Stopwatch.StartNew();
+        while (PicturePlay.Instance?.loadingName != null)
+        {
+            if (watch.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"the picture's level was not made within {seconds} s");
+            game.Frame();
+            Thread.Sleep(1);
+        }
+        game.RunFor(0.5f);
+    }
+
     /// <summary>Runs frames until every tile in view shows its thumbnail or its note.</summary>
     /// <remarks>Thumbnails are made on another thread, in wall-clock time: a busy machine can take more frames than
     /// a game-time limit allows, so the limit here is in real seconds.</remarks>
@@ -43,7 +57,7 @@ public static class PictureSteps
         game.RunFrames(2);
         var watch = Stopwatch.StartNew();
         var gallery = game.Gallery();
-        while (gallery.Thumbnails.busy || gallery._Tiles.Any(t => t.node.activeSelf && t.note.text == "…"))
+        while (gallery.Thumbnails.busy || gallery._Tiles.Any(t => t.node.activeSelf && t.wait!.node.activeSelf))
         {
             if (watch.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"thumbnails not made within {seconds} s");
             game.Frame();
