@@ -22,6 +22,7 @@ public class PictureBoardLookTests
             game.PressOnlyPicture("photo.png", 600, 800);
             game.Click("Canvas/PictureOptions/Card/" + cut);
             game.Click("Canvas/PictureOptions/Card/PlayButton");
+            game.WaitForPictureLevel();
             game.RunUntil(() => game.controller._IsPictureLevel && game.controller._SetPieces.Count > 0, 5, "the picture's board");
         }
         game.RunFor(1f);

@@ -64,6 +64,7 @@ public class PictureCropTests
         Assert.True(options._Panel!.isOpen);
         var preview = Shown(options._Preview!.sprite!.texture);
         game.Click("Canvas/PictureOptions/Card/PlayButton");
+        game.WaitForPictureLevel();
         var gc = game.controller;
         game.RunUntil(() => gc._IsPictureLevel && gc._PieceParent?.activeInHierarchy == true, 10, "the picture's board");
         var finished = gc._CompletePieceParent!.GetChild(gc.localLevel - 1).GetChild(0).GetComponent<StripSort.Engine.Widgets.Image>()!;

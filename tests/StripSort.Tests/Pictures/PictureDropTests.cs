@@ -54,7 +54,8 @@ public class PictureDropTests
         {
             game.PressOnlyPicture("tall.png", 300, 500);
             game.Click("Canvas/PictureOptions/Card/PlayButton");
-            game.RunFor(0.5f);
+           game.WaitForPictureLevel();
+            game.WaitForPictureLevel();
         }
         var order = BoardOrder(game);
 

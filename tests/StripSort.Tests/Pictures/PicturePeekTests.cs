@@ -51,7 +51,8 @@ public class PicturePeekTests
         using var game = GameHarness.TutorialDone();
         game.PressOnlyPicture("tall.png", 300, 500);
         game.Click("Canvas/PictureOptions/Card/PlayButton");
-        game.RunFor(0.5f);
+       game.WaitForPictureLevel();
+        game.WaitForPictureLevel();
         var gc = game.controller;
         var peek = game.Find("Canvas/GameView/BottomBar/PeekButton");
         Assert.True(peek.activeInHierarchy, "a picture level offers the peek");

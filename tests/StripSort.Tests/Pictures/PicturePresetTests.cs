@@ -37,7 +37,8 @@ public class PicturePresetTests
 
         game.Click("Canvas/PictureOptions/Card/EasyButton");
         game.Click("Canvas/PictureOptions/Card/PlayButton");
-        game.RunFor(0.5f);
+       game.WaitForPictureLevel();
+        game.WaitForPictureLevel();
         Assert.Equal(3, game.controller._SetPieces[0]._List.Count);
         game.Solve();
         game.RunToEndScreen();

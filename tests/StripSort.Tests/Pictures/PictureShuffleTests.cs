@@ -26,7 +26,8 @@ public class PictureShuffleTests
         while (options.choices.strips < strips) game.Click("Canvas/PictureOptions/Card/MoreButton");
         while (options.choices.strips > strips) game.Click("Canvas/PictureOptions/Card/FewerButton");
         game.Click("Canvas/PictureOptions/Card/PlayButton");
-        game.RunFor(0.5f);
+       game.WaitForPictureLevel();
+        game.WaitForPictureLevel();
 
         var starts = new List<int[]>();
         for (int play = 0; play < 3; play++)

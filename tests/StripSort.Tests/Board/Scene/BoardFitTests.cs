@@ -74,6 +74,7 @@ public class BoardFitTests
         // Upright strips, so the picture's width is what holds the board back.
         game.Click("Canvas/PictureOptions/Card/UpDownButton");
         game.Click("Canvas/PictureOptions/Card/PlayButton");
+        game.WaitForPictureLevel();
         game.RunUntil(() => game.controller._IsPictureLevel && game.controller._PieceParent?.activeInHierarchy == true, 10, "the picture's board");
         var board = Board(game);
         Assert.True(board.width >= 0.85f * viewport.X, $"the board is {board.width} of {viewport.X} wide");
