@@ -202,7 +202,7 @@ public sealed class LevelScreenManager : Component, ILevelScreen
     public const int MadeChapterBudget = 16;
 
     /// <summary>Chapter nodes taken down that are kept, out of the list, to be bound again at most.</summary>
-    public const int KeptChapterBudget = 16;
+    public const int KeptChapterBudget = 24;
 
     // The repeated chapters whose node is kept, the one taken down longest ago first.
     private readonly List<RepeatedChapter> keptChapters = new();
@@ -368,13 +368,10 @@ public sealed class LevelScreenManager : Component, ILevelScreen
             next = made.index + 1;
         }
         if (next < copies.Count) repeatedPart.Add(Room(next, copies.Count, spacing));
-        // Off the list at once: the count of its children tells where the repeated chapters begin.
+        // Off the list at once: the count of its children tells where the repeated chapters begin. Kept for the next
+        // arrangement (there are never more than one more than the chapters made).
         foreach (var n in spareRoom)
-        {
-            n.SetParent(Staging(), keepWorld: false);
-            Destroy(n);
-        }
-        spareRoom.Clear();
+            if (n.parent == _ChapParent) n.SetParent(Staging(), keepWorld: false);
         int first = _ChapParent.childCount;
         foreach (var n in repeatedPart) if (n.parent == _ChapParent) first--;
         for (int i = 0; i < repeatedPart.Count; i++)
@@ -592,11 +589,14 @@ public sealed class LevelScreenManager : Component, ILevelScreen
         }
     }
 
-    /// <summary>A kept chapter node to bind <paramref name="copy"/> to: its own, else the one of the same source kept
-    /// longest; null when there is none.</summary>
+    /// <summary>A kept chapter node to bind <paramref name="copy"/> to: its own, else, once as many are kept as may be,
+    /// the one of the same source kept longest; null to make a new one.</summary>
+    /// <remarks>Taken from another chapter only when the budget is full: a list scrolled back and forth over fewer
+    /// chapters than are made and kept then finds each chapter's own node, numbers and all.</remarks>
     private RepeatedChapter? KeptLike(RepeatedChapter copy)
     {
         if (copy.kept is { isDestroyed: false }) return copy;
+        if (keptChapters.Count < KeptChapterBudget) return null;
         foreach (var kept in keptChapters)
             if (kept.source == copy.source && kept.kept is { isDestroyed: false }) return kept;
         return null;
