@@ -129,7 +129,9 @@ internal sealed class BenchScreen : IDisposable
                     : Shows(GameController.Instance?._OpenMysteryBoxBtn))) yield return p;
                 break;
             case BenchScreenName.BonusEnd:
-                // The continue flow presses a bonus level's button; the player never sees it.
+                // The continue flow presses a bonus level's button; the player never sees it. Its end goes on to the
+                // next level by itself after a while: held here, so that the end is what rests.
+                if (GameController.Instance?._PerformanceRater is { } rater) rater._BonusHandOverTime = float.PositiveInfinity;
                 menu._BonusLevelParents[0].GetComponent<Button>()?.Click();
                 foreach (var p in PlayUntil(() => Shows(GameController.Instance?._BonusCompletePanel))) yield return p;
                 break;

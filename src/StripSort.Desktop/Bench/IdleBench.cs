@@ -5,6 +5,7 @@ using StripSort.Desktop.Rendering;
 using StripSort.Engine.Hosting;
 using StripSort.Engine.Input;
 using StripSort.Engine.Storage;
+using StripSort.Engine.Timing;
 using StripSort.Progress;
 
 namespace StripSort.Desktop.Bench;
@@ -23,8 +24,12 @@ namespace StripSort.Desktop.Bench;
 /// </remarks>
 internal sealed class IdleBench : IDisposable
 {
-    /// <summary>Seconds the game rests on the screen before it is measured: the screen's entrance is over by then.</summary>
-    public const float WarmUp = 3f;
+    /// <summary>Seconds after which a screen's entrance is over.</summary>
+    public const float EntranceOver = 3f;
+
+    /// <summary>Seconds the game rests on the screen before it is measured: the entrance is over by then, and the
+    /// screen's ambient motion has stopped (the game left alone, and one more round of the slowest motion).</summary>
+    public const float WarmUp = GameClock.RestAfter + 4f;
 
     /// <summary>Game seconds allowed to reach the screen (a level played on the way included).</summary>
     public const float ReachWithin = 240f;

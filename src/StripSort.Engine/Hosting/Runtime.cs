@@ -155,6 +155,7 @@ public sealed class Runtime : IDisposable
         if (!started) Start();
         input.Apply(inputFrame);
         clock.Advance(unscaledDelta);
+        if (input.touched) clock.Touched();
         if (FrameStarted != null)
         {
             try { FrameStarted(); }

@@ -34,8 +34,14 @@ public sealed class InputState
     /// <summary>Marks a key press as handled so that nothing later in the frame acts on it again.</summary>
     public void ConsumeKey(Key k) => keys &= ~InputFrame.KeyBit(k);
 
+    /// <summary>Whether this frame's input differs from nothing happening: the pointer moved, pressed or held, the wheel
+    /// turned, a key is down, a file was dropped.</summary>
+    public bool touched { get; private set; }
+
     internal void Apply(in InputFrame f)
     {
+        touched = f.pointer != pointerDrawPosition || f.held || f.pressed || f.released || f.wheel != 0 || f.keys != 0
+            || f.droppedFiles is { Count: > 0 };
         pointerDrawPosition = f.pointer;
         pointerPosition = new Vector2(f.pointer.X, VirtualScreen.Height - f.pointer.Y);
         pointerHeld = f.held;

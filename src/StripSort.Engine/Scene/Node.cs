@@ -205,18 +205,23 @@ public sealed class Node
     }
 
     /// <summary>Finds a descendant by a slash-separated path of child names ("Panel/Button").</summary>
+    /// <remarks>Walks the path in place: a list that finds parts of the chapters it binds while it scrolls allocates nothing.</remarks>
     public Node? Find(string path)
     {
-        Node? current = this;
-        foreach (var part in path.Split('/'))
+        Node current = this;
+        var rest = path.AsSpan();
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Node? next = null;
-            foreach (var c in current!.childNodes)
-                if (c.name == part) { next = c; break; }
+            foreach (var c in current.childNodes)
+                if (part.SequenceEqual(c.name)) { next = c; break; }
             if (next == null) return null;
             current = next;
+            if (slash < 0) return current;
+            rest = rest[(slash + 1)..];
         }
-        return current;
     }
 
     /// <summary>The path from the root, names joined by '/'.</summary>

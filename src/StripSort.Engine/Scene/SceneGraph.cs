@@ -152,31 +152,44 @@ public sealed class SceneGraph
     internal void OnActiveInHierarchyChanged(Node n, bool active)
     {
         if (buildDepth > 0) return;
-        scratch.Clear();
-        CollectSubtree(n, scratch);
-        // Iterate a snapshot: callbacks may add components or change activity again.
-        var snapshot = scratch.ToArray();
-        foreach (var c in snapshot)
+        // Iterate a snapshot: callbacks may add components or change activity again, which takes the next
+        // snapshot list. The lists are kept, so showing and hiding a subtree allocates nothing.
+        if (activationSnapshots.Count <= activationDepth) activationSnapshots.Add(new List<Component>());
+        var snapshot = activationSnapshots[activationDepth++];
+        try
         {
-            if (c.isDestroyed) continue;
-            if (active)
+            CollectSubtree(n, snapshot);
+            for (int i = 0; i < snapshot.Count; i++)
             {
-                if (!c.node.activeInHierarchy) continue;
-                if (!c.awoken) Wake(c);
-                else if (c.enabled && !c.enabledCalled) c.CallOnEnable();
-            }
-            else
-            {
-                if (c.enabledCalled) c.CallOnDisable();
-                runtime.routines.StopAll(c);
+                var c = snapshot[i];
+                if (c.isDestroyed) continue;
+                if (active)
+                {
+                    if (!c.node.activeInHierarchy) continue;
+                    if (!c.awoken) Wake(c);
+                    else if (c.enabled && !c.enabledCalled) c.CallOnEnable();
+                }
+                else
+                {
+                    if (c.enabledCalled) c.CallOnDisable();
+                    runtime.routines.StopAll(c);
+                }
             }
         }
+        finally
+        {
+            snapshot.Clear();
+            activationDepth--;
+        }
     }
+
+    private readonly List<List<Component>> activationSnapshots = new();
+    private int activationDepth;
 
     private static void CollectSubtree(Node n, List<Component> into)
     {
         into.AddRange(n.attached);
-        foreach (var child in n.children) CollectSubtree(child, into);
+        for (int i = 0; i < n.childCount; i++) CollectSubtree(n.GetChild(i), into);
     }
 
     // ---- frame steps -----------------------------------------------------

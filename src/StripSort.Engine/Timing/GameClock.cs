@@ -16,6 +16,19 @@ public sealed class GameClock
 
     public int frameCount { get; private set; }
 
+    /// <summary>Seconds without a touch (pointer moved, pressed or held, wheel, key, file dropped) after which the
+    /// game is left alone: its ambient motion (a breathing button, turning rays) ends its round and stands still until
+    /// the next touch, so a screen nobody looks at stops being drawn again.</summary>
+    public const float RestAfter = 10f;
+
+    private float touchedAt;
+
+    /// <summary>Whether nothing has been touched for <see cref="RestAfter"/> seconds.</summary>
+    public bool resting => unscaledTime - touchedAt >= RestAfter;
+
+    /// <summary>The player touched something this frame.</summary>
+    internal void Touched() => touchedAt = unscaledTime;
+
     public float timeScale
     {
         get => scale;

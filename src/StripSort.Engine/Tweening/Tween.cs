@@ -66,6 +66,8 @@ public abstract class Tween
 
     /// <summary>Seconds between the states it shows, 0 for every frame. A slow loop shown in steps changes the
     /// picture a few times a second instead of every frame, so a screen left alone is not drawn again each frame.</summary>
+    /// <remarks>A tween that loops for ever in steps is ambient motion: once the game is left alone
+    /// (<see cref="Timing.GameClock.resting"/>) it plays its loop to the end and holds there until the next touch.</remarks>
     public float renderStep { get; internal set; }
 
     /// <summary>Seconds of one loop.</summary>
@@ -144,6 +146,16 @@ public abstract class Tween
             if (isDone) return true;
         }
         double cycle = cycleDuration;
+        if (renderStep > 0 && loops < 0 && parent == null && manager.resting && elapsed + dt >= cycle)
+        {
+            // The end of a loop is its resting state (it restarts from there): shown once, then held.
+            if (elapsed < cycle)
+            {
+                elapsed = cycle;
+                Render(cycle);
+            }
+            return isDone;
+        }
         elapsed += dt;
         while (elapsed >= cycle)
         {

@@ -18,6 +18,9 @@ public sealed class TweenManager
 
     internal TweenManager(Runtime runtime) => this.runtime = runtime;
 
+    /// <summary>The game is left alone: ambient loops hold at their end.</summary>
+    internal bool resting => runtime.clock.resting;
+
     /// <summary>The ease a new value tween takes until <c>SetEase</c> changes it.</summary>
     public Ease defaultEase { get; set; } = Ease.OutQuad;
 

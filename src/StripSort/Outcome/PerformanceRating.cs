@@ -27,6 +27,10 @@ public sealed class PerformanceRating : Component
     public float _CoinAnimateTime = 0.8f;
     public Color _CoinNormalColor = Color.white;
     public float _AnimatedScale = 1.15f;
+
+    /// <summary>Seconds a bonus level's end shows before the game goes on by itself (the idle benchmark holds it
+    /// longer, to measure it at rest).</summary>
+    public float _BonusHandOverTime = 2f;
     public float _AnimationTime = 0.5f;
 
     public Node? _StarPanel;
@@ -339,7 +343,7 @@ public sealed class PerformanceRating : Component
         }
         else if (GC._IsBonusLevel)
         {
-            yield return new WaitForSeconds(2f);
+            yield return new WaitForSeconds(_BonusHandOverTime);
             GC.OnContinueClicked();
         }
         else StartRoutine(CheckMysteryBoxProgress());

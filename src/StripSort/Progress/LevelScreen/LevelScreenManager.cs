@@ -20,7 +20,8 @@ namespace StripSort.Progress.LevelScreen;
 /// <see cref="LevelStarted"/>, and the star sound and haptic through <see cref="StarCollected"/>.</para>
 /// <para>A faithful player's list grows without bound, so a repeated chapter is made (copied from its authored
 /// chapter, numbered on and drawn from the record) only as it nears the view or when one of its buttons is asked
-/// for, and taken down when more than <see cref="MadeChapterBudget"/> are made; the list keeps each run of the
+/// for, and taken down when more than <see cref="MadeChapterBudget"/> are made (its node kept to be bound again to a
+/// chapter coming into view); the list keeps each run of the
 /// others as one node of their height, so it scrolls and looks as if every chapter were there. Chapters are read by
 /// index through <see cref="Chapter"/>, <see cref="ShownChapter"/> and <see cref="chapterCount"/>, not as children.</para>
 /// </remarks>
@@ -200,6 +201,12 @@ public sealed class LevelScreenManager : Component, ILevelScreen
     /// <summary>Repeated chapters kept made at most: those near the screen, and a few more lately asked for.</summary>
     public const int MadeChapterBudget = 16;
 
+    /// <summary>Chapter nodes taken down that are kept, out of the list, to be bound again at most.</summary>
+    public const int KeptChapterBudget = 24;
+
+    // The repeated chapters whose node is kept, the one taken down longest ago first.
+    private readonly List<RepeatedChapter> keptChapters = new();
+
     private static SavedData? record => GameSaveHelper.Instance?._SavedData;
 
     public LevelScreenManager() => _LevelParents = new LevelButtonList(this);
@@ -361,13 +368,10 @@ public sealed class LevelScreenManager : Component, ILevelScreen
             next = made.index + 1;
         }
         if (next < copies.Count) repeatedPart.Add(Room(next, copies.Count, spacing));
-        // Off the list at once: the count of its children tells where the repeated chapters begin.
+        // Off the list at once: the count of its children tells where the repeated chapters begin. Kept for the next
+        // arrangement (there are never more than one more than the chapters made).
         foreach (var n in spareRoom)
-        {
-            n.SetParent(Staging(), keepWorld: false);
-            Destroy(n);
-        }
-        spareRoom.Clear();
+            if (n.parent == _ChapParent) n.SetParent(Staging(), keepWorld: false);
         int first = _ChapParent.childCount;
         foreach (var n in repeatedPart) if (n.parent == _ChapParent) first--;
         for (int i = 0; i < repeatedPart.Count; i++)
@@ -483,18 +487,35 @@ public sealed class LevelScreenManager : Component, ILevelScreen
         copy.lastUsed = ++useClock;
         copy.requested |= requested;
         if (copy.chapter != null) return;
-        // Made and decorated out of sight, then put in its place: only the looks each button ends up with wake.
-        var chapter = BareCopy(copy.source, Staging());
-        chapter.SetActive(true);
-        foreach (var part in copy.source.children) Instantiate(part, chapter);
-        var grid = chapter.Find("Level_Grid");
-        var buttons = new Node[copy.buttonCount];
-        for (int i = 0; i < buttons.Length; i++)
+        // Made and decorated out of sight, then put in its place: only the looks each button ends up with wake. A
+        // chapter node taken down earlier is bound again, its own first (its numbers are still right), else one of
+        // another chapter of the same source, so a list scrolling through its chapters makes and destroys nothing.
+        Node chapter;
+        Node[] buttons;
+        bool numbered = false;
+        if (KeptLike(copy) is { } kept)
         {
-            buttons[i] = grid != null && i < grid.childCount ? grid.GetChild(i) : node.scene.CreateNode("Missing", chapter);
-            Decorate(buttons[i], copy.firstButton + i);
+            chapter = kept.kept!;
+            buttons = kept.keptButtons!;
+            kept.kept = null;
+            kept.keptButtons = null;
+            keptChapters.Remove(kept);
+            numbered = kept == copy;
+            chapter.SetActive(true);
+            if (!numbered) LikeSource(chapter, copy.source);
         }
-        SetChapterNumber(chapter, copy.number);
+        else
+        {
+            chapter = BareCopy(copy.source, Staging());
+            chapter.SetActive(true);
+            foreach (var part in copy.source.children) Instantiate(part, chapter);
+            var grid = chapter.Find("Level_Grid");
+            buttons = new Node[copy.buttonCount];
+            for (int i = 0; i < buttons.Length; i++)
+                buttons[i] = grid != null && i < grid.childCount ? grid.GetChild(i) : node.scene.CreateNode("Missing", chapter);
+        }
+        for (int i = 0; i < buttons.Length; i++) Decorate(buttons[i], copy.firstButton + i, numbered);
+        if (!numbered) SetChapterNumber(chapter, copy.number);
         copy.chapter = chapter;
         copy.buttons = buttons;
         madeChapters.Add(copy);
@@ -517,7 +538,7 @@ public sealed class LevelScreenManager : Component, ILevelScreen
             own.CheckPosition(Vector2.Zero, 0f);
         }
         int c = FirstRepeated() + copy.index;
-        if (record is { } data && c < data._ListOfChapters.Count
+        if (!numbered && record is { } data && c < data._ListOfChapters.Count
             && chapter.Find("ChapterCover/Requirement/Count")?.GetComponent<Text>() is { } label)
             label.text = data._ListOfChapters[c]._NumberOfStarsRequired.ToString(CultureInfo.InvariantCulture);
         GameSaveHelper.Instance?.ShowChapter(c);
@@ -541,6 +562,8 @@ public sealed class LevelScreenManager : Component, ILevelScreen
     {
         madeChapters.Remove(copy);
         var chapter = copy.chapter!;
+        copy.kept = chapter;
+        copy.keptButtons = copy.buttons;
         copy.chapter = null;
         copy.buttons = null;
         copy.requested = false;
@@ -552,7 +575,43 @@ public sealed class LevelScreenManager : Component, ILevelScreen
         repeatedPart.Remove(chapter);
         chapter.SetActive(false);
         chapter.SetParent(Staging(), keepWorld: false);
-        Destroy(chapter);
+        // A press or a punch half-way is over; what it leaves is drawn anew when the node is bound again.
+        foreach (var button in copy.keptButtons ?? []) runtime.tweens.Kill(button, complete: true);
+        keptChapters.Add(copy);
+        while (keptChapters.Count > KeptChapterBudget)
+        {
+            var oldest = keptChapters[0];
+            keptChapters.RemoveAt(0);
+            var gone = oldest.kept!;
+            oldest.kept = null;
+            oldest.keptButtons = null;
+            Destroy(gone);
+        }
+    }
+
+    /// <summary>A kept chapter node to bind <paramref name="copy"/> to: its own, else, once as many are kept as may be,
+    /// the one of the same source kept longest; null to make a new one.</summary>
+    /// <remarks>Taken from another chapter only when the budget is full: a list scrolled back and forth over fewer
+    /// chapters than are made and kept then finds each chapter's own node, numbers and all.</remarks>
+    private RepeatedChapter? KeptLike(RepeatedChapter copy)
+    {
+        if (copy.kept is { isDestroyed: false }) return copy;
+        if (keptChapters.Count < KeptChapterBudget) return null;
+        foreach (var kept in keptChapters)
+            if (kept.source == copy.source && kept.kept is { isDestroyed: false }) return kept;
+        return null;
+    }
+
+    /// <summary>What the level refresh may leave unset on a chapter node bound to another chapter, as a new copy of
+    /// its source has it: the cover and its star requirement.</summary>
+    private static void LikeSource(Node chapter, Node source)
+    {
+        if (chapter.Find("ChapterCover") is { } cover && source.Find("ChapterCover") is { } authored)
+        {
+            cover.SetActive(authored.activeSelf);
+            if (cover.Find("Requirement/Count")?.GetComponent<Text>() is { } label
+                && authored.Find("Requirement/Count")?.GetComponent<Text>() is { } own) label.text = own.text;
+        }
     }
 
     /// <summary>Makes the repeated chapters near the view, when the list moved or grew.</summary>
@@ -600,7 +659,9 @@ public sealed class LevelScreenManager : Component, ILevelScreen
         }
     }
 
-    private void Decorate(Node button, int i)
+    /// <param name="numbered">The button shows level <paramref name="i"/>'s number already (a node bound again to its
+    /// own chapter): only its looks are put back.</param>
+    private void Decorate(Node button, int i, bool numbered = false)
     {
         var rays = Decoration(button, _ParticleRayString, _RaysPrefab, 0, out _);
         var locked = Decoration(button, _LockStateString, _LockStatePrefab, 1, out _);
@@ -612,9 +673,14 @@ public sealed class LevelScreenManager : Component, ILevelScreen
         open?.SetActive(false);
         completed?.SetActive(false);
         frame?.SetActive(true);
-        var number = (i + 1).ToString(CultureInfo.InvariantCulture);
-        if (open?.Find("LevelNumber")?.GetComponent<Text>() is { } label) label.text = number;
-        if (completed?.Find("LevelNumber")?.GetComponent<Text>() is { } done) done.text = number;
+        // Breathes only when the level refresh marks it as the one to play next.
+        if (open?.GetComponent<Visuals.Pulse>() is { } pulse) pulse.enabled = false;
+        if (!numbered)
+        {
+            var number = (i + 1).ToString(CultureInfo.InvariantCulture);
+            if (open?.Find("LevelNumber")?.GetComponent<Text>() is { } label) label.text = number;
+            if (completed?.Find("LevelNumber")?.GetComponent<Text>() is { } done) done.text = number;
+        }
 
         if (button.GetComponent<LevelDetailScript>() is { } detail)
         {

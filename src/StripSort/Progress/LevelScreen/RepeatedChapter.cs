@@ -36,6 +36,13 @@ internal sealed class RepeatedChapter
     /// <summary>Its buttons while it is made, null otherwise.</summary>
     public Node[]? buttons;
 
+    /// <summary>Its last node while it is not made but kept to be made again, null otherwise (see
+    /// <see cref="LevelScreenManager.KeptChapterBudget"/>).</summary>
+    public Node? kept;
+
+    /// <summary>The buttons of <see cref="kept"/>.</summary>
+    public Node[]? keptButtons;
+
     /// <summary>Made because a button of it was asked for, rather than for the view.</summary>
     public bool requested;
 
