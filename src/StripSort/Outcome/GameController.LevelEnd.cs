@@ -129,11 +129,12 @@ public sealed partial class GameController
 
         var save = GameSaveHelper.Instance!;
         leftThisPlay = true;
+        save.ReleaseLevelEndSaves();
         if (save.IsLevelLocked(ExternalLevel + 1))
         {
             runtime.RequestReload();
             runtime.prefs.SetInt(DataStrings._OpenStarRerquirementPanel, 1);
-            save.RequestSave();
+            save.SaveWithNextWrite();
             yield break;
         }
 
@@ -165,7 +166,8 @@ public sealed partial class GameController
             data._LevelPlayedBeforeBonus = LevelManager.Instance!._ExternalLevel;
             PressLevelButton(screen?._BonusLevelParents, data._LastBonusPlayed, $"bonus level {data._LastBonusPlayed}");
         }
-        save.RequestSave();
+        // Only the count toward the next bonus level changed: a kill before the next save loses no reward.
+        save.SaveWithNextWrite();
         yield return null;
     }
 
@@ -226,6 +228,7 @@ public sealed partial class GameController
             return;
         }
         leftThisPlay = true;
+        GameSaveHelper.Instance?.ReleaseLevelEndSaves();
         _LevelsPlayedInThisSession += 1;
         if (!_IsPictureLevel) PublishingSDKManager.Instance?.LevelRetryEvent(ExternalLevel);
         Visuals.ScreenHandover.Instance?.Hold(LeavingPanel(), boards: 1);
@@ -305,6 +308,7 @@ public sealed partial class GameController
     {
         if (ControlsWait || _IsPictureLevel || _GameCompleted || ratedThisPlay) return;
         if (Vibration) Util.Vibrate(HapticKind.LightImpact);
+        GameSaveHelper.Instance?.HoldSavesForLevelEnd();
         GameSaveHelper.Instance?.SetLevelAsCompleted(ExternalLevel, 3);
         OnLevelSkipped();
         AdManager.Instance?.ShowVideoAd(OnLevelSkipped);

@@ -101,6 +101,7 @@ public sealed partial class GameSaveHelper : Component
 
     protected override void Update()
     {
+        if (levelEndHeld && Time.time >= levelEndHeldUntil) ReleaseLevelEndSaves();
         if (_MergeDataFile)
         {
             _MergeDataFile = false;
