@@ -130,11 +130,13 @@ public sealed partial class GameController
         var save = GameSaveHelper.Instance!;
         leftThisPlay = true;
         save.ReleaseLevelEndSaves();
+        bool boxDecided = boxDecidedThisEnd;
+        boxDecidedThisEnd = false;
         if (save.IsLevelLocked(ExternalLevel + 1))
         {
             runtime.RequestReload();
             runtime.prefs.SetInt(DataStrings._OpenStarRerquirementPanel, 1);
-            save.SaveWithNextWrite();
+            SaveContinue(save, boxDecided);
             yield break;
         }
 
@@ -166,9 +168,16 @@ public sealed partial class GameController
             data._LevelPlayedBeforeBonus = LevelManager.Instance!._ExternalLevel;
             PressLevelButton(screen?._BonusLevelParents, data._LastBonusPlayed, $"bonus level {data._LastBonusPlayed}");
         }
-        // Only the count toward the next bonus level changed: a kill before the next save loses no reward.
-        save.SaveWithNextWrite();
+        SaveContinue(save, boxDecided);
         yield return null;
+    }
+
+    // The box's prize, or the box given up, is written at once, as any reward; otherwise only the count toward the
+    // next bonus level changed, which goes with the next write: a kill before it loses no reward.
+    private static void SaveContinue(GameSaveHelper save, bool boxDecided)
+    {
+        if (boxDecided) save.RequestSave();
+        else save.SaveWithNextWrite();
     }
 
     private void PressLevelButton(IReadOnlyList<Engine.Scene.Node>? buttons, int index, string what)
