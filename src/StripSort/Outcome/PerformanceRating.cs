@@ -191,6 +191,8 @@ public sealed class PerformanceRating : Component
     {
         int amount = GC._BonusLevelTotalReward * multiplier;
         AddCurrency(amount, LedgerReason.BonusLevel);
+        // A bonus level's coins are all it gives.
+        GameSaveHelper.Instance?.ReleaseLevelEndSaves();
         yield return StartRoutine(AnimateCoinIcons(amount));
         if (amount > 0 && GC._BonusFeedback is { } headline) headline.node.DOScale(Vector3.One, _ScaleTime).SetEase(Ease.OutCirc);
         StartRoutine(ShowEndScreen(0));
