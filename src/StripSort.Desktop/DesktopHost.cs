@@ -238,7 +238,11 @@ public sealed class DesktopHost
                 if (failed) return ExitCodes.Failure;
             }
             else Raylib.PollInputEvents();
-            if (runtime.clock.frameCount == 1) LogStartTime(runtime);
+            if (runtime.clock.frameCount == 1)
+            {
+                LogStartTime(runtime);
+                GiveBackStartMemory();
+            }
 
             if (runtime.exitCode is { } code) return code;
             idleBench?.AfterFrame(runtime.clock.unscaledTime, runtime.clock.frameCount, shown);
@@ -288,6 +292,15 @@ public sealed class DesktopHost
         if (options.windowSizeGiven) p = WindowPlacement.Default(options.windowWidth, options.windowHeight);
         if (options.fullscreen) p = p with { fullscreen = true };
         return p.Sane(options.windowWidth, options.windowHeight);
+    }
+
+    // Reading a save deep in the game passes through texts and arrays many times its record's size; once the first
+    // frame is up they are garbage, but the heap they grew stays resident until it is compacted and handed back.
+    // Once, after the first frame, so the player's wait for it is not longer.
+    private static void GiveBackStartMemory()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>How long the player waited for the first picture, from the process start.</summary>

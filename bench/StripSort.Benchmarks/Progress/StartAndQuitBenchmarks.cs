@@ -6,8 +6,8 @@ using StripSort.Benchmarks.Support;
 namespace StripSort.Benchmarks.Progress;
 
 /// <summary>
-/// Starting the real game up to its first frame, and quitting it (the scene torn down), with a save of 10,000 levels
-/// against a fresh install. Targets: at most 1.3 times the fresh install for both.
+/// Starting the real game up to its first frame, and quitting it (the scene torn down), with a save of 10,000 and of
+/// 100,000 levels against a fresh install. Targets: at most 1.3 times the fresh install for both.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, warmupCount: 2, iterationCount: 30)]
@@ -15,7 +15,8 @@ namespace StripSort.Benchmarks.Progress;
 [CategoriesColumn]
 public class StartAndQuitBenchmarks
 {
-    public const int DeepSave = 10_000;
+    [Params(10_000, 100_000)]
+    public int deepSave;
 
     private GameWithSave game = null!;
 
@@ -23,14 +24,14 @@ public class StartAndQuitBenchmarks
     public void PrepareFresh() => game = GameWithSave.Prepare(0);
 
     [IterationSetup(Target = nameof(FirstFrameDeepSave))]
-    public void PrepareDeep() => game = GameWithSave.Prepare(DeepSave);
+    public void PrepareDeep() => game = GameWithSave.Prepare(deepSave);
 
     // A quit is measured on a game that has run a second (its menu or its first level settled).
     [IterationSetup(Target = nameof(QuitFreshInstall))]
     public void StartFresh() => game = GameWithSave.Prepare(0).Start().RunFrames(60);
 
     [IterationSetup(Target = nameof(QuitDeepSave))]
-    public void StartDeep() => game = GameWithSave.Prepare(DeepSave).Start().RunFrames(60);
+    public void StartDeep() => game = GameWithSave.Prepare(deepSave).Start().RunFrames(60);
 
     [IterationCleanup]
     public void Cleanup() => game.Dispose();

@@ -31,14 +31,19 @@ public sealed class GameWithSave : IDisposable
     {
         var folder = Path.Combine(Path.GetTempPath(), "stripsort-bench-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        if (levels > 0)
-        {
-            var prefs = new PreferenceStore(Path.Combine(folder, "prefs.json"));
-            prefs.SetInt(DataStrings._Tutorial, 1);
-            prefs.Flush();
-            File.WriteAllText(Path.Combine(folder, "PlayerData.save"), EncryptorClass.Encrypt(Record(levels).ToJson()));
-        }
+        if (levels > 0) WriteSave(levels, folder);
         return new GameWithSave(folder);
+    }
+
+    /// <summary>Writes into <paramref name="folder"/> (made when missing) a save of <paramref name="levels"/> levels and
+    /// preferences with the tutorial done.</summary>
+    public static void WriteSave(int levels, string folder)
+    {
+        Directory.CreateDirectory(folder);
+        var prefs = new PreferenceStore(Path.Combine(folder, "prefs.json"));
+        prefs.SetInt(DataStrings._Tutorial, 1);
+        prefs.Flush();
+        File.WriteAllText(Path.Combine(folder, "PlayerData.save"), EncryptorClass.Encrypt(Record(levels).ToJson()));
     }
 
     /// <summary>Builds the game on the folder and runs its first frame.</summary>

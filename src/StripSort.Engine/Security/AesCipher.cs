@@ -36,6 +36,7 @@ public sealed class AesCipher : IDisposable
         encoding = textEncoding ?? StrictUtf8;
         aes = Aes.Create();
         aes.Key = keyBytes;
+        aes.IV = this.vector;
     }
 
     /// <exception cref="CipherException">The text cannot be encoded (a lone surrogate under strict UTF-8).</exception>
@@ -75,6 +76,18 @@ public sealed class AesCipher : IDisposable
     private static void Fit(ref byte[] buffer, int length)
     {
         if (buffer.Length < length) buffer = new byte[Math.Max(length, buffer.Length + buffer.Length / 2)];
+    }
+
+    /// <summary>A stream that enciphers the bytes written into it and writes the cipher text's Base64, as ASCII bytes,
+    /// into <paramref name="output"/>: the same bytes <see cref="EncryptToBase64Bytes"/> gives for a text of those bytes.
+    /// The last block, its padding and the Base64's end are written when the stream is disposed;
+    /// <paramref name="output"/> is left open.</summary>
+    /// <remarks>The bytes are enciphered as they are: the caller gives them in this cipher's text encoding.</remarks>
+    public Stream EncryptingToBase64(Stream output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        var base64 = new CryptoStream(output, new ToBase64Transform(), CryptoStreamMode.Write, leaveOpen: true);
+        return new CryptoStream(base64, aes.CreateEncryptor(), CryptoStreamMode.Write, leaveOpen: false);
     }
 
     /// <exception cref="CipherException">Not Base64, not whole blocks, bad padding, or undecodable text.</exception>

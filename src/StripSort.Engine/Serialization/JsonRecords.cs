@@ -36,6 +36,15 @@ public static class JsonRecords
         catch (JsonException e) { throw new JsonRecordException($"{typeof(T).Name} cannot be written as JSON: {e.Message}", e); }
     }
 
+    /// <summary>As <see cref="Write{T}(T, bool)"/>, as UTF-8 into <paramref name="utf8"/>, a piece at a time: a large
+    /// record never stands whole in memory.</summary>
+    public static void Write<T>(Stream utf8, T record, bool asciiOnly = false)
+    {
+        ArgumentNullException.ThrowIfNull(utf8);
+        try { JsonSerializer.Serialize(utf8, record, asciiOnly ? Ascii : Plain); }
+        catch (JsonException e) { throw new JsonRecordException($"{typeof(T).Name} cannot be written as JSON: {e.Message}", e); }
+    }
+
     /// <exception cref="JsonRecordException">The text is not a valid <typeparamref name="T"/> record.</exception>
     public static T Read<T>(string json)
     {

@@ -38,40 +38,81 @@ public static partial class AtomicFile
 
     internal static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, string? previousPath, Action<string>? beforeRename)
     {
-        ArgumentException.ThrowIfNullOrEmpty(path);
-        var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full) ?? throw new ArgumentException($"'{path}' names no file", nameof(path));
-        Directory.CreateDirectory(folder);
-        // A unique name, so two writers of the same target never share a temporary file.
-        var temp = Path.Combine(folder, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}.tmp");
+        var (full, folder, temp) = Prepare(path);
         var renamed = false;
         try
         {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var stream = Create(temp))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
-            if (previousPath != null && File.Exists(full))
-            {
-                var previous = Path.GetFullPath(previousPath);
-                if (OperatingSystem.IsWindows())
-                {
-                    beforeRename?.Invoke(temp);
-                    File.Replace(temp, full, previous, ignoreMetadataErrors: true);
-                    renamed = true;
-                    return;
-                }
-                KeepPrevious(full, previous, folder);
-            }
-            beforeRename?.Invoke(temp);
-            File.Move(temp, full, overwrite: true);
+            Commit(temp, full, folder, previousPath, beforeRename);
             renamed = true;
         }
         finally
         {
             if (!renamed) TryDelete(temp);
         }
+    }
+
+    /// <summary>As <see cref="WriteAllBytes(string, ReadOnlySpan{byte}, string)"/>, the new file's content written by
+    /// <paramref name="write"/> into the stream it is given, so a large file need never be whole in memory.</summary>
+    /// <remarks>Whatever <paramref name="write"/> throws leaves the target and its previous copy as they were.</remarks>
+    /// <param name="previousPath">Where the replaced file is kept; null to keep no copy.</param>
+    public static void Write(string path, Action<Stream> write, string? previousPath = null) =>
+        Write(path, write, previousPath, beforeRename: null);
+
+    internal static void Write(string path, Action<Stream> write, string? previousPath, Action<string>? beforeRename)
+    {
+        ArgumentNullException.ThrowIfNull(write);
+        var (full, folder, temp) = Prepare(path);
+        var renamed = false;
+        try
+        {
+            using (var stream = Create(temp))
+            {
+                write(stream);
+                stream.Flush(flushToDisk: true);
+            }
+            Commit(temp, full, folder, previousPath, beforeRename);
+            renamed = true;
+        }
+        finally
+        {
+            if (!renamed) TryDelete(temp);
+        }
+    }
+
+    private static (string full, string folder, string temp) Prepare(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full) ?? throw new ArgumentException($"'{path}' names no file", nameof(path));
+        Directory.CreateDirectory(folder);
+        // A unique name, so two writers of the same target never share a temporary file.
+        return (full, folder, Path.Combine(folder, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}.tmp"));
+    }
+
+    private static FileStream Create(string temp) =>
+        new(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 64 * 1024);
+
+    // The complete, flushed temporary file takes the target's name; the file it replaces becomes the previous copy.
+    private static void Commit(string temp, string full, string folder, string? previousPath, Action<string>? beforeRename)
+    {
+        if (previousPath != null && File.Exists(full))
+        {
+            var previous = Path.GetFullPath(previousPath);
+            if (OperatingSystem.IsWindows())
+            {
+                beforeRename?.Invoke(temp);
+                File.Replace(temp, full, previous, ignoreMetadataErrors: true);
+                return;
+            }
+            KeepPrevious(full, previous, folder);
+        }
+        beforeRename?.Invoke(temp);
+        File.Move(temp, full, overwrite: true);
     }
 
     // The old file gets the previous copy's name as one atomic step: a second name made beside it, renamed over

@@ -76,6 +76,12 @@ public sealed class FileStore
     public void WriteAllBytesKeepingPrevious(FileLocation location, string name, string previousName, ReadOnlySpan<byte> bytes) =>
         AtomicFile.WriteAllBytes(FullPath(location, name), bytes, FullPath(location, previousName), beforeRename);
 
+    /// <summary>Replaces the file atomically with what <paramref name="write"/> writes into the stream it is given,
+    /// keeping the file it replaces as <paramref name="previousName"/> when that is given.</summary>
+    /// <remarks>What <paramref name="write"/> throws leaves both files as they were.</remarks>
+    public void Write(FileLocation location, string name, Action<Stream> write, string? previousName = null) =>
+        AtomicFile.Write(FullPath(location, name), write, previousName == null ? null : FullPath(location, previousName), beforeRename);
+
     /// <summary>Deletes the file; true if there was one. A missing file is no error.</summary>
     public bool Delete(FileLocation location, string name)
     {

@@ -129,11 +129,14 @@ public sealed partial class GameController
 
         var save = GameSaveHelper.Instance!;
         leftThisPlay = true;
+        save.ReleaseLevelEndSaves();
+        bool boxDecided = boxDecidedThisEnd;
+        boxDecidedThisEnd = false;
         if (save.IsLevelLocked(ExternalLevel + 1))
         {
             runtime.RequestReload();
             runtime.prefs.SetInt(DataStrings._OpenStarRerquirementPanel, 1);
-            save.RequestSave();
+            SaveContinue(save, boxDecided);
             yield break;
         }
 
@@ -165,8 +168,16 @@ public sealed partial class GameController
             data._LevelPlayedBeforeBonus = LevelManager.Instance!._ExternalLevel;
             PressLevelButton(screen?._BonusLevelParents, data._LastBonusPlayed, $"bonus level {data._LastBonusPlayed}");
         }
-        save.RequestSave();
+        SaveContinue(save, boxDecided);
         yield return null;
+    }
+
+    // The box's prize, or the box given up, is written at once, as any reward; otherwise only the count toward the
+    // next bonus level changed, which goes with the next write: a kill before it loses no reward.
+    private static void SaveContinue(GameSaveHelper save, bool boxDecided)
+    {
+        if (boxDecided) save.RequestSave();
+        else save.SaveWithNextWrite();
     }
 
     private void PressLevelButton(IReadOnlyList<Engine.Scene.Node>? buttons, int index, string what)
@@ -226,6 +237,7 @@ public sealed partial class GameController
             return;
         }
         leftThisPlay = true;
+        GameSaveHelper.Instance?.ReleaseLevelEndSaves();
         _LevelsPlayedInThisSession += 1;
         if (!_IsPictureLevel) PublishingSDKManager.Instance?.LevelRetryEvent(ExternalLevel);
         else PicturePlay.Instance?.Reshuffle();
@@ -306,6 +318,7 @@ public sealed partial class GameController
     {
         if (ControlsWait || _IsPictureLevel || _GameCompleted || ratedThisPlay) return;
         if (Vibration) Util.Vibrate(HapticKind.LightImpact);
+        GameSaveHelper.Instance?.HoldSavesForLevelEnd();
         GameSaveHelper.Instance?.SetLevelAsCompleted(ExternalLevel, 3);
         OnLevelSkipped();
         AdManager.Instance?.ShowVideoAd(OnLevelSkipped);

@@ -36,6 +36,9 @@ public sealed partial class GameController
     public float totalMysteryReward;
     public bool mysteryBoxOpened;
 
+    // Opened or skipped at this level's end: the continue that follows writes the box's outcome.
+    private bool boxDecidedThisEnd;
+
     /// <summary>The end screen first shows the saved box progress, before this level's share is added.</summary>
     private void ShowMysteryBoxProgress()
     {
@@ -81,6 +84,7 @@ public sealed partial class GameController
     public void MysteryBoxOpened()
     {
         mysteryBoxOpened = true;
+        boxDecidedThisEnd = true;
         _OpenMysteryBoxBtn?.SetActive(false);
         _SkipMysteryBoxBtn?.SetActive(false);
         var save = GameSaveHelper.Instance!;
@@ -155,6 +159,7 @@ public sealed partial class GameController
     {
         if (mysteryBoxOpened) return;
         mysteryBoxOpened = true;
+        boxDecidedThisEnd = true;
         Visuals.ScreenHandover.Instance?.Hold(_MysteryBoxPanel, boards: 2);
         _MysteryBoxPanel?.SetActive(false);
         _MysterBoxImg?.node.SetActive(true);

@@ -120,7 +120,12 @@ public sealed class PerformanceRating : Component
         ShowStarsIE = StartRoutine(ShowStars(starsGiven));
         SetCoins();
         if (GC._IsPictureLevel) GameController.OnPictureRated(starsGiven);
-        else GameSaveHelper.Instance?.SetLevelAsCompleted(LevelManager.Instance?._ExternalLevel ?? 1, starsGiven);
+        else if (GameSaveHelper.Instance is { } save)
+        {
+            // The completion, the coins and the box's share go to the disk as one write, once all are given.
+            save.HoldSavesForLevelEnd();
+            save.SetLevelAsCompleted(LevelManager.Instance?._ExternalLevel ?? 1, starsGiven);
+        }
         GC._GameCompleted = false;
     }
 
@@ -190,6 +195,8 @@ public sealed class PerformanceRating : Component
     {
         int amount = GC._BonusLevelTotalReward * multiplier;
         AddCurrency(amount, LedgerReason.BonusLevel);
+        // A bonus level's coins are all it gives.
+        GameSaveHelper.Instance?.ReleaseLevelEndSaves();
         yield return StartRoutine(AnimateCoinIcons(amount));
         if (amount > 0 && GC._BonusFeedback is { } headline) headline.node.DOScale(Vector3.One, _ScaleTime).SetEase(Ease.OutCirc);
         StartRoutine(ShowEndScreen(0));
@@ -336,6 +343,8 @@ public sealed class PerformanceRating : Component
         _StarConfettiParticles?.SetActive(true);
         if (!GC._IsBonusLevel) SetEmoji(numberOfStars);
         PlayApplauseSound();
+        // The box takes its share on a normal level's end screen; the other ends have given all they give.
+        if (GC._OpenMenuOnContinue || GC._IsBonusLevel) GameSaveHelper.Instance?.ReleaseLevelEndSaves();
         if (GC._OpenMenuOnContinue)
         {
             yield return new WaitForSeconds(1.2f);
@@ -458,6 +467,7 @@ public sealed class PerformanceRating : Component
         float now = before + 100f / _MysteryBoxPerLevel;
         save._SavedData._MysteryBoxProgress = now;
         save.RequestSave();
+        save.ReleaseLevelEndSaves();
         if (now >= 100) canOpenBox = true;
         yield return new WaitForSeconds(0.5f);
 

@@ -139,19 +139,19 @@ public sealed partial class GameSaveHelper
         }
     }
 
-    /// <summary>Writes the save file's text, keeping the file it replaces as the last good copy.</summary>
+    /// <summary>Writes the save file's text as <paramref name="write"/> makes it, keeping the file it replaces as the last good copy.</summary>
     /// <exception cref="IOException">The write failed, or the save file could not be read and is still held.</exception>
-    private void WriteSaveFile(ReadOnlySpan<byte> text)
+    private void WriteSaveFile(Action<Stream> write)
     {
         if (saveLocation != FileLocation.Persistent)
         {
-            files.WriteAllBytes(saveLocation, saveName, text);
+            files.Write(saveLocation, saveName, write);
             return;
         }
         if (savesUnderOtherSettings)
             throw new IOException($"{saveName} and {previousName} were written under other build settings and are not written over");
         if (saveFileHeld) ReleaseHeldSaveFile();
-        files.WriteAllBytesKeepingPrevious(FileLocation.Persistent, saveName, previousName, text);
+        files.Write(FileLocation.Persistent, saveName, write, previousName);
     }
 
     private void ReleaseHeldSaveFile()

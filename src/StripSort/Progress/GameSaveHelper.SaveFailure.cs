@@ -14,15 +14,19 @@ public sealed partial class GameSaveHelper
     /// <summary>Whether the last save failed to write its file.</summary>
     public bool saveFailing => UnsavedRecord.For(runtime).json != null;
 
-    private bool TryWrite(ReadOnlySpan<byte> text, string json)
+    private bool TryWrite(Action<Stream> write)
     {
         var unsaved = UnsavedRecord.For(runtime);
         try
         {
-            WriteSaveFile(text);
+            WriteSaveFile(write);
+            LogWritten();
         }
         catch (Exception e) when ((e is IOException or UnauthorizedAccessException) && saveLocation == FileLocation.Persistent)
         {
+            // The file may have been cut off anywhere: the record is made whole again for the log and for the next save.
+            var json = _SavedData.ToJson();
+            LogBlock("Original:   ", json);
             bool first = unsaved.json == null;
             unsaved.json = json;
             if (first)

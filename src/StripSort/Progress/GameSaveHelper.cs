@@ -101,6 +101,7 @@ public sealed partial class GameSaveHelper : Component
 
     protected override void Update()
     {
+        if (levelEndHeld && Time.time >= levelEndHeldUntil) ReleaseLevelEndSaves();
         if (_MergeDataFile)
         {
             _MergeDataFile = false;
@@ -134,17 +135,29 @@ public sealed partial class GameSaveHelper : Component
         // A copy for the installation folder leaves the player's own save still to be written.
         if (saveLocation == FileLocation.Persistent) savePending = false;
         CountStarsAndLevels();
-        var json = _SavedData.ToJson();
-        LogBlock("Original:   ", json);
         cipher ??= EncryptorClass.CreateCipher();
-        var text = cipher.EncryptToBase64Bytes(json);
-        // Base64 is ASCII: its first characters are its first bytes.
-        LogBlock("Encrypted:   ", System.Text.Encoding.ASCII.GetString(text[..Math.Min(text.Length, MaxLoggedText)]), text.Length);
-        return TryWrite(text, json);
+        (jsonHead ??= new StreamHead(MaxLoggedText)).Begin(Stream.Null);
+        (textHead ??= new StreamHead(MaxLoggedText)).Begin(Stream.Null);
+        return TryWrite(WriteRecord);
     }
 
-    // Kept between saves, with its buffers: a record deep in the game is megabytes.
+    // Deep in the game the record is megabytes: it goes to the file a piece at a time, through the cipher, and is
+    // never whole in memory. The JSON of an ASCII-only record is its ASCII bytes, which is what the cipher takes.
+    private void WriteRecord(Stream file)
+    {
+        using var enciphered = cipher!.EncryptingToBase64(textHead!.Begin(file));
+        _SavedData.ToJson(jsonHead!.Begin(enciphered));
+    }
+
+    private void LogWritten()
+    {
+        LogBlock("Original:   ", System.Text.Encoding.ASCII.GetString(jsonHead!.first), (int)jsonHead.count);
+        LogBlock("Encrypted:   ", System.Text.Encoding.ASCII.GetString(textHead!.first), (int)textHead.count);
+    }
+
+    // Kept between saves, with their buffers.
     private AesCipher? cipher;
+    private StreamHead? jsonHead, textHead;
 
     /// <summary>The load sequence, run once at creation: read the file if there is one, migrate, refresh.</summary>
     public void RetrieveData()

@@ -13,9 +13,8 @@ namespace StripSort.Progress;
 /// </remarks>
 public sealed class SavePreload
 {
-    private readonly Task<(string text, string json, SavedData record)?> work;
-
-    private bool taken;
+    // Let go once taken: deep in the game its texts are tens of megabytes, kept for nothing for the rest of the run.
+    private Task<(string text, string json, SavedData record)?>? work;
 
     private SavePreload(Task<(string, string, SavedData)?> work) => this.work = work;
 
@@ -44,7 +43,7 @@ public sealed class SavePreload
     }
 
     /// <summary>The worker is done (tests wait for it).</summary>
-    internal bool finished => work.IsCompleted;
+    internal bool finished => work?.IsCompleted ?? true;
 
     /// <summary>The deciphered JSON and the record of <paramref name="text"/>, when the worker read that same text;
     /// once only, so a later read of the file (a merge, a reload) parses it anew.</summary>
@@ -52,9 +51,9 @@ public sealed class SavePreload
     {
         json = "";
         record = null!;
-        if (taken) return false;
-        taken = true;
-        if (work.Result is not { } done || !string.Equals(done.text, text, StringComparison.Ordinal)) return false;
+        if (work is not { } preloaded) return false;
+        work = null;
+        if (preloaded.Result is not { } done || !string.Equals(done.text, text, StringComparison.Ordinal)) return false;
         json = done.json;
         record = done.record;
         return true;

@@ -42,7 +42,7 @@ public class LevelEndFlowTests
     }
 
     [Fact]
-    public void Continue_from_the_end_screen_counts_the_level_and_saves()
+    public void Continue_from_the_end_screen_counts_the_level_and_saves_it_with_the_next_write()
     {
         using var game = GameHarness.TutorialDone();
         game.OpenLevel(2);
@@ -53,8 +53,10 @@ public class LevelEndFlowTests
         game.RunFrames(5);
 
         Assert.Equal(1, game.controller._LevelsPlayedInThisSession);
-        Assert.Equal(1, game.ReadSaveFile()._LevelPlayedWithoutBonus);
+        Assert.Equal(1, game.saved._LevelPlayedWithoutBonus);
         Assert.False(game.Rater()._ContinueBtn!.activeSelf);
+        game.Restart();
+        Assert.Equal(1, game.ReadSaveFile()._LevelPlayedWithoutBonus);
     }
 
     [Fact]

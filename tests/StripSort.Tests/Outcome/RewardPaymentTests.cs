@@ -1,4 +1,5 @@
 using System.Globalization;
+using StripSort.Progress;
 using StripSort.Testing;
 using StripSort.Tests.Outcome.Support;
 
@@ -7,7 +8,7 @@ namespace StripSort.Tests.Outcome;
 public class RewardPaymentTests
 {
     [Fact]
-    public void The_reward_is_on_disk_before_any_coin_moves_and_survives_quitting_mid_animation()
+    public void The_reward_is_paid_before_any_coin_moves_and_survives_quitting_mid_animation()
     {
         using var game = GameHarness.TutorialDone();
         game.OpenLevel(2);
@@ -17,7 +18,9 @@ public class RewardPaymentTests
 
         game.RunUntil(() => game.saved._InGameCurrency != before, 15, "the payment");
         int reward = rater._CoinsForStar[3];
-        Assert.Equal(before + reward, game.ReadSaveFile()._InGameCurrency);
+        Assert.Equal(before + reward, game.saved._InGameCurrency);
+        // On the disk with the level end's one write, once the box has its share too, or at the quit.
+        Assert.True(GameSaveHelper.Instance!.hasPendingSave);
         // The count-up and the coin flight have not started yet.
         Assert.Equal(before.ToString(CultureInfo.InvariantCulture), rater._TotalCoinText!.text);
         Assert.All(rater._Coins, c => Assert.False(c.activeSelf));

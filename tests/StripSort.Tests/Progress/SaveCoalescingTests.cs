@@ -23,8 +23,10 @@ public sealed class SaveCoalescingTests
         return writes;
     }
 
-    [Fact]
-    public void A_skipped_level_is_written_once_in_its_frame_and_no_frame_of_its_end_writes_twice()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_level_end_is_one_write_with_its_completion_coins_and_box_share_and_continuing_waits_for_the_next(bool skip)
     {
         using var game = GameHarness.TutorialDone();
         game.RunFor(0.3f);
@@ -32,19 +34,32 @@ public sealed class SaveCoalescingTests
         var writes = CountWrites(game);
 
         // The skip completes the level and rates it, which completes it again, in the same frame.
-        game.Click("Canvas/GameView/BottomBar/SkipButton");
-        Assert.Single(writes);
-        Assert.Equal(LevelState.Completed, game.ReadSaveFile().LevelAt(1)._UnlockState);
-
+        if (skip) game.Click("Canvas/GameView/BottomBar/SkipButton");
+        else game.Solve();
         game.RunToEndScreen();
-        Assert.Equal(writes.Distinct().Count(), writes.Count);
-        // The coins and the box's share were asked for frames apart: each is on the disk.
+
+        Assert.Single(writes);
+        Assert.False(GameSaveHelper.Instance!.hasPendingSave);
         var disk = game.ReadSaveFile();
-        Assert.Equal((game.saved._InGameCurrency, game.saved._MysteryBoxProgress), (disk._InGameCurrency, disk._MysteryBoxProgress));
+        Assert.Equal((LevelState.Completed, game.saved._InGameCurrency, game.saved._MysteryBoxProgress),
+            (disk.LevelAt(1)._UnlockState, disk._InGameCurrency, disk._MysteryBoxProgress));
+        Assert.True(disk._InGameCurrency > 0 && disk._MysteryBoxProgress > 0, "the coins and the box's share are given before the write");
+
+        game.Click(game.rater._ContinueBtn!);
+        game.RunUntil(() => game.Find("Canvas/GameView").activeInHierarchy && !game.rater._ContinueBtn!.activeInHierarchy, 10, "the next level on the board");
+        game.RunFor(1);
+        Assert.Single(writes);
+        Assert.True(GameSaveHelper.Instance!.hasPendingSave);
+
+        // The count toward the bonus level goes with the next write: here the quit.
+        int counted = game.saved._LevelPlayedWithoutBonus;
+        game.Restart();
+        Assert.Equal(counted, game.saved._LevelPlayedWithoutBonus);
+        Assert.Equal(1, counted);
     }
 
     [Fact]
-    public void A_solved_level_is_on_the_disk_at_the_end_of_the_frame_that_completed_it()
+    public void A_game_quit_between_the_completion_and_the_rewards_writes_the_completion_first()
     {
         using var game = GameHarness.TutorialDone();
         game.RunFor(0.3f);
@@ -52,10 +67,53 @@ public sealed class SaveCoalescingTests
         game.Solve();
 
         game.RunUntil(() => game.saved.LevelAt(1)._UnlockState == LevelState.Completed, what: "the level completed");
+        game.Frame();
 
-        Assert.False(GameSaveHelper.Instance!.hasPendingSave);
-        var disk = game.ReadSaveFile().LevelAt(1);
-        Assert.Equal((LevelState.Completed, game.saved.LevelAt(1)._StarsAcquired), (disk._UnlockState, disk._StarsAcquired));
+        // Held for the coins and the box's share, which are still to come.
+        Assert.True(GameSaveHelper.Instance!.hasPendingSave);
+        Assert.False(File.Exists(game.saveFilePath), "nothing is written before the level end's rewards");
+        int stars = game.saved.LevelAt(1)._StarsAcquired;
+        game.Restart();
+        Assert.Equal((LevelState.Completed, stars), (game.saved.LevelAt(1)._UnlockState, game.saved.LevelAt(1)._StarsAcquired));
+    }
+
+    [Fact]
+    public void A_level_end_left_half_way_is_written_within_the_hold_limit()
+    {
+        using var game = GameHarness.TutorialDone();
+        game.RunFor(0.3f);
+        var helper = GameSaveHelper.Instance!;
+        var writes = CountWrites(game);
+
+        // A level end whose rewards never come (its end screen left by a path that gives none).
+        helper.HoldSavesForLevelEnd();
+        helper.SetLevelAsCompleted(1, 3);
+        game.RunFor(GameSaveHelper.LevelEndHoldLimit / 2);
+        Assert.Empty(writes);
+
+        game.RunUntil(() => writes.Count > 0, GameSaveHelper.LevelEndHoldLimit, "the held level end written");
+        Assert.Single(writes);
+        Assert.Equal(LevelState.Completed, game.ReadSaveFile().LevelAt(1)._UnlockState);
+    }
+
+    [Theory]
+    [InlineData(40)]
+    [InlineData(2_000)]
+    public void A_start_and_quit_whose_record_did_not_change_writes_nothing(int levels)
+    {
+        using var game = GameHarness.Custom(null, prefs: GameHarness.TutorialDonePrefs,
+            files: folder => SaveFiles.Write(folder, SaveFiles.Deep(levels, GameHarness.InstallFolder)));
+        var bytes = File.ReadAllBytes(game.saveFilePath);
+        var time = File.GetLastWriteTimeUtc(game.saveFilePath);
+
+        game.RunFor(2);
+        game.Restart();
+        game.RunFor(2);
+        game.Restart();
+
+        Assert.Equal(time, File.GetLastWriteTimeUtc(game.saveFilePath));
+        Assert.True(bytes.AsSpan().SequenceEqual(File.ReadAllBytes(game.saveFilePath)));
+        Assert.False(File.Exists(game.saveFilePath + GameSaveHelper.PreviousCopySuffix), "no save replaced the file");
     }
 
     [Fact]

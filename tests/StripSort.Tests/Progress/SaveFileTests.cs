@@ -150,6 +150,29 @@ public sealed class SaveFileTests(ITestOutputHelper output)
         Assert.Equal("Original:   " + json[..GameSaveHelper.MaxLoggedText] + $"... ({json.Length} characters) \n", line);
     }
 
+    [Theory]
+    [InlineData(0, "_DefaultBG")]
+    [InlineData(3, "Stripes \"quoted\" \\ tab\t line\n")]
+    [InlineData(400, "Caf\u00e9 \ud83c\udf53 \u2028 lone \ud800 end")]
+    public void A_save_written_a_piece_at_a_time_is_byte_for_byte_the_whole_text_enciphered_at_once(int extraChapters, string background)
+    {
+        var record = ProgressGame.ShippedRecord();
+        for (int c = 0; c < extraChapters; c++) record._ListOfChapters.Add(Chapter(1000 + c, 10, LevelState.Completed));
+        using var game = new ProgressGame(new() { tutorial = 1, authored = record });
+        game.record._SelectedBGId = background;
+        game.record._ItemsOwned.Add(new ShopSaveItem(background, false));
+
+        Assert.True(game.helper.SaveData());
+
+        // What a whole-string save made of the same record, through the cipher the game reads with.
+        using var cipher = EncryptorClass.CreateCipher();
+        var whole = cipher.EncryptToBase64Bytes(game.record.ToJson()).ToArray();
+        var written = File.ReadAllBytes(game.saveFilePath);
+        Assert.Equal(whole.Length, written.Length);
+        Assert.True(whole.AsSpan().SequenceEqual(written), "the streamed file differs from the whole text's cipher");
+        Assert.Equal(game.record.ToJson(), SavedData.FromJson(EncryptorClass.Decrypt(Encoding.ASCII.GetString(written))).ToJson());
+    }
+
     [Fact]
     public void A_failed_write_keeps_the_old_file_whole_and_the_record_in_memory_for_the_next_save_and_says_so_once()
     {

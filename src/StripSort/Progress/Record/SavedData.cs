@@ -39,6 +39,9 @@ public sealed class SavedData
     /// <summary>The compact JSON of the save file: keys in field order, no white space, non-ASCII as '?'.</summary>
     public string ToJson() => JsonRecords.Write(this, asciiOnly: true);
 
+    /// <summary>As <see cref="ToJson()"/>, as the text's ASCII bytes into <paramref name="stream"/>, a piece at a time.</summary>
+    public void ToJson(Stream stream) => JsonRecords.Write(stream, this, asciiOnly: true);
+
     /// <summary>Reads a record; missing keys keep their defaults, unknown keys are ignored.</summary>
     /// <exception cref="JsonRecordException">Not JSON, a value of the wrong type, or a list or entry given as null.</exception>
     public static SavedData FromJson(string json)
