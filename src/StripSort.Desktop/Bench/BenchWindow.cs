@@ -63,9 +63,12 @@ internal sealed class BenchWindow : IDisposable
     }
 
     /// <summary>One frame of the game through the engine and the renderer into the target, shown in the window.</summary>
-    public void GameFrame()
+    public void GameFrame() => GameFrame(default);
+
+    /// <summary>One frame of the game with this input, drawn as <see cref="GameFrame()"/> draws it.</summary>
+    public void GameFrame(InputFrame input)
     {
-        runtime.Frame(default(InputFrame), 1f / 60f);
+        runtime.Frame(input, 1f / 60f);
         Raylib.BeginDrawing();
         Raylib.BeginTextureMode(target);
         renderer.Draw(runtime.drawList, ScreenW, ScreenH, Raylib.GetTime());

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Text;
+using Rect = StripSort.Engine.Mathematics.Rect;
 using RColor = Raylib_cs.Color;
 
 namespace StripSort.Desktop.Rendering;
@@ -139,18 +140,50 @@ internal sealed unsafe class RaylibText : IDisposable
         return tex;
     }
 
-    /// <summary>Draws a text command; <paramref name="scale"/> and <paramref name="offset"/> place the virtual screen in the window.</summary>
-    public void Draw(in DrawCommand c, float scale, Vector2 offset)
+    /// <summary>Glyph quads drawn since the renderer last set it to zero.</summary>
+    internal int glyphQuads;
+
+    /// <summary>The id of the atlas a text of <paramref name="fontSize"/> virtual pixels is drawn from at <paramref name="scale"/>.</summary>
+    internal int AtlasId(float fontSize, float scale) => (int)FontFor(GlyphPixels(fontSize, scale)).Texture.Id;
+
+    /// <summary>The window rectangle a text command may change pixels in; false for one that draws nothing.</summary>
+    /// <remarks>Wider than the block by its outline and half an em: glyphs with accents, descenders or overhangs
+    /// reach beyond the lines' boxes.</remarks>
+    internal bool Covers(in DrawCommand c, float scale, Vector2 offset, out Rect box)
     {
-        var text = c.text;
-        if (string.IsNullOrEmpty(text) || !(c.fontSize > 0)) return;
+        box = default;
+        if (string.IsNullOrEmpty(c.text) || !(c.fontSize > 0)) return false;
+        var (origin, block) = Block(c);
+        float margin = MathF.Max(0, c.radius * scale) + GlyphPixels(c.fontSize, scale) / 2 + 2;
+        var min = offset + origin * scale;
+        box = new Rect(min.X - margin, min.Y - margin, block.X * scale + 2 * margin, block.Y * scale + 2 * margin);
+        return true;
+    }
+
+    /// <summary>The text block's top-left corner in virtual pixels.</summary>
+    internal Vector2 BlockOrigin(in DrawCommand c) => Block(c).origin;
+
+    /// <summary>The text block's top-left corner and size in virtual pixels.</summary>
+    private (Vector2 origin, Vector2 size) Block(in DrawCommand c)
+    {
+        var text = c.text!;
         float size = c.fontSize;
         int lines = TextLayout.LineCount(text);
         float blockWidth = 0;
         for (int start = 0; start < text.Length; start = NextLine(text, start))
             blockWidth = MathF.Max(blockWidth, LineWidth(text, start, size));
         var block = new Vector2(blockWidth, lines * lineHeight * size);
-        var origin = TextLayout.BlockOrigin(c.align, c.center, c.size, block);
+        return (TextLayout.BlockOrigin(c.align, c.center, c.size, block), block);
+    }
+
+    /// <summary>Draws a text command; <paramref name="scale"/> and <paramref name="offset"/> place the virtual screen in the window.</summary>
+    public void Draw(in DrawCommand c, float scale, Vector2 offset)
+    {
+        var text = c.text;
+        if (string.IsNullOrEmpty(text) || !(c.fontSize > 0)) return;
+        float size = c.fontSize;
+        var (origin, block) = Block(c);
+        float blockWidth = block.X;
 
         var fill = RaylibColors.Premultiplied(c.color);
         float outline = c.radius * scale;
@@ -182,7 +215,10 @@ internal sealed unsafe class RaylibText : IDisposable
                 int cp = TextLayout.NextCodepoint(text, ref i);
                 if (cp == '\n') break;
                 if (cp != ' ' && cp != '\t' && cp != '\r')
+                {
                     Raylib.DrawTextCodepoint(face, cp, new Vector2(penX, penY), glyphSize, tint);
+                    glyphQuads++;
+                }
                 penX += Advance(cp, size) * scale;
             }
             y += lineHeight * size;
