@@ -14,11 +14,17 @@ namespace StripSort.Desktop.Rendering;
 internal sealed class RaylibRenderer : IDisposable
 {
     private readonly GpuTextures textures = new();
-    private readonly ShapeDrawer shapes = new();
+    private readonly VertexBatch batch = new();
+    private readonly ShapeDrawer shapes;
     private readonly ClipStack clips = new();
     private readonly RaylibText text;
 
-    public RaylibRenderer(RaylibText text) => this.text = text;
+    public RaylibRenderer(RaylibText text)
+    {
+        this.text = text;
+        shapes = new ShapeDrawer(batch);
+        text.batch = batch;
+    }
 
     public int gpuTextureCount => textures.count;
 
@@ -49,6 +55,7 @@ internal sealed class RaylibRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
 
+        batch.drawCalls = 0;
         DrawBackground(background, windowWidth, windowHeight, scale, offset, now);
         int n = commands.Length;
         Prepare(commands, scale, offset, now);
@@ -56,31 +63,28 @@ internal sealed class RaylibRenderer : IDisposable
         if (grouping) batches.Arrange(keys.AsSpan(0, n), bounds.AsSpan(0, n), order);
         else for (int i = 0; i < n; i++) order[i] = i;
 
-        int last = NoKey, calls = 0;
         text.glyphQuads = 0;
         foreach (int i in order)
         {
             ref readonly var c = ref commands[i];
-            int key = keys[i];
-            if (key == BatchOrder.Barrier) last = NoKey;
-            else if (key != last && key != Nothing)
-            {
-                calls++;
-                last = key;
-            }
             switch (c.kind)
             {
                 case DrawKind.Sprite: DrawSprite(c, gpu[i], scale, offset); break;
                 case DrawKind.Rect: DrawRect(c, scale, offset); break;
                 case DrawKind.Text: text.Draw(c, scale, offset); break;
                 case DrawKind.PushClip:
+                    batch.Flush();
                     clips.Push(offset.X + c.clip.x * scale, offset.Y + c.clip.y * scale, c.clip.width * scale, c.clip.height * scale);
                     break;
-                case DrawKind.PopClip: clips.Pop(); break;
+                case DrawKind.PopClip:
+                    batch.Flush();
+                    clips.Pop();
+                    break;
             }
         }
+        batch.Flush();
         clips.Reset();
-        lastDrawCalls = calls;
+        lastDrawCalls = batch.drawCalls;
         lastGlyphQuads = text.glyphQuads;
 
         Raylib.EndBlendMode();
@@ -92,14 +96,14 @@ internal sealed class RaylibRenderer : IDisposable
     /// <summary>Whether commands of one texture are drawn together where the picture allows (else in list order).</summary>
     public bool grouping { get; set; } = true;
 
-    /// <summary>Runs of one texture the last frame was drawn in: Raylib's draw calls, its full-batch flushes aside.</summary>
+    /// <summary>Draw calls of the last frame: one per run of one texture between clip changes, the background's included.</summary>
     public int lastDrawCalls { get; private set; }
 
     /// <summary>Glyph quads of the last frame's texts, outlines included.</summary>
     public int lastGlyphQuads { get; private set; }
 
-    // Keys besides the textures': none yet, and a command that draws nothing (it joins any run and blocks none).
-    private const int NoKey = -1, Nothing = -2;
+    // The key of a command that draws nothing (it joins no run and blocks none).
+    private const int Nothing = -2;
     // Shapes are triangles with no texture of their own; no texture has id 0.
     private const int ShapeKey = 0;
     // Window pixels around what a command covers: the shapes' soft edge, rounding and bilinear sampling stay inside.
@@ -183,10 +187,10 @@ internal sealed class RaylibRenderer : IDisposable
         var source = new Rectangle(-offset.X / tile, -offset.Y / tile, w / tile, h / tile);
         // An unset tint means "as drawn", not "invisible".
         var tint = bg.patternTint == default ? Color.white : bg.patternTint;
-        Raylib.DrawTexturePro(tex, source, new Rectangle(0, 0, w, h), Vector2.Zero, 0, RaylibColors.Premultiplied(tint));
+        batch.TexturePro(tex, source, new Rectangle(0, 0, w, h), Vector2.Zero, 0, RaylibColors.Premultiplied(tint));
     }
 
-    private static void DrawSprite(in DrawCommand c, Texture2D tex, float scale, Vector2 offset)
+    private void DrawSprite(in DrawCommand c, Texture2D tex, float scale, Vector2 offset)
     {
         if (c.texture == null) return;
         var src = c.source;
@@ -194,7 +198,7 @@ internal sealed class RaylibRenderer : IDisposable
         var source = new Rectangle(src.x, src.y, c.flipX ? -src.width : src.width, c.flipY ? -src.height : src.height);
         var center = offset + c.center * scale;
         var dest = new Rectangle(center.X, center.Y, size.X, size.Y);
-        Raylib.DrawTexturePro(tex, source, dest, size / 2, c.rotation, RaylibColors.Premultiplied(c.color));
+        batch.TexturePro(tex, source, dest, size / 2, c.rotation, RaylibColors.Premultiplied(c.color));
     }
 
     private void DrawRect(in DrawCommand c, float scale, Vector2 offset)
@@ -207,5 +211,6 @@ internal sealed class RaylibRenderer : IDisposable
     {
         textures.Dispose();
         text.Dispose();
+        batch.Dispose();
     }
 }

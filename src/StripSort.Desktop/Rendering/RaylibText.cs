@@ -140,6 +140,12 @@ internal sealed unsafe class RaylibText : IDisposable
         return tex;
     }
 
+    /// <summary>Where glyphs are drawn: the renderer's batch, or Raylib's own calls while there is none.</summary>
+    internal VertexBatch? batch { get; set; }
+
+    // Per atlas (by its texture), the glyph index of each codepoint, as Raylib looks it up.
+    private readonly Dictionary<uint, Dictionary<int, int>> glyphIndices = new();
+
     /// <summary>Glyph quads drawn since the renderer last set it to zero.</summary>
     internal int glyphQuads;
 
@@ -216,13 +222,39 @@ internal sealed unsafe class RaylibText : IDisposable
                 if (cp == '\n') break;
                 if (cp != ' ' && cp != '\t' && cp != '\r')
                 {
-                    Raylib.DrawTextCodepoint(face, cp, new Vector2(penX, penY), glyphSize, tint);
+                    if (batch != null) Glyph(batch, face, cp, penX, penY, glyphSize, tint);
+                    else Raylib.DrawTextCodepoint(face, cp, new Vector2(penX, penY), glyphSize, tint);
                     glyphQuads++;
                 }
                 penX += Advance(cp, size) * scale;
             }
             y += lineHeight * size;
         }
+    }
+
+    /// <summary>Raylib's DrawTextCodepoint, into the batch: the glyph's cell with its padding, placed by its offsets.</summary>
+    private void Glyph(VertexBatch into, Font face, int codepoint, float x, float y, float fontSize, RColor tint)
+    {
+        int index = GlyphIndex(face, codepoint);
+        float k = fontSize / face.BaseSize, pad = face.GlyphPadding;
+        var glyph = face.Glyphs[index];
+        var rec = face.Recs[index];
+        var dest = new Rectangle(x + glyph.OffsetX * k - pad * k, y + glyph.OffsetY * k - pad * k, (rec.Width + 2 * pad) * k, (rec.Height + 2 * pad) * k);
+        var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+        into.TexturePro(face.Texture, source, dest, Vector2.Zero, 0, tint);
+    }
+
+    /// <summary>Raylib's GetGlyphIndex, looked up once per atlas: the glyph of the codepoint, else that of '?', else the first.</summary>
+    private int GlyphIndex(Font face, int codepoint)
+    {
+        if (!glyphIndices.TryGetValue(face.Texture.Id, out var map))
+        {
+            map = new Dictionary<int, int>(face.GlyphCount);
+            for (int i = 0; i < face.GlyphCount; i++) map.TryAdd(face.Glyphs[i].Value, i);
+            glyphIndices[face.Texture.Id] = map;
+        }
+        if (map.TryGetValue(codepoint, out int index)) return index;
+        return map.TryGetValue('?', out int fallback) ? fallback : 0;
     }
 
     private float LineWidth(string text, int start, float size)

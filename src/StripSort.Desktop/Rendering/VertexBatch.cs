@@ -1,0 +1,172 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace StripSort.Desktop.Rendering;
+
+/// <summary>The frame's triangles, gathered in managed memory and drawn with one upload and one draw call per run
+/// of one texture, through Raylib's default shader.</summary>
+/// <remarks>
+/// Raylib's immediate calls cost a native call per vertex (shapes) or per quad (glyphs, sprites); a frame of rounded
+/// cards and outlined texts makes thousands of them. Here a vertex is a managed write. Whatever Raylib has pending
+/// is drawn first, so its calls and these keep their order; a clip change must <see cref="Flush"/> before it.
+/// </remarks>
+internal sealed unsafe class VertexBatch : IDisposable
+{
+    [StructLayout(LayoutKind.Sequential)]
+    private struct Vertex
+    {
+        public float x, y, u, v;
+        public RColor color;
+    }
+
+    private const int Stride = 20;
+
+    private Vertex[] vertices = new Vertex[4096];
+    private int count;
+    private uint[] runTexture = new uint[64];
+    private int[] runStart = new int[64];
+    private int runs;
+    private uint vao, vbo;
+    private int vboVertices;
+
+    /// <summary>Draw calls made since the renderer last set it to zero.</summary>
+    public int drawCalls;
+
+    /// <summary>Starts (or goes on with) a run of triangles from this texture.</summary>
+    public void Texture(uint id)
+    {
+        if (runs > 0 && runTexture[runs - 1] == id) return;
+        // A run that got no triangles gives its place to the new one.
+        if (runs > 0 && runStart[runs - 1] == count) runs--;
+        if (runs > 0 && runTexture[runs - 1] == id) return;
+        if (runs == runTexture.Length)
+        {
+            Array.Resize(ref runTexture, runs * 2);
+            Array.Resize(ref runStart, runs * 2);
+        }
+        runTexture[runs] = id;
+        runStart[runs] = count;
+        runs++;
+    }
+
+    public void Add(float x, float y, float u, float v, RColor color)
+    {
+        if (count == vertices.Length) Array.Resize(ref vertices, count * 2);
+        ref var p = ref vertices[count++];
+        p.x = x;
+        p.y = y;
+        p.u = u;
+        p.v = v;
+        p.color = color;
+    }
+
+    public void Add(Vector2 p, RColor color) => Add(p.X, p.Y, 0, 0, color);
+
+    /// <summary>A textured quad as two triangles, corners clockwise from top-left, as Raylib splits its quads.</summary>
+    public void Quad(Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, float u0, float v0, float u1, float v1, RColor tint)
+    {
+        Add(tl.X, tl.Y, u0, v0, tint);
+        Add(bl.X, bl.Y, u0, v1, tint);
+        Add(br.X, br.Y, u1, v1, tint);
+        Add(tl.X, tl.Y, u0, v0, tint);
+        Add(br.X, br.Y, u1, v1, tint);
+        Add(tr.X, tr.Y, u1, v0, tint);
+    }
+
+    /// <summary>Raylib's DrawTexturePro, into the batch.</summary>
+    public void TexturePro(Texture2D texture, Rectangle source, Rectangle dest, Vector2 origin, float rotation, RColor tint)
+    {
+        if (texture.Id == 0 || texture.Width == 0 || texture.Height == 0) return;
+        bool flipX = false, flipY = false;
+        if (source.Width < 0) { flipX = true; source.Width = -source.Width; }
+        if (source.Height < 0) { flipY = true; source.Height = -source.Height; }
+        Vector2 tl, tr, bl, br;
+        if (rotation == 0)
+        {
+            float x = dest.X - origin.X, y = dest.Y - origin.Y;
+            tl = new Vector2(x, y);
+            tr = new Vector2(x + dest.Width, y);
+            bl = new Vector2(x, y + dest.Height);
+            br = new Vector2(x + dest.Width, y + dest.Height);
+        }
+        else
+        {
+            var (sin, cos) = MathF.SinCos(rotation * (MathF.PI / 180f));
+            float x = dest.X, y = dest.Y, dx = -origin.X, dy = -origin.Y;
+            tl = new Vector2(x + dx * cos - dy * sin, y + dx * sin + dy * cos);
+            tr = new Vector2(x + (dx + dest.Width) * cos - dy * sin, y + (dx + dest.Width) * sin + dy * cos);
+            bl = new Vector2(x + dx * cos - (dy + dest.Height) * sin, y + dx * sin + (dy + dest.Height) * cos);
+            br = new Vector2(x + (dx + dest.Width) * cos - (dy + dest.Height) * sin, y + (dx + dest.Width) * sin + (dy + dest.Height) * cos);
+        }
+        float w = texture.Width, h = texture.Height;
+        float u0 = source.X / w, u1 = (source.X + source.Width) / w, v0 = source.Y / h, v1 = (source.Y + source.Height) / h;
+        if (flipX) (u0, u1) = (u1, u0);
+        if (flipY) (v0, v1) = (v1, v0);
+        Texture(texture.Id);
+        Quad(tl, bl, br, tr, u0, v0, u1, v1, tint);
+    }
+
+    /// <summary>Draws what has been gathered (after anything Raylib itself has pending) and starts empty.</summary>
+    public void Flush()
+    {
+        if (runs > 0 && runStart[runs - 1] == count) runs--;
+        if (count == 0 || runs == 0)
+        {
+            count = runs = 0;
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (vao == 0) vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        var locs = Rlgl.GetShaderLocsDefault();
+        fixed (Vertex* data = vertices)
+        {
+            if (vboVertices < count)
+            {
+                if (vbo != 0) Rlgl.UnloadVertexBuffer(vbo);
+                vboVertices = Math.Max(count, vertices.Length);
+                vbo = Rlgl.LoadVertexBuffer(null, vboVertices * Stride, true);
+                Attribute(locs[(int)ShaderLocationIndex.VertexPosition], 2, Rlgl.FLOAT, false, 0);
+                Attribute(locs[(int)ShaderLocationIndex.VertexTexcoord01], 2, Rlgl.FLOAT, false, 8);
+                Attribute(locs[(int)ShaderLocationIndex.VertexColor], 4, Rlgl.UNSIGNED_BYTE, true, 16);
+            }
+            else Rlgl.EnableVertexBuffer(vbo);
+            Rlgl.UpdateVertexBuffer(vbo, data, count * Stride, 0);
+        }
+        Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        var white = Vector4.One;
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
+        int slot = 0;
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+        for (int r = 0; r < runs; r++)
+        {
+            int end = r + 1 < runs ? runStart[r + 1] : count;
+            if (end <= runStart[r]) continue;
+            Rlgl.EnableTexture(runTexture[r]);
+            Rlgl.DrawVertexArray(runStart[r], end - runStart[r]);
+            drawCalls++;
+        }
+        Rlgl.DisableTexture();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        count = runs = 0;
+    }
+
+    private static void Attribute(int location, int components, int type, bool normalized, int offset)
+    {
+        if (location < 0) return;
+        Rlgl.SetVertexAttribute((uint)location, components, type, normalized, Stride, offset);
+        Rlgl.EnableVertexAttribute((uint)location);
+    }
+
+    public void Dispose()
+    {
+        if (vbo != 0) Rlgl.UnloadVertexBuffer(vbo);
+        if (vao != 0) Rlgl.UnloadVertexArray(vao);
+        vbo = vao = 0;
+    }
+}
