@@ -68,22 +68,21 @@ internal sealed class ShapeDrawer
         var clear = new RColor(0, 0, 0, 0);
         var mid = RaylibColors.Lerp(top, bottom, 0.5f);
         batch.Texture(Rlgl.GetTextureIdDefault());
+        // The centre, then each outline point's inner and outer vertex.
+        int first = batch.Reserve(1 + 2 * n, 9 * n);
+        batch.Add(center, mid);
+        for (int i = 0; i < n; i++)
+        {
+            batch.Add(inner[i], RaylibColors.Lerp(top, bottom, (localY[i] + hh) / (2 * hh)));
+            batch.Add(outer[i], clear);
+        }
         for (int i = 0; i < n; i++)
         {
             int j = i + 1 == n ? 0 : i + 1;
-            var ci = RaylibColors.Lerp(top, bottom, (localY[i] + hh) / (2 * hh));
-            var cj = RaylibColors.Lerp(top, bottom, (localY[j] + hh) / (2 * hh));
-            batch.Add(center, mid);
-            batch.Add(inner[i], ci);
-            batch.Add(inner[j], cj);
-
-            batch.Add(inner[i], ci);
-            batch.Add(outer[i], clear);
-            batch.Add(outer[j], clear);
-
-            batch.Add(inner[i], ci);
-            batch.Add(outer[j], clear);
-            batch.Add(inner[j], cj);
+            int ii = first + 1 + 2 * i, oi = ii + 1, ij = first + 1 + 2 * j, oj = ij + 1;
+            batch.Triangle(first, ii, ij);
+            batch.Triangle(ii, oi, oj);
+            batch.Triangle(ii, oj, ij);
         }
     }
 

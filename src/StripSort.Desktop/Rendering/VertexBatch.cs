@@ -5,11 +5,12 @@ using RColor = Raylib_cs.Color;
 
 namespace StripSort.Desktop.Rendering;
 
-/// <summary>The frame's triangles, gathered in managed memory and drawn with one upload and one draw call per run
-/// of one texture, through Raylib's default shader.</summary>
+/// <summary>The frame's triangles, gathered in managed memory as indexed vertices and drawn with one upload and one
+/// draw call per run of one texture, through Raylib's default shader.</summary>
 /// <remarks>
 /// Raylib's immediate calls cost a native call per vertex (shapes) or per quad (glyphs, sprites); a frame of rounded
-/// cards and outlined texts makes thousands of them. Here a vertex is a managed write. Whatever Raylib has pending
+/// cards and outlined texts makes thousands of them. Here a vertex is a managed write, and a vertex shared by
+/// triangles is sent once (a software renderer shades each vertex on the drawing thread). Whatever Raylib has pending
 /// is drawn first, so its calls and these keep their order; a clip change must <see cref="Flush"/> before it.
 /// </remarks>
 internal sealed unsafe class VertexBatch : IDisposable
@@ -24,12 +25,16 @@ internal sealed unsafe class VertexBatch : IDisposable
     private const int Stride = 20;
 
     private Vertex[] vertices = new Vertex[4096];
-    private int count;
+    private ushort[] indices = new ushort[8192];
+    private int count, indexCount;
     private uint[] runTexture = new uint[64];
     private int[] runStart = new int[64];
     private int runs;
-    private uint vao, vbo;
-    private int vboVertices;
+    private uint vao, vbo, ebo;
+    private int vboVertices, eboIndices;
+
+    /// <summary>Vertices one draw call can index.</summary>
+    private const int MaxVertices = ushort.MaxValue;
 
     /// <summary>Draw calls made since the renderer last set it to zero.</summary>
     public int drawCalls;
@@ -39,7 +44,7 @@ internal sealed unsafe class VertexBatch : IDisposable
     {
         if (runs > 0 && runTexture[runs - 1] == id) return;
         // A run that got no triangles gives its place to the new one.
-        if (runs > 0 && runStart[runs - 1] == count) runs--;
+        if (runs > 0 && runStart[runs - 1] == indexCount) runs--;
         if (runs > 0 && runTexture[runs - 1] == id) return;
         if (runs == runTexture.Length)
         {
@@ -47,13 +52,28 @@ internal sealed unsafe class VertexBatch : IDisposable
             Array.Resize(ref runStart, runs * 2);
         }
         runTexture[runs] = id;
-        runStart[runs] = count;
+        runStart[runs] = indexCount;
         runs++;
     }
 
+    /// <summary>Makes room for a shape of this many vertices and triangle corners, drawing what is gathered first
+    /// if they would not fit one call; answers the number of the shape's first vertex.</summary>
+    public int Reserve(int vertexCount, int cornerCount)
+    {
+        if (count + vertexCount > MaxVertices)
+        {
+            uint texture = runs > 0 ? runTexture[runs - 1] : 0;
+            Flush();
+            Texture(texture);
+        }
+        if (count + vertexCount > vertices.Length) Array.Resize(ref vertices, Math.Max(count + vertexCount, vertices.Length * 2));
+        if (indexCount + cornerCount > indices.Length) Array.Resize(ref indices, Math.Max(indexCount + cornerCount, indices.Length * 2));
+        return count;
+    }
+
+    /// <summary>A vertex of the shape being added; call after <see cref="Reserve"/>.</summary>
     public void Add(float x, float y, float u, float v, RColor color)
     {
-        if (count == vertices.Length) Array.Resize(ref vertices, count * 2);
         ref var p = ref vertices[count++];
         p.x = x;
         p.y = y;
@@ -64,15 +84,24 @@ internal sealed unsafe class VertexBatch : IDisposable
 
     public void Add(Vector2 p, RColor color) => Add(p.X, p.Y, 0, 0, color);
 
+    /// <summary>A triangle of the shape being added, by vertex numbers.</summary>
+    public void Triangle(int a, int b, int c)
+    {
+        indices[indexCount++] = (ushort)a;
+        indices[indexCount++] = (ushort)b;
+        indices[indexCount++] = (ushort)c;
+    }
+
     /// <summary>A textured quad as two triangles, corners clockwise from top-left, as Raylib splits its quads.</summary>
     public void Quad(Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, float u0, float v0, float u1, float v1, RColor tint)
     {
+        int first = Reserve(4, 6);
         Add(tl.X, tl.Y, u0, v0, tint);
         Add(bl.X, bl.Y, u0, v1, tint);
         Add(br.X, br.Y, u1, v1, tint);
-        Add(tl.X, tl.Y, u0, v0, tint);
-        Add(br.X, br.Y, u1, v1, tint);
         Add(tr.X, tr.Y, u1, v0, tint);
+        Triangle(first, first + 1, first + 2);
+        Triangle(first, first + 2, first + 3);
     }
 
     /// <summary>Raylib's DrawTexturePro, into the batch.</summary>
@@ -111,10 +140,10 @@ internal sealed unsafe class VertexBatch : IDisposable
     /// <summary>Draws what has been gathered (after anything Raylib itself has pending) and starts empty.</summary>
     public void Flush()
     {
-        if (runs > 0 && runStart[runs - 1] == count) runs--;
-        if (count == 0 || runs == 0)
+        if (runs > 0 && runStart[runs - 1] == indexCount) runs--;
+        if (indexCount == 0 || runs == 0)
         {
-            count = runs = 0;
+            count = indexCount = runs = 0;
             return;
         }
         Rlgl.DrawRenderBatchActive();
@@ -135,6 +164,16 @@ internal sealed unsafe class VertexBatch : IDisposable
             else Rlgl.EnableVertexBuffer(vbo);
             Rlgl.UpdateVertexBuffer(vbo, data, count * Stride, 0);
         }
+        fixed (ushort* data = indices)
+        {
+            if (eboIndices < indexCount)
+            {
+                if (ebo != 0) Rlgl.UnloadVertexBuffer(ebo);
+                eboIndices = Math.Max(indexCount, indices.Length);
+                ebo = Rlgl.LoadVertexBufferElement(null, eboIndices * sizeof(ushort), true);
+            }
+            Rlgl.UpdateVertexBufferElements(ebo, data, indexCount * sizeof(ushort), 0);
+        }
         Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
         Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
         var white = Vector4.One;
@@ -144,16 +183,16 @@ internal sealed unsafe class VertexBatch : IDisposable
         Rlgl.ActiveTextureSlot(0);
         for (int r = 0; r < runs; r++)
         {
-            int end = r + 1 < runs ? runStart[r + 1] : count;
+            int end = r + 1 < runs ? runStart[r + 1] : indexCount;
             if (end <= runStart[r]) continue;
             Rlgl.EnableTexture(runTexture[r]);
-            Rlgl.DrawVertexArray(runStart[r], end - runStart[r]);
+            Rlgl.DrawVertexArrayElements(runStart[r], end - runStart[r], null);
             drawCalls++;
         }
         Rlgl.DisableTexture();
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
-        count = runs = 0;
+        count = indexCount = runs = 0;
     }
 
     private static void Attribute(int location, int components, int type, bool normalized, int offset)
@@ -166,7 +205,8 @@ internal sealed unsafe class VertexBatch : IDisposable
     public void Dispose()
     {
         if (vbo != 0) Rlgl.UnloadVertexBuffer(vbo);
+        if (ebo != 0) Rlgl.UnloadVertexBuffer(ebo);
         if (vao != 0) Rlgl.UnloadVertexArray(vao);
-        vbo = vao = 0;
+        vbo = ebo = vao = 0;
     }
 }
