@@ -97,6 +97,12 @@ internal static unsafe class BatchBench
                 rawCalls += DrawCalls(ops);
             }
 
+            // What the grouped renderer allocates a frame once warm: its scratch storage is kept between frames.
+            renderer.grouping = true;
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var f in recorded) RendererFrame(window, f);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
             Timing grouped = default, listOrder = default, rawTime = default;
             int perRound = Math.Max(1, frames / Rounds);
             for (int r = 0; r < Rounds; r++)
@@ -111,7 +117,7 @@ internal static unsafe class BatchBench
             int timed = perRound * Rounds;
             Report(stdout, screenName, timed, commandCount / (double)Recorded,
                 (groupedCalls / (double)Recorded, listCalls / (double)Recorded, rawCalls / (double)Recorded, groupedQuads / (double)Recorded),
-                grouped, listOrder, rawTime);
+                grouped, listOrder, rawTime, allocated / (double)Recorded);
             window.runtime.log.Line($"batch benchmark on the {screenName}: {timed} frames, grouped {grouped.cpuMs / timed:0.000} ms CPU, " +
                 $"list order {listOrder.cpuMs / timed:0.000}, raw {rawTime.cpuMs / timed:0.000}");
             return ExitCodes.Ok;
@@ -303,14 +309,14 @@ internal static unsafe class BatchBench
     private static Timing Add(Timing a, Timing b) => new(a.wallMs + b.wallMs, a.cpuMs + b.cpuMs);
 
     private static void Report(TextWriter stdout, string screenName, int frames, double commands,
-        (double grouped, double listOrder, double raw, double glyphQuads) calls, Timing grouped, Timing listOrder, Timing raw)
+        (double grouped, double listOrder, double raw, double glyphQuads) calls, Timing grouped, Timing listOrder, Timing raw, double allocatedPerFrame)
     {
         static string F(double v) => v.ToString("0.000", CultureInfo.InvariantCulture);
         static string N(double v) => v.ToString("0.#", CultureInfo.InvariantCulture);
         string R(double a, double b) => b > 0 ? (a / b).ToString("0.00", CultureInfo.InvariantCulture) : "n/a";
         stdout.WriteLine($"batch benchmark: the {BenchScreen.Describe(screenName)}, {Recorded} recorded frames of {N(commands)} commands on average, " +
             $"drawn into a {ScreenW}x{ScreenH} target, {frames} frames per side");
-        stdout.WriteLine($"  renderer, grouped by texture: {F(grouped.cpuMs / frames)} ms CPU, {F(grouped.wallMs / frames)} ms wall, {N(calls.grouped)} draw calls, {N(calls.glyphQuads)} glyph quads");
+        stdout.WriteLine($"  renderer, grouped by texture: {F(grouped.cpuMs / frames)} ms CPU, {F(grouped.wallMs / frames)} ms wall, {N(calls.grouped)} draw calls, {N(calls.glyphQuads)} glyph quads, {N(allocatedPerFrame)} B allocated a frame");
         stdout.WriteLine($"  renderer, in list order:      {F(listOrder.cpuMs / frames)} ms CPU, {F(listOrder.wallMs / frames)} ms wall, {N(calls.listOrder)} draw calls");
         stdout.WriteLine($"  raw Raylib calls:             {F(raw.cpuMs / frames)} ms CPU, {F(raw.wallMs / frames)} ms wall, {N(calls.raw)} draw calls");
         stdout.WriteLine($"  ratio to raw: grouped {R(grouped.cpuMs, raw.cpuMs)} CPU ({R(grouped.wallMs, raw.wallMs)} wall), " +

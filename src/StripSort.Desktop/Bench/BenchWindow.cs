@@ -85,6 +85,18 @@ internal sealed class BenchWindow : IDisposable
         Raylib.DrawTexturePro(target.Texture, source, new Rectangle(0, 0, w, h), Vector2.Zero, 0, Color.White);
     }
 
+    /// <summary>The target's pixels, RGBA rows from the top, read back from the GPU.</summary>
+    public unsafe byte[] TargetPixels()
+    {
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            return new Span<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
     public void Dispose()
     {
         runtime.Dispose();

@@ -2,9 +2,9 @@ using System.Numerics;
 using Raylib_cs;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Text;
-using Rect = StripSort.Engine.Mathematics.Rect;
 using Color = StripSort.Engine.Mathematics.Color;
 using RColor = Raylib_cs.Color;
+using Rect = StripSort.Engine.Mathematics.Rect;
 
 namespace StripSort.Desktop.Rendering;
 
@@ -71,7 +71,11 @@ internal sealed class RaylibRenderer : IDisposable
             {
                 case DrawKind.Sprite: DrawSprite(c, gpu[i], scale, offset); break;
                 case DrawKind.Rect: DrawRect(c, scale, offset); break;
-                case DrawKind.Text: text.Draw(c, scale, offset); break;
+                case DrawKind.Text:
+                    // Drawn by Raylib's own calls (no batch given), the text must come after what is gathered.
+                    if (text.batch == null) batch.Flush();
+                    text.Draw(c, scale, offset);
+                    break;
                 case DrawKind.PushClip:
                     batch.Flush();
                     clips.Push(offset.X + c.clip.x * scale, offset.Y + c.clip.y * scale, c.clip.width * scale, c.clip.height * scale);

@@ -2,8 +2,8 @@ using System.Numerics;
 using Raylib_cs;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Text;
-using Rect = StripSort.Engine.Mathematics.Rect;
 using RColor = Raylib_cs.Color;
+using Rect = StripSort.Engine.Mathematics.Rect;
 
 namespace StripSort.Desktop.Rendering;
 
