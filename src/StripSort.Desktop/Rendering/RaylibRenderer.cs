@@ -149,7 +149,7 @@ internal sealed class RaylibRenderer : IDisposable
                     bounds[i] = Box(offset + c.center * scale, c.size * (scale / 2), c.rotation, Margin);
                     break;
                 case DrawKind.Text when text.Covers(c, scale, offset, out var box):
-                    keys[i] = text.AtlasId(c.fontSize, scale);
+                    keys[i] = text.Key(c, scale);
                     bounds[i] = box;
                     break;
                 case DrawKind.PushClip:

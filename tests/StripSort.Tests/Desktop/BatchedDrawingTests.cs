@@ -103,15 +103,47 @@ public class BatchedDrawingTests
         var commands = window.runtime.drawList.commands.ToArray();
         var background = window.runtime.drawList.background;
         renderer.grouping = false;
+        renderer.textDrawer.outlineShader = false;
 
         var batched = Picture(window, commands, background);
         var batch = renderer.textDrawer.batch;
         renderer.textDrawer.batch = null;
         byte[] raylib;
         try { raylib = Picture(window, commands, background); }
-        finally { renderer.textDrawer.batch = batch; }
+        finally
+        {
+            renderer.textDrawer.batch = batch;
+            renderer.textDrawer.outlineShader = true;
+        }
 
         AssertSame(raylib, batched, "texts drawn with Raylib's DrawTextCodepoint against the batch");
+    }
+
+    [DisplayFact]
+    public void Outlines_drawn_by_the_shader_match_outlines_drawn_as_copies()
+    {
+        using var tmp = new TempFolder();
+        using var window = Open(new RuntimeOptions { dataFolder = tmp.path, installFolder = tmp.path, seed = 1 }, BuildTangle);
+        for (int i = 0; i < 3; i++) window.GameFrame();
+        var text = window.renderer.textDrawer;
+        var commands = window.runtime.drawList.commands.ToArray();
+        var background = window.runtime.drawList.background;
+
+        var onePass = Picture(window, commands, background);
+        int onePassQuads = window.renderer.lastGlyphQuads;
+        text.outlineShader = false;
+        byte[] copies;
+        int copyQuads;
+        try
+        {
+            copies = Picture(window, commands, background);
+            copyQuads = window.renderer.lastGlyphQuads;
+        }
+        finally { text.outlineShader = true; }
+
+        // Copies blend in eight-bit steps one after another; the shader sums them unrounded.
+        AssertSame(copies, onePass, "outlines in one pass against copies", tolerance: 3);
+        Assert.True(onePassQuads * 3 < copyQuads, $"{onePassQuads} glyph quads in one pass against {copyQuads} as copies");
     }
 
     private static BenchWindow Open(RuntimeOptions runtimeOptions, Action<SceneGraph>? scene = null)
@@ -152,17 +184,20 @@ public class BatchedDrawingTests
         return window.TargetPixels();
     }
 
-    private static void AssertSame(byte[] expected, byte[] actual, string what)
+    private static void AssertSame(byte[] expected, byte[] actual, string what, int tolerance = 0)
     {
         Assert.Equal(expected.Length, actual.Length);
-        int differing = 0, first = -1;
+        int differing = 0, first = -1, most = 0;
         for (int i = 0; i < expected.Length; i += 4)
         {
-            if (expected.AsSpan(i, 4).SequenceEqual(actual.AsSpan(i, 4))) continue;
+            int d = 0;
+            for (int k = 0; k < 4; k++) d = Math.Max(d, Math.Abs(expected[i + k] - actual[i + k]));
+            if (d <= tolerance) continue;
             if (first < 0) first = i / 4;
+            most = Math.Max(most, d);
             differing++;
         }
         int w = BenchWindow.ScreenW;
-        Assert.True(differing == 0, $"{what}: {differing} pixels differ, the first at ({first % w}, {first / w})");
+        Assert.True(differing == 0, $"{what}: {differing} pixels differ by more than {tolerance} (up to {most}), the first at ({first % w}, {first / w})");
     }
 }
