@@ -56,7 +56,7 @@ internal static unsafe class BatchBench
             prefs.SetInt(DataStrings._Tutorial, 1);
             prefs.Flush();
             bool deep = name is BenchScreenName.Menu or BenchScreenName.MenuScrolling;
-            if (deep) File.WriteAllText(Path.Combine(folder, "PlayerData.save"), EncryptorClass.Encrypt(DeepRecord(DeepLevels, runtimeOptions.installFolder).ToJson()));
+            if (deep) AtomicFile.WriteAllText(Path.Combine(folder, "PlayerData.save"), EncryptorClass.Encrypt(DeepRecord(DeepLevels, runtimeOptions.installFolder).ToJson()));
 
             using var window = BenchWindow.Open(options, runtimeOptions with { dataFolder = folder }, "batch benchmark", stdout, stderr);
             if (window == null) return ExitCodes.Failure;
@@ -259,7 +259,7 @@ internal static unsafe class BatchBench
     /// <summary>The record of a player this many levels deep, every level but the last chapter's completed.</summary>
     private static SavedData DeepRecord(int levels, string installFolder)
     {
-        var record = SavedData.LoadAuthored(File.ReadAllText(Path.Combine(installFolder, SavedData.AuthoredFileName)));
+        var record = SavedData.LoadAuthored(RegularFile.ReadAllText(Path.Combine(installFolder, SavedData.AuthoredFileName), FileStore.MaxFileBytes));
         var chapters = record._ListOfChapters;
         int have = chapters.Sum(c => c._ListOfLevels.Count);
         int required = chapters.Count > 0 ? chapters[^1]._NumberOfStarsRequired : 0;
