@@ -32,7 +32,11 @@ public static class CommandLine
                                   bare Raylib loop in the same window, SECONDS each, print both
                                   and their ratio (on a fresh save of its own)
           --bench-screen NAME     the screen --bench-idle rests on: menu (default), board, shop,
-                                  gallery, end, box, bonus-end or pause
+                                  gallery, end, box, bonus-end or pause; for --bench-batches:
+                                  menu-scrolling (default), board-dragging or end-confetti
+          --bench-batches FRAMES  record the real game's draw list on a busy screen and draw it
+                                  FRAMES times by the game's renderer, grouped and in list order,
+                                  and by raw Raylib calls; print CPU, ratio and draw calls
           --bench-memory LEVELS   the built-in player plays LEVELS levels in the window as fast as
                                   they draw, printing the resident memory every 50 levels and the
                                   last against the one after 50 (on a fresh save of its own)
@@ -154,6 +158,15 @@ public static class CommandLine
                         o = o with { benchDraw = frames };
                         break;
                     }
+                case "--bench-batches":
+                    {
+                        var v = Value();
+                        if (v == null) return Missing(name, "a number of frames");
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
+                            return CommandLineResult.Error($"--bench-batches wants a number of frames, 1 or more, not '{v}'");
+                        o = o with { benchBatches = frames };
+                        break;
+                    }
                 case "--bench-picture":
                     {
                         var v = Value();
@@ -241,8 +254,10 @@ public static class CommandLine
             return CommandLineResult.Error("--bench-draw and --autoplay cannot be combined");
         if (o.benchIdle != null && (o.headless || o.autoplay != null || o.benchDraw != null))
             return CommandLineResult.Error("--bench-idle needs a window of its own; it cannot be combined with --headless, --autoplay or --bench-draw");
-        if (o.benchScreen != null && o.benchIdle == null)
-            return CommandLineResult.Error("--bench-screen needs --bench-idle");
+        if (o.benchBatches != null && (o.headless || o.autoplay != null || o.benchDraw != null || o.benchIdle != null || o.benchPicture != null))
+            return CommandLineResult.Error("--bench-batches needs a window of its own; it cannot be combined with --headless, --autoplay or another bench");
+        if (o.benchScreen != null && o.benchIdle == null && o.benchBatches == null)
+            return CommandLineResult.Error("--bench-screen needs --bench-idle or --bench-batches");
         if (o.benchMemory != null && (o.headless || o.autoplay != null || o.benchDraw != null || o.benchIdle != null || o.benchPicture != null))
             return CommandLineResult.Error("--bench-memory needs a window of its own; it cannot be combined with --headless, --autoplay or another bench");
         if (o.headless && o.recordFramesFolder != null)

@@ -32,6 +32,9 @@ public sealed record DesktopOptions
     /// <summary>Frames of the draw benchmark to time, or null to run the game.</summary>
     public int? benchDraw { get; init; }
 
+    /// <summary>--bench-batches: frames each side draws of the recorded busy screen.</summary>
+    public int? benchBatches { get; init; }
+
     /// <summary>A picture to open as a level at start, or null.</summary>
     public string? pictureFile { get; init; }
 

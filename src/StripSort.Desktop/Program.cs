@@ -92,6 +92,7 @@ public static class Program
             if (StopForSaveSettings(options, runtimeOptions, stderr, errorWindow)) return ExitCodes.SaveSettings;
             if (options.benchPicture is { } benchPicture) return PictureBench.Run(options, runtimeOptions, benchPicture, stdout, stderr);
             if (options.benchDraw is { } frames) return DrawBench.Run(options, runtimeOptions, frames, stdout, stderr);
+            if (options.benchBatches is { } batchFrames) return BatchBench.Run(options, runtimeOptions, batchFrames, stdout, stderr);
             if (options.benchIdle is { } idle) return IdleBench.Run(options, runtimeOptions, idle, stdout, stderr);
             if (options.benchMemory is { } levels) return MemoryBench.Run(options, runtimeOptions, levels, stdout, stderr);
             return options.headless

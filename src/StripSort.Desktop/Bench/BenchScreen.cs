@@ -12,7 +12,7 @@ using StripSort.Progress.LevelScreen;
 namespace StripSort.Desktop.Bench;
 
 /// <summary>The screens the idle benchmark can leave at rest, and the way there through the pointer.</summary>
-internal enum BenchScreenName { Menu, Board, Shop, Gallery, End, Box, BonusEnd, Pause, MenuScrolling, GalleryScrolling }
+internal enum BenchScreenName { Menu, Board, Shop, Gallery, End, Box, BonusEnd, Pause, MenuScrolling, GalleryScrolling, BoardDragging, EndConfetti }
 
 /// <summary>Takes the game from the menu to one screen as a player would (presses, and the built-in player for a
 /// level that has to be played to its end), then lets go of the pointer.</summary>
@@ -30,6 +30,8 @@ internal sealed class BenchScreen : IDisposable
         ["pause"] = BenchScreenName.Pause,
         ["menu-scrolling"] = BenchScreenName.MenuScrolling,
         ["gallery-scrolling"] = BenchScreenName.GalleryScrolling,
+        ["board-dragging"] = BenchScreenName.BoardDragging,
+        ["end-confetti"] = BenchScreenName.EndConfetti,
     };
 
     /// <summary>What the benchmark's report calls the screen.</summary>
@@ -44,6 +46,8 @@ internal sealed class BenchScreen : IDisposable
         BenchScreenName.BonusEnd => "bonus level's end at rest",
         BenchScreenName.Board => "board at rest",
         BenchScreenName.Shop => "shop at rest",
+        BenchScreenName.BoardDragging => "board with a strip dragged to and fro",
+        BenchScreenName.EndConfetti => "end screen while its confetti flies",
         _ => "pause screen at rest",
     };
 
@@ -70,6 +74,8 @@ internal sealed class BenchScreen : IDisposable
 
     private bool scrolling => name is BenchScreenName.MenuScrolling or BenchScreenName.GalleryScrolling;
     private int scrolled;
+    // The strip held on a dragged board, and the point it is swung towards and back.
+    private Vector2 grab, swing;
 
     /// <summary>The input for the coming frame while on the way (and the wheel on a screen that scrolls); null at rest
     /// (the window's own input, untouched).</summary>
@@ -83,6 +89,12 @@ internal sealed class BenchScreen : IDisposable
             player = null;
         }
         if (!reached) return (script.Current ?? AutoPointer.Idle(pointer)).ToInputFrame(keys);
+        if (name == BenchScreenName.BoardDragging)
+        {
+            // Held all the way: over a second towards the neighbour, and back.
+            float t = 0.5f - 0.5f * MathF.Cos(scrolled++ * (MathF.PI / ScrollFrames));
+            return new AutoPointer(Vector2.Lerp(grab, swing, t), true, false, false).ToInputFrame(keys);
+        }
         if (!scrolling) return null;
         // A steady scroll, a screenful or so each way: rows keep coming into view.
         float wheel = scrolled++ / ScrollFrames % 2 == 0 ? -1f : 1f;
@@ -109,6 +121,25 @@ internal sealed class BenchScreen : IDisposable
                 foreach (var p in Press("Canvas/LevelSelection/PicturesBar/MyPicturesButton")) yield return p;
                 foreach (var p in Wait(60)) yield return p;
                 pointer = new Vector2(VirtualScreen.Width / 2, VirtualScreen.Height / 2);
+                break;
+            case BenchScreenName.BoardDragging:
+                foreach (var p in Press(menu._LevelParents[0])) yield return p;
+                while (!OnBoard()) yield return null;
+                foreach (var p in Wait(60)) yield return p;
+                {
+                    var strip = GameController.Instance!._SetPieces[0]._List;
+                    var cam = runtime.mainCamera!;
+                    var a = cam.WorldToScreenPoint(strip[0].position);
+                    var b = cam.WorldToScreenPoint(strip[^1].position);
+                    grab = new Vector2(a.X, a.Y);
+                    swing = Vector2.Lerp(grab, new Vector2(b.X, b.Y), 0.9f);
+                    pointer = grab;
+                    yield return new AutoPointer(grab, true, true, false);
+                }
+                break;
+            case BenchScreenName.EndConfetti:
+                foreach (var p in Press(menu._LevelParents[0])) yield return p;
+                foreach (var p in PlayUntil(() => Shows(GameController.Instance?._PerformanceRater?._StarConfettiParticles))) yield return p;
                 break;
             case BenchScreenName.Board:
             case BenchScreenName.Pause:

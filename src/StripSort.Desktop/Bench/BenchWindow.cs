@@ -63,9 +63,12 @@ internal sealed class BenchWindow : IDisposable
     }
 
     /// <summary>One frame of the game through the engine and the renderer into the target, shown in the window.</summary>
-    public void GameFrame()
+    public void GameFrame() => GameFrame(default);
+
+    /// <summary>One frame of the game with this input, drawn as <see cref="GameFrame()"/> draws it.</summary>
+    public void GameFrame(InputFrame input)
     {
-        runtime.Frame(default(InputFrame), 1f / 60f);
+        runtime.Frame(input, 1f / 60f);
         Raylib.BeginDrawing();
         Raylib.BeginTextureMode(target);
         renderer.Draw(runtime.drawList, ScreenW, ScreenH, Raylib.GetTime());
@@ -80,6 +83,18 @@ internal sealed class BenchWindow : IDisposable
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
         Raylib.DrawTexturePro(target.Texture, source, new Rectangle(0, 0, w, h), Vector2.Zero, 0, Color.White);
+    }
+
+    /// <summary>The target's pixels, RGBA rows from the top, read back from the GPU.</summary>
+    public unsafe byte[] TargetPixels()
+    {
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            return new Span<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+        }
+        finally { Raylib.UnloadImage(image); }
     }
 
     public void Dispose()

@@ -118,7 +118,7 @@ internal static unsafe class DrawBench
 
     private const int ThreadCpuClock = 3; // CLOCK_THREAD_CPUTIME_ID on Linux and macOS
 
-    private static double CpuMs()
+    internal static double CpuMs()
     {
         if (!OperatingSystem.IsWindows())
         {

@@ -4,6 +4,7 @@ using StripSort.Engine.Rendering;
 using StripSort.Engine.Text;
 using Color = StripSort.Engine.Mathematics.Color;
 using RColor = Raylib_cs.Color;
+using Rect = StripSort.Engine.Mathematics.Rect;
 
 namespace StripSort.Desktop.Rendering;
 
@@ -13,11 +14,17 @@ namespace StripSort.Desktop.Rendering;
 internal sealed class RaylibRenderer : IDisposable
 {
     private readonly GpuTextures textures = new();
-    private readonly ShapeDrawer shapes = new();
+    private readonly VertexBatch batch = new();
+    private readonly ShapeDrawer shapes;
     private readonly ClipStack clips = new();
     private readonly RaylibText text;
 
-    public RaylibRenderer(RaylibText text) => this.text = text;
+    public RaylibRenderer(RaylibText text)
+    {
+        this.text = text;
+        shapes = new ShapeDrawer(batch);
+        text.batch = batch;
+    }
 
     public int gpuTextureCount => textures.count;
 
@@ -36,7 +43,11 @@ internal sealed class RaylibRenderer : IDisposable
     }
 
     /// <summary>Draws one frame into a target of this size; call between BeginDrawing and EndDrawing.</summary>
-    public void Draw(DrawList list, int windowWidth, int windowHeight, double now)
+    public void Draw(DrawList list, int windowWidth, int windowHeight, double now) =>
+        Draw(list.commands, list.background, windowWidth, windowHeight, now);
+
+    /// <summary>Draws these commands over this background into a target of this size.</summary>
+    internal void Draw(ReadOnlySpan<DrawCommand> commands, in Background background, int windowWidth, int windowHeight, double now)
     {
         var (scale, offset) = VirtualScreen.Fit(windowWidth, windowHeight);
         clips.Begin(windowHeight);
@@ -44,28 +55,128 @@ internal sealed class RaylibRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
 
-        DrawBackground(list.background, windowWidth, windowHeight, scale, offset, now);
-        var commands = list.commands;
-        for (int i = 0; i < commands.Length; i++)
+        batch.drawCalls = 0;
+        DrawBackground(background, windowWidth, windowHeight, scale, offset, now);
+        int n = commands.Length;
+        Prepare(commands, scale, offset, now);
+        var order = this.order.AsSpan(0, n);
+        if (grouping) batches.Arrange(keys.AsSpan(0, n), bounds.AsSpan(0, n), order);
+        else for (int i = 0; i < n; i++) order[i] = i;
+
+        text.glyphQuads = 0;
+        foreach (int i in order)
         {
             ref readonly var c = ref commands[i];
             switch (c.kind)
             {
-                case DrawKind.Sprite: DrawSprite(c, scale, offset, now); break;
+                case DrawKind.Sprite: DrawSprite(c, gpu[i], scale, offset); break;
                 case DrawKind.Rect: DrawRect(c, scale, offset); break;
-                case DrawKind.Text: text.Draw(c, scale, offset); break;
+                case DrawKind.Text:
+                    // Drawn by Raylib's own calls (no batch given), the text must come after what is gathered.
+                    if (text.batch == null) batch.Flush();
+                    text.Draw(c, scale, offset);
+                    break;
                 case DrawKind.PushClip:
+                    batch.Flush();
                     clips.Push(offset.X + c.clip.x * scale, offset.Y + c.clip.y * scale, c.clip.width * scale, c.clip.height * scale);
                     break;
-                case DrawKind.PopClip: clips.Pop(); break;
+                case DrawKind.PopClip:
+                    batch.Flush();
+                    clips.Pop();
+                    break;
             }
         }
+        batch.Flush();
         clips.Reset();
+        lastDrawCalls = batch.drawCalls;
+        lastGlyphQuads = text.glyphQuads;
 
         Raylib.EndBlendMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         textures.Sweep(now);
+    }
+
+    /// <summary>Whether commands of one texture are drawn together where the picture allows (else in list order).</summary>
+    public bool grouping { get; set; } = true;
+
+    /// <summary>Draw calls of the last frame: one per run of one texture between clip changes, the background's included.</summary>
+    public int lastDrawCalls { get; private set; }
+
+    /// <summary>Glyph quads of the last frame's texts, outlines included.</summary>
+    public int lastGlyphQuads { get; private set; }
+
+    // The key of a command that draws nothing (it joins no run and blocks none).
+    private const int Nothing = -2;
+    // Shapes are triangles with no texture of their own; no texture has id 0.
+    private const int ShapeKey = 0;
+    // Window pixels around what a command covers: the shapes' soft edge, rounding and bilinear sampling stay inside.
+    private const float Margin = 2f;
+
+    private readonly BatchOrder batches = new();
+    private int[] keys = [];
+    private Rect[] bounds = [];
+    private int[] order = [];
+    private Texture2D[] gpu = [];
+
+    /// <summary>Each command's texture (its sprite's uploaded once here) and the window rectangle it draws in.</summary>
+    private void Prepare(ReadOnlySpan<DrawCommand> commands, float scale, Vector2 offset, double now)
+    {
+        int n = commands.Length;
+        if (keys.Length < n)
+        {
+            int size = Math.Max(n, keys.Length * 2);
+            keys = new int[size];
+            bounds = new Rect[size];
+            order = new int[size];
+            gpu = new Texture2D[size];
+        }
+        var nowhere = new Rect(-1e30f, -1e30f, 0, 0);
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var c = ref commands[i];
+            switch (c.kind)
+            {
+                case DrawKind.Sprite when c.texture != null:
+                    var size = c.size * scale;
+                    float shrink = MathF.Min(MathF.Abs(size.X / c.source.width), MathF.Abs(size.Y / c.source.height));
+                    gpu[i] = textures.Get(c.texture, now, float.IsFinite(shrink) ? shrink : 1f);
+                    keys[i] = (int)gpu[i].Id;
+                    bounds[i] = Box(offset + c.center * scale, size / 2, c.rotation, Margin);
+                    break;
+                case DrawKind.Rect:
+                    keys[i] = ShapeKey;
+                    bounds[i] = Box(offset + c.center * scale, c.size * (scale / 2), c.rotation, Margin);
+                    break;
+                case DrawKind.Text when text.Covers(c, scale, offset, out var box):
+                    keys[i] = text.Key(c, scale);
+                    bounds[i] = box;
+                    break;
+                case DrawKind.PushClip:
+                case DrawKind.PopClip:
+                    keys[i] = BatchOrder.Barrier;
+                    bounds[i] = nowhere;
+                    break;
+                default:
+                    keys[i] = Nothing;
+                    bounds[i] = nowhere;
+                    break;
+            }
+        }
+    }
+
+    /// <summary>The window rectangle around a quad of this centre and half size turned by <paramref name="degrees"/>, widened by <paramref name="margin"/>.</summary>
+    internal static Rect Box(Vector2 center, Vector2 half, float degrees, float margin)
+    {
+        float hw = MathF.Abs(half.X), hh = MathF.Abs(half.Y);
+        if (degrees != 0)
+        {
+            var (sin, cos) = MathF.SinCos(degrees * (MathF.PI / 180f));
+            (hw, hh) = (hw * MathF.Abs(cos) + hh * MathF.Abs(sin), hw * MathF.Abs(sin) + hh * MathF.Abs(cos));
+        }
+        hw += margin;
+        hh += margin;
+        return new Rect(center.X - hw, center.Y - hh, 2 * hw, 2 * hh);
     }
 
     private void DrawBackground(in Background bg, int w, int h, float scale, Vector2 offset, double now)
@@ -80,20 +191,18 @@ internal sealed class RaylibRenderer : IDisposable
         var source = new Rectangle(-offset.X / tile, -offset.Y / tile, w / tile, h / tile);
         // An unset tint means "as drawn", not "invisible".
         var tint = bg.patternTint == default ? Color.white : bg.patternTint;
-        Raylib.DrawTexturePro(tex, source, new Rectangle(0, 0, w, h), Vector2.Zero, 0, RaylibColors.Premultiplied(tint));
+        batch.TexturePro(tex, source, new Rectangle(0, 0, w, h), Vector2.Zero, 0, RaylibColors.Premultiplied(tint));
     }
 
-    private void DrawSprite(in DrawCommand c, float scale, Vector2 offset, double now)
+    private void DrawSprite(in DrawCommand c, Texture2D tex, float scale, Vector2 offset)
     {
         if (c.texture == null) return;
         var src = c.source;
         var size = c.size * scale;
-        float shrink = MathF.Min(MathF.Abs(size.X / src.width), MathF.Abs(size.Y / src.height));
-        var tex = textures.Get(c.texture, now, float.IsFinite(shrink) ? shrink : 1f);
         var source = new Rectangle(src.x, src.y, c.flipX ? -src.width : src.width, c.flipY ? -src.height : src.height);
         var center = offset + c.center * scale;
         var dest = new Rectangle(center.X, center.Y, size.X, size.Y);
-        Raylib.DrawTexturePro(tex, source, dest, size / 2, c.rotation, RaylibColors.Premultiplied(c.color));
+        batch.TexturePro(tex, source, dest, size / 2, c.rotation, RaylibColors.Premultiplied(c.color));
     }
 
     private void DrawRect(in DrawCommand c, float scale, Vector2 offset)
@@ -106,5 +215,6 @@ internal sealed class RaylibRenderer : IDisposable
     {
         textures.Dispose();
         text.Dispose();
+        batch.Dispose();
     }
 }

@@ -3,6 +3,7 @@ using Raylib_cs;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Text;
 using RColor = Raylib_cs.Color;
+using Rect = StripSort.Engine.Mathematics.Rect;
 
 namespace StripSort.Desktop.Rendering;
 
@@ -139,18 +140,65 @@ internal sealed unsafe class RaylibText : IDisposable
         return tex;
     }
 
-    /// <summary>Draws a text command; <paramref name="scale"/> and <paramref name="offset"/> place the virtual screen in the window.</summary>
-    public void Draw(in DrawCommand c, float scale, Vector2 offset)
+    /// <summary>Where glyphs are drawn: the renderer's batch, or Raylib's own calls while there is none.</summary>
+    internal VertexBatch? batch { get; set; }
+
+    // Per atlas (by its texture), the glyph index of each codepoint, as Raylib looks it up.
+    private readonly Dictionary<uint, Dictionary<int, int>> glyphIndices = new();
+
+    /// <summary>Whether outlines are drawn by the batch's outline shader where it compiled (else as copies of the text).</summary>
+    internal bool outlineShader { get; set; } = true;
+
+    private bool OneQuadOutlines => outlineShader && batch is { canOutline: true };
+
+    /// <summary>Glyph quads drawn since the renderer last set it to zero.</summary>
+    internal int glyphQuads;
+
+    /// <summary>The id of the atlas a text of <paramref name="fontSize"/> virtual pixels is drawn from at <paramref name="scale"/>.</summary>
+    internal int AtlasId(float fontSize, float scale) => (int)FontFor(GlyphPixels(fontSize, scale)).Texture.Id;
+
+    /// <summary>The grouping key of a text command: its atlas, and whether it is drawn by the outline shader (another draw call).</summary>
+    internal int Key(in DrawCommand c, float scale) =>
+        AtlasId(c.fontSize, scale) | (c.radius * scale > 0 && c.color2.a > 0 && OneQuadOutlines ? 1 << 30 : 0);
+
+    /// <summary>The window rectangle a text command may change pixels in; false for one that draws nothing.</summary>
+    /// <remarks>Wider than the block by its outline and half an em: glyphs with accents, descenders or overhangs
+    /// reach beyond the lines' boxes.</remarks>
+    internal bool Covers(in DrawCommand c, float scale, Vector2 offset, out Rect box)
     {
-        var text = c.text;
-        if (string.IsNullOrEmpty(text) || !(c.fontSize > 0)) return;
+        box = default;
+        if (string.IsNullOrEmpty(c.text) || !(c.fontSize > 0)) return false;
+        var (origin, block) = Block(c);
+        float margin = MathF.Max(0, c.radius * scale) + GlyphPixels(c.fontSize, scale) / 2 + 2;
+        var min = offset + origin * scale;
+        box = new Rect(min.X - margin, min.Y - margin, block.X * scale + 2 * margin, block.Y * scale + 2 * margin);
+        return true;
+    }
+
+    /// <summary>The text block's top-left corner in virtual pixels.</summary>
+    internal Vector2 BlockOrigin(in DrawCommand c) => Block(c).origin;
+
+    /// <summary>The text block's top-left corner and size in virtual pixels.</summary>
+    private (Vector2 origin, Vector2 size) Block(in DrawCommand c)
+    {
+        var text = c.text!;
         float size = c.fontSize;
         int lines = TextLayout.LineCount(text);
         float blockWidth = 0;
         for (int start = 0; start < text.Length; start = NextLine(text, start))
             blockWidth = MathF.Max(blockWidth, LineWidth(text, start, size));
         var block = new Vector2(blockWidth, lines * lineHeight * size);
-        var origin = TextLayout.BlockOrigin(c.align, c.center, c.size, block);
+        return (TextLayout.BlockOrigin(c.align, c.center, c.size, block), block);
+    }
+
+    /// <summary>Draws a text command; <paramref name="scale"/> and <paramref name="offset"/> place the virtual screen in the window.</summary>
+    public void Draw(in DrawCommand c, float scale, Vector2 offset)
+    {
+        var text = c.text;
+        if (string.IsNullOrEmpty(text) || !(c.fontSize > 0)) return;
+        float size = c.fontSize;
+        var (origin, block) = Block(c);
+        float blockWidth = block.X;
 
         var fill = RaylibColors.Premultiplied(c.color);
         float outline = c.radius * scale;
@@ -158,6 +206,14 @@ internal sealed unsafe class RaylibText : IDisposable
         {
             var edge = RaylibColors.Premultiplied(c.color2, c.color.a);
             int steps = outline > 3 ? 16 : 8;
+            if (OneQuadOutlines)
+            {
+                // Two quads a glyph, from one shader: the whole text's outline (the shader samples the copies the loop
+                // below would draw), then its fill over it, so no letter's outline covers the letter before it.
+                DrawBlock(text, origin, blockWidth, c.align, size, scale, offset, default, outline, edge);
+                DrawBlock(text, origin, blockWidth, c.align, size, scale, offset, fill, 0, default, inShader: true);
+                return;
+            }
             for (int k = 0; k < steps; k++)
             {
                 var (dy, dx) = MathF.SinCos(k * (2 * MathF.PI / steps));
@@ -167,8 +223,13 @@ internal sealed unsafe class RaylibText : IDisposable
         DrawBlock(text, origin, blockWidth, c.align, size, scale, offset, fill);
     }
 
-    private void DrawBlock(string text, Vector2 origin, float blockWidth, TextAlign align, float size, float scale, Vector2 offset, RColor tint)
+    private void DrawBlock(string text, Vector2 origin, float blockWidth, TextAlign align, float size, float scale, Vector2 offset, RColor tint,
+        float outline = 0, RColor edge = default, bool inShader = false)
     {
+        inShader |= outline > 0;
+        // The outline's colour as the shader takes it: not premultiplied, with its opacity apart.
+        float edgeAlpha = edge.A / 255f;
+        var edgeColour = edge.A > 0 ? new Vector3(edge.R, edge.G, edge.B) / edge.A : Vector3.Zero;
         float glyphSize = GlyphPixels(size, scale);
         var face = FontFor(glyphSize);
         float y = origin.Y;
@@ -182,11 +243,43 @@ internal sealed unsafe class RaylibText : IDisposable
                 int cp = TextLayout.NextCodepoint(text, ref i);
                 if (cp == '\n') break;
                 if (cp != ' ' && cp != '\t' && cp != '\r')
-                    Raylib.DrawTextCodepoint(face, cp, new Vector2(penX, penY), glyphSize, tint);
+                {
+                    if (inShader) Glyph(batch!, face, cp, penX, penY, glyphSize, tint, true, outline, edgeColour, edgeAlpha);
+                    else if (batch != null) Glyph(batch, face, cp, penX, penY, glyphSize, tint);
+                    else Raylib.DrawTextCodepoint(face, cp, new Vector2(penX, penY), glyphSize, tint);
+                    glyphQuads++;
+                }
                 penX += Advance(cp, size) * scale;
             }
             y += lineHeight * size;
         }
+    }
+
+    /// <summary>Raylib's DrawTextCodepoint, into the batch: the glyph's cell with its padding, placed by its offsets.</summary>
+    private void Glyph(VertexBatch into, Font face, int codepoint, float x, float y, float fontSize, RColor tint,
+        bool inShader = false, float outline = 0, Vector3 edge = default, float edgeAlpha = 0)
+    {
+        int index = GlyphIndex(face, codepoint);
+        float k = fontSize / face.BaseSize, pad = face.GlyphPadding;
+        var glyph = face.Glyphs[index];
+        var rec = face.Recs[index];
+        var dest = new Rectangle(x + glyph.OffsetX * k - pad * k, y + glyph.OffsetY * k - pad * k, (rec.Width + 2 * pad) * k, (rec.Height + 2 * pad) * k);
+        var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+        if (inShader) into.OutlinedGlyph(face.Texture, source, dest, outline, outline > 3, tint, edge, edgeAlpha);
+        else into.TexturePro(face.Texture, source, dest, Vector2.Zero, 0, tint);
+    }
+
+    /// <summary>Raylib's GetGlyphIndex, looked up once per atlas: the glyph of the codepoint, else that of '?', else the first.</summary>
+    private int GlyphIndex(Font face, int codepoint)
+    {
+        if (!glyphIndices.TryGetValue(face.Texture.Id, out var map))
+        {
+            map = new Dictionary<int, int>(face.GlyphCount);
+            for (int i = 0; i < face.GlyphCount; i++) map.TryAdd(face.Glyphs[i].Value, i);
+            glyphIndices[face.Texture.Id] = map;
+        }
+        if (map.TryGetValue(codepoint, out int index)) return index;
+        return map.TryGetValue('?', out int fallback) ? fallback : 0;
     }
 
     private float LineWidth(string text, int start, float size)

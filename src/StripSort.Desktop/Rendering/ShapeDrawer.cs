@@ -12,6 +12,10 @@ namespace StripSort.Desktop.Rendering;
 /// </remarks>
 internal sealed class ShapeDrawer
 {
+    private readonly VertexBatch batch;
+
+    public ShapeDrawer(VertexBatch batch) => this.batch = batch;
+
     private const float Feather = 0.5f;
     private const int MaxSegments = 24;
     private const float MaxArcError = 0.25f;
@@ -63,35 +67,24 @@ internal sealed class ShapeDrawer
 
         var clear = new RColor(0, 0, 0, 0);
         var mid = RaylibColors.Lerp(top, bottom, 0.5f);
-        Rlgl.CheckRenderBatchLimit(n * 9);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Triangles);
+        batch.Texture(Rlgl.GetTextureIdDefault());
+        // The centre, then each outline point's inner and outer vertex.
+        int first = batch.Reserve(1 + 2 * n, 9 * n);
+        batch.Add(center, mid);
+        for (int i = 0; i < n; i++)
+        {
+            batch.Add(inner[i], RaylibColors.Lerp(top, bottom, (localY[i] + hh) / (2 * hh)));
+            batch.Add(outer[i], clear);
+        }
         for (int i = 0; i < n; i++)
         {
             int j = i + 1 == n ? 0 : i + 1;
-            var ci = RaylibColors.Lerp(top, bottom, (localY[i] + hh) / (2 * hh));
-            var cj = RaylibColors.Lerp(top, bottom, (localY[j] + hh) / (2 * hh));
-            Vertex(center, mid);
-            Vertex(inner[i], ci);
-            Vertex(inner[j], cj);
-
-            Vertex(inner[i], ci);
-            Vertex(outer[i], clear);
-            Vertex(outer[j], clear);
-
-            Vertex(inner[i], ci);
-            Vertex(outer[j], clear);
-            Vertex(inner[j], cj);
+            int ii = first + 1 + 2 * i, oi = ii + 1, ij = first + 1 + 2 * j, oj = ij + 1;
+            batch.Triangle(first, ii, ij);
+            batch.Triangle(ii, oi, oj);
+            batch.Triangle(ii, oj, ij);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     private static Vector2 Rotate(Vector2 p, float sin, float cos) => new(p.X * cos - p.Y * sin, p.X * sin + p.Y * cos);
-
-    private static void Vertex(Vector2 p, RColor c)
-    {
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Vertex2f(p.X, p.Y);
-    }
 }

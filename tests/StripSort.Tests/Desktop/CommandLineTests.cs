@@ -52,6 +52,13 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void The_batch_bench_reads_its_frames_and_a_busy_screen()
+    {
+        var o = CommandLine.Parse(["--bench-batches", "300", "--bench-screen", "end-confetti"]).options!;
+        Assert.Equal((300, "end-confetti"), (o.benchBatches, o.benchScreen));
+    }
+
+    [Fact]
     public void The_last_of_a_repeated_option_wins()
     {
         var o = CommandLine.Parse(["--seed", "1", "--seed", "2"]).options!;
@@ -74,6 +81,9 @@ public class CommandLineTests
     [InlineData("cannot be combined", "--bench-draw", "10", "--autoplay", "2")]
     [InlineData("--bench-screen wants one of menu, board", "--bench-idle", "2", "--bench-screen", "lobby")]
     [InlineData("--bench-screen needs --bench-idle", "--bench-screen", "shop")]
+    [InlineData("--bench-batches wants", "--bench-batches", "0")]
+    [InlineData("--bench-batches needs a window", "--headless", "--bench-batches", "10")]
+    [InlineData("--bench-batches needs a window", "--bench-batches", "10", "--bench-idle", "2")]
     [InlineData("--bench-memory wants", "--bench-memory", "0")]
     [InlineData("--bench-memory needs a window", "--headless", "--bench-memory", "10")]
     [InlineData("--record-frames needs", "--record-frames")]
