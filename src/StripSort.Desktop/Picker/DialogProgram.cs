@@ -33,6 +33,7 @@ internal static class DialogProgram
         }
         if (process == null) return FilePick.None;
         using (process)
+        using (Live(process))
         {
             process.StandardInput.Close();
             var errors = process.StandardError.ReadToEndAsync();
@@ -45,6 +46,42 @@ internal static class DialogProgram
                 return FilePick.Cancelled;
             }
             return PathOf(output);
+        }
+    }
+
+    private static readonly HashSet<Process> live = new();
+    private static bool watching;
+
+    /// <summary>Keeps the dialog to be closed with the game: one left up after the game has gone answers no one.</summary>
+    private static Lifetime Live(Process process)
+    {
+        lock (live)
+        {
+            if (!watching)
+            {
+                watching = true;
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => CloseAll();
+            }
+            live.Add(process);
+        }
+        return new Lifetime(process);
+    }
+
+    private static void CloseAll()
+    {
+        lock (live)
+            foreach (var p in live)
+            {
+                try { p.Kill(); }
+                catch (Exception e) when (e is InvalidOperationException or Win32Exception) { }
+            }
+    }
+
+    private readonly struct Lifetime(Process process) : IDisposable
+    {
+        public void Dispose()
+        {
+            lock (live) live.Remove(process);
         }
     }
 
