@@ -165,7 +165,22 @@ public sealed class PicturePlay : Component
         _Gallery.ShowNote(notes.Count == 0 ? null : string.Join("\n", notes));
     }
 
-    private Task<FilePick>? picking;
+    private PicturePick Pick
+    {
+        get
+        {
+            if (runtime.GetService<PicturePick>() is { } pick) return pick;
+            pick = new PicturePick();
+            runtime.AddService(pick);
+            return pick;
+        }
+    }
+
+    private Task<FilePick>? picking
+    {
+        get => Pick.pending;
+        set => Pick.pending = value;
+    }
 
     /// <summary>Whether the system's dialog is up: a second press waits for the player to close it.</summary>
     public bool isPicking => picking != null;

@@ -117,6 +117,29 @@ public class PicturePickerTests
             game.RunUntil(() => !game.Find<PicturePlay>().isPicking, 10, "the second answer taken");
         });
 
+    [Fact]
+    public void A_dialog_up_while_the_scene_reloads_still_gives_its_file_and_opens_no_second()
+    {
+        using var tmp = new TempFolder();
+        var picker = new FakeFilePicker();
+        using var game = Gallery(picker, new FakeDevice(PlatformKind.Other));
+        game.Click(ChooseButton);
+        picker.WaitShown();
+
+        game.runtime.RequestReload();
+        game.RunFor(0.5f);
+        game.Click("Canvas/LevelSelection/PicturesBar/MyPicturesButton");
+        game.RunFor(0.5f);
+        game.Click(ChooseButton);
+        game.RunFor(0.2f);
+        Assert.Equal(1, picker.shown);
+
+        picker.Answer(FilePick.Chosen(PictureFiles.Write(tmp.File("dog.png"), 300, 300)));
+        game.RunUntil(() => !game.Find<PicturePlay>().isPicking, 10, "the dialog's answer taken");
+        game.RunFrames(2);
+        Assert.Equal("dog.png", game.Gallery().pictures[0].name);
+    }
+
     private static GameHarness Gallery(FakeFilePicker? picker, FakeDevice device)
     {
         var game = GameHarness.Custom(scene =>
