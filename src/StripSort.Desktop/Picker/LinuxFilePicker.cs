@@ -31,6 +31,8 @@ internal sealed class LinuxFilePicker(DebugLog? log, Func<string, bool> onPath) 
     {
         yield return "--file-selection";
         yield return "--title=" + SystemFilePicker.Title;
+        // A folder given with its last slash is where the dialog opens, with no file named.
+        if (SystemFilePicker.StartFolder() is { } start) yield return "--filename=" + Path.TrimEndingDirectorySeparator(start) + "/";
         foreach (var f in filters) yield return $"--file-filter={f.name} | {string.Join(' ', f.Globs)}";
     }
 
@@ -39,7 +41,7 @@ internal sealed class LinuxFilePicker(DebugLog? log, Func<string, bool> onPath) 
         yield return "--title";
         yield return SystemFilePicker.Title;
         yield return "--getopenfilename";
-        yield return Environment.GetFolderPath(Environment.SpecialFolder.UserProfile) is { Length: > 0 } home ? home : "/";
+        yield return SystemFilePicker.StartFolder() ?? "/";
         yield return string.Join('\n', filters.Select(f => $"{f.name} ({string.Join(' ', f.Globs)})"));
     }
 }

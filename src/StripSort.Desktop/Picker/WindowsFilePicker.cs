@@ -46,6 +46,7 @@ internal sealed unsafe partial class WindowsFilePicker(DebugLog? log) : IFilePic
         fixed (char* file = buffer)
         fixed (char* filter = FilterText(filters))
         fixed (char* title = SystemFilePicker.Title)
+        fixed (char* start = SystemFilePicker.StartFolder())
         {
             var ofn = new OpenFileName
             {
@@ -55,6 +56,7 @@ internal sealed unsafe partial class WindowsFilePicker(DebugLog? log) : IFilePic
                 file = file,
                 maxFile = MaxPath,
                 title = title,
+                initialDir = start,
                 flags = OfnExplorer | OfnFileMustExist | OfnPathMustExist | OfnNoChangeDir,
             };
             if (GetOpenFileNameW(&ofn) != 0) return DialogProgram.PathOf(new string(file));
