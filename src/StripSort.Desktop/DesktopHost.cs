@@ -3,6 +3,7 @@ using StripSort.Desktop.Audio;
 using StripSort.Desktop.Bench;
 using StripSort.Desktop.Diagnostics;
 using StripSort.Desktop.Input;
+using StripSort.Desktop.Picker;
 using StripSort.Desktop.Rendering;
 using StripSort.Desktop.Window;
 using StripSort.Engine.Audio;
@@ -119,6 +120,7 @@ public sealed class DesktopHost
             if (start.fullscreen) window.SetFullscreen(true);
             window.Apply();
             runtime.AddService<IWindowMode>(window);
+            runtime.AddService(SystemFilePicker.For(log));
 
             NativeLogs.Drain();
             session.Begin(runtime, $"desktop run, seed {runtimeOptions.seed}, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, " +

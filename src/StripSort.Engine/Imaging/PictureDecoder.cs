@@ -35,6 +35,9 @@ public static class PictureDecoder
 
     private static readonly string[] RasterExtensions = [".png", ".jpg", ".jpeg", ".webp", ".bmp"];
 
+    /// <summary>The extensions of every picture kind the game reads, with their dots.</summary>
+    public static IReadOnlyList<string> Extensions { get; } = [.. RasterExtensions, ".svg"];
+
     /// <summary>Whether the file's name says it is one of the picture kinds the game reads.</summary>
     public static bool HasPictureExtension(string path)
     {

@@ -282,6 +282,23 @@ public sealed class PictureGallery : Component
         }
     }
 
+    /// <summary>"Choose a picture…": the system's own file dialog, or the folder where the system has none.</summary>
+    public void ChoosePicture()
+    {
+        if (Play.isPicking) return;
+        Vibrate();
+        if (!Play.ChooseFile()) OpenFolderInstead();
+    }
+
+    /// <summary>Where no dialog can be shown: the folder, and a word on what to do with it.</summary>
+    public void OpenFolderInstead()
+    {
+        OpenFolder();
+        if (folderNote == null || _NoteText?.text != folderNote) ShowNote(PutThemThereNote);
+    }
+
+    public const string PutThemThereNote = "No file chooser here: put your pictures in this folder.";
+
     private static void Vibrate()
     {
         if (SoundManager.Instance is { _Vibration: true }) Util.Vibrate(HapticKind.LightImpact);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using StripSort.Board;
 using StripSort.Cutting;
+using StripSort.Engine.Device;
 using StripSort.Engine.Imaging;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
@@ -164,15 +165,30 @@ public sealed class PicturePlay : Component
     private void TakeDrops()
     {
         var dropped = Input.droppedFiles;
-        if (dropped.Count == 0) return;
+        if (dropped.Count > 0)
+        {
+            runtime.log.Line($"dropped {dropped.Count} file(s)");
+            Take(dropped);
+        }
+        if (picking is { IsCompleted: true } done)
+        {
+            picking = null;
+            TakePick(done);
+        }
+    }
+
+    /// <summary>Files from outside (dropped on the window, or chosen in the system's dialog): copied into the
+    /// pictures folder, then shown in the gallery, or told of in a note where the gallery must stay shut.</summary>
+    private void Take(IReadOnlyList<string> paths)
+    {
         var added = new List<string>();
         var notes = new List<string>();
-        foreach (var path in dropped)
+        foreach (var path in paths)
         {
             try { added.Add(Folder.Add(path)); }
             catch (PictureRefusedException e) { notes.Add($"{Path.GetFileName(path)}: {e.Message}"); }
         }
-        runtime.log.Line($"dropped {dropped.Count} file(s), {notes.Count} refused");
+        if (notes.Count > 0) runtime.log.Line($"{notes.Count} of {paths.Count} file(s) refused");
         if (_Controller != null && playing != null || _GameView != null && _GameView.activeInHierarchy || _Gallery == null)
         {
             if (PictureNotice.Describe(added, notes) is { } told) _Notice?.Show(told);
@@ -180,6 +196,62 @@ public sealed class PicturePlay : Component
         }
         _Gallery.Open();
         _Gallery.ShowNote(notes.Count == 0 ? null : string.Join("\n", notes));
+    }
+
+    private PicturePick Pick
+    {
+        get
+        {
+            if (runtime.GetService<PicturePick>() is { } pick) return pick;
+            pick = new PicturePick();
+            runtime.AddService(pick);
+            return pick;
+        }
+    }
+
+    private Task<FilePick>? picking
+    {
+        get => Pick.pending;
+        set => Pick.pending = value;
+    }
+
+    /// <summary>Whether the system's dialog is up: a second press waits for the player to close it.</summary>
+    public bool isPicking => picking != null;
+
+    /// <summary>Opens the system's own file dialog without holding up the frames; the chosen file is taken as a
+    /// dropped one. False where the system has none (the caller falls back to the folder).</summary>
+    public bool ChooseFile()
+    {
+        if (picking != null) return true;
+        if (runtime.GetService<IFilePicker>() is not { } picker) return false;
+        IReadOnlyList<FileFilter> filters = [FileFilter.Pictures];
+        picking = Task.Run(() => picker.Pick(filters));
+        runtime.log.Line("file dialog opened");
+        return true;
+    }
+
+    private void TakePick(Task<FilePick> done)
+    {
+        FilePick pick;
+        if (done.IsCompletedSuccessfully) pick = done.Result;
+        else
+        {
+            runtime.log.Line($"file dialog failed: {done.Exception?.GetBaseException().Message}");
+            pick = FilePick.None;
+        }
+        if (pick.unavailable)
+        {
+            runtime.log.Line("file dialog: none on this system");
+            _Gallery?.OpenFolderInstead();
+            return;
+        }
+        if (pick.path is not { } path)
+        {
+            runtime.log.Line("file dialog cancelled");
+            return;
+        }
+        runtime.log.Line("file dialog chose 1 file");
+        Take([path]);
     }
 
     /// <summary>The choices kept for the picture, or the defaults for its shape; and the seed of its start.</summary>

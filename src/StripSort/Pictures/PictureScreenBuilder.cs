@@ -175,7 +175,9 @@ public static class PictureScreenBuilder
         // The path is what a player types or looks for: as large as the tile lets a long one be.
         gallery._FolderText = Ui.Label(Ui.Widget(tile, "Folder", Ui.Top, new Vector2(0, -176), new Vector2(960, 58)), "", 48, Palette.Ink);
         gallery._FolderText.minFontSize = 40;
-        Ui.PushButton(tile, "OpenFolderButton", Ui.Bottom, new Vector2(0, 150), new Vector2(420, 110), Accent,
+        Ui.PushButton(tile, "ChooseButton", Ui.Bottom, new Vector2(-230, 150), new Vector2(500, 110), Accent,
+            label: "Choose a picture…", fontSize: 48, onClick: gallery.ChoosePicture);
+        Ui.PushButton(tile, "OpenFolderButton", Ui.Bottom, new Vector2(265, 150), new Vector2(410, 110), Calm,
             label: "Open folder", fontSize: 46, onClick: gallery.OpenFolder);
         var note = Ui.Widget(tile, "Note", Ui.Bottom, new Vector2(0, 52), new Vector2(940, 76));
         gallery._NoteText = Ui.Label(note, "", 32, Warn);

@@ -83,7 +83,7 @@ public class ReadableTextTests
     }
 
     [Fact]
-    public void The_gallery_path_and_count_and_the_end_panels_small_buttons_read_at_24_pixels_in_the_smallest_window()
+    public void The_gallery_path_count_and_chooser_and_the_end_panels_small_buttons_read_at_24_pixels_in_the_smallest_window()
     {
         using var game = ShellGame.Start(ShellGame.TutorialDone);
         game.RunFrames(3);
@@ -94,6 +94,7 @@ public class ReadableTextTests
         foreach (var path in new[]
         {
             "Canvas/PictureGallery/Body/Header/Count", "Canvas/PictureGallery/Body/List/Viewport/Content/AddTile/Folder",
+            "Canvas/PictureGallery/Body/List/Viewport/Content/AddTile/ChooseButton/Label",
             "Canvas/GameView/EndScreen/Card/RetryButton/Label", "Canvas/GameView/MysteryBox/Card/Buttons/SkipButton/Label",
         })
         {
