@@ -24,6 +24,8 @@ public static class CommandLine
                                   renderer and by raw Raylib calls, print both and their ratio
           --picture FILE          open a picture (PNG, JPEG, WebP, BMP or SVG) as a level at start;
                                   it is copied into the pictures folder of the data folder
+          --open FILE             open a shared puzzle (.stripsort) and play it at start, or a
+                                  picture as --picture does
           --bench-picture FILE    time FILE becoming a playable level in the game's window, per cut
           --bench-idle SECONDS    measure the CPU the level-selection screen costs at rest against a
                                   bare Raylib loop in the same window, SECONDS each, print both
@@ -204,6 +206,13 @@ public static class CommandLine
                     {
                         var v = Value();
                         if (string.IsNullOrWhiteSpace(v)) return Missing(name, "a picture file");
+                        o = o with { pictureFile = v };
+                        break;
+                    }
+                case "--open":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) return Missing(name, "a puzzle or picture file");
                         o = o with { pictureFile = v };
                         break;
                     }

@@ -32,7 +32,7 @@ public sealed record DesktopOptions
     /// <summary>Frames of the draw benchmark to time, or null to run the game.</summary>
     public int? benchDraw { get; init; }
 
-    /// <summary>A picture to open as a level at start, or null.</summary>
+    /// <summary>A picture or a shared puzzle (<c>--picture</c>, <c>--open</c>) to open as a level at start, or null.</summary>
     public string? pictureFile { get; init; }
 
     /// <summary>A picture to time becoming a level, or null to run the game.</summary>

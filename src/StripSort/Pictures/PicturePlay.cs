@@ -43,6 +43,9 @@ public sealed class PicturePlay : Component
 
     /// <summary>Tells a drop that leaves the gallery shut where its pictures went.</summary>
     public PictureNotice? _Notice;
+
+    /// <summary>The end screen's Share, and the sender's result beside the player's.</summary>
+    public PictureShare? _Share;
     public GameSaveHelper? _SaveHelper;
 
     /// <summary>Internal level of the picture slot (the authored levels come first).</summary>
@@ -57,7 +60,17 @@ public sealed class PicturePlay : Component
     /// <summary>The seed of the start in play; with the picture and the choices it makes the same start again.</summary>
     public int seed { get; private set; }
 
-    private PictureChoices? playingChoices;
+    /// <summary>The choices of the picture in play, or null.</summary>
+    public PictureChoices? playingChoices { get; private set; }
+
+    /// <summary>The sender's result when the puzzle in play was sent to the player, or null for the player's own.</summary>
+    public (int moves, int stars)? sender { get; private set; }
+
+    /// <summary>The player's fewest moves and best stars on the start in play, -1 before it is finished.</summary>
+    public int bestMoves { get; private set; } = -1;
+
+    public int bestStars { get; private set; } = -1;
+
     private int playingPreset = -1;
     private int[] startOrder = [];
 
@@ -112,6 +125,14 @@ public sealed class PicturePlay : Component
 
     private void OpenAtStart(string path)
     {
+        if (SharedPuzzleFile.IsPuzzleFile(path))
+        {
+            if (OpenShared(path) is not { } refused) return;
+            runtime.log.Line($"puzzle '{path}' refused: {refused}");
+            _Gallery?.Open();
+            _Gallery?.ShowNote($"{Path.GetFileName(path)}: {refused}");
+            return;
+        }
         string name;
         try { name = Folder.Add(path); }
         catch (PictureRefusedException e)
@@ -134,13 +155,41 @@ public sealed class PicturePlay : Component
         if (dropped.Count == 0) return;
         var added = new List<string>();
         var notes = new List<string>();
+        string? puzzle = null;
         foreach (var path in dropped)
         {
+            // One puzzle at a time: the first dropped is played, the others are named.
+            if (SharedPuzzleFile.IsPuzzleFile(path))
+            {
+                if (puzzle == null) puzzle = path;
+                else notes.Add($"{Path.GetFileName(path)}: one puzzle at a time; drop it again after this one");
+                continue;
+            }
             try { added.Add(Folder.Add(path)); }
             catch (PictureRefusedException e) { notes.Add($"{Path.GetFileName(path)}: {e.Message}"); }
         }
         runtime.log.Line($"dropped {dropped.Count} file(s), {notes.Count} refused");
-        if (_Controller != null && playing != null || _GameView != null && _GameView.activeInHierarchy || _Gallery == null)
+        bool inLevel = _Controller != null && playing != null || _GameView != null && _GameView.activeInHierarchy || _Gallery == null;
+        if (puzzle != null)
+        {
+            if (inLevel)
+            {
+                // The board is not pulled from under the player: the puzzle opens when the level is left.
+                runtime.AddService(new PictureStartRequest(puzzle));
+                notes.Insert(0, $"{Path.GetFileName(puzzle)} opens when you leave this level");
+            }
+            else if (OpenShared(puzzle) is { } refused)
+            {
+                runtime.log.Line($"puzzle '{puzzle}' refused: {refused}");
+                notes.Insert(0, $"{Path.GetFileName(puzzle)}: {refused}");
+            }
+            else
+            {
+                if (PictureNotice.Describe(added, notes) is { } alsoTold) _Notice?.Show(alsoTold);
+                return;
+            }
+        }
+        if (inLevel || _Gallery == null)
         {
             if (PictureNotice.Describe(added, notes) is { } told) _Notice?.Show(told);
             return;
@@ -163,6 +212,35 @@ public sealed class PicturePlay : Component
         if (path == null) return 1;
         try { return PictureDecoder.ReadInfo(path).aspect; }
         catch (PictureRefusedException) { return 1; }
+    }
+
+    /// <summary>Plays a .stripsort file: its picture goes into the pictures folder (under a safe name of its own, never
+    /// anywhere else), then its puzzle starts from the sender's seed, so the start is the sender's. Returns why it
+    /// cannot, or null. Also the door a file picker opens a puzzle through.</summary>
+    public string? OpenShared(string path)
+    {
+        SharedPuzzle puzzle;
+        string name;
+        try
+        {
+            puzzle = SharedPuzzleFile.ReadFile(path);
+            name = Folder.AddPicture(puzzle.title, puzzle.pictureExtension, puzzle.picture);
+        }
+        catch (PictureRefusedException e) { return e.Message; }
+        if (Play(name, puzzle.choices, puzzle.seed) is { } problem) return problem;
+        sender = (puzzle.senderMoves, puzzle.senderStars);
+        runtime.log.Line($"shared puzzle opened: {Path.GetFileName(path)} as {name}, sender {puzzle.senderMoves} moves, {puzzle.senderStars} stars");
+        return null;
+    }
+
+    /// <summary>The picture in play as its board shows it (cropped to the board's frame, at the board's size), as PNG.</summary>
+    /// <exception cref="PictureRefusedException">The picture cannot be read any more.</exception>
+    public byte[] PictureAsPlayed()
+    {
+        var path = (playing != null ? Folder.PathOf(playing) : null) ?? throw new PictureRefusedException("There is no picture in play");
+        var frame = PictureLevelMaker.FrameFor(AspectOf(playing!));
+        var pixels = PictureDecoder.DecodeCover(path, Math.Max(1, (int)frame.X), Math.Max(1, (int)frame.Y));
+        return PictureDecoder.EncodePng(pixels);
     }
 
     /// <summary>Every start is a new shuffle: a seed from the game's random source (itself seeded per run).</summary>
@@ -210,6 +288,8 @@ public sealed class PicturePlay : Component
 
         playing = name;
         playingChoices = choices;
+        sender = null;
+        bestMoves = bestStars = -1;
         playingPreset = PicturePresets.Of(choices, AspectOf(name));
         this.seed = seed;
         startOrder = def.sets[0].startOrder.ToArray();
@@ -254,6 +334,9 @@ public sealed class PicturePlay : Component
     public void Reshuffle()
     {
         if (playing == null || playingChoices == null || _Controller == null) return;
+        // A puzzle that was sent is retried as it was sent: the sender's start is the one to beat.
+        if (sender != null) return;
+        bestMoves = bestStars = -1;
         int pieces = startOrder.Length;
         int next = NewSeed();
         int[] order = PictureLevelMaker.StartFor(pieces, next);
@@ -269,9 +352,12 @@ public sealed class PicturePlay : Component
     }
 
     /// <summary>Records the stars of the finished picture level (the best are kept).</summary>
-    public void RecordStars(int starCount)
+    public void RecordStars(int starCount, int moves)
     {
-        if (playing != null) Stars.RecordStars(playing, starCount, playingPreset);
+        if (playing == null) return;
+        if (moves >= 0 && (bestMoves < 0 || moves < bestMoves)) bestMoves = moves;
+        bestStars = Math.Max(bestStars, Math.Clamp(starCount, 0, 3));
+        Stars.RecordStars(playing, starCount, playingPreset);
     }
 
     /// <summary>After a picture level: back to the gallery, through the reload every level's end takes.</summary>
