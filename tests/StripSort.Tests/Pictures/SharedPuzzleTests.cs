@@ -147,6 +147,35 @@ public class SharedPuzzleTests
         }
     }
 
+    [Fact]
+    public void Open_on_the_command_line_plays_a_puzzle_and_refuses_a_hostile_one_with_the_reason()
+    {
+        using var tmp = new TempFolder();
+        var puzzle = tmp.File("beach.stripsort");
+        File.WriteAllBytes(puzzle, SharedPuzzleFile.Write(new SharedPuzzle("beach", SharedPuzzleFileTests.Png(300, 200), ".png",
+            new PictureChoices(StripSort.Board.PieceCutType.Curved, 5, StripSort.Board.DragDirection.Horizontal), 4242, 6, 3)));
+        var data = tmp.File("data");
+        Directory.CreateDirectory(data);
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+
+        int code = StripSort.Desktop.Program.Run(["--headless", "--open", puzzle, "--autoplay", "1", "--data-dir", data, "--seed", "3"], stdout, stderr);
+
+        Assert.True(code == 0, stderr.ToString() + stdout);
+        Assert.Contains("picture beach.png:", stdout.ToString());
+        var log = File.ReadAllText(Path.Combine(data, "game.log"));
+        Assert.Contains("picture level: beach.png, Curved, 5 strips, Horizontal", log);
+        Assert.Contains("seed 4242", log);
+
+        var hostile = tmp.File("bomb.stripsort");
+        File.WriteAllBytes(hostile, SharedPuzzleFileTests.HostileFile("zip bomb"));
+        stderr = new StringWriter();
+        code = StripSort.Desktop.Program.Run(["--headless", "--open", hostile, "--data-dir", tmp.File("other"), "--quit-after", "1"], new StringWriter(), stderr);
+        Assert.Equal(1, code);
+        Assert.Contains("cannot open the puzzle", stderr.ToString());
+        Assert.Contains("unpacks to far more than a picture", stderr.ToString());
+    }
+
     private static string Label(GameHarness game, string path) => game.Find(path).GetComponent<StripSort.Engine.Widgets.Text>()!.text;
 
     /// <summary>Every file under the folder, by its relative path, with its length.</summary>
