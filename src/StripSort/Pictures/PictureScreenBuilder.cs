@@ -107,7 +107,7 @@ public static class PictureScreenBuilder
         results.SetActive(false);
         share._Results = results;
 
-        var (panel, card) = PopupPanel.Build(p.canvas, "PictureShared", new Vector2(900, 860), EscapeAnswer.Close);
+        var (panel, card) = PopupPanel.Build(p.canvas, "PictureShared", new Vector2(900, 800), EscapeAnswer.Close);
         share._Panel = panel;
         panel._OnEscape = share.Close;
         Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -100), new Vector2(800, 100)), "Puzzle saved", 70, Palette.Ink);
@@ -118,7 +118,7 @@ public static class PictureScreenBuilder
         Ui.Label(Ui.Widget(card, "In", Ui.Top, new Vector2(0, -405), new Vector2(800, 50)), "in the folder", 34, Soft);
         share._FolderText = Ui.Label(Ui.Widget(card, "Folder", Ui.Top, new Vector2(0, -465), new Vector2(840, 64)), "", 40, Palette.Ink);
         share._FolderText.minFontSize = 28;
-        share._NoteText = Ui.Label(Ui.Widget(card, "Note", Ui.Bottom, new Vector2(0, 235), new Vector2(820, 60)), "", 34, Warn);
+        share._NoteText = Ui.Label(Ui.Widget(card, "Note", Ui.Bottom, new Vector2(0, 225), new Vector2(820, 60)), "", 34, Warn);
         share._NoteText.wordWrap = true;
         Ui.PushButton(card, "OpenFolderButton", Ui.Bottom, new Vector2(-200, 110), new Vector2(400, 130), Accent, label: "Open folder", fontSize: 50, onClick: share.OpenFolder);
         Ui.PushButton(card, "OkButton", Ui.Bottom, new Vector2(230, 110), new Vector2(300, 130), Go, label: "OK", fontSize: 56, onClick: share.Close);
@@ -129,10 +129,10 @@ public static class PictureScreenBuilder
     {
         var column = Ui.Widget(results, name, Ui.Center, new Vector2(x, 0), new Vector2(370, 130));
         Ui.Label(Ui.Widget(column, "Title", Ui.Top, new Vector2(0, -26), new Vector2(360, 44)), title, 34, Soft);
-        var moves = Ui.Label(Ui.Widget(column, "Moves", Ui.Bottom, new Vector2(-70, 38), new Vector2(220, 56)), "", 44, Palette.Ink);
+        var moves = Ui.Label(Ui.Widget(column, "Moves", Ui.Bottom, new Vector2(-75, 38), new Vector2(200, 56)), "", 44, Palette.Ink);
         var stars = new Image[3];
         for (int s = 0; s < 3; s++)
-            stars[s] = Ui.Picture(Ui.Widget(column, $"Star {s + 1}", Ui.Bottom, new Vector2(70 + s * 48, 38), new Vector2(44, 44)), icon("star-empty", 64));
+            stars[s] = Ui.Picture(Ui.Widget(column, $"Star {s + 1}", Ui.Bottom, new Vector2(60 + s * 46, 38), new Vector2(42, 42)), icon("star-empty", 64));
         return (moves, stars);
     }
 
