@@ -228,6 +228,9 @@ public sealed class PicturePlay : Component
         }
         catch (PictureRefusedException e) { return e.Message; }
         if (Play(name, puzzle.choices, puzzle.seed) is { } problem) return problem;
+        // A panel the gallery had open over it goes with it.
+        if (_Gallery?._Options?._Panel is { isOpen: true } options) options.Close();
+        if (_Gallery?._ConfirmPanel is { isOpen: true } confirm) confirm.Close();
         sender = (puzzle.senderMoves, puzzle.senderStars);
         runtime.log.Line($"shared puzzle opened: {Path.GetFileName(path)} as {name}, sender {puzzle.senderMoves} moves, {puzzle.senderStars} stars");
         return null;

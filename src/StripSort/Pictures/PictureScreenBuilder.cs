@@ -114,21 +114,23 @@ public static class PictureScreenBuilder
         Ui.Label(Ui.Widget(card, "Body", Ui.Top, new Vector2(0, -225), new Vector2(800, 130)),
             "Send this file to a friend: dropped on StripSort, it plays this same puzzle and shows your result.", 38, Soft).wordWrap = true;
         share._FileText = Ui.Label(Ui.Widget(card, "File", Ui.Top, new Vector2(0, -340), new Vector2(820, 64)), "", 48, Palette.Ink);
-        share._FileText.minFontSize = 34;
-        Ui.Label(Ui.Widget(card, "In", Ui.Top, new Vector2(0, -405), new Vector2(800, 50)), "in the folder", 34, Soft);
-        share._FolderText = Ui.Label(Ui.Widget(card, "Folder", Ui.Top, new Vector2(0, -465), new Vector2(840, 64)), "", 40, Palette.Ink);
-        share._FolderText.minFontSize = 28;
-        share._NoteText = Ui.Label(Ui.Widget(card, "Note", Ui.Bottom, new Vector2(0, 225), new Vector2(820, 60)), "", 34, Warn);
+        share._FileText.minFontSize = 36;
+        Ui.Label(Ui.Widget(card, "In", Ui.Top, new Vector2(0, -405), new Vector2(800, 50)), "in the folder", 36, Soft);
+        // A long path takes two lines rather than a size too small to read.
+        share._FolderText = Ui.Label(Ui.Widget(card, "Folder", Ui.Top, new Vector2(0, -480), new Vector2(840, 110)), "", 40, Palette.Ink);
+        share._FolderText.minFontSize = 36;
+        share._FolderText.wordWrap = true;
+        share._NoteText = Ui.Label(Ui.Widget(card, "Note", Ui.Bottom, new Vector2(0, 225), new Vector2(820, 60)), "", 36, Warn);
         share._NoteText.wordWrap = true;
         Ui.PushButton(card, "OpenFolderButton", Ui.Bottom, new Vector2(-200, 110), new Vector2(400, 130), Accent, label: "Open folder", fontSize: 50, onClick: share.OpenFolder);
-        Ui.PushButton(card, "OkButton", Ui.Bottom, new Vector2(230, 110), new Vector2(300, 130), Go, label: "OK", fontSize: 56, onClick: share.Close);
+        panel._MainButton = Ui.PushButton(card, "OkButton", Ui.Bottom, new Vector2(230, 110), new Vector2(300, 130), Go, label: "OK", fontSize: 56, onClick: share.Close);
         return share;
     }
 
     private static (Text moves, Image[] stars) ResultColumn(Node results, string name, string title, float x, Func<string, int, Sprite> icon)
     {
         var column = Ui.Widget(results, name, Ui.Center, new Vector2(x, 0), new Vector2(370, 130));
-        Ui.Label(Ui.Widget(column, "Title", Ui.Top, new Vector2(0, -26), new Vector2(360, 44)), title, 34, Soft);
+        Ui.Label(Ui.Widget(column, "Title", Ui.Top, new Vector2(0, -26), new Vector2(360, 44)), title, 36, Soft);
         var moves = Ui.Label(Ui.Widget(column, "Moves", Ui.Bottom, new Vector2(-75, 38), new Vector2(200, 56)), "", 44, Palette.Ink);
         var stars = new Image[3];
         for (int s = 0; s < 3; s++)

@@ -148,6 +148,30 @@ public class SharedPuzzleTests
     }
 
     [Fact]
+    public void A_puzzle_dropped_during_a_level_keeps_the_board_and_opens_when_the_level_is_left()
+    {
+        using var tmp = new TempFolder();
+        using var game = GameHarness.TutorialDone();
+        game.OpenLevel(2);
+        var order = game.Order();
+        var file = tmp.File("beach.stripsort");
+        File.WriteAllBytes(file, SharedPuzzleFile.Write(new SharedPuzzle("beach", SharedPuzzleFileTests.Png(300, 400), ".png",
+            new PictureChoices(StripSort.Board.PieceCutType.Straight, 4, StripSort.Board.DragDirection.Vertical), 31, 3, 3)));
+
+        game.headless.DropFiles(file);
+        game.RunFor(0.5f);
+
+        Assert.False(game.controller._IsPictureLevel);
+        Assert.Equal(order, game.Order());
+        Assert.Equal("beach.stripsort opens when you leave this level", game.Find<PictureNotice>()._Text!.text);
+
+        game.Click("Canvas/GameView/TopBar/BackButton");
+        game.RunUntil(() => PicturePlay.Instance is { playing: "beach.png" } && game.controller._IsPictureLevel, 10, "the puzzle after the level");
+        Assert.Equal(PictureLevelMaker.StartFor(4, 31), game.Order());
+        Assert.Equal((3, 3), PicturePlay.Instance!.sender);
+    }
+
+    [Fact]
     public void Open_on_the_command_line_plays_a_puzzle_and_refuses_a_hostile_one_with_the_reason()
     {
         using var tmp = new TempFolder();
