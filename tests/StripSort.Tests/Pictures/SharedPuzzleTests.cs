@@ -85,6 +85,32 @@ public class SharedPuzzleTests
         Assert.Equal(sentStart, player.Order());
     }
 
+    [Theory]
+    [InlineData("picture deleted", "no longer there")]
+    [InlineData("shared folder is a file", "could not be saved in")]
+    public void A_share_that_cannot_be_written_says_why_and_keeps_the_end_screen(string trouble, string note)
+    {
+        using var game = GameHarness.TutorialDone();
+        game.PressOnlyPicture("tall.png", 300, 500);
+        game.Click("Canvas/PictureOptions/Card/PlayButton");
+        game.RunFor(0.5f);
+        game.Solve();
+        game.RunToEndScreen();
+        game.RunUntil(() => game.Find(EndCard + "/ShareButton").activeInHierarchy, 10, "the Share button");
+        if (trouble == "picture deleted") File.Delete(Path.Combine(game.dataFolder, "pictures", "tall.png"));
+        else File.WriteAllText(Path.Combine(game.dataFolder, "shared"), "in the way");
+
+        game.Click(EndCard + "/ShareButton");
+        game.RunFor(0.5f);
+
+        Assert.Contains(note, Label(game, "Canvas/PictureShared/Card/Note"));
+        Assert.Equal("Not saved", Label(game, "Canvas/PictureShared/Card/File"));
+        Assert.Null(game.Find<PictureShare>().written);
+        game.Click("Canvas/PictureShared/Card/OkButton");
+        game.RunFor(0.5f);
+        Assert.True(game.rater._ContinueBtn!.activeInHierarchy);
+    }
+
     [Fact]
     public void An_own_picture_shows_no_senders_result()
     {
