@@ -24,6 +24,8 @@ public static class CommandLine
                                   renderer and by raw Raylib calls, print both and their ratio
           --picture FILE          open a picture (PNG, JPEG, WebP, BMP or SVG) as a level at start;
                                   it is copied into the pictures folder of the data folder
+          --open FILE             open a shared puzzle (.stripsort) and play it at start, or a
+                                  picture as --picture does
           --bench-picture FILE    time FILE becoming a playable level in the game's window, per cut,
                                   and the peak memory while it is taken against a 1000x1000 picture
           --bench-picture-peak    with --bench-picture: only take FILE once, first thing, and print
@@ -223,6 +225,13 @@ public static class CommandLine
                     {
                         var v = Value();
                         if (string.IsNullOrWhiteSpace(v)) return Missing(name, "a picture file");
+                        o = o with { pictureFile = v };
+                        break;
+                    }
+                case "--open":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) return Missing(name, "a puzzle or picture file");
                         o = o with { pictureFile = v };
                         break;
                     }

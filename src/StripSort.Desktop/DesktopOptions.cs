@@ -35,7 +35,7 @@ public sealed record DesktopOptions
     /// <summary>--bench-batches: frames each side draws of the recorded busy screen.</summary>
     public int? benchBatches { get; init; }
 
-    /// <summary>A picture to open as a level at start, or null.</summary>
+    /// <summary>A picture or a shared puzzle (<c>--picture</c>, <c>--open</c>) to open as a level at start, or null.</summary>
     public string? pictureFile { get; init; }
 
     /// <summary>A picture to time becoming a level, or null to run the game.</summary>

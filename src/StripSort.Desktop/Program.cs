@@ -4,6 +4,7 @@ using StripSort.Desktop.Window;
 using StripSort.Engine.Hosting;
 using StripSort.Engine.Imaging;
 using StripSort.Engine.Storage;
+using StripSort.Pictures;
 using StripSort.Progress;
 
 namespace StripSort.Desktop;
@@ -77,10 +78,15 @@ public static class Program
         {
             // Refused before the game starts, with the reason, as a bad option is: nothing would be played. Every
             // pixel is read, so a file whose header is sound but whose pixels are missing is refused too.
-            try { PictureDecoder.ReadWhole(picture); }
+            bool puzzle = options.benchPicture == null && SharedPuzzleFile.IsPuzzleFile(picture);
+            try
+            {
+                if (puzzle) SharedPuzzleFile.ReadFile(picture);
+                else PictureDecoder.ReadWhole(picture);
+            }
             catch (PictureRefusedException e)
             {
-                stderr.WriteLine($"StripSort: cannot open the picture '{picture}': {e.Message}");
+                stderr.WriteLine($"StripSort: cannot open the {(puzzle ? "puzzle" : "picture")} '{picture}': {e.Message}");
                 return ExitCodes.Failure;
             }
         }

@@ -18,7 +18,7 @@ public sealed partial class GameController
     public Engine.Scene.Node? _PictureNoCoinsNote;
 
     /// <summary>The stars of a finished picture level go to the picture's own record.</summary>
-    internal static void OnPictureRated(int stars) => PicturePlay.Instance?.RecordStars(stars);
+    internal static void OnPictureRated(int stars) => PicturePlay.Instance?.RecordStars(stars, Instance?._StepsTaken ?? -1);
 
     /// <summary>Gives the picture's set a new start order (top first) for the next build of the board: the start
     /// places, one per slot, go to the pieces that now start there.</summary>
@@ -46,6 +46,8 @@ public sealed partial class GameController
         var rater = _PerformanceRater!;
         rater.stars = stars;
         _PictureNoCoinsNote?.SetActive(true);
+        var share = PicturePlay.Instance?._Share;
+        share?.ShowResults(_StepsTaken, stars);
         yield return new WaitForSeconds(rater._ScaleTime);
         rater._StarConfettiParticles?.SetActive(true);
         rater.SetEmoji(stars);
@@ -59,6 +61,7 @@ public sealed partial class GameController
             rater.AnimateObj(cont, rater._AnimatedScale, rater._AnimationTime, true);
         }
         rater._RetryBtn?.SetActive(true);
+        share?.ShowButton();
         rater._IsInRatingProcess = false;
     }
 }

@@ -74,6 +74,42 @@ public sealed class PictureFolder
         }
     }
 
+    /// <summary>Writes a picture that came inside a puzzle file into the folder, under a safe name made from
+    /// <paramref name="title"/>; the same picture already there under that name is used again. Returns its name.</summary>
+    /// <exception cref="PictureRefusedException">Not a picture the game takes (read with every picture's limits),
+    /// or it cannot be written; nothing is left behind.</exception>
+    public string AddPicture(string title, string extension, byte[] bytes)
+    {
+        if (bytes.Length > PictureDecoder.MaxFileBytes) throw new PictureRefusedException("This picture is too big");
+        var safe = SafeName(title + extension);
+        string name;
+        try
+        {
+            Directory.CreateDirectory(path);
+            var existing = Path.Combine(path, safe);
+            if (File.Exists(existing) && new FileInfo(existing).Length == bytes.Length
+                && RegularFile.ReadAllBytes(existing, PictureDecoder.MaxFileBytes).AsSpan().SequenceEqual(bytes))
+            {
+                DateAsNewest(safe);
+                return safe;
+            }
+            name = UniqueName(safe);
+            AtomicFile.WriteAllBytes(Path.Combine(path, name), bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FileRefusedException)
+        {
+            throw new PictureRefusedException("This picture could not be copied into the pictures folder", e);
+        }
+        try { PictureDecoder.ReadWhole(Path.Combine(path, name)); }
+        catch (PictureRefusedException)
+        {
+            Remove(name);
+            throw;
+        }
+        DateAsNewest(name);
+        return name;
+    }
+
     // The gallery lists newest first, by the files' dates: a picture just dropped is dated now, or just after a file
     // dated ahead of the clock (a camera's or another machine's), so it comes first however the folder was filled.
     private void DateAsNewest(string name)

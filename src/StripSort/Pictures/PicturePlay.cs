@@ -44,6 +44,9 @@ public sealed class PicturePlay : Component
 
     /// <summary>Tells a drop that leaves the gallery shut where its pictures went.</summary>
     public PictureNotice? _Notice;
+
+    /// <summary>The end screen's Share, and the sender's result beside the player's.</summary>
+    public PictureShare? _Share;
     public GameSaveHelper? _SaveHelper;
 
     /// <summary>Internal level of the picture slot (the authored levels come first).</summary>
@@ -64,7 +67,17 @@ public sealed class PicturePlay : Component
     /// <summary>The seed of the start in play; with the picture and the choices it makes the same start again.</summary>
     public int seed { get; private set; }
 
-    private PictureChoices? playingChoices;
+    /// <summary>The choices of the picture in play, or null.</summary>
+    public PictureChoices? playingChoices { get; private set; }
+
+    /// <summary>The sender's result when the puzzle in play was sent to the player, or null for the player's own.</summary>
+    public (int moves, int stars)? sender { get; private set; }
+
+    /// <summary>The player's fewest moves and best stars on the start in play, -1 before it is finished.</summary>
+    public int bestMoves { get; private set; } = -1;
+
+    public int bestStars { get; private set; } = -1;
+
     private int playingPreset = -1;
     private int[] startOrder = [];
 
@@ -122,6 +135,14 @@ public sealed class PicturePlay : Component
 
     private void OpenAtStart(string path)
     {
+        if (SharedPuzzleFile.IsPuzzleFile(path))
+        {
+            if (OpenShared(path) is not { } refused) return;
+            runtime.log.Line($"puzzle '{path}' refused: {refused}");
+            _Gallery?.Open();
+            _Gallery?.ShowNote($"{Path.GetFileName(path)}: {refused}");
+            return;
+        }
         string name;
         try { name = Folder.Add(path); }
         catch (PictureRefusedException e)
@@ -183,13 +204,41 @@ public sealed class PicturePlay : Component
     {
         var added = new List<string>();
         var notes = new List<string>();
+        string? puzzle = null;
         foreach (var path in paths)
         {
+            // One puzzle at a time: the first dropped is played, the others are named.
+            if (SharedPuzzleFile.IsPuzzleFile(path))
+            {
+                if (puzzle == null) puzzle = path;
+                else notes.Add($"{Path.GetFileName(path)}: one puzzle at a time; drop it again after this one");
+                continue;
+            }
             try { added.Add(Folder.Add(path)); }
             catch (PictureRefusedException e) { notes.Add($"{Path.GetFileName(path)}: {e.Message}"); }
         }
         if (notes.Count > 0) runtime.log.Line($"{notes.Count} of {paths.Count} file(s) refused");
-        if (_Controller != null && playing != null || _GameView != null && _GameView.activeInHierarchy || _Gallery == null)
+        bool inLevel = _Controller != null && playing != null || _GameView != null && _GameView.activeInHierarchy || _Gallery == null;
+        if (puzzle != null)
+        {
+            if (inLevel)
+            {
+                // The board is not pulled from under the player: the puzzle opens when the level is left.
+                runtime.AddService(new PictureStartRequest(puzzle));
+                notes.Insert(0, $"{Path.GetFileName(puzzle)} opens when you leave this level");
+            }
+            else if (OpenShared(puzzle) is { } refused)
+            {
+                runtime.log.Line($"puzzle '{puzzle}' refused: {refused}");
+                notes.Insert(0, $"{Path.GetFileName(puzzle)}: {refused}");
+            }
+            else
+            {
+                if (PictureNotice.Describe(added, notes) is { } alsoTold) _Notice?.Show(alsoTold);
+                return;
+            }
+        }
+        if (inLevel || _Gallery == null)
         {
             if (PictureNotice.Describe(added, notes) is { } told) _Notice?.Show(told);
             return;
@@ -224,7 +273,7 @@ public sealed class PicturePlay : Component
     {
         if (picking != null) return true;
         if (runtime.GetService<IFilePicker>() is not { } picker) return false;
-        IReadOnlyList<FileFilter> filters = [FileFilter.Pictures];
+        IReadOnlyList<FileFilter> filters = [FileFilter.Pictures, FileFilter.Puzzles];
         picking = Task.Run(() => picker.Pick(filters));
         runtime.log.Line("file dialog opened");
         return true;
@@ -268,6 +317,38 @@ public sealed class PicturePlay : Component
         if (path == null) return 1;
         try { return PictureDecoder.ReadInfo(path).aspect; }
         catch (PictureRefusedException) { return 1; }
+    }
+
+    /// <summary>Plays a .stripsort file: its picture goes into the pictures folder (under a safe name of its own, never
+    /// anywhere else), then its puzzle starts from the sender's seed, so the start is the sender's. Returns why it
+    /// cannot, or null. Also the door a file picker opens a puzzle through.</summary>
+    public string? OpenShared(string path)
+    {
+        SharedPuzzle puzzle;
+        string name;
+        try
+        {
+            puzzle = SharedPuzzleFile.ReadFile(path);
+            name = Folder.AddPicture(puzzle.title, puzzle.pictureExtension, puzzle.picture);
+        }
+        catch (PictureRefusedException e) { return e.Message; }
+        if (Play(name, puzzle.choices, puzzle.seed) is { } problem) return problem;
+        // A panel the gallery had open over it goes with it.
+        if (_Gallery?._Options?._Panel is { isOpen: true } options) options.Close();
+        if (_Gallery?._ConfirmPanel is { isOpen: true } confirm) confirm.Close();
+        sender = (puzzle.senderMoves, puzzle.senderStars);
+        runtime.log.Line($"shared puzzle opened: {Path.GetFileName(path)} as {name}, sender {puzzle.senderMoves} moves, {puzzle.senderStars} stars");
+        return null;
+    }
+
+    /// <summary>The picture in play as its board shows it (cropped to the board's frame, at the board's size), as PNG.</summary>
+    /// <exception cref="PictureRefusedException">The picture cannot be read any more.</exception>
+    public byte[] PictureAsPlayed()
+    {
+        var path = (playing != null ? Folder.PathOf(playing) : null) ?? throw new PictureRefusedException("There is no picture in play");
+        var frame = PictureLevelMaker.FrameFor(AspectOf(playing!));
+        var pixels = PictureDecoder.DecodeCover(path, Math.Max(1, (int)frame.X), Math.Max(1, (int)frame.Y));
+        return PictureDecoder.EncodePng(pixels);
     }
 
     /// <summary>Every start is a new shuffle: a seed from the game's random source (itself seeded per run).</summary>
@@ -388,6 +469,8 @@ public sealed class PicturePlay : Component
         playingChoices = load.choices;
         playingPreset = PicturePresets.Of(load.choices, AspectOf(name));
         seed = load.seed;
+        sender = null;
+        bestMoves = bestStars = -1;
         startOrder = def.sets[0].startOrder.ToArray();
         gc._IsPictureLevel = true;
         gc._IsBonusLevel = false;
@@ -429,6 +512,9 @@ public sealed class PicturePlay : Component
     public void Reshuffle()
     {
         if (playing == null || playingChoices == null || _Controller == null) return;
+        // A puzzle that was sent is retried as it was sent: the sender's start is the one to beat.
+        if (sender != null) return;
+        bestMoves = bestStars = -1;
         int pieces = startOrder.Length;
         int next = NewSeed();
         int[] order = PictureLevelMaker.StartFor(pieces, next);
@@ -444,9 +530,12 @@ public sealed class PicturePlay : Component
     }
 
     /// <summary>Records the stars of the finished picture level (the best are kept).</summary>
-    public void RecordStars(int starCount)
+    public void RecordStars(int starCount, int moves)
     {
-        if (playing != null) Stars.RecordStars(playing, starCount, playingPreset);
+        if (playing == null) return;
+        if (moves >= 0 && (bestMoves < 0 || moves < bestMoves)) bestMoves = moves;
+        bestStars = Math.Max(bestStars, Math.Clamp(starCount, 0, 3));
+        Stars.RecordStars(playing, starCount, playingPreset);
     }
 
     /// <summary>After a picture level: back to the gallery, through the reload every level's end takes.</summary>

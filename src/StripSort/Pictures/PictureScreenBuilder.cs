@@ -36,10 +36,13 @@ public static class PictureScreenBuilder
     public static PicturePlay Build(Parts p)
     {
         var scene = p.canvas.scene;
-        var note = Ui.Widget(p.gameView.Find("EndScreen/Card") ?? p.gameView, "PictureNote", Ui.Center, new Vector2(0, -170), new Vector2(760, 90));
-        Ui.Label(note, "Your own pictures pay no coins", 44, Soft);
-        note.SetActive(false);
-        p.controller._PictureNoCoinsNote = note;
+        // What a picture level's end screen adds, shown and hidden as one.
+        var endCard = p.gameView.Find("EndScreen/Card") ?? p.gameView;
+        var pictureEnd = Ui.Stretch(endCard, "PictureEnd");
+        Ui.Label(Ui.Widget(pictureEnd, "PictureNote", Ui.Center, new Vector2(0, -170), new Vector2(760, 90)), "Your own pictures pay no coins", 44, Soft);
+        pictureEnd.SetActive(false);
+        p.controller._PictureNoCoinsNote = pictureEnd;
+        var share = BuildShare(p, endCard, pictureEnd);
 
         var gallery = BuildGallery(p);
         var notice = BuildNotice(p.canvas, p.icon);
@@ -48,7 +51,7 @@ public static class PictureScreenBuilder
         var options = BuildOptions(p.canvas, p.icon);
         gallery._ConfirmPanel = confirm;
         gallery._Options = options;
-        if (scene.FindComponent<EscapeKeyRouter>() is { } router) router._Panels.AddRange(new[] { gallery._Panel!, options._Panel!, confirm });
+        if (scene.FindComponent<EscapeKeyRouter>() is { } router) router._Panels.AddRange(new[] { gallery._Panel!, options._Panel!, confirm, share._Panel! });
 
         // A bar of its own under the level list, which ends above it: no level button hides under the button.
         if (p.menu.Find("LevelList")?.GetComponent<RectTransform>() is { } listRt)
@@ -76,11 +79,63 @@ public static class PictureScreenBuilder
             play._SkipButton = p.gameView.Find("BottomBar/SkipButton");
             play._Gallery = gallery;
             play._Notice = notice;
+            play._Share = share;
             play._PeekButton = peek._Button!.node;
 
             play._SaveHelper = p.saveHelper;
             play._Slot = p.slot;
         });
+    }
+
+    /// <summary>The end screen's Share beside Retry, the two results of a puzzle that was sent, and the panel that
+    /// says where the puzzle file went.</summary>
+    private static PictureShare BuildShare(Parts p, Node endCard, Node pictureEnd)
+    {
+        var share = pictureEnd.AddComponent<PictureShare>();
+        share._StarFilled = p.icon("star-filled", 64);
+        share._StarEmpty = p.icon("star-empty", 64);
+        share._RetryButton = endCard.Find("RetryButton");
+        var button = Ui.PushButton(pictureEnd, "ShareButton", Ui.Bottom, new Vector2(170, 62), new Vector2(300, 90), Accent,
+            label: "Share", fontSize: 54, onClick: share.OnSharePressed);
+        button.node.SetActive(false);
+        share._ShareButton = button.node;
+
+        var results = Ui.Widget(pictureEnd, "Results", Ui.Center, new Vector2(0, -55), new Vector2(780, 130));
+        Ui.Panel(results, Palette.Porcelain, 30, raycast: false);
+        (share._SenderText, share._SenderStars) = ResultColumn(results, "Sender", "Sent to you", -195, p.icon);
+        (share._PlayerText, share._PlayerStars) = ResultColumn(results, "Player", "You", 195, p.icon);
+        results.SetActive(false);
+        share._Results = results;
+
+        var (panel, card) = PopupPanel.Build(p.canvas, "PictureShared", new Vector2(900, 800), EscapeAnswer.Close);
+        share._Panel = panel;
+        panel._OnEscape = share.Close;
+        Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -100), new Vector2(800, 100)), "Puzzle saved", 70, Palette.Ink);
+        Ui.Label(Ui.Widget(card, "Body", Ui.Top, new Vector2(0, -225), new Vector2(800, 130)),
+            "Send this file to a friend: dropped on StripSort, it plays this same puzzle and shows your result.", 38, Soft).wordWrap = true;
+        share._FileText = Ui.Label(Ui.Widget(card, "File", Ui.Top, new Vector2(0, -340), new Vector2(820, 64)), "", 48, Palette.Ink);
+        share._FileText.minFontSize = 36;
+        Ui.Label(Ui.Widget(card, "In", Ui.Top, new Vector2(0, -405), new Vector2(800, 50)), "in the folder", 36, Soft);
+        // A long path takes two lines rather than a size too small to read.
+        share._FolderText = Ui.Label(Ui.Widget(card, "Folder", Ui.Top, new Vector2(0, -480), new Vector2(840, 110)), "", 40, Palette.Ink);
+        share._FolderText.minFontSize = 36;
+        share._FolderText.wordWrap = true;
+        share._NoteText = Ui.Label(Ui.Widget(card, "Note", Ui.Bottom, new Vector2(0, 225), new Vector2(820, 60)), "", 36, Warn);
+        share._NoteText.wordWrap = true;
+        Ui.PushButton(card, "OpenFolderButton", Ui.Bottom, new Vector2(-200, 110), new Vector2(400, 130), Accent, label: "Open folder", fontSize: 50, onClick: share.OpenFolder);
+        panel._MainButton = Ui.PushButton(card, "OkButton", Ui.Bottom, new Vector2(230, 110), new Vector2(300, 130), Go, label: "OK", fontSize: 56, onClick: share.Close);
+        return share;
+    }
+
+    private static (Text moves, Image[] stars) ResultColumn(Node results, string name, string title, float x, Func<string, int, Sprite> icon)
+    {
+        var column = Ui.Widget(results, name, Ui.Center, new Vector2(x, 0), new Vector2(370, 130));
+        Ui.Label(Ui.Widget(column, "Title", Ui.Top, new Vector2(0, -26), new Vector2(360, 44)), title, 36, Soft);
+        var moves = Ui.Label(Ui.Widget(column, "Moves", Ui.Bottom, new Vector2(-75, 38), new Vector2(200, 56)), "", 44, Palette.Ink);
+        var stars = new Image[3];
+        for (int s = 0; s < 3; s++)
+            stars[s] = Ui.Picture(Ui.Widget(column, $"Star {s + 1}", Ui.Bottom, new Vector2(60 + s * 46, 38), new Vector2(42, 42)), icon("star-empty", 64));
+        return (moves, stars);
     }
 
     /// <summary>The Peek button of a picture level, where the skip button stands in the other levels (a picture

@@ -55,7 +55,7 @@ public class PictureGalleryTests
         game.Solve();
         game.RunToEndScreen();
 
-        Assert.True(game.Find("Canvas/GameView/EndScreen/Card/PictureNote").activeInHierarchy, "the end screen says picture levels pay no coins");
+        Assert.True(game.Find("Canvas/GameView/EndScreen/Card/PictureEnd/PictureNote").activeInHierarchy, "the end screen says picture levels pay no coins");
         int stars = game.Rater().starsGiven;
         Assert.InRange(stars, 1, 3);
         Assert.Equal(coins, game.saved._InGameCurrency);
