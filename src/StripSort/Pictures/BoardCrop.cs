@@ -9,7 +9,7 @@ namespace StripSort.Pictures;
 /// board, the options' preview and the gallery's thumbnail all show this same part, so what a player picks is what
 /// they play.</summary>
 /// <remarks>Parts are in shares of the picture (0 to 1 across, y down), so the same framing holds at every size the
-/// picture is decoded at. A part never leaves the picture, and is never zoomed so far in that the board would show
+/// picture is decoded at. A part never leaves the picture, and is never zoomed so far in that the board would draw
 /// more pixels than the picture has there.</remarks>
 public static class BoardCrop
 {
@@ -111,7 +111,7 @@ public static class BoardCrop
 
     // A middle that keeps a part of this size inside the picture.
     private static float Centre(float centre, float size) =>
-        size >= 1f ? 0.5f : Math.Clamp(float.IsFinite(centre) ? centre : 0.5f, size / 2, 1 - size / 2);
+        size >= 1f ? 0.5f : Math.Clamp(float.IsNaN(centre) ? 0.5f : centre, size / 2, 1 - size / 2);
 
     private static bool IsCentred(PictureCrop c) =>
         MathF.Abs(c.zoom - 1) < 1e-4f && MathF.Abs(c.centreX - 0.5f) < 1e-4f && MathF.Abs(c.centreY - 0.5f) < 1e-4f;

@@ -135,7 +135,12 @@ public sealed class PictureCropFrame : Component
     {
         var input = Input;
         var p = input.pointerPosition;
-        if (input.pointerPressed) dragging = canFrame && Hits(p);
+        if (input.pointerPressed)
+        {
+            dragging = canFrame && Hits(p);
+            // A touch lands where the pointer was not a frame ago: the drag starts here.
+            lastPointer = p;
+        }
         if (dragging)
         {
             if (!input.pointerHeld && !input.pointerPressed) dragging = false;

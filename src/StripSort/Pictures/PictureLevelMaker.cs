@@ -60,17 +60,21 @@ public static class PictureLevelMaker
         return new PictureLevel(path, def.sets[0].art, frame, def, BoardCrop.PartOf(info.aspect, crop));
     }
 
-    /// <summary>How many of the picture's pixels the board shows across and down, for a picture of
-    /// <paramref name="aspect"/> cut so: its frame at the size the board is built, a pixel of the picture to a pixel of
-    /// the portrait screen. The crop is not zoomed past it.</summary>
+    /// <summary>How many pixels across and down the board draws the picture with, for a picture of
+    /// <paramref name="aspect"/> cut so: its frame as sharp as the board is ever shown (grown into a wide window). The
+    /// crop is not zoomed past a pixel of the picture to each of these.</summary>
     public static Vector2 BoardPixels(float aspect, PictureChoices choices)
     {
         var frame = FrameFor(aspect);
         return BoardPixels(Definition("picture", choices, frame, [], 0, 0), frame);
     }
 
-    private static Vector2 BoardPixels(LevelDefinition def, Vector2 frame) =>
-        frame * new Cutting.BoardLayout(def, _ => frame).scale * Cutting.BoardLayout.PixelsPerUnit;
+    // As the board's builder sizes the picture it cuts.
+    private static Vector2 BoardPixels(LevelDefinition def, Vector2 frame)
+    {
+        var layout = new Cutting.BoardLayout(def, _ => frame);
+        return frame * layout.scale * Cutting.BoardLayout.PixelsPerUnit * layout.growthRoom;
+    }
 
     private static LevelDefinition Definition(string name, PictureChoices choices, Vector2 frame, int[] start, int budget, int fewest)
     {

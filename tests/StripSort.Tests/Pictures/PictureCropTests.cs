@@ -62,7 +62,8 @@ public class PictureCropTests
         game.RunFor(0.4f);
         var options = game.Find<PictureOptions>();
         Assert.True(options._Panel!.isOpen);
-        var preview = Shown(options._Preview!.sprite!.texture);
+        var part = options._CropFrame!.shownPart;
+        var preview = ((double)part.xMin, (double)part.yMin, (double)part.xMax, (double)part.yMax);
         game.Click("Canvas/PictureOptions/Card/PlayButton");
         var gc = game.controller;
         game.RunUntil(() => gc._IsPictureLevel && gc._PieceParent?.activeInHierarchy == true, 10, "the picture's board");
