@@ -260,8 +260,8 @@ public static class PictureScreenBuilder
         crop._ZoomInButton = Control("ZoomInButton", new Vector2(-345, -250), new Vector2(120, 110), "+", 64, crop.ZoomIn);
         crop._ZoomOutButton = Control("ZoomOutButton", new Vector2(-345, -380), new Vector2(120, 110), "−", 64, crop.ZoomOut);
         crop._ResetButton = Control("ResetCropButton", new Vector2(345, -380), new Vector2(190, 100), "Reset", 44, crop.Reset);
-        Ui.Label(Ui.Widget(card, "FramingHint", Ui.Top, new Vector2(0, -670), new Vector2(860, 50)),
-            "Drag to move it; zoom with the wheel or + and −", 32, Soft);
+        Ui.Label(Ui.Widget(card, "FramingHint", Ui.Top, new Vector2(0, -668), new Vector2(900, 50)),
+            "Drag to move; zoom with the wheel or + and −", 36, Soft);
         return crop;
     }
 
