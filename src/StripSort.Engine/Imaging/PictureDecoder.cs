@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using SkiaSharp;
+using StripSort.Engine.Mathematics;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Rendering.Svg;
 
@@ -83,16 +84,37 @@ public static class PictureDecoder
     // Small enough to cost little; a codec that decodes at a reduced scale still reads every byte of the picture.
     private const int CheckSide = 64;
 
+    /// <summary>The whole picture, in shares of its width and height.</summary>
+    public static readonly Rect Whole = new(0, 0, 1, 1);
+
     /// <summary>The picture scaled to cover <paramref name="width"/> x <paramref name="height"/> and centred: cropped, never stretched.</summary>
     /// <exception cref="PictureRefusedException">As <see cref="ReadInfo"/>, or the pixels are damaged.</exception>
-    public static PicturePixels DecodeCover(string path, int width, int height) => DecodeCover(path, width, height, SvgLimits.MaxRenderTime);
+    public static PicturePixels DecodeCover(string path, int width, int height) => DecodeCover(path, width, height, Whole, SvgLimits.MaxRenderTime);
+
+    /// <summary>The <paramref name="part"/> of the picture (shares of its width and height, y down) scaled to cover
+    /// <paramref name="width"/> x <paramref name="height"/> and centred on the part's middle: cropped, never stretched.</summary>
+    /// <exception cref="PictureRefusedException">As <see cref="ReadInfo"/>, or the pixels are damaged.</exception>
+    public static PicturePixels DecodeCover(string path, int width, int height, Rect part) => DecodeCover(path, width, height, part, SvgLimits.MaxRenderTime);
 
     /// <param name="drawLimit">How long a drawing may take to draw (tests give a tiny one).</param>
-    internal static PicturePixels DecodeCover(string path, int width, int height, TimeSpan drawLimit)
+    internal static PicturePixels DecodeCover(string path, int width, int height, TimeSpan drawLimit) => DecodeCover(path, width, height, Whole, drawLimit);
+
+    private static PicturePixels DecodeCover(string path, int width, int height, Rect part, TimeSpan drawLimit)
     {
         if (width <= 0 || height <= 0 || width > SvgRasterizer.MaxSide || height > SvgRasterizer.MaxSide)
             throw new ArgumentOutOfRangeException(nameof(width), $"cannot make a picture of {width}x{height}");
-        return IsSvg(path) ? CoverSvg(path, width, height, drawLimit) : CoverRaster(path, width, height);
+        if (!(part.width > 0 && part.height > 0 && part.x >= 0 && part.y >= 0 && part.xMax <= 1.0001f && part.yMax <= 1.0001f))
+            throw new ArgumentOutOfRangeException(nameof(part), $"{part} is not a part of a picture");
+        return IsSvg(path) ? CoverSvg(path, width, height, part, drawLimit) : CoverRaster(path, width, height, part);
+    }
+
+    /// <summary>Where the whole picture, <paramref name="pictureWidth"/> x <paramref name="pictureHeight"/>, is drawn so
+    /// that its <paramref name="part"/> covers a <paramref name="width"/> x <paramref name="height"/> target, centred:
+    /// its scale and its top-left corner in the target.</summary>
+    internal static (float scale, float left, float top) Placement(int width, int height, float pictureWidth, float pictureHeight, Rect part)
+    {
+        float s = MathF.Max(width / (part.width * pictureWidth), height / (part.height * pictureHeight));
+        return (s, width / 2f - part.center.X * pictureWidth * s, height / 2f - part.center.Y * pictureHeight * s);
     }
 
     /// <summary>The note for a drawing that cannot be drawn within the time a draw may take.</summary>
@@ -100,7 +122,7 @@ public static class PictureDecoder
 
     // ---- raster pictures ---------------------------------------------------
 
-    private static PicturePixels CoverRaster(string path, int width, int height)
+    private static PicturePixels CoverRaster(string path, int width, int height, Rect part)
     {
         var bytes = ReadBytes(path, MaxFileBytes);
         using var data = OpenData(bytes);
@@ -109,15 +131,20 @@ public static class PictureDecoder
         var info = CheckedRaster(codec, bytes);
         // The target in the file's own axes: a photo taken upright on a phone is stored on its side.
         bool sideways = SwapsAxes(origin);
-        int needW = sideways ? height : width, needH = sideways ? width : height;
+        int fileW = codec.Info.Width, fileH = codec.Info.Height;
+        int uprightW = sideways ? fileH : fileW, uprightH = sideways ? fileW : fileH;
+        // The whole picture at the scale its part covers the target: a framed part needs more of it than a centred crop.
+        float cover = Placement(width, height, uprightW, uprightH, part).scale;
+        int wholeW = Math.Clamp((int)MathF.Ceiling(uprightW * cover), 1, uprightW), wholeH = Math.Clamp((int)MathF.Ceiling(uprightH * cover), 1, uprightH);
+        int needW = sideways ? wholeH : wholeW, needH = sideways ? wholeW : wholeH;
         using var decoded = DecodeReduced(codec, needW, needH, bytes);
         using var image = SKImage.FromBitmap(decoded);
         int ew = decoded.Width, eh = decoded.Height;
         return Draw(width, height, canvas =>
         {
             int dw = sideways ? eh : ew, dh = sideways ? ew : eh;
-            float s = MathF.Max((float)width / dw, (float)height / dh);
-            canvas.Translate((width - dw * s) / 2, (height - dh * s) / 2);
+            var (s, left, top) = Placement(width, height, dw, dh, part);
+            canvas.Translate(left, top);
             canvas.Scale(s);
             canvas.Concat(Orientation(origin, ew, eh));
             // Mipmaps keep what reduction is left smooth.
@@ -315,18 +342,29 @@ public static class PictureDecoder
             Math.Max(1, (int)MathF.Round(1000 * size.Y / longSide)), true);
     }
 
-    private static PicturePixels CoverSvg(string path, int width, int height, TimeSpan drawLimit)
+    private static PicturePixels CoverSvg(string path, int width, int height, Rect part, TimeSpan drawLimit)
     {
         using var svg = ParseSvg(path);
         Checked(InfoOf(svg), vector: true);
         var size = svg.naturalSize;
-        float s = MathF.Max(width / size.X, height / size.Y);
-        int rw = Math.Clamp((int)MathF.Ceiling(size.X * s), width, SvgRasterizer.MaxSide);
-        int rh = Math.Clamp((int)MathF.Ceiling(size.Y * s), height, SvgRasterizer.MaxSide);
-        Texture full;
-        try { full = SvgRasterizer.Rasterize(svg, rw, rh, SvgFit.Stretch, null, drawLimit); }
+        Texture drawn;
+        try
+        {
+            if (part == Whole)
+            {
+                float s = MathF.Max(width / size.X, height / size.Y);
+                int rw = Math.Clamp((int)MathF.Ceiling(size.X * s), width, SvgRasterizer.MaxSide);
+                int rh = Math.Clamp((int)MathF.Ceiling(size.Y * s), height, SvgRasterizer.MaxSide);
+                drawn = SvgRasterizer.Rasterize(svg, rw, rh, SvgFit.Stretch, null, drawLimit);
+                return Crop(drawn.pixels, rw, rh, (rw - width) / 2, (rh - height) / 2, width, height);
+            }
+            // A zoomed part is drawn alone, at the target's size: the whole drawing at that scale could be many times larger.
+            var (scale, left, top) = Placement(width, height, size.X, size.Y, part);
+            var shown = new Rect(-left / (size.X * scale), -top / (size.Y * scale), width / (size.X * scale), height / (size.Y * scale));
+            drawn = SvgRasterizer.Rasterize(svg, width, height, shown, null, drawLimit);
+        }
         catch (SvgParseException e) { throw new PictureRefusedException(TooSlowNote, e); }
-        return Crop(full.pixels, rw, rh, (rw - width) / 2, (rh - height) / 2, width, height);
+        return new PicturePixels(width, height, drawn.pixels);
     }
 
     private static PicturePixels Crop(byte[] src, int srcWidth, int srcHeight, int x, int y, int width, int height)

@@ -188,7 +188,7 @@ public sealed class PictureGallery : Component
         tile.file = file;
 
         var note = Thumbnails.NoteOf(file);
-        var texture = note == null ? Thumbnails.SpriteOf(file) : null;
+        var texture = note == null ? Thumbnails.SpriteOf(file, Play.Stars.ChoicesOf(file.name)?.choices) : null;
         if (!ReferenceEquals(texture, tile.shownTexture))
         {
             tile.thumb.sprite = texture;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using StripSort.Content;
 using StripSort.Engine.Imaging;
+using StripSort.Engine.Mathematics;
 using StripSort.Engine.Rendering;
 
 namespace StripSort.Pictures;
@@ -9,13 +10,15 @@ namespace StripSort.Pictures;
 public sealed class PictureLevel
 {
     private readonly string path;
+    private readonly Rect part;
     private readonly Dictionary<(int width, int height), Texture> upright = new();
     private readonly Dictionary<(int width, int height), Texture> turned = new();
     private readonly Dictionary<(int width, int height), Texture> finished = new();
 
-    internal PictureLevel(string path, string artKey, Vector2 frame, LevelDefinition definition)
+    internal PictureLevel(string path, string artKey, Vector2 frame, LevelDefinition definition, Rect part)
     {
         this.path = path;
+        this.part = part;
         this.artKey = artKey;
         this.frame = frame;
         this.definition = definition;
@@ -31,14 +34,17 @@ public sealed class PictureLevel
 
     public Vector2 ArtSize(string art) => frame;
 
-    /// <summary>The picture covering the frame at <paramref name="density"/> pixels per art unit, decoded once per size.</summary>
+    /// <summary>The part of the picture the board shows (see <see cref="BoardCrop"/>), in shares of the picture.</summary>
+    public Rect shownPart => part;
+
+    /// <summary>The picture's framed part covering the frame at <paramref name="density"/> pixels per art unit, decoded once per size.</summary>
     /// <exception cref="PictureRefusedException">The file cannot be read as a picture.</exception>
     public Texture Texture(string art, float density, bool quarterTurn)
     {
         var (w, h) = SizeAt(density);
         if (!upright.TryGetValue((w, h), out var t))
         {
-            var pixels = PictureDecoder.DecodeCover(path, w, h);
+            var pixels = PictureDecoder.DecodeCover(path, w, h, part);
             t = new Texture(w, h, pixels.pixels, definition.productName);
             upright[(w, h)] = t;
         }

@@ -9,7 +9,7 @@ namespace StripSort.Pictures;
 /// <summary>Makes the definition of a level from a player's picture and their choices, by the rules of the shipped levels.</summary>
 /// <remarks>
 /// The frame takes the picture's own shape within the board's limits (from a little taller than 3:5 to 3:2 wide)
-/// and the picture covers it, cropped and centred. The start is a seeded shuffle that is not solved, has no
+/// and the part of the picture the player framed covers it (see <see cref="BoardCrop"/>). The start is a seeded shuffle that is not solved, has no
 /// run joined and needs the strip count's fewest moves; the 3-star budget is the solver's optimum plus the shipped levels' margin.
 /// </remarks>
 public static class PictureLevelMaker
@@ -55,13 +55,36 @@ public static class PictureLevelMaker
         int pieces = Math.Clamp(choices.strips, PictureChoices.MinStrips, PictureChoices.MaxStrips);
         int[] start = StartFor(pieces, seed);
         int fewest = MoveSolver.FewestMoves(start);
-        string name = Path.GetFileName(path);
+        var def = Definition(Path.GetFileName(path), choices, frame, start, StarBudget.For(fewest, pieces), fewest) with { internalLevel = internalLevel };
+        var crop = BoardCrop.Fitted(choices.crop, info, BoardPixels(def, frame));
+        return new PictureLevel(path, def.sets[0].art, frame, def, BoardCrop.PartOf(info.aspect, crop));
+    }
+
+    /// <summary>How many pixels across and down the board draws the picture with, for a picture of
+    /// <paramref name="aspect"/> cut so: its frame as sharp as the board is ever shown (grown into a wide window). The
+    /// crop is not zoomed past a pixel of the picture to each of these.</summary>
+    public static Vector2 BoardPixels(float aspect, PictureChoices choices)
+    {
+        var frame = FrameFor(aspect);
+        return BoardPixels(Definition("picture", choices, frame, [], 0, 0), frame);
+    }
+
+    // As the board's builder sizes the picture it cuts.
+    private static Vector2 BoardPixels(LevelDefinition def, Vector2 frame)
+    {
+        var layout = new Cutting.BoardLayout(def, _ => frame);
+        return frame * layout.scale * Cutting.BoardLayout.PixelsPerUnit * layout.growthRoom;
+    }
+
+    private static LevelDefinition Definition(string name, PictureChoices choices, Vector2 frame, int[] start, int budget, int fewest)
+    {
+        int pieces = Math.Clamp(choices.strips, PictureChoices.MinStrips, PictureChoices.MaxStrips);
         string key = "picture:" + name;
         bool shaped = choices.cut != PieceCutType.Straight;
-        var def = new LevelDefinition
+        return new LevelDefinition
         {
             fileName = name,
-            internalLevel = internalLevel,
+            internalLevel = 0,
             isBonus = false,
             number = 0,
             slug = "picture",
@@ -74,10 +97,9 @@ public static class PictureLevelMaker
             teeth = shaped ? Teeth : 0,
             sets = [new SetDefinition { art = key, pieces = pieces, startOrder = start, position = Vector2.Zero }],
             products = [new ProductDefinition { art = key, position = Vector2.Zero }],
-            movesFor3Stars = StarBudget.For(fewest, pieces),
+            movesFor3Stars = budget,
             fewestMoves = fewest,
         };
-        return new PictureLevel(path, key, frame, def);
     }
 
     /// <summary>The file's name as a title: without its extension, separators as spaces.</summary>

@@ -19,7 +19,11 @@ public sealed class PictureOptions : Component
 
     public ShellPanel? _Panel;
     public Text? _Title;
+    /// <summary>The picture in the preview's frame (the crop frame's own).</summary>
     public Image? _Preview;
+
+    /// <summary>The preview: the board's frame, in which the player moves and zooms the picture.</summary>
+    public PictureCropFrame? _CropFrame;
     public Text? _StripsText;
     public Text? _NoteText;
 
@@ -45,8 +49,9 @@ public sealed class PictureOptions : Component
     private int strips = PictureChoices.DefaultStrips;
     private DragDirection direction;
     private float aspect = 1;
+    private PictureInfo info = new(1, 1, false);
 
-    public PictureChoices choices => new(cut, strips, direction);
+    public PictureChoices choices => new(cut, strips, direction) { crop = _CropFrame?.crop ?? PictureCrop.Centred };
 
     public string? pictureName => file?.name;
 
@@ -62,14 +67,11 @@ public sealed class PictureOptions : Component
     {
         file = picture;
         var kept = PicturePlay.Instance!.ChoicesFor(picture.name).choices;
-        aspect = PicturePlay.Instance.AspectOf(picture.name);
+        info = PicturePlay.Instance.InfoOf(picture.name) ?? new PictureInfo(1, 1, false);
+        aspect = info.aspect;
         (cut, strips, direction) = (kept.cut, kept.strips, kept.direction);
         if (_Title != null) _Title.text = PictureLevelMaker.DisplayName(picture.name);
-        if (_Preview != null)
-        {
-            _Preview.sprite = thumbnail;
-            _Preview.color = thumbnail == null ? Screens.Kit.Palette.Porcelain : Color.white;
-        }
+        _CropFrame?.Show(picture.key, info, kept.crop, thumbnail, ZoomLimit());
         if (_NoteText != null) _NoteText.text = "";
         LoadWhole(picture);
         Waiting(false);
@@ -86,7 +88,7 @@ public sealed class PictureOptions : Component
         if (wholeOf == picture.key) return;
         wholeOf = picture.key;
         if (_WholeImage != null) _WholeImage.sprite = null;
-        float a = PicturePlay.Instance!.AspectOf(picture.name);
+        float a = aspect;
         float w = MathF.Min(WholeBox.X, WholeBox.Y * a);
         int width = Math.Max(1, (int)MathF.Round(w)), height = Math.Max(1, (int)MathF.Round(w / a));
         var path = picture.path;
@@ -102,7 +104,10 @@ public sealed class PictureOptions : Component
             if (done.IsCompletedSuccessfully && _WholeImage != null)
             {
                 var p = done.Result;
-                _WholeImage.sprite = Sprite.Whole(new Texture(p.width, p.height, p.pixels, "whole " + wholeOf));
+                var texture = new Texture(p.width, p.height, p.pixels, "whole " + wholeOf);
+                _WholeImage.sprite = Sprite.Whole(texture);
+                // The same pixels are what the player frames in the preview.
+                if (wholeOf != null) _CropFrame?.SetPicture(wholeOf, texture);
             }
         }
         bool want = _Panel is { isOpen: true } && _WholeImage?.sprite != null
@@ -167,7 +172,11 @@ public sealed class PictureOptions : Component
         int named = preset;
         for (int i = 0; i < _PresetFaces.Count; i++) _PresetFaces[i].color = i == named ? PicturePresets.Colours[i] : NotChosen;
         if (_StripsText != null) _StripsText.text = strips.ToString(CultureInfo.InvariantCulture);
+        // Another cut, number of strips or direction shows the picture at another size: the framing keeps within what it allows.
+        _CropFrame?.Limit(ZoomLimit());
     }
+
+    private float ZoomLimit() => BoardCrop.MostZoom(info, PictureLevelMaker.BoardPixels(aspect, new PictureChoices(cut, strips, direction)));
 
     /// <summary>Makes the level and starts it; a picture that fails says why here.</summary>
     public void OnPlayPressed()

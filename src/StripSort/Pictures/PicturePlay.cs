@@ -69,6 +69,7 @@ public sealed class PicturePlay : Component
 
     /// <summary>The choices of the picture in play, or null.</summary>
     public PictureChoices? playingChoices { get; private set; }
+    private Engine.Mathematics.Rect playingPart = new(0, 0, 1, 1);
 
     /// <summary>The sender's result when the puzzle in play was sent to the player, or null for the player's own.</summary>
     public (int moves, int stars)? sender { get; private set; }
@@ -304,19 +305,28 @@ public sealed class PicturePlay : Component
     }
 
     /// <summary>The choices kept for the picture, or the defaults for its shape; and the seed of its start.</summary>
+    /// <remarks>A framing kept for a picture since replaced under its name by one it no longer fits is let go.</remarks>
     public (PictureChoices choices, int seed) ChoicesFor(string name)
     {
-        if (Stars.ChoicesOf(name) is { } kept) return kept;
-        return (PictureChoices.DefaultFor(AspectOf(name)), 0);
+        var info = InfoOf(name);
+        if (Stars.ChoicesOf(name) is not { } kept) return (PictureChoices.DefaultFor(info?.aspect ?? 1), 0);
+        var crop = kept.choices.crop;
+        if (crop.isCentred || info is not { } i) return kept;
+        var fitted = BoardCrop.Fitted(crop, i, PictureLevelMaker.BoardPixels(i.aspect, kept.choices));
+        if (fitted.isCentred) runtime.log.Line($"picture {name}: its framing does not fit the picture now, centred");
+        return (kept.choices with { crop = fitted }, kept.seed);
     }
 
     /// <summary>The picture's width over its height as its header gives it; 1 when it cannot be read.</summary>
-    public float AspectOf(string name)
+    public float AspectOf(string name) => InfoOf(name)?.aspect ?? 1;
+
+    /// <summary>What the picture's header says, or null when it cannot be read.</summary>
+    public PictureInfo? InfoOf(string name)
     {
         var path = Folder.PathOf(name);
-        if (path == null) return 1;
-        try { return PictureDecoder.ReadInfo(path).aspect; }
-        catch (PictureRefusedException) { return 1; }
+        if (path == null) return null;
+        try { return PictureDecoder.ReadInfo(path); }
+        catch (PictureRefusedException) { return null; }
     }
 
     /// <summary>Plays a .stripsort file: its picture goes into the pictures folder (under a safe name of its own, never
@@ -347,7 +357,8 @@ public sealed class PicturePlay : Component
     {
         var path = (playing != null ? Folder.PathOf(playing) : null) ?? throw new PictureRefusedException("There is no picture in play");
         var frame = PictureLevelMaker.FrameFor(AspectOf(playing!));
-        var pixels = PictureDecoder.DecodeCover(path, Math.Max(1, (int)frame.X), Math.Max(1, (int)frame.Y));
+        // The player's own framing goes with it: the receiver plays the picture as the sender saw it.
+        var pixels = PictureDecoder.DecodeCover(path, Math.Max(1, (int)frame.X), Math.Max(1, (int)frame.Y), playingPart);
         return PictureDecoder.EncodePng(pixels);
     }
 
@@ -467,6 +478,7 @@ public sealed class PicturePlay : Component
 
         playing = name;
         playingChoices = load.choices;
+        playingPart = level.shownPart;
         playingPreset = PicturePresets.Of(load.choices, AspectOf(name));
         seed = load.seed;
         sender = null;

@@ -37,7 +37,7 @@ public static class PicturePresets
     public static int Of(PictureChoices choices, float aspect)
     {
         for (int i = 0; i < Count; i++)
-            if (For(i, aspect) == choices) return i;
+            if (For(i, aspect).SameCut(choices)) return i;
         return -1;
     }
 }

@@ -284,54 +284,94 @@ public static class PictureScreenBuilder
         return panel;
     }
 
+    /// <summary>How much taller the options' card is for the frame a player moves and zooms the picture in.</summary>
+    public const float FramingRoom = 220f;
+
+    /// <summary>The room of the options' preview: the board's frame stands in it, as large as its shape lets it.</summary>
+    public static readonly Vector2 PreviewRoom = new(480, 480);
+
+    /// <summary>The preview the player frames the picture in: a clipped room holding the picture faded, the board's
+    /// frame over it holding the part the board shows, and beside it the zoom buttons and Reset.</summary>
+    private static PictureCropFrame BuildCropFrame(Node card)
+    {
+        var box = Ui.Widget(card, "PreviewBox", Ui.Top, new Vector2(0, -150), PreviewRoom, new Vector2(0.5f, 1));
+        // Clear, but it takes the presses: a drag anywhere in the room moves the picture.
+        Ui.Panel(box, Color.clear);
+        box.AddComponent<RectMask>();
+        var around = Ui.Picture(Ui.Widget(box, "Around", Ui.Center, Vector2.Zero, PreviewRoom), null, preserveAspect: false);
+        var frame = Ui.Widget(box, "Frame", Ui.Center, Vector2.Zero, PreviewRoom);
+        frame.AddComponent<RectMask>();
+        var picture = Ui.Picture(Ui.Widget(frame, "Preview", Ui.Center, Vector2.Zero, PreviewRoom), null, preserveAspect: false);
+        var crop = box.AddComponent<PictureCropFrame>(c =>
+        {
+            c._Box = box.GetComponent<RectTransform>();
+            c._Frame = frame.GetComponent<RectTransform>();
+            c._Picture = picture;
+            c._Around = around;
+        });
+        Button Control(string name, Vector2 at, Vector2 size, string label, int fontSize, Action press)
+        {
+            var b = Ui.PushButton(card, name, Ui.Top, at, size, Calm, label: label, fontSize: fontSize, onClick: press);
+            b.node.AddComponent<CanvasGroup>();
+            return b;
+        }
+        crop._ZoomInButton = Control("ZoomInButton", new Vector2(-345, -250), new Vector2(120, 110), "+", 64, crop.ZoomIn);
+        crop._ZoomOutButton = Control("ZoomOutButton", new Vector2(-345, -380), new Vector2(120, 110), "−", 64, crop.ZoomOut);
+        crop._ResetButton = Control("ResetCropButton", new Vector2(345, -380), new Vector2(190, 100), "Reset", 44, crop.Reset);
+        Ui.Label(Ui.Widget(card, "FramingHint", Ui.Top, new Vector2(0, -668), new Vector2(900, 50)),
+            "Drag to move; zoom with the wheel or + and −", 36, Soft);
+        return crop;
+    }
+
     private static PictureOptions BuildOptions(Node canvas, Func<string, int, Sprite> icon)
     {
-        var (panel, card) = PopupPanel.Build(canvas, "PictureOptions", new Vector2(940, 1580), EscapeAnswer.Close);
+        var (panel, card) = PopupPanel.Build(canvas, "PictureOptions", new Vector2(940, 1580 + FramingRoom), EscapeAnswer.Close);
         var options = panel.node.AddComponent<PictureOptions>(o => o._Panel = panel);
         options._Title = Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -90), new Vector2(820, 100)), "", 64, Palette.Ink);
-        var preview = Ui.Picture(Ui.Widget(card, "Preview", Ui.Top, new Vector2(0, -150), new Vector2(300, 300), new Vector2(0.5f, 1)), null, preserveAspect: false);
-        preview.cornerRadius = 24;
-        options._Preview = preview;
+        options._CropFrame = BuildCropFrame(card);
+        options._Preview = options._CropFrame._Picture;
         // The preview shows the board's crop; held, the Whole button shows all of the picture over the card.
-        options._WholeButton = Ui.PushButton(card, "WholeButton", Ui.Top, new Vector2(300, -300), new Vector2(190, 100), Palette.Royal, label: "Whole", fontSize: 44);
+        options._WholeButton = Ui.PushButton(card, "WholeButton", Ui.Top, new Vector2(345, -250), new Vector2(190, 100), Palette.Royal, label: "Whole", fontSize: 44);
         var whole = Ui.Widget(card, "Whole", Ui.Top, new Vector2(0, -30), PictureOptions.WholeBox + new Vector2(40, 70), new Vector2(0.5f, 1));
         Ui.Panel(whole, Color.white, 32, raycast: false);
         options._WholeImage = Ui.Picture(Ui.Stretch(whole, "Picture", 20), null, preserveAspect: true);
         options._Whole = whole;
         whole.SetActive(false);
-        options._Wait = PictureWait.Build(preview.node, 150);
+        options._Wait = PictureWait.Build(options._Preview!.node, 150);
 
-        Ui.Label(Ui.Widget(card, "CutLabel", Ui.Top, new Vector2(0, -500), new Vector2(800, 60)), "Cut", 44, Soft);
+        // The choices, under the preview's room.
+        float y = -FramingRoom;
+        Ui.Label(Ui.Widget(card, "CutLabel", Ui.Top, new Vector2(0, y - 500), new Vector2(800, 60)), "Cut", 44, Soft);
         var cuts = new[] { ("Straight", PieceCutType.Straight), ("ZigZag", PieceCutType.ZigZag), ("Curved", PieceCutType.Curved) };
         for (int i = 0; i < cuts.Length; i++)
         {
             var (label, value) = cuts[i];
-            var b = Ui.PushButton(card, label + "Button", Ui.Top, new Vector2((i - 1) * 280, -600), new Vector2(260, 110), Palette.Heather,
+            var b = Ui.PushButton(card, label + "Button", Ui.Top, new Vector2((i - 1) * 280, y - 600), new Vector2(260, 110), Palette.Heather,
                 label: label, fontSize: 44, onClick: () => options.ChooseCut(value));
             options._CutFaces.Add(b.node.Find("Face")!.GetComponent<Image>()!);
         }
 
-        Ui.Label(Ui.Widget(card, "StripsLabel", Ui.Top, new Vector2(0, -700), new Vector2(800, 60)), "Strips", 44, Soft);
-        Ui.PushButton(card, "FewerButton", Ui.Top, new Vector2(-200, -800), new Vector2(120, 110), Calm, label: "−", fontSize: 64, onClick: options.FewerStrips);
-        options._StripsText = Ui.Label(Ui.Widget(card, "Strips", Ui.Top, new Vector2(0, -800), new Vector2(200, 110)), "5", 72, Palette.Ink);
-        Ui.PushButton(card, "MoreButton", Ui.Top, new Vector2(200, -800), new Vector2(120, 110), Calm, label: "+", fontSize: 64, onClick: options.MoreStrips);
+        Ui.Label(Ui.Widget(card, "StripsLabel", Ui.Top, new Vector2(0, y - 700), new Vector2(800, 60)), "Strips", 44, Soft);
+        Ui.PushButton(card, "FewerButton", Ui.Top, new Vector2(-200, y - 800), new Vector2(120, 110), Calm, label: "−", fontSize: 64, onClick: options.FewerStrips);
+        options._StripsText = Ui.Label(Ui.Widget(card, "Strips", Ui.Top, new Vector2(0, y - 800), new Vector2(200, 110)), "5", 72, Palette.Ink);
+        Ui.PushButton(card, "MoreButton", Ui.Top, new Vector2(200, y - 800), new Vector2(120, 110), Calm, label: "+", fontSize: 64, onClick: options.MoreStrips);
 
-        Ui.Label(Ui.Widget(card, "DirectionLabel", Ui.Top, new Vector2(0, -900), new Vector2(800, 60)), "Strips slide", 44, Soft);
+        Ui.Label(Ui.Widget(card, "DirectionLabel", Ui.Top, new Vector2(0, y - 900), new Vector2(800, 60)), "Strips slide", 44, Soft);
         var directions = new[] { ("Up and down", DragDirection.Vertical, "UpDownButton"), ("Sideways", DragDirection.Horizontal, "SidewaysButton") };
         for (int i = 0; i < directions.Length; i++)
         {
             var (label, value, name) = directions[i];
-            var b = Ui.PushButton(card, name, Ui.Top, new Vector2((i - 0.5f) * 400, -1000), new Vector2(380, 110), Palette.Heather,
+            var b = Ui.PushButton(card, name, Ui.Top, new Vector2((i - 0.5f) * 400, y - 1000), new Vector2(380, 110), Palette.Heather,
                 label: label, fontSize: 44, onClick: () => options.ChooseDirection(value));
             options._DirectionFaces.Add(b.node.Find("Face")!.GetComponent<Image>()!);
         }
 
         // The named difficulties set all three at once; what they set stays open to change above.
-        Ui.Label(Ui.Widget(card, "PresetLabel", Ui.Top, new Vector2(0, -1100), new Vector2(800, 60)), "Difficulty", 44, Soft);
+        Ui.Label(Ui.Widget(card, "PresetLabel", Ui.Top, new Vector2(0, y - 1100), new Vector2(800, 60)), "Difficulty", 44, Soft);
         for (int i = 0; i < PicturePresets.Count; i++)
         {
             int value = i;
-            var b = Ui.PushButton(card, PicturePresets.Names[i] + "Button", Ui.Top, new Vector2((i - 1.5f) * 215, -1200), new Vector2(205, 110), Palette.Heather,
+            var b = Ui.PushButton(card, PicturePresets.Names[i] + "Button", Ui.Top, new Vector2((i - 1.5f) * 215, y - 1200), new Vector2(205, 110), Palette.Heather,
                 label: PicturePresets.Names[i], fontSize: 44, onClick: () => options.ChoosePreset(value));
             options._PresetFaces.Add(b.node.Find("Face")!.GetComponent<Image>()!);
         }

@@ -71,7 +71,15 @@ public sealed class PictureStarsFile
         if (e.presetStars.Count > PicturePresets.Count) e.presetStars.RemoveRange(PicturePresets.Count, e.presetStars.Count - PicturePresets.Count);
         while (e.presetStars.Count < PicturePresets.Count) e.presetStars.Add(-1);
         for (int i = 0; i < e.presetStars.Count; i++) e.presetStars[i] = Math.Clamp(e.presetStars[i], -1, 3);
+        // A framing out of all bounds is no framing; one within them is fitted to the picture when it is played.
+        if (!(e.zoom >= 1 && e.zoom <= BoardCrop.MostZoomAtAll && e.centreX is >= 0 and <= 1 && e.centreY is >= 0 and <= 1
+            && e.cropAspect is >= 0 and <= Engine.Imaging.PictureDecoder.MaxAspect))
+            (e.zoom, e.centreX, e.centreY, e.cropAspect) = (1, 0.5f, 0.5f, 0);
     }
+
+    private static PictureCrop CropOf(PictureEntry e) => e.cropAspect > 0
+        ? new PictureCrop(e.zoom, e.centreX, e.centreY, e.cropAspect)
+        : PictureCrop.Centred;
 
     public PictureEntry? Find(string file)
     {
@@ -84,7 +92,7 @@ public sealed class PictureStarsFile
 
     /// <summary>The choices last made for the picture, or null.</summary>
     public (PictureChoices choices, int seed)? ChoicesOf(string file) =>
-        Find(file) is { } e ? (new PictureChoices((PieceCutType)e.cut, e.strips, (DragDirection)e.direction), e.seed) : null;
+        Find(file) is { } e ? (new PictureChoices((PieceCutType)e.cut, e.strips, (DragDirection)e.direction) { crop = CropOf(e) }, e.seed) : null;
 
     /// <summary>Keeps the player's choices for the picture (and the seed of its start) and saves.</summary>
     public void KeepChoices(string file, PictureChoices choices, int seed)
@@ -93,6 +101,10 @@ public sealed class PictureStarsFile
         e.cut = (int)choices.cut;
         e.strips = choices.strips;
         e.direction = (int)choices.direction;
+        var crop = choices.crop;
+        (e.zoom, e.centreX, e.centreY, e.cropAspect) = crop.isCentred || !(crop.pictureAspect > 0)
+            ? (1, 0.5f, 0.5f, 0)
+            : (crop.zoom, crop.centreX, crop.centreY, crop.pictureAspect);
         e.seed = seed;
         Save();
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using StripSort.Engine.Imaging;
@@ -19,18 +20,24 @@ public sealed class PictureThumbnails
     private readonly string cacheFolder;
     private readonly Dictionary<string, Sprite> textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> notes = new(StringComparer.Ordinal);
-    private readonly Queue<PictureFile> waiting = new();
+    private readonly Queue<(PictureFile file, PictureChoices? choices, string key)> waiting = new();
     private readonly HashSet<string> queued = new(StringComparer.Ordinal);
 
-    // The key last shown for each name: a picture replaced under its name lets its old thumbnail go.
-    private readonly Dictionary<string, string> shownKey = new(StringComparer.Ordinal);
-    private Task<(PictureFile file, string? note)>? running;
+    // The file and thumbnail last shown for each name: a picture replaced under its name, or framed anew, lets its
+    // old thumbnail go.
+    private readonly Dictionary<string, (string file, string thumbnail)> shownKey = new(StringComparer.Ordinal);
+    private Task<(PictureFile file, string key, string? note)>? running;
 
     public PictureThumbnails(string dataFolder) => cacheFolder = Path.Combine(dataFolder, "cache", "thumbnails");
 
+    // Notes are the file's: a picture that cannot be read cannot be, however it is framed.
     private static string Key(PictureFile f) => f.key;
 
-    private string CachePath(PictureFile f) => CachePath(Key(f));
+    /// <summary>The key of the thumbnail of the picture framed so: the centred part keeps the key thumbnails had
+    /// before a picture could be framed, so their cached files stay good.</summary>
+    private static string Key(PictureFile f, PictureChoices? choices) => choices == null || choices.crop.isCentred
+        ? f.key
+        : string.Create(CultureInfo.InvariantCulture, $"{f.key}|{choices.crop.zoom:0.####} {choices.crop.centreX:0.####} {choices.crop.centreY:0.####} {choices.cut} {choices.strips} {choices.direction}");
 
     private string CachePath(string key)
     {
@@ -39,23 +46,28 @@ public sealed class PictureThumbnails
         return Path.Combine(cacheFolder, Convert.ToHexString(hash, 0, 16).ToLowerInvariant() + ".png");
     }
 
-    /// <summary>The picture's thumbnail, or null while it is being made (or cannot be: see <see cref="NoteOf"/>).</summary>
+    /// <summary>The picture's thumbnail as the board would show it with <paramref name="choices"/> (null: centred), or
+    /// null while it is being made (or cannot be: see <see cref="NoteOf"/>).</summary>
     /// <remarks>The same sprite every time, so a tile scrolled back into view costs nothing new.</remarks>
-    public Sprite? SpriteOf(PictureFile f)
+    public Sprite? SpriteOf(PictureFile f, PictureChoices? choices = null)
     {
-        var key = Key(f);
+        var key = Key(f, choices);
         if (textures.TryGetValue(key, out var t)) return t;
-        if (shownKey.TryGetValue(f.name, out var earlier) && earlier != key) Drop(earlier);
-        shownKey[f.name] = key;
-        if (notes.ContainsKey(key)) return null;
-        var cached = CachePath(f);
+        if (shownKey.TryGetValue(f.name, out var earlier))
+        {
+            if (earlier.thumbnail != key) Drop(earlier.thumbnail);
+            if (earlier.file != Key(f)) notes.Remove(earlier.file);
+        }
+        shownKey[f.name] = (Key(f), key);
+        if (notes.ContainsKey(Key(f))) return null;
+        var cached = CachePath(key);
         if (File.Exists(cached))
         {
             t = Sprite.Whole(new Texture(Side, Side, () => ReadCached(cached), "thumbnail " + f.name));
             textures[key] = t;
             return t;
         }
-        if (queued.Add(key)) waiting.Enqueue(f);
+        if (queued.Add(key)) waiting.Enqueue((f, choices, key));
         return null;
     }
 
@@ -72,21 +84,21 @@ public sealed class PictureThumbnails
         if (running is { IsCompleted: true } done)
         {
             running = null;
-            var (file, note) = done.IsCompletedSuccessfully ? done.Result : (null!, "This picture cannot be read");
+            var (file, key, note) = done.IsCompletedSuccessfully ? done.Result : (null!, "", "This picture cannot be read");
             if (file != null)
             {
-                queued.Remove(Key(file));
-                // Made for a picture that has been replaced since: the newer one has its own.
-                if (shownKey.TryGetValue(file.name, out var current) && current != Key(file)) Drop(Key(file));
+                queued.Remove(key);
+                // Made for a picture that has been replaced or framed anew since: the newer one has its own.
+                if (shownKey.TryGetValue(file.name, out var current) && current.thumbnail != key) Drop(key);
                 else if (note != null) notes[Key(file)] = note;
                 changed = true;
             }
         }
         if (running == null && waiting.Count > 0)
         {
-            var next = waiting.Dequeue();
-            var target = CachePath(next);
-            running = Task.Run(() => Make(next, target));
+            var (next, choices, key) = waiting.Dequeue();
+            var target = CachePath(key);
+            running = Task.Run(() => Make(next, choices, key, target));
         }
         return changed;
     }
@@ -94,42 +106,45 @@ public sealed class PictureThumbnails
     /// <summary>Forgets a removed picture's thumbnail and deletes its cached file.</summary>
     public void Forget(PictureFile f)
     {
-        shownKey.Remove(f.name);
+        if (shownKey.Remove(f.name, out var shown)) Drop(shown.thumbnail);
+        notes.Remove(Key(f));
         Drop(Key(f));
     }
 
     private void Drop(string key)
     {
         textures.Remove(key);
-        notes.Remove(key);
         try { File.Delete(CachePath(key)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    private static (PictureFile, string?) Make(PictureFile f, string target)
+    private static (PictureFile, string, string?) Make(PictureFile f, PictureChoices? choices, string key, string target)
     {
-        if (!PictureDecoder.HasPictureExtension(f.path)) return (f, "This is not a picture (PNG, JPEG, WebP, BMP or SVG)");
+        if (!PictureDecoder.HasPictureExtension(f.path)) return (f, key, "This is not a picture (PNG, JPEG, WebP, BMP or SVG)");
         try
         {
-            var png = PictureDecoder.EncodePng(BoardCropThumbnail(f.path));
+            var png = PictureDecoder.EncodePng(BoardCropThumbnail(f.path, choices));
             AtomicFile.WriteAllBytes(target, png);
-            return (f, null);
+            return (f, key, null);
         }
-        catch (PictureRefusedException e) { return (f, e.Message); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return (f, "This picture's thumbnail could not be kept"); }
+        catch (PictureRefusedException e) { return (f, key, e.Message); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return (f, key, "This picture's thumbnail could not be kept"); }
     }
 
-    /// <summary>The board's crop of the picture, as large as fits the thumbnail's square and centred in it; the
-    /// square's rest is left clear, so a tile shows the shape the board will have.</summary>
-    internal static PicturePixels BoardCropThumbnail(string path)
+    /// <summary>The board's crop of the picture (framed as <paramref name="choices"/> say; centred without them), as
+    /// large as fits the thumbnail's square and centred in it; the square's rest is left clear, so a tile shows the
+    /// shape the board will have.</summary>
+    internal static PicturePixels BoardCropThumbnail(string path, PictureChoices? choices = null)
     {
-        var frame = BoardCrop.FrameIn(PictureDecoder.ReadInfo(path).aspect, new System.Numerics.Vector2(Side, Side));
+        var info = PictureDecoder.ReadInfo(path);
+        var frame = BoardCrop.FrameIn(info.aspect, new System.Numerics.Vector2(Side, Side));
         int w = Math.Clamp((int)MathF.Round(frame.X), 1, Side), h = Math.Clamp((int)MathF.Round(frame.Y), 1, Side);
-        var crop = PictureDecoder.DecodeCover(path, w, h);
+        var crop = choices == null ? PictureCrop.Centred : BoardCrop.Fitted(choices.crop, info, PictureLevelMaker.BoardPixels(info.aspect, choices));
+        var part = PictureDecoder.DecodeCover(path, w, h, BoardCrop.PartOf(info.aspect, crop));
         var square = new byte[Side * Side * 4];
         int left = (Side - w) / 2, top = (Side - h) / 2;
         for (int y = 0; y < h; y++)
-            Array.Copy(crop.pixels, y * w * 4, square, ((top + y) * Side + left) * 4, w * 4);
+            Array.Copy(part.pixels, y * w * 4, square, ((top + y) * Side + left) * 4, w * 4);
         return new PicturePixels(Side, Side, square);
     }
 

@@ -62,7 +62,8 @@ public class PictureCropTests
         game.RunFor(0.4f);
         var options = game.Find<PictureOptions>();
         Assert.True(options._Panel!.isOpen);
-        var preview = Shown(options._Preview!.sprite!.texture);
+        var part = options._CropFrame!.shownPart;
+        var preview = ((double)part.xMin, (double)part.yMin, (double)part.xMax, (double)part.yMax);
         game.Click("Canvas/PictureOptions/Card/PlayButton");
         game.WaitForPictureLevel();
         var gc = game.controller;

@@ -58,7 +58,9 @@ public class PictureGalleryTileTests
             var options = game.Find<PictureOptions>();
             Assert.True(options._Panel!.isOpen, $"the tile '{label}' opens its choices");
             Assert.Equal(own, options.pictureName);
-            Assert.Same(tile.thumb.sprite, options._Preview!.sprite);
+            // Its thumbnail until the picture itself is decoded for framing.
+            Assert.Equal(tile.file!.key, options._CropFrame!.pictureKey);
+            Assert.True(options._CropFrame.canFrame || options._Preview!.sprite!.texture == tile.thumb.sprite!.texture, $"the tile '{label}' shows its own thumbnail");
             game.Click("Canvas/PictureOptions/Card/CancelButton");
             game.RunFor(0.4f);
 

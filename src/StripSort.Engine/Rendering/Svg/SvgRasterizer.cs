@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Xml;
 using SkiaSharp;
+using StripSort.Engine.Mathematics;
 using Svg.Skia;
 
 namespace StripSort.Engine.Rendering.Svg;
@@ -93,14 +94,22 @@ public static class SvgRasterizer
     public static Texture Rasterize(SvgPicture svg, int width, int height, SvgFit fit = SvgFit.PreserveAspect, string? name = null) =>
         Rasterize(svg, width, height, fit, name, SvgLimits.MaxRenderTime);
 
-    internal static Texture Rasterize(SvgPicture svg, int width, int height, SvgFit fit, string? name, TimeSpan timeLimit)
+    internal static Texture Rasterize(SvgPicture svg, int width, int height, SvgFit fit, string? name, TimeSpan timeLimit) =>
+        Rasterize(svg, width, height, fit, null, name, timeLimit);
+
+    /// <summary>Draws only <paramref name="part"/> of the picture (shares of its width and height, y down), stretched
+    /// over exactly <paramref name="width"/> x <paramref name="height"/>.</summary>
+    internal static Texture Rasterize(SvgPicture svg, int width, int height, Rect part, string? name, TimeSpan timeLimit) =>
+        Rasterize(svg, width, height, SvgFit.Stretch, part, name, timeLimit);
+
+    private static Texture Rasterize(SvgPicture svg, int width, int height, SvgFit fit, Rect? part, string? name, TimeSpan timeLimit)
     {
         if (width <= 0 || height <= 0 || width > MaxSide || height > MaxSide)
             throw new ArgumentOutOfRangeException(nameof(width), $"cannot rasterise '{svg.source}' at {width}x{height}");
         svg.BeginDraw();
         var drawing = OnOwnThread(() =>
         {
-            try { return Draw(svg, width, height, fit); }
+            try { return Draw(svg, width, height, fit, part); }
             finally { svg.EndDraw(); }
         });
         var pixels = Bounded(drawing, timeLimit, svg.source, $"to draw at {width}x{height}");
@@ -128,13 +137,20 @@ public static class SvgRasterizer
         return work.Result;
     }
 
-    private static byte[] Draw(SvgPicture svg, int width, int height, SvgFit fit)
+    private static byte[] Draw(SvgPicture svg, int width, int height, SvgFit fit, Rect? part)
     {
         var pixels = new byte[width * height * 4];
         var b = svg.bounds;
         float sx = width / b.Width, sy = height / b.Height;
         float dx = 0, dy = 0;
-        if (fit == SvgFit.PreserveAspect)
+        if (part is { } p)
+        {
+            sx = width / (b.Width * p.width);
+            sy = height / (b.Height * p.height);
+            dx = -p.x * b.Width * sx;
+            dy = -p.y * b.Height * sy;
+        }
+        else if (fit == SvgFit.PreserveAspect)
         {
             float s = MathF.Min(sx, sy);
             dx = (width - b.Width * s) / 2;
