@@ -15,15 +15,17 @@ namespace StripSort.Desktop.Bench;
 /// <summary>
 /// --bench-batches: the real game's draw list on one of its busiest screens (the menu at 10,000 levels while the
 /// wheel scrolls it, a board with a strip dragged to and fro, the end screen while its confetti flies), recorded
-/// frame by frame, then drawn again and again into the 1080x1920 target three ways: by the game's renderer with
-/// commands of one texture grouped, by the same renderer in list order, and by raw Raylib calls (one call a
-/// command, in list order, values worked out in advance).
+/// frame by frame, then drawn again and again into the 1080x1920 target four ways: by the game's renderer with
+/// commands of one texture grouped, by the same renderer in list order, and twice by raw Raylib calls in list order
+/// with values worked out in advance.
 /// </summary>
 /// <remarks>
-/// The raw side draws each text once with Raylib's own DrawTextEx and no outline, and each rectangle with the one
-/// Raylib shape call that comes nearest (rounded, gradient or turned), so it does a little less than the renderer.
-/// The three take turns in rounds so drift in the machine's speed falls on each; CPU time is the drawing thread's,
-/// as in the draw benchmark. Draw calls are the runs of one texture between clip changes.
+/// The first raw side draws the same picture as a plain Raylib program would: an outlined text as Raylib's glyph
+/// calls at each outline offset and then the fill, a rounded rectangle with DrawRectangleRounded at the renderer's
+/// corner segments (a turned one under a pushed matrix). The lighter one, kept so earlier figures compare, draws
+/// each text once without its outline and each rectangle with the nearest single shape call at Raylib's own
+/// segments. The four take turns in rounds so drift in the machine's speed falls on each; CPU time is the drawing
+/// thread's, as in the draw benchmark. Draw calls are the runs of one texture between clip changes.
 /// </remarks>
 internal static unsafe class BatchBench
 {
@@ -36,10 +38,11 @@ internal static unsafe class BatchBench
 
     private readonly record struct Frame(DrawCommand[] commands, Background background);
 
-    private enum RawKind : byte { Sprite, Rounded, Gradient, Turned, Plain, Text, Clip, Unclip }
+    internal enum RawKind : byte { Sprite, Rounded, TurnedRounded, Gradient, Turned, Plain, Text, Glyph, Clip, Unclip }
 
-    private readonly record struct RawOp(RawKind kind, Texture2D texture, Rectangle source, Rectangle dest, Vector2 origin, float rotation,
-        Color tint, Color tint2, float roundness, Font font, IntPtr utf8, float size, int key);
+    /// <summary>One raw Raylib call; <c>segments</c> is a rounded corner's, or a glyph's codepoint.</summary>
+    internal readonly record struct RawOp(RawKind kind, Texture2D texture, Rectangle source, Rectangle dest, Vector2 origin, float rotation,
+        Color tint, Color tint2, float roundness, Font font, IntPtr utf8, float size, int key, int segments = 0);
 
     private readonly record struct Timing(double wallMs, double cpuMs);
 
@@ -76,10 +79,11 @@ internal static unsafe class BatchBench
                 window.GameFrame(screen.Step(window.runtime, 0) ?? default);
                 recorded[i] = new Frame(window.runtime.drawList.commands.ToArray(), window.runtime.drawList.background);
             }
-            var raw = recorded.Select(f => Baseline(f.commands, window.renderer, natives)).ToArray();
+            var raw = recorded.Select(f => Baseline(f.commands, window.renderer, natives, samePicture: true)).ToArray();
+            var lighter = recorded.Select(f => Baseline(f.commands, window.renderer, natives, samePicture: false)).ToArray();
 
             var renderer = window.renderer;
-            long groupedCalls = 0, listCalls = 0, groupedQuads = 0, rawCalls = 0, commandCount = 0;
+            long groupedCalls = 0, listCalls = 0, groupedQuads = 0, rawCalls = 0, lighterCalls = 0, rawGlyphs = 0, commandCount = 0;
             foreach (var f in recorded)
             {
                 commandCount += f.commands.Length;
@@ -91,10 +95,13 @@ internal static unsafe class BatchBench
                 RendererFrame(window, f);
                 listCalls += renderer.lastDrawCalls;
             }
-            foreach (var ops in raw)
+            for (int i = 0; i < Recorded; i++)
             {
-                RawFrame(ops, recorded[0].background, window);
-                rawCalls += DrawCalls(ops);
+                RawFrame(raw[i], recorded[i].background, window);
+                rawCalls += DrawCalls(raw[i]);
+                rawGlyphs += raw[i].Count(o => o.kind == RawKind.Glyph);
+                RawFrame(lighter[i], recorded[i].background, window);
+                lighterCalls += DrawCalls(lighter[i]);
             }
 
             // What the grouped renderer allocates a frame once warm: its scratch storage is kept between frames.
@@ -103,7 +110,7 @@ internal static unsafe class BatchBench
             foreach (var f in recorded) RendererFrame(window, f);
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
-            Timing grouped = default, listOrder = default, rawTime = default;
+            Timing grouped = default, listOrder = default, rawTime = default, lighterTime = default;
             int perRound = Math.Max(1, frames / Rounds);
             for (int r = 0; r < Rounds; r++)
             {
@@ -112,14 +119,16 @@ internal static unsafe class BatchBench
                 renderer.grouping = false;
                 listOrder = Add(listOrder, Time(perRound, k => RendererFrame(window, recorded[k % Recorded])));
                 rawTime = Add(rawTime, Time(perRound, k => RawFrame(raw[k % Recorded], recorded[k % Recorded].background, window)));
+                lighterTime = Add(lighterTime, Time(perRound, k => RawFrame(lighter[k % Recorded], recorded[k % Recorded].background, window)));
             }
             renderer.grouping = true;
             int timed = perRound * Rounds;
             Report(stdout, screenName, timed, commandCount / (double)Recorded,
-                (groupedCalls / (double)Recorded, listCalls / (double)Recorded, rawCalls / (double)Recorded, groupedQuads / (double)Recorded),
-                grouped, listOrder, rawTime, allocated / (double)Recorded);
+                (groupedCalls / (double)Recorded, listCalls / (double)Recorded, rawCalls / (double)Recorded, lighterCalls / (double)Recorded,
+                    groupedQuads / (double)Recorded, rawGlyphs / (double)Recorded),
+                grouped, listOrder, rawTime, lighterTime, allocated / (double)Recorded);
             window.runtime.log.Line($"batch benchmark on the {screenName}: {timed} frames, grouped {grouped.cpuMs / timed:0.000} ms CPU, " +
-                $"list order {listOrder.cpuMs / timed:0.000}, raw {rawTime.cpuMs / timed:0.000}");
+                $"list order {listOrder.cpuMs / timed:0.000}, raw same picture {rawTime.cpuMs / timed:0.000}, raw lighter {lighterTime.cpuMs / timed:0.000}");
             return ExitCodes.Ok;
         }
         finally
@@ -129,6 +138,9 @@ internal static unsafe class BatchBench
             catch (IOException) { }
         }
     }
+
+    internal static void RendererFrame(BenchWindow window, DrawCommand[] commands, in Background background) =>
+        RendererFrame(window, new Frame(commands, background));
 
     private static void RendererFrame(BenchWindow window, in Frame f)
     {
@@ -140,7 +152,7 @@ internal static unsafe class BatchBench
         Raylib.EndDrawing();
     }
 
-    private static void RawFrame(RawOp[] ops, in Background background, BenchWindow window)
+    internal static void RawFrame(RawOp[] ops, in Background background, BenchWindow window)
     {
         Raylib.BeginDrawing();
         Raylib.BeginTextureMode(window.target);
@@ -153,11 +165,19 @@ internal static unsafe class BatchBench
             switch (o.kind)
             {
                 case RawKind.Sprite: Raylib.DrawTexturePro(o.texture, o.source, o.dest, o.origin, o.rotation, o.tint); break;
-                case RawKind.Rounded: Raylib.DrawRectangleRounded(o.dest, o.roundness, 0, o.tint); break;
+                case RawKind.Rounded: Raylib.DrawRectangleRounded(o.dest, o.roundness, o.segments, o.tint); break;
+                case RawKind.TurnedRounded:
+                    Rlgl.PushMatrix();
+                    Rlgl.Translatef(o.origin.X, o.origin.Y, 0);
+                    Rlgl.Rotatef(o.rotation, 0, 0, 1);
+                    Raylib.DrawRectangleRounded(o.dest, o.roundness, o.segments, o.tint);
+                    Rlgl.PopMatrix();
+                    break;
                 case RawKind.Gradient: Raylib.DrawRectangleGradientV((int)o.dest.X, (int)o.dest.Y, (int)o.dest.Width, (int)o.dest.Height, o.tint, o.tint2); break;
                 case RawKind.Turned: Raylib.DrawRectanglePro(o.dest, o.origin, o.rotation, o.tint); break;
                 case RawKind.Plain: Raylib.DrawRectangleRec(o.dest, o.tint); break;
                 case RawKind.Text: Raylib.DrawTextEx(o.font, (sbyte*)o.utf8, o.dest.Position, o.size, 0f, o.tint); break;
+                case RawKind.Glyph: Raylib.DrawTextCodepoint(o.font, o.segments, o.dest.Position, o.size, o.tint); break;
                 case RawKind.Clip: Raylib.BeginScissorMode((int)o.dest.X, (int)o.dest.Y, (int)o.dest.Width, (int)o.dest.Height); break;
                 case RawKind.Unclip: Raylib.EndScissorMode(); break;
             }
@@ -170,9 +190,11 @@ internal static unsafe class BatchBench
     }
 
     /// <summary>The raw calls for one recorded frame; clips nest as the renderer's do (each within the one around it).</summary>
-    private static RawOp[] Baseline(DrawCommand[] commands, RaylibRenderer renderer, List<IntPtr> natives)
+    /// <param name="samePicture">The picture the renderer draws (else the lighter one: texts without outlines, shapes at Raylib's own segments).</param>
+    internal static RawOp[] Baseline(DrawCommand[] commands, RaylibRenderer renderer, List<IntPtr> natives, bool samePicture)
     {
         var ops = new List<RawOp>();
+        var glyphs = new List<RaylibText.GlyphCall>();
         var clips = new Stack<Rectangle>();
         double now = Raylib.GetTime();
         foreach (var c in commands)
@@ -193,6 +215,11 @@ internal static unsafe class BatchBench
                         var rect = new Rectangle(corner.X, corner.Y, c.size.X, c.size.Y);
                         var tint = RaylibColors.Premultiplied(c.color);
                         float side = MathF.Min(c.size.X, c.size.Y);
+                        if (samePicture)
+                        {
+                            ops.Add(SameShape(c, rect, tint));
+                            break;
+                        }
                         var op = c.rotation != 0
                             ? new RawOp(RawKind.Turned, default, default, new Rectangle(c.center.X, c.center.Y, c.size.X, c.size.Y), c.size / 2, c.rotation, tint, default, 0, default, 0, 0, 0)
                             : c.radius > 0 && side > 0
@@ -201,6 +228,28 @@ internal static unsafe class BatchBench
                                     ? new RawOp(RawKind.Gradient, default, default, rect, default, 0, tint, RaylibColors.Premultiplied(c.color2), 0, default, 0, 0, 0)
                                     : new RawOp(RawKind.Plain, default, default, rect, default, 0, tint, default, 0, default, 0, 0, 0);
                         ops.Add(op);
+                        break;
+                    }
+                case DrawKind.Text when samePicture:
+                    {
+                        // As the renderer drew texts before its batch and outline shader: Raylib's own glyph calls,
+                        // the outline's copies first, then the fill.
+                        var text = renderer.textDrawer;
+                        var batch = text.batch;
+                        glyphs.Clear();
+                        text.batch = null;
+                        text.outlineShader = false;
+                        text.glyphCalls = glyphs;
+                        try { text.Draw(c, 1f, Vector2.Zero); }
+                        finally
+                        {
+                            text.glyphCalls = null;
+                            text.outlineShader = true;
+                            text.batch = batch;
+                        }
+                        foreach (var g in glyphs)
+                            ops.Add(new RawOp(RawKind.Glyph, default, default, new Rectangle(g.position, 0, 0), default, 0, g.tint, default, 0,
+                                g.font, 0, g.size, (int)g.font.Texture.Id, g.codepoint));
                         break;
                     }
                 case DrawKind.Text when !string.IsNullOrEmpty(c.text) && c.fontSize > 0:
@@ -238,6 +287,29 @@ internal static unsafe class BatchBench
             }
         }
         return ops.ToArray();
+    }
+
+    /// <summary>A rectangle as a plain Raylib program draws the renderer's: square ones with Raylib's rectangle calls,
+    /// rounded ones with DrawRectangleRounded at the renderer's corner segments, turned under a pushed matrix.</summary>
+    /// <remarks>Raylib has no rounded gradient; the few rounded gradients are drawn in their top colour.</remarks>
+    private static RawOp SameShape(in DrawCommand c, Rectangle rect, Color tint)
+    {
+        var half = c.size / 2;
+        if (c.radius <= 0)
+        {
+            if (c.rotation != 0) return new RawOp(RawKind.Turned, default, default, new Rectangle(c.center.X, c.center.Y, c.size.X, c.size.Y), half, c.rotation, tint, default, 0, default, 0, 0, 0);
+            return c.color2 != c.color
+                ? new RawOp(RawKind.Gradient, default, default, rect, default, 0, tint, RaylibColors.Premultiplied(c.color2), 0, default, 0, 0, 0)
+                : new RawOp(RawKind.Plain, default, default, rect, default, 0, tint, default, 0, default, 0, 0, 0);
+        }
+        float rc = ShapeDrawer.DrawnRadius(half, c.radius);
+        float side = MathF.Min(c.size.X, c.size.Y);
+        float roundness = side > 0 ? Math.Clamp(2 * rc / side, 0, 1) : 0;
+        int segments = ShapeDrawer.CornerSegments(rc);
+        if (c.rotation != 0)
+            return new RawOp(RawKind.TurnedRounded, default, default, new Rectangle(-half.X, -half.Y, c.size.X, c.size.Y), c.center, c.rotation,
+                tint, default, roundness, default, 0, 0, 0, segments);
+        return new RawOp(RawKind.Rounded, default, default, rect, default, 0, tint, default, roundness, default, 0, 0, 0, segments);
     }
 
     /// <summary>Runs of one texture between clip changes in the raw calls (Raylib's shapes all share its blank texture).</summary>
@@ -309,7 +381,8 @@ internal static unsafe class BatchBench
     private static Timing Add(Timing a, Timing b) => new(a.wallMs + b.wallMs, a.cpuMs + b.cpuMs);
 
     private static void Report(TextWriter stdout, string screenName, int frames, double commands,
-        (double grouped, double listOrder, double raw, double glyphQuads) calls, Timing grouped, Timing listOrder, Timing raw, double allocatedPerFrame)
+        (double grouped, double listOrder, double raw, double lighter, double glyphQuads, double rawGlyphs) calls,
+        Timing grouped, Timing listOrder, Timing raw, Timing lighter, double allocatedPerFrame)
     {
         static string F(double v) => v.ToString("0.000", CultureInfo.InvariantCulture);
         static string N(double v) => v.ToString("0.#", CultureInfo.InvariantCulture);
@@ -318,8 +391,11 @@ internal static unsafe class BatchBench
             $"drawn into a {ScreenW}x{ScreenH} target, {frames} frames per side");
         stdout.WriteLine($"  renderer, grouped by texture: {F(grouped.cpuMs / frames)} ms CPU, {F(grouped.wallMs / frames)} ms wall, {N(calls.grouped)} draw calls, {N(calls.glyphQuads)} glyph quads, {N(allocatedPerFrame)} B allocated a frame");
         stdout.WriteLine($"  renderer, in list order:      {F(listOrder.cpuMs / frames)} ms CPU, {F(listOrder.wallMs / frames)} ms wall, {N(calls.listOrder)} draw calls");
-        stdout.WriteLine($"  raw Raylib calls:             {F(raw.cpuMs / frames)} ms CPU, {F(raw.wallMs / frames)} ms wall, {N(calls.raw)} draw calls");
-        stdout.WriteLine($"  ratio to raw: grouped {R(grouped.cpuMs, raw.cpuMs)} CPU ({R(grouped.wallMs, raw.wallMs)} wall), " +
+        stdout.WriteLine($"  raw Raylib, same picture:     {F(raw.cpuMs / frames)} ms CPU, {F(raw.wallMs / frames)} ms wall, {N(calls.raw)} draw calls, {N(calls.rawGlyphs)} glyph calls");
+        stdout.WriteLine($"  raw Raylib, lighter:          {F(lighter.cpuMs / frames)} ms CPU, {F(lighter.wallMs / frames)} ms wall, {N(calls.lighter)} draw calls (texts without outlines)");
+        stdout.WriteLine($"  ratio to raw, same picture: grouped {R(grouped.cpuMs, raw.cpuMs)} CPU ({R(grouped.wallMs, raw.wallMs)} wall), " +
             $"list order {R(listOrder.cpuMs, raw.cpuMs)} CPU ({R(listOrder.wallMs, raw.wallMs)} wall)");
+        stdout.WriteLine($"  ratio to raw, lighter:      grouped {R(grouped.cpuMs, lighter.cpuMs)} CPU ({R(grouped.wallMs, lighter.wallMs)} wall), " +
+            $"list order {R(listOrder.cpuMs, lighter.cpuMs)} CPU ({R(listOrder.wallMs, lighter.wallMs)} wall)");
     }
 }

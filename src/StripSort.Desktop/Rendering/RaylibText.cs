@@ -140,6 +140,12 @@ internal sealed unsafe class RaylibText : IDisposable
         return tex;
     }
 
+    /// <summary>One of Raylib's own glyph calls, as a text is drawn without the batch.</summary>
+    internal readonly record struct GlyphCall(Font font, int codepoint, Vector2 position, float size, RColor tint);
+
+    /// <summary>While set (and there is no batch), the glyph calls a text would make are gathered here instead of made.</summary>
+    internal List<GlyphCall>? glyphCalls { get; set; }
+
     /// <summary>Where glyphs are drawn: the renderer's batch, or Raylib's own calls while there is none.</summary>
     internal VertexBatch? batch { get; set; }
 
@@ -246,6 +252,7 @@ internal sealed unsafe class RaylibText : IDisposable
                 {
                     if (inShader) Glyph(batch!, face, cp, penX, penY, glyphSize, tint, true, outline, edgeColour, edgeAlpha);
                     else if (batch != null) Glyph(batch, face, cp, penX, penY, glyphSize, tint);
+                    else if (glyphCalls != null) glyphCalls.Add(new GlyphCall(face, cp, new Vector2(penX, penY), glyphSize, tint));
                     else Raylib.DrawTextCodepoint(face, cp, new Vector2(penX, penY), glyphSize, tint);
                     glyphQuads++;
                 }

@@ -24,6 +24,14 @@ internal sealed class ShapeDrawer
     private readonly Vector2[] outer = new Vector2[4 * (MaxSegments + 1)];
     private readonly float[] localY = new float[4 * (MaxSegments + 1)];
 
+    /// <summary>The corner radius a rounded rectangle is drawn with, in window pixels: at least the soft edge's.</summary>
+    internal static float DrawnRadius(Vector2 halfSize, float radius) => Math.Clamp(MathF.Max(radius, Feather), 0, MathF.Min(halfSize.X, halfSize.Y));
+
+    /// <summary>Segments a corner of radius <paramref name="rc"/> window pixels is drawn with.</summary>
+    /// <remarks>Enough that the arc strays from the true circle by at most a quarter pixel.</remarks>
+    internal static int CornerSegments(float rc) =>
+        rc <= 1 ? 1 : Math.Clamp((int)MathF.Ceiling(MathF.PI / 4 / MathF.Acos(1 - MaxArcError / rc)), 1, MaxSegments);
+
     /// <param name="center">Centre in window pixels.</param>
     /// <param name="halfSize">Half width and height in window pixels.</param>
     /// <param name="radius">Corner radius in window pixels.</param>
@@ -34,10 +42,9 @@ internal sealed class ShapeDrawer
     {
         float hw = halfSize.X, hh = halfSize.Y;
         if (!(hw > 0) || !(hh > 0)) return;
-        float rc = Math.Clamp(MathF.Max(radius, Feather), 0, MathF.Min(hw, hh));
+        float rc = DrawnRadius(halfSize, radius);
         float rIn = MathF.Max(0, rc - Feather), rOut = rc + Feather;
-        // Enough segments that the arc strays from the true circle by at most a quarter pixel.
-        int seg = rc <= 1 ? 1 : Math.Clamp((int)MathF.Ceiling(MathF.PI / 4 / MathF.Acos(1 - MaxArcError / rc)), 1, MaxSegments);
+        int seg = CornerSegments(rc);
 
         float sin = 0, cos = 1;
         if (rotation != 0)

@@ -146,6 +146,68 @@ public class BatchedDrawingTests
         Assert.True(onePassQuads * 3 < copyQuads, $"{onePassQuads} glyph quads in one pass against {copyQuads} as copies");
     }
 
+    [DisplayFact]
+    public void The_batch_benchs_raw_baseline_draws_the_games_picture()
+    {
+        using var tmp = new TempFolder();
+        var prefs = new PreferenceStore(Path.Combine(tmp.path, SaveFiles.PrefsName));
+        prefs.SetInt(DataStrings._Tutorial, 1);
+        prefs.Flush();
+        SaveFiles.Write(tmp.path, SaveFiles.Deep(2_000, ShippedContent.Folder));
+        using var window = Open(new RuntimeOptions { dataFolder = tmp.path, installFolder = ShippedContent.Folder, seed = 1 });
+        using var screen = new BenchScreen(BenchScreenName.MenuScrolling);
+        for (int i = 0; !screen.reached; i++)
+        {
+            Assert.True(i < 60 * 20, "the menu did not show");
+            window.GameFrame(screen.Step(window.runtime, 0) ?? default);
+        }
+        for (int i = 0; i < 20; i++) window.GameFrame(screen.Step(window.runtime, 0) ?? default);
+        var commands = window.runtime.drawList.commands.ToArray();
+        var background = window.runtime.drawList.background;
+        var natives = new List<IntPtr>();
+        try
+        {
+            BatchBench.RendererFrame(window, commands, background);
+            var game = window.TargetPixels();
+            BatchBench.RawFrame(BatchBench.Baseline(commands, window.renderer, natives, samePicture: true), background, window);
+            var same = window.TargetPixels();
+            BatchBench.RawFrame(BatchBench.Baseline(commands, window.renderer, natives, samePicture: false), background, window);
+            var lighter = window.TargetPixels();
+
+            var (sameOff, sameMean) = Difference(game, same);
+            var (lighterOff, lighterMean) = Difference(game, lighter);
+            // Raylib's shapes have hard edges where the renderer's fade over a pixel, so edges differ a little; a
+            // missing outline or a coarser corner differs over whole strokes.
+            Assert.True(sameOff < 0.001, $"{sameOff:P2} of the pixels differ by more than {Off} (mean {sameMean:0.00}) between the game and the same-picture baseline");
+            Assert.True(lighterOff > 10 * sameOff, $"the lighter baseline differs from the game in {lighterOff:P2} of the pixels, the same-picture one in {sameOff:P2}");
+        }
+        finally
+        {
+            foreach (var p in natives) System.Runtime.InteropServices.Marshal.FreeCoTaskMem(p);
+        }
+    }
+
+    private const int Off = 64;
+
+    /// <summary>The share of pixels any channel of which differs by more than <see cref="Off"/>, and the mean difference per channel.</summary>
+    private static (double off, double mean) Difference(byte[] a, byte[] b)
+    {
+        Assert.Equal(a.Length, b.Length);
+        long off = 0, sum = 0;
+        for (int i = 0; i < a.Length; i += 4)
+        {
+            int d = 0;
+            for (int k = 0; k < 4; k++)
+            {
+                int e = Math.Abs(a[i + k] - b[i + k]);
+                sum += e;
+                d = Math.Max(d, e);
+            }
+            if (d > Off) off++;
+        }
+        return (off / (a.Length / 4.0), sum / (double)a.Length);
+    }
+
     private static BenchWindow Open(RuntimeOptions runtimeOptions, Action<SceneGraph>? scene = null)
     {
         var options = new DesktopOptions { windowWidth = 270, windowHeight = 480, windowSizeGiven = true };
