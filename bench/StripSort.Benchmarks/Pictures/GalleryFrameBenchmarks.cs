@@ -41,12 +41,23 @@ public class GalleryFrameBenchmarks
         host.RunFrames(2);
         host.Wheel(-4);
         host.RunFrames(2);
+        WaitForThumbnails(gallery);
+        // So do the rows a steady scroll passes over: one stroke there and back, and again once they are made.
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 0; i < 2 * StrokeFrames; i++) ScrollingSteadily();
+            WaitForThumbnails(gallery);
+        }
+        host.RunFrames(60);
+    }
+
+    private void WaitForThumbnails(PictureGallery gallery)
+    {
         while (gallery.Thumbnails.busy)
         {
             Thread.Sleep(5);
             host.Frame();
         }
-        host.RunFrames(60);
     }
 
     [Benchmark]
@@ -62,6 +73,20 @@ public class GalleryFrameBenchmarks
     {
         wheel = -wheel * 1.0f;
         host.Wheel(wheel * 4);
+        host.Frame();
+        return host.runtime.drawList.count;
+    }
+
+    private const int StrokeFrames = 90;
+    private int stroke;
+
+    /// <summary>The wheel turned one way for 90 frames, then the other: rows keep coming into view and their tiles
+    /// are rebound, as when a player looks through the pictures (a turn and its undoing in two frames, eased, move
+    /// the list less than a row).</summary>
+    [Benchmark]
+    public int ScrollingSteadily()
+    {
+        host.Wheel(stroke++ / StrokeFrames % 2 == 0 ? -1f : 1f);
         host.Frame();
         return host.runtime.drawList.count;
     }

@@ -60,15 +60,19 @@ public sealed class PictureThumbnails
         }
         shownKey[f.name] = (Key(f), key);
         if (notes.ContainsKey(Key(f))) return null;
-        var cached = CachePath(key);
-        if (File.Exists(cached))
-        {
-            t = Sprite.Whole(new Texture(Side, Side, () => ReadCached(cached), "thumbnail " + f.name));
-            textures[key] = t;
-            return t;
-        }
+        if (FromCache(f, key) is { } made) return made;
         if (queued.Add(key)) waiting.Enqueue((f, choices, key));
         return null;
+    }
+
+    // Apart from SpriteOf: the loader's closure would otherwise be made on every call, the kept sprite's too.
+    private Sprite? FromCache(PictureFile f, string key)
+    {
+        var cached = CachePath(key);
+        if (!File.Exists(cached)) return null;
+        var t = Sprite.Whole(new Texture(Side, Side, () => ReadCached(cached), "thumbnail " + f.name));
+        textures[key] = t;
+        return t;
     }
 
     /// <summary>Why the picture has no thumbnail, or null.</summary>

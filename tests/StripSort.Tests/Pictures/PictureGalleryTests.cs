@@ -175,6 +175,47 @@ public class PictureGalleryScrollTests
         Assert.True(last.node.GetComponent<StripSort.Engine.Widgets.RectTransform>()!.GetScreenRect().yMax > 0, "the last tile is on the screen");
         Assert.DoesNotContain(gallery._Tiles, t => t.index == 0);
     }
+
+    [Fact]
+    public void Scrolling_over_pictures_whose_thumbnails_are_made_allocates_nothing()
+    {
+        using var game = GameHarness.TutorialDone();
+        var folder = Path.Combine(game.dataFolder, "pictures");
+        Directory.CreateDirectory(folder);
+        for (int i = 0; i < 60; i++) PictureFiles.Write(Path.Combine(folder, $"pic {i:000}.png"), 48, 48);
+        game.RunFrames(3);
+        game.Click("Canvas/LevelSelection/PicturesBar/MyPicturesButton");
+        game.WaitForThumbnails();
+        var gallery = game.Gallery();
+        game.headless.PointerMove(new System.Numerics.Vector2(540, 900));
+
+        // The wheel one way to the bottom and back to the top, as a player looks through the pictures: every row
+        // comes into view and has its tiles rebound.
+        int stroke = 0, rebinds = 0;
+        void Pass()
+        {
+            for (int i = 0; i < 120; i++)
+            {
+                int first = gallery._Tiles[0].index;
+                game.headless.Wheel(stroke++ / 60 % 2 == 0 ? -1f : 1f);
+                game.Frame();
+                if (gallery._Tiles[0].index != first) rebinds++;
+            }
+        }
+        // The first pass makes every thumbnail (on a spare thread, once per picture) and takes each from the cache.
+        Pass();
+        game.WaitForThumbnails();
+        Pass();
+
+        rebinds = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Pass();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(rebinds >= 20, $"the tiles were rebound {rebinds} times");
+        Assert.Equal(0, allocated);
+        Assert.All(gallery._Tiles.Where(t => t.node.activeSelf), t => Assert.Same(gallery.Thumbnails.SpriteOf(t.file!), t.thumb.sprite));
+    }
 }
 
 /// <summary>A picture level is a level like the others: hints, retry and Esc work on it.</summary>

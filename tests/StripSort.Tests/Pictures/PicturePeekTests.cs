@@ -52,7 +52,6 @@ public class PicturePeekTests
         game.PressOnlyPicture("tall.png", 300, 500);
         game.Click("Canvas/PictureOptions/Card/PlayButton");
         game.WaitForPictureLevel();
-        game.WaitForPictureLevel();
         var gc = game.controller;
         var peek = game.Find("Canvas/GameView/BottomBar/PeekButton");
         Assert.True(peek.activeInHierarchy, "a picture level offers the peek");

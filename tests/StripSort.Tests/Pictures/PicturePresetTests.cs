@@ -38,7 +38,6 @@ public class PicturePresetTests
         game.Click("Canvas/PictureOptions/Card/EasyButton");
         game.Click("Canvas/PictureOptions/Card/PlayButton");
         game.WaitForPictureLevel();
-        game.WaitForPictureLevel();
         Assert.Equal(3, game.controller._SetPieces[0]._List.Count);
         game.Solve();
         game.RunToEndScreen();

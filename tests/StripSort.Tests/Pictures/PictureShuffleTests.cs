@@ -27,7 +27,6 @@ public class PictureShuffleTests
         while (options.choices.strips > strips) game.Click("Canvas/PictureOptions/Card/FewerButton");
         game.Click("Canvas/PictureOptions/Card/PlayButton");
         game.WaitForPictureLevel();
-        game.WaitForPictureLevel();
 
         var starts = new List<int[]>();
         for (int play = 0; play < 3; play++)
