@@ -19,7 +19,8 @@ public sealed class ProductLevelPerLevel : Component
 
     public void ChangeText(int level)
     {
-        if (runtime.prefs.GetInt(DataStrings._Tutorial, 0) == 0) return;
+        // The tutorial's own words stand there until it is done; a player's picture played first has no tutorial.
+        if (runtime.prefs.GetInt(DataStrings._Tutorial, 0) == 0 && GameController.Instance is not { _IsPictureLevel: true }) return;
         if (level < 0 && LevelManager.Instance != null) level = LevelManager.Instance._InternelLevel - 1;
         if (level < 0 || level >= _LevelProductNames.Count)
         {

@@ -1,4 +1,6 @@
 using StripSort.Desktop;
+using StripSort.Engine.Widgets;
+using StripSort.Pictures;
 using StripSort.Testing;
 
 namespace StripSort.Tests.Pictures;
@@ -94,4 +96,22 @@ public class PictureRunTests
     [InlineData(new[] { "--bench-picture", "a.jpg", "--headless" }, "--bench-picture needs a window")]
     public void Picture_options_are_checked(string[] args, string error) =>
         Assert.Equal(error, CommandLine.Parse(args).refusal![..error.Length]);
+
+    [Fact]
+    public void A_picture_opened_on_a_first_start_names_itself_over_the_board()
+    {
+        using var tmp = new TempFolder();
+        var picture = PictureFiles.Write(tmp.File("holiday.jpg"));
+        // A fresh install: the tutorial is not done, and the player's picture comes first.
+        using var game = GameHarness.Custom(scene =>
+        {
+            if (scene.runtime.GetService<PictureStartRequest>() == null) scene.runtime.AddService(new PictureStartRequest(picture));
+        });
+        game.RunUntil(() => PicturePlay.Instance?.playing != null && game.controller._IsPictureLevel, 10, "the picture's level");
+        game.RunFor(0.5f);
+
+        var pill = game.controller._ProductNameObj!;
+        Assert.True(pill.activeInHierarchy);
+        Assert.Equal("holiday", pill.GetComponentInChildren<Text>()!.text);
+    }
 }
