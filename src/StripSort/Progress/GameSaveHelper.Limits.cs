@@ -30,13 +30,14 @@ public sealed partial class GameSaveHelper
     }
 
     // The record the scene build read beside it (SavePreload), once, for the persistent save file only, when the
-    // file still holds the bytes the worker read.
+    // file still holds the bytes the worker read. The file is hashed while the worker may still be parsing.
     private SavePreload.Preloaded? TakePreload(string name)
     {
-        if (name != saveName || runtime.GetService<SavePreload>() is not { } preload || !preload.pending) return null;
+        if (name != saveName || runtime.GetService<SavePreload>() is not { } preload || !preload.started) return null;
         var hashing = new ReadHead(0, hashed: true);
         using (var file = files.OpenRead(FileLocation.Persistent, name, MaxSaveFileBytes)) hashing.Begin(file).ReadToEnd();
-        return preload.Take(hashing.Hash());
+        var taken = preload.Take(hashing.Hash());
+        return taken;
     }
 
     /// <exception cref="JsonRecordException">The record holds more than <see cref="MaxSavedLevels"/> levels.</exception>

@@ -1,4 +1,4 @@
-using System.Security.Cryptography;
+using System.IO.Hashing;
 
 namespace StripSort.Progress;
 
@@ -10,7 +10,8 @@ namespace StripSort.Progress;
 internal sealed class ReadHead(int kept, bool asciiOnly = false, bool hashed = false) : Stream
 {
     private readonly byte[] head = new byte[kept];
-    private readonly IncrementalHash? hash = hashed ? IncrementalHash.CreateHash(HashAlgorithmName.SHA256) : null;
+    // Not a guard against a forger, only against a file changed between two reads: a fast hash serves.
+    private readonly XxHash128? hash = hashed ? new XxHash128() : null;
     private Stream source = Null;
     private bool started;
 
@@ -24,7 +25,13 @@ internal sealed class ReadHead(int kept, bool asciiOnly = false, bool hashed = f
     public string firstText => System.Text.Encoding.ASCII.GetString(first);
 
     /// <summary>The hash of every byte read since <see cref="Begin"/>; ends the hashing.</summary>
-    public byte[] Hash() => hash?.GetHashAndReset() ?? [];
+    public byte[] Hash()
+    {
+        if (hash == null) return [];
+        var value = hash.GetCurrentHash();
+        hash.Reset();
+        return value;
+    }
 
     /// <summary>Starts over, reading from <paramref name="from"/>.</summary>
     public ReadHead Begin(Stream from)
@@ -32,7 +39,7 @@ internal sealed class ReadHead(int kept, bool asciiOnly = false, bool hashed = f
         source = from;
         count = 0;
         started = false;
-        hash?.GetHashAndReset();
+        hash?.Reset();
         return this;
     }
 
@@ -45,7 +52,7 @@ internal sealed class ReadHead(int kept, bool asciiOnly = false, bool hashed = f
             n = WithoutByteOrderMark(buffer, n);
         }
         var read = buffer[..n];
-        if (asciiOnly)
+        if (asciiOnly && read.IndexOfAnyInRange((byte)128, (byte)255) >= 0)
             foreach (ref var b in read)
                 if (b > 127) b = (byte)'?';
         if (count < head.Length)
@@ -53,7 +60,7 @@ internal sealed class ReadHead(int kept, bool asciiOnly = false, bool hashed = f
             int k = (int)Math.Min(n, head.Length - count);
             read[..k].CopyTo(head.AsSpan((int)count));
         }
-        hash?.AppendData(read);
+        hash?.Append(read);
         count += n;
         return n;
     }

@@ -51,10 +51,10 @@ public sealed class SavePreload
     /// <summary>The worker is done (tests wait for it).</summary>
     internal bool finished => work?.IsCompleted ?? true;
 
-    /// <summary>Whether there is a read to take, waiting for the worker if it is still reading.</summary>
-    internal bool pending => work is { } w && w.Result != null;
+    /// <summary>Whether the worker has a read to give, or may still have one: not yet taken, and not failed.</summary>
+    internal bool started => work is { } w && !(w.IsCompleted && w.Result == null);
 
-    /// <summary>What the worker read, when it read the bytes whose hash is <paramref name="hash"/>; once only, so a
+    /// <summary>What the worker read, waiting for it, when it read the bytes whose hash is <paramref name="hash"/>; once only, so a
     /// later read of the file (a merge, a reload) parses it anew.</summary>
     internal Preloaded? Take(ReadOnlySpan<byte> hash)
     {
