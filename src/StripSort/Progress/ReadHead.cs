@@ -82,8 +82,10 @@ internal sealed class ReadHead(int kept, bool asciiOnly = false, bool hashed = f
     /// <summary>Reads to the end, so that what the end of the source checks is checked.</summary>
     public void ReadToEnd()
     {
-        Span<byte> rest = stackalloc byte[4096];
-        while (Read(rest) > 0) { }
+        // In large pieces: the whole file is read this way to be hashed.
+        var rest = System.Buffers.ArrayPool<byte>.Shared.Rent(1 << 20);
+        try { while (Read(rest.AsSpan()) > 0) { } }
+        finally { System.Buffers.ArrayPool<byte>.Shared.Return(rest); }
     }
 
     public override bool CanRead => true;

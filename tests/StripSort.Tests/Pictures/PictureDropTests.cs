@@ -54,7 +54,7 @@ public class PictureDropTests
         {
             game.PressOnlyPicture("tall.png", 300, 500);
             game.Click("Canvas/PictureOptions/Card/PlayButton");
-           game.WaitForPictureLevel();
+            game.WaitForPictureLevel();
             game.WaitForPictureLevel();
         }
         var order = BoardOrder(game);

@@ -51,7 +51,7 @@ public class PicturePeekTests
         using var game = GameHarness.TutorialDone();
         game.PressOnlyPicture("tall.png", 300, 500);
         game.Click("Canvas/PictureOptions/Card/PlayButton");
-       game.WaitForPictureLevel();
+        game.WaitForPictureLevel();
         game.WaitForPictureLevel();
         var gc = game.controller;
         var peek = game.Find("Canvas/GameView/BottomBar/PeekButton");

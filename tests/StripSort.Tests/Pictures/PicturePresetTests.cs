@@ -37,7 +37,7 @@ public class PicturePresetTests
 
         game.Click("Canvas/PictureOptions/Card/EasyButton");
         game.Click("Canvas/PictureOptions/Card/PlayButton");
-       game.WaitForPictureLevel();
+        game.WaitForPictureLevel();
         game.WaitForPictureLevel();
         Assert.Equal(3, game.controller._SetPieces[0]._List.Count);
         game.Solve();

@@ -26,7 +26,7 @@ public class PictureShuffleTests
         while (options.choices.strips < strips) game.Click("Canvas/PictureOptions/Card/MoreButton");
         while (options.choices.strips > strips) game.Click("Canvas/PictureOptions/Card/FewerButton");
         game.Click("Canvas/PictureOptions/Card/PlayButton");
-       game.WaitForPictureLevel();
+        game.WaitForPictureLevel();
         game.WaitForPictureLevel();
 
         var starts = new List<int[]>();
