@@ -90,6 +90,17 @@ public sealed class AesCipher : IDisposable
         return new CryptoStream(base64, aes.CreateEncryptor(), CryptoStreamMode.Write, leaveOpen: false);
     }
 
+    /// <summary>A stream giving the deciphered bytes of the Base64 cipher text read from <paramref name="input"/>, a
+    /// piece at a time: the bytes <see cref="DecryptFromBase64"/> decodes into its text. Disposing it disposes
+    /// <paramref name="input"/>.</summary>
+    /// <remarks>Its reads throw the <see cref="CipherException"/> the whole-text read throws, each where the text shows
+    /// it: bad Base64 where it stands, a cut-short cipher text and bad padding at the end.</remarks>
+    public Stream DecryptingFromBase64(Stream input)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        return new Deciphering(new Base64Decoding(input), aes.CreateDecryptor());
+    }
+
     /// <exception cref="CipherException">Not Base64, not whole blocks, bad padding, or undecodable text.</exception>
     public string DecryptFromBase64(string base64)
     {

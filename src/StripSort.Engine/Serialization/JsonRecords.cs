@@ -77,6 +77,28 @@ public static class JsonRecords
         return value;
     }
 
+    /// <summary>As <see cref="Read{T}(string, out IReadOnlyList{string})"/>, from the UTF-8 of <paramref name="utf8"/>
+    /// read a piece at a time: a large record's text never stands whole in memory.</summary>
+    /// <remarks>What the stream's reads throw passes through as it is.</remarks>
+    /// <exception cref="JsonRecordException">The text is not a valid <typeparamref name="T"/> record.</exception>
+    public static T Read<T>(Stream utf8, out IReadOnlyList<string> missingKeys)
+    {
+        ArgumentNullException.ThrowIfNull(utf8);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var outer = seenKeys;
+        seenKeys = (typeof(T), seen);
+        T? value;
+        try { value = JsonSerializer.Deserialize<T>(utf8, Tracking); }
+        catch (JsonException e) { throw new JsonRecordException($"not a valid {typeof(T).Name} record: {e.Message}", e); }
+        finally { seenKeys = outer; }
+        if (value == null) throw new JsonRecordException($"not a valid {typeof(T).Name} record: the JSON is null", null);
+        var missing = new List<string>();
+        foreach (var p in Tracking.GetTypeInfo(typeof(T)).Properties)
+            if (!seen.Contains(p.Name)) missing.Add(p.Name);
+        missingKeys = missing;
+        return value;
+    }
+
     // The keys the read in progress on this thread has set on records of its outermost type.
     [ThreadStatic] private static (Type type, HashSet<string> keys)? seenKeys;
 

@@ -57,6 +57,16 @@ public sealed class FileStore
         return RegularFile.ReadAllText(path, maxBytes);
     }
 
+    /// <summary>The file opened for reading a piece at a time, with the checks of <see cref="ReadAllText"/>.</summary>
+    /// <exception cref="FileNotFoundException">There is no such file.</exception>
+    /// <exception cref="FileRefusedException">Not a regular file, or larger than <paramref name="maxBytes"/>.</exception>
+    public Stream OpenRead(FileLocation location, string name, long maxBytes = MaxFileBytes)
+    {
+        var path = FullPath(location, name);
+        if (readFault?.Invoke(path) is { } fault) throw fault;
+        return RegularFile.OpenRead(path, maxBytes);
+    }
+
     /// <summary>Replaces the file (creating it and its folder when missing), atomically.</summary>
     public void WriteAllText(FileLocation location, string name, string text) =>
         AtomicFile.WriteAllBytes(FullPath(location, name), Utf8NoBom.GetBytes(text), beforeRename);

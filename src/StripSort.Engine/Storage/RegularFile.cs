@@ -52,6 +52,69 @@ public static partial class RegularFile
         return read == buffer.Length ? buffer : buffer[..read];
     }
 
+    /// <summary>The file at <paramref name="path"/> opened for reading a piece at a time, refused as
+    /// <see cref="ReadAllBytes"/> refuses it: a file over the limit before any of it is read, and one that yields
+    /// more bytes than its size (a device) once it does, with a <see cref="FileRefusedException"/> from the read.</summary>
+    public static Stream OpenRead(string path, long maxBytes)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
+        RefuseLinkOnWindows(path);
+        if (Directory.Exists(path) && !IsLink(path)) throw new UnauthorizedAccessException($"'{path}' is a folder, not a file");
+        var stream = Open(path);
+        try
+        {
+            if (!stream.CanSeek) throw new FileRefusedException(path, "it is not a regular file (a pipe or a socket)");
+            long length = stream.Length;
+            if (length > maxBytes) throw new FileRefusedException(path, $"it is {length} bytes, more than the {maxBytes} allowed");
+            return new SizedRead(stream, path, length);
+        }
+        catch
+        {
+            stream.Dispose();
+            throw;
+        }
+    }
+
+    // Gives the file's bytes up to the size it had when opened, then makes sure there are no more.
+    private sealed class SizedRead(FileStream file, string path, long length) : Stream
+    {
+        private long position;
+
+        public override int Read(Span<byte> buffer)
+        {
+            if (position >= length)
+            {
+                Span<byte> probe = stackalloc byte[1];
+                if (position == length && file.Read(probe) > 0)
+                    throw new FileRefusedException(path, "it is not a regular file (it holds more than its size)");
+                position = length + 1;
+                return 0;
+            }
+            int n = file.Read(buffer[..(int)Math.Min(buffer.Length, length - position)]);
+            position = n == 0 ? length + 1 : position + n;
+            return n;
+        }
+
+        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) file.Dispose();
+            base.Dispose(disposing);
+        }
+
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => length;
+        public override long Position { get => Math.Min(position, length); set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    }
+
     /// <summary>The file's text: UTF-8, or what its byte-order mark says.</summary>
     public static string ReadAllText(string path, long maxBytes)
     {

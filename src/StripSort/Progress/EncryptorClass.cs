@@ -36,6 +36,41 @@ public static class EncryptorClass
         return json;
     }
 
+    /// <summary>Reads a save file's record from its Base64 cipher text a piece at a time, neither text ever whole in
+    /// memory: the record <see cref="DecryptRecord"/> and <see cref="Record.SavedData.FromSaveFile(string)"/> give
+    /// for the whole text, and each failure as they report it (a cipher fault before a text written under other
+    /// settings, that before a record that does not read).</summary>
+    /// <param name="text">The file's bytes, passed on through <paramref name="textHead"/>.</param>
+    /// <param name="textHead">Counts and keeps the start of the file's text (and its hash, when it has one).</param>
+    /// <param name="jsonHead">Counts and keeps the start of the deciphered JSON (an ASCII-only head).</param>
+    /// <exception cref="CipherException">As <see cref="DecryptRecord"/>.</exception>
+    /// <exception cref="Engine.Serialization.JsonRecordException">As <see cref="Record.SavedData.FromSaveFile(string)"/>.</exception>
+    internal static Record.SavedData ReadRecord(Stream text, ReadHead textHead, ReadHead jsonHead)
+    {
+        using var cipher = CreateCipher();
+        using var plain = cipher.DecryptingFromBase64(textHead.Begin(text));
+        var json = jsonHead.Begin(plain);
+        Record.SavedData record;
+        try { record = Record.SavedData.FromSaveFile(json); }
+        catch (Engine.Serialization.JsonRecordException)
+        {
+            // The rest of the cipher text may tell why the record did not read.
+            json.ReadToEnd();
+            CheckOpening(jsonHead);
+            throw;
+        }
+        json.ReadToEnd();
+        CheckOpening(jsonHead);
+        return record;
+    }
+
+    private static void CheckOpening(ReadHead json)
+    {
+        var opening = json.first;
+        if (UnderOtherSettings(Encoding.ASCII.GetString(opening[..Math.Min(opening.Length, 64)])))
+            throw new CipherException("the deciphered text does not open as a record: written under other build settings", null, otherSettings: true);
+    }
+
     // Every record opens with the same first block. Under another vector only that block differs, so the second
     // still goes on as the opening does; under another key whose padding happened to come out right, neither
     // block is text. A record of another build that lacks the first key or puts one before it reads as usual.

@@ -29,11 +29,15 @@ public sealed partial class GameSaveHelper
             : null;
     }
 
-    // The record the scene build read beside it (SavePreload), once, for the persistent file only.
-    private (string json, SavedData record)? TakePreload(FileLocation location, string text)
+    // The record the scene build read beside it (SavePreload), once, for the persistent save file only, when the
+    // file still holds the bytes the worker read. The file is hashed while the worker may still be parsing.
+    private SavePreload.Preloaded? TakePreload(string name)
     {
-        if (location != FileLocation.Persistent || runtime.GetService<SavePreload>() is not { } preload) return null;
-        return preload.TryTake(text, out var json, out var record) ? (json, record) : null;
+        if (name != saveName || runtime.GetService<SavePreload>() is not { } preload || !preload.started) return null;
+        var hashing = new ReadHead(0, hashed: true);
+        using (var file = files.OpenRead(FileLocation.Persistent, name, MaxSaveFileBytes)) hashing.Begin(file).ReadToEnd();
+        var taken = preload.Take(hashing.Hash());
+        return taken;
     }
 
     /// <exception cref="JsonRecordException">The record holds more than <see cref="MaxSavedLevels"/> levels.</exception>

@@ -80,47 +80,61 @@ public sealed partial class GameSaveHelper
     private ReadResult ReadChecked(string name)
     {
         if (!files.Exists(FileLocation.Persistent, name)) return new(ReadOutcome.Missing, null, null);
-        string? text = null;
         Exception? failure = null;
-        for (int attempt = 1; attempt <= OpenAttempts && text == null; attempt++)
+        for (int attempt = 1; attempt <= OpenAttempts; attempt++)
         {
-            try { text = files.ReadAllText(FileLocation.Persistent, name, MaxSaveFileBytes); }
+            SavedData record;
+            try { record = ReadRecord(name); }
             catch (FileRefusedException e) { return new(ReadOutcome.Unreadable, null, e.Message); }
             catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return new(ReadOutcome.Missing, null, null); }
+            catch (CipherException e) { return new(e.otherSettings ? ReadOutcome.OtherSettings : ReadOutcome.Unreadable, null, e.Message); }
+            catch (JsonRecordException e) { return new(ReadOutcome.Unreadable, null, e.Message); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // Often a sync client or a virus scanner holding the file for a moment.
                 failure = e;
                 if (attempt < OpenAttempts) Thread.Sleep(openRetryDelay);
+                continue;
             }
+            if (SavedDataCheck.Problem(record) is { } problem)
+                return new(ReadOutcome.Unreadable, null, "it fails the load check: " + problem);
+            return new(ReadOutcome.Read, record, null);
         }
-        if (text == null) return new(ReadOutcome.Unopenable, null, failure?.Message);
-
-        SavedData record;
-        try
-        {
-            // The scene build may already have deciphered and read this very text on a worker. The text is logged
-            // only once it deciphers: a file that does not is not the game's, and what it holds stays out of the log.
-            if (name == saveName && TakePreload(FileLocation.Persistent, text) is { } preloaded)
-            {
-                LogBlock("Encrypted:   ", text);
-                LogBlock("Decrypted:   ", preloaded.json);
-                record = WithinLimits(preloaded.record);
-            }
-            else
-            {
-                var json = EncryptorClass.DecryptRecord(text);
-                LogBlock("Encrypted:   ", text);
-                LogBlock("Decrypted:   ", json);
-                record = WithinLimits(SavedData.FromSaveFile(json));
-            }
-        }
-        catch (CipherException e) { return new(e.otherSettings ? ReadOutcome.OtherSettings : ReadOutcome.Unreadable, null, e.Message); }
-        catch (JsonRecordException e) { return new(ReadOutcome.Unreadable, null, e.Message); }
-        if (SavedDataCheck.Problem(record) is { } problem)
-            return new(ReadOutcome.Unreadable, null, "it fails the load check: " + problem);
-        return new(ReadOutcome.Read, record, null);
+        return new(ReadOutcome.Unopenable, null, failure?.Message);
     }
+
+    // Read a piece at a time: deep in the game the file's text and its JSON are tens of megabytes. The scene build
+    // may already have deciphered and read these very bytes on a worker. The text is logged only once it
+    // deciphers: a file that does not is not the game's, and what it holds stays out of the log.
+    private SavedData ReadRecord(string name)
+    {
+        if (TakePreload(name) is { } preloaded)
+        {
+            LogBlock("Encrypted:   ", preloaded.text, (int)preloaded.textLength);
+            LogBlock("Decrypted:   ", preloaded.json, (int)preloaded.jsonLength);
+            return WithinLimits(preloaded.record);
+        }
+        var text = readText ??= new ReadHead(MaxLoggedText);
+        var json = readJson ??= new ReadHead(MaxLoggedText, asciiOnly: true);
+        using var file = files.OpenRead(FileLocation.Persistent, name, MaxSaveFileBytes);
+        SavedData record;
+        try { record = EncryptorClass.ReadRecord(file, text, json); }
+        catch (JsonRecordException)
+        {
+            LogRead(text, json);
+            throw;
+        }
+        LogRead(text, json);
+        return WithinLimits(record);
+    }
+
+    private void LogRead(ReadHead text, ReadHead json)
+    {
+        LogBlock("Encrypted:   ", text.firstText, (int)text.count);
+        LogBlock("Decrypted:   ", json.firstText, (int)json.count);
+    }
+
+    private ReadHead? readText, readJson;
 
     // The next save would overwrite it; whatever it holds stays recoverable under its new name.
     private void KeepAside(string name, ReadResult result)

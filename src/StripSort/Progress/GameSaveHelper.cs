@@ -207,12 +207,6 @@ public sealed partial class GameSaveHelper : Component
         }
         try
         {
-            if (TakePreload(location, text) is { } preloaded)
-            {
-                LogBlock("Encrypted:   ", text);
-                LogBlock(logAsOriginal ? "Original:   " : "Decrypted:   ", preloaded.json);
-                return WithinLimits(preloaded.record);
-            }
             var json = EncryptorClass.Decrypt(text);
             LogBlock("Encrypted:   ", text);
             LogBlock(logAsOriginal ? "Original:   " : "Decrypted:   ", json);

@@ -6,32 +6,38 @@ namespace StripSort.Progress;
 
 /// <summary>Reads, deciphers and parses the save file on a worker while the scene is being built.</summary>
 /// <remarks>
-/// A save 10,000 levels deep takes tens of milliseconds to decipher and parse; done beside the scene build, the start
-/// costs little more than a fresh install's. The save helper takes the result only for the very text it reads itself
-/// (so a file changed meanwhile is read again), and a file the worker could not read is read again the usual way,
-/// which reports it; the worker touches nothing of the scene.
+/// A save 100,000 levels deep takes a good part of a second to decipher and parse; done beside the scene build, the
+/// start costs little more than a fresh install's. The file is read a piece at a time, its texts never whole in
+/// memory. The save helper takes the result only for the very bytes it reads itself (told by their hash, so a file
+/// changed meanwhile is read again), and a file the worker could not read is read again the usual way, which
+/// reports it; the worker touches nothing of the scene.
 /// </remarks>
 public sealed class SavePreload
 {
-    // Let go once taken: deep in the game its texts are tens of megabytes, kept for nothing for the rest of the run.
-    private Task<(string text, string json, SavedData record)?>? work;
+    /// <summary>What the worker read: the record, the hash of the file's bytes and the starts of its texts for the log.</summary>
+    internal sealed record Preloaded(byte[] hash, string text, long textLength, string json, long jsonLength, SavedData record);
 
-    private SavePreload(Task<(string, string, SavedData)?> work) => this.work = work;
+    // Let go once taken: the record is the helper's from then on.
+    private Task<Preloaded?>? work;
+
+    private SavePreload(Task<Preloaded?> work) => this.work = work;
 
     /// <summary>Starts reading the persistent save file <paramref name="name"/>, when there is one, and attaches the preload to the runtime.</summary>
     public static void Begin(Runtime runtime, string name)
     {
         var path = runtime.files.FullPath(FileLocation.Persistent, name);
-        var preload = new SavePreload(Task.Run<(string, string, SavedData)?>(() =>
+        var preload = new SavePreload(Task.Run<Preloaded?>(() =>
         {
             try
             {
                 var info = new FileInfo(path);
                 if (!info.Exists || info.Length > GameSaveHelper.MaxSaveFileBytes) return null;
                 // Only a regular file, and read as the helper reads it: the record must pass the same check.
-                var text = RegularFile.ReadAllText(path, GameSaveHelper.MaxSaveFileBytes);
-                var json = EncryptorClass.DecryptRecord(text);
-                return (text, json, SavedData.FromSaveFile(json));
+                using var file = RegularFile.OpenRead(path, GameSaveHelper.MaxSaveFileBytes);
+                var text = new ReadHead(GameSaveHelper.MaxLoggedText, hashed: true);
+                var json = new ReadHead(GameSaveHelper.MaxLoggedText, asciiOnly: true);
+                var record = EncryptorClass.ReadRecord(file, text, json);
+                return new(text.Hash(), text.firstText, text.count, json.firstText, json.count, record);
             }
             catch (Exception)
             {
@@ -45,17 +51,15 @@ public sealed class SavePreload
     /// <summary>The worker is done (tests wait for it).</summary>
     internal bool finished => work?.IsCompleted ?? true;
 
-    /// <summary>The deciphered JSON and the record of <paramref name="text"/>, when the worker read that same text;
-    /// once only, so a later read of the file (a merge, a reload) parses it anew.</summary>
-    internal bool TryTake(string text, out string json, out SavedData record)
+    /// <summary>Whether the worker has a read to give, or may still have one: not yet taken, and not failed.</summary>
+    internal bool started => work is { } w && !(w.IsCompleted && w.Result == null);
+
+    /// <summary>What the worker read, waiting for it, when it read the bytes whose hash is <paramref name="hash"/>; once only, so a
+    /// later read of the file (a merge, a reload) parses it anew.</summary>
+    internal Preloaded? Take(ReadOnlySpan<byte> hash)
     {
-        json = "";
-        record = null!;
-        if (work is not { } preloaded) return false;
+        if (work is not { } preloaded) return null;
         work = null;
-        if (preloaded.Result is not { } done || !string.Equals(done.text, text, StringComparison.Ordinal)) return false;
-        json = done.json;
-        record = done.record;
-        return true;
+        return preloaded.Result is { } done && hash.SequenceEqual(done.hash) ? done : null;
     }
 }

@@ -63,6 +63,16 @@ public sealed class SavedData
         return record;
     }
 
+    /// <summary>As <see cref="FromSaveFile(string)"/>, from the text's bytes read a piece at a time.</summary>
+    /// <exception cref="JsonRecordException">Not JSON, a value of the wrong type, or a null list or entry.</exception>
+    public static SavedData FromSaveFile(Stream json)
+    {
+        var record = JsonRecords.Read<SavedData>(json, out var missing);
+        record.CheckComplete();
+        foreach (var key in missing) record.Recount(key);
+        return record;
+    }
+
     /// <summary>How the JSON of every record this game writes opens, fields in file order: the cipher's first block and a little more.</summary>
     public const string Opening = "{\"_InGameCurrency\":";
 

@@ -173,4 +173,58 @@ public sealed class AesCipherTests(ITestOutputHelper output)
         var byOpenssl = Openssl.Run(cipher.EncryptToBase64(text), "enc", "-d", "-aes-256-cbc", "-K", hexKey, "-iv", hexVector, "-base64", "-A");
         Assert.Equal(text, byOpenssl);
     }
+
+    /// <summary>A deep save's cipher text is read a piece at a time: the bytes come back whatever the reader's piece
+    /// size, across many refills of the decoder, with white space anywhere as the whole-text read skips it.</summary>
+    [Theory]
+    [InlineData(1, 4096, false)]
+    [InlineData(15, 7, false)]
+    [InlineData(16, 4096, false)]
+    [InlineData(200_000, 3, false)]
+    [InlineData(200_000, 4096, true)]
+    [InlineData(1_000_003, 65_536, true)]
+    [InlineData(1_000_003, 100_000, false)]
+    public void Bytes_come_back_read_a_piece_at_a_time_from_their_base64_cipher_text(int length, int piece, bool whiteSpace)
+    {
+        using var cipher = new AesCipher(Key, Vector, Encoding.ASCII);
+        var plain = new byte[length];
+        new Random(length).NextBytes(plain);
+        var base64 = EncipheredBase64(cipher, plain);
+        if (whiteSpace) base64 = string.Join("\r\n ", base64.Chunk(76).Select(c => new string(c))) + "\n";
+
+        using var read = cipher.DecryptingFromBase64(new MemoryStream(Encoding.ASCII.GetBytes(base64)));
+        var back = new MemoryStream();
+        var buffer = new byte[piece];
+        for (int n; (n = read.Read(buffer, 0, piece)) > 0;) back.Write(buffer, 0, n);
+
+        Assert.Equal(plain, back.ToArray());
+    }
+
+    private static string EncipheredBase64(AesCipher cipher, byte[] plain)
+    {
+        var file = new MemoryStream();
+        using (var into = cipher.EncryptingToBase64(file)) into.Write(plain);
+        return Encoding.ASCII.GetString(file.ToArray());
+    }
+
+    /// <summary>Each fault of a cipher text read a piece at a time is the one the whole-text read reports.</summary>
+    [Theory]
+    [InlineData("", "not a whole number of blocks")]
+    [InlineData("AAAA", "not a whole number of blocks")]
+    [InlineData("AAAAAAAAAAAAAAAAAAAAAA==", "does not decipher")]
+    [InlineData("AAAAAAAAAAAAAAAAAAAAAAA=", "not a whole number of blocks")]
+    [InlineData("AAAAAAAAAAAAAAAAAAAAAA=", "not valid Base64")]
+    [InlineData("AAAA*AAAAAAAAAAAAAAAAAAAAA==", "not valid Base64")]
+    [InlineData("AAAAAAAAAAAAAAAAAAAAAA==AAAA", "not valid Base64")]
+    [InlineData("AAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAA=", "does not decipher")]
+    public void A_cipher_text_read_a_piece_at_a_time_fails_as_the_whole_text_fails(string base64, string reason)
+    {
+        using var cipher = new AesCipher(Key, Vector, Encoding.ASCII);
+        var whole = Assert.Throws<CipherException>(() => cipher.DecryptFromBase64(base64));
+        using var read = cipher.DecryptingFromBase64(new MemoryStream(Encoding.ASCII.GetBytes(base64)));
+        var streamed = Assert.Throws<CipherException>(() => read.CopyTo(Stream.Null));
+        Assert.Contains(reason, whole.Message);
+        Assert.Equal(whole.Message, streamed.Message);
+        Assert.Equal(whole.otherSettings, streamed.otherSettings);
+    }
 }

@@ -51,10 +51,19 @@ public sealed class GuardedDoorTests : IDisposable
         var path = dir.File("PlayerData.save");
         Plant(kind, path, OutsideFile);
         var read = Task.Run(() => RegularFile.ReadAllBytes(path, 64L << 20), TestContext.Current.CancellationToken);
-        var first = await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(20), TestContext.Current.CancellationToken));
-        Assert.True(first == read, "the read blocked");
-        var e = await Assert.ThrowsAnyAsync<Exception>(() => read);
-        Assert.True(e is IOException or UnauthorizedAccessException, e.ToString());
+        // The save's read a piece at a time meets the same door.
+        var streamed = Task.Run(() =>
+        {
+            using var stream = RegularFile.OpenRead(path, 64L << 20);
+            stream.CopyTo(Stream.Null);
+        }, TestContext.Current.CancellationToken);
+        foreach (var (what, task) in new[] { ("the read", (Task)read), ("the streamed read", streamed) })
+        {
+            var first = await Task.WhenAny(task, Task.Delay(TimeSpan.FromSeconds(20), TestContext.Current.CancellationToken));
+            Assert.True(first == task, what + " blocked");
+            var e = await Assert.ThrowsAnyAsync<Exception>(() => task);
+            Assert.True(e is IOException or UnauthorizedAccessException, what + ": " + e);
+        }
     }
 
     [Theory]
