@@ -18,7 +18,7 @@ public enum LinuxDialog
 /// player is the answer.</remarks>
 internal sealed class LinuxFilePicker(DebugLog? log, Func<string, bool> onPath, Func<IFilePicker?> openPortal) : IFilePicker
 {
-    public LinuxFilePicker(DebugLog? log) : this(log, DialogProgram.OnPath, () => PortalFileChooser.Open(log, GameEnding.token)) { }
+    public LinuxFilePicker(DebugLog? log) : this(log, DialogProgram.OnPath, () => PortalFileChooser.Open(Tmds.DBus.Protocol.DBusAddress.Session, log, GameEnding.token)) { }
 
     /// <summary>The first chooser this desktop has.</summary>
     internal static LinuxDialog Choose(bool hasPortal, Func<string, bool> onPath) =>

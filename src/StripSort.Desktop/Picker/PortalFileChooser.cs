@@ -36,10 +36,10 @@ internal sealed class PortalFileChooser : IFilePicker, IDisposable
         this.ending = ending;
     }
 
-    /// <summary>A chooser on the session bus, or null when there is no bus or no portal on it.</summary>
-    public static PortalFileChooser? Open(DebugLog? log, CancellationToken ending)
+    /// <summary>A chooser on the bus at <paramref name="address"/> (the session's), or null when there is no bus or
+    /// no portal on it.</summary>
+    public static PortalFileChooser? Open(string? address, DebugLog? log, CancellationToken ending)
     {
-        var address = DBusAddress.Session;
         if (string.IsNullOrEmpty(address))
         {
             log?.Line("file dialog: no session bus, so no desktop portal");
