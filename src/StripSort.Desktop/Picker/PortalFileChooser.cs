@@ -70,7 +70,9 @@ internal sealed class PortalFileChooser : IFilePicker, IDisposable
 
     public FilePick Pick(IReadOnlyList<FileFilter> filters)
     {
-        try { return Bounded(Ask(filters), ending, bounded: false); }
+        // Each wait inside is bounded, or ended by the game's end, on its own.
+        try { return Ask(filters).GetAwaiter().GetResult(); }
+        catch (OperationCanceledException) when (ending.IsCancellationRequested) { return FilePick.None; }
         catch (Exception e) when (IsBusFailure(e))
         {
             log?.Line($"file dialog: the desktop portal failed: {e.Message}");
@@ -236,8 +238,7 @@ internal sealed class PortalFileChooser : IFilePicker, IDisposable
         catch (Exception e) when (IsBusFailure(e)) { }
     }
 
-    private static T Bounded<T>(Task<T> task, CancellationToken ending, bool bounded = true) =>
-        (bounded ? task.WaitAsync(AnswerTime, ending) : task.WaitAsync(ending)).GetAwaiter().GetResult();
+    private static T Bounded<T>(Task<T> task, CancellationToken ending) => task.WaitAsync(AnswerTime, ending).GetAwaiter().GetResult();
 
     private static void Bounded(Task task, CancellationToken ending) => task.WaitAsync(AnswerTime, ending).GetAwaiter().GetResult();
 
