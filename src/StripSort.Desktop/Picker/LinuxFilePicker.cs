@@ -7,25 +7,41 @@ namespace StripSort.Desktop.Picker;
 public enum LinuxDialog
 {
     None,
+    Portal,
     Zenity,
     Kdialog,
 }
 
-/// <summary>Linux: the desktop's own chooser by zenity (GNOME and most others) or kdialog (KDE).</summary>
-internal sealed class LinuxFilePicker(DebugLog? log, Func<string, bool> onPath) : IFilePicker
+/// <summary>Linux: the desktop's own chooser through its portal, else by zenity (GNOME and most others) or kdialog
+/// (KDE).</summary>
+/// <remarks>A chooser that turns out not to work hands over to the next; one that was shown and closed by the
+/// player is the answer.</remarks>
+internal sealed class LinuxFilePicker(DebugLog? log, Func<string, bool> onPath, Func<IFilePicker?> openPortal) : IFilePicker
 {
-    public LinuxFilePicker(DebugLog? log) : this(log, DialogProgram.OnPath) { }
+    public LinuxFilePicker(DebugLog? log) : this(log, DialogProgram.OnPath, () => PortalFileChooser.Open(Tmds.DBus.Protocol.DBusAddress.Session, log, GameEnding.token)) { }
 
-    /// <summary>The first dialog this desktop has.</summary>
-    internal static LinuxDialog Choose(Func<string, bool> onPath) =>
-        onPath("zenity") ? LinuxDialog.Zenity : onPath("kdialog") ? LinuxDialog.Kdialog : LinuxDialog.None;
+    /// <summary>The first chooser this desktop has.</summary>
+    internal static LinuxDialog Choose(bool hasPortal, Func<string, bool> onPath) =>
+        hasPortal ? LinuxDialog.Portal : onPath("zenity") ? LinuxDialog.Zenity : onPath("kdialog") ? LinuxDialog.Kdialog : LinuxDialog.None;
 
-    public FilePick Pick(IReadOnlyList<FileFilter> filters) => Choose(onPath) switch
+    public FilePick Pick(IReadOnlyList<FileFilter> filters)
     {
-        LinuxDialog.Zenity => DialogProgram.Run("zenity", ZenityArguments(filters), log),
-        LinuxDialog.Kdialog => DialogProgram.Run("kdialog", KdialogArguments(filters), log),
-        _ => FilePick.None,
-    };
+        var portal = openPortal();
+        if (portal != null)
+        {
+            FilePick pick;
+            using (portal as IDisposable) pick = portal.Pick(filters);
+            if (!pick.unavailable || GameEnding.token.IsCancellationRequested) return pick;
+            log?.Line("file dialog: the desktop portal cannot show a chooser, a dialog program is tried");
+        }
+        if (onPath("zenity"))
+        {
+            var pick = DialogProgram.Run("zenity", ZenityArguments(filters), log);
+            if (!pick.unavailable) return pick;
+        }
+        if (onPath("kdialog")) return DialogProgram.Run("kdialog", KdialogArguments(filters), log);
+        return FilePick.None;
+    }
 
     internal static IEnumerable<string> ZenityArguments(IReadOnlyList<FileFilter> filters)
     {
