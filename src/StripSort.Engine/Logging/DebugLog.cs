@@ -17,6 +17,9 @@ public sealed class DebugLog : IDisposable
     private const int MemoryLines = 2000;
 
     private readonly Queue<string> recent = new();
+
+    // Workers (a file dialog, a picture being made) log beside the frame loop.
+    private readonly Lock gate = new();
     private readonly string? path;
     private StreamWriter? writer;
     private long written;
@@ -51,6 +54,11 @@ public sealed class DebugLog : IDisposable
     public event Action<string>? LineWritten;
 
     public void Line(string text)
+    {
+        lock (gate) LineLocked(text);
+    }
+
+    private void LineLocked(string text)
     {
         recent.Enqueue(text);
         while (recent.Count > MemoryLines) recent.Dequeue();
@@ -99,12 +107,20 @@ public sealed class DebugLog : IDisposable
 
     public bool Contains(string text)
     {
-        foreach (var l in recent) if (l.Contains(text, StringComparison.Ordinal)) return true;
-        return false;
+        lock (gate)
+        {
+            foreach (var l in recent) if (l.Contains(text, StringComparison.Ordinal)) return true;
+            return false;
+        }
     }
 
     /// <summary>Puts the lines so far on the disk; never throws.</summary>
     public void Flush()
+    {
+        lock (gate) FlushLocked();
+    }
+
+    private void FlushLocked()
     {
         if (writer == null) return;
         try
@@ -157,7 +173,12 @@ public sealed class DebugLog : IDisposable
 
     public void Dispose()
     {
-        Flush();
+        lock (gate) DisposeLocked();
+    }
+
+    private void DisposeLocked()
+    {
+        FlushLocked();
         if (writer == null) return;
         try
         {
