@@ -6,7 +6,7 @@ using RColor = Raylib_cs.Color;
 namespace StripSort.Desktop.Rendering;
 
 /// <summary>The frame's triangles, gathered in managed memory as indexed vertices and drawn with one upload and one
-/// draw call per run of one texture, through Raylib's default shader.</summary>
+/// draw call per run of one texture, through Raylib's default shader, the outline shader or the shape shader.</summary>
 /// <remarks>
 /// Raylib's immediate calls cost a native call per vertex (shapes) or per quad (glyphs, sprites); a frame of rounded
 /// cards and outlined texts makes thousands of them. Here a vertex is a managed write, and a vertex shared by
