@@ -33,6 +33,8 @@ internal sealed class RaylibRenderer : IDisposable
 
     internal RaylibText textDrawer => text;
 
+    internal ShapeDrawer shapeDrawer => shapes;
+
     /// <summary>Draws one frame into the window's framebuffer, in its own pixels (sharp on a high-DPI display);
     /// call between BeginDrawing and EndDrawing.</summary>
     public void DrawWindow(DrawList list, double now)

@@ -6,7 +6,9 @@ namespace StripSort.Desktop.Rendering;
 
 /// <summary>Filled rectangles in window pixels: rounded corners, a vertical gradient, rotation, and a one-pixel soft edge.</summary>
 /// <remarks>
-/// The shape is a fan over its outline, shrunk by half a pixel, ringed by a strip that fades to transparent half a
+/// Where the shape shader compiled, a shape is one quad whose fragments work out their distance to the outline and
+/// fade over the pixel that straddles it: a software renderer sets up and bins two triangles instead of a few dozen.
+/// Elsewhere it is a fan over its outline, shrunk by half a pixel, ringed by a strip that fades to transparent half a
 /// pixel outside it: smooth edges without multisampling. Colour is affine in the local y, so per-vertex colours
 /// give an exact gradient.
 /// </remarks>
@@ -32,6 +34,9 @@ internal sealed class ShapeDrawer
     internal static int CornerSegments(float rc) =>
         rc <= 1 ? 1 : Math.Clamp((int)MathF.Ceiling(MathF.PI / 4 / MathF.Acos(1 - MaxArcError / rc)), 1, MaxSegments);
 
+    /// <summary>Whether shapes are drawn by the shape shader where it compiled (else always as triangles).</summary>
+    internal bool shader { get; set; } = true;
+
     /// <param name="center">Centre in window pixels.</param>
     /// <param name="halfSize">Half width and height in window pixels.</param>
     /// <param name="radius">Corner radius in window pixels.</param>
@@ -43,8 +48,6 @@ internal sealed class ShapeDrawer
         float hw = halfSize.X, hh = halfSize.Y;
         if (!(hw > 0) || !(hh > 0)) return;
         float rc = DrawnRadius(halfSize, radius);
-        float rIn = MathF.Max(0, rc - Feather), rOut = rc + Feather;
-        int seg = CornerSegments(rc);
 
         float sin = 0, cos = 1;
         if (rotation != 0)
@@ -52,6 +55,14 @@ internal sealed class ShapeDrawer
             float rad = rotation * (MathF.PI / 180f);
             (sin, cos) = MathF.SinCos(rad);
         }
+        if (shader && batch.canShape)
+        {
+            batch.RoundedQuad(center, halfSize, rc, sin, cos, top, bottom);
+            return;
+        }
+
+        float rIn = MathF.Max(0, rc - Feather), rOut = rc + Feather;
+        int seg = CornerSegments(rc);
 
         int n = 0;
         for (int corner = 0; corner < 4; corner++)

@@ -6,7 +6,7 @@ using RColor = Raylib_cs.Color;
 namespace StripSort.Desktop.Rendering;
 
 /// <summary>The frame's triangles, gathered in managed memory as indexed vertices and drawn with one upload and one
-/// draw call per run of one texture, through Raylib's default shader.</summary>
+/// draw call per run of one texture, through Raylib's default shader, the outline shader or the shape shader.</summary>
 /// <remarks>
 /// Raylib's immediate calls cost a native call per vertex (shapes) or per quad (glyphs, sprites); a frame of rounded
 /// cards and outlined texts makes thousands of them. Here a vertex is a managed write, and a vertex shared by
@@ -20,8 +20,9 @@ internal sealed unsafe class VertexBatch : IDisposable
     {
         public float x, y, u, v;
         public RColor color;
-        // Outlined glyphs only: the outline's colour, its radius in texels (negative: eight samples, not sixteen)
-        // and opacity, and the glyph's cell in the atlas, outside which nothing of it is sampled.
+        // Outlined glyphs: the outline's colour, its radius in texels (negative: eight samples, not sixteen) and
+        // opacity, and the glyph's cell in the atlas, outside which nothing of it is sampled. Rounded rectangles:
+        // the point relative to the centre and the corner radius, the half size, and the bottom colour.
         public float r, g, b;
         public float radius, alpha;
         public float cellU0, cellV0, cellU1, cellV1;
@@ -91,14 +92,37 @@ internal sealed unsafe class VertexBatch : IDisposable
         }
         """;
 
-    private Shader outlineShader;
-    private bool outlineTried;
+    // A rounded rectangle's coverage from its distance to the outline, fading over the pixel that straddles it,
+    // and its vertical gradient: one quad a shape instead of a fan and a soft-edged ring of triangles.
+    private const string ShapeFragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragOutline;
+        in vec2 fragRadius;
+        in vec4 fragCell;
+        out vec4 finalColor;
+        void main()
+        {
+            float rc = fragOutline.z;
+            vec2 q = abs(fragOutline.xy) - (fragRadius - rc);
+            float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - rc;
+            float cover = clamp(0.5 - d, 0.0, 1.0);
+            float t = clamp((fragOutline.y + fragRadius.y) / (2.0 * fragRadius.y), 0.0, 1.0);
+            finalColor = mix(fragColor, fragCell, t) * cover;
+        }
+        """;
+
+    private enum Kind : byte { Plain, Outlined, Shape }
+
+    private Shader outlineShader, shapeShader;
+    private bool outlineTried, shapeTried;
 
     private Vertex[] vertices = new Vertex[4096];
     private ushort[] indices = new ushort[8192];
     private int count, indexCount;
     private uint[] runTexture = new uint[64];
-    private bool[] runOutlined = new bool[64];
+    private Kind[] runKind = new Kind[64];
     private int[] runStart = new int[64];
     private int runs;
     private uint vao, vbo, ebo;
@@ -111,22 +135,22 @@ internal sealed unsafe class VertexBatch : IDisposable
     public int drawCalls;
 
     /// <summary>Starts (or goes on with) a run of triangles from this texture.</summary>
-    public void Texture(uint id) => Run(id, false);
+    public void Texture(uint id) => Run(id, Kind.Plain);
 
-    private void Run(uint id, bool outlined)
+    private void Run(uint id, Kind kind)
     {
-        if (runs > 0 && runTexture[runs - 1] == id && runOutlined[runs - 1] == outlined) return;
+        if (runs > 0 && runTexture[runs - 1] == id && runKind[runs - 1] == kind) return;
         // A run that got no triangles gives its place to the new one.
         if (runs > 0 && runStart[runs - 1] == indexCount) runs--;
-        if (runs > 0 && runTexture[runs - 1] == id && runOutlined[runs - 1] == outlined) return;
+        if (runs > 0 && runTexture[runs - 1] == id && runKind[runs - 1] == kind) return;
         if (runs == runTexture.Length)
         {
             Array.Resize(ref runTexture, runs * 2);
-            Array.Resize(ref runOutlined, runs * 2);
+            Array.Resize(ref runKind, runs * 2);
             Array.Resize(ref runStart, runs * 2);
         }
         runTexture[runs] = id;
-        runOutlined[runs] = outlined;
+        runKind[runs] = kind;
         runStart[runs] = indexCount;
         runs++;
     }
@@ -145,6 +169,52 @@ internal sealed unsafe class VertexBatch : IDisposable
         }
     }
 
+    /// <summary>Whether rounded rectangles can be drawn as one quad each (the shape shader compiled); loaded on first ask.</summary>
+    public bool canShape
+    {
+        get
+        {
+            if (!shapeTried)
+            {
+                shapeTried = true;
+                shapeShader = Raylib.LoadShaderFromMemory(OutlineVertexShader, ShapeFragmentShader);
+            }
+            return shapeShader.Id != 0 && shapeShader.Id != Rlgl.GetShaderIdDefault();
+        }
+    }
+
+    /// <summary>A rounded rectangle as one quad, one pixel wider on each side than the shape for its soft edge;
+    /// <see cref="canShape"/> must hold.</summary>
+    /// <param name="center">Centre in window pixels.</param>
+    /// <param name="halfSize">Half width and height in window pixels.</param>
+    /// <param name="radius">The corner radius in window pixels, at most the smaller half size.</param>
+    /// <param name="sin">The turn's sine.</param>
+    /// <param name="cos">The turn's cosine.</param>
+    /// <param name="top">Premultiplied colour at the top edge.</param>
+    /// <param name="bottom">Premultiplied colour at the bottom edge.</param>
+    public void RoundedQuad(Vector2 center, Vector2 halfSize, float radius, float sin, float cos, RColor top, RColor bottom)
+    {
+        Run(Rlgl.GetTextureIdDefault(), Kind.Shape);
+        int first = Reserve(4, 6);
+        float gx = halfSize.X + 1, gy = halfSize.Y + 1;
+        float br = bottom.R / 255f, bg = bottom.G / 255f, bb = bottom.B / 255f, ba = bottom.A / 255f;
+        for (int k = 0; k < 4; k++)
+        {
+            // Clockwise from top-left, as the other quads.
+            float lx = k >= 2 ? gx : -gx, ly = k is 1 or 2 ? gy : -gy;
+            ref var p = ref vertices[count++];
+            p.x = center.X + lx * cos - ly * sin;
+            p.y = center.Y + lx * sin + ly * cos;
+            p.u = p.v = 0;
+            p.color = top;
+            (p.r, p.g, p.b) = (lx, ly, radius);
+            (p.radius, p.alpha) = (halfSize.X, halfSize.Y);
+            (p.cellU0, p.cellV0, p.cellU1, p.cellV1) = (br, bg, bb, ba);
+        }
+        Triangle(first, first + 1, first + 2);
+        Triangle(first, first + 2, first + 3);
+    }
+
     /// <summary>A glyph over its outline as one quad, widened by the outline on each side (a transparent fill draws the
     /// outline alone, a transparent outline the glyph alone); <see cref="canOutline"/> must hold.</summary>
     /// <param name="source">The glyph's cell in the atlas, in texels.</param>
@@ -160,7 +230,7 @@ internal sealed unsafe class VertexBatch : IDisposable
         float u1 = (source.X + source.Width + growTexels) / w, v1 = (source.Y + source.Height + growTexels) / h;
         float x0 = dest.X - grow, y0 = dest.Y - grow, x1 = dest.X + dest.Width + grow, y1 = dest.Y + dest.Height + grow;
         float radius = outline * texelsPerPixel * (sixteen ? 1 : -1);
-        Run(atlas.Id, true);
+        Run(atlas.Id, Kind.Outlined);
         int first = Reserve(4, 6);
         float cu0 = source.X / w, cv0 = source.Y / h, cu1 = (source.X + source.Width) / w, cv1 = (source.Y + source.Height) / h;
         for (int k = 0; k < 4; k++)
@@ -188,9 +258,9 @@ internal sealed unsafe class VertexBatch : IDisposable
         if (count + vertexCount > MaxVertices)
         {
             uint texture = runs > 0 ? runTexture[runs - 1] : 0;
-            bool outlined = runs > 0 && runOutlined[runs - 1];
+            var kind = runs > 0 ? runKind[runs - 1] : Kind.Plain;
             Flush();
-            Run(texture, outlined);
+            Run(texture, kind);
         }
         if (count + vertexCount > vertices.Length) Array.Resize(ref vertices, Math.Max(count + vertexCount, vertices.Length * 2));
         if (indexCount + cornerCount > indices.Length) Array.Resize(ref indices, Math.Max(indexCount + cornerCount, indices.Length * 2));
@@ -306,18 +376,24 @@ internal sealed unsafe class VertexBatch : IDisposable
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.ActiveTextureSlot(0);
         int shaderOf = -1;
+        uint textureOf = 0;
         for (int r = 0; r < runs; r++)
         {
             int end = r + 1 < runs ? runStart[r + 1] : indexCount;
             if (end <= runStart[r]) continue;
-            int wanted = runOutlined[r] ? 1 : 0;
-            if (wanted != shaderOf)
+            var kind = runKind[r];
+            if ((int)kind != shaderOf)
             {
-                shaderOf = wanted;
-                if (runOutlined[r]) UseShader(outlineShader.Id, outlineShader.Locs, mvp);
-                else UseShader(Rlgl.GetShaderIdDefault(), locs, mvp);
+                shaderOf = (int)kind;
+                switch (kind)
+                {
+                    case Kind.Outlined: UseShader(outlineShader.Id, outlineShader.Locs, mvp); break;
+                    case Kind.Shape: UseShader(shapeShader.Id, shapeShader.Locs, mvp); break;
+                    default: UseShader(Rlgl.GetShaderIdDefault(), locs, mvp); break;
+                }
             }
-            Rlgl.EnableTexture(runTexture[r]);
+            // Binding the texture already bound is work the driver does again.
+            if (runTexture[r] != textureOf) Rlgl.EnableTexture(textureOf = runTexture[r]);
             Rlgl.DrawVertexArrayElements(runStart[r], end - runStart[r], null);
             drawCalls++;
         }
@@ -350,6 +426,8 @@ internal sealed unsafe class VertexBatch : IDisposable
     {
         if (outlineTried && outlineShader.Id != 0 && outlineShader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(outlineShader);
         outlineShader = default;
+        if (shapeTried && shapeShader.Id != 0 && shapeShader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(shapeShader);
+        shapeShader = default;
         if (vbo != 0) Rlgl.UnloadVertexBuffer(vbo);
         if (ebo != 0) Rlgl.UnloadVertexBuffer(ebo);
         if (vao != 0) Rlgl.UnloadVertexArray(vao);

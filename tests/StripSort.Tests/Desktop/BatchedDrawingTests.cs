@@ -147,6 +147,53 @@ public class BatchedDrawingTests
     }
 
     [DisplayFact]
+    public void Shapes_drawn_by_the_shader_match_shapes_drawn_as_triangles()
+    {
+        using var tmp = new TempFolder();
+        using var window = Open(new RuntimeOptions { dataFolder = tmp.path, installFolder = tmp.path, seed = 1 }, BuildShapes);
+        for (int i = 0; i < 3; i++) window.GameFrame();
+        var shapes = window.renderer.shapeDrawer;
+        var commands = window.runtime.drawList.commands.ToArray();
+        var background = window.runtime.drawList.background;
+
+        var quads = Picture(window, commands, background);
+        shapes.shader = false;
+        byte[] triangles;
+        try { triangles = Picture(window, commands, background); }
+        finally { shapes.shader = true; }
+
+        // The ring fades linearly across its width and its corners are polygons (a hairline's end a chamfer); the
+        // shader's distance is exact. Inside, both are the same flat or graded colour: only edge pixels differ.
+        AssertSame(triangles, quads, "shapes as quads against triangles", tolerance: Off);
+        var (off, _) = Difference(triangles, quads, 8);
+        Assert.True(off < 0.002, $"{off:P3} of the pixels differ by more than 8 between shapes as quads and as triangles");
+    }
+
+    /// <summary>Rounded and square rectangles, graded and flat, turned and not, from hairlines to cards, over a pattern.</summary>
+    private sealed class Shapes : DrawLayer
+    {
+        public override void BuildDrawList(DrawList list)
+        {
+            for (int i = 0; i < 48; i++)
+            {
+                float x = 100 + i % 6 * 170, y = 120 + i / 6 * 220;
+                float w = 20 + i % 5 * 30, h = 12 + i % 7 * 25, radius = i % 4 * 9;
+                var top = new Color(0.9f, 0.3f + i % 3 * 0.2f, 0.2f, i % 2 == 0 ? 1f : 0.7f);
+                var bottom = i % 3 == 0 ? top : new Color(0.1f, 0.2f, 0.8f, 0.9f);
+                list.Rect(new Rect(x - w / 2, y - h / 2, w, h), top, radius, bottom, rotation: i % 5 * 17);
+            }
+            list.Rect(new Rect(40, 1800, 1000, 2), Color.white, 0);
+            list.Rect(new Rect(40, 1850, 1.5f, 60), Color.white, 4);
+        }
+    }
+
+    private static void BuildShapes(SceneGraph scene)
+    {
+        scene.runtime.background = new Background(new Color(0.2f, 0.5f, 0.3f), new Color(0.6f, 0.1f, 0.3f));
+        scene.CreateNode("Shapes").AddComponent<Shapes>();
+    }
+
+    [DisplayFact]
     public void The_batch_benchs_raw_baseline_draws_the_games_picture()
     {
         using var tmp = new TempFolder();
@@ -189,8 +236,8 @@ public class BatchedDrawingTests
 
     private const int Off = 64;
 
-    /// <summary>The share of pixels any channel of which differs by more than <see cref="Off"/>, and the mean difference per channel.</summary>
-    private static (double off, double mean) Difference(byte[] a, byte[] b)
+    /// <summary>The share of pixels any channel of which differs by more than <paramref name="by"/>, and the mean difference per channel.</summary>
+    private static (double off, double mean) Difference(byte[] a, byte[] b, int by = Off)
     {
         Assert.Equal(a.Length, b.Length);
         long off = 0, sum = 0;
@@ -203,7 +250,7 @@ public class BatchedDrawingTests
                 sum += e;
                 d = Math.Max(d, e);
             }
-            if (d > Off) off++;
+            if (d > by) off++;
         }
         return (off / (a.Length / 4.0), sum / (double)a.Length);
     }
