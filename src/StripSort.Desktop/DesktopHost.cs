@@ -91,6 +91,7 @@ public sealed class DesktopHost
         string? recordFolder = options.recordFramesFolder is { } r ? Path.GetFullPath(r) : null;
         using var session = new HostSession(options with { dumpSceneFile = dumpFile }, runtimeOptions, stdout, stderr, sceneOverride);
         var runtime = new Runtime(runtimeOptions, session.buildScene, session.metrics);
+        session.BeginContent(runtime);
         var log = runtime.log;
         RaylibRenderer? renderer = null;
         RaylibAudioOutput? audio = null;
