@@ -91,6 +91,9 @@ public sealed class DesktopHost
         string? recordFolder = options.recordFramesFolder is { } r ? Path.GetFullPath(r) : null;
         using var session = new HostSession(options with { dumpSceneFile = dumpFile }, runtimeOptions, stdout, stderr, sceneOverride);
         var runtime = new Runtime(runtimeOptions, session.buildScene, session.metrics);
+        session.BeginContent(runtime);
+        // The font's first atlas needs no window to be rasterised: beside its opening too.
+        var face = RaylibText.PrepareAhead(session.fonts, session.metrics);
         var log = runtime.log;
         RaylibRenderer? renderer = null;
         RaylibAudioOutput? audio = null;
@@ -125,7 +128,7 @@ public sealed class DesktopHost
             NativeLogs.Drain();
             session.Begin(runtime, $"desktop run, seed {runtimeOptions.seed}, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, " +
                 $"framebuffer {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}");
-            renderer = new RaylibRenderer(RaylibText.Load(session.fonts, session.metrics, log.Line));
+            renderer = new RaylibRenderer(RaylibText.Load(session.fonts, session.metrics, log.Line, face));
             Raylib.InitAudioDevice();
             if (Raylib.IsAudioDeviceReady())
             {

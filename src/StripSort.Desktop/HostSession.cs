@@ -1,3 +1,4 @@
+using StripSort.Composition;
 using StripSort.Desktop.Autoplay;
 using StripSort.Desktop.Diagnostics;
 using StripSort.Engine.Hosting;
@@ -17,6 +18,7 @@ internal sealed class HostSession : IDisposable
     private readonly TextWriter stderr;
     private readonly List<string> notes = new();
     private readonly SvgTextureCache art;
+    private readonly bool gameScene;
     private Runtime? runtime;
 
     /// <param name="sceneOverride">A scene to run instead of the game's (renderer tests draw known pictures).</param>
@@ -30,6 +32,15 @@ internal sealed class HostSession : IDisposable
         metrics = fonts.CreateMetrics();
         art = SvgTextureCache.ForFolder(runtimeOptions.installFolder);
         buildScene = sceneOverride ?? GameSetup.SceneBuilder(art, options.pictureFile);
+        gameScene = sceneOverride == null;
+    }
+
+    /// <summary>Starts reading the game's content on a worker, for a host with something else to do meanwhile (the window to open).</summary>
+    public void BeginContent(Runtime runtime)
+    {
+        if (!gameScene) return;
+        runtime.AddService(art);
+        ContentLibrary.BeginLoading(runtime);
     }
 
     public FontLibrary fonts { get; }

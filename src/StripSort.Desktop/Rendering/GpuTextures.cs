@@ -74,6 +74,9 @@ internal sealed unsafe class GpuTextures : IDisposable
         return e.gpu;
     }
 
+    /// <summary>Whether <paramref name="texture"/>'s GPU copy is up to date (drawing it uploads nothing).</summary>
+    public bool IsUploaded(Texture texture) => entries.TryGetValue(texture.id, out var e) && e.version == texture.version;
+
     private void Upload(Texture t, Entry e, bool withMipmaps)
     {
         int w = t.width, h = t.height;

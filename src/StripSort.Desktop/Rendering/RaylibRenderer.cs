@@ -121,6 +121,31 @@ internal sealed class RaylibRenderer : IDisposable
     private int[] order = [];
     private Texture2D[] gpu = [];
 
+    private readonly List<Texture> unmade = new();
+    private readonly HashSet<int> unmadeIds = new();
+
+    /// <summary>Rasterises the pixels of the textures this frame uploads first, on all cores: a first frame (or a
+    /// new screen) shows a board picture and a row of icons, each tens of milliseconds when made one after another.</summary>
+    /// <remarks>Only the pixels: the upload stays on this thread, the GL context's.</remarks>
+    private void MakePixelsSideBySide(ReadOnlySpan<DrawCommand> commands)
+    {
+        foreach (ref readonly var c in commands)
+            if (c.kind == DrawKind.Sprite && c.texture is { hasPixels: false } t && !textures.IsUploaded(t) && unmadeIds.Add(t.id))
+                unmade.Add(t);
+        if (unmade.Count > 1) Parallel.ForEach(unmade, MakePixels);
+        unmade.Clear();
+        unmadeIds.Clear();
+    }
+
+    private static void MakePixels(Texture t)
+    {
+        try { _ = t.pixels; }
+        catch (Exception)
+        {
+            // Left unmade: the upload asks again, on this thread, and meets the failure as it would have.
+        }
+    }
+
     /// <summary>Each command's texture (its sprite's uploaded once here) and the window rectangle it draws in.</summary>
     private void Prepare(ReadOnlySpan<DrawCommand> commands, float scale, Vector2 offset, double now)
     {
@@ -133,6 +158,7 @@ internal sealed class RaylibRenderer : IDisposable
             order = new int[size];
             gpu = new Texture2D[size];
         }
+        MakePixelsSideBySide(commands);
         var nowhere = new Rect(-1e30f, -1e30f, 0, 0);
         for (int i = 0; i < n; i++)
         {

@@ -58,16 +58,34 @@ internal sealed unsafe class RaylibText : IDisposable
     }
 
     /// <summary>Loads the library's face; falls back to the built-in font (and says so) when it cannot.</summary>
-    public static RaylibText Load(FontLibrary library, ITextMetrics engineMetrics, Action<string> log)
+    public static RaylibText Load(FontLibrary library, ITextMetrics engineMetrics, Action<string> log) =>
+        Load(library, engineMetrics, log, Task.FromResult(Prepare(library, engineMetrics)));
+
+    /// <summary>Rasterises the first atlas on a worker, without the window (it needs no GPU), for
+    /// <see cref="Load(FontLibrary, ITextMetrics, Action{string}, Task{PreparedFace?})"/> to upload.</summary>
+    public static Task<PreparedFace?> PrepareAhead(FontLibrary library, ITextMetrics engineMetrics) =>
+        Task.Run(() => Prepare(library, engineMetrics));
+
+    /// <summary>As <see cref="Load(FontLibrary, ITextMetrics, Action{string})"/>, with the first atlas rasterised already.</summary>
+    public static RaylibText Load(FontLibrary library, ITextMetrics engineMetrics, Action<string> log, Task<PreparedFace?> prepared)
     {
         if (library.fontBytes != null && engineMetrics is SkiaTextMetrics skia)
         {
-            var codepoints = Codepoints(skia);
-            if (LoadAtlas(library, codepoints, FirstAtlas) is { } font)
-                return new RaylibText(font, ownsFont: true, skia, library, codepoints, log);
+            if (prepared.GetAwaiter().GetResult() is { } face && Upload(face.atlas) is { } font)
+                return new RaylibText(font, ownsFont: true, skia, library, face.codepoints, log);
             log($"font: Raylib could not load {library.familyName}; drawing with the built-in font");
         }
         return BuiltIn();
+    }
+
+    /// <summary>The face's codepoints and its first atlas, rasterised; null when Raylib cannot read the face.</summary>
+    public sealed record PreparedFace(int[] codepoints, AtlasImage atlas);
+
+    private static PreparedFace? Prepare(FontLibrary library, ITextMetrics engineMetrics)
+    {
+        if (library.fontBytes == null || engineMetrics is not SkiaTextMetrics skia) return null;
+        var codepoints = Codepoints(skia);
+        return Rasterise(library, codepoints, FirstAtlas) is { } atlas ? new PreparedFace(codepoints, atlas) : null;
     }
 
     /// <summary>Raylib's own font, with its atlas copied premultiplied like every texture the renderer draws (drawn
@@ -85,13 +103,60 @@ internal sealed unsafe class RaylibText : IDisposable
     /// <summary>The premultiplied copy of the built-in font's atlas, unloaded on dispose (the font itself is Raylib's).</summary>
     private Texture2D? builtInAtlas { get; init; }
 
-    private static Font? LoadAtlas(FontLibrary library, int[] codepoints, int size)
+    private static Font? LoadAtlas(FontLibrary library, int[] codepoints, int size) =>
+        Rasterise(library, codepoints, size) is { } atlas ? Upload(atlas) : null;
+
+    /// <summary>Raylib's glyphs and their packed atlas, premultiplied RGBA in memory, not yet a texture.</summary>
+    public sealed record AtlasImage(int size, int glyphCount, nint glyphs, nint recs, Image image);
+
+    // Raylib's LoadFontFromMemory in two halves: the glyphs rasterised and packed with the same padding and packing,
+    // then premultiplied here, on the CPU (any thread), instead of reading its texture back from the GPU.
+    private const int GlyphPadding = 4;
+
+    private static AtlasImage? Rasterise(FontLibrary library, int[] codepoints, int size)
     {
-        var font = Raylib.LoadFontFromMemory(library.fileType, library.fontBytes!, size, codepoints, codepoints.Length);
-        // Raylib answers a face it cannot read with its built-in font, which must not be taken (or freed) as ours.
-        if (font.GlyphCount <= 0 || font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id) return null;
-        font.Texture = Premultiply(font.Texture, unloadOriginal: true);
-        return font;
+        var type = library.fileType.ToLowerInvariant();
+        if (type is not (".ttf" or ".otf") || library.fontBytes is not { Length: > 0 } bytes || codepoints.Length == 0) return null;
+        GlyphInfo* glyphs;
+        fixed (byte* data = bytes)
+        fixed (int* points = codepoints)
+            glyphs = Raylib.LoadFontData(data, bytes.Length, size, points, codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+        if (image.Data == null)
+        {
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            Raylib.MemFree(recs);
+            return null;
+        }
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.ImageAlphaPremultiply(ref image);
+        return new AtlasImage(size, codepoints.Length, (nint)glyphs, (nint)recs, image);
+    }
+
+    /// <summary>The atlas made a texture, on the window's thread; the font then owns the glyphs (freed by UnloadFont).</summary>
+    private static Font? Upload(AtlasImage atlas)
+    {
+        var tex = Raylib.LoadTextureFromImage(atlas.image);
+        Raylib.UnloadImage(atlas.image);
+        if (tex.Id == 0)
+        {
+            Raylib.UnloadFontData((GlyphInfo*)atlas.glyphs, atlas.glyphCount);
+            Raylib.MemFree((void*)atlas.recs);
+            return null;
+        }
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return new Font
+        {
+            BaseSize = atlas.size,
+            GlyphCount = atlas.glyphCount,
+            GlyphPadding = GlyphPadding,
+            Texture = tex,
+            Recs = (Rectangle*)atlas.recs,
+            Glyphs = (GlyphInfo*)atlas.glyphs,
+        };
     }
 
     /// <summary>Window pixels of a glyph of <paramref name="fontSize"/> virtual pixels drawn at <paramref name="scale"/>.</summary>

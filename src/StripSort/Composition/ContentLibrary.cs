@@ -32,21 +32,60 @@ public sealed class ContentLibrary
         this.ticks = ticks.GetAwaiter().GetResult();
     }
 
-    /// <summary>The runtime's library, made on first use.</summary>
+    /// <summary>The runtime's library, made on first use (or taken from <see cref="BeginLoading"/>'s worker).</summary>
+    /// <exception cref="LevelContentException">Some level content is broken, whichever thread read it.</exception>
     public static ContentLibrary For(Runtime runtime)
     {
         var existing = runtime.GetService<ContentLibrary>();
         if (existing != null) return existing;
+        ContentLibrary library;
+        // Rethrows the worker's own exception, so broken content stops the start as it does when read here.
+        if (runtime.GetService<EarlyLoad>() is { } early) library = early.library.GetAwaiter().GetResult();
+        else library = new ContentLibrary(runtime.options.installFolder, ArtOf(runtime));
+        runtime.AddService(library);
+        return library;
+    }
+
+    /// <summary>Starts reading and checking the content on a worker, for <see cref="For"/> to take at the scene build.</summary>
+    /// <remarks>
+    /// Done beside the window's opening, the level files' parse and its first-use compiling (the JSON reader's
+    /// accessors, which ahead compilation cannot hold) no longer stand before the first frame. The build settings
+    /// and the authored record are parsed once there too, only to compile their readers: the scene build reads
+    /// them again itself and reports what is wrong with them.
+    /// </remarks>
+    public static void BeginLoading(Runtime runtime)
+    {
+        if (runtime.GetService<ContentLibrary>() != null || runtime.GetService<EarlyLoad>() != null) return;
+        var art = ArtOf(runtime);
+        var folder = runtime.options.installFolder;
+        var files = runtime.files;
+        var library = Task.Run(() => new ContentLibrary(folder, art));
+        _ = Task.Run(() => WarmUp(() => BuildSettings.Load(files)));
+        _ = Task.Run(() => WarmUp(() => Progress.Record.SavedData.LoadAuthored(files)));
+        runtime.AddService(new EarlyLoad(library));
+    }
+
+    private static void WarmUp(Action read)
+    {
+        try { read(); }
+        catch (Exception)
+        {
+            // Met again, and reported, when the scene build reads it.
+        }
+    }
+
+    private static SvgTextureCache ArtOf(Runtime runtime)
+    {
         var art = runtime.GetService<SvgTextureCache>();
         if (art == null)
         {
             art = SvgTextureCache.ForFolder(runtime.options.installFolder);
             runtime.AddService(art);
         }
-        var library = new ContentLibrary(runtime.options.installFolder, art);
-        runtime.AddService(library);
-        return library;
+        return art;
     }
+
+    private sealed record EarlyLoad(Task<ContentLibrary> library);
 
     public string installFolder { get; }
     public SvgTextureCache art { get; }

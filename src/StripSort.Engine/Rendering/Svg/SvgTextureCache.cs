@@ -71,9 +71,19 @@ public sealed class SvgTextureCache : IDisposable
     /// <summary>The parsed picture of a source, loaded and parsed on first use.</summary>
     public SvgPicture Picture(string source)
     {
-        if (pictures.TryGetValue(source, out var p)) return p;
-        p = SvgRasterizer.Parse(Load(source), source);
-        pictures[source] = p;
+        // Textures of one frame may be rasterised side by side: the cache is shared, the parse is not held under the lock.
+        lock (pictures)
+            if (pictures.TryGetValue(source, out var known)) return known;
+        var p = SvgRasterizer.Parse(Load(source), source);
+        lock (pictures)
+        {
+            if (pictures.TryGetValue(source, out var first))
+            {
+                p.Dispose();
+                return first;
+            }
+            pictures[source] = p;
+        }
         return p;
     }
 

@@ -59,6 +59,29 @@ public class SvgRasterizerTests
     }
 
     [Fact]
+    public async Task Textures_of_one_source_made_side_by_side_share_one_picture_and_draw_as_made_alone()
+    {
+        const int Threads = 4;
+        // Once the textures are asked for their pixels, every read waits for the others (at most a few seconds), so the parses overlap.
+        using var together = new Barrier(Threads);
+        bool drawing = false;
+        using var cache = new SvgTextureCache(_ =>
+        {
+            if (Volatile.Read(ref drawing)) together.SignalAndWait(TimeSpan.FromSeconds(5));
+            return Halves;
+        });
+        using var alone = new SvgTextureCache(_ => Halves);
+        var textures = Enumerable.Range(1, Threads).Select(i => cache.Get("halves.svg", 20 * i, 10 * i)).ToArray();
+
+        Volatile.Write(ref drawing, true);
+        var made = await Task.WhenAll(textures.Select(t => Task.Factory.StartNew(() => t.pixels, TaskCreationOptions.LongRunning)));
+
+        Assert.Equal(1, cache.pictureCount);
+        for (int i = 0; i < Threads; i++)
+            Assert.Equal(alone.Get("halves.svg", 20 * (i + 1), 10 * (i + 1)).pixels, made[i]);
+    }
+
+    [Fact]
     public void The_cache_parses_each_source_once_and_draws_each_size_once()
     {
         int reads = 0;
