@@ -3,7 +3,7 @@
 # the release build (packaging/publish linux-x64) and a bare Raylib-cs window (bench/StripSort.BareWindow).
 #   tools/bench-start.sh [ROUNDS]         rounds of the three, taken in turn (default 5)
 # Needs a display: xvfb-run -a -s "-screen 0 1280x1024x24" tools/bench-start.sh
-# Each start is a second start on a data folder of its own (tutorial done, the menu), its time the one the program
+# Each start is a second start on a data folder of its own (on the tutorial's level 1, where the first start left it), its time the one the program
 # logs: from the process start to the first frame on screen. Prints each time, then the medians and their ratios.
 set -euo pipefail
 cd "$(dirname "$0")/.."
