@@ -16,6 +16,7 @@ public sealed class WineReleaseTests(WinePrefix wine) : IClassFixture<WinePrefix
     private const string PauseButton = "Canvas/GameView/TopBar/PauseButton";
     private const string FirstLevel = "Levels/Level 01";
     private const string SaveName = "PlayerData.save";
+    private const string ContinueButton = "Canvas/GameView/EndScreen/Card/ContinueButton";
 
     private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(120);
 
@@ -117,6 +118,9 @@ public sealed class WineReleaseTests(WinePrefix wine) : IClassFixture<WinePrefix
             before.Dispose();
         }
         level.Dispose();
+        // A level end is written once its rewards are given, just before Continue stands: wait for that, by name,
+        // as long as a loaded machine takes to play the celebration.
+        game.DumpUntil(d => WineGame.Shown(d, ContinueButton), "the end screen's Continue", seconds: RunLimit.TotalSeconds).Dispose();
 
         var saved = WaitFor(() => File.Exists(path) && TryRead(path) is { _LevelsCompleted: >= 1 } s ? s : null,
             TimeSpan.FromSeconds(30), "a save with the first level completed");
