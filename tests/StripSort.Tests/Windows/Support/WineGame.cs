@@ -119,14 +119,15 @@ public sealed class WineGame : IDisposable
     public int WaitForExit(TimeSpan timeout)
     {
         if (!process.WaitForExit(timeout)) throw new TimeoutException($"the game did not exit within {timeout.TotalSeconds} s");
-        process.WaitForExit();
+        // Bounded: a process the game left behind can hold its output open.
+        process.WaitForExit(WinePrefix.OutputLimit);
         return process.ExitCode;
     }
 
     public void Dispose()
     {
         if (!process.HasExited) process.Kill(entireProcessTree: true);
-        process.WaitForExit();
+        process.WaitForExit(WinePrefix.OutputLimit);
         process.Dispose();
     }
 }

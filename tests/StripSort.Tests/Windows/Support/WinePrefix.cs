@@ -60,6 +60,9 @@ public sealed class WinePrefix : IDisposable
         return Finish(p, timeout);
     }
 
+    /// <summary>How long the output of a process that has exited may take to close.</summary>
+    public static readonly TimeSpan OutputLimit = TimeSpan.FromSeconds(30);
+
     /// <summary>Waits for a started build to end; its exit code and output.</summary>
     public static Result Finish(Process p, TimeSpan timeout)
     {
@@ -68,10 +71,12 @@ public sealed class WinePrefix : IDisposable
         if (!p.WaitForExit(timeout))
         {
             p.Kill(entireProcessTree: true);
-            p.WaitForExit();
-            throw new TimeoutException($"the Windows build did not exit within {timeout.TotalSeconds} s; stderr: {stderr.Result}");
+            p.WaitForExit(OutputLimit);
+            throw new TimeoutException($"the Windows build did not exit within {timeout.TotalSeconds} s; stderr: {(stderr.Wait(OutputLimit) ? stderr.Result : "")}");
         }
-        p.WaitForExit();
+        // A process the build left behind can hold its pipes open: the output is waited for, not for ever.
+        if (!Task.WaitAll([stdout, stderr], OutputLimit))
+            throw new TimeoutException("the Windows build exited but its output stayed open: a process it left holds it");
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
@@ -83,6 +88,10 @@ public sealed class WinePrefix : IDisposable
         p.StandardInput.Close();
         return Finish(p, TimeSpan.FromSeconds(120)).exitCode;
     }
+
+    // No offer to download Mono or Gecko (the build carries its own runtime and shows no web pages), and no crash
+    // debugger: a build that crashes ends with its code instead of a debugger that waits and holds its pipes open.
+    private const string Overrides = "mscoree,mshtml=;winedbg.exe=d";
 
     private ProcessStartInfo Info(string program, IEnumerable<string> args)
     {
@@ -96,8 +105,7 @@ public sealed class WinePrefix : IDisposable
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["WINEPREFIX"] = prefix.Value;
         info.Environment["WINEDEBUG"] = "-all";
-        // No offer to download Mono or Gecko: the build carries its own runtime and shows no web pages.
-        info.Environment["WINEDLLOVERRIDES"] = "mscoree,mshtml=";
+        info.Environment["WINEDLLOVERRIDES"] = Overrides;
         // Wine turns the command line into UTF-16 by the locale: a non-ASCII path needs a UTF-8 one.
         info.Environment["LANG"] = "C.UTF-8";
         info.Environment.Remove("LC_ALL");
@@ -112,7 +120,7 @@ public sealed class WinePrefix : IDisposable
         var info = new ProcessStartInfo(wineboot, "-i") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.Environment["WINEPREFIX"] = path;
         info.Environment["WINEDEBUG"] = "-all";
-        info.Environment["WINEDLLOVERRIDES"] = "mscoree,mshtml=";
+        info.Environment["WINEDLLOVERRIDES"] = Overrides;
         using var p = Process.Start(info)!;
         var r = Finish(p, TimeSpan.FromSeconds(180));
         if (r.exitCode != 0) throw new InvalidOperationException($"Wine could not make its prefix (wineboot exited {r.exitCode}): {r.stderr}");
