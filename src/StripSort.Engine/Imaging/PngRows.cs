@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using StripSort.Engine.Storage;
 
 namespace StripSort.Engine.Imaging;
 
@@ -214,7 +215,7 @@ internal sealed class PngRows : IDisposable
     public void Dispose() => inflater.Dispose();
 
     /// <summary>The IDAT chunks' bodies read one after another, as the one stream they make.</summary>
-    private sealed class ChunkStream(byte[] file, List<(int start, int length)> parts) : Stream
+    private sealed class ChunkStream(byte[] file, List<(int start, int length)> parts) : ReadOnlyStream
     {
         private int part, offset;
 
@@ -232,14 +233,5 @@ internal sealed class PngRows : IDisposable
             return n;
         }
 
-        public override bool CanRead => true;
-        public override bool CanSeek => false;
-        public override bool CanWrite => false;
-        public override long Length => throw new NotSupportedException();
-        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
-        public override void Flush() { }
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
-        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 }

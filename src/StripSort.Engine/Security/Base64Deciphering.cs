@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Buffers.Text;
 using System.Security.Cryptography;
+using StripSort.Engine.Storage;
 
 namespace StripSort.Engine.Security;
 
@@ -8,7 +9,7 @@ namespace StripSort.Engine.Security;
 /// <see cref="Convert.FromBase64String"/> skips it, anything else that is not Base64 refused.</summary>
 /// <remarks>At the end, a cipher text that is empty or not a whole number of blocks is refused before the
 /// decryptor reading from this stream looks at the padding, as the whole-text read tells them apart.</remarks>
-internal sealed class Base64Decoding(Stream input) : Stream
+internal sealed class Base64Decoding(Stream input) : ReadOnlyStream
 {
     private const int BlockSize = 16;
 
@@ -110,20 +111,12 @@ internal sealed class Base64Decoding(Stream input) : Stream
         base.Dispose(disposing);
     }
 
-    public override bool CanRead => true;
-    public override bool CanSeek => false;
-    public override bool CanWrite => false;
-    public override long Length => throw new NotSupportedException();
     public override long Position { get => decoded; set => throw new NotSupportedException(); }
-    public override void Flush() { }
-    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-    public override void SetLength(long value) => throw new NotSupportedException();
-    public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
 }
 
 /// <summary>The deciphered bytes of a <see cref="Base64Decoding"/> stream, a failed padding check given as the
 /// whole-text read gives it.</summary>
-internal sealed class Deciphering(Stream cipherText, ICryptoTransform decryptor) : Stream
+internal sealed class Deciphering(Stream cipherText, ICryptoTransform decryptor) : ReadOnlyStream
 {
     private const int BlockSize = 16;
     private readonly byte[] input = ArrayPool<byte>.Shared.Rent(64 * 1024);
@@ -177,13 +170,4 @@ internal sealed class Deciphering(Stream cipherText, ICryptoTransform decryptor)
         base.Dispose(disposing);
     }
 
-    public override bool CanRead => true;
-    public override bool CanSeek => false;
-    public override bool CanWrite => false;
-    public override long Length => throw new NotSupportedException();
-    public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
-    public override void Flush() { }
-    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-    public override void SetLength(long value) => throw new NotSupportedException();
-    public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
 }

@@ -77,7 +77,7 @@ public static partial class RegularFile
     }
 
     // Gives the file's bytes up to the size it had when opened, then makes sure there are no more.
-    private sealed class SizedRead(FileStream file, string path, long length) : Stream
+    private sealed class SizedRead(FileStream file, string path, long length) : ReadOnlyStream
     {
         private long position;
 
@@ -104,15 +104,8 @@ public static partial class RegularFile
             base.Dispose(disposing);
         }
 
-        public override bool CanRead => true;
-        public override bool CanSeek => false;
-        public override bool CanWrite => false;
         public override long Length => length;
         public override long Position { get => Math.Min(position, length); set => throw new NotSupportedException(); }
-        public override void Flush() { }
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
-        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 
     /// <summary>The file's text: UTF-8, or what its byte-order mark says.</summary>
