@@ -28,11 +28,55 @@ public sealed class InputState
 
     public bool KeyPressed(Key k) => (keys & InputFrame.KeyBit(k)) != 0;
 
+    private uint nav;
+
+    /// <summary>Whether the player asked for <paramref name="a"/> this frame, by key (or, once fed, by pad).</summary>
+    public bool NavPressed(NavAction a) => (nav & NavBit(a)) != 0;
+
+    /// <summary>Marks a focus action as handled, along with the keys that gave it, so nothing later acts on it again.</summary>
+    public void ConsumeNav(NavAction a)
+    {
+        consumedNav |= NavBit(a);
+        nav &= ~NavBit(a);
+        foreach (var (key, action) in NavKeys)
+            if (action == a) keys &= ~InputFrame.KeyBit(key);
+        if (a is NavAction.NextGroup or NavAction.PreviousGroup) keys &= ~InputFrame.KeyBit(Key.Tab);
+    }
+
+    private uint consumedNav;
+
+    /// <summary>True from the player's last key press until the pointer next moves or presses: the focus shows
+    /// only while the player plays without the mouse.</summary>
+    public bool keyboardActive { get; private set; }
+
+    private static uint NavBit(NavAction a) => 1u << (int)a;
+
+    private static readonly (Key key, NavAction action)[] NavKeys =
+    [
+        (Key.Up, NavAction.Up), (Key.Down, NavAction.Down), (Key.Left, NavAction.Left), (Key.Right, NavAction.Right),
+        (Key.Enter, NavAction.Confirm), (Key.Space, NavAction.Confirm),
+        (Key.Escape, NavAction.Back), (Key.Backspace, NavAction.Back),
+    ];
+
+    private uint NavFromKeys()
+    {
+        uint bits = 0;
+        foreach (var (key, action) in NavKeys)
+            if ((keys & InputFrame.KeyBit(key)) != 0) bits |= NavBit(action);
+        if ((keys & InputFrame.KeyBit(Key.Tab)) != 0)
+            bits |= NavBit((heldKeys & InputFrame.KeyBit(Key.Shift)) != 0 ? NavAction.PreviousGroup : NavAction.NextGroup);
+        return bits;
+    }
+
     /// <summary>Whether the key is down now (pressed this frame or earlier and not yet let go).</summary>
     public bool KeyHeld(Key k) => (heldKeys & InputFrame.KeyBit(k)) != 0;
 
     /// <summary>Marks a key press as handled so that nothing later in the frame acts on it again.</summary>
-    public void ConsumeKey(Key k) => keys &= ~InputFrame.KeyBit(k);
+    public void ConsumeKey(Key k)
+    {
+        keys &= ~InputFrame.KeyBit(k);
+        nav = NavFromKeys() & ~consumedNav;
+    }
 
     /// <summary>Whether this frame's input differs from nothing happening: the pointer moved, pressed or held, the wheel
     /// turned, a key is down, a file was dropped.</summary>
@@ -40,7 +84,8 @@ public sealed class InputState
 
     internal void Apply(in InputFrame f)
     {
-        touched = f.pointer != pointerDrawPosition || f.held || f.pressed || f.released || f.wheel != 0 || f.keys != 0
+        bool moved = f.pointer != pointerDrawPosition;
+        touched = moved || f.held || f.pressed || f.released || f.wheel != 0 || f.keys != 0
             || f.droppedFiles is { Count: > 0 };
         pointerDrawPosition = f.pointer;
         pointerPosition = new Vector2(f.pointer.X, VirtualScreen.Height - f.pointer.Y);
@@ -51,5 +96,9 @@ public sealed class InputState
         keys = f.keys;
         heldKeys = f.heldKeys | f.keys;
         droppedFiles = f.droppedFiles ?? [];
+        consumedNav = 0;
+        nav = NavFromKeys();
+        if (f.keys != 0) keyboardActive = true;
+        else if (f.pressed || moved) keyboardActive = false;
     }
 }

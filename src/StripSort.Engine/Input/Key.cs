@@ -18,4 +18,8 @@ public enum Key
     PageDown,
     Home,
     End,
+    Tab,
+
+    /// <summary>Either Shift key; seen held only, to turn Tab into Shift+Tab.</summary>
+    Shift,
 }

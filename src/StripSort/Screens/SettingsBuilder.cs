@@ -32,6 +32,7 @@ public static class SettingsBuilder
             r._GUIManager = gui;
             r._GameView = gameView;
         });
+        router._KeyFocus = canvas.AddComponent<KeyFocus>();
 
         var confirm = BuildConfirm(canvas, gui, sound);
         var settings = BuildSettings(canvas, icon, sound, gui, platform, confirm);

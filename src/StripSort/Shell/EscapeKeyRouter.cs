@@ -29,6 +29,9 @@ public sealed class EscapeKeyRouter : Component
     /// <summary>The level list that Page Up, Page Down, Home and End move while the menu shows with no panel over it.</summary>
     public ScrollRect? _LevelList;
 
+    /// <summary>Gets the focus keys first, for the screen's focus region.</summary>
+    public KeyFocus? _KeyFocus;
+
     // A scene starts with the clock running. The clock outlives the scene: a pause asked for in the frame the old
     // scene was left (Esc in the frame a click on back lands) would stop the new one with no pause screen to lift it.
     protected override void Awake() => Time.timeScale = 1;
@@ -39,6 +42,7 @@ public sealed class EscapeKeyRouter : Component
 
     protected override void Update()
     {
+        _KeyFocus?.Route(this);
         RouteListKeys();
         if (Input.KeyPressed(Key.Enter) && TopOpenPanel() is { } confirming && confirming.Confirm()) Input.ConsumeKey(Key.Enter);
         if (!Input.KeyPressed(Key.Escape)) return;
