@@ -33,12 +33,6 @@ public sealed class CanvasInput
     /// <summary>The button held by the current press, until it is released or turned into a drag.</summary>
     public Button? heldButton => pressedButton;
 
-    /// <summary>The scroll view being dragged, if any.</summary>
-    public ScrollRect? draggedScroll => dragging;
-
-    /// <summary>Whether the current press landed on a widget (so the world under it should not take it).</summary>
-    public bool pressOverWidget => pressing && pressedNode != null;
-
     internal void Process(InputState input, float unscaledDelta)
     {
         var p = input.pointerPosition;
