@@ -24,7 +24,7 @@ public sealed partial class GameController
     public TutorialDragScript? _TutorialScript;
     public ProductLevelPerLevel? _ProductLevelPerLevel;
 
-    private static bool Vibration => SoundManager.Instance is { _Vibration: true };
+    private static bool Vibration => SoundManager.VibrationOn;
 
     private bool TutorialDone => runtime.prefs.GetInt(DataStrings._Tutorial, 0) != 0;
 

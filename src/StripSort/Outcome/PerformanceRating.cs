@@ -79,7 +79,7 @@ public sealed class PerformanceRating : Component
 
     private static GameController GC => GameController.Instance!;
     private static SavedData Data => GameSaveHelper.Instance!._SavedData;
-    private static bool Vibration => SoundManager.Instance is { _Vibration: true };
+    private static bool Vibration => SoundManager.VibrationOn;
 
     // The amount shows beside the big coin of the panel in view: the end card sits hidden under the bonus panel.
     private Text? CoinCountText => GC._IsBonusLevel && _BonusCenterCoinCountText != null ? _BonusCenterCoinCountText : _CenterCoinCountText;
@@ -482,7 +482,7 @@ public sealed class PerformanceRating : Component
         }
         yield return new WaitForSeconds(0.25f);
 
-        if (SoundManager.Instance is { _Vibration: true }) Util.Vibrate(HapticKind.MediumImpact);
+        if (SoundManager.VibrationOn) Util.Vibrate(HapticKind.MediumImpact);
         if (belowMax)
         {
             if (_ContinueBtn != null)

@@ -44,7 +44,7 @@ public sealed class UIManager : Component
     public int currentMoney;
 
     private static SavedData? Data => GameSaveHelper.Instance?._SavedData;
-    private static bool Vibration => SoundManager.Instance is { _Vibration: true };
+    private static bool Vibration => SoundManager.VibrationOn;
 
     protected override void Awake() => Singleton<UIManager>.Claim(this);
 
