@@ -203,13 +203,7 @@ public sealed class PerformanceRating : Component
     }
 
     /// <summary>Pays <paramref name="amount"/> coins for <paramref name="why"/> and saves.</summary>
-    public void AddCurrency(int amount, LedgerReason why)
-    {
-        var save = GameSaveHelper.Instance!;
-        currentMoney = save._SavedData._InGameCurrency;
-        save.Reward(why, coins: amount);
-        save.RequestSave();
-    }
+    public void AddCurrency(int amount, LedgerReason why) => currentMoney = GameSaveHelper.Instance!.AddCoins(why, amount);
 
     public void SetCoins()
     {
@@ -464,9 +458,7 @@ public sealed class PerformanceRating : Component
         var save = GameSaveHelper.Instance!;
         float before = save._SavedData._MysteryBoxProgress;
         if (_MysteryBoxProgressText != null) _MysteryBoxProgressText.text = ProgressText(before);
-        float now = before + 100f / _MysteryBoxPerLevel;
-        save._SavedData._MysteryBoxProgress = now;
-        save.RequestSave();
+        float now = save.FillMysteryBox(100f / _MysteryBoxPerLevel);
         save.ReleaseLevelEndSaves();
         if (now >= 100) canOpenBox = true;
         yield return new WaitForSeconds(0.5f);

@@ -137,10 +137,7 @@ public sealed class UIManager : Component
 
     public void AddCurrency(int amount)
     {
-        var save = GameSaveHelper.Instance!;
-        currentMoney = save._SavedData._InGameCurrency;
-        save.Reward(LedgerReason.VideoCoins, coins: amount);
-        save.RequestSave();
+        currentMoney = GameSaveHelper.Instance!.AddCoins(LedgerReason.VideoCoins, amount);
         StartRoutine(AnimateMoneyCount(amount));
     }
 
