@@ -60,7 +60,6 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
     public byte R8 => ToByte(r);
     public byte G8 => ToByte(g);
     public byte B8 => ToByte(b);
-    public byte A8 => ToByte(a);
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }
