@@ -25,8 +25,6 @@ public sealed class StripDetailTests(ITestOutputHelper output)
 
     public static TheoryData<string> ProductPictures() => Files(Products, "*.svg");
 
-    public static TheoryData<string> PlainLevelFiles() => Files(Path.Combine(PlainStrips, LevelContentLoader.LevelsFolder), "*.json");
-
     [Theory]
     [MemberData(nameof(LevelFiles))]
     public void Every_strip_shows_more_than_its_backdrop(string file)
@@ -36,10 +34,13 @@ public sealed class StripDetailTests(ITestOutputHelper output)
             + string.Join("\n", plain.Select(f => $"set {f.set}, strip {f.piece}: {f.share:P1}")));
     }
 
+    /// <summary>The hair dryer's bottom strips of its outer columns held a cord and a sliver of handle; the soda can's
+    /// outer columns held a sliver of can, its top and bottom strips little more than the rim.</summary>
     [Theory]
-    [MemberData(nameof(PlainLevelFiles))]
-    public void Strips_that_show_little_but_backdrop_are_refused(string file) =>
-        Assert.NotEmpty(PlainFigures(PlainStrips, file));
+    [InlineData("20-hair-dryer.json", "1.3 3.3")]
+    [InlineData("25-soda-can.json", "1.1 1.4 3.1 3.4")]
+    public void Strips_that_show_little_but_backdrop_are_refused(string file, string plainStrips) =>
+        Assert.Equal(plainStrips, string.Join(" ", PlainFigures(PlainStrips, file).Select(f => $"{f.set}.{f.piece}")));
 
     [Theory]
     [MemberData(nameof(ProductPictures))]
@@ -53,7 +54,7 @@ public sealed class StripDetailTests(ITestOutputHelper output)
             SvgRasterizer.Rasterize(text, file, w, h, SvgFit.Stretch).pixels);
         // The backdrop alone still fills the frame, so every strip has one to stand out from.
         var backdrop = SvgRasterizer.Rasterize(StripBackdrop.BackdropOnly(text), file, w, h, SvgFit.Stretch).pixels;
-        Assert.All(Enumerable.Range(0, w * h), i => Assert.Equal(255, backdrop[i * 4 + 3]));
+        Assert.True(Enumerable.Range(0, w * h).All(i => backdrop[i * 4 + 3] == 255), $"{file}: the backdrop alone leaves holes");
     }
 
     [Fact]

@@ -12,7 +12,7 @@ namespace StripSort.Tests.Content.Support;
 /// <summary>
 /// How much of each strip shows something other than its backdrop: the picture and the picture without the
 /// product (its groups <c>backdrop</c>, <c>backdrop-2</c>, …, drawn alone) are cut as the game cuts them, at the size
-/// the board is built, and compared pixel by pixel over each piece.
+/// the board is shown on the portrait screen, and compared pixel by pixel over each piece.
 /// </summary>
 internal static class StripBackdrop
 {
