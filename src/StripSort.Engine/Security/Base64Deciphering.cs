@@ -13,6 +13,8 @@ internal sealed class Base64Decoding(Stream input) : ReadOnlyStream
 {
     private const int BlockSize = 16;
 
+    private static readonly SearchValues<byte> WhiteSpace = SearchValues.Create(" \t\r\n"u8);
+
     private readonly byte[] text = ArrayPool<byte>.Shared.Rent(64 * 1024);
     private int start, end;
     private bool inputDone, finished;
@@ -88,8 +90,15 @@ internal sealed class Base64Decoding(Stream input) : ReadOnlyStream
             inputDone = true;
             return;
         }
-        int kept = end;
-        for (int i = end; i < end + n; i++)
+        // The game's own files hold no white space: the text read is looked through at once, not byte by byte.
+        int first = text.AsSpan(end, n).IndexOfAny(WhiteSpace);
+        if (first < 0)
+        {
+            end += n;
+            return;
+        }
+        int kept = end + first;
+        for (int i = kept; i < end + n; i++)
         {
             byte b = text[i];
             if (b is (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n') continue;

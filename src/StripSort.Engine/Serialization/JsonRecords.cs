@@ -26,9 +26,14 @@ public static class JsonRecords
     /// <summary>Deepest nesting of objects and arrays read or written.</summary>
     public const int MaxDepth = 64;
 
-    private static readonly JsonSerializerOptions Plain = MakeOptions(asciiOnly: false, tracking: false);
-    private static readonly JsonSerializerOptions Ascii = MakeOptions(asciiOnly: true, tracking: false);
-    private static readonly JsonSerializerOptions Tracking = MakeOptions(asciiOnly: false, tracking: true);
+    private static readonly JsonSerializerOptions Plain = MakeOptions(asciiOnly: false, tracked: null);
+    private static readonly JsonSerializerOptions Ascii = MakeOptions(asciiOnly: true, tracked: null);
+    // One set of options per outermost type read with its keys tracked: only that type's setters are wrapped, since
+    // a wrapped setter takes its value as an object and so boxes every number and flag of every nested record.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, JsonSerializerOptions> Tracking = new();
+
+    private static JsonSerializerOptions TrackingFor(Type outer) =>
+        Tracking.GetOrAdd(outer, static t => MakeOptions(asciiOnly: false, tracked: t));
 
     public static string Write<T>(T record, bool asciiOnly = false)
     {
@@ -66,12 +71,13 @@ public static class JsonRecords
         var outer = seenKeys;
         seenKeys = (typeof(T), seen);
         T? value;
-        try { value = JsonSerializer.Deserialize<T>(json, Tracking); }
+        var options = TrackingFor(typeof(T));
+        try { value = JsonSerializer.Deserialize<T>(json, options); }
         catch (JsonException e) { throw new JsonRecordException($"not a valid {typeof(T).Name} record: {e.Message}", e); }
         finally { seenKeys = outer; }
         if (value == null) throw new JsonRecordException($"not a valid {typeof(T).Name} record: the JSON is null", null);
         var missing = new List<string>();
-        foreach (var p in Tracking.GetTypeInfo(typeof(T)).Properties)
+        foreach (var p in options.GetTypeInfo(typeof(T)).Properties)
             if (!seen.Contains(p.Name)) missing.Add(p.Name);
         missingKeys = missing;
         return value;
@@ -88,12 +94,13 @@ public static class JsonRecords
         var outer = seenKeys;
         seenKeys = (typeof(T), seen);
         T? value;
-        try { value = JsonSerializer.Deserialize<T>(utf8, Tracking); }
+        var options = TrackingFor(typeof(T));
+        try { value = JsonSerializer.Deserialize<T>(utf8, options); }
         catch (JsonException e) { throw new JsonRecordException($"not a valid {typeof(T).Name} record: {e.Message}", e); }
         finally { seenKeys = outer; }
         if (value == null) throw new JsonRecordException($"not a valid {typeof(T).Name} record: the JSON is null", null);
         var missing = new List<string>();
-        foreach (var p in Tracking.GetTypeInfo(typeof(T)).Properties)
+        foreach (var p in options.GetTypeInfo(typeof(T)).Properties)
             if (!seen.Contains(p.Name)) missing.Add(p.Name);
         missingKeys = missing;
         return value;
@@ -102,7 +109,7 @@ public static class JsonRecords
     // The keys the read in progress on this thread has set on records of its outermost type.
     [ThreadStatic] private static (Type type, HashSet<string> keys)? seenKeys;
 
-    private static JsonSerializerOptions MakeOptions(bool asciiOnly, bool tracking)
+    private static JsonSerializerOptions MakeOptions(bool asciiOnly, Type? tracked)
     {
         var options = new JsonSerializerOptions
         {
@@ -114,7 +121,7 @@ public static class JsonRecords
             NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
             TypeInfoResolver = new DefaultJsonTypeInfoResolver
             {
-                Modifiers = { tracking ? info => { PublicFieldsInDeclarationOrder(info); TrackKeys(info); } : PublicFieldsInDeclarationOrder },
+                Modifiers = { tracked != null ? info => { PublicFieldsInDeclarationOrder(info); if (info.Type == tracked) TrackKeys(info); } : PublicFieldsInDeclarationOrder },
             },
         };
         options.Converters.Add(new TextConverter(asciiOnly));

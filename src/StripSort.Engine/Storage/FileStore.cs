@@ -67,6 +67,16 @@ public sealed class FileStore
         return RegularFile.OpenRead(path, maxBytes);
     }
 
+    /// <summary>The file opened to be read at any place, by several threads at once, with the checks of <see cref="OpenRead"/>.</summary>
+    /// <exception cref="FileNotFoundException">There is no such file.</exception>
+    /// <exception cref="FileRefusedException">Not a regular file, or larger than <paramref name="maxBytes"/>.</exception>
+    public RegularFile.PlacedRead OpenPlacedRead(FileLocation location, string name, long maxBytes = MaxFileBytes)
+    {
+        var path = FullPath(location, name);
+        if (readFault?.Invoke(path) is { } fault) throw fault;
+        return RegularFile.OpenPlacedRead(path, maxBytes);
+    }
+
     /// <summary>Replaces the file (creating it and its folder when missing), atomically.</summary>
     public void WriteAllText(FileLocation location, string name, string text) =>
         AtomicFile.WriteAllBytes(FullPath(location, name), Utf8NoBom.GetBytes(text), beforeRename);

@@ -57,6 +57,20 @@ public static partial class RegularFile
     /// more bytes than its size (a device) once it does, with a <see cref="FileRefusedException"/> from the read.</summary>
     public static Stream OpenRead(string path, long maxBytes)
     {
+        var stream = OpenChecked(path, maxBytes, out long length);
+        return new SizedRead(stream, path, length);
+    }
+
+    /// <summary>The file at <paramref name="path"/> opened and refused as <see cref="OpenRead"/> does, to be read at
+    /// any place, by several threads at once.</summary>
+    public static PlacedRead OpenPlacedRead(string path, long maxBytes)
+    {
+        var stream = OpenChecked(path, maxBytes, out long length);
+        return new PlacedRead(stream, path, length);
+    }
+
+    private static FileStream OpenChecked(string path, long maxBytes, out long length)
+    {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
         RefuseLinkOnWindows(path);
@@ -65,15 +79,51 @@ public static partial class RegularFile
         try
         {
             if (!stream.CanSeek) throw new FileRefusedException(path, "it is not a regular file (a pipe or a socket)");
-            long length = stream.Length;
+            length = stream.Length;
             if (length > maxBytes) throw new FileRefusedException(path, $"it is {length} bytes, more than the {maxBytes} allowed");
-            return new SizedRead(stream, path, length);
+            return stream;
         }
         catch
         {
             stream.Dispose();
             throw;
         }
+    }
+
+    /// <summary>A regular file's bytes up to the size it had when opened, read at any place.</summary>
+    public sealed class PlacedRead : IDisposable
+    {
+        private readonly FileStream file;
+        private readonly string path;
+
+        internal PlacedRead(FileStream file, string path, long length)
+        {
+            this.file = file;
+            this.path = path;
+            this.length = length;
+        }
+
+        /// <summary>The file's size when it was opened.</summary>
+        public long length { get; }
+
+        /// <summary>Reads from <paramref name="offset"/> into <paramref name="buffer"/>, never past <see cref="length"/>; 0 at the end.</summary>
+        public int Read(Span<byte> buffer, long offset)
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(offset);
+            if (offset >= length) return 0;
+            return RandomAccess.Read(file.SafeFileHandle, buffer[..(int)Math.Min(buffer.Length, length - offset)], offset);
+        }
+
+        /// <summary>Refuses a file that holds more than its size (a device), as the end of <see cref="OpenRead"/>'s read does.</summary>
+        /// <exception cref="FileRefusedException">It does.</exception>
+        public void CheckEnd()
+        {
+            Span<byte> probe = stackalloc byte[1];
+            if (RandomAccess.Read(file.SafeFileHandle, probe, length) > 0)
+                throw new FileRefusedException(path, "it is not a regular file (it holds more than its size)");
+        }
+
+        public void Dispose() => file.Dispose();
     }
 
     // Gives the file's bytes up to the size it had when opened, then makes sure there are no more.

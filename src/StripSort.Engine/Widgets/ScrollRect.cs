@@ -211,8 +211,12 @@ public sealed class ScrollRect : Component
         var pos = content!.anchoredPosition;
         // The ends may have moved since the move began (the content grew or shrank).
         if (movementType != ScrollMovementType.Unrestricted) glideTarget += CalculateOffset(glideTarget - pos.Y);
-        pos.Y = SmoothDamp(pos.Y, glideTarget, ref glideSpeed, glideTime, dt);
-        if (MathF.Abs(glideTarget - pos.Y) < 0.5f)
+        float next = SmoothDamp(pos.Y, glideTarget, ref glideSpeed, glideTime, dt);
+        // Far down a long list a float holds the position only to half a pixel or coarser: the last steps round
+        // back to where they started, and a glide that no longer moves is over.
+        bool stuck = next == pos.Y;
+        pos.Y = next;
+        if (MathF.Abs(glideTarget - pos.Y) < 0.5f || stuck)
         {
             pos.Y = glideTarget;
             gliding = false;

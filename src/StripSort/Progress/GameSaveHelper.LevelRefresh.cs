@@ -191,21 +191,43 @@ public sealed partial class GameSaveHelper
             cover.SetActive(active);
     }
 
+    // Only the buttons that exist are drawn: deep in the game that is a few chapters of the record's thousands, and
+    // a chapter made later draws itself from the record then (ShowChapter).
     private void ShowLevelStates()
     {
-        int index = 0;
         var chapters = _SavedData._ListOfChapters;
+        var runs = ShownButtonRuns();
+        int run = 0, index = 0;
         LevelDetails? before = null;
-        for (int c = 0; c < chapters.Count; c++)
+        for (int c = 0; c < chapters.Count && run < runs.Count; c++)
         {
             var levels = chapters[c]._ListOfLevels;
-            for (int l = 0; l < levels.Count; l++, index++)
+            int end = index + levels.Count;
+            while (run < runs.Count && runs[run].first + runs[run].count <= index) run++;
+            if (run < runs.Count && runs[run].first < end)
             {
-                chapLvl = c;
-                lvl = l;
-                if (ViewAt(index) is { } view) Show(view, levels[l], before);
-                before = levels[l];
+                for (int l = 0; l < levels.Count; l++)
+                    if (ViewAt(index + l) is { } view) Show(view, levels[l], l > 0 ? levels[l - 1] : before);
             }
+            if (levels.Count > 0) before = levels[^1];
+            index = end;
         }
+        // Left at the last level, where a walk over every level leaves them.
+        for (int c = chapters.Count - 1; c >= 0; c--)
+        {
+            if (chapters[c]._ListOfLevels.Count == 0) continue;
+            chapLvl = c;
+            lvl = chapters[c]._ListOfLevels.Count - 1;
+            break;
+        }
+    }
+
+    private readonly List<(int first, int count)> shownButtonRuns = new();
+
+    private List<(int first, int count)> ShownButtonRuns()
+    {
+        shownButtonRuns.Clear();
+        _LevelScreenManager?.AddShownLevelButtonRuns(shownButtonRuns);
+        return shownButtonRuns;
     }
 }

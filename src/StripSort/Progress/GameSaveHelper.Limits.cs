@@ -34,10 +34,10 @@ public sealed partial class GameSaveHelper
     private SavePreload.Preloaded? TakePreload(string name)
     {
         if (name != saveName || runtime.GetService<SavePreload>() is not { } preload || !preload.started) return null;
-        var hashing = new ReadHead(0, hashed: true);
-        using (var file = files.OpenRead(FileLocation.Persistent, name, MaxSaveFileBytes)) hashing.Begin(file).ReadToEnd();
-        var taken = preload.Take(hashing.Hash());
-        return taken;
+        // Every byte is read again, on as many threads as are free: the worker's record is taken only for these very bytes.
+        UInt128[] hashes;
+        using (var file = files.OpenPlacedRead(FileLocation.Persistent, name, MaxSaveFileBytes)) hashes = PieceHashes.Of(file);
+        return preload.Take(hashes);
     }
 
     /// <exception cref="JsonRecordException">The record holds more than <see cref="MaxSavedLevels"/> levels.</exception>

@@ -230,10 +230,17 @@ public sealed partial class GameSaveHelper : Component
     {
         _LevelDetailScripts.Clear();
         if (_LevelScreenManager == null) return;
-        // Chapters not made yet have no views; they draw themselves from the record when made (ShowChapter).
+        // Chapters not made yet have no views; they draw themselves from the record when made (ShowChapter). Only
+        // the buttons that exist are looked up.
         var screen = _LevelScreenManager;
-        for (int i = 0; i < screen.levelParents.Count; i++)
-            _LevelDetailScripts.Add(screen.ShownLevelButton(i)?.GetComponent<ILevelStateView>());
+        int count = screen.levelParents.Count, i = 0;
+        _LevelDetailScripts.EnsureCapacity(count);
+        foreach (var (first, n) in ShownButtonRuns())
+        {
+            for (; i < first && i < count; i++) _LevelDetailScripts.Add(null);
+            for (; i < first + n && i < count; i++) _LevelDetailScripts.Add(screen.ShownLevelButton(i)?.GetComponent<ILevelStateView>());
+        }
+        for (; i < count; i++) _LevelDetailScripts.Add(null);
     }
 
     // Every save logs the record and its cipher text. Whole, at 1,000 levels that is some 350 KB a save: it

@@ -1,17 +1,12 @@
-using System.IO.Hashing;
-
 namespace StripSort.Progress;
 
-/// <summary>A stream passing on what it reads from another, counting the bytes and keeping the first of them, and
-/// optionally a hash of them all.</summary>
-/// <remarks>Disposing it leaves its source open and its head and hash readable. For the load's log lines and for telling whether two reads of the save read the same bytes, without the
+/// <summary>A stream passing on what it reads from another, counting the bytes and keeping the first of them.</summary>
+/// <remarks>Disposing it leaves its source open and its head readable. For the load's log lines, without the
 /// whole file in memory. A UTF-8 byte-order mark at the start is left out, as a text read leaves it out; with
 /// <c>asciiOnly</c> every byte above 127 reads as '?', as the cipher's ASCII text decoding gives it.</remarks>
-internal sealed class ReadHead(int kept, bool asciiOnly = false, bool hashed = false) : Stream
+internal sealed class ReadHead(int kept, bool asciiOnly = false) : Stream
 {
     private readonly byte[] head = new byte[kept];
-    // Not a guard against a forger, only against a file changed between two reads: a fast hash serves.
-    private readonly XxHash128? hash = hashed ? new XxHash128() : null;
     private Stream source = Null;
     private bool started;
 
@@ -24,22 +19,12 @@ internal sealed class ReadHead(int kept, bool asciiOnly = false, bool hashed = f
     /// <summary>The first bytes as text (they are ASCII whenever the file is the game's).</summary>
     public string firstText => System.Text.Encoding.ASCII.GetString(first);
 
-    /// <summary>The hash of every byte read since <see cref="Begin"/>; ends the hashing.</summary>
-    public byte[] Hash()
-    {
-        if (hash == null) return [];
-        var value = hash.GetCurrentHash();
-        hash.Reset();
-        return value;
-    }
-
     /// <summary>Starts over, reading from <paramref name="from"/>.</summary>
     public ReadHead Begin(Stream from)
     {
         source = from;
         count = 0;
         started = false;
-        hash?.Reset();
         return this;
     }
 
@@ -60,7 +45,6 @@ internal sealed class ReadHead(int kept, bool asciiOnly = false, bool hashed = f
             int k = (int)Math.Min(n, head.Length - count);
             read[..k].CopyTo(head.AsSpan((int)count));
         }
-        hash?.Append(read);
         count += n;
         return n;
     }
@@ -82,7 +66,7 @@ internal sealed class ReadHead(int kept, bool asciiOnly = false, bool hashed = f
     /// <summary>Reads to the end, so that what the end of the source checks is checked.</summary>
     public void ReadToEnd()
     {
-        // In large pieces: the whole file is read this way to be hashed.
+        // In large pieces: deep in the game the rest is megabytes.
         var rest = System.Buffers.ArrayPool<byte>.Shared.Rent(1 << 20);
         try { while (Read(rest.AsSpan()) > 0) { } }
         finally { System.Buffers.ArrayPool<byte>.Shared.Return(rest); }

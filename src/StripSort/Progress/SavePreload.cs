@@ -15,7 +15,7 @@ namespace StripSort.Progress;
 public sealed class SavePreload
 {
     /// <summary>What the worker read: the record, the hash of the file's bytes and the starts of its texts for the log.</summary>
-    internal sealed record Preloaded(byte[] hash, string text, long textLength, string json, long jsonLength, SavedData record);
+    internal sealed record Preloaded(UInt128[] hashes, string text, long textLength, string json, long jsonLength, SavedData record);
 
     // Let go once taken: the record is the helper's from then on.
     private Task<Preloaded?>? work;
@@ -34,10 +34,11 @@ public sealed class SavePreload
                 if (!info.Exists || info.Length > GameSaveHelper.MaxSaveFileBytes) return null;
                 // Only a regular file, and read as the helper reads it: the record must pass the same check.
                 using var file = RegularFile.OpenRead(path, GameSaveHelper.MaxSaveFileBytes);
-                var text = new ReadHead(GameSaveHelper.MaxLoggedText, hashed: true);
+                var hashing = new PieceHashing(file);
+                var text = new ReadHead(GameSaveHelper.MaxLoggedText);
                 var json = new ReadHead(GameSaveHelper.MaxLoggedText, asciiOnly: true);
-                var record = EncryptorClass.ReadRecord(file, text, json);
-                return new(text.Hash(), text.firstText, text.count, json.firstText, json.count, record);
+                var record = EncryptorClass.ReadRecord(hashing, text, json);
+                return new(hashing.Hashes(), text.firstText, text.count, json.firstText, json.count, record);
             }
             catch (Exception)
             {
@@ -54,12 +55,12 @@ public sealed class SavePreload
     /// <summary>Whether the worker has a read to give, or may still have one: not yet taken, and not failed.</summary>
     internal bool started => work is { } w && !(w.IsCompleted && w.Result == null);
 
-    /// <summary>What the worker read, waiting for it, when it read the bytes whose hash is <paramref name="hash"/>; once only, so a
-    /// later read of the file (a merge, a reload) parses it anew.</summary>
-    internal Preloaded? Take(ReadOnlySpan<byte> hash)
+    /// <summary>What the worker read, waiting for it, when it read the bytes whose piece hashes are <paramref name="hashes"/>
+    /// (<see cref="PieceHashes"/>); once only, so a later read of the file (a merge, a reload) parses it anew.</summary>
+    internal Preloaded? Take(ReadOnlySpan<UInt128> hashes)
     {
         if (work is not { } preloaded) return null;
         work = null;
-        return preloaded.Result is { } done && hash.SequenceEqual(done.hash) ? done : null;
+        return preloaded.Result is { } done && hashes.SequenceEqual(done.hashes) ? done : null;
     }
 }

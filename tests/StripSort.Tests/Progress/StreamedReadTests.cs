@@ -102,7 +102,9 @@ public sealed class StreamedReadTests
     private static SavedData Streamed(string text, out ReadHead jsonHead)
     {
         jsonHead = new ReadHead(GameSaveHelper.MaxLoggedText, asciiOnly: true);
-        return EncryptorClass.ReadRecord(new MemoryStream(Encoding.UTF8.GetBytes(text)), new ReadHead(GameSaveHelper.MaxLoggedText, hashed: true), jsonHead);
+        // As the preload reads it: the file's bytes hashed on their way.
+        var file = new PieceHashing(new MemoryStream(Encoding.UTF8.GetBytes(text)));
+        return EncryptorClass.ReadRecord(file, new ReadHead(GameSaveHelper.MaxLoggedText), jsonHead);
     }
 
     private static string Flip(string value) => (value[0] == 'x' ? "y" : "x") + value[1..];

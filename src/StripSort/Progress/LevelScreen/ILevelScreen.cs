@@ -24,6 +24,13 @@ public interface ILevelScreen
     /// does not make one for this.</summary>
     Node? ShownLevelButton(int index) => index >= 0 && index < levelParents.Count ? levelParents[index] : null;
 
+    /// <summary>Adds to <paramref name="runs"/> the buttons that exist now, as runs of consecutive indices in index
+    /// order; a screen that makes every button has one run of them all.</summary>
+    void AddShownLevelButtonRuns(List<(int first, int count)> runs)
+    {
+        if (levelParents.Count > 0) runs.Add((0, levelParents.Count));
+    }
+
     /// <summary>How many chapters the list shows.</summary>
     int chapterCount
     {

@@ -22,6 +22,9 @@ public sealed class LevelButtonList : IReadOnlyList<Node>
 
     public int Count => made.Count + copiedButtons;
 
+    /// <summary>The buttons of the authored and spare chapters, which always exist: the first ones of the list.</summary>
+    internal int alwaysMade => made.Count;
+
     /// <summary>The button of external level <paramref name="index"/> + 1; its chapter is made first when it is not there.</summary>
     public Node this[int index]
     {

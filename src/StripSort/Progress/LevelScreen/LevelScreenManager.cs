@@ -135,6 +135,14 @@ public sealed class LevelScreenManager : Component, ILevelScreen
 
     public Node? ShownLevelButton(int index) => _LevelParents.TryGetMade(index, out var button) ? button : null;
 
+    public void AddShownLevelButtonRuns(List<(int first, int count)> runs)
+    {
+        if (_LevelParents.alwaysMade > 0) runs.Add((0, _LevelParents.alwaysMade));
+        int from = runs.Count;
+        foreach (var made in madeChapters) runs.Add((made.firstButton, made.buttonCount));
+        runs.Sort(from, runs.Count - from, null);
+    }
+
     /// <summary>Chapters on the list: the authored and shown spare ones, then the repeated ones.</summary>
     public int chapterCount => FirstRepeated() + _LevelParents.repeated.Count;
 

@@ -13,11 +13,11 @@ namespace StripSort.Tests.Progress.LevelScreen;
 /// that chapter's own state, nothing left over from the one it showed before.</summary>
 public sealed class ChapterReuseTests
 {
-    /// <summary>2,000 levels deep, with stars that differ from level to level, chapters played half-way, and now and
-    /// then a chapter whose cover still locks it (asking more stars than the player has).</summary>
-    private static SavedData Varied()
+    /// <summary><paramref name="depth"/> levels deep, with stars that differ from level to level, chapters played
+    /// half-way, and now and then a chapter whose cover still locks it (asking more stars than the player has).</summary>
+    private static SavedData Varied(int depth)
     {
-        var record = SaveFiles.Deep(2_000, GameHarness.InstallFolder);
+        var record = SaveFiles.Deep(depth, GameHarness.InstallFolder);
         var chapters = record._ListOfChapters;
         int stars = 0;
         for (int c = 0; c < chapters.Count - 1; c++)
@@ -79,11 +79,14 @@ public sealed class ChapterReuseTests
         return heading;
     }
 
-    [Fact]
-    public void A_chapter_node_bound_again_shows_its_new_chapters_numbers_stars_locks_and_opacity()
+    // Deep in the game the level refresh draws only the chapters that exist: every other one is drawn as it is made.
+    [Theory]
+    [InlineData(2_000)]
+    [InlineData(100_000)]
+    public void A_chapter_node_bound_again_shows_its_new_chapters_numbers_stars_locks_and_opacity(int depth)
     {
         using var game = GameHarness.Custom(null, prefs: GameHarness.TutorialDonePrefs,
-            files: folder => SaveFiles.Write(folder, Varied()));
+            files: folder => SaveFiles.Write(folder, Varied(depth)));
         var screen = LevelScreenManager.Instance ?? throw new InvalidOperationException("no level list");
         game.RunUntil(() => screen.node.activeInHierarchy, 5, "the level list shown");
         game.RunFor(0.5f);

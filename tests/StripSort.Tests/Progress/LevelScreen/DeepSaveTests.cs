@@ -6,8 +6,10 @@ using StripSort.Progress;
 using StripSort.Progress.LevelScreen;
 using StripSort.Progress.Record;
 using StripSort.Testing;
+using StripSort.Tests.Outcome.Support;
 using StripSort.Tests.Progress.LevelScreen.Support;
 using StripSort.Tests.Progress.Support;
+using StripSort.Visuals;
 using static StripSort.Tests.Progress.Support.TestRecords;
 
 namespace StripSort.Tests.Progress.LevelScreen;
@@ -127,6 +129,46 @@ public sealed class DeepSaveTests
         // Grown a chapter at a time until the list is ahead of the 1,000 completed levels, never running away.
         Assert.InRange(game.screen._LevelParents.Count, 1_004, 1_020);
         Assert.False(game.Logged("Exception in"));
+    }
+
+    [Fact]
+    public void A_level_end_100000_levels_deep_redraws_the_button_played_and_moves_the_mark_to_the_next()
+    {
+        // The chapter ahead opened, so level 99,991 is the one to play.
+        var record = SaveFiles.Deep(100_000, GameHarness.InstallFolder);
+        var ahead = record._ListOfChapters[^1];
+        ahead._NumberOfStarsRequired = record._TotalStarsAchieved;
+        foreach (var level in ahead._ListOfLevels) level._UnlockState = LevelState.Unlocked;
+        using var game = GameHarness.Custom(null, prefs: GameHarness.TutorialDonePrefs, files: folder => SaveFiles.Write(folder, record));
+        // Going back to the list builds the scene again: the list is looked up anew.
+        LevelScreenManager Screen() => LevelScreenManager.Instance ?? throw new InvalidOperationException("no level list");
+        void AssertShown(Func<int, Node> button)
+        {
+            var played = game.saved.LevelAt(99_991);
+            Assert.Equal(LevelState.Completed, played._UnlockState);
+            Assert.True(LevelScreenGame.Shown(button(99_991), "Completed"));
+            Assert.Equal(played._StarsAcquired, LevelScreenGame.StarsShown(button(99_991)));
+            Assert.True(LevelScreenGame.Shown(button(99_990), "Completed"));
+            foreach (var (level, next) in new[] { (99_992, true), (99_993, false) })
+            {
+                Assert.True(LevelScreenGame.Shown(button(level), "Unlocked"), $"level {level} open");
+                Assert.Equal(next, button(level).Find("Unlocked")!.GetComponent<Pulse>()!.enabled);
+            }
+        }
+
+        game.OpenLevel(99_991);
+        game.Solve();
+        game.RunToEndScreen();
+        // The level end's refresh redrew the buttons the list holds, the one played among them.
+        AssertShown(level => Screen()._LevelParents.TryGetMade(level - 1, out var b) ? b! : throw new InvalidOperationException($"level {level} has no button"));
+
+        game.Click(game.rater._ContinueBtn!);
+        game.WaitForLevel(99_992);
+        game.Click("Canvas/GameView/TopBar/BackButton");
+        game.RunUntil(() => LevelScreenManager.Instance is { } list && list.node.activeInHierarchy && !list._ScrollRect!.isGliding, 10, "the level list shown, at rest");
+        // A list built anew makes the chapter when its buttons are asked for, and draws it from the record.
+        AssertShown(level => Screen()._LevelParents[level - 1]);
+        Assert.False(game.runtime.log.Contains("Exception in"));
     }
 
     [Fact]
