@@ -294,24 +294,22 @@ public sealed class WineReleaseTests(WinePrefix wine) : IClassFixture<WinePrefix
 
         public static Column Of(JsonDocument doc)
         {
-            var entries = new List<(float y, float height, List<(float y, int number, string path)> pieces)>();
+            var entries = new List<List<(float y, float height, int number, string path)>>();
             foreach (var node in doc.RootElement.GetProperty("nodes").EnumerateArray())
             {
                 var path = node.GetProperty("path").GetString()!;
                 if (!path.StartsWith(FirstLevel + "/", StringComparison.Ordinal)) continue;
                 var parts = path[(FirstLevel.Length + 1)..].Split('/');
-                if (WineGame.Rect(node) is not { } r) continue;
                 // Blocks share one name; the dump lists each one's pieces right after it.
-                if (parts is [StripSort.Board.GameController.BlockName]) entries.Add((r.y, r.height, []));
-                else if (parts is [var name] && Number(name) is { } free) entries.Add((r.y, r.height, [(r.y, free, path)]));
+                if (parts is [StripSort.Board.GameController.BlockName]) entries.Add([]);
+                else if (WineGame.Rect(node) is not { } r) continue;
+                else if (parts is [var name] && Number(name) is { } free) entries.Add([(r.y, r.height, free, path)]);
                 else if (parts is [StripSort.Board.GameController.BlockName, var inner] && Number(inner) is { } joined && entries.Count > 0)
-                    entries[^1].pieces.Add((r.y, joined, path));
+                    entries[^1].Add((r.y, r.height, joined, path));
             }
-            var sorted = entries.Where(e => e.pieces.Count > 0).OrderBy(e => e.y).Select(e =>
-            {
-                var pieces = e.pieces.OrderBy(p => p.y).ToArray();
-                return new Entry(e.y, e.height, [.. pieces.Select(p => p.number)], [.. pieces.Select(p => p.path)]);
-            }).ToArray();
+            // An entry takes the room of its pieces, and is held at the middle of it.
+            var sorted = entries.Where(e => e.Count > 0).Select(e => e.OrderBy(p => p.y).ToArray()).OrderBy(e => e[0].y)
+                .Select(e => new Entry(e[0].y, e[^1].y + e[^1].height - e[0].y, [.. e.Select(p => p.number)], [.. e.Select(p => p.path)])).ToArray();
             return new Column(sorted, [.. sorted.SelectMany(e => e.numbers)]);
         }
 
