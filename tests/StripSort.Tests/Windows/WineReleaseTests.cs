@@ -95,10 +95,10 @@ public sealed class WineReleaseTests(WinePrefix wine) : IClassFixture<WinePrefix
         var path = Path.Combine(wine.AppDataFolder, SaveName);
 
         // Sorted from the bottom up: piece n, then n-1 and so on, each with what hangs below it in its block,
-        // pulled above the top of the column, which drops it into the top slot. A drop there always passes
-        // every entry above it, so each pull is one counted move; after each the board is waited for, by the
-        // order it shows and the blocks that order joins, before the next press (one made while the drop is
-        // still being checked would be ignored).
+        // pulled until the middle it is held by is at the column's top edge, above every other entry's middle:
+        // it passes them all and drops into the top slot, one counted move. After each pull the board is waited
+        // for, by the order it shows and the blocks that order joins, before the next press (one made while
+        // the drop is still being checked would be ignored).
         var column = Column.Of(level);
         int n = column.order.Length;
         float top = column.entries.Min(e => e.y);
