@@ -81,7 +81,8 @@ public sealed class WineReleaseTests(WinePrefix wine) : IClassFixture<WinePrefix
         game.Drag(Centre(level, bottom), Centre(level, top));
 
         // A slot or more higher, and resting there: the others made room.
-        using var moved = game.DumpUntil(d => Top(d, bottom) <= from - slot + 1 && AtRest(d), $"{bottom} moved up", seconds: 10);
+        var still = Still();
+        using var moved = game.DumpUntil(d => Top(d, bottom) <= from - slot + 1 && still(d), $"{bottom} moved up", seconds: 10);
     }
 
     [WineWindowFact]
@@ -93,29 +94,28 @@ public sealed class WineReleaseTests(WinePrefix wine) : IClassFixture<WinePrefix
         var level = OpenLevelOne(game);
         var path = Path.Combine(wine.AppDataFolder, SaveName);
 
-        // The first piece out of its place (by number, top to bottom) dragged to its slot, until the picture is
-        // whole and the level goes; a joined block moves with it. Three pieces need at most two moves; a few more
-        // leave room for a drop a slot short. The level is saved once its end has been celebrated.
-        var pieces = Pieces(level);
-        var slots = pieces.Select(p => Top(level, p)).Order().ToArray();
-        for (int move = 0; move < 6 && WineGame.Shown(level, FirstLevel); move++)
+        // Sorted from the bottom up: piece n, then n-1 and so on, each with what hangs below it in its block,
+        // pulled until the middle it is held by is at the column's top edge, above every other entry's middle:
+        // it passes them all and drops into the top slot, one counted move. After each pull the board is waited
+        // for, by the order it shows and the blocks that order joins, before the next press (one made while
+        // the drop is still being checked would be ignored).
+        var column = Column.Of(level);
+        int n = column.order.Length;
+        float top = column.entries.Min(e => e.y);
+        for (int k = n; k >= 1 && !column.solved; k--)
         {
-            int i = Enumerable.Range(0, pieces.Length).FirstOrDefault(k => Math.Abs(Top(level, pieces[k]) - slots[k]) >= 1, -1);
-            if (i < 0) break;
-            game.Drag(Centre(level, pieces[i]), (Centre(level, pieces[i]).x, slots[i] + Height(level, pieces[i]) / 2));
-            var before = level;
-            try
-            {
-                level = game.DumpUntil(d => !WineGame.Shown(d, FirstLevel) || (AtRest(d) && pieces.Any(p => Math.Abs(Top(d, p) - Top(before, p)) >= 1)),
-                    "the board at rest after a move, or the level finished", seconds: 30);
-            }
-            catch (TimeoutException)
-            {
-                // A drop that landed where it started moves nothing: the next turn drags again from what the board
-                // shows now, and the save below says whether the level was ever finished.
-                level = game.DumpUntil(d => !WineGame.Shown(d, FirstLevel) || AtRest(d), "the board at rest, or the level finished");
-            }
-            before.Dispose();
+            if (column.TopRunFrom() <= k) continue;
+            var entry = column.EntryHolding(k);
+            var piece = WineGame.Rect(level, entry.piecePaths[Array.IndexOf(entry.numbers, k)])!.Value;
+            var from = (x: piece.x + piece.width / 2, y: piece.y + piece.height / 2);
+            var expected = column.PulledToTop(entry);
+            game.Drag(from, (from.x, Math.Max(2, from.y + top - (entry.y + entry.height / 2))));
+            var shown = level;
+            level = game.DumpUntil(d => !WineGame.Shown(d, FirstLevel) || Column.Of(d).Settled(expected),
+                $"the order {string.Join(" ", expected)} after pulling piece {k} to the top (it was {string.Join(" ", column.order)})",
+                shown: d => $"the column {Column.Of(d)}");
+            shown.Dispose();
+            column = WineGame.Shown(level, FirstLevel) ? Column.Of(level) : Column.Solved(n);
         }
         level.Dispose();
         // A level end is written once its rewards are given, just before Continue stands: wait for that, by name,
@@ -212,11 +212,23 @@ public sealed class WineReleaseTests(WinePrefix wine) : IClassFixture<WinePrefix
         Thread.Sleep(150);
         Xdotool.Run("mouseup", "1");
         // Its pieces at rest in their slots, after the board's zoom in.
-        return game.DumpUntil(d => WineGame.Shown(d, PauseButton) && Pieces(d).Length > 1 && AtRest(d), "the first level at rest");
+        var still = Still();
+        return game.DumpUntil(d => WineGame.Shown(d, PauseButton) && Pieces(d).Length > 1 && still(d), "the first level at rest");
     }
 
-    /// <summary>Every piece of the first level in its slot, none between two.</summary>
-    private static bool AtRest(JsonDocument d) => Pieces(d).All(p => Math.Abs(Top(d, p) - MathF.Round(Top(d, p))) < 0.01f);
+    /// <summary>True for a dump whose pieces stand where the dump of an earlier frame showed them.</summary>
+    private static Func<JsonDocument, bool> Still()
+    {
+        (long frame, string places) last = (-1, "");
+        return d =>
+        {
+            long frame = d.RootElement.GetProperty("frame").GetInt64();
+            var places = string.Join(";", Pieces(d).Select(p => WineGame.Rect(d, p)?.ToString()));
+            bool still = frame > last.frame && last.frame >= 0 && places == last.places;
+            last = (frame, places);
+            return still;
+        };
+    }
 
     /// <summary>The first level's pieces by name, each alone or in the block it joined.</summary>
     private static string[] Pieces(JsonDocument doc) =>
@@ -263,5 +275,61 @@ public sealed class WineReleaseTests(WinePrefix wine) : IClassFixture<WinePrefix
         {
             return null;
         }
+    }
+
+    /// <summary>The first level's column as a dump shows it: its entries (a free piece, or a block of joined
+    /// pieces) top to bottom, and the piece numbers in that order.</summary>
+    private sealed record Column(Column.Entry[] entries, int[] order)
+    {
+        /// <summary>One entry: where it is, and its pieces' numbers and paths, top to bottom.</summary>
+        public sealed record Entry(float y, float height, int[] numbers, string[] piecePaths);
+
+        public bool solved => order.SequenceEqual(Enumerable.Range(1, order.Length));
+
+        /// <summary>The entries top to bottom, a block's numbers in brackets: "[2 3] 1".</summary>
+        public override string ToString() =>
+            string.Join(" ", entries.Select(e => e.numbers.Length > 1 ? $"[{string.Join(" ", e.numbers)}]" : e.numbers[0].ToString(CultureInfo.InvariantCulture)));
+
+        public static Column Solved(int n) => new([], [.. Enumerable.Range(1, n)]);
+
+        public static Column Of(JsonDocument doc)
+        {
+            var entries = new List<List<(float y, float height, int number, string path)>>();
+            foreach (var node in doc.RootElement.GetProperty("nodes").EnumerateArray())
+            {
+                var path = node.GetProperty("path").GetString()!;
+                if (!path.StartsWith(FirstLevel + "/", StringComparison.Ordinal)) continue;
+                var parts = path[(FirstLevel.Length + 1)..].Split('/');
+                // Blocks share one name; the dump lists each one's pieces right after it.
+                if (parts is [StripSort.Board.GameController.BlockName]) entries.Add([]);
+                else if (WineGame.Rect(node) is not { } r) continue;
+                else if (parts is [var name] && Number(name) is { } free) entries.Add([(r.y, r.height, free, path)]);
+                else if (parts is [StripSort.Board.GameController.BlockName, var inner] && Number(inner) is { } joined && entries.Count > 0)
+                    entries[^1].Add((r.y, r.height, joined, path));
+            }
+            // An entry takes the room of its pieces, and is held at the middle of it.
+            var sorted = entries.Where(e => e.Count > 0).Select(e => e.OrderBy(p => p.y).ToArray()).OrderBy(e => e[0].y)
+                .Select(e => new Entry(e[0].y, e[^1].y + e[^1].height - e[0].y, [.. e.Select(p => p.number)], [.. e.Select(p => p.path)])).ToArray();
+            return new Column(sorted, [.. sorted.SelectMany(e => e.numbers)]);
+        }
+
+        private static int? Number(string name) =>
+            name.StartsWith("Piece ", StringComparison.Ordinal) && int.TryParse(name.AsSpan(6), NumberStyles.None, CultureInfo.InvariantCulture, out int k) ? k : null;
+
+        /// <summary>The first number of the run that ends the column's top part in the last piece (n, n-1 n, …), or n+1.</summary>
+        public int TopRunFrom()
+        {
+            int n = order.Length, i = 0;
+            while (i < n && order[i] == order[0] + i) i++;
+            return i > 0 && order[i - 1] == n ? order[0] : n + 1;
+        }
+
+        public Entry EntryHolding(int number) => entries.First(e => e.numbers.Contains(number));
+
+        public int[] PulledToTop(Entry entry) => [.. entry.numbers, .. entries.Where(e => !ReferenceEquals(e, entry)).SelectMany(e => e.numbers)];
+
+        /// <summary>The column shows this order, with every two neighbours in order joined (the drop has been checked).</summary>
+        public bool Settled(int[] expected) =>
+            order.SequenceEqual(expected) && (solved || entries.Zip(entries.Skip(1)).All(p => p.First.numbers[^1] + 1 != p.Second.numbers[0]));
     }
 }

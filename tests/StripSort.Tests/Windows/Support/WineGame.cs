@@ -46,8 +46,10 @@ public sealed class WineGame : IDisposable
     }
 
     /// <summary>Presses F12 until a dump shows what is wanted; the last dump read.</summary>
-    public JsonDocument DumpUntil(Func<JsonDocument, bool> wanted, string what, double seconds = 30)
+    /// <param name="shown">What a dump shows instead, for the message when none shows what is wanted.</param>
+    public JsonDocument DumpUntil(Func<JsonDocument, bool> wanted, string what, double seconds = 30, Func<JsonDocument, string>? shown = null)
     {
+        string? last = null;
         var path = Path.Combine(dataFolder, "scene-dump.json");
         var until = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
         while (true)
@@ -64,9 +66,10 @@ public sealed class WineGame : IDisposable
                 try { doc = JsonDocument.Parse(File.ReadAllBytes(path)); }
                 catch (Exception e) when (e is JsonException or IOException) { }
                 if (doc != null && wanted(doc)) return doc;
+                if (doc != null && shown != null) last = shown(doc);
                 doc?.Dispose();
             }
-            if (DateTime.UtcNow > until) throw new TimeoutException($"the window never showed {what}");
+            if (DateTime.UtcNow > until) throw new TimeoutException($"the window never showed {what}" + (last != null ? $"; it showed {last}" : ""));
             Thread.Sleep(300);
         }
     }
@@ -81,9 +84,12 @@ public sealed class WineGame : IDisposable
     public static bool Shown(JsonDocument doc, string path) => Node(doc, path) is { } n && n.GetProperty("activeInHierarchy").GetBoolean();
 
     /// <summary>A node's rectangle in window pixels, or null when it has none (not there, or not drawn).</summary>
-    public static (float x, float y, float width, float height)? Rect(JsonDocument doc, string path)
+    public static (float x, float y, float width, float height)? Rect(JsonDocument doc, string path) => Node(doc, path) is { } n ? Rect(n) : null;
+
+    /// <summary>A dumped node's rectangle in window pixels, or null when it has none.</summary>
+    public static (float x, float y, float width, float height)? Rect(JsonElement node)
     {
-        if (Node(doc, path) is not { } n || !n.TryGetProperty("rect", out var r) || r.ValueKind != JsonValueKind.Object) return null;
+        if (!node.TryGetProperty("rect", out var r) || r.ValueKind != JsonValueKind.Object) return null;
         return (r.GetProperty("x").GetSingle(), r.GetProperty("y").GetSingle(), r.GetProperty("width").GetSingle(), r.GetProperty("height").GetSingle());
     }
 
