@@ -335,7 +335,7 @@ public sealed class BoardKeys : DrawLayer, IFocusRegion
         var hi = cam.WorldToScreenPoint(new Vector3(box.xMax, box.yMax, 0));
         var r = VirtualScreen.ToDraw(Rect.FromMinMax(lo.X, lo.Y, hi.X, hi.Y));
         // Round the entry, a little outside it: a dark band with a light line inside it.
-        const float band = 12, line = 5, gap = 2;
+        const float band = 24, line = 10, gap = 3;
         var outer = new Rect(r.x - band - gap, r.y - band - gap, r.width + 2 * (band + gap), r.height + 2 * (band + gap));
         Frame(list, outer, band, CursorDark);
         var mid = (band - line) / 2;
@@ -350,23 +350,22 @@ public sealed class BoardKeys : DrawLayer, IFocusRegion
         list.Rect(new Rect(r.xMax - t, r.y + t, t, r.height - 2 * t), c, t / 2);
     }
 
-    /// <summary>The entry's area in world units (a block's covers its pieces).</summary>
-    private static Rect? Extent(Node entry)
+    private readonly List<SpriteRenderer> drawn = new();
+
+    /// <summary>The entry's picture in world units, as drawn (a block's covers its pieces; a touch area may be larger).</summary>
+    private Rect? Extent(Node entry)
     {
-        var box = entry.GetComponent<BoxCollider2D>();
-        if (box is { enabled: true })
-        {
-            var b = box.bounds;
-            return Rect.FromMinMax(b.min.X, b.min.Y, b.max.X, b.max.Y);
-        }
+        drawn.Clear();
+        entry.GetComponentsInChildren(drawn);
         float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
-        for (int i = 0; i < entry.childCount; i++)
+        foreach (var r in drawn)
         {
-            if (entry.GetChild(i).GetComponent<BoxCollider2D>() is not { } c) continue;
-            var b = c.bounds;
+            if (!r.enabled || r.node.name == "Seam") continue;
+            var b = r.bounds;
             xMin = MathF.Min(xMin, b.min.X); yMin = MathF.Min(yMin, b.min.Y);
             xMax = MathF.Max(xMax, b.max.X); yMax = MathF.Max(yMax, b.max.Y);
         }
+        drawn.Clear();
         return xMin > xMax ? null : Rect.FromMinMax(xMin, yMin, xMax, yMax);
     }
 }
