@@ -40,6 +40,11 @@ public sealed class BoardKeys : DrawLayer, IFocusRegion
     private bool hintShown;
     private Node? guided;
     private EscapeKeyRouter? router;
+    // The frame of an Enter that came while the last drop settled, or -1.
+    private int pickUpAsked = -1;
+
+    // How long such an Enter is kept: longer than a drop takes to settle, shorter than a player would wait.
+    private const int KeptFrames = 30;
 
     // Over the pieces and the hint's glow, under the interface.
     public BoardKeys() => drawOrder = 6;
@@ -70,14 +75,21 @@ public sealed class BoardKeys : DrawLayer, IFocusRegion
     public void FocusChanged(bool held)
     {
         focused = held;
+        pickUpAsked = -1;
         if (!held && holding) PutBack();
     }
 
     public bool Handle(NavAction action)
     {
-        if (action is NavAction.NextGroup or NavAction.PreviousGroup) return false;
         var gc = GameController.Instance;
         if (gc == null) return false;
+        if (action is NavAction.NextGroup or NavAction.PreviousGroup)
+        {
+            // The focus leaves the board for the HUD: what the keys hold goes back first.
+            if (holding) PutBack();
+            pickUpAsked = -1;
+            return false;
+        }
         // A drag by the pointer wins: its keys are ignored, and Esc pauses as it always has.
         if (PointerDragging()) return action != NavAction.Back;
         // In a picture's level Space is the peek; Enter still picks up.
@@ -87,11 +99,15 @@ public sealed class BoardKeys : DrawLayer, IFocusRegion
         Follow(gc);
         bool held = holding;
         if (action == NavAction.Back && !held) return false;
+        int asked = pickUpAsked;
+        pickUpAsked = -1;
         switch (action)
         {
             case NavAction.Confirm:
                 if (held) Drop();
-                else PickUp(gc);
+                // Enter pressed while the last drop still settles is kept for the few frames that takes; a second
+                // one puts it down again, as it would have.
+                else if (!PickUp(gc) && gc.IsSettling && asked < 0) pickUpAsked = Time.frameCount;
                 actedFrame = Time.frameCount;
                 return true;
             case NavAction.Back:
@@ -114,6 +130,11 @@ public sealed class BoardKeys : DrawLayer, IFocusRegion
         if (holding && (gc._DraggedObj is not { isDestroyed: false, activeInHierarchy: true } entry || !InSet(gc, gc._CurrentSetIndex, entry)))
             Abandon();
         Follow(gc);
+        if (pickUpAsked >= 0 && !gc.IsSettling)
+        {
+            if (focused && Time.frameCount - pickUpAsked <= KeptFrames && canHoldFocus && !PointerDragging()) PickUp(gc);
+            pickUpAsked = -1;
+        }
     }
 
     /// <summary>Keeps the choice on the board, and takes it to the entry the hint or the tutorial asks for when they begin.</summary>
@@ -134,13 +155,13 @@ public sealed class BoardKeys : DrawLayer, IFocusRegion
             chosen = FirstPiece(gc._SetStickiedPieces[0]._List[0]);
     }
 
-    private void PickUp(GameController gc)
+    private bool PickUp(GameController gc)
     {
         var entry = chosenEntry;
-        if (entry == null) return;
+        if (entry == null) return false;
         var tutorial = gc._TutorialScript;
-        if (tutorial is { enabled: true }) tutorial.GrabByKeys(entry);
-        else DragScript.Instance?.GrabByKeys(entry);
+        if (tutorial is { enabled: true }) return tutorial.GrabByKeys(entry);
+        return DragScript.Instance?.GrabByKeys(entry) ?? false;
     }
 
     private static void Drop()

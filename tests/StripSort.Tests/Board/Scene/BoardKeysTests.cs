@@ -210,6 +210,36 @@ public class BoardKeysTests
     }
 
     [Fact]
+    public void Enter_while_a_drop_settles_picks_up_once_it_has_and_Tab_away_from_the_board_puts_back()
+    {
+        using var game = LevelPlay.Open(5);
+        var gc = game.controller;
+        var host = game.headless;
+        var piece = gc._SetPieces[0]._List[3];
+        game.ChooseByKeys(piece);
+        game.Press(Key.Enter);
+        game.Press(Key.Up);
+        host.PressKey(Key.Enter);
+        game.Frame();
+        Assert.True(gc.IsSettling);
+        host.PressKey(Key.Enter);
+        game.Frame();
+        game.RunUntil(() => !gc.IsSettling, 2, "the drop settled");
+        game.Frame();
+        Assert.True(BoardKeys.holding);
+        Assert.Equal(PlayerSteps.EntryOf(piece), gc._DraggedObj);
+        Assert.Equal(1, gc._StepsTaken);
+
+        var order = game.Numbers(0);
+        game.Press(Key.Down);
+        game.Press(Key.Tab);
+        game.Settle();
+        Assert.False(BoardKeys.holding);
+        Assert.Equal(order, game.Numbers(0));
+        Assert.Equal(1, gc._StepsTaken);
+    }
+
+    [Fact]
     public void The_pointer_wins_over_the_keys_both_ways()
     {
         using var game = LevelPlay.Open(5);
