@@ -40,11 +40,6 @@ public sealed class BoardKeys : DrawLayer, IFocusRegion
     private bool hintShown;
     private Node? guided;
     private EscapeKeyRouter? router;
-    // The frame of an Enter that came while the last drop settled, or -1.
-    private int pickUpAsked = -1;
-
-    // How long such an Enter is kept: longer than a drop takes to settle, shorter than a player would wait.
-    private const int KeptFrames = 30;
 
     // Over the pieces and the hint's glow, under the interface.
     public BoardKeys() => drawOrder = 6;
@@ -75,7 +70,6 @@ public sealed class BoardKeys : DrawLayer, IFocusRegion
     public void FocusChanged(bool held)
     {
         focused = held;
-        pickUpAsked = -1;
         if (!held && holding) PutBack();
     }
 
@@ -87,7 +81,6 @@ public sealed class BoardKeys : DrawLayer, IFocusRegion
         {
             // The focus leaves the board for the HUD: what the keys hold goes back first.
             if (holding) PutBack();
-            pickUpAsked = -1;
             return false;
         }
         // A drag by the pointer wins: its keys are ignored, and Esc pauses as it always has.
@@ -99,15 +92,12 @@ public sealed class BoardKeys : DrawLayer, IFocusRegion
         Follow(gc);
         bool held = holding;
         if (action == NavAction.Back && !held) return false;
-        int asked = pickUpAsked;
-        pickUpAsked = -1;
         switch (action)
         {
             case NavAction.Confirm:
+                // While the last drop still settles nothing is picked up, as a press on the board takes nothing then.
                 if (held) Drop();
-                // Enter pressed while the last drop still settles is kept for the few frames that takes; a second
-                // one puts it down again, as it would have.
-                else if (!PickUp(gc) && gc.IsSettling && asked < 0) pickUpAsked = Time.frameCount;
+                else PickUp(gc);
                 actedFrame = Time.frameCount;
                 return true;
             case NavAction.Back:
@@ -130,11 +120,6 @@ public sealed class BoardKeys : DrawLayer, IFocusRegion
         if (holding && (gc._DraggedObj is not { isDestroyed: false, activeInHierarchy: true } entry || !InSet(gc, gc._CurrentSetIndex, entry)))
             Abandon();
         Follow(gc);
-        if (pickUpAsked >= 0 && !gc.IsSettling)
-        {
-            if (focused && Time.frameCount - pickUpAsked <= KeptFrames && canHoldFocus && !PointerDragging()) PickUp(gc);
-            pickUpAsked = -1;
-        }
     }
 
     /// <summary>Keeps the choice on the board, and takes it to the entry the hint or the tutorial asks for when they begin.</summary>
@@ -155,13 +140,13 @@ public sealed class BoardKeys : DrawLayer, IFocusRegion
             chosen = FirstPiece(gc._SetStickiedPieces[0]._List[0]);
     }
 
-    private bool PickUp(GameController gc)
+    private void PickUp(GameController gc)
     {
         var entry = chosenEntry;
-        if (entry == null) return false;
+        if (entry == null) return;
         var tutorial = gc._TutorialScript;
-        if (tutorial is { enabled: true }) return tutorial.GrabByKeys(entry);
-        return DragScript.Instance?.GrabByKeys(entry) ?? false;
+        if (tutorial is { enabled: true }) tutorial.GrabByKeys(entry);
+        else DragScript.Instance?.GrabByKeys(entry);
     }
 
     private static void Drop()
@@ -178,7 +163,11 @@ public sealed class BoardKeys : DrawLayer, IFocusRegion
     {
         var gc = GameController.Instance;
         if (gc == null || !holding) return;
-        if (gc._DraggedObj is not { isDestroyed: false } entry || !InSet(gc, gc._CurrentSetIndex, entry))
+        // A board no longer in play (a bonus level's time ran out, the level is being left or built again) takes no
+        // drop: there is nothing to count, and a drop's check would join blocks into a board on its way out.
+        var router = Instance?.router;
+        if (gc._GameCompleted || gc.IsSettling || router is { } r && !r.IsPlaying()
+            || gc._DraggedObj is not { isDestroyed: false } entry || !InSet(gc, gc._CurrentSetIndex, entry))
         {
             Abandon();
             return;

@@ -210,33 +210,38 @@ public class BoardKeysTests
     }
 
     [Fact]
-    public void Enter_while_a_drop_settles_picks_up_once_it_has_and_Tab_away_from_the_board_puts_back()
+    public void Tab_away_from_the_board_puts_back_what_the_keys_hold()
     {
         using var game = LevelPlay.Open(5);
         var gc = game.controller;
-        var host = game.headless;
-        var piece = gc._SetPieces[0]._List[3];
-        game.ChooseByKeys(piece);
-        game.Press(Key.Enter);
-        game.Press(Key.Up);
-        host.PressKey(Key.Enter);
-        game.Frame();
-        Assert.True(gc.IsSettling);
-        host.PressKey(Key.Enter);
-        game.Frame();
-        game.RunUntil(() => !gc.IsSettling, 2, "the drop settled");
-        game.Frame();
-        Assert.True(BoardKeys.holding);
-        Assert.Equal(PlayerSteps.EntryOf(piece), gc._DraggedObj);
-        Assert.Equal(1, gc._StepsTaken);
-
         var order = game.Numbers(0);
+        game.ChooseByKeys(gc._SetPieces[0]._List[3]);
+        game.Press(Key.Enter);
         game.Press(Key.Down);
+        Assert.NotEqual(order, game.Numbers(0));
         game.Press(Key.Tab);
         game.Settle();
         Assert.False(BoardKeys.holding);
         Assert.Equal(order, game.Numbers(0));
-        Assert.Equal(1, gc._StepsTaken);
+        Assert.Equal(0, gc._StepsTaken);
+    }
+
+    [Fact]
+    public void A_bonus_level_whose_time_runs_out_under_a_held_entry_ends_once_and_lets_it_go()
+    {
+        using var game = GameHarness.TutorialDone();
+        var gc = game.controller;
+        game.OpenBonus(0);
+        game.RunFrames(20);
+        game.Press(Key.Enter);
+        game.RunUntil(() => !gc._BonusIntroPanel!.activeInHierarchy, 5, "the bonus level started by Enter");
+        game.Press(Key.Enter);
+        Assert.True(BoardKeys.holding);
+        game.Press(BoardKeys.KeyAlong(gc, 0, towardFirst: false));
+        game.RunUntil(() => gc._BonusCompletePanel!.activeSelf, gc._BonusLevelTime + 10, "the bonus end panel after the time ran out");
+        game.RunUntil(() => !BoardKeys.holding, 1, "the held entry let go");
+        Assert.Equal(0, gc._StepsTaken);
+        Assert.False(game.runtime.log.AnyExceptionLogged());
     }
 
     [Fact]
