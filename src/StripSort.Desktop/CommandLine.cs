@@ -43,6 +43,8 @@ public static class CommandLine
                                   they draw, printing the resident memory every 50 levels and the
                                   last against the one after 50 (on a fresh save of its own)
           --autoplay-hints        the built-in player asks for one hint on each level before playing it
+          --autoplay-keys         the built-in player plays through the keys instead of the pointer:
+                                  the board by the arrows and Enter, the end screen's Continue by Enter
           --record-frames DIR     write a PNG of the window every --record-every game milliseconds
                                   into DIR, with frames.txt naming what each frame shows; the game
                                   then runs on a fixed 1/60 s step so slow writes skip no motion
@@ -100,6 +102,9 @@ public static class CommandLine
                     break;
                 case "--autoplay-hints" when Flag():
                     o = o with { autoplayHints = true };
+                    break;
+                case "--autoplay-keys" when Flag():
+                    o = o with { autoplayKeys = true };
                     break;
                 case "--record-frames":
                     {
@@ -273,6 +278,8 @@ public static class CommandLine
             return CommandLineResult.Error("--record-frames needs a window; it cannot be combined with --headless");
         if (o.autoplayHints && o.autoplay == null)
             return CommandLineResult.Error("--autoplay-hints needs --autoplay");
+        if (o.autoplayKeys && o.autoplay == null)
+            return CommandLineResult.Error("--autoplay-keys needs --autoplay");
         if (o.headless && o.screenshotFile != null)
             return CommandLineResult.Error("--screenshot needs a window; it cannot be combined with --headless");
         return CommandLineResult.Run(o);

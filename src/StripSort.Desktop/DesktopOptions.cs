@@ -66,6 +66,9 @@ public sealed record DesktopOptions
     /// <summary>The built-in player asks for a hint once on each level where one can be given.</summary>
     public bool autoplayHints { get; init; }
 
+    /// <summary>The built-in player plays through the keys instead of the pointer.</summary>
+    public bool autoplayKeys { get; init; }
+
     public bool verbose { get; init; }
 
     /// <summary>The player chose a new game over save files written under other build settings (kept aside).</summary>

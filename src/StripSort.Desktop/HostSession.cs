@@ -59,7 +59,7 @@ internal sealed class HostSession : IDisposable
         runtime.log.Line(hostLine);
         foreach (var n in notes) runtime.log.Line(n);
         notes.Clear();
-        player = options.autoplay is { } levels ? new AutoPlayer(runtime, levels, stdout) { useHints = options.autoplayHints } : null;
+        player = options.autoplay is { } levels ? new AutoPlayer(runtime, levels, stdout) { useHints = options.autoplayHints, useKeys = options.autoplayKeys } : null;
     }
 
     /// <summary>Whether --quit-after's game time is over after <paramref name="elapsed"/> unscaled seconds.</summary>

@@ -3,6 +3,7 @@ using System.Numerics;
 using StripSort.Board;
 using StripSort.Composition;
 using StripSort.Engine.Hosting;
+using StripSort.Engine.Input;
 using StripSort.Engine.Physics;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
@@ -63,6 +64,10 @@ public sealed class AutoPlayer : IDisposable
     public bool useHints { get; init; }
 
     private (int level, int board) hinted;
+
+    /// <summary>Play through the keys instead of the pointer: the board by the arrows and Enter, the end screen's
+    /// continue, the mystery box's open and the bonus level's start by Enter.</summary>
+    public bool useKeys { get; init; }
 
     /// <summary>0 once every level is played, 1 on a failure; null while playing.</summary>
     public int? exitCode { get; private set; }
@@ -235,7 +240,7 @@ public sealed class AutoPlayer : IDisposable
 
             if (gc._MysteryBoxPanel is { } box && Shows(gc._OpenMysteryBoxBtn) && !gc.mysteryBoxOpened)
             {
-                foreach (var p in Click(gc._OpenMysteryBoxBtn!)) yield return p;
+                foreach (var p in Press(gc._OpenMysteryBoxBtn!)) yield return p;
                 foreach (var p in Wait(60)) yield return p;
                 // The box opens only with a network; without one the player skips it.
                 if (Shows(gc._OpenMysteryBoxBtn) && !gc.mysteryBoxOpened && PanelButton(box, "SkipButton") is { } skip)
@@ -246,7 +251,7 @@ public sealed class AutoPlayer : IDisposable
             if (PanelButton(gc._BonusIntroPanel, "StartButton") is { } start)
             {
                 foreach (var p in Wait(20)) yield return p;
-                foreach (var p in Click(start)) yield return p;
+                foreach (var p in Press(start)) yield return p;
                 continue;
             }
 
@@ -255,7 +260,7 @@ public sealed class AutoPlayer : IDisposable
             {
                 foreach (var p in Wait(20)) yield return p;
                 if (!Shows(cont)) continue;
-                foreach (var p in Click(cont!)) yield return p;
+                foreach (var p in Press(cont!)) yield return p;
                 // A continue that starts no level (no level list in the scene yet) leaves the board reset.
                 foreach (var p in Wait(90)) yield return p;
                 quietFrames = 0;
@@ -268,7 +273,14 @@ public sealed class AutoPlayer : IDisposable
                 foreach (var p in Click(hintButton)) yield return p;
                 foreach (var p in Wait(150)) yield return p;
                 // A tap on the hinted entry ends the hint without moving anything; the plan then goes on.
-                if (gc._HintManager is { _IsHintActive: true, _PieceToMove: { } hintedEntry } && GrabPoint(hintedEntry) is { } tap && runtime.mainCamera is { } camera)
+                if (useKeys && gc._HintManager is { _IsHintActive: true })
+                {
+                    // The choice goes to the hinted entry as the hint begins: picked up and put down, it ends the hint.
+                    yield return AutoPointer.Press(pointer, Key.Enter);
+                    yield return AutoPointer.Idle(pointer);
+                    yield return AutoPointer.Press(pointer, Key.Enter);
+                }
+                else if (gc._HintManager is { _IsHintActive: true, _PieceToMove: { } hintedEntry } && GrabPoint(hintedEntry) is { } tap && runtime.mainCamera is { } camera)
                 {
                     var at = Screen(camera, tap);
                     yield return new AutoPointer(at, true, true, false);
@@ -283,7 +295,7 @@ public sealed class AutoPlayer : IDisposable
                 var drop = TutorialDrop(gc) ?? NextDrop(gc);
                 if (drop is { } d)
                 {
-                    foreach (var p in Drag(d)) yield return p;
+                    foreach (var p in useKeys ? KeyMove(gc, d) : Drag(d)) yield return p;
                     foreach (var p in Wait(SettleFrames)) yield return p;
                     continue;
                 }
@@ -401,6 +413,51 @@ public sealed class AutoPlayer : IDisposable
         yield return new AutoPointer(at, true, true, false);
         yield return new AutoPointer(at, false, false, true);
         yield return AutoPointer.Idle(at);
+    }
+
+    /// <summary>A panel's main button: pressed with Enter when playing by keys, else clicked.</summary>
+    private IEnumerable<AutoPointer> Press(Node button)
+    {
+        if (!useKeys) return Click(button);
+        return [AutoPointer.Press(pointer, Key.Enter), AutoPointer.Idle(pointer)];
+    }
+
+    /// <summary>Chooses the entry with the arrows, picks it up, takes it slot by slot to the target's place and puts it down.</summary>
+    /// <remarks>Every key is looked at once its frame has run: the choice moves one entry a key, and a hint's slot reached
+    /// puts the entry down by itself.</remarks>
+    private IEnumerable<AutoPointer> KeyMove(GameController gc, MovePlanner.Drop drop)
+    {
+        var keys = BoardKeys.Instance;
+        if (keys == null)
+        {
+            Fail("the board takes no keys");
+            yield break;
+        }
+        for (int guard = 0; keys.chosenEntry != drop.entry; guard++)
+        {
+            var chosen = keys.chosenEntry;
+            if (chosen == null || guard > 64)
+            {
+                Fail($"the keys cannot choose {drop.entry.path}");
+                yield break;
+            }
+            int s = gc.GetSetIndex(chosen);
+            var entries = gc._SetStickiedPieces[s]._List;
+            var key = s != drop.set ? BoardKeys.KeyAcross(gc, s, drop.set)
+                : BoardKeys.KeyAlong(gc, s, entries.IndexOf(drop.entry) < entries.IndexOf(chosen));
+            yield return AutoPointer.Press(pointer, key);
+            yield return AutoPointer.Idle(pointer);
+        }
+        yield return AutoPointer.Press(pointer, Key.Enter);
+        yield return AutoPointer.Idle(pointer);
+        if (!BoardKeys.holding) yield break;
+        var step = BoardKeys.KeyAlong(gc, drop.set, drop.toEntry < drop.fromEntry);
+        for (int i = 0; i < Math.Abs(drop.toEntry - drop.fromEntry) && BoardKeys.holding; i++)
+        {
+            yield return AutoPointer.Press(pointer, step);
+            yield return AutoPointer.Idle(pointer);
+        }
+        if (BoardKeys.holding) yield return AutoPointer.Press(pointer, Key.Enter);
     }
 
     /// <summary>Grabs the entry, slides it just past the target's middle over several frames, and lets go.</summary>

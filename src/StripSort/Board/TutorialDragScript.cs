@@ -27,7 +27,11 @@ public sealed class TutorialDragScript : Component
     public DragDirection _DragDirection;
     public Routine? HandAnimIE;
 
-    private Node? PieceToMove => _FirstPieceMoved ? _SecondPiece : _FirstPiece;
+    /// <summary>The grab under way is the keys' (<see cref="BoardKeys"/>): the pointer neither moves nor drops it.</summary>
+    public bool _ByKeys;
+
+    /// <summary>The piece the player is to move now.</summary>
+    internal Node? PieceToMove => _FirstPieceMoved ? _SecondPiece : _FirstPiece;
 
     protected override void Awake()
     {
@@ -79,6 +83,8 @@ public sealed class TutorialDragScript : Component
         if (_LevelSelectionUI != null && _LevelSelectionUI.activeInHierarchy) return;
         var gc = GameController.Instance;
         if (gc == null || _MainCamera == null) return;
+        // The pointer takes over from the keys: what they hold goes back to its place first.
+        if (Input.pointerPressed && _IsOnPart && _ByKeys) BoardKeys.PutBack();
 
         if (Input.pointerPressed && !gc.IsSettling && !OverInterface())
         {
@@ -87,13 +93,11 @@ public sealed class TutorialDragScript : Component
             if (_Hit2D.collider != null)
             {
                 if (!IsFollowingTutorial()) return;
-                _Hand?.SetActive(false);
-                _IsOnPart = true;
-                _Offset = _Hit2D.collider.node.position - PointerWorld(0);
-                gc.StartDragging(_Hit2D.collider.node);
+                Grab(_Hit2D.collider.node.position - PointerWorld(0));
             }
         }
 
+        if (_ByKeys) return;
         if (Input.pointerHeld && _IsOnPart)
         {
             if (!IsFollowingTutorial()) return;
@@ -107,6 +111,48 @@ public sealed class TutorialDragScript : Component
             gc.DragEnded(_Hit2D.collider.node);
     }
 
+    private void Grab(Vector3 offset)
+    {
+        _Hand?.SetActive(false);
+        _IsOnPart = true;
+        _Offset = offset;
+        GameController.Instance!.StartDragging(_Hit2D.collider!.node);
+    }
+
+    /// <summary>Grabs an entry chosen with the keys as a press on it would grab it; false where a press would not.</summary>
+    internal bool GrabByKeys(Node entry)
+    {
+        if (!enabled || _IsOnPart || GameController.Instance is not { IsSettling: false }) return false;
+        if (_LevelSelectionUI != null && _LevelSelectionUI.activeInHierarchy) return false;
+        var box = entry.GetComponent<BoxCollider2D>();
+        if (box is not { isActiveAndEnabled: true }) return false;
+        var before = _Hit2D;
+        _Hit2D = new RaycastHit2D(box, new Vector2(entry.position.X, entry.position.Y));
+        if (!IsFollowingTutorial())
+        {
+            _Hit2D = before;
+            return false;
+        }
+        Grab(Vector3.Zero);
+        _ByKeys = true;
+        return true;
+    }
+
+    /// <summary>Lets go of what the keys hold, as a release of the pointer would.</summary>
+    internal void DropByKeys()
+    {
+        if (!_IsOnPart || !_ByKeys || _Hit2D.collider == null) return;
+        _ByKeys = false;
+        GameController.Instance?.DragEnded(_Hit2D.collider.node);
+    }
+
+    /// <summary>Ends a grab whose entry the board no longer has (a reset took the sets apart): nothing to drop.</summary>
+    internal void Abandon()
+    {
+        _IsOnPart = false;
+        _ByKeys = false;
+    }
+
     private bool OverInterface()
     {
         foreach (var canvas in DragScript.Canvases(node.scene))
@@ -118,6 +164,7 @@ public sealed class TutorialDragScript : Component
     {
         if (runtime.prefs.GetInt(DataStrings._Tutorial, 0) == 1) return;
         _IsOnPart = false;
+        _ByKeys = false;
         var gc = GameController.Instance!;
         if (_FirstPieceMoved)
         {

@@ -50,6 +50,7 @@ public static class GameScene
         camNode.AddComponent<FinishShine>();
         var zoom = camNode.AddComponent<BoardZoom>();
         camNode.AddComponent<HintGlow>();
+        camNode.AddComponent<BoardKeys>();
 
         var levelsNode = scene.CreateNode("Levels");
         var levelManager = levelsNode.AddComponent<LevelManager>(m => m._MaxLevel = 100000);

@@ -40,6 +40,48 @@ public class AutoplayTests
     }
 
     [Fact]
+    public void Headless_autoplay_by_keys_solves_every_shipped_level_with_three_stars()
+    {
+        using var tmp = new TempFolder();
+
+        // Forty-four levels from a fresh start: the forty authored ones and the three bonus levels, the first twice.
+        var r = DesktopProcess.Run(Timeout, "--headless", "--autoplay", "44", "--autoplay-keys", "--data-dir", tmp.path, "--seed", "11");
+
+        Assert.True(r.exitCode == 0, $"exit code {r.exitCode}; stderr:\n{r.stderr}");
+        var lines = r.stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(44, lines.Length);
+        var levels = lines.Select(l => LevelLine.Match(l)).Where(m => m.Success).ToList();
+        Assert.Equal(Enumerable.Range(1, 40), levels.Select(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)));
+        Assert.All(levels, m => Assert.Equal("3", m.Groups[3].Value));
+        Assert.Equal(new[] { "bonus level 1", "bonus level 2", "bonus level 3" }, lines.Where(l => l.StartsWith("bonus", StringComparison.Ordinal)).Select(l => l.Split(':')[0]).Distinct());
+        Assert.DoesNotContain("Exception", File.ReadAllText(Path.Combine(tmp.path, "game.log")));
+    }
+
+    [Fact]
+    public void The_key_player_never_drags_with_the_pointer_and_its_moves_count_as_the_pointer_players()
+    {
+        var lines = new Dictionary<bool, IReadOnlyList<string>>();
+        foreach (bool keys in new[] { false, true })
+        {
+            using var game = GameHarness.TutorialDone();
+            using var player = new AutoPlayer(game.runtime, 3, new StringWriter()) { useKeys = keys };
+            bool pointerDragged = false, keyMoved = false;
+            for (int f = 0; f < 120 * 60 && player.exitCode == null; f++)
+            {
+                player.Step().ApplyTo(game.headless);
+                game.Frame();
+                pointerDragged |= DragScript.Instance is { _IsOnPart: true, _ByKeys: false };
+                keyMoved |= BoardKeys.holding;
+            }
+            Assert.True(player.exitCode == 0, player.failure);
+            Assert.Equal(!keys, pointerDragged);
+            Assert.Equal(keys, keyMoved);
+            lines[keys] = player.levelLines;
+        }
+        Assert.Equal(lines[false], lines[true]);
+    }
+
+    [Fact]
     public void Autoplay_stopped_before_its_levels_are_played_exits_1_with_the_reason()
     {
         using var tmp = new TempFolder();
@@ -83,13 +125,15 @@ public class AutoplayTests
         }
     }
 
-    [Fact]
-    public void The_player_opens_a_full_mystery_box_and_goes_on_to_the_next_level()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_player_opens_a_full_mystery_box_and_goes_on_to_the_next_level(bool byKeys)
     {
         using var game = GameHarness.TutorialDone();
         game.saved._MysteryBoxProgress = 90;
         var output = new StringWriter();
-        using var player = new AutoPlayer(game.runtime, 2, output);
+        using var player = new AutoPlayer(game.runtime, 2, output) { useKeys = byKeys };
 
         Run(game, player, 120);
 
@@ -103,14 +147,16 @@ public class AutoplayTests
         Assert.True(game.saved._InGameCurrency > ratingCoins || game.saved._HintsAvailable > 3, "no prize was paid");
     }
 
-    [Fact]
-    public void The_player_starts_a_bonus_level_from_its_intro_and_plays_it()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_player_starts_a_bonus_level_from_its_intro_and_plays_it(bool byKeys)
     {
         using var game = GameHarness.TutorialDone();
         var gc = game.controller;
         game.OpenBonus(0);
         Assert.True(gc._BonusIntroPanel!.activeSelf);
-        using var player = new AutoPlayer(game.runtime, 1, new StringWriter());
+        using var player = new AutoPlayer(game.runtime, 1, new StringWriter()) { useKeys = byKeys };
 
         Run(game, player, 90);
 

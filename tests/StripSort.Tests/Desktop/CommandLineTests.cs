@@ -46,8 +46,9 @@ public class CommandLineTests
     [Fact]
     public void Recording_reads_its_folder_and_interval_and_defaults_to_50_ms()
     {
-        var o = CommandLine.Parse(["--record-frames", "/tmp/frames", "--record-every", "100", "--autoplay", "3", "--autoplay-hints"]).options!;
-        Assert.Equal(("/tmp/frames", 100, 3, true), (o.recordFramesFolder, o.recordEveryMs, o.autoplay, o.autoplayHints));
+        var o = CommandLine.Parse(["--record-frames", "/tmp/frames", "--record-every", "100", "--autoplay", "3", "--autoplay-hints", "--autoplay-keys"]).options!;
+        Assert.Equal(("/tmp/frames", 100, 3, true, true), (o.recordFramesFolder, o.recordEveryMs, o.autoplay, o.autoplayHints, o.autoplayKeys));
+        Assert.False(CommandLine.Parse(["--autoplay", "3"]).options!.autoplayKeys);
         Assert.Equal(50, CommandLine.Parse(["--record-frames", "f"]).options!.recordEveryMs);
     }
 
@@ -91,6 +92,7 @@ public class CommandLineTests
     [InlineData("--record-every wants", "--record-every", "0")]
     [InlineData("--record-every needs", "--record-every")]
     [InlineData("--autoplay-hints needs --autoplay", "--autoplay-hints")]
+    [InlineData("--autoplay-keys needs --autoplay", "--autoplay-keys")]
     [InlineData("unknown option '--bogus'", "--bogus")]
     [InlineData("unexpected argument 'play'", "play")]
     [InlineData("--window wants", "--window", "540")]

@@ -168,4 +168,58 @@ public class WindowInputTests
         Assert.Equal(before, Directory.GetFiles(startedIn, "screen*").Length);
         Assert.True(File.Exists(Path.Combine(game.dataFolder, "scene-dump.json")));
     }
+
+    /// <summary>The pieces of the first level's column, top first, as the dump shows them.</summary>
+    private static List<string> Column(JsonDocument doc)
+    {
+        var pieces = new List<(string name, float y)>();
+        foreach (var n in doc.RootElement.GetProperty("nodes").EnumerateArray())
+        {
+            var path = n.GetProperty("path").GetString()!;
+            if (!path.StartsWith("Levels/Level 01/Piece ", StringComparison.Ordinal) || path.Count(c => c == '/') != 2) continue;
+            if (n.GetProperty("rect").ValueKind != JsonValueKind.Object) continue;
+            var r = n.GetProperty("rect");
+            pieces.Add((path.Split('/')[2], r.GetProperty("y").GetSingle() + r.GetProperty("height").GetSingle() / 2));
+        }
+        return pieces.OrderBy(p => p.y).Select(p => p.name).ToList();
+    }
+
+    [XdotoolFact]
+    public void The_first_level_and_its_tutorial_are_played_with_keys_alone()
+    {
+        using var game = new RunningGame();
+        using var level = game.DumpUntil(d => Shown(d, PauseButton) && Column(d).Count == 3, "the first level");
+        using (var def = JsonDocument.Parse(File.ReadAllText(Directory.GetFiles(Path.Combine(GameHarness.InstallFolder, "levels"), "01-*.json")[0])))
+        {
+            var tutorial = def.RootElement.GetProperty("tutorial");
+            Assert.Equal((0, 1), (tutorial.GetProperty("firstPiece").GetInt32(), tutorial.GetProperty("secondPiece").GetInt32()));
+        }
+        Xdotool.Run("windowfocus", "--sync", game.window);
+
+        // Each key through XTEST, as a keyboard gives it; the next waits until a dump taken after it shows a later frame.
+        void Key(string key)
+        {
+            Xdotool.Run("key", key);
+            using var seen = game.DumpUntil(_ => true, $"a dump after {key}");
+            int after = Frame(seen);
+            using var later = game.DumpUntil(d => Frame(d) > after, $"a frame after {key} was read");
+        }
+
+        // The choice starts on the piece the tutorial asks for: up to the top, then the second one into the middle.
+        var start = Column(level);
+        int first = start.IndexOf("Piece 01"), second;
+        Key("Return");
+        for (int i = 0; i < first; i++) Key("Up");
+        Key("Return");
+        using (var moved = game.DumpUntil(d => Column(d).IndexOf("Piece 01") == 0, "the first piece at the top", seconds: 10))
+            second = Column(moved).IndexOf("Piece 02");
+        Key("Return");
+        for (int i = second; i > 1; i--) Key("Up");
+        Key("Return");
+
+        using var done = game.DumpUntil(d => Column(d).SequenceEqual(["Piece 01", "Piece 02", "Piece 03"]), "the picture put together", seconds: 10);
+        // The first level's end leads back to the level list, with the tutorial recorded as done.
+        using var menu = game.DumpUntil(d => Shown(d, SettingsButton), "the level list after the first level", seconds: 60);
+        Assert.Contains("\"Tutorial\":1", File.ReadAllText(Path.Combine(game.dataFolder, "prefs.json")).Replace(" ", "", StringComparison.Ordinal));
+    }
 }
