@@ -77,7 +77,9 @@ public sealed partial class GameController : Component
     public int previousIndexOfDraggedObj;
     public int currentIndexOfDraggedObj;
     public int _StepsTaken;
-    public bool _GameCompleted;
+    /// <summary>The board is solved (or a bonus level's time ran out) and its rating has not started: input waits.</summary>
+    /// <remarks>Set by the level end, cleared by a new board and by <see cref="OnRatingStarted"/>; nothing else writes it.</remarks>
+    public bool _GameCompleted { get; private set; }
 
     protected override void Awake() => Singleton<GameController>.Claim(this);
 
