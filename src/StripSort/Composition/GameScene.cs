@@ -8,7 +8,6 @@ using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
 using StripSort.Outcome;
-using StripSort.Pictures;
 using StripSort.Progress;
 using StripSort.Progress.LevelScreen;
 using StripSort.Progress.Record;

@@ -6,13 +6,13 @@ using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
 using StripSort.Outcome;
+using StripSort.Pictures;
 using StripSort.Progress;
-using StripSort.Screens;
 using StripSort.Screens.Kit;
 using StripSort.Shell;
 using StripSort.Visuals;
 
-namespace StripSort.Pictures;
+namespace StripSort.Screens;
 
 /// <summary>Builds the player's-pictures part of the scene: the gallery, its panels, the menu's button and the level's hooks.</summary>
 public static class PictureScreenBuilder
