@@ -147,42 +147,16 @@ public static class GameScene
         var bonus = content.levels.bonusLevels.Select(b => (keyNodes[b.internalLevel - 1], b.bonusTime ?? 60f)).ToList();
         int perChapter = save._SavedData._ListOfChapters.Count > 0 ? save._SavedData._ListOfChapters[0]._ListOfLevels.Count : 10;
         var screen = LevelScreenBuilder.Build(menu, authored.Count / perChapter, perChapter, keyNodes, name => content.Icon(name, 256),
-            _ =>
-            {
-                // Pressed by the player on the list (not by the continue flow, nor for a new player before the list
-                // was ever shown): the board grows out of the button.
-                var pressed = LevelScreenManager.Instance?.TakePressedButton();
-                // The list stays over the board's first frames and gives way as the board comes in under it; the
-                // board grows out of the pressed button as the list's picture lifts.
-                if (menu.activeInHierarchy && runtime.input.pointerReleased && pressed is { activeInHierarchy: true } && pressed.GetComponent<RectTransform>() is { } button)
-                    zoom.From(button.GetScreenRect(), HeldFrame.FadeTime / 2);
-                if (menu.activeInHierarchy) runtime.renderer.HoldLastFrame(runtime.drawList);
-                menu.SetActive(false);
-                gameView.SetActive(true);
-            },
-            bonus, (key, time) =>
-            {
-                // A bonus level keeps the external level number; its board starts as any other.
-                gc.SetAsBonusLevel(time);
-                levelManager.SetLocalLevel(key);
-                gc.StartGame(key);
-            }, save);
+            _ => LevelScreenManager.Instance?.GiveWayToBoard(), bonus, gc.StartBonusLevel, save);
+        screen._GameView = gameView;
         shell._LevelList = screen._ScrollRect;
         screen.ChapterSelected += c => levelManager._SelectedChapter = c;
         screen.ExternalLevelSelected += n => levelManager._ExternalLevel = n;
-        screen.LevelStartRequested += key =>
-        {
-            levelManager.SetLocalLevel(key);
-            gc.StartGame(key);
-        };
+        screen.LevelStartRequested += gc.StartLevel;
         screen.LevelStarted += n => PublishingSDKManager.Instance?.LevelStartedEvent(n);
-        screen.StarCollected += () =>
-        {
-            sound.PlayEffect(sound._StarCollect);
-            if (sound._Vibration) Util.Vibrate(HapticKind.LightImpact);
-        };
-        save.ChapterStarRequirementShown += () => { if (sound._Vibration) Util.Vibrate(HapticKind.MediumImpact); };
-        save.ExtraStarsRequested += () => { if (sound._Vibration) Util.Vibrate(HapticKind.LightImpact); };
+        screen.StarCollected += sound.OnStarCollected;
+        save.ChapterStarRequirementShown += sound.VibrateOnStarRequirement;
+        save.ExtraStarsRequested += sound.VibrateOnExtraStars;
         tutorial._LevelSelectionUI = menu;
         menu.AddComponent<AuthoredLevelRefresh>(r => r._SaveHelper = save);
 
