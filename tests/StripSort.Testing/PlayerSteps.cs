@@ -122,5 +122,5 @@ public static class PlayerSteps
     }
 
     /// <summary>The entry (the piece itself or its block) a piece moves with.</summary>
-    public static Node EntryOf(Node piece) => piece.parent?.name == GameController.BlockName ? piece.parent : piece;
+    public static Node EntryOf(Node piece) => SetOrder.EntryOf(piece);
 }

@@ -354,7 +354,7 @@ public sealed class AutoPlayer : IDisposable
         if (set == null) return null;
         int slot = -1;
         for (int i = 0; i < set.correct.Count; i++) if (set.correct[i] == piece) slot = i;
-        var entry = BoardReader.EntryOf(piece);
+        var entry = SetOrder.EntryOf(piece);
         int from = IndexOf(set.entries, entry);
         int to = EntryAtSlot(set, slot);
         if (from < 0 || to < 0) return null;

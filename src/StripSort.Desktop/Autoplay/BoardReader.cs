@@ -23,27 +23,10 @@ internal static class BoardReader
         var sets = new List<SetView>(count);
         for (int s = 0; s < count; s++)
         {
-            var setNode = gc._SetParents._List[s];
-            var correct = gc._SetCorrectPieces[s]._List;
-            // Heights in the set's own frame (pieces inside a block have the block's frame): what the player sees.
-            float Height(Node n) => setNode.InverseTransformPoint(n.position).Y;
-            var pieces = new List<Node>(gc._SetPieces[s]._List);
-            pieces.Sort((a, b) => Height(b).CompareTo(Height(a)));
-            var order = new int[pieces.Count];
-            for (int i = 0; i < pieces.Count; i++) order[i] = IndexOf(correct, pieces[i]);
-            var entries = new List<Node>(gc._SetStickiedPieces[s]._List);
-            entries.Sort((a, b) => Height(b).CompareTo(Height(a)));
-            sets.Add(new SetView(s, order, entries.Count < pieces.Count, entries, correct));
+            var order = SetOrder.Shown(gc, s);
+            var entries = SetOrder.ByHeight(gc, s, gc._SetStickiedPieces[s]._List);
+            sets.Add(new SetView(s, order, entries.Count < order.Length, entries, gc._SetCorrectPieces[s]._List));
         }
         return sets;
     }
-
-    private static int IndexOf(List<Node> list, Node n)
-    {
-        for (int i = 0; i < list.Count; i++) if (ReferenceEquals(list[i], n)) return i;
-        return -1;
-    }
-
-    /// <summary>The entry a piece moves with: its block, or the piece itself.</summary>
-    public static Node EntryOf(Node piece) => piece.parent?.name == GameController.BlockName ? piece.parent : piece;
 }

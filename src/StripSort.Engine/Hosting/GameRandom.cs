@@ -7,8 +7,6 @@ public sealed class GameRandom
 
     public GameRandom(int seed) => random = new Random(seed);
 
-    public void Reseed(int seed) => random = new Random(seed);
-
     /// <summary>A uniform integer in [min, max); min when the range is empty.</summary>
     public int Range(int min, int max) => max <= min ? min : random.Next(min, max);
 

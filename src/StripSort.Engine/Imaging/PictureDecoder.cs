@@ -445,13 +445,6 @@ public static class PictureDecoder
 
     // ---- thumbnails --------------------------------------------------------
 
-    /// <summary>A square thumbnail of the picture as PNG bytes, for a cache on disk.</summary>
-    public static byte[] ThumbnailPng(string path, int side)
-    {
-        var p = DecodeCover(path, side, side);
-        return EncodePng(p);
-    }
-
     public static byte[] EncodePng(PicturePixels p)
     {
         var info = new SKImageInfo(p.width, p.height, SKColorType.Rgba8888, SKAlphaType.Unpremul);

@@ -39,9 +39,6 @@ public sealed class DebugLog : IDisposable
         }
     }
 
-    /// <summary>Whether the file is still being written (false once it failed).</summary>
-    public bool writingFile => writer != null;
-
     /// <summary>Fault-injection seam for tests: thrown by the next write to the file.</summary>
     internal Exception? nextWriteFault { get; set; }
 

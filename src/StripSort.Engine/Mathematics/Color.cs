@@ -17,17 +17,49 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
     /// <summary>Parses "#rrggbb" or "#rrggbbaa".</summary>
     public static Color FromHex(string hex)
     {
-        var s = hex.TrimStart('#');
-        if (s.Length != 6 && s.Length != 8)
+        var s = hex.AsSpan().TrimStart('#');
+        if ((s.Length != 6 && s.Length != 8) || !TryParseHex(s, out var colour))
             throw new FormatException($"colour '{hex}' is not #rrggbb or #rrggbbaa");
-        float Channel(int i) => Convert.ToInt32(s.Substring(i, 2), 16) / 255f;
-        return new Color(Channel(0), Channel(2), Channel(4), s.Length == 8 ? Channel(6) : 1f);
+        return colour;
     }
+
+    /// <summary>Parses the hex digits of a colour code without its "#": rgb, rgba, rrggbb or rrggbbaa.</summary>
+    /// <returns>False, with black, when <paramref name="digits"/> is none of those.</returns>
+    public static bool TryParseHex(ReadOnlySpan<char> digits, out Color colour)
+    {
+        colour = black;
+        bool shortForm = digits.Length is 3 or 4;
+        if (!shortForm && digits.Length is not (6 or 8)) return false;
+        int channels = shortForm ? digits.Length : digits.Length / 2;
+        Span<float> c = stackalloc float[4];
+        c[3] = 1f;
+        for (int i = 0; i < channels; i++)
+        {
+            int value = 0;
+            for (int k = 0; k < 2; k++)
+            {
+                // Hex digits only: no sign, no white space, no "0x".
+                int d = HexDigit(digits[shortForm ? i : 2 * i + k]);
+                if (d < 0) return false;
+                value = value * 16 + d;
+            }
+            c[i] = value / 255f;
+        }
+        colour = new Color(c[0], c[1], c[2], c[3]);
+        return true;
+    }
+
+    private static int HexDigit(char ch) => ch switch
+    {
+        >= '0' and <= '9' => ch - '0',
+        >= 'a' and <= 'f' => ch - 'a' + 10,
+        >= 'A' and <= 'F' => ch - 'A' + 10,
+        _ => -1,
+    };
 
     public byte R8 => ToByte(r);
     public byte G8 => ToByte(g);
     public byte B8 => ToByte(b);
-    public byte A8 => ToByte(a);
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }

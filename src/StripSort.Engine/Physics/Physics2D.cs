@@ -13,8 +13,6 @@ public sealed class Physics2D
 
     internal void Unregister(BoxCollider2D c) => colliders.Remove(c);
 
-    public int colliderCount => colliders.Count;
-
     /// <summary>
     /// A ray at <paramref name="point"/> (the direction is ignored: a zero-length cast) returns the enabled
     /// collider on an active node that contains the point; where several do, the one drawn on top.

@@ -49,12 +49,6 @@ public sealed class DelayedCalls
             if (pending[i].target == target && (method == null || pending[i].method == method)) pending.RemoveAt(i);
     }
 
-    internal bool IsPending(Component target, string method)
-    {
-        foreach (var p in pending) if (p.target == target && p.method == method) return true;
-        return false;
-    }
-
     /// <summary>Frame step 4: runs the calls whose time has come, in the order they were scheduled.</summary>
     internal void RunDue()
     {

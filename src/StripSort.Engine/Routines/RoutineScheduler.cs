@@ -19,9 +19,6 @@ public sealed class RoutineScheduler
         this.clock = clock;
     }
 
-    /// <summary>Routines waiting for a frame, a time or a condition (tests and diagnostics).</summary>
-    public int pendingCount => frameWaiting.Count + endOfFrameWaiting.Count;
-
     public Routine Start(Component owner, IEnumerator steps)
     {
         var r = new Routine(owner, steps);

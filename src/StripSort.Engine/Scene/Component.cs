@@ -119,14 +119,8 @@ public abstract class Component
 
     public void StopRoutine(Routine? routine) { if (routine != null) runtime.routines.Stop(routine); }
 
-    public void StopAllRoutines() => runtime.routines.StopAll(this);
-
     /// <summary>Calls the parameterless method <paramref name="methodName"/> after <paramref name="seconds"/> of game time.</summary>
     public void Invoke(string methodName, float seconds) => runtime.delayedCalls.Schedule(this, methodName, seconds);
-
-    public void CancelInvoke(string? methodName = null) => runtime.delayedCalls.Cancel(this, methodName);
-
-    public bool IsInvoking(string methodName) => runtime.delayedCalls.IsPending(this, methodName);
 
     public override string ToString() => $"{GetType().Name} on {owner?.path}";
 }

@@ -343,15 +343,22 @@ public sealed class SceneGraph
     // ---- copying ---------------------------------------------------------
 
     /// <summary>Copies a node with its children and components; references into the copied subtree point to the copy.</summary>
-    public Node Instantiate(Node original, Node? parent = null, bool keepWorld = false)
+    public Node Instantiate(Node original, Node? parent = null, bool keepWorld = false) =>
+        Copy(original, parent, keepWorld, children: true);
+
+    /// <summary>Copies a node and its components without its children, under <paramref name="parent"/>: a copy's
+    /// references to the node and its components point to the copy, those to its children stay on the original's.</summary>
+    public Node InstantiateBare(Node original, Node parent) => Copy(original, parent, keepWorld: false, children: false);
+
+    private Node Copy(Node original, Node? parent, bool keepWorld, bool children)
     {
         BeginBuild();
         try
         {
             var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-            var copy = CopyNodes(original, map);
+            var copy = CopyNodes(original, map, children);
             var pairs = new List<(Component from, Component to)>();
-            CollectComponentPairs(original, map, pairs);
+            CollectComponentPairs(original, map, pairs, children);
             foreach (var (from, to) in pairs) SceneCopier.CopyFields(from, to, map);
             if (parent != null) copy.SetParent(parent, keepWorld);
             else if (original.parent != null && !keepWorld) copy.SetParent(original.parent, keepWorld: false);
@@ -361,7 +368,7 @@ public sealed class SceneGraph
         finally { EndBuild(); }
     }
 
-    private Node CopyNodes(Node src, Dictionary<object, object> map)
+    private Node CopyNodes(Node src, Dictionary<object, object> map, bool children)
     {
         var n = new Node(this, src.name)
         {
@@ -377,22 +384,24 @@ public sealed class SceneGraph
         {
             map[c] = SceneCopier.NewComponent(c.GetType());
         }
+        if (!children) return n;
         foreach (var child in src.children)
         {
-            var cc = CopyNodes(child, map);
+            var cc = CopyNodes(child, map, children: true);
             cc.DetachInternal();
             cc.AttachInternal(n);
         }
         return n;
     }
 
-    private static void CollectComponentPairs(Node src, Dictionary<object, object> map, List<(Component, Component)> pairs)
+    private static void CollectComponentPairs(Node src, Dictionary<object, object> map, List<(Component, Component)> pairs, bool children)
     {
         foreach (var c in src.attached)
         {
             var copy = (Component)map[c];
             pairs.Add((c, copy));
         }
-        foreach (var child in src.children) CollectComponentPairs(child, map, pairs);
+        if (!children) return;
+        foreach (var child in src.children) CollectComponentPairs(child, map, pairs, children: true);
     }
 }

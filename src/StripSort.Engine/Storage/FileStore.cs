@@ -75,17 +75,6 @@ public sealed class FileStore
     public void WriteAllBytes(FileLocation location, string name, ReadOnlySpan<byte> bytes) =>
         AtomicFile.WriteAllBytes(FullPath(location, name), bytes, beforeRename);
 
-    /// <summary>Replaces the file atomically as <see cref="WriteAllText"/> does, first renaming the file it replaces
-    /// to <paramref name="previousName"/> (itself replaced).</summary>
-    /// <remarks>Between the two renames only the previous copy exists, never neither: a reader that finds no file
-    /// under <paramref name="name"/> takes the one under <paramref name="previousName"/>.</remarks>
-    public void WriteAllTextKeepingPrevious(FileLocation location, string name, string previousName, string text) =>
-        WriteAllBytesKeepingPrevious(location, name, previousName, Utf8NoBom.GetBytes(text));
-
-    /// <inheritdoc cref="WriteAllTextKeepingPrevious"/>
-    public void WriteAllBytesKeepingPrevious(FileLocation location, string name, string previousName, ReadOnlySpan<byte> bytes) =>
-        AtomicFile.WriteAllBytes(FullPath(location, name), bytes, FullPath(location, previousName), beforeRename);
-
     /// <summary>Replaces the file atomically with what <paramref name="write"/> writes into the stream it is given,
     /// keeping the file it replaces as <paramref name="previousName"/> when that is given.</summary>
     /// <remarks>What <paramref name="write"/> throws leaves both files as they were.</remarks>

@@ -27,17 +27,8 @@ public sealed class CanvasInput
     /// <summary>Virtual pixels a press must travel before it turns into a scroll drag.</summary>
     public float dragThreshold { get; set; } = 16f;
 
-    /// <summary>The node of the widget the current press hit, or null.</summary>
-    public Node? pressedNode { get; private set; }
-
     /// <summary>The button held by the current press, until it is released or turned into a drag.</summary>
     public Button? heldButton => pressedButton;
-
-    /// <summary>The scroll view being dragged, if any.</summary>
-    public ScrollRect? draggedScroll => dragging;
-
-    /// <summary>Whether the current press landed on a widget (so the world under it should not take it).</summary>
-    public bool pressOverWidget => pressing && pressedNode != null;
 
     internal void Process(InputState input, float unscaledDelta)
     {
@@ -91,7 +82,6 @@ public sealed class CanvasInput
         pressing = true;
         pressPosition = p;
         var hit = canvas.RaycastLaidOut(p);
-        pressedNode = hit;
         var button = FindAbove<Button>(hit);
         pressedButton = button != null && button.IsInteractable() ? button : null;
         scrollCandidate = FindAbove<ScrollRect>(hit);
@@ -116,7 +106,6 @@ public sealed class CanvasInput
             if (click && button.IsInteractable() && FindAbove<Button>(canvas.RaycastLaidOut(p)) == button) button.Click();
         }
         pressing = false;
-        pressedNode = null;
         pressedButton = null;
         scrollCandidate = null;
         dragging = null;

@@ -40,14 +40,6 @@ public sealed class Image : Graphic
     /// backdrop that must reach the window's edges beyond the virtual screen. The pointer still meets only the rectangle.</summary>
     public float bleed { get; set; }
 
-    /// <summary>Sizes the rectangle to the sprite's pixels.</summary>
-    public void SetNativeSize()
-    {
-        var rt = rectTransform;
-        if (sprite == null || rt == null) return;
-        rt.sizeDelta = new Vector2(sprite.region.width, sprite.region.height);
-    }
-
     protected internal override void Draw(DrawList list, in Matrix4x4 world, Rect rect, float opacity)
     {
         float fill = fillValue;

@@ -5,17 +5,11 @@ namespace StripSort.Engine.Widgets;
 /// <summary>Layout sizes a widget asks of the layout group above it; a negative value means not set.</summary>
 public sealed class LayoutElement : Component
 {
-    [SerializeField] private float minWidthValue = -1f;
     [SerializeField] private float minHeightValue = -1f;
-    [SerializeField] private float preferredWidthValue = -1f;
     [SerializeField] private float preferredHeightValue = -1f;
     [SerializeField] private bool ignoreLayoutValue;
 
-    public float minWidth { get => minWidthValue; set => Set(ref minWidthValue, value); }
-
     public float minHeight { get => minHeightValue; set => Set(ref minHeightValue, value); }
-
-    public float preferredWidth { get => preferredWidthValue; set => Set(ref preferredWidthValue, value); }
 
     public float preferredHeight { get => preferredHeightValue; set => Set(ref preferredHeightValue, value); }
 

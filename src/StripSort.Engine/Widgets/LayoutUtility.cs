@@ -28,21 +28,6 @@ public static class LayoutUtility
         return MathF.Max(min, pref);
     }
 
-    public static float GetMinWidth(RectTransform rt)
-    {
-        var le = Element(rt);
-        return le != null && le.minWidth >= 0f ? le.minWidth : rt.rect.width;
-    }
-
-    public static float GetPreferredWidth(RectTransform rt)
-    {
-        var le = Element(rt);
-        float min = GetMinWidth(rt);
-        float pref = le != null && le.preferredWidth >= 0f ? le.preferredWidth
-            : le != null && le.minWidth >= 0f ? le.minWidth
-            : rt.rect.width;
-        return MathF.Max(min, pref);
-    }
 
     internal static LayoutElement? Element(RectTransform rt) =>
         rt.node.GetComponent<LayoutElement>() is { enabled: true } le ? le : null;

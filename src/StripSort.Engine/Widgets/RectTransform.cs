@@ -100,13 +100,6 @@ public sealed class RectTransform : Component
     /// <summary>The rectangle as of the last placement, for the canvas passes that have just placed it.</summary>
     internal Rect placedRect => cachedRect;
 
-    /// <summary>Sets the size along x so the width becomes <paramref name="width"/>, whatever the anchors.</summary>
-    public void SetWidthWithCurrentAnchors(float width)
-    {
-        float parentWidth = ParentRect()?.rect.width ?? 0f;
-        sizeDelta = new Vector2(width - (anchorMaxValue.X - anchorMinValue.X) * parentWidth, sizeDeltaValue.Y);
-    }
-
     /// <summary>Sets the size along y so the height becomes <paramref name="height"/>, whatever the anchors.</summary>
     public void SetHeightWithCurrentAnchors(float height)
     {
@@ -126,25 +119,11 @@ public sealed class RectTransform : Component
         corners[3] = Vector3.Transform(new Vector3(r.xMax, r.yMin, 0), m);
     }
 
-    /// <summary>Fills <paramref name="corners"/> with the local corners in the same order as <see cref="GetWorldCorners"/>.</summary>
-    public void GetLocalCorners(Vector3[] corners)
-    {
-        if (corners == null || corners.Length < 4) throw new ArgumentException("needs an array of four points", nameof(corners));
-        var r = rect;
-        corners[0] = new Vector3(r.xMin, r.yMin, 0);
-        corners[1] = new Vector3(r.xMin, r.yMax, 0);
-        corners[2] = new Vector3(r.xMax, r.yMax, 0);
-        corners[3] = new Vector3(r.xMax, r.yMin, 0);
-    }
-
     /// <summary>The box around the world corners: screen pixels (y up) for a widget on the canvas.</summary>
     public Rect GetScreenRect() => WidgetGeometry.Bounds(node.localToWorldMatrix, rect);
 
     /// <summary>Whether a world point (a screen point on the canvas) lies inside the rectangle as drawn.</summary>
     public bool ContainsWorldPoint(Vector2 point) => WidgetGeometry.Contains(node.localToWorldMatrix, rect, point);
-
-    /// <summary>Places the node now from its settings and its parent's rectangle.</summary>
-    public void ForceUpdate() => Place();
 
     protected override void Awake() => Place();
 

@@ -51,9 +51,6 @@ public sealed class Text : Graphic
     /// than the rectangle stands on a line of its own.</remarks>
     public bool wordWrap { get; set; }
 
-    /// <summary>The size the text takes at <see cref="fontSize"/>.</summary>
-    public Vector2 preferredSize => string.IsNullOrEmpty(text) ? Vector2.Zero : runtime.textMetrics.Measure(text, fontSize);
-
     /// <summary>The size the label is drawn at, before the node's scale.</summary>
     public float drawnFontSize => bestFit && !wordWrap && rectTransform is { } rt ? FittedSize(rt.rect.size) : fontSize;
 

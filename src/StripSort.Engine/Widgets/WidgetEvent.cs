@@ -21,8 +21,6 @@ public abstract class WidgetEvent<THandler> where THandler : Delegate
     /// <summary>The widget whose log receives handler failures.</summary>
     internal Component? owner;
 
-    public IReadOnlyList<THandler> listeners => handlers;
-
     public int listenerCount => handlers.Count;
 
     public void AddListener(THandler handler)

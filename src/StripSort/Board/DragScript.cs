@@ -54,7 +54,7 @@ public sealed class DragScript : Component
         if (hit.transform == null) return;
         var hint = GameController.Instance?._HintManager;
         if (hint != null && hint._IsHintActive && hit.transform != hint._PieceToMove) return;
-        if (hit.transform.parent?.name == "New Game Object") return;
+        if (hit.transform.parent?.name == GameController.BlockName) return;
         _IsOnPart = true;
         _Offset = hit.collider!.node.position - PointerWorld(0);
         OGXPos = hit.transform.localPosition.X;

@@ -80,7 +80,7 @@ public sealed partial class GameController
         {
             _StepsTaken += 1;
             if (!_IsBonusLevel) _PerformanceRater?.StarProgress(_StepsTaken);
-            if (SoundManager.Instance is { _Vibration: true }) Util.Vibrate(HapticKind.LightImpact);
+            if (SoundManager.VibrationOn) Util.Vibrate(HapticKind.LightImpact);
         }
         if (!_IsPictureLevel) _TutorialScript?.OnMouseButtonReleased(move);
         if (_PieceCutType == PieceCutType.Straight) SnapAllPieces(false);

@@ -109,6 +109,6 @@ public sealed partial class GameController
         var sound = SoundManager.Instance;
         if (sound == null) return;
         sound.PlayEffect(sound._Snap);
-        if (sound._Vibration) Util.Vibrate(HapticKind.LightImpact);
+        if (SoundManager.VibrationOn) Util.Vibrate(HapticKind.LightImpact);
     }
 }

@@ -31,7 +31,7 @@ public sealed partial class GameController
         var correct = _SetCorrectPieces[_CurrentSetIndex]._List;
         var current = _SetPieces[_CurrentSetIndex]._List;
         var numbers = new List<int>(current.Count);
-        foreach (var p in current) numbers.Add(correct.IndexOf(p) + 1);
+        foreach (var p in current) numbers.Add(SetOrder.IndexIn(correct, p) + 1);
         return numbers;
     }
 

@@ -100,13 +100,6 @@ public sealed partial class GameController : Component
         }
     }
 
-    internal static bool SameOrder(List<Node> a, List<Node> b)
-    {
-        if (a.Count != b.Count) return false;
-        for (int i = 0; i < a.Count; i++) if (!ReferenceEquals(a[i], b[i])) return false;
-        return true;
-    }
-
     /// <summary>Whether set <paramref name="s"/> stands in its correct order.</summary>
-    public bool IsSetSolved(int s) => SameOrder(_SetPieces[s]._List, _SetCorrectPieces[s]._List);
+    public bool IsSetSolved(int s) => SetOrder.IsSolved(this, s);
 }

@@ -9,7 +9,7 @@ namespace StripSort.Composition;
 /// <summary>Connects the shop to the HUD's coins and hints, the ad facade and the haptics.</summary>
 public sealed class GameShopHost : IShopHost
 {
-    public bool vibrationOn => SoundManager.Instance is { _Vibration: true };
+    public bool vibrationOn => SoundManager.VibrationOn;
 
     public void LightImpact() => Util.Vibrate(HapticKind.LightImpact);
 

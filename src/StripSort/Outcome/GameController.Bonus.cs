@@ -54,13 +54,7 @@ public sealed partial class GameController
         _IsBonusLevel = true;
         bonusLevelEnded = false;
         bonusLevelsStarted++;
-        var save = GameSaveHelper.Instance;
-        int count = LevelScreenManager.Instance?._BonusLevelParents.Count ?? 0;
-        if (save != null)
-        {
-            save._SavedData._LastBonusPlayed += 1;
-            if (save._SavedData._LastBonusPlayed >= count) save._SavedData._LastBonusPlayed = 0;
-        }
+        GameSaveHelper.Instance?.NextBonusLevel(LevelScreenManager.Instance?._BonusLevelParents.Count ?? 0);
         _BonusIntroPanel?.SetActive(true);
     }
 

@@ -19,10 +19,7 @@ public sealed partial class GameController
         if (_GameCompleted || ControlsWait) return;
         if (_HintManager == null || _HintManager._IsHintActive) return;
         if (Vibration) Util.Vibrate(HapticKind.LightImpact);
-        var save = GameSaveHelper.Instance;
-        // Spent and on disk before the hand appears, so quitting mid-hint cannot give it back.
-        if (save == null || !save.Spend(LedgerReason.HintShown, hints: 1)) return;
-        save.SaveData();
+        if (GameSaveHelper.Instance?.SpendHint() != true) return;
         _HintManager.ShowHint((int)_DragDirection);
         UIManager.Instance?.UpdateOwnedItemsUI();
     }

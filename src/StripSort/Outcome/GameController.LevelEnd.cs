@@ -24,21 +24,13 @@ public sealed partial class GameController
     public TutorialDragScript? _TutorialScript;
     public ProductLevelPerLevel? _ProductLevelPerLevel;
 
-    private static bool Vibration => SoundManager.Instance is { _Vibration: true };
+    private static bool Vibration => SoundManager.VibrationOn;
 
     private bool TutorialDone => runtime.prefs.GetInt(DataStrings._Tutorial, 0) != 0;
 
     private static int ExternalLevel => LevelManager.Instance?._ExternalLevel ?? 1;
 
-    private string ProductName
-    {
-        get
-        {
-            var names = _ProductLevelPerLevel?._LevelProductNames;
-            int i = (LevelManager.Instance?._InternelLevel ?? localLevel) - 1;
-            return names != null && i >= 0 && i < names.Count ? names[i] : "";
-        }
-    }
+    private string ProductName => _ProductLevelPerLevel?.ProductName(LevelManager.Instance?._InternelLevel ?? localLevel) ?? "";
 
     private void StartTutorial() => _TutorialScript?.StartTutorial();
 
@@ -144,20 +136,19 @@ public sealed partial class GameController
         }
 
         _LevelsPlayedInThisSession += 1;
-        save._SavedData._LevelPlayedWithoutBonus = Counter.Add(save._SavedData._LevelPlayedWithoutBonus, 1);
+        save.CountLevelWithoutBonus();
         // The old screen stays up over the reset and the next level's start (two boards are built).
         Visuals.ScreenHandover.Instance?.Hold(LeavingPanel(), boards: 2);
         yield return StartRoutine(ResetValues(true));
 
         // Without the level list in the scene there is no button to press; the bookkeeping is still saved.
         var screen = LevelScreenManager.Instance;
-        var data = save._SavedData;
-        if (data._LevelPlayedWithoutBonus < _BonusPerLevel)
+        if (save._SavedData._LevelPlayedWithoutBonus < _BonusPerLevel)
         {
             if (_IsBonusLevel)
             {
                 _IsBonusLevel = false;
-                LevelManager.Instance!._ExternalLevel = data._LevelPlayedBeforeBonus;
+                LevelManager.Instance!._ExternalLevel = save._SavedData._LevelPlayedBeforeBonus;
             }
             runtime.log.Line("Loaded Leve at : " + Time.time);
             int next = LevelManager.Instance!._ExternalLevel;
@@ -165,11 +156,8 @@ public sealed partial class GameController
         }
         else
         {
-            data._LevelPlayedWithoutBonus = 0;
-            int bonusButtons = screen?._BonusLevelParents.Count ?? 0;
-            if (data._LastBonusPlayed >= bonusButtons) data._LastBonusPlayed = 0;
-            data._LevelPlayedBeforeBonus = LevelManager.Instance!._ExternalLevel;
-            PressLevelButton(screen?._BonusLevelParents, data._LastBonusPlayed, $"bonus level {data._LastBonusPlayed}");
+            int bonus = save.BeginBonusLevel(LevelManager.Instance!._ExternalLevel, screen?._BonusLevelParents.Count ?? 0);
+            PressLevelButton(screen?._BonusLevelParents, bonus, $"bonus level {bonus}");
         }
         SaveContinue(save, boxDecided);
         yield return null;

@@ -88,7 +88,7 @@ public sealed partial class GameController
         _OpenMysteryBoxBtn?.SetActive(false);
         _SkipMysteryBoxBtn?.SetActive(false);
         var save = GameSaveHelper.Instance!;
-        save._SavedData._MysteryBoxProgress = 0;
+        save.EmptyMysteryBox();
         var rater = _PerformanceRater;
         if (rater?._MysteryBoxFillImg != null) rater._MysteryBoxFillImg.fillAmount = 0;
         if (rater?._MysteryBoxProgressText != null) rater._MysteryBoxProgressText.text = "0%";
@@ -151,7 +151,7 @@ public sealed partial class GameController
         _MysterBoxImg?.node.SetActive(true);
         _GodRays?.node.SetActive(true);
         _MysteryRewardText?.node.parent?.SetActive(false);
-        data._MysteryBoxProgress = 0;
+        save.EmptyMysteryBox();
         OnContinueClicked();
     }
 
@@ -165,7 +165,7 @@ public sealed partial class GameController
         _MysterBoxImg?.node.SetActive(true);
         _GodRays?.node.SetActive(true);
         _MysteryRewardText?.node.parent?.SetActive(false);
-        GameSaveHelper.Instance!._SavedData._MysteryBoxProgress = 0;
+        GameSaveHelper.Instance!.EmptyMysteryBox();
         OnContinueClicked();
     }
 }

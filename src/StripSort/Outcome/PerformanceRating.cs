@@ -79,7 +79,7 @@ public sealed class PerformanceRating : Component
 
     private static GameController GC => GameController.Instance!;
     private static SavedData Data => GameSaveHelper.Instance!._SavedData;
-    private static bool Vibration => SoundManager.Instance is { _Vibration: true };
+    private static bool Vibration => SoundManager.VibrationOn;
 
     // The amount shows beside the big coin of the panel in view: the end card sits hidden under the bonus panel.
     private Text? CoinCountText => GC._IsBonusLevel && _BonusCenterCoinCountText != null ? _BonusCenterCoinCountText : _CenterCoinCountText;
@@ -203,13 +203,7 @@ public sealed class PerformanceRating : Component
     }
 
     /// <summary>Pays <paramref name="amount"/> coins for <paramref name="why"/> and saves.</summary>
-    public void AddCurrency(int amount, LedgerReason why)
-    {
-        var save = GameSaveHelper.Instance!;
-        currentMoney = save._SavedData._InGameCurrency;
-        save.Reward(why, coins: amount);
-        save.RequestSave();
-    }
+    public void AddCurrency(int amount, LedgerReason why) => currentMoney = GameSaveHelper.Instance!.AddCoins(why, amount);
 
     public void SetCoins()
     {
@@ -464,9 +458,7 @@ public sealed class PerformanceRating : Component
         var save = GameSaveHelper.Instance!;
         float before = save._SavedData._MysteryBoxProgress;
         if (_MysteryBoxProgressText != null) _MysteryBoxProgressText.text = ProgressText(before);
-        float now = before + 100f / _MysteryBoxPerLevel;
-        save._SavedData._MysteryBoxProgress = now;
-        save.RequestSave();
+        float now = save.FillMysteryBox(100f / _MysteryBoxPerLevel);
         save.ReleaseLevelEndSaves();
         if (now >= 100) canOpenBox = true;
         yield return new WaitForSeconds(0.5f);
@@ -482,7 +474,7 @@ public sealed class PerformanceRating : Component
         }
         yield return new WaitForSeconds(0.25f);
 
-        if (SoundManager.Instance is { _Vibration: true }) Util.Vibrate(HapticKind.MediumImpact);
+        if (SoundManager.VibrationOn) Util.Vibrate(HapticKind.MediumImpact);
         if (belowMax)
         {
             if (_ContinueBtn != null)

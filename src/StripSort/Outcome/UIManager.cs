@@ -44,7 +44,7 @@ public sealed class UIManager : Component
     public int currentMoney;
 
     private static SavedData? Data => GameSaveHelper.Instance?._SavedData;
-    private static bool Vibration => SoundManager.Instance is { _Vibration: true };
+    private static bool Vibration => SoundManager.VibrationOn;
 
     protected override void Awake() => Singleton<UIManager>.Claim(this);
 
@@ -137,10 +137,7 @@ public sealed class UIManager : Component
 
     public void AddCurrency(int amount)
     {
-        var save = GameSaveHelper.Instance!;
-        currentMoney = save._SavedData._InGameCurrency;
-        save.Reward(LedgerReason.VideoCoins, coins: amount);
-        save.RequestSave();
+        currentMoney = GameSaveHelper.Instance!.AddCoins(LedgerReason.VideoCoins, amount);
         StartRoutine(AnimateMoneyCount(amount));
     }
 

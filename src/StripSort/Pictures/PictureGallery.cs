@@ -301,6 +301,6 @@ public sealed class PictureGallery : Component
 
     private static void Vibrate()
     {
-        if (SoundManager.Instance is { _Vibration: true }) Util.Vibrate(HapticKind.LightImpact);
+        if (SoundManager.VibrationOn) Util.Vibrate(HapticKind.LightImpact);
     }
 }

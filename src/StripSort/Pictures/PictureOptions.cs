@@ -182,7 +182,7 @@ public sealed class PictureOptions : Component
     public void OnPlayPressed()
     {
         if (file == null || loading) return;
-        if (SoundManager.Instance is { _Vibration: true }) Util.Vibrate(HapticKind.LightImpact);
+        if (SoundManager.VibrationOn) Util.Vibrate(HapticKind.LightImpact);
         if (_NoteText != null) _NoteText.text = "";
         var problem = PicturePlay.Instance!.Load(file.name, choices, Refused);
         if (problem != null) Refused(problem);

@@ -553,7 +553,7 @@ public sealed class PicturePlay : Component
     /// <summary>After a picture level: back to the gallery, through the reload every level's end takes.</summary>
     public void ReturnToGallery()
     {
-        if (SoundManager.Instance is { _Vibration: true }) Util.Vibrate(HapticKind.LightImpact);
+        if (SoundManager.VibrationOn) Util.Vibrate(HapticKind.LightImpact);
         runtime.prefs.SetInt(OpenPicturesNextTime, 1);
         runtime.RequestReload();
     }

@@ -71,7 +71,7 @@ public sealed class PictureShare : Component
     /// <summary>Share: the puzzle in play, as its board shows it, into the shared folder; the panel says where.</summary>
     public void OnSharePressed()
     {
-        if (SoundManager.Instance is { _Vibration: true }) Util.Vibrate(HapticKind.LightImpact);
+        if (SoundManager.VibrationOn) Util.Vibrate(HapticKind.LightImpact);
         string? problem = null;
         try { written = Write(); }
         catch (PictureRefusedException e) { problem = e.Message; }
@@ -107,7 +107,7 @@ public sealed class PictureShare : Component
     /// <summary>Opens the shared folder in the system's file manager.</summary>
     public void OpenFolder()
     {
-        if (SoundManager.Instance is { _Vibration: true }) Util.Vibrate(HapticKind.LightImpact);
+        if (SoundManager.VibrationOn) Util.Vibrate(HapticKind.LightImpact);
         try { Directory.CreateDirectory(SharedFolder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         bool opened = runtime.GetService<IDevice>()?.OpenFolder(SharedFolder) == true;

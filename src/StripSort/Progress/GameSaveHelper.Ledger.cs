@@ -42,6 +42,25 @@ public sealed partial class GameSaveHelper
         return true;
     }
 
+    /// <summary>Pays <paramref name="amount"/> coins for <paramref name="why"/> and asks for a save.</summary>
+    /// <returns>The balance before, where a count-up of the coins starts.</returns>
+    public int AddCoins(LedgerReason why, int amount)
+    {
+        int before = _SavedData._InGameCurrency;
+        Reward(why, coins: amount);
+        RequestSave();
+        return before;
+    }
+
+    /// <summary>Spends one hint on the hand and saves at once, so quitting mid-hint cannot give it back; false,
+    /// spending nothing, when none is left.</summary>
+    public bool SpendHint()
+    {
+        if (!Spend(LedgerReason.HintShown, hints: 1)) return false;
+        SaveData();
+        return true;
+    }
+
     /// <summary>Gives back a change that could not be kept (a purchase whose save failed).</summary>
     public void Undo(LedgerEntry entry) => Apply(LedgerReason.PurchaseUndone, -entry.coins, -entry.hints);
 

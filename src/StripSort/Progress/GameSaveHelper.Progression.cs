@@ -39,13 +39,8 @@ public sealed partial class GameSaveHelper
 
     // The product of the authored level in play; none when the board or its product table is not there, in
     // which case the level keeps its content ID rather than the completion being lost.
-    private static string? PlayedProductName()
-    {
-        var names = GameController.Instance?._ProductLevelPerLevel?._LevelProductNames;
-        if (names == null || LevelManager.Instance is not { } levels) return null;
-        var i = levels._InternelLevel - 1;
-        return i >= 0 && i < names.Count ? names[i] : null;
-    }
+    private static string? PlayedProductName() =>
+        LevelManager.Instance is { } levels ? GameController.Instance?._ProductLevelPerLevel?.ProductName(levels._InternelLevel) : null;
 
     /// <summary>True if the level of that external number is <see cref="LevelState.Locked"/>; false for a number that names no level.</summary>
     public bool IsLevelLocked(int level) =>

@@ -62,7 +62,7 @@ public static class PictureScreenBuilder
         Ui.PushButton(bar, "MyPicturesButton", Ui.Center, new Vector2(0, 4), new Vector2(520, 140), Accent,
             label: "My Pictures", fontSize: 58, onClick: () =>
             {
-                if (SoundManager.Instance is { _Vibration: true }) Util.Vibrate(HapticKind.LightImpact);
+                if (SoundManager.VibrationOn) Util.Vibrate(HapticKind.LightImpact);
                 gallery.Open();
             });
 

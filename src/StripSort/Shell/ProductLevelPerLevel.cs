@@ -22,11 +22,18 @@ public sealed class ProductLevelPerLevel : Component
         // The tutorial's own words stand there until it is done; a player's picture played first has no tutorial.
         if (runtime.prefs.GetInt(DataStrings._Tutorial, 0) == 0 && GameController.Instance is not { _IsPictureLevel: true }) return;
         if (level < 0 && LevelManager.Instance != null) level = LevelManager.Instance._InternelLevel - 1;
-        if (level < 0 || level >= _LevelProductNames.Count)
+        if (ProductName(level + 1) is not { } name)
         {
             runtime.log.Line($"ProductLevelPerLevel: no product name for level index {level}");
             return;
         }
-        if (_ProductText != null) _ProductText.text = _LevelProductNames[level];
+        if (_ProductText != null) _ProductText.text = name;
+    }
+
+    /// <summary>The product name of authored level <paramref name="internalLevel"/> (1-based); null when the table has none.</summary>
+    public string? ProductName(int internalLevel)
+    {
+        int i = internalLevel - 1;
+        return i >= 0 && i < _LevelProductNames.Count ? _LevelProductNames[i] : null;
     }
 }

@@ -11,6 +11,10 @@ public sealed class SoundManager : Component
 {
     public static SoundManager? Instance => Singleton<SoundManager>.Instance;
 
+    /// <summary>Whether a haptic may be given: the player's vibration setting, as the live sound manager holds it.
+    /// Every caller of <see cref="Util.Vibrate"/> asks this first; with no sound manager nothing vibrates.</summary>
+    public static bool VibrationOn => Instance is { _Vibration: true };
+
     public Node? _MusicMuteObj;
     public Node? _SFXMuteObj;
     public Node? _VibratibeMuteObj;

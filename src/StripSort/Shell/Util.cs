@@ -1,4 +1,3 @@
-using System.Globalization;
 using StripSort.Engine.Device;
 using StripSort.Engine.Mathematics;
 
@@ -35,14 +34,7 @@ public static class Util
     public static Color GetColor(string hex, double alpha)
     {
         var a = (float)alpha;
-        if (hex == null) return new Color(0, 0, 0, a);
-        string s = hex;
-        if (s.Length is 3 or 4) s = string.Concat(s.Select(ch => new string(ch, 2)));
-        // Hex digits only: HexNumber would also take surrounding white space, which no colour code has.
-        if ((s.Length != 6 && s.Length != 8) || !uint.TryParse(s, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var v))
-            return new Color(0, 0, 0, a);
-        if (s.Length == 8) v >>= 8;
-        return new Color(((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f, a);
+        return Color.TryParseHex(hex, out var colour) ? colour.WithAlpha(a) : new Color(0, 0, 0, a);
     }
 
     /// <summary>A uniform random integer in [0, <paramref name="amt"/>).</summary>

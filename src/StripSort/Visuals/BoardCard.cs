@@ -2,6 +2,7 @@ using System.Numerics;
 using StripSort.Board;
 using StripSort.Engine.Mathematics;
 using StripSort.Engine.Rendering;
+using StripSort.Screens.Kit;
 
 namespace StripSort.Visuals;
 
@@ -67,8 +68,8 @@ public sealed class BoardCard : DrawLayer
         }
         var card = VirtualScreen.ToDraw(drawn);
         var shadow = new Rect(card.x + 6, card.y + 14, card.width, card.height);
-        list.Rect(shadow, new Color(0.1f, 0.12f, 0.3f, 0.16f), 44);
-        list.Rect(card, new Color(1, 1, 1, 0.94f), 40, new Color(0.93f, 0.94f, 1f, 0.94f));
+        list.Rect(shadow, Palette.BoardShadow, 44);
+        list.Rect(card, Palette.BoardFace, 40, Palette.BoardFaceBottom);
     }
 
     /// <summary>The finished picture of the level stands where the board was (the finish, the end screen).</summary>

@@ -4,6 +4,7 @@ using StripSort.Cutting;
 using StripSort.Engine.Mathematics;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
+using StripSort.Screens.Kit;
 
 namespace StripSort.Visuals;
 
@@ -18,7 +19,7 @@ public sealed class DragLift : Component
     private SoftShadow? shadow;
 
     protected override void Awake() =>
-        shadow = new SoftShadow(node.scene, "Lift Shadow", new Color(0.05f, 0.07f, 0.2f, 0.34f), BoardBuilder.PieceSortingOrder + Raise - 2);
+        shadow = new SoftShadow(node.scene, "Lift Shadow", Palette.LiftShadow, BoardBuilder.PieceSortingOrder + Raise - 2);
 
     protected override void Update()
     {

@@ -4,6 +4,7 @@ using StripSort.Engine.Mathematics;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
+using StripSort.Screens.Kit;
 using StripSort.Shell;
 
 namespace StripSort.Visuals;
@@ -116,7 +117,7 @@ public sealed class FinishShine : DrawLayer
                 SoundManager.Instance?.PlayTick(closed++);
             }
             float a = closedAt[i] < 0 ? 0.85f : 0.85f * (1 - (now - closedAt[i]) / SeamFade);
-            if (a > 0) DrawLine(list, seamStart[i], seamStart[i + 1], new Color(1, 1, 1, a));
+            if (a > 0) DrawLine(list, seamStart[i], seamStart[i + 1], Palette.Paper.WithAlpha(a));
         }
     }
 
@@ -151,8 +152,8 @@ public sealed class FinishShine : DrawLayer
         bool vertical = img.fillMethod == FillMethod.Vertical;
         bool reversed = vertical ? img.fillOrigin == FillOrigin.Top : img.fillOrigin == FillOrigin.Right;
         float t = reversed ? 1 - f : f;
-        var bright = new Color(1, 1, 1, 0.75f);
-        var clear = new Color(1, 1, 1, 0);
+        var bright = Palette.Seam;
+        var clear = Palette.Paper.WithAlpha(0);
         list.PushClip(area);
         if (vertical)
         {

@@ -4,6 +4,7 @@ using StripSort.Cutting;
 using StripSort.Engine.Mathematics;
 using StripSort.Engine.Physics;
 using StripSort.Engine.Rendering;
+using StripSort.Screens.Kit;
 
 namespace StripSort.Visuals;
 
@@ -17,7 +18,7 @@ public sealed class HintGlow : DrawLayer
 
     protected override void Awake()
     {
-        halo = new SoftShadow(node.scene, "Hint Glow", new Color(1f, 0.78f, 0.12f, 1f), BoardBuilder.PieceSortingOrder + 4) { ring = true };
+        halo = new SoftShadow(node.scene, "Hint Glow", Palette.HintHalo, BoardBuilder.PieceSortingOrder + 4) { ring = true };
     }
 
     public override void BuildDrawList(DrawList list)
@@ -50,9 +51,9 @@ public sealed class HintGlow : DrawLayer
         var hi = cam.WorldToScreenPoint(new Vector3(centre + box.size / 2, 0));
         var ghost = VirtualScreen.ToDraw(Rect.FromMinMax(lo.X, lo.Y, hi.X, hi.Y));
         // A dark veil with a white rim over a dark edge: it reads on a light picture and on a dark one.
-        list.Rect(ghost, new Color(0.1f, 0.1f, 0.3f, 0.22f + 0.12f * beat), 12);
-        Frame(list, ghost, 10, new Color(0.1f, 0.1f, 0.3f, 0.55f));
-        Frame(list, new Rect(ghost.x + 3, ghost.y + 3, ghost.width - 6, ghost.height - 6), 5, new Color(1, 1, 1, 0.7f + 0.3f * beat));
+        list.Rect(ghost, Palette.HintGhost.WithAlpha(0.22f + 0.12f * beat), 12);
+        Frame(list, ghost, 10, Palette.HintGhost);
+        Frame(list, new Rect(ghost.x + 3, ghost.y + 3, ghost.width - 6, ghost.height - 6), 5, Palette.Paper.WithAlpha(0.7f + 0.3f * beat));
     }
 
     private static void Frame(DrawList list, Rect r, float t, Color c)

@@ -4,6 +4,7 @@ using StripSort.Engine.Mathematics;
 using StripSort.Engine.Physics;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
+using StripSort.Screens.Kit;
 using StripSort.Shell;
 
 namespace StripSort.Visuals;
@@ -37,7 +38,7 @@ public sealed class JoinFlash : Component
             lines[i] = n.AddComponent<SpriteRenderer>(r =>
             {
                 r.sprite = new Sprite(tex, new Rect(0, 0, 1, 1), 1);
-                r.color = new Color(1, 1, 0.92f, 0);
+                r.color = Palette.JoinGlow;
                 r.sortingOrder = BoardBuilder.PieceSortingOrder + 6;
             });
         }

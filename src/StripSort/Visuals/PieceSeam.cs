@@ -4,6 +4,7 @@ using StripSort.Cutting;
 using StripSort.Engine.Mathematics;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
+using StripSort.Screens.Kit;
 
 namespace StripSort.Visuals;
 
@@ -24,7 +25,7 @@ public sealed class PieceSeam : Component
         line = seam.AddComponent<SpriteRenderer>(sr =>
         {
             sr.sprite = new Sprite(SolidTexture, new Rect(0, 0, 1, 1), 1);
-            sr.color = new Color(1, 1, 1, 0.75f);
+            sr.color = Palette.Seam;
             sr.sortingOrder = piece.sortingOrder + 1;
         });
     }

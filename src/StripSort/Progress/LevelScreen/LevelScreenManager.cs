@@ -189,9 +189,6 @@ public sealed class LevelScreenManager : Component, ILevelScreen
 
     private Node? staging;
 
-    // The bare chapter node copied for each repeated chapter, one per authored chapter, made when first needed.
-    private readonly Dictionary<Node, Node> bareChapters = new();
-
     // The repeated chapters that exist as nodes, and the clock of their last use.
     private readonly List<RepeatedChapter> madeChapters = new();
     private long useClock;
@@ -418,75 +415,13 @@ public sealed class LevelScreenManager : Component, ILevelScreen
     }
 
     /// <summary>A hidden chapter node like <paramref name="source"/>, without its children, under <paramref name="list"/>.</summary>
-    /// <remarks>The widget parts a chapter node is made of are set up directly, which is quicker than a copy; a chapter
-    /// node with parts of other kinds is copied whole.</remarks>
+    /// <remarks>Only the chapter node and its parts are copied, which is quicker than a copy of the chapter and its
+    /// buttons; the contents are copied in after it.</remarks>
     private Node BareCopy(Node source, Node list)
     {
-        foreach (var part in source.components)
-            if (part is not (RectTransform or LayoutElement or CanvasGroup or ScrollViewItem))
-            {
-                var copy = Instantiate(BareChapter(source), Staging());
-                copy.name = source.name;
-                return copy;
-            }
-        var n = node.scene.CreateNode(source.name, list);
-        n.SetActive(false);
-        n.localScale = source.localScale;
-        n.localEulerAngles = source.localEulerAngles;
-        n.layer = source.layer;
-        foreach (var part in source.components)
-        {
-            switch (part)
-            {
-                case RectTransform r:
-                    n.AddComponent<RectTransform>(c =>
-                    {
-                        c.anchorMin = r.anchorMin;
-                        c.anchorMax = r.anchorMax;
-                        c.pivot = r.pivot;
-                        c.sizeDelta = r.sizeDelta;
-                        c.anchoredPosition = r.anchoredPosition;
-                        c.enabled = r.enabled;
-                    });
-                    break;
-                case LayoutElement e:
-                    n.AddComponent<LayoutElement>(c =>
-                    {
-                        c.minWidth = e.minWidth;
-                        c.minHeight = e.minHeight;
-                        c.preferredWidth = e.preferredWidth;
-                        c.preferredHeight = e.preferredHeight;
-                        c.ignoreLayout = e.ignoreLayout;
-                        c.enabled = e.enabled;
-                    });
-                    break;
-                case CanvasGroup g:
-                    n.AddComponent<CanvasGroup>(c =>
-                    {
-                        c.alpha = g.alpha;
-                        c.interactable = g.interactable;
-                        c.blocksRaycasts = g.blocksRaycasts;
-                        c.enabled = g.enabled;
-                    });
-                    break;
-                case ScrollViewItem:
-                    n.AddComponent<ScrollViewItem>();
-                    break;
-            }
-        }
-        return n;
-    }
-
-    /// <summary>The chapter node of <paramref name="source"/> without its children: the node every copy of it starts from.</summary>
-    private Node BareChapter(Node source)
-    {
-        if (bareChapters.TryGetValue(source, out var bare) && !bare.isDestroyed) return bare;
-        bare = Instantiate(source, Staging());
-        var cut = node.scene.CreateNode("Cut", Staging());
-        while (bare.childCount > 0) bare.GetChild(0).SetParent(cut, keepWorld: false);
-        Destroy(cut);
-        bareChapters[source] = bare;
-        return bare;
+        var copy = node.scene.InstantiateBare(source, list);
+        copy.SetActive(false);
+        return copy;
     }
 
     /// <summary>Makes the contents of a repeated chapter: its source's, numbered on, drawn from the record.</summary>

@@ -211,4 +211,28 @@ public static class Palette
 
     /// <summary>The darker bottom edge of a button.</summary>
     public static readonly Color ButtonEdge = new(0, 0, 0, 0.22f);
+
+    /// <summary>The card behind the board: its top.</summary>
+    public static readonly Color BoardFace = new(1, 1, 1, 0.94f);
+
+    /// <summary>The card behind the board: its bottom, a touch of blue.</summary>
+    public static readonly Color BoardFaceBottom = new(0.93f, 0.94f, 1f, 0.94f);
+
+    /// <summary>The shadow under the card behind the board.</summary>
+    public static readonly Color BoardShadow = new(0.1f, 0.12f, 0.3f, 0.16f);
+
+    /// <summary>The soft shadow under a strip held up by a drag.</summary>
+    public static readonly Color LiftShadow = new(0.05f, 0.07f, 0.2f, 0.34f);
+
+    /// <summary>The seam along the top of a joined strip, and the brightest edge of the finish's shine.</summary>
+    public static readonly Color Seam = new(1, 1, 1, 0.75f);
+
+    /// <summary>The flash along a join, before it fades in.</summary>
+    public static readonly Color JoinGlow = new(1, 1, 0.92f, 0);
+
+    /// <summary>The warm ring round a hinted strip.</summary>
+    public static readonly Color HintHalo = new(1f, 0.78f, 0.12f, 1f);
+
+    /// <summary>The shade of the hinted strip's ghost in its target slot; its alpha beats with the hint.</summary>
+    public static readonly Color HintGhost = new(0.1f, 0.1f, 0.3f, 0.55f);
 }

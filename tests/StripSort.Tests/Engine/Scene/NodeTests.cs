@@ -135,6 +135,33 @@ public class NodeTests
     }
 
     [Fact]
+    public void A_bare_copy_has_the_node_s_own_parts_and_none_of_its_children()
+    {
+        Node? original = null, list = null;
+        using var host = new TestHost(scene =>
+        {
+            list = scene.CreateNode("list");
+            original = scene.CreateNode("chapter");
+            original.localScale = new Vector3(2, 2, 1);
+            var child = original.CreateChild("level");
+            var probe = original.AddComponent<Probe>(p => p.label = "own");
+            original.AddComponent<Holder>(h => { h.target = child; h.probe = probe; h.list.Add(original); });
+        });
+        var copyNode = host.scene.InstantiateBare(original!, list!);
+        var copy = copyNode.GetComponent<Holder>()!;
+
+        Assert.Same(list, copyNode.parent);
+        Assert.Equal(0, copyNode.childCount);
+        Assert.Equal(new Vector3(2, 2, 1), copyNode.localScale);
+        Assert.Same(copyNode.GetComponent<Probe>(), copy.probe);
+        Assert.Equal("own", copy.probe!.label);
+        Assert.Same(copyNode, Assert.Single(copy.list));
+        // Its children were not copied: a reference to one stays on the original's.
+        Assert.Same(original!.Find("level"), copy.target);
+        Assert.Equal(1, original.childCount);
+    }
+
+    [Fact]
     public void Scene_reload_discards_state_while_survivors_stay()
     {
         int builds = 0;

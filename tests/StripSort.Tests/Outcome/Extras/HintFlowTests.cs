@@ -126,13 +126,14 @@ public class HintFlowTests
         g.AssertNoExceptions();
     }
 
-    public enum Moment { Finishing, BonusLevel, TutorialRunning, HintShowing }
+    public enum Moment { Finishing, BonusLevel, TutorialRunning, HintShowing, NoHintLeft }
 
     [Theory]
     [InlineData(Moment.Finishing)]
     [InlineData(Moment.BonusLevel)]
     [InlineData(Moment.TutorialRunning)]
     [InlineData(Moment.HintShowing)]
+    [InlineData(Moment.NoHintLeft)]
     public void The_hint_button_does_nothing_and_spends_nothing(Moment moment)
     {
         using var g = moment == Moment.TutorialRunning ? ExtrasGame.FreshInstall() : ExtrasGame.Start();
@@ -155,6 +156,11 @@ public class HintFlowTests
                 g.OpenLevel(1);
                 g.Click(HintButton);
                 Assert.True(g.hints._IsHintActive);
+                break;
+            case Moment.NoHintLeft:
+                g.OpenLevel(1);
+                g.saved._HintsAvailable = 0;
+                GameSaveHelper.Instance!.SaveData();
                 break;
         }
         bool active = g.hints._IsHintActive;

@@ -7,11 +7,7 @@ namespace StripSort.Tests.Board.Scene.Support;
 public static class BoardQueries
 {
     /// <summary>Piece numbers of a set in current order, top first.</summary>
-    public static int[] Numbers(GameController gc, int set)
-    {
-        var correct = gc._SetCorrectPieces[set]._List;
-        return gc._SetPieces[set]._List.Select(p => correct.IndexOf(p) + 1).ToArray();
-    }
+    public static int[] Numbers(GameController gc, int set) => SetOrder.Current(gc, set).Select(i => i + 1).ToArray();
 
     /// <summary>The set's entries, top first, each as the piece numbers it holds (a block lists its pieces top first).</summary>
     public static int[][] Entries(GameController gc, int set)
@@ -19,15 +15,14 @@ public static class BoardQueries
         var correct = gc._SetCorrectPieces[set]._List;
         return gc._SetStickiedPieces[set]._List
             .Select(e => e.name == GameController.BlockName
-                ? e.children.OrderByDescending(c => SetY(gc, set, c)).Select(c => correct.IndexOf(c) + 1).ToArray()
-                : new[] { correct.IndexOf(e) + 1 })
+                ? SetOrder.ByHeight(gc, set, e.children.ToList()).Select(c => SetOrder.IndexIn(correct, c) + 1).ToArray()
+                : new[] { SetOrder.IndexIn(correct, e) + 1 })
             .ToArray();
     }
 
     /// <summary>A piece's vertical coordinate in its set node's space, wherever it hangs (free or inside a block).</summary>
-    public static float SetY(GameController gc, int set, Node piece) =>
-        gc._SetParents._List[set].InverseTransformPoint(piece.position).Y;
+    public static float SetY(GameController gc, int set, Node piece) => SetOrder.HeightInSet(gc, set, piece);
 
     /// <summary>Set-up order of a level as the solver wants it: per slot, the 0-based correct index.</summary>
-    public static int[] SolverOrder(GameController gc, int set) => Numbers(gc, set).Select(n => n - 1).ToArray();
+    public static int[] SolverOrder(GameController gc, int set) => SetOrder.Current(gc, set);
 }
