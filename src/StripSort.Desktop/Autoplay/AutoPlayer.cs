@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using StripSort.Board;
-using StripSort.Composition;
+using StripSort.Content;
 using StripSort.Engine.Hosting;
 using StripSort.Engine.Input;
 using StripSort.Engine.Physics;

@@ -8,6 +8,14 @@ namespace StripSort.Board;
 
 public sealed partial class GameController
 {
+    /// <summary>Starts the level of a key node: the level manager takes its internal number from the node, then
+    /// the board is built.</summary>
+    public void StartLevel(Node key)
+    {
+        LevelManager.Instance?.SetLocalLevel(key);
+        StartGame(key);
+    }
+
     /// <summary>Starts play of the level whose numbers the level manager holds; the argument is not used.</summary>
     public void StartGame(Node? level)
     {

@@ -7,8 +7,15 @@ namespace StripSort.Board;
 
 /// <summary>The single controller of the board: the board model, the level start and the board operations.</summary>
 /// <remarks>
-/// The board operations live in this folder (set-up, layout, drag, sticking, colliders, completion);
-/// the level-end, bonus and mystery-box operations are further parts of this class under Outcome/.
+/// <para>One class in parts, all in the Board namespace so the level's state has one owner. The board's parts, in
+/// Board/: this file (the authored settings and the board model), <c>.Setup</c> (level start and board build),
+/// <c>.Layout</c> (snapping the columns), <c>.Drag</c> (grab, reorder, drop), <c>.Sticking</c> (blocks of ordered
+/// runs), <c>.Colliders</c> (shaped pieces' touch areas) and <c>.Completion</c> (the check after each drop, which
+/// ends in <see cref="GameEnd"/>).</para>
+/// <para>From <see cref="GameEnd"/> on, the level is the outcome's, in Outcome/: <c>.LevelEnd</c> (the end, rating,
+/// continue, retry, reset, skip and back), <c>.Finish</c> (the fill and its animations up to the rating),
+/// <c>.Bonus</c>, <c>.MysteryBox</c> and <c>.Hints</c>. The player's own pictures add <c>.Pictures</c>, in
+/// Pictures/.</para>
 /// </remarks>
 public sealed partial class GameController : Component
 {
@@ -70,7 +77,9 @@ public sealed partial class GameController : Component
     public int previousIndexOfDraggedObj;
     public int currentIndexOfDraggedObj;
     public int _StepsTaken;
-    public bool _GameCompleted;
+    /// <summary>The board is solved (or a bonus level's time ran out) and its rating has not started: input waits.</summary>
+    /// <remarks>Set by the level end, cleared by a new board and by <see cref="OnRatingStarted"/>; nothing else writes it.</remarks>
+    public bool _GameCompleted { get; private set; }
 
     protected override void Awake() => Singleton<GameController>.Claim(this);
 

@@ -3,12 +3,12 @@ using StripSort.Board;
 using StripSort.Content;
 using StripSort.Cutting;
 using StripSort.Engine.Audio;
+using StripSort.Engine.Hosting;
 using StripSort.Engine.Mathematics;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
 using StripSort.Outcome;
-using StripSort.Pictures;
 using StripSort.Progress;
 using StripSort.Progress.LevelScreen;
 using StripSort.Progress.Record;
@@ -24,40 +24,90 @@ namespace StripSort.Composition;
 /// <summary>Builds the game's one scene: the board world, the managers, and the interface over it.</summary>
 /// <remarks>
 /// Everything a scene file would hold is made here from the shipped content. Components are created in the
-/// order their start-up needs (the save helper last, so the screens it redraws exist when it loads).
+/// order their start-up needs (the save helper last, so the screens it redraws exist when it loads). What a press
+/// or an event does lives with the manager that owns it; this only makes the parts and connects them.
 /// </remarks>
-public static class GameScene
+public sealed class GameScene
 {
-    public static void Build(SceneGraph scene)
+    private readonly SceneGraph scene;
+    private readonly Runtime runtime;
+    private readonly ContentLibrary content;
+    private readonly BuildSettings settings;
+
+    // The world.
+    private TutorialDragScript tutorial = null!;
+    private BoardZoom zoom = null!;
+    private Node levelsNode = null!;
+    private LevelManager levelManager = null!;
+    private BoardCard card = null!;
+    private readonly List<Node> keyNodes = new();
+    private Node hintHand = null!;
+
+    // The managers.
+    private Node gameNode = null!;
+    private GameController gc = null!;
+    private PerformanceRating rater = null!;
+    private UIManager hud = null!;
+    private GUIManager gui = null!;
+    private SoundManager sound = null!;
+
+    // The interface.
+    private Node canvasNode = null!;
+    private UIColorWithLevel colours = null!;
+    private ProductLevelPerLevel productNames = null!;
+    private Node gameView = null!;
+    private Node menu = null!;
+    private EscapeKeyRouter shell = null!;
+    private ShopScreen shop = null!;
+    private GameSaveHelper save = null!;
+
+    private GameScene(SceneGraph scene)
     {
-        var runtime = scene.runtime;
+        this.scene = scene;
+        runtime = scene.runtime;
         // The save is read and parsed beside the build; the save helper, made last, takes it.
         SavePreload.Begin(runtime, GameSaveHelper.SaveFileName);
         GameServices.Attach(runtime);
-        var content = ContentLibrary.For(runtime);
-        var settings = BuildSettings.Load(runtime.files);
+        content = ContentLibrary.For(runtime);
+        settings = BuildSettings.Load(runtime.files);
         if (settings.CipherProblem() is { } cipher) throw new BuildSettingsException(cipher);
+    }
 
-        // ---- world ---------------------------------------------------------
+    public static void Build(SceneGraph scene)
+    {
+        var build = new GameScene(scene);
+        build.BuildWorld();
+        build.BuildManagers();
+        build.BuildSound();
+        build.BuildServices();
+        build.BuildInterface();
+        build.BuildProgress();
+        build.BuildPictures();
+        build.BuildMenuHeader();
+        build.BuildSaveNotice();
+    }
+
+    /// <summary>The camera with the board's input and visuals, the level roots, and the two hands.</summary>
+    private void BuildWorld()
+    {
         var camNode = scene.CreateNode("Main Camera");
         camNode.localPosition = new Vector3(0, 0, -10);
         camNode.AddComponent<Camera>(c => c.orthographicSize = 9.6f);
         var drag = camNode.AddComponent<DragScript>();
-        var tutorial = camNode.AddComponent<TutorialDragScript>();
+        tutorial = camNode.AddComponent<TutorialDragScript>();
         camNode.AddComponent<DragLift>();
         camNode.AddComponent<SlotEase>();
         camNode.AddComponent<JoinFlash>();
         camNode.AddComponent<FinishShine>();
-        var zoom = camNode.AddComponent<BoardZoom>();
+        zoom = camNode.AddComponent<BoardZoom>();
         camNode.AddComponent<HintGlow>();
         camNode.AddComponent<BoardKeys>();
 
-        var levelsNode = scene.CreateNode("Levels");
-        var levelManager = levelsNode.AddComponent<LevelManager>(m => m._MaxLevel = 100000);
+        levelsNode = scene.CreateNode("Levels");
+        levelManager = levelsNode.AddComponent<LevelManager>(m => m._MaxLevel = 100000);
         var boardBuilder = new BoardBuilder(content);
-        var card = scene.CreateNode("Board Card").AddComponent<BoardCard>();
+        card = scene.CreateNode("Board Card").AddComponent<BoardCard>();
         camNode.AddComponent<BoardFit>(f => f._Card = card);
-        var keyNodes = new List<Node>();
         foreach (var def in content.levels.all)
         {
             keyNodes.Add(boardBuilder.BuildLevelRoot(def, levelsNode));
@@ -65,19 +115,29 @@ public static class GameScene
         }
 
         var handSprite = content.Icon("hand", 160, new Vector2(52f / 128f, 1f - 8f / 128f));
-        var tutorialHand = WorldHand(scene, "Tutorial Hand", handSprite);
-        var hintHand = WorldHand(scene, "Hint Hand", handSprite);
+        tutorial._Hand = WorldHand(scene, "Tutorial Hand", handSprite);
+        hintHand = WorldHand(scene, "Hint Hand", handSprite);
+        tutorial._DragScript = drag;
+        if (content.levels.levels[0].tutorial is { } steps)
+        {
+            var root = keyNodes[0];
+            tutorial._FirstPiece = root.GetChild(steps.firstPiece);
+            tutorial._SecondPiece = root.GetChild(steps.secondPiece);
+        }
+    }
 
-        // ---- managers ------------------------------------------------------
-        var gameNode = scene.CreateNode("Game");
-        var gc = gameNode.AddComponent<GameController>();
+    /// <summary>The level's managers beside the controller, and the tables they read.</summary>
+    private void BuildManagers()
+    {
+        gameNode = scene.CreateNode("Game");
+        gc = gameNode.AddComponent<GameController>();
         gameNode.AddComponent<Utilities>();
-        var rater = gameNode.AddComponent<PerformanceRating>();
-        var hints = gameNode.AddComponent<HintManager>(h => h._Hand = hintHand);
-        var hud = gameNode.AddComponent<UIManager>();
+        rater = gameNode.AddComponent<PerformanceRating>();
+        gc._HintManager = gameNode.AddComponent<HintManager>(h => h._Hand = hintHand);
+        hud = gameNode.AddComponent<UIManager>();
         gameNode.AddComponent<CelebrationHurry>();
         gameNode.AddComponent<ScreenHandover>();
-        var gui = gameNode.AddComponent<GUIManager>(g =>
+        gui = gameNode.AddComponent<GUIManager>(g =>
         {
             g._PlayStoreURL = settings.playStoreUrl;
             g._AppStoreURL = settings.appStoreUrl;
@@ -86,35 +146,25 @@ public static class GameScene
         });
         gc._LevelParent = levelsNode;
         gc._PerformanceRater = rater;
-        gc._HintManager = hints;
         gc._TutorialScript = tutorial;
         gc._UseStickPieceFeature = true;
         gc._TutorialString = content.tables.tutorialText;
-
-        var first = content.levels.levels[0];
-        if (first.tutorial is { } steps)
-        {
-            var root = keyNodes[0];
-            tutorial._FirstPiece = root.GetChild(steps.firstPiece);
-            tutorial._SecondPiece = root.GetChild(steps.secondPiece);
-        }
-        tutorial._DragScript = drag;
-        tutorial._Hand = tutorialHand;
 
         foreach (var def in content.levels.levels) rater._StepsRequiredFor3Stars.Add(def.movesFor3Stars);
         foreach (var def in content.levels.bonusLevels) rater._StepsRequiredFor3Stars.Add(def.movesFor3Stars);
         rater._CoinsForStar.Clear();
         rater._CoinsForStar.AddRange(content.tables.coinsPerStar);
+    }
 
-        var sound = BuildSound(scene, content, rater);
-        BuildServices(scene, settings);
-
-        // ---- interface -----------------------------------------------------
-        var canvasNode = scene.CreateNode("Canvas");
+    /// <summary>The canvas: each level's colours and product name, the game view, the level list's place, the
+    /// settings and pause panels, and the shop.</summary>
+    private void BuildInterface()
+    {
+        canvasNode = scene.CreateNode("Canvas");
         canvasNode.AddComponent<Canvas>();
 
-        var colours = gameNode.AddComponent<UIColorWithLevel>();
-        var productNames = gameNode.AddComponent<ProductLevelPerLevel>();
+        colours = gameNode.AddComponent<UIColorWithLevel>();
+        productNames = gameNode.AddComponent<ProductLevelPerLevel>();
         foreach (var def in content.levels.all)
         {
             var levelColour = Color.FromHex(def.colour);
@@ -126,84 +176,65 @@ public static class GameScene
         levelManager._ProductTexts.Add(productNames);
         gc._ProductLevelPerLevel = productNames;
 
-        var gameView = new GameViewBuilder(content, gc, hud, rater, Palette.Accent).Build(canvasNode, colours._Images, colours._Texts, productNames);
+        gameView = new GameViewBuilder(content, gc, hud, rater, Palette.Accent).Build(canvasNode, colours._Images, colours._Texts, productNames);
         gameView.SetActive(false);
         foreach (var bar in new[] { "TopBar", "BottomBar" })
             zoom._Hud.Add(gameView.Find(bar)!.AddComponent<CanvasGroup>());
         // The menu goes next, so the shop, settings and pause panels made after it draw over it.
-        var menu = Ui.Stretch(canvasNode, "LevelSelection");
+        menu = Ui.Stretch(canvasNode, "LevelSelection");
 
-        var shell = SettingsBuilder.Build(canvasNode, (n, px) => content.Icon(n, px), sound, gui, gameView);
+        shell = SettingsBuilder.Build(canvasNode, (n, px) => content.Icon(n, px), sound, gui, gameView);
         shell._MenuView = menu;
         Ui.PushButton(gameView.Find("TopBar")!, "PauseButton", Ui.TopLeft, new Vector2(215, -70), new Vector2(110, 110), Palette.Accent,
             icon: content.Icon("pause", 96), onClick: shell.OpenPause);
 
         var shopLayer = Ui.Stretch(canvasNode, "ShopLayer");
-        var shop = ShopScreenBuilder.Build(shopLayer, ShopCatalogueLoader.Load(runtime.options.installFolder), name => content.Icon(name, 128));
+        shop = ShopScreenBuilder.Build(shopLayer, ShopCatalogueLoader.Load(runtime.options.installFolder), name => content.Icon(name, 128));
         shop.manager!.host = new GameShopHost();
         shell._Panels.AddRange(shop.panels);
+    }
 
-        // ---- progress ------------------------------------------------------
-        var save = gameNode.AddComponent<GameSaveHelper>(s => s._SavedData = SavedData.LoadAuthored(runtime.files));
+    /// <summary>The save helper and the level list it redraws, connected to the board, the analytics and the
+    /// sound manager.</summary>
+    private void BuildProgress()
+    {
+        save = gameNode.AddComponent<GameSaveHelper>(s => s._SavedData = SavedData.LoadAuthored(runtime.files));
         var authored = content.levels.levels;
         var bonus = content.levels.bonusLevels.Select(b => (keyNodes[b.internalLevel - 1], b.bonusTime ?? 60f)).ToList();
         int perChapter = save._SavedData._ListOfChapters.Count > 0 ? save._SavedData._ListOfChapters[0]._ListOfLevels.Count : 10;
         var screen = LevelScreenBuilder.Build(menu, authored.Count / perChapter, perChapter, keyNodes, name => content.Icon(name, 256),
-            _ =>
-            {
-                // Pressed by the player on the list (not by the continue flow, nor for a new player before the list
-                // was ever shown): the board grows out of the button.
-                var pressed = LevelScreenManager.Instance?.TakePressedButton();
-                // The list stays over the board's first frames and gives way as the board comes in under it; the
-                // board grows out of the pressed button as the list's picture lifts.
-                if (menu.activeInHierarchy && runtime.input.pointerReleased && pressed is { activeInHierarchy: true } && pressed.GetComponent<RectTransform>() is { } button)
-                    zoom.From(button.GetScreenRect(), HeldFrame.FadeTime / 2);
-                if (menu.activeInHierarchy) runtime.renderer.HoldLastFrame(runtime.drawList);
-                menu.SetActive(false);
-                gameView.SetActive(true);
-            },
-            bonus, (key, time) =>
-            {
-                // A bonus level keeps the external level number; its board starts as any other.
-                gc.SetAsBonusLevel(time);
-                levelManager.SetLocalLevel(key);
-                gc.StartGame(key);
-            }, save);
+            _ => LevelScreenManager.Instance?.GiveWayToBoard(), bonus, gc.StartBonusLevel, save);
+        screen._GameView = gameView;
         shell._LevelList = screen._ScrollRect;
         screen.ChapterSelected += c => levelManager._SelectedChapter = c;
         screen.ExternalLevelSelected += n => levelManager._ExternalLevel = n;
-        screen.LevelStartRequested += key =>
-        {
-            levelManager.SetLocalLevel(key);
-            gc.StartGame(key);
-        };
+        screen.LevelStartRequested += gc.StartLevel;
         screen.LevelStarted += n => PublishingSDKManager.Instance?.LevelStartedEvent(n);
-        screen.StarCollected += () =>
-        {
-            sound.PlayEffect(sound._StarCollect);
-            if (sound._Vibration) Util.Vibrate(HapticKind.LightImpact);
-        };
-        save.ChapterStarRequirementShown += () => { if (sound._Vibration) Util.Vibrate(HapticKind.MediumImpact); };
-        save.ExtraStarsRequested += () => { if (sound._Vibration) Util.Vibrate(HapticKind.LightImpact); };
+        screen.StarCollected += sound.OnStarCollected;
+        save.ChapterStarRequirementShown += sound.VibrateOnStarRequirement;
+        save.ExtraStarsRequested += sound.VibrateOnExtraStars;
         tutorial._LevelSelectionUI = menu;
         menu.AddComponent<AuthoredLevelRefresh>(r => r._SaveHelper = save);
+    }
 
+    private void BuildPictures() =>
         PictureScreenBuilder.Build(new PictureScreenBuilder.Parts(canvasNode, menu, gameView, levelsNode, gc, levelManager, rater,
             colours, productNames, card, save, content.levels.all.Count + 1, (n, px) => content.Icon(n, px)));
 
+    /// <summary>The shop and settings buttons at the right of the level list's header.</summary>
+    private void BuildMenuHeader()
+    {
         var header = menu.Find("Header")!;
         var shopButton = Ui.PushButton(header, "ShopButton", new Vector2(1, 0.5f), new Vector2(-90, 0), new Vector2(130, 130), Palette.Teal, icon: content.Icon("shop-bag", 128));
         shop.BindOpenButton(shopButton);
         Ui.PushButton(header, "SettingsButton", new Vector2(1, 0.5f), new Vector2(-240, 0), new Vector2(130, 130), Palette.Calm,
             icon: content.Icon("gear", 96), onClick: shell.OpenSettings);
-
-        BuildSaveNotice(canvasNode, save, content);
     }
 
     /// <summary>The notice about the save (it cannot be saved; a bad save file was set aside), over every screen.</summary>
-    private static void BuildSaveNotice(Node canvas, GameSaveHelper save, ContentLibrary content)
+    private void BuildSaveNotice()
     {
-        var layer = Ui.Stretch(canvas, "SaveNotice");
+        var layer = Ui.Stretch(canvasNode, "SaveNotice");
         var toast = Ui.Widget(layer, "Toast", Ui.Top, new Vector2(0, -330), new Vector2(940, 230));
         CardLook.Dress(toast, 48, 10, Palette.CardShadow, Palette.Blush, raycast: false);
         Ui.Picture(Ui.Widget(toast, "Icon", new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(120, 120)), content.Icon("padlock", 128));
@@ -221,13 +252,14 @@ public static class GameScene
         return hand;
     }
 
-    private static SoundManager BuildSound(SceneGraph scene, ContentLibrary content, PerformanceRating rater)
+    /// <summary>The music, effects and applause sources, and the sound manager over them.</summary>
+    private void BuildSound()
     {
         var node = scene.CreateNode("Sound");
         var music = node.AddComponent<AudioSource>(a => { a.clip = content.music; a.loop = true; a.volume = 1; });
         var effects = node.CreateChild("Effects").AddComponent<AudioSource>();
         rater._ApplauseAudioSource = node.CreateChild("Applause").AddComponent<AudioSource>(a => a.clip = content.applause);
-        return node.AddComponent<SoundManager>(s =>
+        sound = node.AddComponent<SoundManager>(s =>
         {
             s._AudioSource = music;
             s._AudioEffectsSource = effects;
@@ -240,7 +272,8 @@ public static class GameScene
         });
     }
 
-    private static void BuildServices(SceneGraph scene, BuildSettings settings)
+    /// <summary>The analytics back-ends of the build's publisher, and the ad facade (which outlives a reload).</summary>
+    private void BuildServices()
     {
         PublishingWiring.Build(scene, (Publisher)settings.publisher, a =>
         {

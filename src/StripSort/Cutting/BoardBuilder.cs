@@ -1,6 +1,5 @@
 using System.Numerics;
 using StripSort.Board;
-using StripSort.Composition;
 using StripSort.Content;
 using StripSort.Engine.Mathematics;
 using StripSort.Engine.Physics;

@@ -39,6 +39,14 @@ public sealed partial class GameController
 
     private int bonusLevelsStarted;
 
+    /// <summary>A bonus level's button was pressed: the level keeps the external number, and its board starts as
+    /// any other, with <paramref name="time"/> seconds on the clock.</summary>
+    public void StartBonusLevel(Node key, float time)
+    {
+        SetAsBonusLevel(time);
+        StartLevel(key);
+    }
+
     /// <summary>Bound to a bonus level's button: the next board is timed and pays per joined piece.</summary>
     public void SetAsBonusLevel(float time)
     {

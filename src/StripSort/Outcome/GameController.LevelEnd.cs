@@ -70,6 +70,9 @@ public sealed partial class GameController
         Progress.Ledger.CoinLedger.For(runtime).NewPlay();
     }
 
+    /// <summary>The rating has begun: from here the end screen takes presses.</summary>
+    public void OnRatingStarted() => _GameCompleted = false;
+
     public void GiveRating()
     {
         if (ratedThisPlay)

@@ -126,7 +126,7 @@ public sealed class PerformanceRating : Component
             save.HoldSavesForLevelEnd();
             save.SetLevelAsCompleted(LevelManager.Instance?._ExternalLevel ?? 1, starsGiven);
         }
-        GC._GameCompleted = false;
+        GC.OnRatingStarted();
     }
 
     public IEnumerator ShowStars(int numberOfStars)

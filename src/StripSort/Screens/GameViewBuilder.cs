@@ -1,6 +1,6 @@
 using System.Numerics;
 using StripSort.Board;
-using StripSort.Composition;
+using StripSort.Content;
 using StripSort.Cutting;
 using StripSort.Engine.Audio;
 using StripSort.Engine.Device;

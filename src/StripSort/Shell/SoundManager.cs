@@ -117,6 +117,25 @@ public sealed class SoundManager : Component
         if (_Vibration) Util.Vibrate(HapticKind.Selection);
     }
 
+    /// <summary>A flying star of the level list has reached the star total: the star sound and a light haptic.</summary>
+    public void OnStarCollected()
+    {
+        PlayEffect(_StarCollect);
+        if (_Vibration) Util.Vibrate(HapticKind.LightImpact);
+    }
+
+    /// <summary>The panel telling the stars a chapter still needs has opened.</summary>
+    public void VibrateOnStarRequirement()
+    {
+        if (_Vibration) Util.Vibrate(HapticKind.MediumImpact);
+    }
+
+    /// <summary>The extra stars of the star-requirement panel were asked for.</summary>
+    public void VibrateOnExtraStars()
+    {
+        if (_Vibration) Util.Vibrate(HapticKind.LightImpact);
+    }
+
     public void PlayMainMusic()
     {
         if (_AudioSource == null) return;

@@ -1,4 +1,3 @@
-using StripSort.Composition;
 using StripSort.Content;
 using StripSort.Engine.Hosting;
 using StripSort.Testing;

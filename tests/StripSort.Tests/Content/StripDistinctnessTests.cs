@@ -1,5 +1,4 @@
 using StripSort.Board;
-using StripSort.Composition;
 using StripSort.Content;
 using StripSort.Cutting;
 using StripSort.Engine.Rendering;

@@ -1,4 +1,4 @@
-using StripSort.Composition;
+using StripSort.Content;
 using StripSort.Desktop.Autoplay;
 using StripSort.Engine.Rendering;
 using StripSort.Testing;

@@ -113,15 +113,26 @@ public sealed class LevelScreenManager : Component, ILevelScreen
     /// <summary>The external level number last recorded by <see cref="SetLocalLevel"/>.</summary>
     public int externalLevel { get; private set; } = 1;
 
+    /// <summary>The game view this screen gives way to when a level starts from it.</summary>
+    public Node? _GameView;
+
     /// <summary>The level button of the press now being handled (null once taken, and for a bonus level).</summary>
     private Node? pressedButton;
 
-    /// <summary>The level button the player just pressed, once: a press started from code has none.</summary>
-    public Node? TakePressedButton()
+    /// <summary>Last on a level button's press: the list gives way to the game view.</summary>
+    /// <remarks>The list stays over the board's first frames and gives way as the board comes in under it. Pressed
+    /// by the player on the list (not by the continue flow, nor for a new player before the list was ever shown),
+    /// the board grows out of the button as the list's picture lifts.</remarks>
+    public void GiveWayToBoard()
     {
-        var b = pressedButton;
+        var pressed = pressedButton;
         pressedButton = null;
-        return b;
+        bool shown = node.activeInHierarchy;
+        if (shown && Input.pointerReleased && pressed is { activeInHierarchy: true } && pressed.GetComponent<RectTransform>() is { } button)
+            Visuals.BoardZoom.Instance?.From(button.GetScreenRect(), HeldFrame.FadeTime / 2);
+        if (shown) runtime.renderer.HoldLastFrame(runtime.drawList);
+        node.SetActive(false);
+        _GameView?.SetActive(true);
     }
 
     /// <summary>The chapter number last recorded by <see cref="SetLocalLevel"/>.</summary>

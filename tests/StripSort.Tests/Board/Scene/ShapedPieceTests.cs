@@ -1,6 +1,6 @@
 using StripSort.Board;
 using StripSort.Board.Rules;
-using StripSort.Composition;
+using StripSort.Content;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Testing;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using StripSort.Board.Rules;
-using StripSort.Composition;
+using StripSort.Content;
 using StripSort.Engine.Scene;
 using StripSort.Testing;
 using StripSort.Tests.Board.Scene.Support;

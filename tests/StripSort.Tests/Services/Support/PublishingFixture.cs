@@ -1,4 +1,3 @@
-using StripSort.Composition;
 using StripSort.Engine.Scene;
 using StripSort.Platform;
 using StripSort.Services;

@@ -6,13 +6,13 @@ using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
 using StripSort.Outcome;
+using StripSort.Pictures;
 using StripSort.Progress;
-using StripSort.Screens;
 using StripSort.Screens.Kit;
 using StripSort.Shell;
 using StripSort.Visuals;
 
-namespace StripSort.Pictures;
+namespace StripSort.Screens;
 
 /// <summary>Builds the player's-pictures part of the scene: the gallery, its panels, the menu's button and the level's hooks.</summary>
 public static class PictureScreenBuilder
@@ -246,7 +246,7 @@ public static class PictureScreenBuilder
         var thumbNode = Ui.Widget(n, "Thumb", Ui.Top, new Vector2(0, -15), new Vector2(270, 270), new Vector2(0.5f, 1));
         var thumb = Ui.Picture(thumbNode, null, preserveAspect: false);
         thumb.cornerRadius = 20;
-        var wait = PictureWait.Build(thumbNode, 110);
+        var wait = BuildWait(thumbNode, 110);
         var note = Ui.Label(Ui.Widget(n, "Note", Ui.Top, new Vector2(0, -150), new Vector2(240, 240)), "", 30, Warn);
         note.wordWrap = true;
         var stars = new Image[3];
@@ -270,6 +270,24 @@ public static class PictureScreenBuilder
         tile = new PictureTile(n, thumb, stars, name, note, remove.node) { presetFaces = presetFaces, presetStars = presetStars, wait = wait };
         n.SetActive(false);
         return tile;
+    }
+
+    /// <summary>A ring <paramref name="size"/> across in the middle of <paramref name="parent"/>, hidden until shown.</summary>
+    private static PictureWait BuildWait(Node parent, float size)
+    {
+        var ring = Ui.Widget(parent, "Wait", Ui.Center, Vector2.Zero, new Vector2(size, size));
+        var wait = ring.AddComponent<PictureWait>();
+        // A soft light plate under the dots, so that they read over any picture as over the bare tile.
+        Ui.Panel(Ui.Widget(ring, "Plate", Ui.Center, Vector2.Zero, new Vector2(size * 1.3f, size * 1.3f)), Color.white.WithAlpha(0.85f), size * 0.65f, raycast: false);
+        float dot = size * 0.2f;
+        for (int i = 0; i < PictureWait.Dots; i++)
+        {
+            float angle = MathF.PI / 2 - i * 2 * MathF.PI / PictureWait.Dots;
+            var at = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (size - dot) / 2;
+            wait._Dots.Add(Ui.Panel(Ui.Widget(ring, $"Dot {i + 1}", Ui.Center, at, new Vector2(dot, dot)), Color.white, dot / 2, raycast: false));
+        }
+        ring.SetActive(false);
+        return wait;
     }
 
     private static ShellPanel BuildConfirm(Node canvas, PictureGallery gallery)
@@ -337,7 +355,7 @@ public static class PictureScreenBuilder
         options._WholeImage = Ui.Picture(Ui.Stretch(whole, "Picture", 20), null, preserveAspect: true);
         options._Whole = whole;
         whole.SetActive(false);
-        options._Wait = PictureWait.Build(options._Preview!.node, 150);
+        options._Wait = BuildWait(options._Preview!.node, 150);
 
         // The choices, under the preview's room.
         float y = -FramingRoom;

@@ -1,12 +1,11 @@
 using System.Numerics;
-using StripSort.Content;
 using StripSort.Engine.Audio;
 using StripSort.Engine.Hosting;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Rendering.Svg;
 using StripSort.Engine.Storage;
 
-namespace StripSort.Composition;
+namespace StripSort.Content;
 
 /// <summary>The shipped content, loaded and checked once per run and kept across scene reloads.</summary>
 /// <remarks>Broken content stops the start with a message naming the file and the field.</remarks>

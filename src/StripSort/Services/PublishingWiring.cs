@@ -1,7 +1,6 @@
 using StripSort.Engine.Scene;
-using StripSort.Services;
 
-namespace StripSort.Composition;
+namespace StripSort.Services;
 
 /// <summary>The three analytics back-ends under one "Publishing" node, and the dispatcher that runs the publisher's.</summary>
 public static class PublishingWiring
