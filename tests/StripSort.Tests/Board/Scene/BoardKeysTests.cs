@@ -1,6 +1,6 @@
 using StripSort.Board;
 using StripSort.Board.Rules;
-using StripSort.Composition;
+using StripSort.Content;
 using StripSort.Engine.Input;
 using StripSort.Progress;
 using StripSort.Shell;
