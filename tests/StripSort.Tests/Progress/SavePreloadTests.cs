@@ -15,19 +15,17 @@ public sealed class SavePreloadTests
     [InlineData(true)]
     public void The_helper_loads_the_save_as_it_is_when_it_reads_it_whether_or_not_it_changed_after_the_preload(bool changedAfterPreload)
     {
-        using var folder = new TempFolder();
-        var path = Path.Combine(folder.path, GameSaveHelper.SaveFileName);
-        File.WriteAllText(path, SaveFiles.Seal(Played(3)));
         GameSaveHelper? helper = null;
 
         using var host = new TestHost(scene =>
         {
+            var path = Path.Combine(scene.runtime.options.dataFolder, GameSaveHelper.SaveFileName);
             SavePreload.Begin(scene.runtime, GameSaveHelper.SaveFileName);
             var preload = scene.runtime.GetService<SavePreload>()!;
             while (!preload.finished) Thread.Sleep(1);
             if (changedAfterPreload) File.WriteAllText(path, SaveFiles.Seal(Played(7)));
             helper = scene.CreateNode("Save").AddComponent<GameSaveHelper>(h => h._SavedData = Played(0));
-        }, dataFolder: folder.path);
+        }, new DataSetup { save = Played(3), ownInstallFolder = true });
         host.Frame();
 
         Assert.True(helper!.readFromFile);
