@@ -89,4 +89,20 @@ public class ScriptedPointerTests
         var seen = OnHeadlessHost("P|RP||R");
         Assert.Equal(["ph@200,300", "r@200,300", "ph@200,300", "r@200,300"], seen.Take(4));
     }
+
+    [Fact]
+    public void The_scripted_pointer_takes_the_pointers_place_and_leaves_the_rest_of_the_frame_as_the_host_read_it()
+    {
+        // The built-in player in the window: the person's keys, wheel and dropped files stay theirs.
+        var pointer = new ScriptedPointer(A);
+        var window = new InputFrame(new Vector2(1, 2), true, true, false, wheel: -1, keys: InputFrame.KeyBit(Key.Escape),
+            droppedFiles: ["/home/player/cat.png"], heldKeys: InputFrame.KeyBit(Key.Shift));
+        pointer.Press(B);
+
+        var frame = pointer.TakeFrame(window);
+
+        Assert.Equal((VirtualScreen.ToDraw(B), true, true, false), (frame.pointer, frame.held, frame.pressed, frame.released));
+        Assert.Equal((window.wheel, window.keys, window.heldKeys), (frame.wheel, frame.keys, frame.heldKeys));
+        Assert.Same(window.droppedFiles, frame.droppedFiles);
+    }
 }
