@@ -208,7 +208,7 @@ public sealed class DesktopHost
             var frame = input.Poll(w, h);
             if (player != null)
             {
-                // The built-in player holds the pointer; the keys stay the person's.
+                // The built-in player holds the pointer; the keys, the wheel and dropped files stay the person's.
                 var pointer = player.Step();
                 if (player.exitCode is { } done) return done;
                 pointer.ApplyTo(playerPointer);
