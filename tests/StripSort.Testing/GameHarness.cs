@@ -46,8 +46,17 @@ public sealed class GameHarness : IDisposable
         this.build = build ?? GameBootstrap.BuildScene;
         this.shareArt = shareArt && !data.ownsInstall;
         this.metrics = metrics ?? new FixedTextMetrics();
-        data.WriteTo(this.dataFolder, installedFolder);
-        host = Start();
+        try
+        {
+            data.WriteTo(this.dataFolder, installedFolder);
+            host = Start();
+        }
+        catch
+        {
+            // A start refused (content that cannot work) leaves no folders behind.
+            DeleteFolders();
+            throw;
+        }
     }
 
     /// <summary>The shipped content: the installation folder unless a set-up asks for one of the test's own.</summary>
@@ -281,6 +290,11 @@ public sealed class GameHarness : IDisposable
     public void Dispose()
     {
         host.Dispose();
+        DeleteFolders();
+    }
+
+    private void DeleteFolders()
+    {
         if (ownsFolders) Delete(dataFolder);
         if (installedFolder != InstallFolder) Delete(installedFolder);
     }
