@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using StripSort.Desktop.Audio;
 using StripSort.Desktop.Bench;
@@ -193,6 +194,7 @@ public sealed class DesktopHost
         FrameRecorder? recorder, out int fps)
     {
         var player = session.player;
+        var playerPointer = new ScriptedPointer(new Vector2(VirtualScreen.Width / 2, VirtualScreen.Height / 2));
         var shown = new ShownFrame();
         var pacer = new FramePacer();
         // The loop paces itself, so that a frame that draws nothing waits like one that does.
@@ -206,12 +208,14 @@ public sealed class DesktopHost
             var frame = input.Poll(w, h);
             if (player != null)
             {
-                // The built-in player holds the pointer; the keys stay the person's.
+                // The built-in player holds the pointer and adds its keys; the person's keys, the wheel and dropped
+                // files still reach the game.
                 var pointer = player.Step();
                 if (player.exitCode is { } done) return done;
-                frame = pointer.ToInputFrame(frame.keys);
+                pointer.ApplyTo(playerPointer);
+                frame = playerPointer.TakeFrame(frame with { keys = frame.keys | pointer.keys });
             }
-            if (idleBench?.Drive(runtime, frame.keys) is { } driven) frame = driven;
+            if (idleBench?.Drive(runtime, frame) is { } driven) frame = driven;
             if ((frame.keys & InputFrame.KeyBit(Key.F11)) != 0) window.SetFullscreen(!window.fullscreen);
             bool f12 = (frame.keys & InputFrame.KeyBit(Key.F12)) != 0;
             if (f12) session.Dump(dumpFile ?? Path.Combine(runtimeOptions.dataFolder, DefaultDumpName), w, h);

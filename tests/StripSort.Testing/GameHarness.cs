@@ -15,7 +15,8 @@ namespace StripSort.Testing;
 
 /// <summary>The real game scene on the headless host, driven by the steps a player takes.</summary>
 /// <remarks>
-/// Each harness has a fresh temporary data folder (kept across <see cref="Restart"/>) and a fixed seed.
+/// Each harness has a fresh temporary data folder (kept across <see cref="Restart"/>), laid out by a
+/// <see cref="DataSetup"/>, and a fixed seed. The scene is the game's, or one a test builds (<see cref="WithScene"/>).
 /// The steps (<see cref="Click(Node)"/>, <see cref="Drag"/>, <see cref="OpenLevel"/>, <see cref="RunToEndScreen"/>)
 /// go through the pointer and end with a wait named for what they wait for, so a step that cannot finish fails
 /// saying which.
@@ -29,39 +30,52 @@ public sealed class GameHarness : IDisposable
     private readonly int seed;
     private readonly ITextMetrics metrics;
     private readonly Action<SceneGraph>? beforeBuild, afterBuild;
+    private readonly Action<SceneGraph> build;
+    private readonly bool shareArt, ownsFolders;
 
-    private GameHarness(int seed, Action<string>? prepare, Action<SceneGraph>? beforeBuild = null, Action<SceneGraph>? afterBuild = null,
-        ITextMetrics? metrics = null)
+    private GameHarness(DataSetup? data, int seed, Action<SceneGraph>? beforeBuild = null, Action<SceneGraph>? afterBuild = null,
+        ITextMetrics? metrics = null, Action<SceneGraph>? build = null, string? dataFolder = null, bool shareArt = true)
     {
-        dataFolder = Directory.CreateTempSubdirectory("stripsort-game-").FullName;
+        data ??= new DataSetup();
+        ownsFolders = dataFolder == null;
+        this.dataFolder = dataFolder ?? Directory.CreateTempSubdirectory("stripsort-game-").FullName;
+        installedFolder = data.ownsInstall ? Directory.CreateTempSubdirectory("stripsort-install-").FullName : InstallFolder;
         this.seed = seed;
         this.beforeBuild = beforeBuild;
         this.afterBuild = afterBuild;
+        this.build = build ?? GameBootstrap.BuildScene;
+        this.shareArt = shareArt && !data.ownsInstall;
         this.metrics = metrics ?? new FixedTextMetrics();
-        prepare?.Invoke(dataFolder);
-        host = Start();
+        try
+        {
+            data.WriteTo(this.dataFolder, installedFolder);
+            host = Start();
+        }
+        catch
+        {
+            // A start refused (content that cannot work) leaves no folders behind.
+            DeleteFolders();
+            throw;
+        }
     }
 
+    /// <summary>The shipped content: the installation folder unless a set-up asks for one of the test's own.</summary>
     public static string InstallFolder => ShippedContent.Folder;
 
     /// <summary>A first start on an empty data folder: the tutorial runs in level 1.</summary>
-    public static GameHarness FreshInstall(int seed = 1) => new(seed, null);
+    public static GameHarness FreshInstall(int seed = 1) => new(null, seed);
 
     /// <summary>A start whose preference file holds these integer values (e.g. the tutorial already done).</summary>
     public static GameHarness WithPrefs(IReadOnlyDictionary<string, int> prefs, int seed = 1) =>
-        new(seed, folder => WritePrefs(folder, prefs));
+        new(new DataSetup { prefs = prefs }, seed);
 
     /// <summary>The tutorial done, nothing else stored: the game opens on the level-selection screen.</summary>
     public static GameHarness TutorialDone(int seed = 1, ITextMetrics? metrics = null) =>
-        new(seed, folder => WritePrefs(folder, TutorialDonePrefs), metrics: metrics);
+        new(DataSetup.TutorialDone, seed, metrics: metrics);
 
     /// <summary>The tutorial done and a save in which every authored level is open, so any level button can be pressed.</summary>
     public static GameHarness EveryLevelOpen(int seed = 1) =>
-        new(seed, folder =>
-        {
-            WritePrefs(folder, TutorialDonePrefs);
-            WriteEveryLevelOpen(folder);
-        });
+        new(DataSetup.TutorialDone with { save = EveryLevelOpenRecord() }, seed);
 
     /// <summary>A start with these preferences (none: a fresh install), <paramref name="beforeBuild"/> run before every
     /// build of the scene (test services: the game only attaches its own where none is present) and
@@ -70,14 +84,26 @@ public sealed class GameHarness : IDisposable
     /// before the first start (a player's pictures).</summary>
     public static GameHarness Custom(Action<SceneGraph>? beforeBuild, Action<SceneGraph>? afterBuild = null,
         IReadOnlyDictionary<string, int>? prefs = null, int seed = 1, bool everyLevelOpen = false, Action<string>? files = null) =>
-        new(seed, folder =>
-        {
-            if (prefs != null) WritePrefs(folder, prefs);
-            if (everyLevelOpen) WriteEveryLevelOpen(folder);
-            files?.Invoke(folder);
-        }, beforeBuild, afterBuild);
+        new(new DataSetup { prefs = prefs, save = everyLevelOpen ? EveryLevelOpenRecord() : null, files = files }, seed, beforeBuild, afterBuild);
 
-    private static void WriteEveryLevelOpen(string folder)
+    /// <summary>The game on a data folder laid out by <paramref name="data"/>; <paramref name="beforeBuild"/> and
+    /// <paramref name="afterBuild"/> as for <see cref="Custom"/>.</summary>
+    public static GameHarness Start(DataSetup data, Action<SceneGraph>? beforeBuild = null, Action<SceneGraph>? afterBuild = null,
+        ITextMetrics? metrics = null, int seed = 1) =>
+        new(data, seed, beforeBuild, afterBuild, metrics);
+
+    /// <summary>A scene the test builds instead of the game's (a canvas of widgets, the save helper with a screen of
+    /// its own), on a data folder laid out by <paramref name="data"/>; <paramref name="build"/> runs at every start.</summary>
+    public static GameHarness WithScene(Action<SceneGraph> build, DataSetup? data = null, ITextMetrics? metrics = null, int seed = 1) =>
+        new(data, seed, metrics: metrics, build: build);
+
+    /// <summary>The game over a data folder the caller laid out and keeps (it is not deleted on dispose), its art parsed
+    /// afresh, as a player's start parses it.</summary>
+    public static GameHarness Over(string dataFolder, ITextMetrics metrics, int seed = 1) =>
+        new(null, seed, metrics: metrics, dataFolder: dataFolder, shareArt: false);
+
+    /// <summary>The shipped record with every chapter free and every level unlocked.</summary>
+    public static SavedData EveryLevelOpenRecord()
     {
         var record = SavedData.LoadAuthored(File.ReadAllText(Path.Combine(InstallFolder, SavedData.AuthoredFileName)));
         foreach (var chapter in record._ListOfChapters)
@@ -85,30 +111,36 @@ public sealed class GameHarness : IDisposable
             chapter._NumberOfStarsRequired = 0;
             foreach (var level in chapter._ListOfLevels) level._UnlockState = LevelState.Unlocked;
         }
-        SaveFiles.Write(folder, record);
+        return record;
     }
 
     public static readonly IReadOnlyDictionary<string, int> TutorialDonePrefs = new Dictionary<string, int> { [DataStrings._Tutorial] = 1 };
 
-    private static void WritePrefs(string folder, IReadOnlyDictionary<string, int> prefs) => SaveFiles.WritePrefs(folder, prefs);
-
     private HeadlessHost Start()
     {
-        var options = new RuntimeOptions { dataFolder = dataFolder, installFolder = InstallFolder, seed = seed };
-        sharedArt ??= SvgTextureCache.ForFolder(InstallFolder);
-        var art = sharedArt;
+        var options = new RuntimeOptions { dataFolder = dataFolder, installFolder = installedFolder, seed = seed };
+        var art = shareArt ? sharedArt ??= SvgTextureCache.ForFolder(InstallFolder) : null;
         return new HeadlessHost(options, scene =>
         {
-            if (scene.runtime.GetService<SvgTextureCache>() == null) scene.runtime.AddService(art);
+            if (art != null && scene.runtime.GetService<SvgTextureCache>() == null) scene.runtime.AddService(art);
             beforeBuild?.Invoke(scene);
-            GameBootstrap.BuildScene(scene);
+            build(scene);
             afterBuild?.Invoke(scene);
         }, metrics);
     }
 
     public string dataFolder { get; }
 
+    /// <summary>Where the game reads its installed files: the shipped content, or the test's own folder.</summary>
+    public string installedFolder { get; }
+
     public string saveFilePath => Path.Combine(dataFolder, SaveFiles.SaveName);
+
+    /// <summary>The save's last good copy, kept beside it.</summary>
+    public string lastGoodCopyPath => saveFilePath + GameSaveHelper.PreviousCopySuffix;
+
+    /// <summary>The save's installation copy (in an installation folder of the test's own).</summary>
+    public string installCopyPath => Path.Combine(installedFolder, SaveFiles.SaveName);
 
     public HeadlessHost headless => host;
 
@@ -258,6 +290,19 @@ public sealed class GameHarness : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        try { Directory.Delete(dataFolder, recursive: true); } catch (IOException) { }
+        DeleteFolders();
+    }
+
+    private void DeleteFolders()
+    {
+        if (ownsFolders) Delete(dataFolder);
+        if (installedFolder != InstallFolder) Delete(installedFolder);
+    }
+
+    private static void Delete(string folder)
+    {
+        try { Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 }

@@ -3,43 +3,35 @@ using StripSort.Engine.Scene;
 
 namespace StripSort.Testing;
 
-/// <summary>A headless host over a scene built by the test, in a fresh temporary data folder; the player's steps are
-/// the <see cref="PlayerSteps"/> on <see cref="headless"/>.</summary>
+/// <summary>A headless host over a scene built by the test (<see cref="GameHarness.WithScene"/>), on a fresh temporary
+/// data folder and an empty installation folder; the player's steps are the <see cref="PlayerSteps"/> on <see cref="headless"/>.</summary>
 public sealed class TestHost : IDisposable
 {
-    private readonly HeadlessHost host;
+    private readonly GameHarness game;
 
-    public TestHost(Action<SceneGraph> build, string? dataFolder = null, string? installFolder = null)
-    {
-        this.dataFolder = dataFolder ?? Directory.CreateTempSubdirectory("stripsort-test-").FullName;
-        host = new HeadlessHost(new RuntimeOptions { dataFolder = this.dataFolder, installFolder = installFolder ?? this.dataFolder },
-            build, new FixedTextMetrics());
-    }
+    public TestHost(Action<SceneGraph> build, DataSetup? data = null) =>
+        game = GameHarness.WithScene(build, data ?? new DataSetup { ownInstallFolder = true });
 
-    public string dataFolder { get; }
+    public string dataFolder => game.dataFolder;
 
-    public HeadlessHost headless => host;
+    public HeadlessHost headless => game.headless;
 
-    public Runtime runtime => host.runtime;
+    public Runtime runtime => game.runtime;
 
-    public SceneGraph scene => host.runtime.scene;
+    public SceneGraph scene => game.scene;
 
-    public Node Find(string path) => scene.Find(path) ?? throw new InvalidOperationException($"no node at {path}");
+    public Node Find(string path) => game.Find(path);
 
-    public void Frame() => host.Frame();
+    public void Frame() => game.Frame();
 
-    public void RunFrames(int n) => host.RunFrames(n);
+    public void RunFrames(int n) => game.RunFrames(n);
 
-    public void RunFor(float seconds) => host.RunFor(seconds);
+    public void RunFor(float seconds) => game.RunFor(seconds);
 
     /// <summary>Presses and releases the pointer on the middle of a widget.</summary>
-    public void Click(Node widget) => host.Click(widget);
+    public void Click(Node widget) => game.Click(widget);
 
     public void Click(string path) => Click(Find(path));
 
-    public void Dispose()
-    {
-        host.Dispose();
-        try { Directory.Delete(dataFolder, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => game.Dispose();
 }

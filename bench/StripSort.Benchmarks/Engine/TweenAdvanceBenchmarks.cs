@@ -5,6 +5,7 @@ using StripSort.Engine.Mathematics;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Text;
 using StripSort.Engine.Tweening;
+using StripSort.Testing;
 
 namespace StripSort.Benchmarks.Engine;
 
@@ -12,15 +13,9 @@ namespace StripSort.Benchmarks.Engine;
 [MemoryDiagnoser]
 public class TweenAdvanceBenchmarks
 {
-    private sealed class NoMetrics : ITextMetrics
-    {
-        public Vector2 Measure(string text, float fontSize) => new(text.Length * fontSize * 0.5f, fontSize);
-    }
-
     private const float Step = 1f / 60f;
     private readonly List<Node> nodes = new();
-    private string folder = "";
-    private HeadlessHost host = null!;
+    private TestHost host = null!;
     private float clock;
 
     [Params(100, 1000)]
@@ -29,12 +24,10 @@ public class TweenAdvanceBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        folder = Path.Combine(Path.GetTempPath(), "stripsort-bench-tweens-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        host = new HeadlessHost(new RuntimeOptions { dataFolder = folder, installFolder = folder }, scene =>
+        host = new TestHost(scene =>
         {
             for (int i = 0; i < count; i++) nodes.Add(scene.CreateNode("N" + i));
-        }, new NoMetrics());
+        });
         // Each node: a looping move, plus a looping two-step scale sequence on every other node.
         for (int i = 0; i < nodes.Count; i++)
         {
@@ -47,12 +40,7 @@ public class TweenAdvanceBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        host.Dispose();
-        try { Directory.Delete(folder, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Cleanup() => host.Dispose();
 
     /// <summary>The same writes with no tween machinery: the floor the tween step is measured against.</summary>
     [Benchmark(Baseline = true)]

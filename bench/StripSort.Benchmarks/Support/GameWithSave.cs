@@ -1,5 +1,4 @@
 using StripSort.Engine.Hosting;
-using StripSort.Engine.Storage;
 using StripSort.Engine.Text;
 using StripSort.Progress;
 using StripSort.Progress.Record;
@@ -18,11 +17,13 @@ public sealed class GameWithSave : IDisposable
 {
     public static readonly string Install = ShippedContent.Folder;
 
+    private GameHarness? game;
+
     private GameWithSave(string folder) => this.folder = folder;
 
     public string folder { get; }
 
-    public HeadlessHost? host { get; private set; }
+    public HeadlessHost? host => game?.headless;
 
     public Runtime runtime => host!.runtime;
 
@@ -37,21 +38,14 @@ public sealed class GameWithSave : IDisposable
 
     /// <summary>Writes into <paramref name="folder"/> (made when missing) a save of <paramref name="levels"/> levels and
     /// preferences with the tutorial done.</summary>
-    public static void WriteSave(int levels, string folder)
-    {
-        Directory.CreateDirectory(folder);
-        var prefs = new PreferenceStore(Path.Combine(folder, "prefs.json"));
-        prefs.SetInt(DataStrings._Tutorial, 1);
-        prefs.Flush();
-        File.WriteAllText(Path.Combine(folder, "PlayerData.save"), EncryptorClass.Encrypt(Record(levels).ToJson()));
-    }
+    public static void WriteSave(int levels, string folder) =>
+        (DataSetup.TutorialDone with { saveText = EncryptorClass.Encrypt(Record(levels).ToJson()) }).WriteTo(folder, Install);
 
-    /// <summary>Builds the game on the folder and runs its first frame.</summary>
+    /// <summary>Builds the game on the folder, its art parsed afresh as at a player's start, and runs its first frame.</summary>
     public GameWithSave Start()
     {
-        var options = new RuntimeOptions { dataFolder = folder, installFolder = Install, seed = 1 };
-        host = new HeadlessHost(options, GameBootstrap.BuildScene, new EstimatedTextMetrics());
-        host.Frame();
+        game = GameHarness.Over(folder, new EstimatedTextMetrics());
+        game.Frame();
         return this;
     }
 
@@ -64,8 +58,8 @@ public sealed class GameWithSave : IDisposable
     /// <summary>Tears the scene down, as quitting does.</summary>
     public void Quit()
     {
-        host?.Dispose();
-        host = null;
+        game?.Dispose();
+        game = null;
     }
 
     public void Dispose()

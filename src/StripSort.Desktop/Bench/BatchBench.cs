@@ -67,16 +67,16 @@ internal static unsafe class BatchBench
             for (int i = 0; !screen.reached; i++)
             {
                 if (i > ReachWithin) throw new InvalidOperationException($"the {BenchScreen.Describe(screenName)} did not show within {ReachWithin / 60} s");
-                window.GameFrame(screen.Step(window.runtime, 0) ?? default);
+                window.GameFrame(screen.Step(window.runtime, default) ?? default);
             }
             // Scrolled or swung for a while first, so rows and strips are well on their way.
             int warm = name == BenchScreenName.EndConfetti ? 0 : 30;
-            for (int i = 0; i < warm; i++) window.GameFrame(screen.Step(window.runtime, 0) ?? default);
+            for (int i = 0; i < warm; i++) window.GameFrame(screen.Step(window.runtime, default) ?? default);
 
             var recorded = new Frame[Recorded];
             for (int i = 0; i < Recorded; i++)
             {
-                window.GameFrame(screen.Step(window.runtime, 0) ?? default);
+                window.GameFrame(screen.Step(window.runtime, default) ?? default);
                 recorded[i] = new Frame(window.runtime.drawList.commands.ToArray(), window.runtime.drawList.background);
             }
             var raw = recorded.Select(f => Baseline(f.commands, window.renderer, natives, samePicture: true)).ToArray();

@@ -62,6 +62,7 @@ internal sealed class BenchScreen : IDisposable
     private Runtime? runtime;
     private AutoPlayer? player;
     private Vector2 pointer = new(VirtualScreen.Width / 2, VirtualScreen.Height / 2);
+    private readonly ScriptedPointer scripted = new(new Vector2(VirtualScreen.Width / 2, VirtualScreen.Height / 2));
 
     public BenchScreen(BenchScreenName name)
     {
@@ -78,8 +79,8 @@ internal sealed class BenchScreen : IDisposable
     private Vector2 grab, swing;
 
     /// <summary>The input for the coming frame while on the way (and the wheel on a screen that scrolls); null at rest
-    /// (the window's own input, untouched).</summary>
-    public InputFrame? Step(Runtime runtime, ulong keys)
+    /// (the window's own input, untouched). The keys stay the window's.</summary>
+    public InputFrame? Step(Runtime runtime, in InputFrame window)
     {
         this.runtime = runtime;
         if (!reached && !script.MoveNext())
@@ -88,17 +89,23 @@ internal sealed class BenchScreen : IDisposable
             player?.Dispose();
             player = null;
         }
-        if (!reached) return (script.Current ?? AutoPointer.Idle(pointer)).ToInputFrame(keys);
+        if (!reached)
+        {
+            (script.Current ?? AutoPointer.Idle(pointer)).ApplyTo(scripted);
+            return scripted.TakeFrame(window);
+        }
         if (name == BenchScreenName.BoardDragging)
         {
             // Held all the way: over a second towards the neighbour, and back.
             float t = 0.5f - 0.5f * MathF.Cos(scrolled++ * (MathF.PI / ScrollFrames));
-            return new AutoPointer(Vector2.Lerp(grab, swing, t), true, false, false).ToInputFrame(keys);
+            new AutoPointer(Vector2.Lerp(grab, swing, t), true, false, false).ApplyTo(scripted);
+            return scripted.TakeFrame(window);
         }
         if (!scrolling) return null;
         // A steady scroll, a screenful or so each way: rows keep coming into view.
         float wheel = scrolled++ / ScrollFrames % 2 == 0 ? -1f : 1f;
-        return AutoPointer.Idle(pointer).ToInputFrame(keys) with { wheel = wheel };
+        AutoPointer.Idle(pointer).ApplyTo(scripted);
+        return scripted.TakeFrame(window) with { wheel = wheel };
     }
 
     private IEnumerable<AutoPointer?> Script()

@@ -87,7 +87,7 @@ internal sealed class IdleBench : IDisposable
     public bool done { get; private set; }
 
     /// <summary>The pointer for the coming frame while the way to the screen is pressed; null once it shows.</summary>
-    public InputFrame? Drive(Runtime runtime, ulong keys) => screen.Step(runtime, keys);
+    public InputFrame? Drive(Runtime runtime, in InputFrame window) => screen.Step(runtime, window);
 
     /// <summary>Called by the host after each frame of its loop.</summary>
     public void AfterFrame(float unscaledTime, long frameCount, ShownFrame shown)

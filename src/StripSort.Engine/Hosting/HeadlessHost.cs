@@ -7,13 +7,12 @@ using StripSort.Engine.Text;
 namespace StripSort.Engine.Hosting;
 
 /// <summary>Runs the game without a window or audio, on a fixed 1/60 s step, with the pointer driven from code.</summary>
-/// <remarks>Pointer positions here are screen points: virtual-screen pixels, origin bottom-left, y up.</remarks>
+/// <remarks>Pointer positions here are screen points: virtual-screen pixels, origin bottom-left, y up. The pointer's
+/// presses and releases go through the same queue as the window's mouse buttons (<see cref="ScriptedPointer"/>).</remarks>
 public sealed class HeadlessHost : IDisposable
 {
     public const float Step = 1f / 60f;
 
-    private Vector2 pointer = new(VirtualScreen.Width / 2, VirtualScreen.Height / 2);
-    private bool held, pressed, released;
     private float wheel;
     private ulong keys;
     private ulong heldKeys;
@@ -27,18 +26,20 @@ public sealed class HeadlessHost : IDisposable
 
     public Runtime runtime { get; }
 
-    public Vector2 pointerPosition => pointer;
+    /// <summary>The pointer the steps below drive; the built-in player drives it too.</summary>
+    public ScriptedPointer scriptedPointer { get; } = new(new Vector2(VirtualScreen.Width / 2, VirtualScreen.Height / 2));
 
-    public bool pointerHeld => held;
+    public Vector2 pointerPosition => scriptedPointer.position;
+
+    public bool pointerHeld => scriptedPointer.held;
 
     /// <summary>Game seconds run so far by this host (unscaled).</summary>
     public float elapsed => runtime.clock.unscaledTime;
 
     public void Frame()
     {
-        var draw = VirtualScreen.ToDraw(pointer);
-        runtime.Frame(new InputFrame(draw, held, pressed, released, wheel, keys, dropped.Count > 0 ? dropped.ToArray() : null, heldKeys), Step);
-        pressed = released = false;
+        var rest = new InputFrame(default, false, false, false, wheel, keys, dropped.Count > 0 ? dropped.ToArray() : null, heldKeys);
+        runtime.Frame(scriptedPointer.TakeFrame(rest), Step);
         wheel = 0;
         keys = 0;
         dropped.Clear();
@@ -65,20 +66,11 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
-    public void PointerMove(Vector2 screen) => pointer = screen;
+    public void PointerMove(Vector2 screen) => scriptedPointer.Move(screen);
 
-    public void PointerDown(Vector2 screen)
-    {
-        pointer = screen;
-        held = true;
-        pressed = true;
-    }
+    public void PointerDown(Vector2 screen) => scriptedPointer.Press(screen);
 
-    public void PointerUp()
-    {
-        held = false;
-        released = true;
-    }
+    public void PointerUp() => scriptedPointer.Release();
 
     public void Wheel(float steps) => wheel += steps;
 

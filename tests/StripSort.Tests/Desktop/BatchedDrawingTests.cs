@@ -83,12 +83,12 @@ public class BatchedDrawingTests
         for (int i = 0; !screen.reached; i++)
         {
             Assert.True(i < 60 * 20, "the menu did not show");
-            window.GameFrame(screen.Step(window.runtime, 0) ?? default);
+            window.GameFrame(screen.Step(window.runtime, default) ?? default);
         }
 
         for (int shot = 0; shot < 3; shot++)
         {
-            for (int i = 0; i < 20; i++) window.GameFrame(screen.Step(window.runtime, 0) ?? default);
+            for (int i = 0; i < 20; i++) window.GameFrame(screen.Step(window.runtime, default) ?? default);
             AssertGroupedLooksTheSame(window, $"the scrolling menu, picture {shot + 1}");
         }
     }
@@ -206,9 +206,9 @@ public class BatchedDrawingTests
         for (int i = 0; !screen.reached; i++)
         {
             Assert.True(i < 60 * 20, "the menu did not show");
-            window.GameFrame(screen.Step(window.runtime, 0) ?? default);
+            window.GameFrame(screen.Step(window.runtime, default) ?? default);
         }
-        for (int i = 0; i < 20; i++) window.GameFrame(screen.Step(window.runtime, 0) ?? default);
+        for (int i = 0; i < 20; i++) window.GameFrame(screen.Step(window.runtime, default) ?? default);
         var commands = window.runtime.drawList.commands.ToArray();
         var background = window.runtime.drawList.background;
         var natives = new List<IntPtr>();

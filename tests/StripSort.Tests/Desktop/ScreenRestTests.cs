@@ -23,7 +23,7 @@ public class ScreenRestTests
         var game = GameHarness.TutorialDone();
         using var screen = new BenchScreen(BenchScreen.Names[name]);
         var reachBy = game.runtime.clock.unscaledTime + IdleBench.ReachWithin;
-        while (screen.Step(game.runtime, 0) is { } input)
+        while (screen.Step(game.runtime, default) is { } input)
         {
             Assert.True(game.runtime.clock.unscaledTime < reachBy, $"the {name} screen was not reached");
             game.runtime.Frame(input, HeadlessHost.Step);

@@ -179,9 +179,15 @@ public class PanelMotionTests
             before = now;
         }
 
-        for (int i = 0; i < 60 * 12 && Screen(game) != "the level list"; i++) Step();
+        // Stepped until what is checked next has happened, or the bound is reached and the check says what did not.
+        void StepUntil(Func<bool> happened, int frames)
+        {
+            for (int i = 0; i < frames && !happened(); i++) Step();
+        }
+
+        StepUntil(() => Screen(game) == "the level list", 60 * 12);
         Assert.Equal("the level list", Screen(game));
-        for (int i = 0; i < 60; i++) Step();
+        StepUntil(() => goneAfter != null, 60);
         Assert.True(goneAfter is > 0.1f and < 0.5f, $"the end panel's picture went after {goneAfter} s");
 
         var button = LevelScreenManager.Instance!._LevelParents[1];
@@ -189,7 +195,7 @@ public class PanelMotionTests
         game.headless.PointerDown(at);
         Step();
         game.headless.PointerUp();
-        for (int i = 0; i < 60; i++) Step();
+        StepUntil(() => Screen(game) == "level 2" && goneAfter != null && !game.runtime.renderer.held.holding, 60);
         Assert.Equal("level 2", Screen(game));
         Assert.True(goneAfter is > 0.1f and < 0.5f, $"the list's picture went after {goneAfter} s");
         Assert.Equal(new[] { "level 1 ended -> the level list", "the level list -> level 2" }, changes);

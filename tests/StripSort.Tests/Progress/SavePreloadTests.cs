@@ -43,21 +43,19 @@ public sealed class SavePreloadTests
     /// done, the file replaced by <paramref name="replacement"/> in between when there is one, as the load left it.</summary>
     private static T Load<T>(string save, string? replacement, Func<GameSaveHelper, T> look)
     {
-        // An installation of its own: one in the data folder would hold the same file, merged in after the load.
-        using var folder = new TempFolder();
-        using var install = new TempFolder();
-        var path = Path.Combine(folder.path, GameSaveHelper.SaveFileName);
-        File.WriteAllText(path, save);
         GameSaveHelper? helper = null;
 
+        // An installation of its own: one in the data folder would hold the same file, merged in after the load.
         using var host = new TestHost(scene =>
         {
+            var path = Path.Combine(scene.runtime.options.dataFolder, GameSaveHelper.SaveFileName);
             SavePreload.Begin(scene.runtime, GameSaveHelper.SaveFileName);
             var preload = scene.runtime.GetService<SavePreload>()!;
             while (!preload.finished) Thread.Sleep(1);
             if (replacement != null) File.WriteAllText(path, replacement);
             helper = scene.CreateNode("Save").AddComponent<GameSaveHelper>(h => h._SavedData = Played(0));
-        }, dataFolder: folder.path, installFolder: install.path);
+        }, new DataSetup { saveText = save, ownInstallFolder = true });
+        host.Frame();
         return look(helper!);
     }
 }

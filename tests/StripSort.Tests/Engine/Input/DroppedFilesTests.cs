@@ -1,6 +1,4 @@
-using StripSort.Engine.Hosting;
 using StripSort.Engine.Scene;
-using StripSort.Engine.Text;
 using StripSort.Testing;
 
 namespace StripSort.Tests.Engine.Input;
@@ -24,14 +22,12 @@ public class DroppedFilesTests
     [Fact]
     public void Files_dropped_on_the_window_reach_the_next_frame_once_in_their_order()
     {
-        using var tmp = new TempFolder();
         DropWatcher? watcher = null;
-        using var host = new HeadlessHost(new RuntimeOptions { dataFolder = tmp.path, installFolder = GameHarness.InstallFolder },
-            scene => watcher = scene.CreateNode("Watcher").AddComponent<DropWatcher>(), new EstimatedTextMetrics());
+        using var host = new TestHost(scene => watcher = scene.CreateNode("Watcher").AddComponent<DropWatcher>());
         host.Frame();
         Assert.Empty(host.runtime.input.droppedFiles);
 
-        host.DropFiles("/home/player/Pictures/cat.png", "/home/player/Pictures/dog photo.jpg");
+        host.headless.DropFiles("/home/player/Pictures/cat.png", "/home/player/Pictures/dog photo.jpg");
         host.RunFrames(3);
 
         Assert.Equal(new[] { "/home/player/Pictures/cat.png", "/home/player/Pictures/dog photo.jpg" }, watcher!.seen);

@@ -276,7 +276,7 @@ public sealed class PreferenceStoreTests : IDisposable
     public void The_runtime_flushes_a_change_after_the_frame_and_reads_it_at_the_next_start()
     {
         var options = new RuntimeOptions { dataFolder = dir.path, installFolder = dir.path };
-        using (var host = new HeadlessHost(options, _ => { }, new NoText()))
+        using (var host = new HeadlessHost(options, _ => { }, new StripSort.Testing.FixedTextMetrics()))
         {
             host.runtime.prefs.SetInt("Tutorial", 1);
             Assert.False(File.Exists(file));
@@ -285,13 +285,8 @@ public sealed class PreferenceStoreTests : IDisposable
             host.runtime.prefs.SetFloat("LastScrollPosition", 4f);
         }
 
-        using var next = new HeadlessHost(options, _ => { }, new NoText());
+        using var next = new HeadlessHost(options, _ => { }, new StripSort.Testing.FixedTextMetrics());
         Assert.Equal(1, next.runtime.prefs.GetInt("Tutorial"));
         Assert.Equal(4f, next.runtime.prefs.GetFloat("LastScrollPosition"));
-    }
-
-    private sealed class NoText : ITextMetrics
-    {
-        public Vector2 Measure(string text, float fontSize) => Vector2.Zero;
     }
 }

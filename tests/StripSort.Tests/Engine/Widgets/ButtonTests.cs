@@ -3,6 +3,7 @@ using StripSort.Engine.Mathematics;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
+using StripSort.Testing;
 using StripSort.Tests.Engine.Widgets.Support;
 
 namespace StripSort.Tests.Engine.Widgets;
@@ -206,14 +207,14 @@ public class ButtonTests
         for (int round = 0; round < 2; round++)
         {
             scene.host.PointerDown(CanvasScene.Center());
-            scene.host.RunFrames(10);
+            scene.host.WaitFor(() => MathF.Abs(DrawnWidth(scene) - rest * button.pressedScale) < 0.005f, "the held button drawn smaller", 1);
             Assert.Equal(rest * button.pressedScale, DrawnWidth(scene), 2);
             Assert.True(button.isPressed);
             // The node's own scale is untouched, so tweens and screen rectangles never see the feedback.
             Assert.Equal(Vector3.One, button.node.localScale);
 
             scene.host.PointerUp();
-            scene.host.RunFrames(10);
+            scene.host.WaitFor(() => MathF.Abs(DrawnWidth(scene) - rest) < 0.005f, "the released button drawn at its size", 1);
             Assert.Equal(rest, DrawnWidth(scene), 2);
         }
     }

@@ -115,29 +115,24 @@ public class ParticleEmitterTests
     [Fact]
     public void Outside_a_canvas_the_emitter_draws_through_the_main_camera()
     {
-        var folder = Directory.CreateTempSubdirectory("stripsort-particles-").FullName;
-        try
+        ParticleEmitter emitter = null!;
+        using var host = new StripSort.Testing.TestHost(scene =>
         {
-            ParticleEmitter emitter = null!;
-            using var host = new HeadlessHost(new RuntimeOptions { dataFolder = folder, installFolder = folder }, scene =>
-            {
-                scene.CreateNode("Main Camera").AddComponent<Camera>().orthographicSize = 5f;
-                var node = scene.CreateNode("Sparkles");
-                node.localPosition = new Vector3(1, 0, 0);
-                emitter = node.AddComponent<ParticleEmitter>();
-                emitter.burstCount = 1;
-                emitter.speedMin = emitter.speedMax = 0f;
-                emitter.gravity = Vector2.Zero;
-                emitter.startSize = emitter.endSize = 0.5f;
-                emitter.randomStartRotation = false;
-            }, new FakeTextMetrics());
-            host.Frame();
+            scene.CreateNode("Main Camera").AddComponent<Camera>().orthographicSize = 5f;
+            var node = scene.CreateNode("Sparkles");
+            node.localPosition = new Vector3(1, 0, 0);
+            emitter = node.AddComponent<ParticleEmitter>();
+            emitter.burstCount = 1;
+            emitter.speedMin = emitter.speedMax = 0f;
+            emitter.gravity = Vector2.Zero;
+            emitter.startSize = emitter.endSize = 0.5f;
+            emitter.randomStartRotation = false;
+        });
+        host.Frame();
 
-            var rect = Assert.Single(host.runtime.drawList.commands.ToArray(), c => c.kind == DrawKind.Rect);
-            // 1920 / (2 * 5) = 192 pixels per unit.
-            Assert.Equal(new Vector2(540 + 192, 960), rect.center);
-            Assert.Equal(96f, rect.size.X, 3);
-        }
-        finally { Directory.Delete(folder, recursive: true); }
+        var rect = Assert.Single(host.runtime.drawList.commands.ToArray(), c => c.kind == DrawKind.Rect);
+        // 1920 / (2 * 5) = 192 pixels per unit.
+        Assert.Equal(new Vector2(540 + 192, 960), rect.center);
+        Assert.Equal(96f, rect.size.X, 3);
     }
 }

@@ -22,8 +22,7 @@ public sealed class StarPanelTests
         return record;
     }
 
-    private static Action<StripSort.Engine.Storage.PreferenceStore> AskForPanel(int value) =>
-        p => p.SetInt(DataStrings._OpenStarRerquirementPanel, value);
+    private static Dictionary<string, int> AskForPanel(int value) => new() { [DataStrings._OpenStarRerquirementPanel] = value };
 
     [Fact]
     public void A_load_asked_to_show_the_requirement_opens_the_panel_of_the_chapter_after_the_last_played_level()

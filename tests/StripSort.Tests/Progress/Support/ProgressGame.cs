@@ -16,52 +16,43 @@ public sealed class ProgressGame : IDisposable
 {
     public const string SaveName = SaveFiles.SaveName;
 
-    private readonly string root;
+    private readonly GameHarness game;
 
     public ProgressGame(ProgressSetup? setup = null)
     {
         setup ??= new ProgressSetup();
-        root = Directory.CreateTempSubdirectory("stripsort-progress-").FullName;
-        dataFolder = Path.Combine(root, "data");
-        installFolder = Path.Combine(root, "install");
-        Directory.CreateDirectory(dataFolder);
-        Directory.CreateDirectory(installFolder);
-
-        if (setup.tutorial is { } tutorial)
-        {
-            SaveFiles.WritePrefs(dataFolder, new Dictionary<string, int> { [DataStrings._Tutorial] = tutorial });
-        }
-        if (setup.prefsBytes != null) File.WriteAllBytes(Path.Combine(dataFolder, "prefs.json"), setup.prefsBytes);
-        if (setup.saveFile != null) File.WriteAllText(saveFilePath, setup.saveFile);
-        if (setup.saveFileBytes != null) File.WriteAllBytes(saveFilePath, setup.saveFileBytes);
-        if (setup.previousCopy != null) File.WriteAllText(previousCopyPath, setup.previousCopy);
-        if (setup.installCopy != null) File.WriteAllText(installCopyPath, setup.installCopy);
-        if (setup.packagedLayout != null)
-        {
-            Directory.CreateDirectory(Path.Combine(installFolder, FileStore.ResourceFolder));
-            File.WriteAllText(Path.Combine(installFolder, FileStore.ResourceFolder, "PlayerData.txt"), setup.packagedLayout);
-        }
         authored = setup.authored ?? ShippedRecord();
-
-        host = new HeadlessHost(
-            new RuntimeOptions { dataFolder = dataFolder, installFolder = installFolder },
-            scene => Build(scene, setup),
-            new StripSort.Testing.FixedTextMetrics());
+        var layout = setup.packagedLayout;
+        game = GameHarness.WithScene(scene => Build(scene, setup), new DataSetup
+        {
+            prefs = setup.tutorial is { } tutorial ? new Dictionary<string, int> { [DataStrings._Tutorial] = tutorial } : null,
+            prefsBytes = setup.prefsBytes,
+            saveText = setup.saveFile,
+            saveBytes = setup.saveFileBytes,
+            lastGoodCopy = setup.previousCopy,
+            installCopy = setup.installCopy,
+            ownInstallFolder = true,
+            install = layout == null ? null : folder =>
+            {
+                Directory.CreateDirectory(Path.Combine(folder, FileStore.ResourceFolder));
+                File.WriteAllText(Path.Combine(folder, FileStore.ResourceFolder, "PlayerData.txt"), layout);
+            },
+        });
     }
 
-    public HeadlessHost host { get; }
+    public HeadlessHost host => game.headless;
 
-    public Runtime runtime => host.runtime;
+    public Runtime runtime => game.runtime;
 
-    public string dataFolder { get; }
+    public string dataFolder => game.dataFolder;
 
-    public string installFolder { get; }
+    public string installFolder => game.installedFolder;
 
-    public string saveFilePath => Path.Combine(dataFolder, SaveName);
+    public string saveFilePath => game.saveFilePath;
 
-    public string installCopyPath => Path.Combine(installFolder, SaveName);
+    public string installCopyPath => game.installCopyPath;
 
-    public string previousCopyPath => Path.Combine(dataFolder, SaveName + GameSaveHelper.PreviousCopySuffix);
+    public string previousCopyPath => game.lastGoodCopyPath;
 
     /// <summary>The record the scene was given; the helper plays with this very object until a file is read.</summary>
     public SavedData authored { get; }
@@ -159,11 +150,5 @@ public sealed class ProgressGame : IDisposable
         });
     }
 
-    public void Dispose()
-    {
-        host.Dispose();
-        try { Directory.Delete(root, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => game.Dispose();
 }

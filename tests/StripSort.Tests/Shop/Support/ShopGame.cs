@@ -25,27 +25,26 @@ public sealed class ShopGame : IDisposable
     public static readonly string ContentFolder = ShippedContent.Folder;
 
     private readonly ShopSetup setup;
-    private HeadlessHost host;
+    private readonly GameHarness game;
 
     public ShopGame(ShopSetup? setup = null)
     {
         this.setup = setup ?? new ShopSetup();
-        dataFolder = Directory.CreateTempSubdirectory("stripsort-shop-").FullName;
         var prefs = new Dictionary<string, int>();
         if (this.setup.tutorial is { } tutorial) prefs[DataStrings._Tutorial] = tutorial;
         if (this.setup.openShopNextTime is { } open) prefs[DataStrings._OpenShopNextTime] = open;
-        SaveFiles.WritePrefs(dataFolder, prefs);
-        if (this.setup.saved != null) SaveFiles.Write(dataFolder, this.setup.saved);
-        host = StartHost();
+        game = GameHarness.WithScene(Build, new DataSetup { prefs = prefs, save = this.setup.saved });
     }
 
-    public string dataFolder { get; }
+    public string dataFolder => game.dataFolder;
 
-    public string saveFilePath => Path.Combine(dataFolder, SaveFiles.SaveName);
+    public string saveFilePath => game.saveFilePath;
 
-    public HeadlessHost headless => host;
+    public HeadlessHost headless => game.headless;
 
-    public Runtime runtime => host.runtime;
+    private HeadlessHost host => game.headless;
+
+    public Runtime runtime => game.runtime;
 
     public RecordingShopHost shopHost { get; private set; } = null!;
 
@@ -95,20 +94,12 @@ public sealed class ShopGame : IDisposable
     public bool AnyExceptionLogged() => runtime.log.AnyExceptionLogged();
 
     /// <summary>Closes this run and starts the game again over the same data folder.</summary>
-    public void Restart()
-    {
-        host.Dispose();
-        host = StartHost();
-    }
-
-    private HeadlessHost StartHost() =>
-        new(new RuntimeOptions { dataFolder = dataFolder, installFolder = ContentFolder }, Build, new FixedTextMetrics());
+    public void Restart() => game.Restart();
 
     private void Build(SceneGraph scene)
     {
         var runtime = scene.runtime;
-        var art = SvgTextureCache.ForFolder(ContentFolder);
-        runtime.AddService(art);
+        var art = runtime.RequireService<SvgTextureCache>();
         if (setup.platform is { } platform) runtime.AddService<StripSort.Engine.Device.IDevice>(new StripSort.Tests.Shell.Support.FakeDevice(platform));
         catalogue = setup.catalogue ?? ShopCatalogueLoader.Load(ContentFolder);
 
@@ -142,11 +133,5 @@ public sealed class ShopGame : IDisposable
         helper = scene.CreateNode("GameSaveHelper").AddComponent<GameSaveHelper>(h => h._SavedData = authored);
     }
 
-    public void Dispose()
-    {
-        host.Dispose();
-        try { Directory.Delete(dataFolder, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => game.Dispose();
 }

@@ -2,29 +2,26 @@ using StripSort.Engine.Hosting;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Tweening;
+using StripSort.Testing;
 
 namespace StripSort.Tests.Engine.Tweening.Support;
 
-/// <summary>A headless runtime with one node carrying a sprite, on its own temporary data folder.</summary>
+/// <summary>A headless runtime with one node carrying a sprite, on the harness.</summary>
 internal sealed class TweenWorld : IDisposable
 {
-    private readonly string folder;
+    private readonly GameHarness game;
 
-    public TweenWorld(Action<SceneGraph>? build = null)
-    {
-        folder = Path.Combine(Path.GetTempPath(), "stripsort-tweens-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        host = new HeadlessHost(new RuntimeOptions { dataFolder = folder, installFolder = folder }, scene =>
+    public TweenWorld(Action<SceneGraph>? build = null) =>
+        game = GameHarness.WithScene(scene =>
         {
             box = scene.CreateNode("Box");
             sprite = box.AddComponent<SpriteRenderer>();
             build?.Invoke(scene);
-        }, new FakeMetrics());
-    }
+        }, new DataSetup { ownInstallFolder = true });
 
-    public HeadlessHost host { get; }
+    public HeadlessHost host => game.headless;
 
-    public Runtime runtime => host.runtime;
+    public Runtime runtime => game.runtime;
 
     public TweenManager tweens => runtime.tweens;
 
@@ -35,10 +32,5 @@ internal sealed class TweenWorld : IDisposable
     /// <summary>Runs frames of 1/60 s: 60 frames are one second.</summary>
     public void Frames(int count) => host.RunFrames(count);
 
-    public void Dispose()
-    {
-        host.Dispose();
-        try { Directory.Delete(folder, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => game.Dispose();
 }

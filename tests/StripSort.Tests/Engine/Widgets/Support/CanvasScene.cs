@@ -11,27 +11,26 @@ namespace StripSort.Tests.Engine.Widgets.Support;
 /// <summary>A headless game whose scene is one canvas with the widgets a test builds under it.</summary>
 internal sealed class CanvasScene : IDisposable
 {
-    private readonly string folder;
+    private readonly GameHarness game;
 
     public CanvasScene(Action<Node> build)
     {
-        folder = Directory.CreateTempSubdirectory("stripsort-widgets-").FullName;
-        metrics = new FakeTextMetrics();
-        host = new HeadlessHost(new RuntimeOptions { dataFolder = folder, installFolder = folder }, scene =>
+        metrics = new FixedTextMetrics();
+        game = GameHarness.WithScene(scene =>
         {
             var root = scene.CreateNode("Canvas");
             canvas = root.AddComponent<Canvas>();
             build(root);
-        }, metrics);
+        }, new DataSetup { ownInstallFolder = true }, metrics);
     }
 
-    public HeadlessHost host { get; }
+    public HeadlessHost host => game.headless;
 
-    public FakeTextMetrics metrics { get; }
+    public FixedTextMetrics metrics { get; }
 
     public Canvas canvas { get; private set; } = null!;
 
-    public Runtime runtime => host.runtime;
+    public Runtime runtime => game.runtime;
 
     /// <summary>A widget under <paramref name="parent"/>; the anchors default to the parent's centre.</summary>
     public static RectTransform Widget(Node parent, string name, Vector2 size, Vector2? position = null,
@@ -101,9 +100,5 @@ internal sealed class CanvasScene : IDisposable
     private static bool Near(Color a, Color b) =>
         MathF.Abs(a.r - b.r) < 1e-4f && MathF.Abs(a.g - b.g) < 1e-4f && MathF.Abs(a.b - b.b) < 1e-4f && MathF.Abs(a.a - b.a) < 1e-4f;
 
-    public void Dispose()
-    {
-        host.Dispose();
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => game.Dispose();
 }

@@ -15,26 +15,17 @@ namespace StripSort.Tests.Progress.LevelScreen.Support;
 /// <summary>The save helper and the real level-selection screen on a canvas, on the headless host, driven by the pointer.</summary>
 public sealed class LevelScreenGame : IDisposable
 {
-    private readonly string root;
-    private readonly string folder;
+    private readonly GameHarness game;
 
     /// <param name="record">The saved record; written as the save file (so the load runs the level refresh) unless <paramref name="writeSave"/> is false.</param>
     /// <param name="authoredChapters">Authored chapters of ten levels on the screen.</param>
+    /// <param name="prefs">Integer preferences besides the tutorial, which is done.</param>
     public LevelScreenGame(SavedData record, int authoredChapters = 3, bool writeSave = true, int spareChapters = 0,
-        Action<PreferenceStore>? prefs = null, int bonusLevels = 0)
+        IReadOnlyDictionary<string, int>? prefs = null, int bonusLevels = 0)
     {
-        root = Directory.CreateTempSubdirectory("stripsort-levelscreen-").FullName;
-        folder = Path.Combine(root, "data");
-        var install = Path.Combine(root, "install");
-        Directory.CreateDirectory(folder);
-        Directory.CreateDirectory(install);
-        var store = new PreferenceStore(Path.Combine(folder, "prefs.json"));
-        store.SetInt(DataStrings._Tutorial, 1);
-        prefs?.Invoke(store);
-        store.Flush();
-        if (writeSave) SaveFiles.Write(folder, record);
-
-        host = new HeadlessHost(new RuntimeOptions { dataFolder = folder, installFolder = install }, scene =>
+        var stored = new Dictionary<string, int>(GameHarness.TutorialDonePrefs);
+        foreach (var (k, v) in prefs ?? new Dictionary<string, int>()) stored[k] = v;
+        game = GameHarness.WithScene(scene =>
         {
             var levels = scene.CreateNode("Levels");
             for (int i = 0; i < authoredChapters * 10; i++) keys.Add(levels.CreateChild("Level" + (i + 1)));
@@ -57,14 +48,14 @@ public sealed class LevelScreenGame : IDisposable
             screen.LevelStartRequested += key => calls.Add("start " + key.name);
             screen.LevelStarted += l => calls.Add("started " + l);
             screen.StarCollected += () => starsCollected++;
-        }, new FixedTextMetrics());
+        }, new DataSetup { prefs = stored, save = writeSave ? record : null, ownInstallFolder = true });
         // Let the list settle at its first position.
         host.RunFor(1f);
     }
 
-    public HeadlessHost host { get; }
+    public HeadlessHost host => game.headless;
 
-    public Runtime runtime => host.runtime;
+    public Runtime runtime => game.runtime;
 
     public GameSaveHelper helper { get; private set; } = null!;
 
@@ -80,7 +71,7 @@ public sealed class LevelScreenGame : IDisposable
 
     public int starsCollected { get; private set; }
 
-    public string saveFilePath => Path.Combine(folder, SaveFiles.SaveName);
+    public string saveFilePath => game.saveFilePath;
 
     public SavedData ReadSave() => SaveFiles.Read(saveFilePath);
 
@@ -114,11 +105,5 @@ public sealed class LevelScreenGame : IDisposable
 
     private static Sprite Icon(string name) => new(White, new StripSort.Engine.Mathematics.Rect(0, 0, 1, 1), 100f, null, name);
 
-    public void Dispose()
-    {
-        host.Dispose();
-        try { Directory.Delete(root, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => game.Dispose();
 }
