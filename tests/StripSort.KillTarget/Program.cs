@@ -3,6 +3,7 @@ using StripSort.Engine.Storage;
 using StripSort.Engine.Text;
 using StripSort.Progress;
 using StripSort.Progress.Record;
+using StripSort.Shell;
 
 namespace StripSort.KillTarget;
 

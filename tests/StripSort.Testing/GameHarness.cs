@@ -10,6 +10,7 @@ using StripSort.Outcome;
 using StripSort.Progress;
 using StripSort.Progress.LevelScreen;
 using StripSort.Progress.Record;
+using StripSort.Shell;
 
 namespace StripSort.Testing;
 

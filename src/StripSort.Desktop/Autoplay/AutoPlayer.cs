@@ -9,6 +9,7 @@ using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
 using StripSort.Progress;
+using StripSort.Shell;
 
 namespace StripSort.Desktop.Autoplay;
 

@@ -9,6 +9,7 @@ using StripSort.Engine.Rendering;
 using StripSort.Engine.Storage;
 using StripSort.Progress;
 using StripSort.Progress.Record;
+using StripSort.Shell;
 
 namespace StripSort.Desktop.Bench;
 

@@ -7,6 +7,7 @@ using StripSort.Engine.Input;
 using StripSort.Engine.Storage;
 using StripSort.Engine.Timing;
 using StripSort.Progress;
+using StripSort.Shell;
 
 namespace StripSort.Desktop.Bench;
 

@@ -4,8 +4,8 @@ using StripSort.Engine.Mathematics;
 using StripSort.Engine.Physics;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
-using StripSort.Screens.Kit;
 using StripSort.Shell;
+using StripSort.Visuals;
 
 namespace StripSort.Board;
 

@@ -3,6 +3,7 @@ using StripSort.Engine.Physics;
 using StripSort.Engine.Scene;
 using StripSort.Outcome;
 using StripSort.Progress;
+using StripSort.Shell;
 
 namespace StripSort.Board;
 

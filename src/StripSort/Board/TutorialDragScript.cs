@@ -8,6 +8,7 @@ using StripSort.Engine.Tweening;
 using StripSort.Engine.Widgets;
 using StripSort.Progress;
 using StripSort.Services;
+using StripSort.Shell;
 
 namespace StripSort.Board;
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using StripSort.Content;
 using StripSort.Engine.Device;
 using StripSort.Engine.Mathematics;
 using StripSort.Engine.Routines;

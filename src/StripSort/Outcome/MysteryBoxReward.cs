@@ -1,3 +1,4 @@
+using StripSort.Content;
 using StripSort.Engine.Rendering;
 
 namespace StripSort.Outcome;

@@ -6,8 +6,8 @@ using StripSort.Engine.Imaging;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
-using StripSort.Screens.Kit;
 using StripSort.Shell;
+using StripSort.Visuals;
 
 namespace StripSort.Pictures;
 
@@ -192,7 +192,7 @@ public sealed class PictureGallery : Component
         if (!ReferenceEquals(texture, tile.shownTexture))
         {
             tile.thumb.sprite = texture;
-            tile.thumb.color = texture == null ? Screens.Kit.Palette.Porcelain : Engine.Mathematics.Color.white;
+            tile.thumb.color = texture == null ? Visuals.Palette.Porcelain : Engine.Mathematics.Color.white;
             tile.shownTexture = texture;
         }
         tile.note.text = note ?? "";

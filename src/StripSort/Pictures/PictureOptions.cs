@@ -7,6 +7,7 @@ using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
 using StripSort.Shell;
+using StripSort.Visuals;
 
 namespace StripSort.Pictures;
 
@@ -14,8 +15,8 @@ namespace StripSort.Pictures;
 /// <remarks>It opens on the choices kept for the picture, or on the defaults for its shape.</remarks>
 public sealed class PictureOptions : Component
 {
-    private static readonly Color Chosen = Screens.Kit.Palette.Accent;
-    private static readonly Color NotChosen = Screens.Kit.Palette.Heather;
+    private static readonly Color Chosen = Visuals.Palette.Accent;
+    private static readonly Color NotChosen = Visuals.Palette.Heather;
 
     public ShellPanel? _Panel;
     public Text? _Title;

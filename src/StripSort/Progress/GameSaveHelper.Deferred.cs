@@ -1,5 +1,6 @@
 using System.Collections;
 using StripSort.Engine.Routines;
+using StripSort.Shell;
 
 namespace StripSort.Progress;
 

@@ -5,6 +5,7 @@ using StripSort.Engine.Storage;
 using StripSort.Engine.Widgets;
 using StripSort.Progress.LevelScreen;
 using StripSort.Progress.Record;
+using StripSort.Shell;
 
 namespace StripSort.Progress;
 

@@ -9,6 +9,7 @@ using StripSort.Progress;
 using StripSort.Progress.LevelScreen;
 using StripSort.Screens.Kit;
 using StripSort.Shell;
+using StripSort.Visuals;
 
 namespace StripSort.Screens;
 

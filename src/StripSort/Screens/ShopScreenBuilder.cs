@@ -7,6 +7,7 @@ using StripSort.Engine.Widgets;
 using StripSort.Screens.Kit;
 using StripSort.Shell;
 using StripSort.Shop;
+using StripSort.Visuals;
 using static StripSort.Screens.Ui;
 
 namespace StripSort.Screens;

@@ -2,7 +2,6 @@ using System.Numerics;
 using StripSort.Board;
 using StripSort.Engine.Mathematics;
 using StripSort.Engine.Rendering;
-using StripSort.Screens.Kit;
 
 namespace StripSort.Visuals;
 

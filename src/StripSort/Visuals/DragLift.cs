@@ -4,7 +4,6 @@ using StripSort.Cutting;
 using StripSort.Engine.Mathematics;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
-using StripSort.Screens.Kit;
 
 namespace StripSort.Visuals;
 

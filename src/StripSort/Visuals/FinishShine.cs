@@ -4,7 +4,6 @@ using StripSort.Engine.Mathematics;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
-using StripSort.Screens.Kit;
 using StripSort.Shell;
 
 namespace StripSort.Visuals;

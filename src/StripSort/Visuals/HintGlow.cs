@@ -4,7 +4,6 @@ using StripSort.Cutting;
 using StripSort.Engine.Mathematics;
 using StripSort.Engine.Physics;
 using StripSort.Engine.Rendering;
-using StripSort.Screens.Kit;
 
 namespace StripSort.Visuals;
 

@@ -4,7 +4,6 @@ using StripSort.Engine.Mathematics;
 using StripSort.Engine.Physics;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
-using StripSort.Screens.Kit;
 using StripSort.Shell;
 
 namespace StripSort.Visuals;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
+using StripSort.Shell;
 
 namespace StripSort.Visuals;
 

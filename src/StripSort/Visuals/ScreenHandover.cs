@@ -3,6 +3,7 @@ using StripSort.Board;
 using StripSort.Engine.Particles;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
+using StripSort.Shell;
 
 namespace StripSort.Visuals;
 

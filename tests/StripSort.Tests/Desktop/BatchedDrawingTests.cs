@@ -8,6 +8,7 @@ using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Storage;
 using StripSort.Progress;
+using StripSort.Shell;
 using StripSort.Testing;
 using StripSort.Tests.Desktop.Support;
 using Color = StripSort.Engine.Mathematics.Color;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using StripSort.Board;
+using StripSort.Content;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;

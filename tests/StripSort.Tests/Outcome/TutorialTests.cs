@@ -4,6 +4,7 @@ using StripSort.Engine.Rendering;
 using StripSort.Engine.Storage;
 using StripSort.Engine.Widgets;
 using StripSort.Progress;
+using StripSort.Shell;
 using StripSort.Shop;
 using StripSort.Testing;
 using StripSort.Tests.Outcome.Support;

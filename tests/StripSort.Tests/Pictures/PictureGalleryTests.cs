@@ -2,6 +2,7 @@ using StripSort.Board;
 using StripSort.Desktop.Autoplay;
 using StripSort.Pictures;
 using StripSort.Progress;
+using StripSort.Shell;
 using StripSort.Testing;
 using StripSort.Tests.Outcome.Support;
 using StripSort.Tests.Pictures.Support;

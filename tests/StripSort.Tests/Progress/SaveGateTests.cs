@@ -1,5 +1,6 @@
 using StripSort.Progress;
 using StripSort.Progress.Record;
+using StripSort.Shell;
 using StripSort.Tests.Progress.Support;
 
 namespace StripSort.Tests.Progress;

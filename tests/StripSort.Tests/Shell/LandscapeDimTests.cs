@@ -1,8 +1,8 @@
 using StripSort.Engine.Input;
 using StripSort.Engine.Mathematics;
 using StripSort.Engine.Rendering;
-using StripSort.Screens.Kit;
 using StripSort.Testing;
+using StripSort.Visuals;
 
 namespace StripSort.Tests.Shell;
 

@@ -1,6 +1,7 @@
 using StripSort.Board;
 using StripSort.Engine.Widgets;
 using StripSort.Progress;
+using StripSort.Shell;
 using StripSort.Testing;
 using StripSort.Tests.Outcome.Support;
 using StripSort.Tests.Shell.Support;

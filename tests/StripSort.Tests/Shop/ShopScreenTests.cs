@@ -2,6 +2,7 @@ using System.Globalization;
 using StripSort.Engine.Input;
 using StripSort.Progress;
 using StripSort.Progress.Record;
+using StripSort.Shell;
 using StripSort.Shop;
 using StripSort.Tests.Shop.Support;
 

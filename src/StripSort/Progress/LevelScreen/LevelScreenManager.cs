@@ -8,6 +8,7 @@ using StripSort.Engine.Scene;
 using StripSort.Engine.Tweening;
 using StripSort.Engine.Widgets;
 using StripSort.Progress.Record;
+using StripSort.Shell;
 
 namespace StripSort.Progress.LevelScreen;
 

@@ -1,5 +1,6 @@
 using StripSort.Board;
 using StripSort.Progress;
+using StripSort.Shell;
 using StripSort.Testing;
 
 namespace StripSort.Tests.Board.Scene;

@@ -1,6 +1,7 @@
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
 using StripSort.Screens;
+using StripSort.Shell;
 using StripSort.Shop;
 using StripSort.Tests.Outcome.Extras.Support;
 using StripSort.Tests.Shell.Support;
@@ -37,7 +38,7 @@ public class FinishingTouchTests
         Assert.All(IdleInBonus, path => Assert.Equal(IdleControls.IdleAlpha, Alpha(g.game.Find(path))));
         // The shop waits too: a press leaves no shop to open by itself at some later return to the menu.
         g.Click("Canvas/GameView/BottomBar/ShopButton");
-        Assert.Equal(0, g.game.runtime.prefs.GetInt(StripSort.Progress.DataStrings._OpenShopNextTime, 0));
+        Assert.Equal(0, g.game.runtime.prefs.GetInt(StripSort.Shell.DataStrings._OpenShopNextTime, 0));
 
         g.RunUntil(() => !g.gc._IsBonusLevel, 20, "the level after the bonus");
         g.RunFrames(2);

@@ -1,4 +1,5 @@
 using StripSort.Board;
+using StripSort.Content;
 using StripSort.Outcome;
 using StripSort.Tests.Outcome.Extras.Support;
 

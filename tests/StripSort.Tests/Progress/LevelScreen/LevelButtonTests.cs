@@ -3,6 +3,7 @@ using StripSort.Engine.Widgets;
 using StripSort.Progress;
 using StripSort.Progress.LevelScreen;
 using StripSort.Progress.Record;
+using StripSort.Shell;
 using StripSort.Tests.Progress.LevelScreen.Support;
 using static StripSort.Tests.Progress.Support.TestRecords;
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using StripSort.Engine.Widgets;
 using StripSort.Progress;
 using StripSort.Progress.Record;
+using StripSort.Shell;
 using StripSort.Tests.Progress.LevelScreen.Support;
 using static StripSort.Tests.Progress.Support.TestRecords;
 

@@ -6,6 +6,7 @@ using StripSort.Engine.Physics;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Progress;
+using StripSort.Shell;
 using StripSort.Testing;
 using static StripSort.Board.PieceProperties;
 

@@ -1,4 +1,4 @@
-namespace StripSort.Outcome;
+namespace StripSort.Content;
 
 /// <summary>What a mystery-box prize pays.</summary>
 public enum MysteryRewardType

@@ -1,7 +1,7 @@
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
 
-namespace StripSort.Visuals;
+namespace StripSort.Shell;
 
 /// <summary>The dim of a pop-up, faded on its own while the card over it stays opaque.</summary>
 public readonly struct PanelBackdrop

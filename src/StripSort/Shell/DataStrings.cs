@@ -1,4 +1,4 @@
-namespace StripSort.Progress;
+namespace StripSort.Shell;
 /// <summary>The preference-store key names.</summary>
 public static class DataStrings
 {
