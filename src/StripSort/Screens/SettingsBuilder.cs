@@ -33,6 +33,8 @@ public static class SettingsBuilder
             r._GameView = gameView;
         });
         router._KeyFocus = canvas.AddComponent<KeyFocus>();
+        var focus = router._KeyFocus;
+        canvas.AddComponent<FocusOutline>(o => o._Focus = focus);
 
         var confirm = BuildConfirm(canvas, gui, sound);
         var settings = BuildSettings(canvas, icon, sound, gui, platform, confirm);

@@ -45,8 +45,9 @@ public sealed class EscapeKeyRouter : Component
         _KeyFocus?.Route(this);
         RouteListKeys();
         if (Input.KeyPressed(Key.Enter) && TopOpenPanel() is { } confirming && confirming.Confirm()) Input.ConsumeKey(Key.Enter);
-        if (!Input.KeyPressed(Key.Escape)) return;
-        Input.ConsumeKey(Key.Escape);
+        // Esc, Backspace and the pad's B all go back.
+        if (!Input.NavPressed(NavAction.Back)) return;
+        Input.ConsumeNav(NavAction.Back);
         var top = TopOpenPanel();
         if (top != null) top.Escape();
         else if (IsPlaying()) OpenPause();
