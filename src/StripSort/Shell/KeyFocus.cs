@@ -63,6 +63,7 @@ public sealed class KeyFocus : Component
     public bool Focus(Button b)
     {
         if (!Focusable(b)) return false;
+        pendingTries = 0;
         SetFocus(b);
         return true;
     }
@@ -75,6 +76,8 @@ public sealed class KeyFocus : Component
         else if (region != null && region != available) SetRegion(available);
         else if (region == null && focused == null && available != null) SetRegion(available);
         if (focused != null && !Focusable(focused)) FocusLost(available);
+        // A panel opened while another was still going had nothing to focus yet: look again while it matters.
+        else if (focused == null && region == null && Input.keyboardActive) FocusLost(null);
         if (pendingTries > 0) RetryMove();
 
         bool hidden = !shownLastFrame;
@@ -202,19 +205,28 @@ public sealed class KeyFocus : Component
     {
         Scan();
         var from = focused!.rectTransform!.GetScreenRect();
-        var next = InDirection(from, a);
-        if (next != null)
+        // Up and down stay in a list until its end: at the edge of what shows it scrolls on toward the next
+        // control and the move waits for it.
+        var list = a is NavAction.Up or NavAction.Down ? ScrollOf(focused) : null;
+        var next = InDirection(from, a, list);
+        if (next == null && list != null)
         {
-            SetFocus(next);
-            return;
+            if (CanScroll(list, a == NavAction.Down))
+            {
+                ScrollBy(list, a == NavAction.Down ? from.height * 1.25f : -from.height * 1.25f);
+                pendingMove = a;
+                pendingTries = ScrollTries;
+                return;
+            }
+            next = InDirection(from, a, null);
         }
-        // At the edge of what shows: a list scrolls on toward the next control and the move waits for it.
-        if (a is NavAction.Up or NavAction.Down && ScrollOf(focused) is { } list)
-        {
-            ScrollBy(list, a == NavAction.Down ? from.height * 1.25f : -from.height * 1.25f);
-            pendingMove = a;
-            pendingTries = ScrollTries;
-        }
+        if (next != null) SetFocus(next);
+    }
+
+    private static bool CanScroll(ScrollRect list, bool down)
+    {
+        float at = list.verticalNormalizedPosition;
+        return down ? at > 0.0005f : at < 0.9995f;
     }
 
     private void RetryMove()
@@ -226,19 +238,20 @@ public sealed class KeyFocus : Component
             return;
         }
         Scan();
-        var next = InDirection(focused.rectTransform!.GetScreenRect(), pendingMove);
+        var next = InDirection(focused.rectTransform!.GetScreenRect(), pendingMove, ScrollOf(focused));
         if (next == null) return;
         pendingTries = 0;
         SetFocus(next);
     }
 
-    private Button? InDirection(Rect from, NavAction a)
+    /// <param name="within">When set, only the controls in this list.</param>
+    private Button? InDirection(Rect from, NavAction a, ScrollRect? within)
     {
         Button? best = null;
         float bestScore = float.MaxValue;
         foreach (var c in controls)
         {
-            if (c.button == focused) continue;
+            if (c.button == focused || (within != null && ScrollOf(c.button) != within)) continue;
             var r = c.rect;
             // How far along the way it lies (edge to edge), and how far to the side (0 while the two overlap).
             float along, aside;
@@ -387,8 +400,10 @@ public sealed class KeyFocus : Component
         groups.Clear();
         if (scope != null) Walk(scope);
         else
-            foreach (var root in node.scene.roots)
-                Walk(root);
+        {
+            var roots = node.scene.roots;
+            for (int i = 0; i < roots.Count; i++) Walk(roots[i]);
+        }
         controls.Sort(ReadingOrder);
         foreach (var c in controls)
             if (!groups.Contains(c.group)) groups.Add(c.group);
