@@ -253,17 +253,21 @@ public sealed class KeyFocus : Component
         {
             if (c.button == focused || (within != null && ScrollOf(c.button) != within)) continue;
             var r = c.rect;
-            // How far along the way it lies (edge to edge), and how far to the side (0 while the two overlap).
+            // It must lie beyond the focused control that way (a little overlap allowed); then the gap along the
+            // way counts, and three times as much how far it lies to the side (nothing while the two overlap).
+            float slack = 0.25f * MathF.Min(MathF.Min(r.width, r.height), MathF.Min(from.width, from.height));
             float along, aside;
             switch (a)
             {
-                case NavAction.Right: along = r.center.X - from.center.X; aside = Gap(r.yMin, r.yMax, from.yMin, from.yMax); break;
-                case NavAction.Left: along = from.center.X - r.center.X; aside = Gap(r.yMin, r.yMax, from.yMin, from.yMax); break;
-                case NavAction.Up: along = r.center.Y - from.center.Y; aside = Gap(r.xMin, r.xMax, from.xMin, from.xMax); break;
-                default: along = from.center.Y - r.center.Y; aside = Gap(r.xMin, r.xMax, from.xMin, from.xMax); break;
+                case NavAction.Right: along = r.xMin - from.xMax; aside = Gap(r.yMin, r.yMax, from.yMin, from.yMax); break;
+                case NavAction.Left: along = from.xMin - r.xMax; aside = Gap(r.yMin, r.yMax, from.yMin, from.yMax); break;
+                case NavAction.Up: along = r.yMin - from.yMax; aside = Gap(r.xMin, r.xMax, from.xMin, from.xMax); break;
+                default: along = from.yMin - r.yMax; aside = Gap(r.xMin, r.xMax, from.xMin, from.xMax); break;
             }
-            if (along <= 1f) continue;
-            float score = along + 3f * aside;
+            if (along < -slack) continue;
+            along = MathF.Max(0f, along);
+            // Between equals, the nearer centre.
+            float score = along + 3f * aside + 0.1f * Vector2.Distance(r.center, from.center);
             if (score < bestScore)
             {
                 bestScore = score;

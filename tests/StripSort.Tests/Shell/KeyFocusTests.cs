@@ -232,6 +232,25 @@ public class KeyFocusTests
         Assert.True(game.Shell()._SettingsPanel!.isOpen);
     }
 
+    [Theory]
+    [InlineData("PrivacyButton", Key.Right, "ControlsButton")]
+    [InlineData("ControlsButton", Key.Left, "PrivacyButton")]
+    [InlineData("ControlsButton", Key.Up, "FullscreenSwitch")]
+    [InlineData("PrivacyButton", Key.Down, "ResetButton")]
+    [InlineData("MusicSwitch", Key.Down, "EffectsSwitch")]
+    [InlineData("MusicSwitch", Key.Up, "CloseButton")]
+    public void An_arrow_goes_to_the_nearest_control_that_lies_that_way(string from, Key arrow, string to)
+    {
+        using var game = ShellGame.Start(ShellGame.TutorialDone);
+        Show(game, "settings");
+        var focus = Focus(game);
+        var card = game.Find("Canvas/SettingsScreen/Card");
+        Button Named(string name) => Clickable(game, card).Single(b => b.node.name == name);
+        Assert.True(focus.Focus(Named(from)));
+        Press(game, arrow);
+        Assert.Equal(to, focus.focused?.node.name);
+    }
+
     [Fact]
     public void Until_the_focus_shows_Enter_still_presses_the_panels_main_button()
     {
