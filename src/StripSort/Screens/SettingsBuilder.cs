@@ -154,13 +154,13 @@ public static class SettingsBuilder
     /// <summary>What each key and gamepad button does, in the order a player needs them.</summary>
     public static readonly IReadOnlyList<(string action, string keys, string pad)> Controls =
     [
-        ("Move the focus", "Arrow keys", "D-pad, left stick"),
+        ("Move the focus", "Arrow keys", "D-pad, stick"),
         ("Next or previous group", "Tab, Shift+Tab", "RB, LB"),
         ("Press the focused button", "Enter, Space", "A"),
         ("Pick up a strip, put it down", "Enter on the board", "A"),
-        ("Move a picked-up strip", "Arrow keys", "D-pad, left stick"),
+        ("Move a picked-up strip", "Arrow keys", "D-pad, stick"),
         ("Back, cancel, pause", "Esc, Backspace", "B"),
-        ("Scroll the level list", "Page Up, Page Down, Home, End", "-"),
+        ("Scroll the level list", "Page Up/Down, Home, End", "-"),
         ("Peek at a picture", "Space (hold)", "-"),
         ("Fullscreen", "F11", "-"),
         ("Screenshot", "F12", "-"),
@@ -173,7 +173,8 @@ public static class SettingsBuilder
         Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -110), new Vector2(600, 120)), "Controls", 84, Palette.Ink);
         panel._MainButton = Ui.CloseButton(card, "CloseButton", new Vector2(-80, -80), icon("close", 96),
             onClick: () => { panel.Close(); sound.VibrateOnUIClick(); });
-        var columns = new (string title, float x, float width)[] { ("", -470, 360), ("Keys", -100, 330), ("Gamepad", 240, 230) };
+        // Left edges within the table, and widths.
+        var columns = new (string title, float x, float width)[] { ("", 24, 360), ("Keys", 404, 290), ("Gamepad", 714, 170) };
         var table = Ui.Widget(card, "Table", Ui.Top, new Vector2(0, top), new Vector2(900, rowHeight * (Controls.Count + 1)), new Vector2(0.5f, 1));
         for (int c = 1; c < columns.Length; c++)
             Cell(table, "Heading" + c, columns[c], 0, columns[c].title, Palette.SoftNavyInk);
@@ -181,7 +182,7 @@ public static class SettingsBuilder
         {
             var (action, keys, pad) = Controls[r];
             if (r % 2 == 0)
-                Ui.Panel(Ui.Widget(table, "Stripe" + r, Ui.Top, new Vector2(0, -rowHeight * (r + 1.5f)), new Vector2(920, rowHeight - 8)), Palette.Fog, 24, raycast: false);
+                Ui.Panel(Ui.Widget(table, "Stripe" + r, Ui.Top, new Vector2(0, -rowHeight * (r + 1.5f)), new Vector2(900, rowHeight - 8)), Palette.Fog, 24, raycast: false);
             Cell(table, $"Row{r}Action", columns[0], r + 1, action, Palette.Ink);
             Cell(table, $"Row{r}Keys", columns[1], r + 1, keys, Palette.Ink);
             Cell(table, $"Row{r}Pad", columns[2], r + 1, pad, Palette.Ink);
@@ -190,8 +191,8 @@ public static class SettingsBuilder
 
         void Cell(Node table, string name, (string title, float x, float width) column, int row, string text, Color color)
         {
-            var n = Ui.Widget(table, name, Ui.TopLeft, new Vector2(450 + column.x, -rowHeight * (row + 0.5f)), new Vector2(column.width, rowHeight - 12), new Vector2(0, 0.5f));
-            Ui.Label(n, text, 40, color, TextAlign.Left).wordWrap = true;
+            var n = Ui.Widget(table, name, Ui.TopLeft, new Vector2(column.x, -rowHeight * (row + 0.5f)), new Vector2(column.width, rowHeight - 12), new Vector2(0, 0.5f));
+            Ui.Label(n, text, 38, color, TextAlign.Left).wordWrap = true;
         }
     }
 

@@ -98,7 +98,7 @@ public class SettingsScreenTests
         var texts = new List<StripSort.Engine.Widgets.Text>();
         top.node.GetComponentsInChildren(texts);
         var shown = string.Join(" | ", texts.Select(t => t.text));
-        foreach (var key in new[] { "Arrow keys", "Tab, Shift+Tab", "Enter, Space", "Esc, Backspace", "D-pad, left stick", "RB, LB", "F11", "F12" })
+        foreach (var key in new[] { "Arrow keys", "Tab, Shift+Tab", "Enter, Space", "Esc, Backspace", "D-pad, stick", "RB, LB", "F11", "F12" })
             Assert.Contains(key, shown);
         Assert.Contains(texts, t => t.text == "A");
         Assert.Contains(texts, t => t.text == "B");
