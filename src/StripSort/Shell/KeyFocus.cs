@@ -47,6 +47,7 @@ public sealed class KeyFocus : Component
     private Button? screenFocus;
     private bool screenOnRegion;
     private int pendingTries;
+    private bool movedInScope;
     private NavAction pendingMove;
 
     private readonly struct Control(Button button, Rect rect)
@@ -64,6 +65,7 @@ public sealed class KeyFocus : Component
     {
         if (!Focusable(b)) return false;
         pendingTries = 0;
+        movedInScope = true;
         SetFocus(b);
         return true;
     }
@@ -75,6 +77,8 @@ public sealed class KeyFocus : Component
         if (!scopeKnown || top?.node != scope) EnterScope(top, available);
         else if (region != null && region != available) SetRegion(available);
         else if (region == null && focused == null && available != null) SetRegion(available);
+        // A main button that shows late (Continue after the count-ups) takes the focus until the player moves it.
+        if (!movedInScope && top?._MainButton is { } main && focused != main && Focusable(main)) SetFocus(main);
         if (focused != null && !Focusable(focused)) FocusLost(available);
         // A panel opened while another was still going had nothing to focus yet: look again while it matters.
         else if (focused == null && region == null && Input.keyboardActive) FocusLost(null);
@@ -117,6 +121,7 @@ public sealed class KeyFocus : Component
         }
         // The first key after the mouse shows where the focus is rather than moving it.
         if (hidden) return true;
+        movedInScope = true;
         if (a is NavAction.NextGroup or NavAction.PreviousGroup) NextGroup(a == NavAction.NextGroup ? 1 : -1, available);
         else Move(a);
         return true;
@@ -133,6 +138,7 @@ public sealed class KeyFocus : Component
         }
         scope = top?.node;
         scopeKnown = true;
+        movedInScope = false;
         pendingTries = 0;
         if (top != null)
         {

@@ -252,6 +252,25 @@ public class KeyFocusTests
     }
 
     [Fact]
+    public void A_main_button_that_shows_late_takes_the_focus_until_the_player_moves_it()
+    {
+        using var game = ShellGame.Start(ShellGame.TutorialDone);
+        game.OpenLevel(2);
+        game.RunFor(0.5f);
+        Press(game, Key.Shift);
+        game.Click("Canvas/GameView/BottomBar/SkipButton");
+        Press(game, Key.Shift);
+        game.RunUntil(() => game.rater._ContinueBtn!.activeInHierarchy, 20, "the end screen's continue");
+        game.RunFor(0.3f);
+        var focus = Focus(game);
+        Assert.Equal("ContinueButton", focus.focused?.node.name);
+        Press(game, Key.Down);
+        Assert.Equal("RetryButton", focus.focused?.node.name);
+        game.RunFor(0.5f);
+        Assert.Equal("RetryButton", focus.focused?.node.name);
+    }
+
+    [Fact]
     public void Until_the_focus_shows_Enter_still_presses_the_panels_main_button()
     {
         using var game = ShellGame.Start(ShellGame.TutorialDone);
