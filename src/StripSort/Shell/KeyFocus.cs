@@ -48,6 +48,19 @@ public sealed class KeyFocus : Component
     private bool screenOnRegion;
     private int pendingTries;
     private bool movedInScope;
+    private Button? restoreTo;
+    private int restoreFrames;
+
+    /// <summary>How long the focus waits for the control it goes back to, in frames (a panel's close takes a few).</summary>
+    private const int RestoreFrames = 60;
+
+    private void Restore()
+    {
+        if (Focusable(restoreTo!)) SetFocus(restoreTo);
+        else if (++restoreFrames < RestoreFrames && restoreTo is { isDestroyed: false, node.activeInHierarchy: true }) return;
+        else FocusLost(null);
+        restoreTo = null;
+    }
     private NavAction pendingMove;
 
     private readonly struct Control(Button button, Rect rect)
@@ -80,6 +93,7 @@ public sealed class KeyFocus : Component
         // A main button that shows late (Continue after the count-ups) takes the focus until the player moves it.
         if (!movedInScope && top?._MainButton is { } main && focused != main && Focusable(main)) SetFocus(main);
         if (focused != null && !Focusable(focused)) FocusLost(available);
+        else if (restoreTo != null && focused == null && region == null) Restore();
         // A panel opened while another was still going had nothing to focus yet: look again while it matters.
         else if (focused == null && region == null && Input.keyboardActive) FocusLost(null);
         if (pendingTries > 0) RetryMove();
@@ -147,9 +161,16 @@ public sealed class KeyFocus : Component
             SetFocus(controls.Count > 0 ? Preferred(top) : null);
             return;
         }
-        // Back on the screen: where the focus was before the panel, if it is still there.
+        // Back on the screen: where the focus was before the panel, if it is still there; under a panel on its
+        // way out it is not clickable yet, and the focus waits for it.
         if (screenOnRegion && available != null) SetRegion(available);
         else if (screenFocus != null && Focusable(screenFocus)) SetFocus(screenFocus);
+        else if (screenFocus is { isDestroyed: false, node.activeInHierarchy: true })
+        {
+            SetFocus(null);
+            restoreTo = screenFocus;
+            restoreFrames = 0;
+        }
         else if (available != null) SetRegion(available);
         else
         {
@@ -176,6 +197,7 @@ public sealed class KeyFocus : Component
 
     private void SetFocus(Button? b)
     {
+        restoreTo = null;
         SetRegion(null);
         focused = b;
         if (b?.rectTransform is { } rt)

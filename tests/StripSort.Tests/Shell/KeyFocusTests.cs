@@ -270,6 +270,25 @@ public class KeyFocusTests
         Assert.Equal("RetryButton", focus.focused?.node.name);
     }
 
+    [Theory]
+    [InlineData("Canvas/LevelSelection/Header/SettingsButton", "SettingsScreen")]
+    [InlineData("Canvas/LevelSelection/LevelList/Viewport/Content/Chapter_2/ChapterCover", "StarRequirementPanel")]
+    public void A_panel_closed_gives_the_focus_back_to_the_control_that_opened_it(string opener, string panel)
+    {
+        using var game = ShellGame.Start(ShellGame.TutorialDone);
+        Show(game, "menu");
+        var focus = Focus(game);
+        var button = game.Find(opener).GetComponent<Button>()!;
+        Assert.True(focus.Focus(button));
+        Press(game, Key.Enter);
+        WaitOpen(game, panel);
+        game.RunFor(0.3f);
+        Assert.NotSame(button, focus.focused);
+        Press(game, Key.Escape);
+        game.RunUntil(() => game.Shell().TopOpenPanel() == null, 2, $"{panel} closed");
+        game.RunUntil(() => focus.focused == button, 2, "the focus back on the opener");
+    }
+
     [Fact]
     public void Until_the_focus_shows_Enter_still_presses_the_panels_main_button()
     {
