@@ -8,6 +8,7 @@ using StripSort.Screens.Kit;
 using StripSort.Shell;
 using StripSort.Shop;
 using StripSort.Testing;
+using StripSort.Tests.Pictures.Support;
 using StripSort.Tests.Shell.Support;
 
 namespace StripSort.Tests.Shell;
@@ -287,6 +288,29 @@ public class KeyFocusTests
         Press(game, Key.Escape);
         game.RunUntil(() => game.Shell().TopOpenPanel() == null, 2, $"{panel} closed");
         game.RunUntil(() => focus.focused == button, 2, "the focus back on the opener");
+    }
+
+    [Fact]
+    public void On_a_picture_level_Space_peeks_and_presses_no_focused_control_while_Enter_still_does()
+    {
+        using var game = GameHarness.TutorialDone();
+        game.PressOnlyPicture("tall.png", 300, 500);
+        game.Click("Canvas/PictureOptions/Card/PlayButton");
+        game.WaitForPictureLevel();
+        var focus = Focus(game);
+        var retry = game.Find("Canvas/GameView/BottomBar/ResetButton").GetComponent<Button>()!;
+        int presses = 0;
+        retry.onClick.AddListener(() => presses++);
+        Press(game, Key.Shift);
+        Assert.True(focus.Focus(retry));
+        game.headless.HoldKey(Key.Space);
+        game.RunFor(0.5f);
+        Assert.True(game.Find<StripSort.Pictures.PicturePeek>().peeking);
+        game.headless.ReleaseKey(Key.Space);
+        game.RunFrames(2);
+        Assert.Equal(0, presses);
+        Press(game, Key.Enter);
+        Assert.Equal(1, presses);
     }
 
     [Fact]
