@@ -60,6 +60,10 @@ public class KeyFocusTests
                 game.RunFor(0.5f);
                 panel = game.Shell().TopOpenPanel()!.node.name;
                 break;
+            case "picture options":
+                game.PressOnlyPicture("tall.png", 300, 500);
+                panel = "PictureOptions";
+                break;
             case "board screen":
                 game.OpenLevel(2);
                 break;
@@ -82,6 +86,13 @@ public class KeyFocusTests
                 game.Click("Canvas/GameView/EndScreen/Card/ContinueButton");
                 game.RunUntil(() => game.controller._MysteryBoxPanel!.activeInHierarchy, 3, "the mystery box");
                 game.RunFor(0.5f);
+                panel = game.Shell().TopOpenPanel()!.node.name;
+                break;
+            case "shop dialog":
+                game.Click("Canvas/LevelSelection/Header/ShopButton");
+                game.RunFor(0.6f);
+                game.Click(game.Find<ShopScreen>().ui!._HintPacks[0].node);
+                game.RunFor(0.6f);
                 panel = game.Shell().TopOpenPanel()!.node.name;
                 break;
             case "end screen":
@@ -131,9 +142,11 @@ public class KeyFocusTests
     [InlineData("quit question")]
     [InlineData("locked chapter")]
     [InlineData("gallery")]
+    [InlineData("picture options")]
     [InlineData("board screen")]
     [InlineData("pause")]
     [InlineData("shop")]
+    [InlineData("shop dialog")]
     [InlineData("end screen")]
     [InlineData("mystery box")]
     public void Every_control_is_reached_by_tab_and_by_the_arrows_from_any_other_and_back_leaves(string screen)
