@@ -1,10 +1,11 @@
+using System.Numerics;
 using Raylib_cs;
 using StripSort.Engine.Input;
 using StripSort.Engine.Rendering;
 
 namespace StripSort.Desktop.Input;
 
-/// <summary>Reads the mouse, the game's keys and dropped files once a frame into the engine's <see cref="InputFrame"/>.</summary>
+/// <summary>Reads the mouse, the game's keys, the gamepads and dropped files once a frame into the engine's <see cref="InputFrame"/>.</summary>
 /// <remarks>
 /// The pointer is the left mouse button, mapped from window pixels into the virtual screen (it may lie outside
 /// it, over the background). Its presses and releases come from an event stream where the platform has one
@@ -34,6 +35,21 @@ internal sealed class RaylibInput : IDisposable
         (KeyboardKey.LeftShift, Key.Shift),
         (KeyboardKey.RightShift, Key.Shift),
     ];
+
+    private static readonly (GamepadButton raylib, PadButton button)[] PadButtons =
+    [
+        (GamepadButton.LeftFaceUp, PadButton.DpadUp),
+        (GamepadButton.LeftFaceDown, PadButton.DpadDown),
+        (GamepadButton.LeftFaceLeft, PadButton.DpadLeft),
+        (GamepadButton.LeftFaceRight, PadButton.DpadRight),
+        (GamepadButton.RightFaceDown, PadButton.A),
+        (GamepadButton.RightFaceRight, PadButton.B),
+        (GamepadButton.LeftTrigger1, PadButton.LeftShoulder),
+        (GamepadButton.RightTrigger1, PadButton.RightShoulder),
+    ];
+
+    // Raylib keeps this many pad slots; each is asked every frame, so a pad plugged in later is seen at once.
+    private const int PadSlots = 4;
 
     private readonly IPointerButtonEvents buttons;
     private readonly PointerButtonQueue queue = new();
@@ -85,7 +101,24 @@ internal sealed class RaylibInput : IDisposable
         ulong down = 0;
         foreach (var (raylib, key) in Keys)
             if (Raylib.IsKeyDown(raylib)) down |= InputFrame.KeyBit(key);
-        return queue.TakeFrame(pointer, Raylib.GetMouseWheelMove(), keys, DroppedFiles()) with { heldKeys = down };
+        var (pad, stick) = PollPads();
+        return queue.TakeFrame(pointer, Raylib.GetMouseWheelMove(), keys, DroppedFiles()) with { heldKeys = down, padButtons = pad, padStick = stick };
+    }
+
+    /// <summary>The buttons held on every pad attached now, and the stick leaning furthest; a pad taken away reads as let go.</summary>
+    private static (uint buttons, Vector2 stick) PollPads()
+    {
+        uint held = 0;
+        var stick = Vector2.Zero;
+        for (int i = 0; i < PadSlots; i++)
+        {
+            if (!Raylib.IsGamepadAvailable(i)) continue;
+            foreach (var (raylib, button) in PadButtons)
+                if (Raylib.IsGamepadButtonDown(i, raylib)) held |= InputFrame.PadBit(button);
+            var s = new Vector2(Raylib.GetGamepadAxisMovement(i, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(i, GamepadAxis.LeftY));
+            if (s.LengthSquared() > stick.LengthSquared()) stick = s;
+        }
+        return (held, stick);
     }
 
     /// <summary>The files dropped since the last frame; null (no allocation) on the frames without any.</summary>

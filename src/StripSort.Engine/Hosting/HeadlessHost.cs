@@ -16,6 +16,8 @@ public sealed class HeadlessHost : IDisposable
     private float wheel;
     private ulong keys;
     private ulong heldKeys;
+    private uint padButtons;
+    private Vector2 padStick;
     private readonly List<string> dropped = new();
 
     public HeadlessHost(RuntimeOptions options, Action<SceneGraph> buildScene, ITextMetrics textMetrics)
@@ -38,7 +40,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void Frame()
     {
-        var rest = new InputFrame(default, false, false, false, wheel, keys, dropped.Count > 0 ? dropped.ToArray() : null, heldKeys);
+        var rest = new InputFrame(default, false, false, false, wheel, keys, dropped.Count > 0 ? dropped.ToArray() : null, heldKeys, padButtons, padStick);
         runtime.Frame(scriptedPointer.TakeFrame(rest), Step);
         wheel = 0;
         keys = 0;
@@ -84,6 +86,13 @@ public sealed class HeadlessHost : IDisposable
     }
 
     public void ReleaseKey(Key key) => heldKeys &= ~InputFrame.KeyBit(key);
+
+    /// <summary>What the gamepads hold from the next frame on, as the window reads them: the buttons down and the left stick.</summary>
+    public void SetPad(uint buttons, Vector2 stick = default)
+    {
+        padButtons = buttons;
+        padStick = stick;
+    }
 
     /// <summary>Files dropped on the window before the next frame, as a player drags them in.</summary>
     public void DropFiles(params string[] paths) => dropped.AddRange(paths);

@@ -153,7 +153,7 @@ public sealed class Runtime : IDisposable
     public void Frame(in InputFrame inputFrame, float unscaledDelta)
     {
         if (!started) Start();
-        input.Apply(inputFrame);
+        input.Apply(inputFrame, unscaledDelta);
         clock.Advance(unscaledDelta);
         if (input.touched) clock.Touched();
         if (FrameStarted != null)

@@ -34,15 +34,18 @@ public static class SettingsBuilder
             r._GameView = gameView;
         });
         router._KeyFocus = canvas.AddComponent<KeyFocus>();
+        var focus = router._KeyFocus;
+        canvas.AddComponent<FocusOutline>(o => o._Focus = focus);
 
         var confirm = BuildConfirm(canvas, gui, sound);
-        var settings = BuildSettings(canvas, icon, sound, gui, platform, confirm);
+        var controls = BuildControls(canvas, icon, sound);
+        var settings = BuildSettings(canvas, icon, sound, gui, platform, confirm, controls);
         var pause = BuildPause(canvas, icon, sound, router, settings);
         var quit = BuildQuit(canvas, sound);
         router._SettingsPanel = settings;
         router._PausePanel = pause;
         router._QuitPanel = quit;
-        router._Panels.AddRange(new[] { settings, confirm, pause, quit });
+        router._Panels.AddRange(new[] { settings, confirm, controls, pause, quit });
         return router;
     }
 
@@ -66,7 +69,7 @@ public static class SettingsBuilder
     // ---- settings ---------------------------------------------------------
 
     private static ShellPanel BuildSettings(Node canvas, Func<string, int, Sprite> icon, SoundManager sound, GUIManager gui,
-        PlatformKind platform, ShellPanel confirm)
+        PlatformKind platform, ShellPanel confirm, ShellPanel controls)
     {
         // Four switches, or three where nothing vibrates (the desktop), or fewer without a window to switch.
         var window = canvas.scene.runtime.GetService<IWindowMode>();
@@ -105,6 +108,8 @@ public static class SettingsBuilder
             links.Add(("RateButton", "Rate Us", "heart", Palette.Pink, gui.RateUs));
         if (Opens(platform, gui._InstagramPageURL))
             links.Add(("SocialButton", "Follow Us", "camera-social", Palette.Amber, gui.OpenInstagramPage));
+        // Where a player without a mouse finds the keys and buttons; a phone has neither.
+        if (platform == PlatformKind.Other) links.Add(("ControlsButton", "Controls", "gamepad", Palette.Teal, controls.Open));
         // Below the last switch shown, so no gap is left.
         var row = Ui.Widget(card, "Links", Ui.Top, new Vector2(0, -300 - 200 * switches), new Vector2(720, 220));
         for (int i = 0; i < links.Count; i++)
@@ -143,6 +148,53 @@ public static class SettingsBuilder
         var pill = Ui.Widget(top, "State", new Vector2(1, 0.5f), new Vector2(-95, 0), new Vector2(140, 80));
         Ui.Panel(pill, Color.white, 40, raycast: false);
         Ui.Label(Ui.Stretch(pill, "Text"), state, 44, TextContrast.ReadableOn(Color.Lerp(face, Color.black, 0.25f), Color.white));
+    }
+
+    // ---- controls -----------------------------------------------------------------
+
+    /// <summary>What each key and gamepad button does, in the order a player needs them.</summary>
+    public static readonly IReadOnlyList<(string action, string keys, string pad)> Controls =
+    [
+        ("Move the focus", "Arrow keys", "D-pad, stick"),
+        ("Next or previous group", "Tab, Shift+Tab", "RB, LB"),
+        ("Press the focused button", "Enter, Space", "A"),
+        ("Pick up a strip, put it down", "Enter on the board", "A"),
+        ("Move a picked-up strip", "Arrow keys", "D-pad, stick"),
+        ("Back, cancel, pause", "Esc, Backspace", "B"),
+        ("Scroll the level list", "Page Up/Down, Home, End", "-"),
+        ("Peek at a picture", "Space (hold)", "-"),
+        ("Fullscreen", "F11", "-"),
+        ("Screenshot", "F12", "-"),
+    ];
+
+    private static ShellPanel BuildControls(Node canvas, Func<string, int, Sprite> icon, SoundManager sound)
+    {
+        const float rowHeight = 104, top = -250;
+        var (panel, card) = Screen(canvas, "ControlsScreen", new Vector2(960, 420 + rowHeight * Controls.Count));
+        Ui.Label(Ui.Widget(card, "Title", Ui.Top, new Vector2(0, -110), new Vector2(600, 120)), "Controls", 84, Palette.Ink);
+        panel._MainButton = Ui.CloseButton(card, "CloseButton", new Vector2(-80, -80), icon("close", 96),
+            onClick: () => { panel.Close(); sound.VibrateOnUIClick(); });
+        // Left edges within the table, and widths.
+        var columns = new (string title, float x, float width)[] { ("", 24, 360), ("Keys", 404, 290), ("Gamepad", 714, 170) };
+        var table = Ui.Widget(card, "Table", Ui.Top, new Vector2(0, top), new Vector2(900, rowHeight * (Controls.Count + 1)), new Vector2(0.5f, 1));
+        for (int c = 1; c < columns.Length; c++)
+            Cell(table, "Heading" + c, columns[c], 0, columns[c].title, Palette.SoftNavyInk);
+        for (int r = 0; r < Controls.Count; r++)
+        {
+            var (action, keys, pad) = Controls[r];
+            if (r % 2 == 0)
+                Ui.Panel(Ui.Widget(table, "Stripe" + r, Ui.Top, new Vector2(0, -rowHeight * (r + 1.5f)), new Vector2(900, rowHeight - 8)), Palette.Fog, 24, raycast: false);
+            Cell(table, $"Row{r}Action", columns[0], r + 1, action, Palette.Ink);
+            Cell(table, $"Row{r}Keys", columns[1], r + 1, keys, Palette.Ink);
+            Cell(table, $"Row{r}Pad", columns[2], r + 1, pad, Palette.Ink);
+        }
+        return panel;
+
+        void Cell(Node table, string name, (string title, float x, float width) column, int row, string text, Color color)
+        {
+            var n = Ui.Widget(table, name, Ui.TopLeft, new Vector2(column.x, -rowHeight * (row + 0.5f)), new Vector2(column.width, rowHeight - 12), new Vector2(0, 0.5f));
+            Ui.Label(n, text, 38, color, TextAlign.Left).wordWrap = true;
+        }
     }
 
     // ---- reset confirmation ---------------------------------------------------

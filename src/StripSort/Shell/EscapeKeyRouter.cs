@@ -45,8 +45,9 @@ public sealed class EscapeKeyRouter : Component
         _KeyFocus?.Route(this);
         RouteListKeys();
         if (Input.KeyPressed(Key.Enter) && TopOpenPanel() is { } confirming && confirming.Confirm()) Input.ConsumeKey(Key.Enter);
-        if (!Input.KeyPressed(Key.Escape)) return;
-        Input.ConsumeKey(Key.Escape);
+        // Esc, Backspace and the pad's B all go back.
+        if (!Input.NavPressed(NavAction.Back)) return;
+        Input.ConsumeNav(NavAction.Back);
         var top = TopOpenPanel();
         if (top != null) top.Escape();
         else if (IsPlaying()) OpenPause();
@@ -113,27 +114,36 @@ public sealed class EscapeKeyRouter : Component
         node.scene.FindComponents(found);
         ShellPanel? top = null;
         foreach (var p in found)
-            if (p.isOpen && (top == null || DrawnAfter(p.node, top.node))) top = p;
+            if (p.isOpen && p != top && (top == null || DrawnAfter(p.node, top.node))) top = p;
         found.Clear();
         return top;
     }
 
     /// <summary>Whether <paramref name="a"/> comes later than <paramref name="b"/> in hierarchy order, so is drawn over it.</summary>
+    /// <remarks>Asked every frame by the key focus, so it walks the two paths up without building them.</remarks>
     private static bool DrawnAfter(Node a, Node b)
     {
-        var pa = IndexPath(a);
-        var pb = IndexPath(b);
-        for (int i = 0; i < Math.Min(pa.Count, pb.Count); i++)
-            if (pa[i] != pb[i]) return pa[i] > pb[i];
-        return pa.Count > pb.Count;
+        if (a == b) return false;
+        int da = Depth(a), db = Depth(b);
+        var x = a;
+        var y = b;
+        for (; da > db; da--) x = x.parent!;
+        for (; db > da; db--) y = y.parent!;
+        // One inside the other: the inner one is drawn after.
+        if (x == y) return Depth(a) > Depth(b);
+        while (x.parent != y.parent)
+        {
+            x = x.parent!;
+            y = y.parent!;
+        }
+        return x.parent == null ? RootIndex(x) > RootIndex(y) : x.siblingIndex > y.siblingIndex;
     }
 
-    private static List<int> IndexPath(Node n)
+    private static int Depth(Node n)
     {
-        var path = new List<int>();
-        for (var c = n; c != null; c = c.parent) path.Add(c.parent == null ? RootIndex(c) : c.siblingIndex);
-        path.Reverse();
-        return path;
+        int d = 0;
+        for (var p = n.parent; p != null; p = p.parent) d++;
+        return d;
     }
 
     private static int RootIndex(Node root)

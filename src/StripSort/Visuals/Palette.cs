@@ -23,6 +23,10 @@ public static class Palette
     /// <summary>#6c63ff: the game's accent: HUD buttons, the shop's OK and ribbons.</summary>
     public static readonly Color Accent = Color.FromHex("#6c63ff");
 
+    /// <summary>#3227b0: the focus outline, the accent deepened; with a paper halo inside it, one of the two stands
+    /// out at least 3:1 on any ground.</summary>
+    public static readonly Color FocusRing = Color.FromHex("#3227b0");
+
     /// <summary>#7b5cff.</summary>
     public static readonly Color Violet = Color.FromHex("#7b5cff");
 

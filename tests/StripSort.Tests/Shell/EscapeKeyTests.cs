@@ -138,7 +138,9 @@ public class EscapeKeyTests
         Assert.False(game.Shell()._PausePanel!.node.activeSelf);
         Assert.Equal(1f, game.runtime.clock.timeScale);
 
-        // With no panel open, Enter does nothing to the level.
+        // With no panel open and the focus hidden by the mouse, Enter does nothing to the level.
+        game.headless.PointerMove(new System.Numerics.Vector2(540, 900));
+        game.Frame();
         game.headless.PressKey(Key.Enter);
         game.Frame();
         Assert.Null(game.Shell().TopOpenPanel());

@@ -72,9 +72,9 @@ public class SettingsScreenTests
     }
 
     [Theory]
-    [InlineData(PlatformKind.Other, "https://example.org/privacy", "instagram://user?username=maker", "PrivacyButton")]
-    [InlineData(PlatformKind.Other, "https://example.org/privacy", "https://instagram.com/maker", "PrivacyButton SocialButton")]
-    [InlineData(PlatformKind.Other, "", "instagram://user?username=maker", "")]
+    [InlineData(PlatformKind.Other, "https://example.org/privacy", "instagram://user?username=maker", "PrivacyButton ControlsButton")]
+    [InlineData(PlatformKind.Other, "https://example.org/privacy", "https://instagram.com/maker", "PrivacyButton SocialButton ControlsButton")]
+    [InlineData(PlatformKind.Other, "", "instagram://user?username=maker", "ControlsButton")]
     [InlineData(PlatformKind.Android, "https://example.org/privacy", "instagram://user?username=maker", "PrivacyButton RateButton SocialButton")]
     [InlineData(PlatformKind.IPhonePlayer, "https://example.org/privacy", "instagram://user?username=maker", "PrivacyButton RateButton SocialButton")]
     public void A_link_that_would_open_nothing_here_is_left_out(PlatformKind platform, string privacy, string social, string shown)
@@ -83,6 +83,28 @@ public class SettingsScreenTests
         var links = f.Find($"{Card}/Links");
         Assert.Equal(shown, string.Join(" ", links.children.Select(c => c.name)));
         Assert.Equal(shown.Contains("Rate"), f.icons.Contains("heart"));
+    }
+
+    [Fact]
+    public void The_controls_list_every_key_and_pad_button_and_close_back_to_the_settings()
+    {
+        using var f = new SettingsFixture(PlatformKind.Other);
+        f.router.OpenSettings();
+        f.RunFor(0.5f);
+        f.Click($"{Card}/Links/ControlsButton");
+        f.RunFor(0.5f);
+        var top = f.router.TopOpenPanel()!;
+        Assert.Equal("ControlsScreen", top.node.name);
+        var texts = new List<StripSort.Engine.Widgets.Text>();
+        top.node.GetComponentsInChildren(texts);
+        var shown = string.Join(" | ", texts.Select(t => t.text));
+        foreach (var key in new[] { "Arrow keys", "Tab, Shift+Tab", "Enter, Space", "Esc, Backspace", "D-pad, stick", "RB, LB", "F11", "F12" })
+            Assert.Contains(key, shown);
+        Assert.Contains(texts, t => t.text == "A");
+        Assert.Contains(texts, t => t.text == "B");
+        f.Click("Canvas/ControlsScreen/Card/CloseButton");
+        f.RunFor(0.5f);
+        Assert.Same(f.router._SettingsPanel, f.router.TopOpenPanel());
     }
 
     [Theory]
