@@ -4,6 +4,7 @@ using StripSort.Engine.Mathematics;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
+using StripSort.Shell;
 using StripSort.Visuals;
 
 namespace StripSort.Pictures;
@@ -84,7 +85,7 @@ public sealed class PictureCropFrame : Component
                 var part = BoardCrop.FrameIn(info.aspect, new Vector2(PictureThumbnails.Side, PictureThumbnails.Side));
                 _Picture.sprite = thumbnail == null ? null : new Sprite(thumbnail.texture,
                     new Rect((PictureThumbnails.Side - part.X) / 2, (PictureThumbnails.Side - part.Y) / 2, part.X, part.Y));
-                _Picture.color = thumbnail == null ? Visuals.Palette.Porcelain : Color.white;
+                _Picture.color = thumbnail == null ? Shell.Palette.Porcelain : Color.white;
             }
             if (_Around != null)
             {

@@ -192,7 +192,7 @@ public sealed class PictureGallery : Component
         if (!ReferenceEquals(texture, tile.shownTexture))
         {
             tile.thumb.sprite = texture;
-            tile.thumb.color = texture == null ? Visuals.Palette.Porcelain : Engine.Mathematics.Color.white;
+            tile.thumb.color = texture == null ? Shell.Palette.Porcelain : Engine.Mathematics.Color.white;
             tile.shownTexture = texture;
         }
         tile.note.text = note ?? "";

@@ -15,8 +15,8 @@ namespace StripSort.Pictures;
 /// <remarks>It opens on the choices kept for the picture, or on the defaults for its shape.</remarks>
 public sealed class PictureOptions : Component
 {
-    private static readonly Color Chosen = Visuals.Palette.Accent;
-    private static readonly Color NotChosen = Visuals.Palette.Heather;
+    private static readonly Color Chosen = Shell.Palette.Accent;
+    private static readonly Color NotChosen = Shell.Palette.Heather;
 
     public ShellPanel? _Panel;
     public Text? _Title;

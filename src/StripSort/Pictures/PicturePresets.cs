@@ -1,5 +1,6 @@
 using StripSort.Board;
 using StripSort.Engine.Mathematics;
+using StripSort.Shell;
 using StripSort.Visuals;
 
 namespace StripSort.Pictures;
@@ -18,7 +19,7 @@ public static class PicturePresets
     public static readonly string[] Letters = ["E", "M", "H", "X"];
 
     /// <summary>Each one's colour, on its button and on the tiles; white text reads on every one at 4.5:1.</summary>
-    public static readonly Color[] Colours = [Visuals.Palette.Evergreen, Visuals.Palette.Royal, Visuals.Palette.Rust, Visuals.Palette.NavyInk];
+    public static readonly Color[] Colours = [Shell.Palette.Evergreen, Shell.Palette.Royal, Shell.Palette.Rust, Shell.Palette.NavyInk];
 
     public static PictureChoices For(int preset, float aspect)
     {

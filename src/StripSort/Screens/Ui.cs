@@ -4,6 +4,7 @@ using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
 using StripSort.Screens.Kit;
+using StripSort.Shell;
 using StripSort.Visuals;
 
 namespace StripSort.Screens;

@@ -2,6 +2,7 @@ using System.Numerics;
 using StripSort.Board;
 using StripSort.Engine.Mathematics;
 using StripSort.Engine.Rendering;
+using StripSort.Shell;
 
 namespace StripSort.Visuals;
 

@@ -4,6 +4,7 @@ using StripSort.Cutting;
 using StripSort.Engine.Mathematics;
 using StripSort.Engine.Physics;
 using StripSort.Engine.Rendering;
+using StripSort.Shell;
 
 namespace StripSort.Visuals;
 

@@ -1,6 +1,7 @@
 using StripSort.Engine.Input;
 using StripSort.Engine.Mathematics;
 using StripSort.Engine.Rendering;
+using StripSort.Shell;
 using StripSort.Testing;
 using StripSort.Visuals;
 

@@ -1,4 +1,5 @@
 using StripSort.Engine.Mathematics;
+using StripSort.Shell;
 using StripSort.Visuals;
 
 namespace StripSort.Screens.Kit;

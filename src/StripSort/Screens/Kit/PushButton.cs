@@ -3,6 +3,7 @@ using StripSort.Engine.Mathematics;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
+using StripSort.Shell;
 using StripSort.Visuals;
 
 namespace StripSort.Screens.Kit;

@@ -1,6 +1,6 @@
 using StripSort.Engine.Mathematics;
 
-namespace StripSort.Visuals;
+namespace StripSort.Shell;
 
 /// <summary>Every shade the interface draws with, by name; builders take their colours from here, never from literals.</summary>
 public static class Palette
