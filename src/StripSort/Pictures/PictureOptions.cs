@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using StripSort.Board;
 using StripSort.Engine.Imaging;
+using StripSort.Engine.Input;
 using StripSort.Engine.Mathematics;
 using StripSort.Engine.Rendering;
 using StripSort.Engine.Scene;
@@ -13,12 +14,16 @@ namespace StripSort.Pictures;
 
 /// <summary>The panel a tile's press opens: the cut, the number of strips and the direction, then Play.</summary>
 /// <remarks>It opens on the choices kept for the picture, or on the defaults for its shape.</remarks>
-public sealed class PictureOptions : Component
+public sealed class PictureOptions : Component, IKeyHolder
 {
     private static readonly Color Chosen = Shell.Palette.Accent;
     private static readonly Color NotChosen = Shell.Palette.Heather;
 
     public ShellPanel? _Panel;
+
+    /// <inheritdoc/>
+    /// <remarks>Space in the options shows the whole picture, as holding Whole does.</remarks>
+    public bool Holds(Key key, ShellPanel? top) => key == PicturePeek.PeekKey && top != null && (top.GetComponent<PictureOptions>() == this || _Panel == top);
     public Text? _Title;
     /// <summary>The picture in the preview's frame (the crop frame's own).</summary>
     public Image? _Preview;

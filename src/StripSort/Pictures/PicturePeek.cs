@@ -2,12 +2,13 @@ using StripSort.Board;
 using StripSort.Engine.Input;
 using StripSort.Engine.Scene;
 using StripSort.Engine.Widgets;
+using StripSort.Shell;
 
 namespace StripSort.Pictures;
 
 /// <summary>The peek of a picture level: while the Peek button or the Space key is held, the solved picture shows
 /// over the board; let go, the board is back as it was. Nothing on the board moves, so no move is counted.</summary>
-public sealed class PicturePeek : Component
+public sealed class PicturePeek : Component, IKeyHolder
 {
     /// <summary>The key held for a peek (also in the options, for the whole picture).</summary>
     public const Key PeekKey = Key.Space;
@@ -18,6 +19,9 @@ public sealed class PicturePeek : Component
     public Button? _Button;
 
     public bool peeking { get; private set; }
+
+    /// <inheritdoc/>
+    public bool Holds(Key key, ShellPanel? top) => key == PeekKey && top == null && isActiveAndEnabled && _Controller is { _IsPictureLevel: true };
 
     protected override void Update()
     {

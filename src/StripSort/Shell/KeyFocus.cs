@@ -490,11 +490,17 @@ public sealed class KeyFocus : Component
         return pick;
     }
 
+    private readonly List<IKeyHolder> holders = new();
+
     /// <summary>Space held is the peek on a picture level and in the picture options: there it presses no control.</summary>
     private bool SpacePeeks(ShellPanel? top)
     {
-        if (!Input.KeyPressed(PicturePeek.PeekKey) || Input.KeyPressed(Key.Enter)) return false;
-        if (top == null) return node.scene.FindComponent<PicturePeek>() is { isActiveAndEnabled: true, _Controller._IsPictureLevel: true };
-        return top.GetComponent<PictureOptions>() != null || node.scene.FindComponent<PictureOptions>() is { _Panel: { } p } && p == top;
+        if (!Input.KeyPressed(Key.Space) || Input.KeyPressed(Key.Enter)) return false;
+        holders.Clear();
+        node.scene.FindComponents(holders);
+        bool held = false;
+        foreach (var h in holders) held |= h.Holds(Key.Space, top);
+        holders.Clear();
+        return held;
     }
 }
