@@ -62,6 +62,8 @@ public sealed class KeyFocus : Component
         restoreTo = null;
     }
     private NavAction pendingMove;
+    private IFocusRegion? lastInPlay;
+    private bool regionCalls;
 
     private readonly struct Control(Button button, Rect rect)
     {
@@ -86,10 +88,19 @@ public sealed class KeyFocus : Component
     public void Route(EscapeKeyRouter router)
     {
         var top = router.TopOpenPanel();
-        var available = top == null ? FindRegion() : null;
+        var inPlay = FindRegion();
+        var available = top == null ? inPlay : null;
+        // A board that comes into play (a level starts) takes the focus once the screen is free, wherever it was.
+        if (inPlay != null && lastInPlay == null) regionCalls = true;
+        lastInPlay = inPlay;
         if (!scopeKnown || top?.node != scope) EnterScope(top, available);
         else if (region != null && region != available) SetRegion(available);
         else if (region == null && focused == null && available != null) SetRegion(available);
+        if (regionCalls && available != null)
+        {
+            regionCalls = false;
+            if (region != available) SetRegion(available);
+        }
         // A main button that shows late (Continue after the count-ups) takes the focus until the player moves it.
         if (!movedInScope && top?._MainButton is { } main && focused != main && Focusable(main)) SetFocus(main);
         if (focused != null && !Focusable(focused)) FocusLost(available);

@@ -95,6 +95,17 @@ public class KeyFocusTests
                 game.RunFor(0.6f);
                 panel = game.Shell().TopOpenPanel()!.node.name;
                 break;
+            case "controls":
+                game.Click("Canvas/LevelSelection/Header/SettingsButton");
+                WaitOpen(game, "SettingsScreen");
+                game.Click("Canvas/SettingsScreen/Card/Links/ControlsButton");
+                panel = "ControlsScreen";
+                break;
+            case "bonus intro":
+                game.saved._LevelPlayedBeforeBonus = 1;
+                game.OpenBonus(0);
+                panel = "BonusIntro";
+                break;
             case "end screen":
                 game.OpenLevel(2);
                 game.Click("Canvas/GameView/BottomBar/SkipButton");
@@ -149,6 +160,8 @@ public class KeyFocusTests
     [InlineData("shop dialog")]
     [InlineData("end screen")]
     [InlineData("mystery box")]
+    [InlineData("controls")]
+    [InlineData("bonus intro")]
     public void Every_control_is_reached_by_tab_and_by_the_arrows_from_any_other_and_back_leaves(string screen)
     {
         using var game = ShellGame.Start(ShellGame.TutorialDone);
@@ -160,7 +173,8 @@ public class KeyFocusTests
         // The board's own region takes the focus first where there is one; Tab leaves it for the controls.
         if (focus.region != null) Press(game, Key.Tab);
         var all = Clickable(game, top?.node);
-        Assert.True(all.Count >= 2, $"{screen}: only {Names(all)}");
+        // A panel of one button (the controls list, the bonus intro) still has it reached and pressed by keys.
+        Assert.True(all.Count >= (screen is "controls" or "bonus intro" ? 1 : 2), $"{screen}: only {Names(all)}");
         Assert.NotNull(focus.focused);
         Assert.Contains(focus.focused, all);
 

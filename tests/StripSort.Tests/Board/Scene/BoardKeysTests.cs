@@ -179,9 +179,9 @@ public class BoardKeysTests
         var piece = gc._SetPieces[0]._List[5];
         game.ChooseByKeys(piece);
         game.Press(Key.Enter);
-        // Held: one step, however long.
+        // Held: one step until the held arrow starts to repeat, as every held arrow does.
         host.HoldKey(Key.Up);
-        game.RunFrames(30);
+        game.RunFor(InputState.RepeatDelay * 0.75f);
         host.ReleaseKey(Key.Up);
         game.Frame();
         Assert.Equal(4, gc._SetStickiedPieces[0]._List.IndexOf(piece));
