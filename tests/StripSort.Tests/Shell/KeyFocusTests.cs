@@ -106,6 +106,19 @@ public class KeyFocusTests
                 game.OpenBonus(0);
                 panel = "BonusIntro";
                 break;
+            case "bonus end":
+            case "bonus time up":
+                game.saved._LevelPlayedBeforeBonus = 1;
+                game.OpenBonus(0);
+                game.controller._BonusLevelTime = screen == "bonus end" ? 30 : 1;
+                game.Click("Canvas/GameView/BonusIntro/Card/StartButton");
+                if (screen == "bonus end") game.SolveBoard();
+                game.RunUntil(() => game.controller._BonusCompletePanel!.activeSelf, 20, "the bonus end");
+                // The claim makes itself 0.4 s after the panel shows and takes its buttons away: held off here, so
+                // the walk below has the player's own claim to reach.
+                game.rater.StopRoutine(game.rater.ShowStarsIE);
+                panel = "BonusComplete";
+                break;
             case "end screen":
                 game.OpenLevel(2);
                 game.Click("Canvas/GameView/BottomBar/SkipButton");
@@ -162,6 +175,8 @@ public class KeyFocusTests
     [InlineData("mystery box")]
     [InlineData("controls")]
     [InlineData("bonus intro")]
+    [InlineData("bonus end")]
+    [InlineData("bonus time up")]
     public void Every_control_is_reached_by_tab_and_by_the_arrows_from_any_other_and_back_leaves(string screen)
     {
         using var game = ShellGame.Start(ShellGame.TutorialDone);
@@ -173,8 +188,8 @@ public class KeyFocusTests
         // The board's own region takes the focus first where there is one; Tab leaves it for the controls.
         if (focus.region != null) Press(game, Key.Tab);
         var all = Clickable(game, top?.node);
-        // A panel of one button (the controls list, the bonus intro) still has it reached and pressed by keys.
-        Assert.True(all.Count >= (screen is "controls" or "bonus intro" ? 1 : 2), $"{screen}: only {Names(all)}");
+        // A panel of one button (the controls list, the bonus intro and end) still has it reached and pressed by keys.
+        Assert.True(all.Count >= (screen is "controls" or "bonus intro" or "bonus end" or "bonus time up" ? 1 : 2), $"{screen}: only {Names(all)}");
         Assert.NotNull(focus.focused);
         Assert.Contains(focus.focused, all);
 
