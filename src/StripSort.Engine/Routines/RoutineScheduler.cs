@@ -44,9 +44,18 @@ public sealed class RoutineScheduler
 
     public void StopAll(Component owner)
     {
-        StopIn(frameWaiting, owner);
-        StopIn(endOfFrameWaiting, owner);
+        var before = stopping;
+        stopping = owner;
+        try
+        {
+            StopIn(frameWaiting, owner);
+            StopIn(endOfFrameWaiting, owner);
+        }
+        finally { stopping = before; }
     }
+
+    /// <summary>The component whose routines are being stopped: its routines that wait on one of them end too.</summary>
+    private Component? stopping;
 
     private void StopIn(List<Routine> list, Component owner)
     {
@@ -172,7 +181,10 @@ public sealed class RoutineScheduler
         {
             if (w.isDone || w.awaited != r) continue;
             w.awaited = null;
-            Step(w);
+            // A routine of a component that is gone (or going) never takes another step: the step after its wait
+            // would run on a torn-down scene.
+            if (w.owner.isDestroyed || (r.isStopped && w.owner == stopping)) Stop(w);
+            else Step(w);
         }
     }
 }

@@ -137,6 +137,8 @@ public sealed partial class GameController
 
         _LevelsPlayedInThisSession += 1;
         save.CountLevelWithoutBonus();
+        // Back pressed while the next board is set up leaves the scene before this ends: the count goes with the next write even then.
+        save.SaveWithNextWrite();
         // The old screen stays up over the reset and the next level's start (two boards are built).
         Visuals.ScreenHandover.Instance?.Hold(LeavingPanel(), boards: 2);
         yield return StartRoutine(ResetValues(true));

@@ -42,6 +42,33 @@ public class LevelEndFlowTests
     }
 
     [Fact]
+    public void Back_pressed_while_the_next_level_is_being_set_up_leaves_for_the_menu_without_an_exception()
+    {
+        using var game = GameHarness.TutorialDone();
+        var watch = new ExceptionWatch(game);
+        game.OpenLevel(2);
+        var back = game.Find("Canvas/GameView/TopBar/BackButton").GetComponent<StripSort.Engine.Widgets.Button>()!;
+        game.headless.PressKey(StripSort.Engine.Input.Key.Down);
+        game.Frame();
+        Assert.True(game.Find<StripSort.Shell.KeyFocus>().Focus(back));
+        game.Solve();
+        game.RunToEndScreen();
+
+        // Esc leaves the end screen for the next level; Enter in the next frame, while the board is still being
+        // reset, presses the back button the key focus held before the end screen came.
+        game.headless.PressKey(StripSort.Engine.Input.Key.Escape);
+        game.headless.Frame();
+        game.headless.PressKey(StripSort.Engine.Input.Key.Enter);
+        game.headless.Frame();
+        game.RunFrames(10);
+
+        watch.Follow();
+        watch.AssertNone();
+        game.RunUntil(() => game.Find<StripSort.Shell.EscapeKeyRouter>().IsOnMenu(), 5, "the level list after back");
+        Assert.Equal(1, game.ReadSaveFile()._LevelPlayedWithoutBonus);
+    }
+
+    [Fact]
     public void Continue_from_the_end_screen_counts_the_level_and_saves_it_with_the_next_write()
     {
         using var game = GameHarness.TutorialDone();

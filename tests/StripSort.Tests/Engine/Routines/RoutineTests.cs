@@ -106,6 +106,26 @@ public class RoutineTests
         Assert.DoesNotContain(journal, l => l.StartsWith("s:after", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_routine_waiting_on_another_of_its_component_ends_with_it_rather_than_resuming(bool destroy)
+    {
+        var (host, probe, journal) = Setup();
+        using var _ = host;
+        probe.StartRoutine(Outer());
+        if (destroy) Component.Destroy(probe.node);
+        else probe.node.SetActive(false);
+        host.RunFor(0.3f);
+        Assert.DoesNotContain("outer:after", journal);
+
+        IEnumerator<object?> Outer()
+        {
+            yield return probe.StartRoutine(probe.Steps(new WaitForSeconds(0.1f), "inner"));
+            journal.Add("outer:after");
+        }
+    }
+
     [Fact]
     public void An_exception_inside_a_routine_ends_that_routine_only()
     {
