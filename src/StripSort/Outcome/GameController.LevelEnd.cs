@@ -40,6 +40,9 @@ public sealed partial class GameController
         // A drop in the frames between the solving drop and its completion check (a quick tap) runs a second
         // check that finds the board solved as well: the level would be finished, rated and paid twice.
         if (_GameCompleted) return;
+        // A skip pressed between the solving drop and its check has rated the board already: ending it again would
+        // mark it completed with no rating to clear the mark, and the end screen's continue would then do nothing.
+        if (ratedThisPlay) return;
         // A bonus level can be solved and time out within the same 0.3 s: only the first end counts.
         if (_IsBonusLevel)
         {

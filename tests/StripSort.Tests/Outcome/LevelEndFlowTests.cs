@@ -304,6 +304,31 @@ public class LevelEndFlowTests
         Assert.Equal(game.Rater()._CoinsForStar[3], game.saved._InGameCurrency - before);
         Assert.Single(game.Events("gameanalytics", "LevelComplete"));
     }
+    [Fact]
+    public void Skip_pressed_between_the_solving_drop_and_its_check_ends_the_level_once_and_its_continue_leads_on()
+    {
+        using var game = GameHarness.TutorialDone();
+        game.OpenLevel(2);
+        var planner = new MovePlanner();
+        for (int guard = 0; guard < 60; guard++)
+        {
+            var drop = planner.Next(BoardReader.Read(game.controller));
+            Assert.True(drop is not null, "the board has no solving drop left");
+            var d = drop!.Value;
+            var piece = d.entry.name == GameController.BlockName ? d.entry.GetChild(0) : d.entry;
+            game.Drag(piece, d.toEntry);
+            if (BoardReader.Read(game.controller).All(s => s.order.Select((v, i) => v == i).All(x => x))) break;
+            game.RunFor(0.4f);
+        }
+
+        // The board is solved but its check has not run yet: the skip comes first and rates the level.
+        Assert.False(game.controller._GameCompleted);
+        game.Click(game.GameViewNode("BottomBar/SkipButton"));
+        game.RunToEndScreen();
+        game.Click(game.Rater()._ContinueBtn!);
+        game.RunFrames(5);
+        game.WaitForLevel(3);
+    }
 
     [Fact]
     public void After_the_tutorial_the_end_screen_returns_to_the_menu_by_itself_and_the_flag_is_cleared()
