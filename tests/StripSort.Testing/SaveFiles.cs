@@ -28,54 +28,9 @@ public static class SaveFiles
         return copy;
     }
 
-    /// <summary>The record of a player <paramref name="levels"/> levels deep, as the game leaves it: the shipped record,
-    /// then repeated chapters of ten levels each asking three stars a level more than the last, every level but the
-    /// last chapter's completed (mostly with three stars), the last chapter appended ahead of the player and still
-    /// locked, and the player's place at the last level played.</summary>
-    public static SavedData Deep(int levels, string installFolder)
-    {
-        var record = SavedData.LoadAuthored(File.ReadAllText(Path.Combine(installFolder, SavedData.AuthoredFileName)));
-        var chapters = record._ListOfChapters;
-        int have = chapters.Sum(c => c._ListOfLevels.Count);
-        int required = chapters.Count > 0 ? chapters[^1]._NumberOfStarsRequired : 0;
-        while (have < levels)
-        {
-            var chapter = new ChapterData { _IsRepititiveChap = true, _IsUnlocked = false };
-            for (int i = 0; i < 10; i++)
-            {
-                chapter._ListOfLevels.Add(new LevelDetails { _UnlockState = LevelState.Locked });
-                required += 3;
-            }
-            chapter._NumberOfStarsRequired = required;
-            chapters.Add(chapter);
-            have += 10;
-        }
-        int completed = Math.Max(0, have - 10), n = 0, stars = 0;
-        foreach (var chapter in chapters)
-        {
-            chapter._IsUnlocked = true;
-            foreach (var level in chapter._ListOfLevels)
-            {
-                if (n < completed)
-                {
-                    level._UnlockState = LevelState.Completed;
-                    level._IsLevelCompleted = true;
-                    level._StarsAcquired = n % 10 == 9 ? 2 : 3;
-                    stars += level._StarsAcquired;
-                }
-                else level._UnlockState = LevelState.Locked;
-                n++;
-            }
-        }
-        // The chapter ahead asks for more stars than the player has.
-        if (chapters.Count > 0 && levels > 40) chapters[^1]._NumberOfStarsRequired = Math.Max(chapters[^1]._NumberOfStarsRequired, stars + 5);
-        record._TotalStarsAchieved = stars;
-        record._LevelsCompleted = completed;
-        record._TotalLevels = have;
-        record._LastPlayedLevel = Math.Max(0, completed - 1);
-        record._InGameCurrency = 5 * completed;
-        return record;
-    }
+    /// <summary>The record of a player <paramref name="levels"/> levels deep, as the game leaves it (see <see cref="DeepRecord"/>).</summary>
+    public static SavedData Deep(int levels, string installFolder) =>
+        DeepRecord.Make(levels, File.ReadAllText(Path.Combine(installFolder, SavedData.AuthoredFileName)));
 
     /// <summary>Writes <paramref name="record"/> as the save file of <paramref name="folder"/>.</summary>
     public static void Write(string folder, SavedData record) => File.WriteAllText(Path.Combine(folder, SaveName), Seal(record));

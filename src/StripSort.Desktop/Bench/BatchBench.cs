@@ -60,7 +60,7 @@ internal static unsafe class BatchBench
             prefs.SetInt(DataStrings._Tutorial, 1);
             prefs.Flush();
             bool deep = name is BenchScreenName.Menu or BenchScreenName.MenuScrolling;
-            if (deep) AtomicFile.WriteAllText(Path.Combine(folder, "PlayerData.save"), EncryptorClass.Encrypt(DeepRecord(DeepLevels, runtimeOptions.installFolder).ToJson()));
+            if (deep) AtomicFile.WriteAllText(Path.Combine(folder, "PlayerData.save"), EncryptorClass.Encrypt(DeepRecord.Make(DeepLevels, RegularFile.ReadAllText(Path.Combine(runtimeOptions.installFolder, SavedData.AuthoredFileName), FileStore.MaxFileBytes)).ToJson()));
 
             using var window = BenchWindow.Open(options, runtimeOptions with { dataFolder = folder }, "batch benchmark", stdout, stderr);
             if (window == null) return ExitCodes.Failure;
@@ -327,47 +327,6 @@ internal static unsafe class BatchBench
             }
         }
         return calls;
-    }
-
-    /// <summary>The record of a player this many levels deep, every level but the last chapter's completed.</summary>
-    private static SavedData DeepRecord(int levels, string installFolder)
-    {
-        var record = SavedData.LoadAuthored(RegularFile.ReadAllText(Path.Combine(installFolder, SavedData.AuthoredFileName), FileStore.MaxFileBytes));
-        var chapters = record._ListOfChapters;
-        int have = chapters.Sum(c => c._ListOfLevels.Count);
-        int required = chapters.Count > 0 ? chapters[^1]._NumberOfStarsRequired : 0;
-        while (have < levels)
-        {
-            var chapter = new ChapterData { _IsRepititiveChap = true, _IsUnlocked = true };
-            for (int i = 0; i < 10; i++)
-            {
-                chapter._ListOfLevels.Add(new LevelDetails { _UnlockState = LevelState.Locked });
-                required += 3;
-            }
-            chapter._NumberOfStarsRequired = required;
-            chapters.Add(chapter);
-            have += 10;
-        }
-        int completed = Math.Max(0, have - 10), n = 0, stars = 0;
-        foreach (var chapter in chapters)
-        {
-            chapter._IsUnlocked = true;
-            foreach (var level in chapter._ListOfLevels)
-            {
-                if (n++ >= completed) continue;
-                level._UnlockState = LevelState.Completed;
-                level._IsLevelCompleted = true;
-                level._StarsAcquired = 3;
-                stars += 3;
-            }
-        }
-        chapters[^1]._NumberOfStarsRequired = Math.Max(chapters[^1]._NumberOfStarsRequired, stars + 5);
-        record._TotalStarsAchieved = stars;
-        record._LevelsCompleted = completed;
-        record._TotalLevels = have;
-        record._LastPlayedLevel = Math.Max(0, completed - 1);
-        record._InGameCurrency = 5 * completed;
-        return record;
     }
 
     private static Timing Time(int frames, Action<int> frame)
